@@ -1,0 +1,165 @@
+// Scenes by name: each scene is a builder registered by the content, run synchronously or over several frames.
+using System.Collections;
+
+namespace Timberline.Engine;
+
+/// <summary>Builds the objects of one scene. A stepped builder yields its progress (0..1) between pieces of work.</summary>
+public delegate IEnumerable<float> SceneSteps(SceneContext scene);
+
+/// <summary>What a scene builder is given while it runs.</summary>
+public sealed class SceneContext
+{
+    internal SceneContext(string name) => Name = name;
+
+    /// <summary>The name of the scene being built.</summary>
+    public string Name { get; }
+}
+
+/// <summary>An asynchronous scene load in progress; yield it from a routine to wait for it.</summary>
+public sealed class SceneLoad
+{
+    internal SceneLoad(string name) => Name = name;
+
+    /// <summary>The scene's name.</summary>
+    public string Name { get; }
+
+    /// <summary>Progress from 0 to 1; 1 once the scene is active.</summary>
+    public float Progress { get; internal set; }
+
+    /// <summary>True once the scene has replaced the previous one.</summary>
+    public bool IsDone { get; internal set; }
+
+    internal IEnumerator<float>? steps;
+    internal bool started;
+}
+
+/// <summary>The scene registry and loader of the current runtime.</summary>
+public static class Scenes
+{
+    /// <summary>Registers a scene built in one go.</summary>
+    public static void Register(string name, Action<SceneContext> build) => Runtime.Current.SceneRegistry.Register(name, build);
+
+    /// <summary>Registers a scene built in steps, each yielding progress.</summary>
+    public static void Register(string name, SceneSteps build) => Runtime.Current.SceneRegistry.Register(name, build);
+
+    /// <summary>True when a scene of that name is registered.</summary>
+    public static bool IsRegistered(string name) => Runtime.Current.SceneRegistry.Has(name);
+
+    /// <summary>The name of the scene loaded last ("" before any load).</summary>
+    public static string ActiveScene => Runtime.Current.SceneRegistry.ActiveName;
+
+    /// <summary>Replaces the loaded scene now. Returns false (and logs) for an unknown name.</summary>
+    public static bool Load(string name) => Runtime.Current.SceneRegistry.LoadNow(name);
+
+    /// <summary>Starts loading a scene over the coming frames; null (logged) for an unknown name.</summary>
+    public static SceneLoad? LoadAsync(string name) => Runtime.Current.SceneRegistry.LoadAsync(name);
+
+    /// <summary>The first component of type T on an active object of the loaded scenes, or null.</summary>
+    public static T? FindComponent<T>() where T : class => Runtime.Current.FindComponent<T>();
+
+    /// <summary>Every component of type T on active objects of the loaded scenes.</summary>
+    public static List<T> FindComponents<T>() where T : class => Runtime.Current.FindComponents<T>();
+}
+
+internal sealed class SceneRegistry
+{
+    private readonly Runtime rt;
+    private readonly Dictionary<string, SceneSteps> builders = new(StringComparer.Ordinal);
+    private SceneLoad? running;
+
+    public SceneRegistry(Runtime rt) => this.rt = rt;
+
+    public string ActiveName { get; private set; } = "";
+
+    public void Register(string name, Action<SceneContext> build)
+    {
+        ArgumentNullException.ThrowIfNull(build);
+        builders[name] = ctx => Once(build, ctx);
+    }
+
+    private static IEnumerable<float> Once(Action<SceneContext> build, SceneContext ctx)
+    {
+        yield return 0.1f;
+        build(ctx);
+        yield return 0.9f;
+    }
+
+    public void Register(string name, SceneSteps build)
+    {
+        ArgumentNullException.ThrowIfNull(build);
+        builders[name] = build;
+    }
+
+    public bool Has(string name) => builders.ContainsKey(name);
+
+    public bool LoadNow(string name)
+    {
+        if (!builders.TryGetValue(name, out var build))
+        {
+            Log.Error($"Scene '{name}' is not registered.");
+            return false;
+        }
+        rt.UnloadScene();
+        var ctx = new SceneContext(name);
+        ActiveName = name;
+        using (rt.DeferHooks())
+        {
+            foreach (var _ in build(ctx)) { }
+        }
+        return true;
+    }
+
+    public SceneLoad? LoadAsync(string name)
+    {
+        if (!builders.ContainsKey(name))
+        {
+            Log.Error($"Scene '{name}' is not registered.");
+            return null;
+        }
+        var load = new SceneLoad(name);
+        // A newer load replaces one still running, as the later request wins.
+        if (running != null && !running.IsDone) running.steps?.Dispose();
+        running = load;
+        return load;
+    }
+
+    /// <summary>Step 3 of the frame: one piece of the running load's work.</summary>
+    public void Advance()
+    {
+        var load = running;
+        if (load == null) return;
+        if (!load.started)
+        {
+            // The first frame only reports that loading has begun; the old scene stays until the build starts.
+            load.started = true;
+            load.Progress = 0.05f;
+            return;
+        }
+        if (load.steps == null)
+        {
+            rt.UnloadScene();
+            ActiveName = load.Name;
+            rt.BeginDeferredBuild();
+            load.steps = builders[load.Name](new SceneContext(load.Name)).GetEnumerator();
+        }
+        bool more;
+        try
+        {
+            more = load.steps.MoveNext();
+            if (more) load.Progress = Math.Clamp(load.steps.Current, load.Progress, 0.95f);
+        }
+        catch (Exception e)
+        {
+            Log.Error($"Scene '{load.Name}' failed to build: {e}");
+            more = false;
+        }
+        if (!more)
+        {
+            load.steps.Dispose();
+            rt.EndDeferredBuild();
+            load.Progress = 1f;
+            load.IsDone = true;
+            running = null;
+        }
+    }
+}

@@ -1,0 +1,25 @@
+namespace Timberline.Engine;
+
+/// <summary>
+/// Process-wide state of the game that a new host must start from scratch. A type with static fields registers
+/// a reset from its static constructor; starting a host runs every registered reset.
+/// </summary>
+public static class StaticState
+{
+    private static readonly List<Action> Resets = new();
+    private static readonly object Gate = new();
+
+    /// <summary>Registers an action that puts some static fields back to their launch values.</summary>
+    public static void Register(Action reset)
+    {
+        lock (Gate) Resets.Add(reset);
+    }
+
+    /// <summary>Runs every registered reset (hosts call this when they start).</summary>
+    public static void ResetAll()
+    {
+        Action[] copy;
+        lock (Gate) copy = Resets.ToArray();
+        foreach (var r in copy) r();
+    }
+}

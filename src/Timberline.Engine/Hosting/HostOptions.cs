@@ -1,0 +1,32 @@
+namespace Timberline.Engine;
+
+/// <summary>How a host runs: data folder, window, devices, seed and when to stop.</summary>
+public sealed class HostOptions
+{
+    /// <summary>Folder for saves, settings and the log; null for the user's data folder.</summary>
+    public string? DataDir { get; set; }
+    /// <summary>Window width in pixels.</summary>
+    public int Width { get; set; } = 1280;
+    /// <summary>Window height in pixels.</summary>
+    public int Height { get; set; } = 720;
+    /// <summary>Start in full screen.</summary>
+    public bool Fullscreen { get; set; }
+    /// <summary>Run without sound.</summary>
+    public bool NoAudio { get; set; }
+    /// <summary>Never show adverts.</summary>
+    public bool NoAds { get; set; }
+    /// <summary>Seed of the random source; null picks one from the clock.</summary>
+    public ulong? Seed { get; set; }
+    /// <summary>Run without a window.</summary>
+    public bool Headless { get; set; }
+    /// <summary>Stop after this many frames.</summary>
+    public int? Frames { get; set; }
+    /// <summary>Stop after this many seconds of real game time.</summary>
+    public float? Seconds { get; set; }
+    /// <summary>Save the last frame as a PNG here.</summary>
+    public string? Screenshot { get; set; }
+    /// <summary>Frame length of the headless host in seconds.</summary>
+    public float FixedDelta { get; set; } = 1f / 60f;
+    /// <summary>Echo log lines to the console.</summary>
+    public bool LogToConsole { get; set; } = true;
+}

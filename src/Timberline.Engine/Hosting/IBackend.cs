@@ -1,0 +1,38 @@
+namespace Timberline.Engine;
+
+/// <summary>What a host needs from a platform: a clock, input, drawing, sound and a way to save the picture.</summary>
+public interface IBackend : IDisposable
+{
+    /// <summary>A name for logs.</summary>
+    string Name { get; }
+
+    /// <summary>True when frames are shown in a real window.</summary>
+    bool HasDisplay { get; }
+
+    /// <summary>Opens the window or whatever the backend draws into; false with a reason when it cannot.</summary>
+    bool Open(HostOptions options, out string error);
+
+    /// <summary>Size of the drawing surface in pixels.</summary>
+    System.Numerics.Vector2 ScreenSize { get; }
+
+    /// <summary>True when the user asked to close the window.</summary>
+    bool CloseRequested { get; }
+
+    /// <summary>Starts a frame and returns the real seconds since the last one.</summary>
+    float BeginFrame();
+
+    /// <summary>Fills the input snapshot from the devices.</summary>
+    void PollInput(InputSnapshot snapshot);
+
+    /// <summary>Draws the runtime's cameras and its 2D list.</summary>
+    void Render(Runtime runtime);
+
+    /// <summary>Shows the frame and waits for the display's pace.</summary>
+    void EndFrame();
+
+    /// <summary>Creates the sound device; a silent one when <paramref name="enabled"/> is false or none opens.</summary>
+    IAudioDevice CreateAudioDevice(bool enabled);
+
+    /// <summary>Saves the last rendered frame as PNG; false with a reason when it cannot.</summary>
+    bool SaveScreenshot(string path, out string error);
+}

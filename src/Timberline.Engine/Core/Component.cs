@@ -85,37 +85,51 @@ public abstract class Behaviour : Component
     public bool IsActiveAndEnabled => effectivelyActive;
 
     /// <summary>Runs once when the component comes to life on an active object.</summary>
-    protected internal virtual void OnCreated() { }
+    protected virtual void OnCreated() { }
 
     /// <summary>Runs each time the behaviour becomes effectively active.</summary>
-    protected internal virtual void OnEnabled() { }
+    protected virtual void OnEnabled() { }
 
     /// <summary>Runs each time the behaviour stops being effectively active.</summary>
-    protected internal virtual void OnDisabled() { }
+    protected virtual void OnDisabled() { }
 
     /// <summary>Runs once before the behaviour's first physics-step or frame hook.</summary>
-    protected internal virtual void OnFirstFrame() { }
+    protected virtual void OnFirstFrame() { }
 
     /// <summary>Runs every frame.</summary>
-    protected internal virtual void OnFrame() { }
+    protected virtual void OnFrame() { }
 
     /// <summary>Runs every frame after animation, before audio and rendering.</summary>
-    protected internal virtual void OnAfterFrame() { }
+    protected virtual void OnAfterFrame() { }
 
     /// <summary>Runs every physics step, before bodies move.</summary>
-    protected internal virtual void OnPhysicsStep() { }
+    protected virtual void OnPhysicsStep() { }
 
     /// <summary>Runs in the immediate-mode GUI pass of the render step.</summary>
-    protected internal virtual void OnGuiPass() { }
+    protected virtual void OnGuiPass() { }
 
     /// <summary>Runs when a trigger collider of this object is entered by another collider, or this object enters one.</summary>
-    protected internal virtual void OnTriggerEntered(Collider other) { }
+    protected virtual void OnTriggerEntered(Collider other) { }
 
     /// <summary>Runs at each collision of a solid collider of this object.</summary>
-    protected internal virtual void OnCollided(Collision collision) { }
+    protected virtual void OnCollided(Collision collision) { }
 
     /// <summary>Runs once when the behaviour is removed.</summary>
-    protected internal virtual void OnDestroyed() { }
+    protected virtual void OnDestroyed() { }
+
+
+    // The runtime calls the hooks through these, so subclasses in any assembly override plain protected methods.
+    internal void InvokeOnCreated() => OnCreated();
+    internal void InvokeOnEnabled() => OnEnabled();
+    internal void InvokeOnDisabled() => OnDisabled();
+    internal void InvokeOnFirstFrame() => OnFirstFrame();
+    internal void InvokeOnFrame() => OnFrame();
+    internal void InvokeOnAfterFrame() => OnAfterFrame();
+    internal void InvokeOnPhysicsStep() => OnPhysicsStep();
+    internal void InvokeOnGuiPass() => OnGuiPass();
+    internal void InvokeOnDestroyed() => OnDestroyed();
+    internal void InvokeOnTriggerEntered(Collider other) => OnTriggerEntered(other);
+    internal void InvokeOnCollided(Collision collision) => OnCollided(collision);
 
     /// <summary>Calls the parameterless instance method named <paramref name="method"/> after <paramref name="seconds"/> of game time.</summary>
     public void CallLater(string method, float seconds) => SceneObject.Runtime.Scheduler.CallLater(this, method, seconds, -1f);

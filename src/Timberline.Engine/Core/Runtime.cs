@@ -168,7 +168,7 @@ public sealed class Runtime
         if (!b.created)
         {
             b.created = true;
-            if (b.hookInfo.Created) Guard(b, static x => x.OnCreated(), "OnCreated");
+            if (b.hookInfo.Created) Guard(b, static x => x.InvokeOnCreated(), "OnCreated");
         }
         RefreshBehaviour(b);
     }
@@ -184,12 +184,12 @@ public sealed class Runtime
         {
             if (b.firstFrameDone) AddToLists(b);
             else if (!b.firstFramePending) { b.firstFramePending = true; pendingFirstFrame.Add(b); }
-            if (b.hookInfo.Enabled) Guard(b, static x => x.OnEnabled(), "OnEnabled");
+            if (b.hookInfo.Enabled) Guard(b, static x => x.InvokeOnEnabled(), "OnEnabled");
         }
         else
         {
             RemoveFromLists(b);
-            if (b.hookInfo.Disabled) Guard(b, static x => x.OnDisabled(), "OnDisabled");
+            if (b.hookInfo.Disabled) Guard(b, static x => x.InvokeOnDisabled(), "OnDisabled");
         }
     }
 
@@ -297,7 +297,7 @@ public sealed class Runtime
             RefreshBehaviour(b);
             Scheduler.CancelAllOf(b);
             Scheduler.StopAll(b);
-            if (wasCreated && (b.hookInfo ??= HookInfo.For(b.GetType())).Destroyed) Guard(b, static x => x.OnDestroyed(), "OnDestroyed");
+            if (wasCreated && (b.hookInfo ??= HookInfo.For(b.GetType())).Destroyed) Guard(b, static x => x.InvokeOnDestroyed(), "OnDestroyed");
         }
     }
 
@@ -489,7 +489,7 @@ public sealed class Runtime
             b.firstFramePending = false;
             if (!b.effectivelyActive || b.firstFrameDone) continue;
             b.firstFrameDone = true;
-            if (b.hookInfo!.FirstFrame) Guard(b, static x => x.OnFirstFrame(), "OnFirstFrame");
+            if (b.hookInfo!.FirstFrame) Guard(b, static x => x.InvokeOnFirstFrame(), "OnFirstFrame");
             if (b.effectivelyActive) AddToLists(b);
         }
     }
@@ -510,10 +510,10 @@ public sealed class Runtime
                 {
                     switch (kind)
                     {
-                        case HookKind.Frame: b.OnFrame(); break;
-                        case HookKind.PhysicsStep: b.OnPhysicsStep(); break;
-                        case HookKind.AfterFrame: b.OnAfterFrame(); break;
-                        default: b.OnGuiPass(); break;
+                        case HookKind.Frame: b.InvokeOnFrame(); break;
+                        case HookKind.PhysicsStep: b.InvokeOnPhysicsStep(); break;
+                        case HookKind.AfterFrame: b.InvokeOnAfterFrame(); break;
+                        default: b.InvokeOnGuiPass(); break;
                     }
                 }
                 catch (Exception e)
@@ -536,7 +536,7 @@ public sealed class Runtime
         {
             if (comps[i] is Behaviour { effectivelyActive: true } b && (b.hookInfo ??= HookInfo.For(b.GetType())).Trigger)
             {
-                try { b.OnTriggerEntered(other); }
+                try { b.InvokeOnTriggerEntered(other); }
                 catch (Exception e) { Log.Error($"{b}: OnTriggerEntered failed: {e}"); }
             }
         }
@@ -550,7 +550,7 @@ public sealed class Runtime
         {
             if (comps[i] is Behaviour { effectivelyActive: true } b && (b.hookInfo ??= HookInfo.For(b.GetType())).Collided)
             {
-                try { b.OnCollided(collision); }
+                try { b.InvokeOnCollided(collision); }
                 catch (Exception e) { Log.Error($"{b}: OnCollided failed: {e}"); }
             }
         }

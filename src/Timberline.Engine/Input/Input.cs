@@ -22,7 +22,8 @@ public enum TouchPhase
 /// <summary>One finger on the screen.</summary>
 public readonly record struct Touch(int FingerId, Vector2 Position, Vector2 DeltaPosition, TouchPhase Phase);
 
-/// <summary>Keys the game can ask about.</summary>
+/// <summary>Keys the game can ask about; each member is named after its key.</summary>
+#pragma warning disable CS1591 // the key names are their own documentation
 public enum Key
 {
     /// <summary>No key.</summary>
@@ -38,6 +39,7 @@ public enum Key
     /// <summary>Function keys.</summary>
     F1, F2, F3, F4, F5, F6, F7, F8, F9, F10, F11, F12,
 }
+#pragma warning restore CS1591
 
 /// <summary>What the input device reports for one frame.</summary>
 public sealed class InputSnapshot

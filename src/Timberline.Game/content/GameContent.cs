@@ -1,0 +1,22 @@
+// Registers every scene of the game with the engine. The executable calls this once, then loads "Menus".
+using Timberline.Engine;
+
+namespace Timberline.Game.Content;
+
+/// <summary>The game's scenes and their builders.</summary>
+public static class GameContent
+{
+    /// <summary>Registers the scenes with the current runtime.</summary>
+    public static void Register()
+    {
+        Scenes.Register(GameConstants.menusScene, MenusScene.Build);
+        Scenes.Register("EmptyScene", static _ => { });
+    }
+
+    /// <summary>Registers the scenes and loads the menu scene: what the game does at start.</summary>
+    public static void Boot()
+    {
+        Register();
+        Scenes.Load(GameConstants.menusScene);
+    }
+}

@@ -47,6 +47,6 @@ public sealed class GameStatesManager : SingeltonBase<GameStatesManager>
     /// <summary>The state last entered.</summary>
     public State currentState;
 
-    /// <summary>States left by <see cref="ChangeStateTo"/>; never popped.</summary>
+    /// <summary>States left by the change-state operation; never popped.</summary>
     public Stack<State> StateStack = new();
 }

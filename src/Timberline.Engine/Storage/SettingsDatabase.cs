@@ -1,0 +1,230 @@
+using System.Globalization;
+using Microsoft.Data.Sqlite;
+
+namespace Timberline.Engine;
+
+/// <summary>
+/// One SQLite file of stored settings: integers, floats and strings by key. The file is in WAL mode with full
+/// synchronisation, so every write is committed to disk before the call returns. A key holds one kind of value
+/// at a time: reading it as another kind gives the caller's default, and writing another kind replaces it.
+/// <see cref="SettingsStore"/> is the facade the game uses; this class is the store behind it.
+/// </summary>
+/// <remarks>
+/// Layout: one strict table <c>settings(key TEXT PRIMARY KEY, kind INTEGER, value ANY)</c>, kind 0 = integer
+/// (stored as INTEGER), 1 = float (REAL), 2 = string (TEXT); a strict ANY column keeps each value exactly as given. Every statement is parameterised and prepared once.
+/// Not thread-safe by itself; the facade locks around it.
+/// </remarks>
+public sealed class SettingsDatabase : IDisposable
+{
+    /// <summary>Name of the settings file in the data folder.</summary>
+    public const string FileName = "settings.db";
+
+    private const long KindInt = 0, KindFloat = 1, KindString = 2;
+
+    private readonly SqliteConnection _connection;
+    private readonly SqliteCommand _get, _set, _has, _delete, _deleteAll;
+
+    private SettingsDatabase(SqliteConnection connection, string? filePath)
+    {
+        _connection = connection;
+        FilePath = filePath;
+        Execute("""
+            CREATE TABLE IF NOT EXISTS settings (
+                key   TEXT PRIMARY KEY NOT NULL,
+                kind  INTEGER NOT NULL CHECK (kind IN (0, 1, 2)),
+                value ANY NOT NULL
+            ) STRICT, WITHOUT ROWID
+            """);
+        _get = Prepare("SELECT kind, value FROM settings WHERE key = $key", "$key");
+        _has = Prepare("SELECT 1 FROM settings WHERE key = $key", "$key");
+        _set = Prepare(
+            "INSERT INTO settings (key, kind, value) VALUES ($key, $kind, $value) " +
+            "ON CONFLICT (key) DO UPDATE SET kind = excluded.kind, value = excluded.value",
+            "$key", "$kind", "$value");
+        _delete = Prepare("DELETE FROM settings WHERE key = $key", "$key");
+        _deleteAll = Prepare("DELETE FROM settings");
+    }
+
+    /// <summary>Full path of the file, or null for a store kept in memory.</summary>
+    public string? FilePath { get; }
+
+    /// <summary>
+    /// Opens (or creates) <c>settings.db</c> in <paramref name="dataFolder"/>. A file that is not a sound SQLite
+    /// database is logged, moved aside to <c>settings.db.damaged-N</c> and replaced by an empty store.
+    /// </summary>
+    /// <exception cref="SqliteException">The folder cannot hold a database at all (for example it is read-only).</exception>
+    public static SettingsDatabase Open(string dataFolder)
+    {
+        ArgumentException.ThrowIfNullOrEmpty(dataFolder);
+        var folder = Path.GetFullPath(dataFolder);
+        Directory.CreateDirectory(folder);
+        var path = Path.Combine(folder, FileName);
+        try
+        {
+            return OpenFile(path);
+        }
+        catch (SqliteException e) when (IsDamage(e))
+        {
+            var aside = MoveAside(path);
+            Log.Error($"The settings file {path} is damaged ({e.Message}); it was moved to {aside} and the settings start empty.");
+            return OpenFile(path);
+        }
+    }
+
+    /// <summary>Opens a store that lives in memory only (used when no data folder was opened, e.g. in unit tests).</summary>
+    public static SettingsDatabase InMemory()
+    {
+        var connection = new SqliteConnection("Data Source=:memory:;Pooling=False");
+        connection.Open();
+        return new SettingsDatabase(connection, null);
+    }
+
+    /// <summary>The integer stored under <paramref name="key"/>, or <paramref name="defaultValue"/> when there is none or the key holds another kind.</summary>
+    public int GetInt(string key, int defaultValue = 0)
+        => Find(key) is (KindInt, long v) ? unchecked((int)v) : defaultValue;
+
+    /// <summary>The float stored under <paramref name="key"/>, or <paramref name="defaultValue"/> when there is none or the key holds another kind.</summary>
+    public float GetFloat(string key, float defaultValue = 0f)
+        => Find(key) is (KindFloat, double v) ? (float)v : defaultValue;
+
+    /// <summary>The string stored under <paramref name="key"/>, or <paramref name="defaultValue"/> when there is none or the key holds another kind.</summary>
+    public string GetString(string key, string defaultValue = "")
+        => Find(key) is (KindString, string v) ? v : defaultValue;
+
+    /// <summary>Stores an integer under <paramref name="key"/>, replacing whatever the key held.</summary>
+    public void SetInt(string key, int value) => Store(key, KindInt, (long)value);
+
+    /// <summary>Stores a float under <paramref name="key"/>, replacing whatever the key held.</summary>
+    public void SetFloat(string key, float value) => Store(key, KindFloat, (double)value);
+
+    /// <summary>Stores a string under <paramref name="key"/>, replacing whatever the key held.</summary>
+    public void SetString(string key, string value)
+    {
+        ArgumentNullException.ThrowIfNull(value);
+        Store(key, KindString, value);
+    }
+
+    /// <summary>Whether any value is stored under <paramref name="key"/>.</summary>
+    public bool HasKey(string key)
+    {
+        ArgumentNullException.ThrowIfNull(key);
+        _has.Parameters[0].Value = key;
+        return _has.ExecuteScalar() is not null;
+    }
+
+    /// <summary>Removes <paramref name="key"/> and its value, if present.</summary>
+    public void DeleteKey(string key)
+    {
+        ArgumentNullException.ThrowIfNull(key);
+        _delete.Parameters[0].Value = key;
+        _delete.ExecuteNonQuery();
+    }
+
+    /// <summary>Removes every key.</summary>
+    public void DeleteAll() => _deleteAll.ExecuteNonQuery();
+
+    /// <summary>Copies the write-ahead log into the main file (writes are already durable; this only tidies up).</summary>
+    public void Checkpoint()
+    {
+        if (FilePath is not null) Execute("PRAGMA wal_checkpoint(TRUNCATE)");
+    }
+
+    /// <summary>The journal mode SQLite reports for this store ("wal" for a file).</summary>
+    public string JournalMode()
+    {
+        using var command = _connection.CreateCommand();
+        command.CommandText = "PRAGMA journal_mode";
+        return Convert.ToString(command.ExecuteScalar(), CultureInfo.InvariantCulture) ?? string.Empty;
+    }
+
+    /// <summary>Closes the file; the store cannot be used afterwards.</summary>
+    public void Dispose()
+    {
+        foreach (var command in new[] { _get, _set, _has, _delete, _deleteAll }) command.Dispose();
+        _connection.Dispose();
+    }
+
+    private static SettingsDatabase OpenFile(string path)
+    {
+        var builder = new SqliteConnectionStringBuilder
+        {
+            DataSource = path,
+            Mode = SqliteOpenMode.ReadWriteCreate,
+            Pooling = false, // a pooled handle would keep the file open after Close and block moving a damaged file aside
+        };
+        var connection = new SqliteConnection(builder.ToString());
+        try
+        {
+            connection.Open();
+            using (var command = connection.CreateCommand())
+            {
+                // quick_check reads every page: a damaged file fails here, not later in the middle of the game.
+                command.CommandText = "PRAGMA quick_check";
+                var result = Convert.ToString(command.ExecuteScalar(), CultureInfo.InvariantCulture);
+                if (!string.Equals(result, "ok", StringComparison.Ordinal))
+                    throw new SqliteException($"integrity check failed: {result}", 11);
+                command.CommandText = "PRAGMA journal_mode = WAL";
+                command.ExecuteNonQuery();
+                command.CommandText = "PRAGMA synchronous = FULL";
+                command.ExecuteNonQuery();
+            }
+
+            var database = new SettingsDatabase(connection, path);
+            database.Find("");
+            return database;
+        }
+        catch
+        {
+            connection.Dispose();
+            throw;
+        }
+    }
+
+    private static bool IsDamage(SqliteException e) => e.SqliteErrorCode is 11 /* SQLITE_CORRUPT */ or 26 /* SQLITE_NOTADB */;
+
+    private static string MoveAside(string path)
+    {
+        int n = 1;
+        while (File.Exists($"{path}.damaged-{n}")) n++;
+        var aside = $"{path}.damaged-{n}";
+        File.Move(path, aside);
+        // The journal files belong to the damaged database; a new file must not pick them up.
+        if (File.Exists(path + "-wal")) File.Move(path + "-wal", aside + "-wal", overwrite: true);
+        File.Delete(path + "-shm");
+        return aside;
+    }
+
+    private (long Kind, object Value)? Find(string key)
+    {
+        ArgumentNullException.ThrowIfNull(key);
+        _get.Parameters[0].Value = key;
+        using var reader = _get.ExecuteReader();
+        if (!reader.Read()) return null;
+        return (reader.GetInt64(0), reader.GetValue(1));
+    }
+
+    private void Store(string key, long kind, object value)
+    {
+        ArgumentNullException.ThrowIfNull(key);
+        _set.Parameters[0].Value = key;
+        _set.Parameters[1].Value = kind;
+        _set.Parameters[2].Value = value;
+        _set.ExecuteNonQuery();
+    }
+
+    private void Execute(string sql)
+    {
+        using var command = _connection.CreateCommand();
+        command.CommandText = sql;
+        command.ExecuteNonQuery();
+    }
+
+    private SqliteCommand Prepare(string sql, params string[] parameters)
+    {
+        var command = _connection.CreateCommand();
+        command.CommandText = sql;
+        foreach (var name in parameters) command.Parameters.Add(new SqliteParameter { ParameterName = name });
+        command.Prepare();
+        return command;
+    }
+}

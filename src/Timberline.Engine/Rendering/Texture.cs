@@ -9,8 +9,17 @@ public sealed class Texture
         if (width <= 0 || height <= 0) throw new ArgumentOutOfRangeException(nameof(width), "A texture needs a positive size.");
         Width = width;
         Height = height;
-        Pixels = new byte[width * height * 4];
     }
+
+    internal Texture(RenderTarget target)
+    {
+        Width = target.Width;
+        Height = target.Height;
+        RenderSource = target;
+        Name = target.Name;
+    }
+
+    private byte[]? pixels;
 
     /// <summary>Width in pixels.</summary>
     public int Width { get; }
@@ -18,8 +27,11 @@ public sealed class Texture
     /// <summary>Height in pixels.</summary>
     public int Height { get; }
 
-    /// <summary>RGBA bytes, row by row from the top.</summary>
-    public byte[] Pixels { get; }
+    /// <summary>RGBA bytes, row by row from the top (made on first use; a render target's texture keeps its picture on the GPU only).</summary>
+    public byte[] Pixels => pixels ??= new byte[Width * Height * 4];
+
+    /// <summary>The render target whose picture this texture shows, or null for an image in memory.</summary>
+    public RenderTarget? RenderSource { get; }
 
     /// <summary>Bumped by <see cref="Apply"/>; the renderer re-uploads when it changes.</summary>
     public int Version { get; private set; }

@@ -1,0 +1,91 @@
+// The UI font: a bold sans-serif found through the system's font configuration, loaded large and filtered so
+// it scales down cleanly; Raylib's built-in font when none is found.
+using System.Diagnostics;
+using System.Text;
+using Raylib_cs;
+using static Raylib_cs.Raylib;
+
+namespace Timberline.Engine.Raylib;
+
+internal sealed class FontSet : IDisposable
+{
+    private const int BaseSize = 64;
+    private bool owned;
+
+    public Font Font { get; private set; }
+
+    /// <summary>Letter spacing at a font size: Raylib's own font needs some, a TrueType font has its own.</summary>
+    public float Spacing(float fontSize) => owned ? 0f : fontSize / 10f;
+
+    public unsafe void Load()
+    {
+        string? path = FindSystemFont();
+        if (path != null)
+        {
+            int[] codepoints = Codepoints();
+            var font = LoadFontEx(path, BaseSize, codepoints, codepoints.Length);
+            if (font.Texture.Id != 0 && font.GlyphCount > 0)
+            {
+                var tex = font.Texture;
+                GenTextureMipmaps(&tex);
+                font.Texture = tex;
+                SetTextureFilter(font.Texture, TextureFilter.Trilinear);
+                Font = font;
+                owned = true;
+                return;
+            }
+        }
+        Font = GetFontDefault();
+        owned = false;
+    }
+
+    private static int[] Codepoints()
+    {
+        var list = new List<int>();
+        for (int c = 32; c < 127; c++) list.Add(c);
+        for (int c = 160; c < 256; c++) list.Add(c);
+        list.AddRange(new[] { 0x2013, 0x2014, 0x2018, 0x2019, 0x201C, 0x201D, 0x2022, 0x2026, 0x20AC, 0x2190, 0x2191, 0x2192, 0x2193, 0x2605, 0x2606, 0x2713, 0x00D7 });
+        return list.Distinct().ToArray();
+    }
+
+    /// <summary>Asks the font configuration for a bold sans-serif TrueType file; null when there is none.</summary>
+    internal static string? FindSystemFont()
+    {
+        foreach (var pattern in new[] { "sans-serif:bold", "sans-serif" })
+        {
+            try
+            {
+                var psi = new ProcessStartInfo("fc-match")
+                {
+                    RedirectStandardOutput = true,
+                    RedirectStandardError = true,
+                    UseShellExecute = false,
+                    CreateNoWindow = true,
+                    StandardOutputEncoding = Encoding.UTF8,
+                };
+                psi.ArgumentList.Add("-f");
+                psi.ArgumentList.Add("%{file}");
+                psi.ArgumentList.Add(pattern);
+                using var p = Process.Start(psi);
+                if (p == null) continue;
+                string output = p.StandardOutput.ReadToEnd().Trim();
+                if (!p.WaitForExit(3000)) { try { p.Kill(); } catch (InvalidOperationException) { } continue; }
+                if (p.ExitCode != 0 || output.Length == 0) continue;
+                string ext = Path.GetExtension(output).ToLowerInvariant();
+                if ((ext == ".ttf" || ext == ".otf") && File.Exists(output)) return output;
+            }
+            catch (System.ComponentModel.Win32Exception)
+            {
+                return null;
+            }
+        }
+        return null;
+    }
+
+    public void Dispose()
+    {
+        if (owned && Font.Texture.Id != 0) UnloadFont(Font);
+        Font = default;
+        owned = false;
+    }
+}

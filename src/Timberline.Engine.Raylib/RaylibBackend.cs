@@ -1,0 +1,238 @@
+// The window backend: a resizable Raylib window, frames rendered into an off-screen picture of the window's
+// size (so screenshots and captures read a finished frame, never the front buffer), then shown and swapped.
+using System.Numerics;
+using Raylib_cs;
+using static Raylib_cs.Raylib;
+using EngineTexture = Timberline.Engine.Texture;
+using RlRect = Raylib_cs.Rectangle;
+
+namespace Timberline.Engine.Raylib;
+
+/// <summary>Runs frames in a native window through Raylib: window, input, 3D and 2D drawing, sound device.</summary>
+public sealed class RaylibBackend : IBackend
+{
+    /// <summary>The one-line reason given when no display can be reached.</summary>
+    public const string NoDisplayError = "no display available (set DISPLAY, or run with --headless)";
+
+    private readonly RaylibInput input = new();
+    private readonly GpuTextures textures = new();
+    private readonly FontSet fonts = new();
+    private Renderer2D? renderer2D;
+    private SceneRenderer? scene;
+    private RenderTexture2D frame;
+    private bool open;
+    private bool frameDrawn;
+    private Func<EngineTexture>? capture;
+    private Func<string, float, Vector2>? measurer;
+
+    /// <summary>Wait for the display's pace after each frame (true by default; benchmarks turn it off before opening).</summary>
+    public bool PaceFrames { get; set; } = true;
+
+    /// <inheritdoc />
+    public string Name => "raylib";
+
+    /// <inheritdoc />
+    public bool HasDisplay => open;
+
+    /// <inheritdoc />
+    public Vector2 ScreenSize { get; private set; }
+
+    /// <inheritdoc />
+    public bool CloseRequested => open && WindowShouldClose();
+
+    /// <summary>The 3D renderer (tools and benchmarks read its counters).</summary>
+    public SceneRenderer? Scene => scene;
+
+    /// <summary>True when no display can be reached, so a window cannot open (Linux without X11 or Wayland).</summary>
+    public static bool DisplayMissing() =>
+        OperatingSystem.IsLinux()
+        && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))
+        && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"));
+
+    /// <inheritdoc />
+    public bool Open(HostOptions options, out string error)
+    {
+        if (open) { error = ""; return true; }
+        if (DisplayMissing()) { error = NoDisplayError; return false; }
+
+        SetTraceLogLevel(TraceLogLevel.Warning);
+        var flags = ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint;
+        SetConfigFlags(flags);
+        InitWindow(Math.Max(320, options.Width), Math.Max(240, options.Height), "Timberline");
+        if (!IsWindowReady())
+        {
+            error = "the window could not be opened (no usable display or OpenGL 3.3 driver)";
+            return false;
+        }
+        open = true;
+        SetWindowMinSize(640, 360);
+        SetExitKey(KeyboardKey.Null);
+        if (options.Fullscreen) ToggleBorderlessWindowed();
+        if (PaceFrames)
+        {
+            int rate = GetMonitorRefreshRate(GetCurrentMonitor());
+            SetTargetFPS(rate is > 0 and <= 500 ? rate : 60);
+        }
+        else SetTargetFPS(0);
+
+        fonts.Load();
+        renderer2D = new Renderer2D(textures, fonts);
+        scene = new SceneRenderer(textures);
+        ResizeFrame();
+
+        var r2d = renderer2D;
+        measurer = r2d.Measure;
+        Fonts.Measurer = measurer;
+        capture = CaptureFrame;
+        Screen.ScreenCapture = capture;
+        error = "";
+        return true;
+    }
+
+    private void ResizeFrame()
+    {
+        int w = Math.Max(1, GetRenderWidth()), h = Math.Max(1, GetRenderHeight());
+        if (frame.Id != 0 && frame.Texture.Width == w && frame.Texture.Height == h) return;
+        if (frame.Id != 0) UnloadRenderTexture(frame);
+        frame = LoadRenderTexture(w, h);
+        SetTextureFilter(frame.Texture, TextureFilter.Point);
+        ScreenSize = new Vector2(w, h);
+    }
+
+    /// <inheritdoc />
+    public float BeginFrame()
+    {
+        if (!open) return 0f;
+        ResizeFrame();
+        frameDrawn = false;
+        return GetFrameTime();
+    }
+
+    /// <inheritdoc />
+    public void PollInput(InputSnapshot snapshot)
+    {
+        if (open) input.Poll(snapshot);
+    }
+
+    /// <inheritdoc />
+    public void Render(Runtime runtime)
+    {
+        if (!open) return;
+        scene!.RenderTargets(runtime);
+        BeginTextureMode(frame);
+        scene.RenderScreen(runtime, frame.Texture.Width, frame.Texture.Height);
+        renderer2D!.Draw(runtime.Draw2D, frame.Texture.Height);
+        EndTextureMode();
+        textures.Sweep();
+        frameDrawn = true;
+    }
+
+    /// <inheritdoc />
+    public void EndFrame()
+    {
+        if (!open) return;
+        BeginDrawing();
+        ClearBackground(Raylib_cs.Color.Black);
+        if (frameDrawn)
+        {
+            int w = frame.Texture.Width, h = frame.Texture.Height;
+            DrawTexturePro(frame.Texture, new RlRect(0, 0, w, -h), new RlRect(0, 0, GetScreenWidth(), GetScreenHeight()), Vector2.Zero, 0f, Raylib_cs.Color.White);
+        }
+        EndDrawing();
+    }
+
+    /// <inheritdoc />
+    public IAudioDevice CreateAudioDevice(bool enabled)
+    {
+        if (!enabled) return new SilentAudioDevice();
+        return OpenAudioDevice();
+    }
+
+    private static IAudioDevice OpenAudioDevice() => new SilentAudioDevice();
+
+    /// <inheritdoc />
+    public unsafe bool SaveScreenshot(string path, out string error)
+    {
+        if (!open || frame.Id == 0) { error = "no frame has been rendered"; return false; }
+        string full;
+        try { full = Path.GetFullPath(path); }
+        catch (Exception e) when (e is ArgumentException or NotSupportedException or PathTooLongException)
+        {
+            error = $"'{path}' is not a usable file path";
+            return false;
+        }
+        if (!string.Equals(Path.GetExtension(full), ".png", StringComparison.OrdinalIgnoreCase))
+        {
+            error = $"'{path}' must end in .png";
+            return false;
+        }
+        try
+        {
+            string? dir = Path.GetDirectoryName(full);
+            if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            error = $"cannot create the folder for '{path}': {e.Message}";
+            return false;
+        }
+        var image = LoadImageFromTexture(frame.Texture);
+        try
+        {
+            ImageFlipVertical(&image);
+            ImageFormat(&image, PixelFormat.UncompressedR8G8B8A8);
+            // The frame is opaque: drop any alpha the 2D drawing left so viewers show what the window shows.
+            byte* px = (byte*)image.Data;
+            int count = image.Width * image.Height;
+            for (int i = 0; i < count; i++) px[i * 4 + 3] = 255;
+            if (!ExportImage(image, full)) { error = $"could not write '{path}'"; return false; }
+        }
+        finally
+        {
+            UnloadImage(image);
+        }
+        error = "";
+        return true;
+    }
+
+    private unsafe EngineTexture CaptureFrame()
+    {
+        if (!open || frame.Id == 0) return new EngineTexture(Math.Max(1, (int)ScreenSize.X), Math.Max(1, (int)ScreenSize.Y));
+        var image = LoadImageFromTexture(frame.Texture);
+        try
+        {
+            ImageFormat(&image, PixelFormat.UncompressedR8G8B8A8);
+            var t = new EngineTexture(image.Width, image.Height) { Name = "screen capture" };
+            var src = new ReadOnlySpan<byte>(image.Data, image.Width * image.Height * 4);
+            int row = image.Width * 4;
+            var dst = t.Pixels.AsSpan();
+            // Stored bottom row first; the engine's textures go from the top.
+            for (int y = 0; y < image.Height; y++)
+                src.Slice((image.Height - 1 - y) * row, row).CopyTo(dst.Slice(y * row, row));
+            for (int i = 3; i < dst.Length; i += 4) dst[i] = 255;
+            t.Apply();
+            return t;
+        }
+        finally
+        {
+            UnloadImage(image);
+        }
+    }
+
+    /// <inheritdoc />
+    public void Dispose()
+    {
+        if (!open) return;
+        open = false;
+        if (Screen.ScreenCapture == capture) Screen.ScreenCapture = null;
+        if (Fonts.Measurer == measurer) Fonts.Measurer = null;
+        scene?.Dispose();
+        scene = null;
+        textures.Dispose();
+        RenderTargets.UnloadAll();
+        fonts.Dispose();
+        if (frame.Id != 0) UnloadRenderTexture(frame);
+        frame = default;
+        CloseWindow();
+    }
+}

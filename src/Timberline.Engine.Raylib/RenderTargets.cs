@@ -1,0 +1,43 @@
+// GPU render textures behind the engine's render targets, made on first use and freed with the backend.
+using Raylib_cs;
+using static Raylib_cs.Raylib;
+
+namespace Timberline.Engine.Raylib;
+
+internal sealed class GpuRenderTarget
+{
+    public RenderTexture2D Native;
+}
+
+internal static class RenderTargets
+{
+    private static readonly List<GpuRenderTarget> All = new();
+
+    public static RenderTexture2D Native(RenderTarget target)
+    {
+        if (target.BackendHandle is not GpuRenderTarget gpu)
+        {
+            gpu = new GpuRenderTarget();
+            target.BackendHandle = gpu;
+            All.Add(gpu);
+        }
+        if (gpu.Native.Id == 0)
+        {
+            gpu.Native = LoadRenderTexture(target.Width, target.Height);
+            SetTextureFilter(gpu.Native.Texture, TextureFilter.Bilinear);
+        }
+        return gpu.Native;
+    }
+
+    public static Texture2D NativeTexture(RenderTarget target) => Native(target).Texture;
+
+    public static void UnloadAll()
+    {
+        foreach (var gpu in All)
+        {
+            if (gpu.Native.Id != 0) UnloadRenderTexture(gpu.Native);
+            gpu.Native = default;
+        }
+        All.Clear();
+    }
+}

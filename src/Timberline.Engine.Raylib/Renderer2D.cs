@@ -1,0 +1,148 @@
+// Draws the frame's 2D list on top of the 3D picture: rounded panels, outlines, textures, text, circles, lines
+// and nested clip rectangles. Commands keep their order; within a layer a higher depth draws later.
+using System.Numerics;
+using System.Text;
+using Raylib_cs;
+using static Raylib_cs.Raylib;
+using RlRect = Raylib_cs.Rectangle;
+
+namespace Timberline.Engine.Raylib;
+
+internal sealed class Renderer2D
+{
+    private readonly GpuTextures textures;
+    private readonly FontSet fonts;
+    private readonly Stack<Rect> clips = new();
+    private long[] order = new long[256];
+
+    public Renderer2D(GpuTextures textures, FontSet fonts)
+    {
+        this.textures = textures;
+        this.fonts = fonts;
+    }
+
+    public void Draw(DrawList2D list, int screenHeight)
+    {
+        int n = list.Count;
+        if (n == 0) return;
+        if (order.Length < n) order = new long[Math.Max(n, order.Length * 2)];
+        bool sorted = true;
+        for (int i = 0; i < n; i++)
+        {
+            ref readonly var c = ref list[i];
+            // layer, depth, then the command's own index: a stable order that allocates nothing.
+            long key = ((long)(c.Layer + 0x8000) << 48) | ((long)(Math.Clamp(c.Depth, -0x7FFFFF, 0x7FFFFF) + 0x800000) << 24) | (long)i;
+            order[i] = key;
+            if (i > 0 && key < order[i - 1]) sorted = false;
+        }
+        if (!sorted) Array.Sort(order, 0, n);
+
+        clips.Clear();
+        for (int k = 0; k < n; k++)
+        {
+            int i = (int)(order[k] & 0xFFFFFF);
+            DrawOne(in list[i], screenHeight);
+        }
+        if (clips.Count > 0) EndScissorMode();
+        clips.Clear();
+    }
+
+    private unsafe void DrawOne(in DrawCommand c, int screenHeight)
+    {
+        var r = c.Rect;
+        switch (c.Kind)
+        {
+            case DrawKind.Rect:
+                if (c.Color.A <= 0f) return;
+                if (c.Radius > 0.5f && r.Width > 0 && r.Height > 0)
+                    DrawRectangleRounded(r.ToRl(), Roundness(c.Radius, r), Segments(c.Radius), c.Color.ToRl());
+                else
+                    DrawRectangleRec(r.ToRl(), c.Color.ToRl());
+                break;
+            case DrawKind.RectOutline:
+                if (c.Rotation > 0.5f && r.Width > 0 && r.Height > 0)
+                    DrawRectangleRoundedLinesEx(r.ToRl(), Roundness(c.Rotation, r), Segments(c.Rotation), MathF.Max(1f, c.Radius), c.Color.ToRl());
+                else
+                    DrawRectangleLinesEx(r.ToRl(), MathF.Max(1f, c.Radius), c.Color.ToRl());
+                break;
+            case DrawKind.Texture:
+            {
+                if (c.Texture == null) return;
+                var tex = textures.Get(c.Texture);
+                var src = c.Source;
+                // A render target's picture is stored bottom row first.
+                var source = c.Texture.RenderSource != null
+                    ? new RlRect(src.X, c.Texture.Height - src.Y, src.Width, -src.Height)
+                    : src.ToRl();
+                var dest = new RlRect(r.X + r.Width * 0.5f, r.Y + r.Height * 0.5f, r.Width, r.Height);
+                DrawTexturePro(tex, source, dest, new Vector2(r.Width * 0.5f, r.Height * 0.5f), c.Rotation, c.Color.ToRl());
+                break;
+            }
+            case DrawKind.Text:
+            {
+                if (c.Text == null || c.Text.Text.Length == 0) return;
+                if (c.Text.BackendCache is not byte[] utf8)
+                {
+                    int len = Encoding.UTF8.GetByteCount(c.Text.Text);
+                    utf8 = new byte[len + 1];
+                    Encoding.UTF8.GetBytes(c.Text.Text, 0, c.Text.Text.Length, utf8, 0);
+                    c.Text.BackendCache = utf8;
+                }
+                fixed (byte* p = utf8)
+                    DrawTextEx(fonts.Font, (sbyte*)p, new Vector2(MathF.Round(r.X), MathF.Round(r.Y)), c.FontSize, fonts.Spacing(c.FontSize), c.Color.ToRl());
+                break;
+            }
+            case DrawKind.Circle:
+                DrawCircleV(new Vector2(r.X, r.Y), r.Width, c.Color.ToRl());
+                break;
+            case DrawKind.Line:
+                DrawLineEx(new Vector2(r.X, r.Y), new Vector2(r.Width, r.Height), MathF.Max(1f, c.Radius), c.Color.ToRl());
+                break;
+            case DrawKind.PushClip:
+            {
+                var clip = clips.Count > 0 ? Intersect(clips.Peek(), r) : r;
+                if (clips.Count > 0) EndScissorMode();
+                clips.Push(clip);
+                Scissor(clip);
+                break;
+            }
+            case DrawKind.PopClip:
+                if (clips.Count == 0) return;
+                clips.Pop();
+                EndScissorMode();
+                if (clips.Count > 0) Scissor(clips.Peek());
+                break;
+        }
+    }
+
+    private static void Scissor(Rect r)
+    {
+        int x = (int)MathF.Floor(r.X), y = (int)MathF.Floor(r.Y);
+        int w = Math.Max(0, (int)MathF.Ceiling(r.XMax) - x), h = Math.Max(0, (int)MathF.Ceiling(r.YMax) - y);
+        BeginScissorMode(x, y, w, h);
+    }
+
+    private static Rect Intersect(Rect a, Rect b)
+    {
+        float x0 = MathF.Max(a.X, b.X), y0 = MathF.Max(a.Y, b.Y);
+        float x1 = MathF.Min(a.XMax, b.XMax), y1 = MathF.Min(a.YMax, b.YMax);
+        return new Rect(x0, y0, MathF.Max(0f, x1 - x0), MathF.Max(0f, y1 - y0));
+    }
+
+    private static float Roundness(float radius, Rect r) => MathF.Min(1f, 2f * radius / MathF.Max(1f, MathF.Min(r.Width, r.Height)));
+
+    private static int Segments(float radius) => Math.Clamp((int)(radius * 0.5f) + 4, 4, 16);
+
+    /// <summary>Size of a text as this font draws it, without allocating for short texts.</summary>
+    public unsafe Vector2 Measure(string text, float fontSize)
+    {
+        if (text.Length == 0) return new Vector2(0f, fontSize);
+        int max = Encoding.UTF8.GetMaxByteCount(text.Length) + 1;
+        byte[]? rented = null;
+        Span<byte> buf = max <= 1024 ? stackalloc byte[max] : (rented = new byte[max]);
+        int len = Encoding.UTF8.GetBytes(text, buf);
+        buf[len] = 0;
+        fixed (byte* p = buf)
+            return MeasureTextEx(fonts.Font, (sbyte*)p, fontSize, fonts.Spacing(fontSize));
+    }
+}

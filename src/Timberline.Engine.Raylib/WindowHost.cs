@@ -1,0 +1,34 @@
+// The players' host: the game in a native window on the Raylib backend.
+namespace Timberline.Engine.Raylib;
+
+/// <summary>Runs the game in a window; made through <see cref="TryCreate"/> so a missing display is one clear error.</summary>
+public sealed class WindowHost : GameHost
+{
+    /// <summary>Creates a host on a new window backend; call <see cref="GameHost.Start"/> to open the window.</summary>
+    public WindowHost(HostOptions options) : base(new RaylibBackend { PaceFrames = true }, options) { }
+
+    /// <summary>Creates a host on a backend set up by the caller (benchmarks turn frame pacing off).</summary>
+    public WindowHost(HostOptions options, RaylibBackend backend) : base(backend, options) { }
+
+    /// <summary>The window backend.</summary>
+    public RaylibBackend Window => (RaylibBackend)Backend;
+
+    /// <summary>Creates the host and opens its window; false with a one-line reason (and nothing left open) when it cannot.</summary>
+    public static bool TryCreate(HostOptions options, out WindowHost? host, out string error)
+    {
+        host = null;
+        if (RaylibBackend.DisplayMissing())
+        {
+            error = RaylibBackend.NoDisplayError;
+            return false;
+        }
+        var h = new WindowHost(options);
+        if (!h.Start(out error))
+        {
+            h.Dispose();
+            return false;
+        }
+        host = h;
+        return true;
+    }
+}

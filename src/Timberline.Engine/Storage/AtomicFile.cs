@@ -105,7 +105,7 @@ public static class AtomicFile
     private static class Posix
     {
         public const int ReadOnly = 0;
-        public const int LinuxReadOnlyDirectory = 0x10000; // O_RDONLY | O_DIRECTORY
+        public const int LinuxReadOnlyDirectory = 0x10000 | 0x80000; // O_RDONLY | O_DIRECTORY | O_CLOEXEC
 
         [DllImport("libc", SetLastError = true)]
         public static extern int open([MarshalAs(UnmanagedType.LPUTF8Str)] string path, int flags);

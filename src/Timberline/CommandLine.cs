@@ -1,0 +1,118 @@
+// The executable's command line: every option, its value and a clear message for anything malformed.
+using System.Globalization;
+using Timberline.Engine;
+
+namespace Timberline.App;
+
+/// <summary>What the command line asked for.</summary>
+internal sealed record ParsedCommandLine(HostOptions Options, bool ShowHelp, string? Error);
+
+/// <summary>Parses the executable's options.</summary>
+internal static class CommandLine
+{
+    public const string Usage = """
+        Usage: timberline [options]
+
+          --data-dir PATH     keep saves, settings and the log in PATH (default: $XDG_DATA_HOME/timberline,
+                              else ~/.local/share/timberline)
+          --size WxH          window size in pixels (default 1280x720)
+          --fullscreen        start in full screen
+          --no-audio          run without sound
+          --no-ads            never show adverts
+          --seed N            seed of the random source (a whole number), for a repeatable run
+          --headless          no window: run the same game loop on the null backend
+          --frames N          stop after N frames
+          --seconds S         stop after S seconds of game
+          --screenshot FILE   save the last frame as a PNG file
+          --help              show this text
+        """;
+
+    public static ParsedCommandLine Parse(IReadOnlyList<string> args)
+    {
+        var o = new HostOptions();
+        for (int i = 0; i < args.Count; i++)
+        {
+            string a = args[i];
+            string? inline = null;
+            int eq = a.IndexOf('=', StringComparison.Ordinal);
+            if (a.StartsWith("--", StringComparison.Ordinal) && eq > 0)
+            {
+                inline = a[(eq + 1)..];
+                a = a[..eq];
+            }
+
+            string? Value(string what)
+            {
+                if (inline != null) return inline;
+                if (i + 1 < args.Count && !args[i + 1].StartsWith("--", StringComparison.Ordinal)) return args[++i];
+                return null;
+            }
+
+            string? error = null;
+            switch (a)
+            {
+                case "--help" or "-h":
+                    return new ParsedCommandLine(o, true, null);
+                case "--fullscreen": o.Fullscreen = true; break;
+                case "--no-audio": o.NoAudio = true; break;
+                case "--no-ads": o.NoAds = true; break;
+                case "--headless": o.Headless = true; break;
+                case "--data-dir":
+                    {
+                        var v = Value("a folder");
+                        if (string.IsNullOrWhiteSpace(v)) error = "--data-dir expects a folder path";
+                        else o.DataDir = Path.GetFullPath(v);
+                        break;
+                    }
+                case "--size":
+                    {
+                        var v = Value("a size");
+                        var parts = v?.Split('x', 'X');
+                        if (parts is not { Length: 2 }
+                            || !int.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out int w)
+                            || !int.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out int h)
+                            || w < 320 || h < 240 || w > 16384 || h > 16384)
+                            error = $"--size expects WIDTHxHEIGHT of at least 320x240, such as 1280x720 (got '{v}')";
+                        else { o.Width = w; o.Height = h; }
+                        break;
+                    }
+                case "--seed":
+                    {
+                        var v = Value("a number");
+                        if (!ulong.TryParse(v, NumberStyles.None, CultureInfo.InvariantCulture, out ulong seed))
+                            error = $"--seed expects a whole number of zero or more (got '{v}')";
+                        else o.Seed = seed;
+                        break;
+                    }
+                case "--frames":
+                    {
+                        var v = Value("a number");
+                        if (!int.TryParse(v, NumberStyles.None, CultureInfo.InvariantCulture, out int n) || n < 1)
+                            error = $"--frames expects a whole number of at least 1 (got '{v}')";
+                        else o.Frames = n;
+                        break;
+                    }
+                case "--seconds":
+                    {
+                        var v = Value("a number");
+                        if (!float.TryParse(v, NumberStyles.Float, CultureInfo.InvariantCulture, out float s) || !(s > 0f) || float.IsInfinity(s))
+                            error = $"--seconds expects a positive number (got '{v}')";
+                        else o.Seconds = s;
+                        break;
+                    }
+                case "--screenshot":
+                    {
+                        var v = Value("a file");
+                        if (string.IsNullOrWhiteSpace(v)) error = "--screenshot expects a file path";
+                        else o.Screenshot = Path.GetFullPath(v);
+                        break;
+                    }
+                default:
+                    error = $"unknown option '{args[i]}' (see --help)";
+                    break;
+            }
+            if (error != null) return new ParsedCommandLine(o, false, error);
+        }
+        return new ParsedCommandLine(o, false, null);
+    }
+}

@@ -1,0 +1,61 @@
+// Starts the game: reads the command line, opens the window (or the headless backend), registers the content
+// and runs frames until the player quits or the frame/time limit is reached.
+using Timberline.App;
+using Timberline.Engine;
+using Timberline.Engine.Raylib;
+using Timberline.Game.Content;
+
+var parsed = CommandLine.Parse(args);
+if (parsed.ShowHelp)
+{
+    Console.WriteLine(CommandLine.Usage);
+    return 0;
+}
+if (parsed.Error != null)
+{
+    Console.Error.WriteLine($"timberline: {parsed.Error}");
+    return 2;
+}
+
+var options = parsed.Options;
+options.DataDir ??= AppPaths.DefaultDataFolder();
+return Launcher.Run(options);
+
+namespace Timberline.App
+{
+    /// <summary>Creates the host the options ask for and runs the game on it.</summary>
+    internal static class Launcher
+    {
+        public static int Run(HostOptions options)
+        {
+            GameHost host;
+            if (options.Headless)
+            {
+                host = new HeadlessHost(options);
+            }
+            else if (!WindowHost.TryCreate(options, out var window, out var error))
+            {
+                Console.Error.WriteLine($"timberline: {error}");
+                return 1;
+            }
+            else host = window!;
+
+            try
+            {
+                Log.Info($"Timberline starting on the {host.Backend.Name} backend (seed {host.Seed}).");
+                GameContent.Boot();
+                host.Run();
+                return 0;
+            }
+            catch (Exception e)
+            {
+                Log.Error($"The game stopped on an unexpected error: {e}");
+                return 1;
+            }
+            finally
+            {
+                host.Dispose();
+            }
+        }
+    }
+}

@@ -1,0 +1,67 @@
+using Timberline.App;
+using Timberline.Engine;
+using Timberline.Engine.Serialization;
+using Xunit;
+
+namespace Timberline.Game.Tests.App;
+
+public sealed class CommandLineTests
+{
+    [Fact]
+    public void Every_option_is_read()
+    {
+        var p = CommandLine.Parse(new[] { "--data-dir", "/tmp/x", "--size", "1920x1080", "--fullscreen", "--no-audio", "--no-ads",
+            "--seed", "42", "--headless", "--frames", "120", "--seconds=2.5", "--screenshot", "shot.png" });
+        Assert.Null(p.Error);
+        var o = p.Options;
+        Assert.Equal("/tmp/x", o.DataDir);
+        Assert.Equal((1920, 1080), (o.Width, o.Height));
+        Assert.True(o.Fullscreen && o.NoAudio && o.NoAds && o.Headless);
+        Assert.Equal(42UL, o.Seed);
+        Assert.Equal(120, o.Frames);
+        Assert.Equal(2.5f, o.Seconds);
+        Assert.EndsWith("shot.png", o.Screenshot);
+    }
+
+    [Theory]
+    [InlineData("--bogus", "unknown option '--bogus'")]
+    [InlineData("--size 12x", "--size expects")]
+    [InlineData("--size 100x100", "--size expects")]
+    [InlineData("--seed -3", "--seed expects")]
+    [InlineData("--frames 0", "--frames expects")]
+    [InlineData("--frames", "--frames expects")]
+    [InlineData("--seconds abc", "--seconds expects")]
+    [InlineData("--data-dir", "--data-dir expects")]
+    public void Malformed_options_give_one_clear_message(string line, string expected)
+    {
+        var p = CommandLine.Parse(line.Split(' '));
+        Assert.NotNull(p.Error);
+        Assert.StartsWith(expected, p.Error);
+    }
+
+    [Fact]
+    public void Help_is_recognised()
+    {
+        Assert.True(CommandLine.Parse(new[] { "--help" }).ShowHelp);
+        Assert.Contains("--screenshot FILE", CommandLine.Usage);
+    }
+
+    [Fact]
+    public void A_headless_run_of_the_game_writes_the_player_record()
+    {
+        string dir = Path.Combine(Path.GetTempPath(), "timberline-launch-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            var p = CommandLine.Parse(new[] { "--headless", "--frames", "120", "--data-dir", dir });
+            p.Options.LogToConsole = false;
+            Assert.Equal(0, Launcher.Run(p.Options));
+            var record = NrbfReader.Read(File.ReadAllBytes(Path.Combine(dir, "PlayerData.dat")));
+            Assert.Equal(100, record.GetInt32("TotalCoins"));
+            Assert.Contains("Player Data Saved", File.ReadAllText(Path.Combine(dir, "timberline.log")));
+        }
+        finally
+        {
+            if (Directory.Exists(dir)) Directory.Delete(dir, true);
+        }
+    }
+}

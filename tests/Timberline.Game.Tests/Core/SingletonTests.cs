@@ -1,0 +1,89 @@
+using Timberline.Engine;
+using Timberline.Game;
+using Xunit;
+
+namespace Timberline.Game.Tests.Core;
+
+public sealed class SingletonTests
+{
+    private sealed class Probe : Behaviour
+    {
+        public bool Destroyed;
+        protected override void OnDestroyed() => Destroyed = true;
+    }
+
+    [Fact]
+    public void A_lookup_with_nothing_in_the_scene_creates_one_hidden_instance()
+    {
+        using var host = new HeadlessHost(new HostOptions { LogToConsole = false });
+        var first = MetaData.Instance;
+        Assert.Same(first, MetaData.Instance);
+        Assert.True(first.SceneObject.Hidden);
+        Assert.True(first.SceneObject.KeepsAcrossLoads);
+        Assert.Single(first.SceneObject.Components);
+    }
+
+    [Fact]
+    public void A_second_copy_of_a_registered_manager_is_removed_with_its_other_components()
+    {
+        using var host = new HeadlessHost(new HostOptions { LogToConsole = false });
+        var first = new SceneObject("First").AddComponent<GameStatesManager>();
+        var second = new SceneObject("Second");
+        var probe = second.AddComponent<Probe>();
+        second.AddComponent<GameStatesManager>();
+        host.Step();
+        Assert.False(SceneObject.Exists(second));
+        Assert.True(probe.Destroyed);
+        Assert.Same(first, GameStatesManager.Instance);
+    }
+
+    [Fact]
+    public void The_game_manager_is_registered_by_its_first_lookup_not_on_creation()
+    {
+        using var host = new HeadlessHost(new HostOptions { LogToConsole = false });
+        var obj = new SceneObject("Managers");
+        var gm = obj.AddComponent<GameManager>();
+        Assert.False(obj.KeepsAcrossLoads);
+        Assert.False(GameManager.HasInstance);
+        Assert.Same(gm, GameManager.Instance);
+    }
+
+    [Fact]
+    public void A_lookup_after_the_instance_was_destroyed_makes_a_new_one_and_state_is_lost()
+    {
+        using var host = new HeadlessHost(new HostOptions { LogToConsole = false });
+        var first = GameStatesManager.Instance;
+        first.currentState = GameStatesManager.State.SETTINGS;
+        SceneObject.Destroy(first.SceneObject);
+        host.Step();
+        var second = GameStatesManager.Instance;
+        Assert.NotSame(first, second);
+        Assert.Equal(GameStatesManager.State.MAINMENU, second.currentState);
+    }
+
+    [Fact]
+    public void Managers_of_the_menu_scene_survive_later_scene_loads()
+    {
+        using var host = new HeadlessHost(new HostOptions { LogToConsole = false });
+        Content.GameContent.Boot();
+        host.Step();
+        var user = UserData.Instance;
+        Scenes.Load("EmptyScene");
+        host.Step();
+        Assert.Same(user, UserData.Instance);
+        Assert.True(SceneObject.Exists(user.SceneObject));
+    }
+
+    [Fact]
+    public void Constants_hold_the_catalogue_values()
+    {
+        Assert.Equal(0, GameConstants.episodesPrices[0]);
+        Assert.Equal(0, GameConstants.vehiclesPrices[0]);
+        Assert.Equal(new[] { "MEP_Scene_03", "Race" }, GameConstants.scenes);
+        Assert.Equal("Lock", GameConstants.LockKey);
+        Assert.Equal(380f, GameConstants.timeForLevels[1, 7]);
+        Assert.Equal(1, (int)Quality.LOW);
+        Assert.Equal(4, (int)LevelType.SPEEDTRAP);
+        Assert.Equal(8, (int)TouchPosition.BottomRight);
+    }
+}

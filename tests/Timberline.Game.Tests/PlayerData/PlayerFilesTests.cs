@@ -1,0 +1,150 @@
+using Timberline.Engine;
+using Timberline.Engine.Serialization;
+using Timberline.Game;
+using Timberline.Game.Content;
+using Xunit;
+
+namespace Timberline.Game.Tests.PlayerData;
+
+public sealed class PlayerFilesTests : IDisposable
+{
+    private readonly string dir = Path.Combine(Path.GetTempPath(), "timberline-players-" + Guid.NewGuid().ToString("N"));
+
+    public void Dispose()
+    {
+        if (Directory.Exists(dir)) Directory.Delete(dir, true);
+    }
+
+    private HeadlessHost Boot(out LogCapture log)
+    {
+        var host = new HeadlessHost(new HostOptions { DataDir = dir, LogToConsole = false });
+        log = Log.Capture();
+        GameContent.Boot();
+        host.Step(3);
+        return host;
+    }
+
+    private string PlayerFile => Path.Combine(dir, "PlayerData.dat");
+
+    [Fact]
+    public void First_launch_writes_the_default_record_and_a_later_launch_reads_it_back()
+    {
+        using (var host = Boot(out var log))
+        using (log)
+        {
+            var record = NrbfReader.Read(File.ReadAllBytes(PlayerFile));
+            Assert.Equal("UserData+Player_Data", record.ClassName);
+            Assert.Equal(100, record.GetInt32("TotalCoins"));
+            Assert.Equal(0, record.GetInt32("TotalGems"));
+            Assert.Equal(1, record.GetEnum("Quality").Value);
+            Assert.Equal(0, record.GetEnum("Control").Value);
+            Assert.Equal(0.2f, record.GetSingle("Sensitivity"));
+            Assert.Equal(1f, record.GetSingle("SoundVolume"));
+            Assert.Equal(1, record.GetInt32("Horizontal"));
+            Assert.Equal(-1, Messages(log).IndexOf("Player Data Loaded"));
+            Assert.Contains("Player Data Saved", Messages(log));
+
+            UserData.Instance.PlayerData.TotalCoins = 345;
+            UserData.totalCoins = 12;
+            UserData.Instance.SavePlayerData();
+        }
+
+        using (var host = Boot(out var log))
+        using (log)
+        {
+            var lines = Messages(log);
+            int loaded = lines.IndexOf("Player Data Loaded"), saved = lines.IndexOf("Player Data Saved");
+            Assert.True(loaded >= 0 && saved > loaded, string.Join(" | ", lines));
+            Assert.Equal(345, UserData.Instance.PlayerData.TotalCoins);
+            Assert.Equal(500, UserData.totalCoins); // the statics start over at every launch
+        }
+    }
+
+    public static TheoryData<string> DamagedFiles => new() { "random", "truncated", "other-class", "empty", "huge-array" };
+
+    [Theory]
+    [MemberData(nameof(DamagedFiles))]
+    public void A_damaged_player_file_is_logged_keeps_the_defaults_and_is_kept_aside(string kind)
+    {
+        Directory.CreateDirectory(dir);
+        byte[] bytes = kind switch
+        {
+            "random" => RandomBytes(300, 7),
+            "truncated" => Truncated(),
+            "other-class" => NrbfWriter.ToBytes(new NrbfClass("UserData+Savedata", "X").Add("highScore", 3)),
+            "empty" => Array.Empty<byte>(),
+            _ => HugeArray(),
+        };
+        File.WriteAllBytes(PlayerFile, bytes);
+
+        using var host = Boot(out var log);
+        using (log)
+        {
+            Assert.Contains(log.Lines, l => l.Level == LogLevel.Error && l.Message.Contains("Player data not loaded", StringComparison.Ordinal));
+            Assert.Equal(100, UserData.Instance.PlayerData.TotalCoins);
+            host.Step(30);
+            Assert.Equal(bytes, File.ReadAllBytes(PlayerFile)); // nothing written back until the next save
+            Assert.Equal(bytes, File.ReadAllBytes(PlayerFile + ".damaged"));
+
+            UserData.Instance.SavePlayerData();
+            Assert.Equal(100, NrbfReader.Read(File.ReadAllBytes(PlayerFile)).GetInt32("TotalCoins"));
+        }
+    }
+
+    [Fact]
+    public void Statics_snapshot_round_trips_and_a_failed_write_reaches_the_caller()
+    {
+        using var host = Boot(out var log);
+        log.Dispose();
+        UserData.totalCoins = 777;
+        UserData.unlockedLevel[1] = 5;
+        UserData.Instance.SaveData();
+        var snapshot = NrbfReader.Read(File.ReadAllBytes(Path.Combine(dir, "data.dat")));
+        Assert.Equal("UserData+Savedata", snapshot.ClassName);
+        Assert.Equal(777, snapshot.GetInt32("totalCoins"));
+        Assert.Equal(new[] { 0, 5 }, snapshot.GetInt32Array("unlockedLevel"));
+        Assert.Equal(new[] { true, false, false }, snapshot.GetBooleanArray("unlockedVehicles"));
+
+        UserData.ResetStatics();
+        UserData.Instance.LoadData();
+        Assert.Equal(777, UserData.totalCoins);
+        Assert.Equal(5, UserData.unlockedLevel[1]);
+
+        // A folder standing where the files go makes both writes fail: the player record's save logs it,
+        // the snapshot's save throws to its caller.
+        File.Delete(PlayerFile);
+        Directory.CreateDirectory(PlayerFile);
+        File.Delete(Path.Combine(dir, "data.dat"));
+        Directory.CreateDirectory(Path.Combine(dir, "data.dat"));
+        using var failures = Log.Capture();
+        UserData.Instance.SavePlayerData();
+        Assert.Contains(failures.Lines, l => l.Level == LogLevel.Error);
+        Assert.DoesNotContain(failures.Lines, l => l.Message == "Player Data Saved");
+        Assert.ThrowsAny<Exception>(() => UserData.Instance.SaveData());
+    }
+
+    private static List<string> Messages(LogCapture log) => log.Lines.Select(l => l.Message).ToList();
+
+    private static byte[] RandomBytes(int n, int seed)
+    {
+        var r = new RandomSource((ulong)seed);
+        var b = new byte[n];
+        for (int i = 0; i < n; i++) b[i] = (byte)r.NextUInt();
+        return b;
+    }
+
+    private static byte[] Truncated()
+    {
+        var full = NrbfWriter.ToBytes(new UserData.Player_Data().ToRecord());
+        return full[..(full.Length * 2 / 3)];
+    }
+
+    private static byte[] HugeArray()
+    {
+        var full = NrbfWriter.ToBytes(new NrbfClass("UserData+Player_Data", "X").Add("TotalGems", new int[] { 1, 2, 3 }));
+        // Overwrite the array record's length (the last 4-byte length before the three elements) with a huge value.
+        int at = full.Length - 1 - 12 - 1 - 4;
+        BitConverter.GetBytes(int.MaxValue).CopyTo(full, at);
+        return full;
+    }
+}

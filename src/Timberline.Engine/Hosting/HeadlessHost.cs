@@ -82,7 +82,17 @@ public sealed class HeadlessHost : GameHost
     private HeadlessHost(HostOptions options, int _) : base(new NullBackend(options.FixedDelta, new Vector2(options.Width, options.Height)), Prepare(options))
     {
         if (!Start(out var error)) throw new InvalidOperationException(error);
+        App.UrlOpener = uri =>
+        {
+            openedUrls.Add(uri.OriginalString);
+            return true;
+        };
     }
+
+    private readonly List<string> openedUrls = new();
+
+    /// <summary>Links the game asked to open (recorded instead of launching a browser).</summary>
+    public IReadOnlyList<string> OpenedUrls => openedUrls;
 
     private static HostOptions Prepare(HostOptions o)
     {

@@ -21,21 +21,21 @@ public static class Rotations
     public static Vector3 ToEuler(Quaternion q)
     {
         q = Quaternion.Normalize(q);
+        // The rotation matrix of yaw * pitch * roll has -sin(pitch) in row 1, column 2, and cos(pitch) times
+        // (sin roll, cos roll) in row 1, columns 0 and 1: atan2 of both keeps pitch exact near +-90 degrees,
+        // where asin loses precision.
         float sinPitch = 2f * (q.W * q.X - q.Y * q.Z);
-        float pitch, yaw, roll;
-        if (MathF.Abs(sinPitch) >= 0.99999f)
-        {
-            // Looking straight up or down: yaw and roll turn about the same axis, so all of it goes to yaw.
-            pitch = MathF.CopySign(MathF.PI / 2f, sinPitch);
-            yaw = MathF.Atan2(2f * (q.W * q.Y - q.X * q.Z), 1f - 2f * (q.Y * q.Y + q.Z * q.Z));
-            roll = 0f;
-        }
-        else
-        {
-            pitch = MathF.Asin(sinPitch);
-            yaw = MathF.Atan2(2f * (q.W * q.Y + q.X * q.Z), 1f - 2f * (q.X * q.X + q.Y * q.Y));
-            roll = MathF.Atan2(2f * (q.W * q.Z + q.X * q.Y), 1f - 2f * (q.X * q.X + q.Z * q.Z));
-        }
+        float r10 = 2f * (q.X * q.Y + q.W * q.Z), r11 = 1f - 2f * (q.X * q.X + q.Z * q.Z);
+        float cosPitch = MathF.Sqrt(r10 * r10 + r11 * r11);
+        float pitch = MathF.Atan2(sinPitch, cosPitch);
+        // Straight up or down, yaw and roll turn about the same axis, so all of it goes to yaw.
+        float yaw = cosPitch > 1e-6f
+            ? MathF.Atan2(2f * (q.W * q.Y + q.X * q.Z), 1f - 2f * (q.X * q.X + q.Y * q.Y))
+            : MathF.Atan2(2f * (q.W * q.Y - q.X * q.Z), 1f - 2f * (q.Y * q.Y + q.Z * q.Z));
+        // Roll is what is left once yaw and pitch are undone. Near the vertical, yaw read from the matrix is
+        // imprecise; taking roll from the remainder absorbs that error, so the angles still rebuild the rotation.
+        var rest = Quaternion.CreateFromAxisAngle(Vector3.UnitX, -pitch) * Quaternion.CreateFromAxisAngle(Vector3.UnitY, -yaw) * q;
+        float roll = 2f * MathF.Atan2(rest.Z, rest.W);
         return new Vector3(
             MathX.NormalizeAngle360(pitch * MathX.Rad2Deg),
             MathX.NormalizeAngle360(yaw * MathX.Rad2Deg),
@@ -57,8 +57,10 @@ public static class Rotations
         Vector3 r = Vector3.Cross(up, f);
         if (r.LengthSquared() < 1e-12f)
         {
-            // Forward is parallel to up: pick any right axis perpendicular to forward.
-            r = Vector3.Cross(MathF.Abs(f.Y) < 0.9f ? Vector3.UnitY : Vector3.UnitX, f);
+            // Forward is parallel to up: keep the world's right where it is (no yaw, so looking straight down with
+            // world up is pitch 90 alone), or, when forward runs along that right, turn about the world's up.
+            r = Vector3.UnitX - f * f.X;
+            if (r.LengthSquared() < 1e-6f) r = Vector3.Cross(Vector3.UnitY, f);
         }
         r = Vector3.Normalize(r);
         Vector3 u = Vector3.Cross(f, r);

@@ -46,6 +46,7 @@ public sealed class Routine
     internal readonly Stack<IEnumerator> stack = new();
     internal Behaviour Owner { get; }
     internal float wakeTime;
+    internal int readyFrame;
     internal bool real;
     internal SceneLoad? load;
     internal Routine? waitFor;
@@ -164,7 +165,7 @@ internal sealed class Scheduler
             switch (top.Current)
             {
                 case null:
-                    nextFrame.Add(r);
+                    WaitNextFrame(r);
                     return;
                 case WaitSeconds w:
                     r.real = false; r.wakeTime = rt.ClockState.Time + w.Seconds; r.load = null; r.waitFor = null;
@@ -191,10 +192,18 @@ internal sealed class Scheduler
                     r.stack.Push(nested);
                     continue;
                 default:
-                    nextFrame.Add(r);
+                    WaitNextFrame(r);
                     return;
             }
         }
+    }
+
+    // "Next frame" is the frame after the one the routine yielded in, even when this frame's next-frame step
+    // is still to come (a routine started by a frame hook, or resumed by a delayed wait).
+    private void WaitNextFrame(Routine r)
+    {
+        r.readyFrame = rt.ClockState.FrameCount + 1;
+        nextFrame.Add(r);
     }
 
     /// <summary>Step 6 of the frame: due delayed calls, then routines waiting on seconds, loads or other routines.</summary>
@@ -231,7 +240,20 @@ internal sealed class Scheduler
     }
 
     /// <summary>Step 8 of the frame: routines that waited for the next frame.</summary>
-    public void RunNextFrame() => RunList(nextFrame);
+    public void RunNextFrame()
+    {
+        if (nextFrame.Count == 0) return;
+        int frame = rt.ClockState.FrameCount;
+        swap.Clear();
+        swap.AddRange(nextFrame);
+        nextFrame.Clear();
+        foreach (var r in swap)
+        {
+            if (r.IsDone) continue;
+            if (r.readyFrame > frame) nextFrame.Add(r);
+            else Step(r);
+        }
+    }
 
     /// <summary>Step 13 of the frame: routines that waited for the end of the frame.</summary>
     public void RunEndOfFrame() => RunList(endOfFrame);

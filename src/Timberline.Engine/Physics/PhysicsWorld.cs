@@ -1,15 +1,353 @@
+// The physics world of one runtime: the colliders in a dynamic box tree, the bodies, joints and terrains, the ray
+// queries, and the step that moves bodies and reports contacts. Everything runs in list order on one thread, so
+// the same scene stepped the same way gives the same result bit for bit; sets are used for lookups only.
+using System.Numerics;
+
 namespace Timberline.Engine;
 
 /// <summary>The bodies, colliders and queries of one runtime.</summary>
-public sealed class PhysicsWorld
+public sealed partial class PhysicsWorld
 {
     private readonly Runtime runtime;
+    private readonly List<Collider> colliders = new();
+    private readonly List<Collider> terrainColliders = new();
+    private readonly List<Terrain> terrains = new();
+    private readonly List<RigidBody> bodies = new();
+    private readonly List<BallJoint> joints = new();
+    private readonly List<CharacterMover> movers = new();
+    private readonly AabbTree tree = new();
+    private readonly List<Collider> candidates = new();
+    private RaycastHit[] shared = new RaycastHit[64];
+    private int nextId = 1;
+    private int structureVersion, builtVersion = -1;
+    private long syncedStamp = -1;
+    private int stepCount;
 
     internal PhysicsWorld(Runtime runtime) => this.runtime = runtime;
 
     /// <summary>The runtime this world belongs to.</summary>
     public Runtime Runtime => runtime;
 
-    /// <summary>Moves bodies and characters by one step and reports contacts.</summary>
-    internal void Step(float dt) { _ = dt; }
+    /// <summary>Acceleration of every body that uses gravity, default (0, -9.81, 0).</summary>
+    public Vector3 Gravity { get; set; } = new(0f, -9.81f, 0f);
+
+    /// <summary>Velocity passes of the contact and joint solver per step (default 10).</summary>
+    public int SolverIterations { get; set; } = 10;
+
+    /// <summary>Seconds a group of bodies must stay almost still before it falls asleep (default 0.5).</summary>
+    public float SleepDelay { get; set; } = 0.5f;
+
+    /// <summary>Number of enabled colliders.</summary>
+    public int ColliderCount => colliders.Count;
+
+    /// <summary>Number of enabled rigid bodies.</summary>
+    public int BodyCount => bodies.Count;
+
+    /// <summary>The enabled rigid bodies, in the order the world steps them.</summary>
+    public IReadOnlyList<RigidBody> Bodies => bodies;
+
+    internal int StructureVersion => structureVersion;
+
+    internal Terrain? ActiveTerrain => terrains.Count > 0 ? terrains[0] : null;
+
+    // ---- registration --------------------------------------------------------------------------------------
+
+    internal void AddCollider(Collider c)
+    {
+        if (c.world == this) return;
+        c.world = this;
+        c.id = nextId++;
+        c.slot = colliders.Count;
+        colliders.Add(c);
+        c.UpdateWorldShape();
+        c.syncedVersion = c.Transform.Version;
+        c.syncedShapeVersion = c.shapeVersion;
+        if (c.kind == ShapeKind.Terrain) terrainColliders.Add(c);
+        else c.proxy = tree.Insert(c.bounds, c.slot);
+        if (c is CharacterMover m) movers.Add(m);
+        structureVersion++;
+    }
+
+    internal void RemoveCollider(Collider c)
+    {
+        if (c.world != this) return;
+        int last = colliders.Count - 1;
+        var moved = colliders[last];
+        colliders[c.slot] = moved;
+        moved.slot = c.slot;
+        if (moved.proxy >= 0) tree.SetItem(moved.proxy, moved.slot);
+        colliders.RemoveAt(last);
+        if (c.proxy >= 0) tree.Remove(c.proxy);
+        else terrainColliders.Remove(c);
+        if (c is CharacterMover m) movers.Remove(m);
+        c.proxy = -1;
+        c.slot = -1;
+        c.world = null;
+        c.body = null;
+        structureVersion++;
+    }
+
+    internal void AddBody(RigidBody b)
+    {
+        if (b.world == this) return;
+        b.world = this;
+        bodies.Add(b);
+        b.writtenVersion = int.MinValue;
+        b.massDirty = true;
+        b.kinematicHasPrev = false;
+        b.WakeUp();
+        structureVersion++;
+    }
+
+    internal void RemoveBody(RigidBody b)
+    {
+        if (b.world != this) return;
+        bodies.Remove(b);
+        b.world = null;
+        b.index = -1;
+        structureVersion++;
+    }
+
+    internal void AddJoint(BallJoint j)
+    {
+        if (j.world == this) return;
+        j.world = this;
+        j.ready = false;
+        joints.Add(j);
+        structureVersion++;
+    }
+
+    internal void RemoveJoint(BallJoint j)
+    {
+        if (j.world != this) return;
+        joints.Remove(j);
+        j.world = null;
+        structureVersion++;
+    }
+
+    internal void JointsChanged() => structureVersion++;
+
+    internal void AddTerrain(Terrain t)
+    {
+        if (!terrains.Contains(t)) terrains.Add(t);
+    }
+
+    internal void RemoveTerrain(Terrain t) => terrains.Remove(t);
+
+    // Which body each collider belongs to, each body's shapes, their order (parents before children) and the
+    // joined pairs: rebuilt after any registration changed.
+    private void Rebuild()
+    {
+        if (builtVersion == structureVersion) return;
+        builtVersion = structureVersion;
+        foreach (var b in bodies)
+        {
+            b.shapes.Clear();
+            b.jointed.Clear();
+            b.massDirty = true;
+            int d = 0;
+            for (var p = b.Transform.Parent; p != null; p = p.Parent) d++;
+            b.depth = d;
+        }
+        // Stable insertion sort by depth: parents are written before their children.
+        for (int i = 1; i < bodies.Count; i++)
+        {
+            var x = bodies[i];
+            int k = i - 1;
+            while (k >= 0 && bodies[k].depth > x.depth) { bodies[k + 1] = bodies[k]; k--; }
+            bodies[k + 1] = x;
+        }
+        for (int i = 0; i < bodies.Count; i++) bodies[i].index = i;
+        foreach (var c in colliders)
+        {
+            c.body = c.FindBody();
+            c.body?.shapes.Add(c);
+        }
+        foreach (var j in joints)
+        {
+            var a = j.Body;
+            var b = j.ConnectedBody;
+            j.bodyA = a is { world: not null } && a.world == this ? a : null;
+            j.bodyB = b is { world: not null } && b.world == this ? b : null;
+            if (j.bodyA != null && j.bodyB != null)
+            {
+                j.bodyA.jointed.Add(j.bodyB);
+                j.bodyB.jointed.Add(j.bodyA);
+            }
+        }
+    }
+
+    // ---- synchronisation with transforms ----------------------------------------------------------------------
+
+    internal void SyncCollider(Collider c)
+    {
+        if (builtVersion != structureVersion) Rebuild();
+        if (c.kind != ShapeKind.Terrain && c.syncedVersion == c.Transform.Version && c.syncedShapeVersion == c.shapeVersion) return;
+        var old = c.bounds.Center;
+        c.UpdateWorldShape();
+        c.syncedVersion = c.Transform.Version;
+        if (c.syncedShapeVersion != c.shapeVersion && c.body != null) c.body.massDirty = true;
+        c.syncedShapeVersion = c.shapeVersion;
+        if (c.proxy >= 0) tree.Move(c.proxy, c.bounds, c.bounds.Center - old);
+    }
+
+    /// <summary>Brings every collider's cached shape up to date with its transform.</summary>
+    public void SyncTransforms()
+    {
+        Rebuild();
+        for (int i = 0; i < colliders.Count; i++) SyncCollider(colliders[i]);
+        syncedStamp = Stamp;
+    }
+
+    private long Stamp => ((long)runtime.ClockState.FrameCount << 32) | (uint)stepCount;
+
+    private void EnsureSynced()
+    {
+        if (syncedStamp != Stamp || builtVersion != structureVersion) SyncTransforms();
+    }
+
+    // ---- queries -------------------------------------------------------------------------------------------
+
+    private static bool Accept(Collider c, int mask, TriggerQuery triggers) =>
+        (mask & (1 << c.owner!.Layer)) != 0 && (triggers == TriggerQuery.Include || !c.IsTrigger);
+
+    private struct ClosestVisitor : ILeafVisitor
+    {
+        public List<Collider> Colliders;
+        public Vector3 O, D;
+        public int Mask;
+        public TriggerQuery Triggers;
+        public Collider? Best;
+        public float BestT;
+        public Vector3 BestN;
+
+        public float Visit(int item, float maxT)
+        {
+            var c = Colliders[item];
+            if (!Accept(c, Mask, Triggers) || !c.RayShape(O, D, maxT, out float t, out var n) || t > maxT) return maxT;
+            if (Best == null || t < BestT) { Best = c; BestT = t; BestN = n; }
+            return t;
+        }
+    }
+
+    private struct AllVisitor : ILeafVisitor
+    {
+        public List<Collider> Colliders;
+        public Vector3 O, D;
+        public int Mask;
+        public TriggerQuery Triggers;
+        public RaycastHit[] Buffer;
+        public int Count;
+        public bool Grow;
+
+        public float Visit(int item, float maxT)
+        {
+            var c = Colliders[item];
+            if (!Accept(c, Mask, Triggers) || !c.RayShape(O, D, maxT, out float t, out var n)) return maxT;
+            Add(c, t, n);
+            return maxT;
+        }
+
+        public void Add(Collider c, float t, Vector3 n)
+        {
+            if (Count == Buffer.Length)
+            {
+                if (!Grow) return;
+                Array.Resize(ref Buffer, Buffer.Length * 2);
+            }
+            Buffer[Count++] = new RaycastHit(O + D * t, n, t, c);
+        }
+    }
+
+    private struct ListVisitor : ILeafVisitor
+    {
+        public List<Collider> Colliders;
+        public List<Collider> Into;
+
+        public float Visit(int item, float maxT)
+        {
+            Into.Add(Colliders[item]);
+            return maxT;
+        }
+    }
+
+    private static bool PrepareRay(ref Vector3 direction, float maxDistance)
+    {
+        float len = direction.Length();
+        if (!(len > 1e-12f) || float.IsNaN(maxDistance) || maxDistance < 0f || !float.IsFinite(len)) return false;
+        direction /= len;
+        return true;
+    }
+
+    /// <summary>The nearest hit along a ray; see <see cref="Physics.Raycast(Vector3, Vector3, out RaycastHit, float, int, TriggerQuery)"/>.</summary>
+    public bool Raycast(Vector3 origin, Vector3 direction, out RaycastHit hit, float maxDistance = float.PositiveInfinity,
+        int layerMask = LayerMask.DefaultRaycastLayers, TriggerQuery triggers = TriggerQuery.Include)
+    {
+        hit = default;
+        if (!PrepareRay(ref direction, maxDistance)) return false;
+        EnsureSynced();
+        var v = new ClosestVisitor { Colliders = colliders, O = origin, D = direction, Mask = layerMask, Triggers = triggers };
+        tree.Ray(origin, direction, maxDistance, ref v);
+        float reach = v.Best != null ? v.BestT : maxDistance;
+        foreach (var c in terrainColliders) v.Visit(c.slot, reach);
+        if (v.Best == null) return false;
+        hit = new RaycastHit(origin + direction * v.BestT, v.BestN, v.BestT, v.Best);
+        return true;
+    }
+
+    /// <summary>Every hit along a ray, unsorted, into <paramref name="results"/>; returns how many (at most its length).</summary>
+    public int RaycastAll(Vector3 origin, Vector3 direction, float maxDistance, int layerMask, RaycastHit[] results,
+        TriggerQuery triggers = TriggerQuery.Include)
+    {
+        ArgumentNullException.ThrowIfNull(results);
+        if (!PrepareRay(ref direction, maxDistance) || results.Length == 0) return 0;
+        EnsureSynced();
+        var v = new AllVisitor { Colliders = colliders, O = origin, D = direction, Mask = layerMask, Triggers = triggers, Buffer = results };
+        tree.Ray(origin, direction, maxDistance, ref v);
+        foreach (var c in terrainColliders) v.Visit(c.slot, maxDistance);
+        return v.Count;
+    }
+
+    /// <summary>Every hit along a ray, unsorted, in a buffer shared by all callers (valid until the next such query).</summary>
+    public ReadOnlySpan<RaycastHit> RaycastAll(Vector3 origin, Vector3 direction, float maxDistance = float.PositiveInfinity,
+        int layerMask = LayerMask.DefaultRaycastLayers, TriggerQuery triggers = TriggerQuery.Include)
+    {
+        if (!PrepareRay(ref direction, maxDistance)) return ReadOnlySpan<RaycastHit>.Empty;
+        EnsureSynced();
+        var v = new AllVisitor { Colliders = colliders, O = origin, D = direction, Mask = layerMask, Triggers = triggers, Buffer = shared, Grow = true };
+        tree.Ray(origin, direction, maxDistance, ref v);
+        foreach (var c in terrainColliders) v.Visit(c.slot, maxDistance);
+        shared = v.Buffer;
+        return new ReadOnlySpan<RaycastHit>(shared, 0, v.Count);
+    }
+
+    /// <summary>Colliders whose shape overlaps a sphere, into <paramref name="results"/>; returns how many.</summary>
+    public int OverlapSphere(Vector3 center, float radius, Collider[] results, int layerMask = LayerMask.All, TriggerQuery triggers = TriggerQuery.Include)
+    {
+        ArgumentNullException.ThrowIfNull(results);
+        EnsureSynced();
+        candidates.Clear();
+        CollectCandidates(center - new Vector3(radius), center + new Vector3(radius), candidates);
+        int n = 0;
+        foreach (var c in candidates)
+        {
+            if (n == results.Length) break;
+            if (!Accept(c, layerMask, triggers)) continue;
+            if (Vector3.DistanceSquared(Narrow.ClosestPoint(c, center), center) <= radius * radius) results[n++] = c;
+        }
+        candidates.Clear();
+        return n;
+    }
+
+    /// <summary>Colliders whose fattened boxes overlap [min, max], terrains included (no layer filter).</summary>
+    internal void CollectCandidates(Vector3 min, Vector3 max, List<Collider> into)
+    {
+        var v = new ListVisitor { Colliders = colliders, Into = into };
+        tree.Query(min, max, ref v);
+        foreach (var t in terrainColliders)
+        {
+            var b = t.bounds;
+            if (b.Min.X <= max.X && b.Min.Z <= max.Z && b.Max.X >= min.X && b.Max.Z >= min.Z && b.Min.Y <= max.Y) into.Add(t);
+        }
+    }
 }

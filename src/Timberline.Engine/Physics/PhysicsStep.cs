@@ -1,0 +1,539 @@
+// One physics step: read moved transforms, integrate forces, find contacts, solve contacts and joints with
+// sequential impulses, move the bodies, write their transforms, put resting groups to sleep, then report new
+// trigger overlaps and new collisions. Collision and trigger hooks run after all bodies moved, so game code that
+// reacts (disabling objects, spawning effects) never sees a half-finished step.
+using System.Numerics;
+
+namespace Timberline.Engine;
+
+public sealed partial class PhysicsWorld
+{
+    private struct SolverBody
+    {
+        public Vector3 V, W, Com;
+        public float InvMass;
+        public Mat3 InvI;
+    }
+
+    private struct Contact
+    {
+        public int A, B;
+        public Vector3 RA, RB, N, T1, T2, Point;
+        public float Depth, NMass, T1Mass, T2Mass, Jn, Jt1, Jt2, Friction, Bounce, Target;
+    }
+
+    private struct PairEvent
+    {
+        public Collider A, B;
+        public Vector3 Point, Normal, RelVel;
+        public bool Trigger;
+    }
+
+    private const float Margin = 0.02f;
+    private const float Slop = 0.005f;
+    private const float Baumgarte = 0.2f;
+    private const float MaxCorrection = 3f;
+    private const float SleepLinear = 0.08f;
+    private const float SleepAngular = 0.1f;
+
+    private SolverBody[] sb = new SolverBody[16];
+    private bool[] active = new bool[16];
+    private int[] uf = new int[16];
+    private float[] islandMin = new float[16];
+    private Contact[] contacts = new Contact[64];
+    private int contactCount;
+    private readonly List<PairEvent> events = new();
+    private HashSet<long> pairs = new(), prevPairs = new();
+    private List<(long Key, Collider A, Collider B)> pairList = new(), prevPairList = new();
+    private HashSet<long> triggerPairs = new(), prevTriggerPairs = new();
+    private readonly List<Collider> stepCandidates = new();
+    private readonly ContactPoint[] cbuf = new ContactPoint[Narrow.MaxContacts * 2];
+
+    private static long Key(Collider a, Collider b) => a.id < b.id ? ((long)a.id << 32) | (uint)b.id : ((long)b.id << 32) | (uint)a.id;
+
+    /// <summary>Moves bodies and characters by one step and reports contacts.</summary>
+    internal void Step(float dt)
+    {
+        if (!(dt > 0f)) return;
+        stepCount++;
+        Rebuild();
+        int n = bodies.Count;
+        EnsureCapacity(n);
+
+        // Poses: a body moved by hand (or new) is read back from its transform.
+        for (int i = 0; i < n; i++)
+        {
+            var b = bodies[i];
+            var t = b.Transform;
+            if (b.massDirty) ComputeMass(b);
+            if (t.Version != b.writtenVersion)
+            {
+                b.rot = t.Rotation;
+                b.com = t.Position + Vector3.Transform(b.localCom, b.rot);
+                if (b.IsDynamic && b.writtenVersion != int.MinValue && b.sleeping) b.WakeUp();
+            }
+            if (!b.IsDynamic)
+            {
+                if (b.kinematicHasPrev)
+                {
+                    b.v = (b.com - b.kinematicPrev) / dt;
+                    var dq = b.rot * Quaternion.Conjugate(b.kinematicPrevRot);
+                    if (dq.W < 0f) dq = -dq;
+                    b.w = new Vector3(dq.X, dq.Y, dq.Z) * (2f / dt);
+                }
+                b.kinematicPrev = b.com;
+                b.kinematicPrevRot = b.rot;
+                b.kinematicHasPrev = true;
+            }
+        }
+        // Sleep spreads through joints: a group sleeps and wakes as one.
+        WakeJoinedGroups();
+        SyncTransforms();
+
+        // Forces and gravity.
+        for (int i = 0; i < n; i++)
+        {
+            var b = bodies[i];
+            active[i] = b.IsDynamic && !b.sleeping;
+            if (active[i])
+            {
+                var g = b.UseGravity ? Gravity : Vector3.Zero;
+                b.v += (g + b.accForce * b.invMass) * dt;
+                if (!b.FreezeRotation) b.w += (b.WorldInvInertia().Mul(b.accTorque) + b.accAngularAccel) * dt;
+                b.v *= 1f / (1f + dt * MathF.Max(0f, b.Drag));
+                b.w *= 1f / (1f + dt * MathF.Max(0f, b.AngularDrag));
+            }
+            b.accForce = b.accTorque = b.accAngularAccel = Vector3.Zero;
+            ref var s = ref sb[i + 1];
+            s.Com = b.com;
+            if (active[i] || !b.IsDynamic)
+            {
+                s.V = b.v;
+                s.W = b.w;
+            }
+            else s.V = s.W = Vector3.Zero;
+            s.InvMass = active[i] ? b.invMass : 0f;
+            s.InvI = active[i] && !b.FreezeRotation ? b.WorldInvInertia() : default;
+        }
+        sb[0] = default;
+
+        FindContacts(dt);
+        PrepareJoints(dt);
+        int iterations = Math.Clamp(SolverIterations, 1, 64);
+        for (int it = 0; it < iterations; it++)
+        {
+            for (int j = 0; j < joints.Count; j++) SolveJoint(joints[j]);
+            for (int c = 0; c < contactCount; c++) SolveContact(ref contacts[c]);
+        }
+
+        // Move.
+        for (int i = 0; i < n; i++)
+        {
+            if (!active[i]) continue;
+            var b = bodies[i];
+            ref var s = ref sb[i + 1];
+            b.v = s.V;
+            b.w = b.FreezeRotation ? Vector3.Zero : s.W;
+            float maxW = MathF.Max(0f, b.MaxAngularSpeed) * MathX.Deg2Rad;
+            float w2 = b.w.LengthSquared();
+            if (w2 > maxW * maxW) b.w *= maxW / MathF.Sqrt(w2);
+            if (!IsFinite(b.v) || !IsFinite(b.w)) { b.v = b.w = Vector3.Zero; }
+            b.com += b.v * dt;
+            if (b.w != Vector3.Zero)
+            {
+                var q = b.rot;
+                var wq = new Quaternion(b.w.X, b.w.Y, b.w.Z, 0f) * q;
+                q = new Quaternion(q.X + wq.X * 0.5f * dt, q.Y + wq.Y * 0.5f * dt, q.Z + wq.Z * 0.5f * dt, q.W + wq.W * 0.5f * dt);
+                b.rot = Quaternion.Normalize(q);
+            }
+            b.sleepTime = b.v.LengthSquared() < SleepLinear * SleepLinear && b.w.LengthSquared() < SleepAngular * SleepAngular ? b.sleepTime + dt : 0f;
+        }
+        for (int i = 0; i < n; i++)
+        {
+            if (!active[i]) continue;
+            var b = bodies[i];
+            b.Transform.SetPositionAndRotation(b.com - Vector3.Transform(b.localCom, b.rot), b.rot);
+        }
+        for (int i = 0; i < n; i++) bodies[i].writtenVersion = bodies[i].Transform.Version;
+        syncedStamp = -1;
+
+        SleepRestingGroups();
+        FindTriggers();
+        Dispatch();
+    }
+
+    private static bool IsFinite(Vector3 v) => float.IsFinite(v.X) && float.IsFinite(v.Y) && float.IsFinite(v.Z);
+
+    private void EnsureCapacity(int n)
+    {
+        if (sb.Length < n + 1)
+        {
+            int size = Math.Max(n + 1, sb.Length * 2);
+            Array.Resize(ref sb, size);
+            Array.Resize(ref active, size);
+            Array.Resize(ref uf, size);
+            Array.Resize(ref islandMin, size);
+        }
+    }
+
+    // ---- mass ----------------------------------------------------------------------------------------------
+
+    internal void ComputeMass(RigidBody b)
+    {
+        Rebuild();
+        b.massDirty = false;
+        var t = b.Transform;
+        var pos = t.Position;
+        var q = t.Rotation;
+        var inv = Quaternion.Conjugate(q);
+        float total = 0f;
+        var sum = Vector3.Zero;
+        foreach (var c in b.shapes)
+        {
+            if (c.IsTrigger) continue;
+            c.UpdateWorldShape();
+            float vol = c.Volume();
+            total += vol;
+            sum += Vector3.Transform(c.wCenter - pos, inv) * vol;
+        }
+        float m = b.Mass;
+        var inertia = new Vector3(0.1f * m);
+        if (total > 1e-12f)
+        {
+            b.localCom = sum / total;
+            inertia = Vector3.Zero;
+            foreach (var c in b.shapes)
+            {
+                if (c.IsTrigger) continue;
+                float vol = c.Volume();
+                if (vol <= 0f) continue;
+                float mi = m * vol / total;
+                var lc = Vector3.Transform(c.wCenter - pos, inv);
+                if (c.kind == ShapeKind.Box)
+                {
+                    var s = c.wHalf * 2f;
+                    var ik = new Vector3(s.Y * s.Y + s.Z * s.Z, s.X * s.X + s.Z * s.Z, s.X * s.X + s.Y * s.Y) * (mi / 12f);
+                    var rel = inv * c.wRotation;
+                    var ex = Vector3.Transform(Vectors.Right, rel);
+                    var ey = Vector3.Transform(Vectors.Up, rel);
+                    var ez = Vector3.Transform(Vectors.Forward, rel);
+                    inertia += ik.X * ex * ex + ik.Y * ey * ey + ik.Z * ez * ez;
+                }
+                else
+                {
+                    float r = c.wRadius;
+                    var axis = Vector3.Transform(c.wB - c.wA, inv);
+                    float len = axis.Length();
+                    float h = len + 2f * r;
+                    float ia = len < 1e-6f ? 0.4f * mi * r * r : 0.5f * mi * r * r;
+                    float it = len < 1e-6f ? ia : mi * (3f * r * r + h * h) / 12f;
+                    var u = len < 1e-6f ? Vectors.Up : axis / len;
+                    inertia += new Vector3(it) + (ia - it) * u * u;
+                }
+                var d = lc - b.localCom;
+                inertia += mi * (new Vector3(d.LengthSquared()) - d * d);
+            }
+        }
+        else b.localCom = Vector3.Zero;
+        inertia = Vector3.Max(inertia, new Vector3(1e-9f));
+        b.invMass = b.IsKinematic ? 0f : 1f / m;
+        b.invInertiaLocal = b.IsKinematic || b.FreezeRotation ? Vector3.Zero : Vector3.One / inertia;
+        b.rot = q;
+        b.com = pos + Vector3.Transform(b.localCom, q);
+    }
+
+    // ---- contacts ------------------------------------------------------------------------------------------
+
+    private void AddContacts(Collider sa, Collider so, int ia, int ib, float dt)
+    {
+        int k = Narrow.Collide(sa, so, Margin, cbuf);
+        if (k == 0) return;
+        float friction = MathF.Sqrt(sa.Friction * so.Friction);
+        float bounce = MathF.Max(sa.Bounciness, so.Bounciness);
+        int deepest = -1;
+        for (int i = 0; i < k; i++)
+        {
+            ref var cp = ref cbuf[i];
+            if (contactCount == contacts.Length) Array.Resize(ref contacts, contacts.Length * 2);
+            ref var c = ref contacts[contactCount++];
+            c = default;
+            c.A = ia;
+            c.B = ib;
+            c.N = cp.Normal;
+            c.Point = cp.Point;
+            c.Depth = cp.Depth;
+            c.Friction = friction;
+            c.Bounce = bounce;
+            PrepareContact(ref c, dt);
+            if (cp.Depth >= 0f && (deepest < 0 || cp.Depth > cbuf[deepest].Depth)) deepest = i;
+        }
+        if (deepest < 0) return;
+        long key = Key(sa, so);
+        if (!pairs.Add(key)) return;
+        pairList.Add((key, sa, so));
+        if (!prevPairs.Contains(key))
+        {
+            ref var cp = ref cbuf[deepest];
+            ref var A = ref sb[ia];
+            ref var B = ref sb[ib];
+            var vrel = A.V + Vector3.Cross(A.W, cp.Point - A.Com) - B.V - Vector3.Cross(B.W, cp.Point - B.Com);
+            events.Add(new PairEvent { A = sa, B = so, Point = cp.Point, Normal = cp.Normal, RelVel = vrel });
+        }
+    }
+
+    private void PrepareContact(ref Contact c, float dt)
+    {
+        ref var A = ref sb[c.A];
+        ref var B = ref sb[c.B];
+        c.RA = c.Point - A.Com;
+        c.RB = c.Point - B.Com;
+        var n = c.N;
+        c.NMass = EffectiveMass(ref A, ref B, c.RA, c.RB, n);
+        var vrel = A.V + Vector3.Cross(A.W, c.RA) - B.V - Vector3.Cross(B.W, c.RB);
+        float vn = Vector3.Dot(vrel, n);
+        var vt = vrel - vn * n;
+        c.T1 = vt.LengthSquared() > 1e-8f ? Vector3.Normalize(vt) : AnyPerp(n);
+        c.T2 = Vector3.Cross(n, c.T1);
+        c.T1Mass = EffectiveMass(ref A, ref B, c.RA, c.RB, c.T1);
+        c.T2Mass = EffectiveMass(ref A, ref B, c.RA, c.RB, c.T2);
+        if (c.Depth < 0f) c.Target = c.Depth / dt;
+        else
+        {
+            float push = MathF.Min(Baumgarte / dt * MathF.Max(0f, c.Depth - Slop), MaxCorrection);
+            float bounce = vn < -1f ? -c.Bounce * vn : 0f;
+            c.Target = MathF.Max(push, bounce);
+        }
+    }
+
+    private static Vector3 AnyPerp(Vector3 n)
+    {
+        var p = MathF.Abs(n.X) < 0.9f ? Vector3.Cross(n, Vectors.Right) : Vector3.Cross(n, Vectors.Up);
+        return Vector3.Normalize(p);
+    }
+
+    private static float EffectiveMass(ref SolverBody a, ref SolverBody b, Vector3 ra, Vector3 rb, Vector3 n)
+    {
+        var ca = Vector3.Cross(ra, n);
+        var cb = Vector3.Cross(rb, n);
+        float k = a.InvMass + b.InvMass + Vector3.Dot(ca, a.InvI.Mul(ca)) + Vector3.Dot(cb, b.InvI.Mul(cb));
+        return k > 1e-12f ? 1f / k : 0f;
+    }
+
+    private void SolveContact(ref Contact c)
+    {
+        ref var A = ref sb[c.A];
+        ref var B = ref sb[c.B];
+        // Friction, bounded by the normal impulse found so far.
+        var vrel = A.V + Vector3.Cross(A.W, c.RA) - B.V - Vector3.Cross(B.W, c.RB);
+        float maxF = c.Friction * c.Jn;
+        float j1 = -Vector3.Dot(vrel, c.T1) * c.T1Mass;
+        float old1 = c.Jt1;
+        c.Jt1 = MathX.Clamp(old1 + j1, -maxF, maxF);
+        float j2 = -Vector3.Dot(vrel, c.T2) * c.T2Mass;
+        float old2 = c.Jt2;
+        c.Jt2 = MathX.Clamp(old2 + j2, -maxF, maxF);
+        Apply(ref A, ref B, c.RA, c.RB, c.T1 * (c.Jt1 - old1) + c.T2 * (c.Jt2 - old2));
+        // Normal.
+        vrel = A.V + Vector3.Cross(A.W, c.RA) - B.V - Vector3.Cross(B.W, c.RB);
+        float vn = Vector3.Dot(vrel, c.N);
+        float jn = (c.Target - vn) * c.NMass;
+        float old = c.Jn;
+        c.Jn = MathF.Max(0f, old + jn);
+        Apply(ref A, ref B, c.RA, c.RB, c.N * (c.Jn - old));
+    }
+
+    private static void Apply(ref SolverBody a, ref SolverBody b, Vector3 ra, Vector3 rb, Vector3 p)
+    {
+        a.V += p * a.InvMass;
+        a.W += a.InvI.Mul(Vector3.Cross(ra, p));
+        b.V -= p * b.InvMass;
+        b.W -= b.InvI.Mul(Vector3.Cross(rb, p));
+    }
+
+    private void FindContacts(float dt)
+    {
+        contactCount = 0;
+        (prevPairs, pairs) = (pairs, prevPairs);
+        (prevPairList, pairList) = (pairList, prevPairList);
+        pairs.Clear();
+        pairList.Clear();
+        // Contacts of sleeping bodies are not looked for again; keep them so that waking up is not a new collision.
+        foreach (var p in prevPairList)
+        {
+            if (p.A.world != this || p.B.world != this) continue;
+            bool asleep = p.A.body is { sleeping: true } || p.B.body is { sleeping: true };
+            bool awake = p.A.body is { sleeping: false, IsDynamic: true } || p.B.body is { sleeping: false, IsDynamic: true };
+            if (asleep && !awake && pairs.Add(p.Key)) pairList.Add(p);
+        }
+        for (int i = 0; i < bodies.Count; i++)
+        {
+            if (!active[i]) continue;
+            var b = bodies[i];
+            foreach (var s in b.shapes)
+            {
+                if (s.IsTrigger) continue;
+                var bb = s.bounds;
+                var m = new Vector3(Margin);
+                stepCandidates.Clear();
+                CollectCandidates(bb.Min - m, bb.Max + m, stepCandidates);
+                foreach (var o in stepCandidates)
+                {
+                    if (o == s || o.IsTrigger) continue;
+                    var ob = o.body;
+                    if (ob == b) continue;
+                    int ib = 0;
+                    if (ob != null)
+                    {
+                        if (ob.IsDynamic && active[ob.index] && ob.index < i) continue;
+                        if (b.jointed.Contains(ob)) continue;
+                        ib = ob.index + 1;
+                    }
+                    if (o.kind != ShapeKind.Terrain && !Overlap(bb, o.bounds, Margin)) continue;
+                    int before = contactCount;
+                    AddContacts(s, o, i + 1, ib, dt);
+                    if (ob != null && ob.IsDynamic && !active[ob.index] && contactCount > before) ob.WakeUp();
+                }
+            }
+        }
+        stepCandidates.Clear();
+    }
+
+    private static bool Overlap(Bounds a, Bounds b, float m)
+    {
+        var d = Vector3.Abs(a.Center - b.Center);
+        var e = a.Extents + b.Extents + new Vector3(m);
+        return d.X <= e.X && d.Y <= e.Y && d.Z <= e.Z;
+    }
+
+    // ---- sleeping ------------------------------------------------------------------------------------------
+
+    private int FindRoot(int i)
+    {
+        while (uf[i] != i) { uf[i] = uf[uf[i]]; i = uf[i]; }
+        return i;
+    }
+
+    private void Union(int a, int b)
+    {
+        a = FindRoot(a);
+        b = FindRoot(b);
+        if (a == b) return;
+        if (a < b) uf[b] = a; else uf[a] = b;
+    }
+
+    private void WakeJoinedGroups()
+    {
+        if (joints.Count == 0) return;
+        int n = bodies.Count;
+        for (int i = 0; i < n; i++) uf[i] = i;
+        foreach (var j in joints)
+            if (j.bodyA is { IsDynamic: true } a && j.bodyB is { IsDynamic: true } b) Union(a.index, b.index);
+        for (int i = 0; i < n; i++) islandMin[i] = 0f;
+        for (int i = 0; i < n; i++)
+            if (bodies[i].IsDynamic && !bodies[i].sleeping) islandMin[FindRoot(i)] = 1f;
+        for (int i = 0; i < n; i++)
+            if (bodies[i].IsDynamic && bodies[i].sleeping && islandMin[FindRoot(i)] > 0f) bodies[i].WakeUp();
+    }
+
+    private void SleepRestingGroups()
+    {
+        int n = bodies.Count;
+        for (int i = 0; i < n; i++) uf[i] = i;
+        foreach (var j in joints)
+            if (j.bodyA is { IsDynamic: true } a && j.bodyB is { IsDynamic: true } b) Union(a.index, b.index);
+        for (int c = 0; c < contactCount; c++)
+        {
+            ref var k = ref contacts[c];
+            if (k.A > 0 && k.B > 0 && bodies[k.B - 1].IsDynamic) Union(k.A - 1, k.B - 1);
+        }
+        for (int i = 0; i < n; i++) islandMin[i] = float.PositiveInfinity;
+        for (int i = 0; i < n; i++)
+        {
+            var b = bodies[i];
+            if (!b.IsDynamic) continue;
+            int r = FindRoot(i);
+            float t = active[i] && !b.sleeping ? b.sleepTime : (b.sleeping ? float.PositiveInfinity : 0f);
+            if (t < islandMin[r]) islandMin[r] = t;
+        }
+        for (int i = 0; i < n; i++)
+        {
+            var b = bodies[i];
+            if (b.IsDynamic && active[i] && !b.sleeping && islandMin[FindRoot(i)] >= SleepDelay)
+            {
+                b.sleeping = true;
+                b.v = b.w = Vector3.Zero;
+            }
+        }
+    }
+
+    // ---- triggers and reports ------------------------------------------------------------------------------
+
+    private void FindTriggers()
+    {
+        (prevTriggerPairs, triggerPairs) = (triggerPairs, prevTriggerPairs);
+        triggerPairs.Clear();
+        for (int i = 0; i < colliders.Count; i++)
+        {
+            var t = colliders[i];
+            if (!t.IsTrigger || t.kind == ShapeKind.Terrain) continue;
+            SyncCollider(t);
+            stepCandidates.Clear();
+            CollectCandidates(t.bounds.Min, t.bounds.Max, stepCandidates);
+            foreach (var o in stepCandidates)
+            {
+                if (o == t || o.kind == ShapeKind.Terrain) continue;
+                bool moving = t.body != null || o.body != null || o is CharacterMover || t is CharacterMover;
+                if (!moving || (t.body != null && t.body == o.body) || t.owner == o.owner) continue;
+                SyncCollider(o);
+                if (!Overlap(t.bounds, o.bounds, 0f)) continue;
+                long key = Key(t, o);
+                if (triggerPairs.Contains(key)) continue;
+                int k = Narrow.Collide(t, o, 0f, cbuf);
+                bool touching = false;
+                for (int c = 0; c < k; c++) if (cbuf[c].Depth >= 0f) { touching = true; break; }
+                if (!touching) continue;
+                triggerPairs.Add(key);
+                if (!prevTriggerPairs.Contains(key)) events.Add(new PairEvent { A = t, B = o, Trigger = true });
+            }
+        }
+        stepCandidates.Clear();
+    }
+
+    private void Dispatch()
+    {
+        if (events.Count == 0) return;
+        // Hooks may enable or disable colliders; a collider gone by then gets no report.
+        for (int i = 0; i < events.Count; i++)
+        {
+            var e = events[i];
+            if (e.A.owner == null || e.B.owner == null) continue;
+            if (e.Trigger)
+            {
+                Deliver(e.A, e.B, null);
+                Deliver(e.B, e.A, null);
+            }
+            else
+            {
+                Deliver(e.A, e.B, new Collision { Own = e.A, Other = e.B, OtherBody = e.B.body, Point = e.Point, Normal = e.Normal, RelativeVelocity = e.RelVel });
+                Deliver(e.B, e.A, new Collision { Own = e.B, Other = e.A, OtherBody = e.A.body, Point = e.Point, Normal = -e.Normal, RelativeVelocity = -e.RelVel });
+            }
+        }
+        events.Clear();
+    }
+
+    private void Deliver(Collider own, Collider other, Collision? collision)
+    {
+        var obj = own.owner!;
+        var bodyObj = own.body?.owner;
+        if (collision == null)
+        {
+            runtime.DispatchTrigger(obj, other);
+            if (bodyObj != null && bodyObj != obj) runtime.DispatchTrigger(bodyObj, other);
+        }
+        else
+        {
+            runtime.DispatchCollision(obj, collision);
+            if (bodyObj != null && bodyObj != obj) runtime.DispatchCollision(bodyObj, collision);
+        }
+    }
+}

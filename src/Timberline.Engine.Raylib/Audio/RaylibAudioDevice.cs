@@ -44,6 +44,7 @@ public sealed unsafe class RaylibAudioDevice : IAudioDevice
     private readonly Stack<Voice> freeVoices = new();
     private readonly List<Voice> streamed = new();
     private readonly List<Voice> looping = new();
+    private readonly List<Voice> draining = new();
     private int nextHandle;
     private bool failed;
     private bool disposed;
@@ -141,6 +142,13 @@ public sealed unsafe class RaylibAudioDevice : IAudioDevice
         try
         {
             foreach (var v in voices.Values.ToArray()) if (v.Clip == loaded) StopVoice(v.Handle);
+            for (int i = draining.Count - 1; i >= 0; i--)
+            {
+                if (draining[i].Clip != loaded) continue;
+                StopSound(draining[i].Alias);
+                Recycle(draining[i]);
+                draining.RemoveAt(i);
+            }
             UnloadClipData(loaded);
             clips.Remove(clip);
         }
@@ -293,8 +301,8 @@ public sealed unsafe class RaylibAudioDevice : IAudioDevice
             else
             {
                 StopSound(v.Alias);
-                v.Clip.FreeAliases.Push(v.Alias);
                 looping.Remove(v);
+                v.Clip.FreeAliases.Push(v.Alias);
             }
             v.Clip = null!;
             freeVoices.Push(v);
@@ -303,11 +311,41 @@ public sealed unsafe class RaylibAudioDevice : IAudioDevice
     }
 
     /// <inheritdoc />
-    public void Update(float unscaledDelta)
+    public void FinishVoice(int voice)
     {
-        if (voices.Count == 0 || !Usable()) return;
+        if (failed || disposed || !voices.TryGetValue(voice, out var v)) return;
+        if (v.Streamed) { StopVoice(voice); return; }
         try
         {
+            // The engine's clock may run a little ahead of the output: let the sound's tail play, free it after.
+            voices.Remove(voice);
+            looping.Remove(v);
+            if (IsSoundPlaying(v.Alias)) draining.Add(v);
+            else Recycle(v);
+        }
+        catch (Exception e) { Fail(e.Message); }
+    }
+
+    private void Recycle(Voice v)
+    {
+        v.Clip.FreeAliases.Push(v.Alias);
+        v.Clip = null!;
+        freeVoices.Push(v);
+    }
+
+    /// <inheritdoc />
+    public void Update(float unscaledDelta)
+    {
+        if (voices.Count == 0 && draining.Count == 0 || !Usable()) return;
+        try
+        {
+            for (int i = draining.Count - 1; i >= 0; i--)
+            {
+                var d = draining[i];
+                if (IsSoundPlaying(d.Alias)) continue;
+                draining.RemoveAt(i);
+                Recycle(d);
+            }
             for (int i = 0; i < streamed.Count; i++) Refill(streamed[i]);
             // A sound voice whose source turned looping on after it started comes round again by hand.
             for (int i = 0; i < looping.Count; i++)
@@ -330,6 +368,8 @@ public sealed unsafe class RaylibAudioDevice : IAudioDevice
             }
             else StopSound(v.Alias);
         }
+        foreach (var d in draining) StopSound(d.Alias);
+        draining.Clear();
         voices.Clear();
         streamed.Clear();
         looping.Clear();

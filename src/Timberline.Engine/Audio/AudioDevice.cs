@@ -1,5 +1,7 @@
 // The seam between the audio model and an output. The audio system keeps every voice's time itself (real time ×
-// pitch), so a device only has to start, change and stop voices; it never decides when a sound is over.
+// pitch), so a device only has to start, change and stop voices; it never decides when a sound is over. Voices
+// asked for during a frame reach the device in the audio step of that frame (step 11), with the settings the
+// game gave them by then (a source set to loop right after Play starts as a looping voice).
 namespace Timberline.Engine;
 
 /// <summary>How a voice sounds right now.</summary>
@@ -40,8 +42,14 @@ public interface IAudioDevice : IDisposable
     /// <summary>Changes how a live voice sounds.</summary>
     void UpdateVoice(int voice, in VoiceMix mix);
 
-    /// <summary>Stops a voice (its end came, or the source stopped it). Unknown handles are ignored.</summary>
+    /// <summary>Stops a voice at once (its source stopped it). Unknown handles are ignored.</summary>
     void StopVoice(int voice);
+
+    /// <summary>
+    /// Ends a voice that reached its end by the engine's clock. The device may let what it still has of the
+    /// sound play out before freeing the voice, so a short sound is never cut. Unknown handles are ignored.
+    /// </summary>
+    void FinishVoice(int voice);
 
     /// <summary>Called once a frame, after the voices were updated, with the real time passed.</summary>
     void Update(float unscaledDelta);
@@ -72,6 +80,9 @@ public sealed class SilentAudioDevice : IAudioDevice
 
     /// <inheritdoc />
     public void StopVoice(int voice) { }
+
+    /// <inheritdoc />
+    public void FinishVoice(int voice) { }
 
     /// <inheritdoc />
     public void Update(float unscaledDelta) { }

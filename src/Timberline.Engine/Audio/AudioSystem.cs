@@ -16,6 +16,8 @@ public sealed class AudioSystem
         public float VolumeScale;
         public bool OneShot;
         public int Handle;
+        public bool Pending;
+        public float StartTime;
         public VoiceMix Mix;
     }
 
@@ -46,6 +48,7 @@ public sealed class AudioSystem
             for (int i = 0; i < count; i++)
             {
                 ref var v = ref voices[i];
+                if (v.Pending) continue;
                 if (v.Handle >= 0) old.StopVoice(v.Handle);
                 v.Handle = device.StartVoice(new VoiceStart(v.Clip, v.Mix, (float)v.Position, runtime.ClockState.Time, v.Source.Name, v.OneShot));
             }
@@ -76,16 +79,23 @@ public sealed class AudioSystem
         v.Position = 0;
         v.VolumeScale = volumeScale;
         v.OneShot = oneShot;
-        v.Mix = MixOf(source, volumeScale, oneShot, ListenerPosition(out var right), right);
         v.Handle = -1;
+        v.Pending = true;
+        v.StartTime = runtime.ClockState.Time;
+        v.Mix = default;
         source.LiveVoices++;
+    }
+
+    private int DeviceStart(in Voice v)
+    {
         try
         {
-            v.Handle = device.StartVoice(new VoiceStart(clip, v.Mix, 0f, runtime.ClockState.Time, source.Name, oneShot));
+            return device.StartVoice(new VoiceStart(v.Clip, v.Mix, (float)v.Position, v.StartTime, v.Source.Name, v.OneShot));
         }
         catch (Exception e)
         {
-            Log.Error($"{source}: the sound device could not start '{clip.Name}': {e.Message}");
+            Log.Error($"{v.Source}: the sound device could not start '{v.Clip.Name}': {e.Message}");
+            return -1;
         }
     }
 
@@ -109,12 +119,16 @@ public sealed class AudioSystem
         return 0f;
     }
 
-    private void RemoveAt(int i)
+    private void RemoveAt(int i, bool finished = false)
     {
         ref var v = ref voices[i];
         if (v.Handle >= 0)
         {
-            try { device.StopVoice(v.Handle); }
+            try
+            {
+                if (finished) device.FinishVoice(v.Handle);
+                else device.StopVoice(v.Handle);
+            }
             catch (Exception e) { Log.Error($"The sound device could not stop a voice: {e.Message}"); }
         }
         v.Source.LiveVoices--;
@@ -164,11 +178,17 @@ public sealed class AudioSystem
                 var s = v.Source;
                 if (!s.IsAlive || !s.IsActiveAndEnabled) { RemoveAt(i--); continue; }
                 var mix = MixOf(s, v.VolumeScale, v.OneShot, ear, right);
+                if (v.Pending)
+                {
+                    v.Pending = false;
+                    v.Mix = mix;
+                    v.Handle = DeviceStart(v);
+                }
                 if (!mix.Paused) v.Position += unscaledDelta * (double)mix.Pitch;
                 double length = v.Clip.LengthSeconds;
                 if (v.Position >= length)
                 {
-                    if (!mix.Loop) { RemoveAt(i--); continue; }
+                    if (!mix.Loop) { RemoveAt(i--, finished: true); continue; }
                     v.Position %= length;
                 }
                 if (mix != v.Mix)

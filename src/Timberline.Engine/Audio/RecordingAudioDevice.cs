@@ -91,6 +91,9 @@ public sealed class RecordingAudioDevice : IAudioDevice
         if (i >= 0) live.RemoveAt(i);
     }
 
+    /// <inheritdoc />
+    public void FinishVoice(int voice) => StopVoice(voice);
+
     private int IndexOf(int handle)
     {
         for (int i = 0; i < live.Count; i++) if (live[i].Handle == handle) return i;

@@ -85,6 +85,7 @@ public class AudioSourceTests
             });
             source.Play();
             source.PlayOneShot(HalfSecond("Button"), 0.5f);
+            host.Step();
             Assert.Equal(0.2f, host.Audio.History[0].Volume, 5);
             Assert.Equal(0.1f, host.Audio.History[1].Volume, 5);
 
@@ -104,27 +105,26 @@ public class AudioSourceTests
     public void LoopingClipRepeatsUntilStoppedAndPlayRestartsIt()
     {
         using var host = NewHost();
-        var source = Source(setup: s =>
-        {
-            s.Clip = HalfSecond("Music");
-            s.Loop = true;
-        });
+        var source = Source(setup: s => s.Clip = HalfSecond("Music"));
         source.Play();
+        source.Loop = true; // set after Play in the same frame: the device is asked for a looping voice
         host.Step(75); // 1.25 s: two and a half loops
+        Assert.True(host.Audio.History.Single().Loop);
         Assert.True(source.IsPlaying);
         Assert.Equal(0.25f, source.Time, 3);
 
         source.Play(); // restarts from the beginning, one voice only
         Assert.Equal(0f, source.Time);
+        host.Step();
         Assert.Single(host.Audio.Playing);
         Assert.Equal(2, host.Audio.CountStarted("Music"));
 
         source.Pause();
         host.Step(10);
         Assert.False(source.IsPlaying);
-        Assert.Equal(0f, source.Time);
+        Assert.Equal(1f / 60f, source.Time, 5);
         source.UnPause();
-        host.Step(6);
+        host.Step(5);
         Assert.Equal(0.1f, source.Time, 3);
 
         source.Loop = false; // the current pass is the last
@@ -135,6 +135,8 @@ public class AudioSourceTests
 
         source.Loop = true;
         source.Play();
+        host.Step();
+        Assert.Single(host.Audio.Playing);
         source.SceneObject.SetActive(false); // a deactivated source falls silent
         Assert.False(source.IsPlaying);
         Assert.Empty(host.Audio.Playing);
@@ -163,6 +165,7 @@ public class AudioSourceTests
         source.Transform.Position = new Vector3(distance, 0f, 0f);
 
         source.PlayOneShot(HalfSecond());
+        host.Step();
         var played = host.Audio.History.Single();
         Assert.Equal(volume, played.Volume, 4);
         Assert.Equal(1f, host.Audio.Playing.Single().Mix.Pan, 4); // to the right of the ear

@@ -33,7 +33,7 @@ public class RaylibAudioDeviceTests
             device.UpdateVoice(loop, mix with { Loop = true, Pitch = 0.5f, Pan = -1f });
             device.Update(1f / 60f);
             device.StopVoice(a);
-            device.StopVoice(b);
+            device.FinishVoice(b); // may ring out, but no longer counts as live
             device.StopVoice(loop);
             device.StopVoice(12345); // unknown handles are ignored
             Assert.Equal(0, raylib.VoiceCount);

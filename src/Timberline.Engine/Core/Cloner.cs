@@ -16,21 +16,23 @@ internal static class Cloner
         if (template.IsDestroyed) throw new ArgumentException("Cannot copy a destroyed object.", nameof(template));
         var rt = template.Runtime;
         var map = new Dictionary<object, object>(ReferenceEqualityComparer.Instance);
+        var pairs = new List<(Component Source, Component Copy)>();
         using (rt.DeferHooks())
         {
-            var root = CopyTree(rt, template, map, null);
+            var root = CopyTree(rt, template, map, pairs, null);
             var t = root.Transform;
             if (parent != null) t.SetParent(parent, false);
             if (local) { t.LocalPosition = position; t.LocalRotation = rotation; }
             else { t.Position = position; t.Rotation = rotation; }
             t.LocalScale = template.Transform.LocalScale;
-            foreach (var pair in map)
-                if (pair.Key is Component src) CopyFields(src, (Component)pair.Value, map);
+            // Copying fields adds the copies of plain records to the map, so walk the component pairs, not the map.
+            foreach (var (src, copy) in pairs) CopyFields(src, copy, map);
             return root;
         }
     }
 
-    private static SceneObject CopyTree(Runtime rt, SceneObject src, Dictionary<object, object> map, Transform? parent)
+    private static SceneObject CopyTree(Runtime rt, SceneObject src, Dictionary<object, object> map,
+        List<(Component, Component)> pairs, Transform? parent)
     {
         var dst = new SceneObject(rt, src.Name) { Tag = src.Tag, Layer = src.Layer };
         map[src] = dst;
@@ -48,11 +50,12 @@ internal static class Cloner
             if (c.destroyed) continue;
             var copy = (Component)Activator.CreateInstance(c.GetType())!;
             map[c] = copy;
+            pairs.Add((c, copy));
             // Fields are copied after the whole tree exists so references can be redirected; hooks wait for the
             // end of the deferred scope.
             dst.AddComponent(copy, null);
         }
-        foreach (var child in src.Transform.children) CopyTree(rt, child.SceneObject, map, dst.Transform);
+        foreach (var child in src.Transform.children) CopyTree(rt, child.SceneObject, map, pairs, dst.Transform);
         return dst;
     }
 
@@ -75,17 +78,28 @@ internal static class Cloner
         bool enabled = src is Behaviour sb && sb.Enabled;
         foreach (var f in FieldsOf(src.GetType()))
         {
+            var value = f.GetValue(src);
             if (f.IsInitOnly)
             {
-                // A readonly collection is filled in place rather than replaced.
-                if (f.GetValue(src) is IList srcList && f.GetValue(dst) is IList dstList && !dstList.IsFixedSize && !ReferenceEquals(srcList, dstList))
+                // A readonly list or array is filled in place rather than replaced.
+                if (value is IList srcList && f.GetValue(dst) is IList dstList && !ReferenceEquals(srcList, dstList))
                 {
-                    dstList.Clear();
-                    foreach (var item in srcList) dstList.Add(Remap(item, map, 0));
+                    if (!dstList.IsFixedSize)
+                    {
+                        dstList.Clear();
+                        foreach (var item in srcList) dstList.Add(Remap(item, map, 0));
+                    }
+                    else if (!dstList.IsReadOnly && dstList.Count == srcList.Count)
+                    {
+                        for (int i = 0; i < srcList.Count; i++) dstList[i] = Remap(srcList[i], map, 0);
+                    }
                 }
                 continue;
             }
-            f.SetValue(dst, Remap(f.GetValue(src), map, 0));
+            // Dictionaries, sets, queues and the like hold runtime state: sharing the template's would let the copies
+            // write into each other, so each copy keeps the one it was constructed with.
+            if (value is ICollection and not Array and not IList) continue;
+            f.SetValue(dst, Remap(value, map, 0));
         }
         if (dst is Behaviour db) db.SetEnabledSilently(enabled);
     }

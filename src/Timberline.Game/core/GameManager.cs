@@ -1,10 +1,12 @@
-// The referee of a level. For now: on creation it optionally erases the stored settings, then loads the
-// player record.
+// The referee of a level: it knows whether a level runs, ends it after a short delay when time is up or the
+// last animal is down, advances the episode progress, asks for adverts and the rate prompt, and brings the
+// menus back by loading an empty scene when the player leaves. On creation it loads the player record.
+using System.Collections;
 using Timberline.Engine;
 
 namespace Timberline.Game;
 
-/// <summary>Knows whether a level runs and ends levels; loads the player record at start-up.</summary>
+/// <summary>Knows whether a level runs, ends levels, and brings the menus back.</summary>
 public sealed class GameManager : SingeltonBase<GameManager>
 {
 #pragma warning disable CS0169 // kept for the record's shape; nothing reads it yet
@@ -20,8 +22,10 @@ public sealed class GameManager : SingeltonBase<GameManager>
     /// <summary>Erase every stored setting on creation, before the player record loads (a developer switch).</summary>
     public bool DeleteAll;
 
-    /// <summary>The level's minimap panel.</summary>
+    /// <summary>The level's minimap panel, destroyed when the player leaves the level.</summary>
     public SceneObject? map;
+
+    [NotCloned] private SceneLoad? async;
 
     /// <summary>
     /// Replaces the managers' usual registration: the manager is registered by its first lookup and relies on its
@@ -31,6 +35,104 @@ public sealed class GameManager : SingeltonBase<GameManager>
     {
         if (DeleteAll) SettingsStore.DeleteAll();
         UserData.Instance.LoadPlayerData();
+    }
+
+    /// <summary>Time ran out: plays the fail sound and ends the level as failed after <paramref name="delay"/> seconds.</summary>
+    public void TimeUp(float delay)
+    {
+        if (!isGamePlay) return;
+        SoundManager.Instance.PlayLevelFailSound();
+        CallLater(nameof(LevelFail), delay);
+    }
+
+    /// <summary>Shows the fail screen (only the first of several scheduled calls acts).</summary>
+    public void LevelFail()
+    {
+        if (!isGamePlay) return;
+        isGamePlay = false;
+        var menus = AllMenus.Instance;
+        menus.HideMenus();
+        menus.levelfail?.SetActive(true);
+        ShowInterstitial(1);
+        GoogleEvents.Instance.LevelFailEvent();
+    }
+
+    /// <summary>The last animal is down: stops the level at once and shows the results after <paramref name="delay"/> seconds.</summary>
+    public void LevelComplete(float delay)
+    {
+        if (!isGamePlay) return;
+        isGamePlay = false;
+        CallLater(nameof(levelCompleted), delay);
+    }
+
+    /// <summary>Shows the complete screen, advances the episode progress and saves the progress snapshot.</summary>
+    public void levelCompleted()
+    {
+        SoundManager.Instance.PlayLevelCompleteSound();
+        var menus = AllMenus.Instance;
+        menus.HideMenus();
+        menus.levelcomplete?.SetActive(true);
+
+        int e = UserData.currentEpisode;
+        if ((uint)e < (uint)UserData.unlockedLevel.Length)
+        {
+            if (UserData.currentLevel == UserData.unlockedLevel[e]) UserData.unlockedLevel[e]++;
+            if (UserData.unlockedLevel[e] >= GameConstants.totalLevelPerEpisode && e + 1 < GameConstants.totalEpisodes)
+                UserData.unlockedEpisodes[e + 1] = true;
+        }
+        UserData.Instance.SaveData();
+        ShowInterstitial(1);
+        GoogleEvents.Instance.LevelCompleteEvent();
+    }
+
+    /// <summary>Leaves the level for the menus: clears the back stack, shows the return panel and loads the empty scene.</summary>
+    public void ReturnFromGame()
+    {
+        isGamePlay = false;
+        AdsManager.Instance.SetMenuBanner();
+        var menus = AllMenus.Instance;
+        menus.isReturnFromGamePlay = true;
+        menus.BackFromGamePlay();
+        StartRoutine(LoadMenus());
+        SceneObject.Destroy(map);
+    }
+
+    /// <summary>Loads the empty scene, then shows the garage with the main menu behind it.</summary>
+    public IEnumerator LoadMenus()
+    {
+        async = Scenes.LoadAsync("EmptyScene");
+        if (async != null) yield return async;
+        var menus = AllMenus.Instance;
+        menus.loadingmenu?.SetActive(false);
+        if (menus.mainmenu != null && menus.vehiclemenu != null) menus.ShowMenu(menus.mainmenu, menus.vehiclemenu);
+    }
+
+    /// <summary>Passes an advert request on to the advertising manager.</summary>
+    public void ShowInterstitial(int from) => AdsManager.Instance.ShowInterstitial(from);
+
+    /// <summary>Opens the rate prompt after every third completed level, until the player answers it.</summary>
+    public void RateUs()
+    {
+        if (UserData.isRated) return;
+        if (UserData.countForRate % GameConstants.showRateAfter == 0) AllMenus.Instance.RatePopup?.SetActive(true);
+    }
+
+    /// <summary>Adds bought coins to the session coin counter and saves the snapshot.</summary>
+    public void AddPurchasedCoins(int coins)
+    {
+        UserData.totalCoins += coins;
+        UserData.Instance.SaveData();
+    }
+
+    /// <summary>Does nothing.</summary>
+    public void CalculateTime() { }
+
+    /// <summary>Copies the screen into a texture at the end of the frame; the texture is then dropped.</summary>
+    public IEnumerator PostScreenshot()
+    {
+        yield return WaitEndOfFrame.Instance;
+        var shot = Screen.Capture();
+        shot.Apply();
     }
 }
 
@@ -47,6 +149,21 @@ public sealed class GameStatesManager : SingeltonBase<GameStatesManager>
     /// <summary>The state last entered.</summary>
     public State currentState;
 
-    /// <summary>States left by the change-state operation; never popped.</summary>
+    /// <summary>States left by <see cref="ChangeStateTo"/>; never popped.</summary>
     public Stack<State> StateStack = new();
+
+    /// <summary>Leaves <paramref name="current"/> for <paramref name="next"/>.</summary>
+    public void ChangeStateTo(State current, State next)
+    {
+        if (current == State.MAINMENU) AllMenus.Instance.mainmenu?.SetActive(false);
+        StateStack.Push(current);
+        ChangeState(next);
+    }
+
+    /// <summary>Enters a state.</summary>
+    public void ChangeState(State state)
+    {
+        currentState = state;
+        if (state == State.SETTINGS) AllMenus.Instance.settingmenu?.SetActive(true);
+    }
 }

@@ -26,9 +26,11 @@ public enum NoiseColor
     Brown,
 }
 
-/// <summary>How loudness changes over a sound: attack-decay-sustain-release or an exponential decay.</summary>
+/// <summary>How loudness changes over a sound: flat, attack-decay-sustain-release, or an exponential decay. The default is flat (full level throughout).</summary>
 public readonly struct Envelope
 {
+    private const byte FlatKind = 0, AdsrKind = 1, ExponentialKind = 2;
+
     private readonly byte kind;
 
     private Envelope(byte kind, float attack, float decay, float sustain, float release)
@@ -53,17 +55,21 @@ public readonly struct Envelope
     /// Linear attack to 1, linear decay to <paramref name="sustain"/>, held, and a linear release that ends with
     /// the sound (a sound shorter than attack + decay + release is released from the level it reached).
     /// </summary>
-    public static Envelope Adsr(float attack, float decay, float sustain, float release) => new(0, attack, decay, sustain, release);
+    public static Envelope Adsr(float attack, float decay, float sustain, float release) => new(AdsrKind, attack, decay, sustain, release);
+
+    /// <summary>Full level from start to end.</summary>
+    public static Envelope Flat => default;
 
     /// <summary>A short linear attack, then e^(-t/<paramref name="timeConstant"/>): plucks, hits, shots.</summary>
-    public static Envelope Exponential(float timeConstant, float attack = 0.002f) => new(1, attack, MathF.Max(1e-4f, timeConstant), 0f, 0f);
+    public static Envelope Exponential(float timeConstant, float attack = 0.002f) => new(ExponentialKind, attack, MathF.Max(1e-4f, timeConstant), 0f, 0f);
 
     /// <summary>Level (0..1) at <paramref name="t"/> seconds into a sound of <paramref name="duration"/> seconds.</summary>
     public float Value(float t, float duration)
     {
         if (t < 0f || t > duration) return 0f;
+        if (kind == FlatKind) return 1f;
         float a = Attack > 0f && t < Attack ? t / Attack : 1f;
-        if (kind == 1) return a * MathF.Exp(-MathF.Max(0f, t - Attack) / Decay);
+        if (kind == ExponentialKind) return a * MathF.Exp(-MathF.Max(0f, t - Attack) / Decay);
         float releaseStart = MathF.Max(0f, duration - Release);
         if (t < releaseStart) return Level(t);
         float from = Level(releaseStart);

@@ -32,10 +32,11 @@ internal static class Narrow
         for (int i = 0; i < 3; i++)
         {
             float oi = Comp(lo, i), di = Comp(ld, i), hi = Comp(h, i);
-            if (MathF.Abs(di) < 1e-12f)
+            if (MathF.Abs(di) < 1e-6f)
             {
-                // Parallel to this slab: inside or on its faces (with a hair of tolerance for rotated boxes) or a miss.
-                if (MathF.Abs(oi) > hi * (1f + 1e-6f) + 1e-6f) return false;
+                // Parallel to this slab (turned boxes leave a float's worth of slant): inside or on its faces, with a
+                // hair of tolerance, or a miss.
+                if (MathF.Abs(oi) > hi * (1f + 4e-6f) + 4e-6f) return false;
                 continue;
             }
             float a = (-hi - oi) / di, b = (hi - oi) / di;
@@ -44,8 +45,9 @@ internal static class Narrow
             if (b < tExit) tExit = b;
             if (tEnter > tExit) return false;
         }
-        if (tExit < 0f || float.IsNegativeInfinity(tEnter)) return false;
-        t = MathF.Max(tEnter, 0f);
+        // Entering behind the origin means the origin is inside (or on a face, leaving): no hit.
+        if (tEnter < 0f) return false;
+        t = tEnter;
         if (t > maxDistance) return false;
         var ln = Vector3.Zero;
         float s = Comp(ld, axis) > 0f ? -1f : 1f;

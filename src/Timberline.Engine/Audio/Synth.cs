@@ -311,12 +311,18 @@ public sealed class SoundBuffer
     /// <summary>One-pole high-pass: removes rumble below <paramref name="cutoffHz"/>.</summary>
     public SoundBuffer HighPass(float cutoffHz)
     {
-        float a = OnePole(cutoffHz);
-        float low = 0f;
+        _ = OnePole(cutoffHz);
+        // First-order high-pass by the bilinear transform (flat above the cutoff, unlike the RC difference form).
+        double k = Math.Tan(Math.PI * Math.Min(cutoffHz, SampleRate * 0.49) / SampleRate);
+        double b0 = 1 / (1 + k), a1 = (k - 1) / (k + 1);
+        double x1 = 0, y1 = 0;
         for (int i = 0; i < data.Length; i++)
         {
-            low += a * (data[i] - low);
-            data[i] -= low;
+            double x = data[i];
+            double y = b0 * (x - x1) - a1 * y1;
+            x1 = x;
+            y1 = y;
+            data[i] = (float)y;
         }
         return this;
     }

@@ -54,6 +54,40 @@ public class SynthTests
     }
 
     [Theory]
+    [InlineData("low", 100f, 0.95f, 1.01f)]
+    [InlineData("low", 8000f, 0f, 0.2f)]
+    [InlineData("high", 100f, 0f, 0.2f)]
+    [InlineData("high", 8000f, 0.95f, 1.01f)]
+    [InlineData("biquad-low", 100f, 0.95f, 1.01f)]
+    [InlineData("biquad-low", 8000f, 0f, 0.03f)]
+    [InlineData("biquad-high", 100f, 0f, 0.03f)]
+    [InlineData("biquad-high", 8000f, 0.95f, 1.01f)]
+    [InlineData("band", 1000f, 0.95f, 1.01f)]
+    [InlineData("band", 100f, 0f, 0.2f)]
+    [InlineData("band", 8000f, 0f, 0.2f)]
+    public void FiltersPassAndStopTheRightBands(string filter, float toneHz, float minGain, float maxGain)
+    {
+        var b = new SoundBuffer(0.5f).Tone(Waveform.Sine, toneHz);
+        _ = filter switch
+        {
+            "low" => b.LowPass(1000f),
+            "high" => b.HighPass(1000f),
+            "biquad-low" => b.BiquadLowPass(1000f),
+            "biquad-high" => b.BiquadHighPass(1000f),
+            _ => b.BandPass(1000f, 1f),
+        };
+        float gain = Rms(b.Samples[11025..]) / (1f / MathF.Sqrt(2f)); // after the filter has settled
+        Assert.InRange(gain, minGain, maxGain);
+    }
+
+    private static float Rms(ReadOnlySpan<float> s)
+    {
+        double sum = 0;
+        foreach (var v in s) sum += v * v;
+        return (float)Math.Sqrt(sum / s.Length);
+    }
+
+    [Theory]
     [InlineData(0.005f, 0.5f)]  // attack half way
     [InlineData(0.06f, 0.75f)]  // decay half way from 1 to 0.5
     [InlineData(0.5f, 0.5f)]    // sustain

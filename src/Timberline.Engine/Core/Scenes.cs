@@ -66,6 +66,7 @@ internal sealed class SceneRegistry
     private readonly Runtime rt;
     private readonly Dictionary<string, SceneSteps> builders = new(StringComparer.Ordinal);
     private SceneLoad? running;
+    private readonly List<SceneLoad> superseded = new();
 
     public SceneRegistry(Runtime rt) => this.rt = rt;
 
@@ -117,8 +118,20 @@ internal sealed class SceneRegistry
             return null;
         }
         var load = new SceneLoad(name);
-        // A newer load replaces one still running, as the later request wins.
-        if (running != null && !running.IsDone) running.steps?.Dispose();
+        // A newer load replaces one still running, as the later request wins. A half-built scene goes at once (its
+        // objects were never created, so they get no hooks); whatever else waited on the end of that build is
+        // created now. The replaced load finishes together with the new one, so nothing waits on it for ever.
+        if (running != null && !running.IsDone)
+        {
+            if (running.steps != null)
+            {
+                running.steps.Dispose();
+                running.steps = null;
+                rt.UnloadScene();
+                rt.EndDeferredBuild();
+            }
+            superseded.Add(running);
+        }
         running = load;
         return load;
     }
@@ -160,6 +173,8 @@ internal sealed class SceneRegistry
             load.Progress = 1f;
             load.IsDone = true;
             running = null;
+            foreach (var old in superseded) { old.Progress = 1f; old.IsDone = true; }
+            superseded.Clear();
         }
     }
 }

@@ -311,7 +311,7 @@ public sealed class SoundBuffer
     /// <summary>One-pole high-pass: removes rumble below <paramref name="cutoffHz"/>.</summary>
     public SoundBuffer HighPass(float cutoffHz)
     {
-        _ = OnePole(cutoffHz);
+        CheckCutoff(cutoffHz);
         // First-order high-pass by the bilinear transform (flat above the cutoff, unlike the RC difference form).
         double k = Math.Tan(Math.PI * Math.Min(cutoffHz, SampleRate * 0.49) / SampleRate);
         double b0 = 1 / (1 + k), a1 = (k - 1) / (k + 1);
@@ -327,9 +327,14 @@ public sealed class SoundBuffer
         return this;
     }
 
-    private float OnePole(float cutoffHz)
+    private static void CheckCutoff(float cutoffHz)
     {
         if (!(cutoffHz > 0f)) throw new ArgumentOutOfRangeException(nameof(cutoffHz), cutoffHz, "The cutoff must be positive.");
+    }
+
+    private float OnePole(float cutoffHz)
+    {
+        CheckCutoff(cutoffHz);
         return 1f - MathF.Exp(-MathF.Tau * MathF.Min(cutoffHz, SampleRate * 0.49f) / SampleRate);
     }
 

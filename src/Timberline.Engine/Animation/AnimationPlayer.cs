@@ -171,14 +171,16 @@ public sealed class AnimationPlayer : Behaviour
 
     /// <summary>
     /// Plays the named clip once the clips playing now have finished (at once when none plays). Looping clips
-    /// never finish, so a clip queued behind one waits until something else is played. False for an unknown name.
+    /// never finish, so a clip queued behind one waits until something else is played; a clip-forever clip
+    /// counts as finished once it reaches its end. A clip already waiting is not queued twice. False for an
+    /// unknown name.
     /// </summary>
     public bool PlayQueued(string name)
     {
         var s = GetState(name);
         if (s == null) return Warn(name);
         if (queue.Count == 0 && CurrentDone()) PlayExclusive(s);
-        else queue.Add(s);
+        else if (!queue.Contains(s)) queue.Add(s); // asking again every frame queues it once
         return true;
     }
 

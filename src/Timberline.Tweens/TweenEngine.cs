@@ -1,0 +1,324 @@
+// The running tweens of the current runtime and the hidden driver that advances them in the frame hooks.
+using System.Numerics;
+using Timberline.Engine;
+
+namespace Timberline.Tweens;
+
+/// <summary>One tween's state; pooled and reused, so handles check <see cref="Generation"/>.</summary>
+internal sealed class TweenRecord
+{
+    public int Generation;
+    public bool InUse, Started, Paused, IgnoreTimeScale, World, Reversed, IsValue;
+    public SceneObject? Target;
+    public TweenKind Kind;
+    public TweenMethod Method;
+    public AxisMask Mask;
+    public Ease Ease;
+    public LoopType Loop;
+    public int LoopsLeft, StartFrame;
+    public float Duration, Delay, Elapsed, Speed, LastEased;
+    public Vector3 Value, From, To;
+    public float ValueFrom, ValueTo;
+    public Action<float>? ValueUpdate;
+    public Action<float>? Progress;
+    public Action? Complete;
+
+    public void Reset()
+    {
+        InUse = Started = Paused = IgnoreTimeScale = World = Reversed = IsValue = false;
+        Target = null;
+        Kind = TweenKind.Move; Method = TweenMethod.To; Mask = AxisMask.All; Ease = Ease.Linear; Loop = LoopType.None;
+        LoopsLeft = 0; StartFrame = 0;
+        Duration = Delay = Elapsed = Speed = LastEased = 0f;
+        Value = From = To = default;
+        ValueFrom = ValueTo = 0f;
+        ValueUpdate = null; Progress = null; Complete = null;
+    }
+}
+
+/// <summary>Advances every tween of its runtime once a frame.</summary>
+internal sealed class TweenDriver : Behaviour
+{
+    [NotCloned] internal TweenEngine? Engine;
+
+    protected override void OnFrame() => Engine?.Update();
+}
+
+/// <summary>The tweens of one runtime.</summary>
+internal sealed class TweenEngine
+{
+    private static TweenEngine? instance;
+    private readonly List<TweenRecord> active = new();
+    private readonly Stack<TweenRecord> pool = new();
+    private readonly Runtime runtime;
+    private SceneObject? driverObject;
+    private bool updating;
+    private int live;
+
+    static TweenEngine() => StaticState.Register(() => { instance?.Clear(); instance = null; });
+
+    private TweenEngine(Runtime runtime) => this.runtime = runtime;
+
+    /// <summary>The engine of the current runtime, made on first use (a new host gets a fresh one).</summary>
+    public static TweenEngine Instance
+    {
+        get
+        {
+            var rt = Runtime.Current;
+            if (instance == null || instance.runtime != rt)
+            {
+                instance?.Clear();
+                instance = new TweenEngine(rt);
+            }
+            return instance;
+        }
+    }
+
+    public int ActiveCount => live;
+
+    private void EnsureDriver()
+    {
+        if (SceneObject.Exists(driverObject)) return;
+        var o = new SceneObject("Tween driver") { Hidden = true };
+        SceneObject.KeepAcrossLoads(o);
+        o.AddComponent<TweenDriver>(d => d.Engine = this);
+        driverObject = o;
+    }
+
+    public TweenRecord Rent(SceneObject target, float seconds)
+    {
+        if (target.IsDestroyed) throw new ArgumentException($"Cannot tween the destroyed object '{target.Name}'.", nameof(target));
+        if (float.IsNaN(seconds) || seconds < 0f) throw new ArgumentOutOfRangeException(nameof(seconds), seconds, "A tween's time cannot be negative.");
+        EnsureDriver();
+        var r = pool.Count > 0 ? pool.Pop() : new TweenRecord();
+        r.Reset();
+        r.InUse = true;
+        r.Target = target;
+        r.Duration = seconds;
+        r.StartFrame = Clock.FrameCount;
+        active.Add(r);
+        live++;
+        return r;
+    }
+
+    public void Kill(TweenRecord r, bool complete)
+    {
+        if (!r.InUse) return;
+        if (complete && r.Target is { IsDestroyed: false })
+        {
+            if (!r.Started) Begin(r);
+            Apply(r, r.Reversed ? 0f : 1f, true);
+        }
+        var done = complete ? r.Complete : null;
+        Release(r);
+        done?.Invoke();
+    }
+
+    private void Release(TweenRecord r)
+    {
+        r.InUse = false;
+        r.Generation++;
+        r.ValueUpdate = null; r.Progress = null; r.Complete = null; r.Target = null;
+        live--;
+        if (!updating) Compact();
+    }
+
+    public void SetPaused(SceneObject target, bool paused)
+    {
+        for (int i = 0; i < active.Count; i++)
+            if (active[i].InUse && active[i].Target == target) active[i].Paused = paused;
+    }
+
+    public void StopAll(SceneObject? target, bool complete)
+    {
+        for (int i = 0; i < active.Count; i++)
+        {
+            var r = active[i];
+            if (r.InUse && (target == null || r.Target == target)) Kill(r, complete);
+        }
+    }
+
+    public bool Has(SceneObject target)
+    {
+        for (int i = 0; i < active.Count; i++)
+            if (active[i].InUse && active[i].Target == target) return true;
+        return false;
+    }
+
+    public void Clear()
+    {
+        foreach (var r in active) if (r.InUse) { r.InUse = false; r.Generation++; }
+        active.Clear();
+        live = 0;
+    }
+
+    private void Compact()
+    {
+        int w = 0;
+        for (int i = 0; i < active.Count; i++)
+        {
+            var r = active[i];
+            if (r.InUse) active[w++] = r;
+            else pool.Push(r);
+        }
+        if (w < active.Count) active.RemoveRange(w, active.Count - w);
+    }
+
+    public void Update()
+    {
+        if (active.Count == 0) return;
+        updating = true;
+        int frame = Clock.FrameCount;
+        float scaled = Clock.DeltaTime, unscaled = Clock.UnscaledDeltaTime;
+        try
+        {
+            int n = active.Count;
+            for (int i = 0; i < n; i++)
+            {
+                var r = active[i];
+                if (!r.InUse || r.Paused || r.StartFrame == frame) continue;
+                var target = r.Target!;
+                if (target.IsDestroyed) { Release(r); continue; }
+                if (!target.ActiveInHierarchy) continue;
+                try { Step(r, r.IgnoreTimeScale ? unscaled : scaled); }
+                catch (Exception e)
+                {
+                    Log.Error($"A tween of '{target.Name}' failed and was stopped: {e}");
+                    if (r.InUse) Release(r);
+                }
+            }
+        }
+        finally
+        {
+            updating = false;
+            Compact();
+        }
+    }
+
+    private void Step(TweenRecord r, float dt)
+    {
+        if (r.Delay > 0f)
+        {
+            r.Delay -= dt;
+            if (r.Delay > 0f) return;
+            dt = -r.Delay;
+            r.Delay = 0f;
+        }
+        if (!r.Started) Begin(r);
+        r.Elapsed += dt;
+        while (true)
+        {
+            if (r.Duration > 0f && r.Elapsed < r.Duration)
+            {
+                float t = r.Elapsed / r.Duration;
+                Apply(r, r.Reversed ? 1f - t : t, false);
+                return;
+            }
+            // The end of one run.
+            Apply(r, r.Reversed ? 0f : 1f, true);
+            if (!r.InUse) return;
+            if (r.Loop == LoopType.None || r.LoopsLeft == 0)
+            {
+                var done = r.Complete;
+                Release(r);
+                done?.Invoke();
+                return;
+            }
+            if (r.LoopsLeft > 0) r.LoopsLeft--;
+            r.Elapsed = r.Duration > 0f ? r.Elapsed - r.Duration : 0f;
+            r.LastEased = 0f;
+            if (r.Loop == LoopType.PingPong) r.Reversed = !r.Reversed;
+            else Apply(r, 0f, false);
+            if (r.Duration <= 0f) return; // a zero-time loop runs once a frame
+        }
+    }
+
+    private static void Begin(TweenRecord r)
+    {
+        r.Started = true;
+        if (r.IsValue)
+        {
+            if (r.Speed > 0f) r.Duration = MathF.Abs(r.ValueTo - r.ValueFrom) / r.Speed;
+            return;
+        }
+        var t = r.Target!.Transform;
+        Vector3 current = Read(r, t);
+        Vector3 v = r.Value;
+        switch (r.Method)
+        {
+            case TweenMethod.To:
+            case TweenMethod.Update:
+                r.From = current;
+                r.To = Masked(current, v, r.Mask);
+                if (r.Kind == TweenKind.Rotate) r.To = r.From + ShortestDelta(r.From, r.To);
+                break;
+            case TweenMethod.From:
+                r.From = Masked(current, v, r.Mask);
+                r.To = current;
+                if (r.Kind == TweenKind.Rotate) r.To = r.From + ShortestDelta(r.From, r.To);
+                Write(r, t, r.From);
+                break;
+            case TweenMethod.By:
+                r.From = current;
+                r.To = r.Kind == TweenKind.Scale ? current * v : current + v;
+                break;
+            default: // Add
+                r.From = current;
+                r.To = current + v;
+                break;
+        }
+        if (r.Speed > 0f) r.Duration = Vector3.Distance(r.From, r.To) / r.Speed;
+    }
+
+    private static Vector3 Masked(Vector3 current, Vector3 v, AxisMask m) => new(
+        (m & AxisMask.X) != 0 ? v.X : current.X,
+        (m & AxisMask.Y) != 0 ? v.Y : current.Y,
+        (m & AxisMask.Z) != 0 ? v.Z : current.Z);
+
+    private static Vector3 ShortestDelta(Vector3 a, Vector3 b) =>
+        new(MathX.DeltaAngle(a.X, b.X), MathX.DeltaAngle(a.Y, b.Y), MathX.DeltaAngle(a.Z, b.Z));
+
+    private static Vector3 Read(TweenRecord r, Transform t) => r.Kind switch
+    {
+        TweenKind.Move => r.World ? t.Position : t.LocalPosition,
+        TweenKind.Rotate => r.World ? t.EulerAngles : t.LocalEulerAngles,
+        _ => t.LocalScale,
+    };
+
+    private static void Write(TweenRecord r, Transform t, Vector3 v)
+    {
+        switch (r.Kind)
+        {
+            case TweenKind.Move: if (r.World) t.Position = v; else t.LocalPosition = v; break;
+            case TweenKind.Rotate: if (r.World) t.EulerAngles = v; else t.LocalEulerAngles = v; break;
+            default: t.LocalScale = v; break;
+        }
+    }
+
+    /// <summary>Sets the tween's subject at normalised time <paramref name="t"/> (the end exactly when <paramref name="end"/>).</summary>
+    private static void Apply(TweenRecord r, float t, bool end)
+    {
+        float e = end ? t : Easing.Evaluate(r.Ease, t);
+        if (r.IsValue)
+        {
+            float v = end ? (t >= 1f ? r.ValueTo : r.ValueFrom) : r.ValueFrom + (r.ValueTo - r.ValueFrom) * e;
+            r.ValueUpdate!(v);
+        }
+        else
+        {
+            var tr = r.Target!.Transform;
+            Vector3 v;
+            if (r.Method == TweenMethod.Update && !r.Reversed)
+            {
+                // Follow from wherever the subject is now, covering the share of the remaining way that the curve covered.
+                float remaining = 1f - r.LastEased;
+                float k = end || remaining <= 1e-6f ? 1f : (e - r.LastEased) / remaining;
+                v = Vector3.Lerp(Read(r, tr), r.To, k);
+            }
+            else v = end ? (t >= 1f ? r.To : r.From) : Vector3.Lerp(r.From, r.To, e);
+            Write(r, tr, v);
+        }
+        r.LastEased = e;
+        r.Progress?.Invoke(e);
+    }
+}

@@ -1,0 +1,224 @@
+// The UI root: scales the 1280×720 reference layout to the window, lays out every widget below it once per
+// use (touch handling, drawing, host clicks), and draws them in depth order through its 2D draw pass.
+using System.Numerics;
+using Timberline.Engine;
+
+namespace Timberline.Widgets;
+
+/// <summary>How the reference layout is scaled to the window.</summary>
+public enum UiScaleMode
+{
+    /// <summary>scale = min(width / 1280, height / 720): the whole reference area always fits; the extra room of a wider or taller window is added along one axis.</summary>
+    ShrinkToFit,
+    /// <summary>scale blends width / 1280 and height / 720 by <see cref="UiRoot.MatchWidthOrHeight"/> (0 width, 1 height), geometrically.</summary>
+    Match,
+}
+
+/// <summary>
+/// Put on the top object of an interface (with a <see cref="UiCamera"/> to take touches). The layout area is the
+/// whole window measured in reference pixels: at 1280×720 it is 1280×720; at 2560×1080 (21:9, ShrinkToFit) it is
+/// about 1707×720, so widgets anchored to a corner sit at the real corners and nothing is cut off.
+/// </summary>
+public sealed class UiRoot : Behaviour, IDrawPass
+{
+    private struct Item
+    {
+        public Widget Widget;
+        public int Depth, Order;
+    }
+
+    private sealed class ItemOrder : IComparer<Item>
+    {
+        public static readonly ItemOrder Instance = new();
+        public int Compare(Item a, Item b) => a.Depth != b.Depth ? a.Depth.CompareTo(b.Depth) : a.Order.CompareTo(b.Order);
+    }
+
+    [NotCloned] private Item[] items = new Item[64];
+    [NotCloned] private int count;
+    [NotCloned] private bool registered;
+    [NotCloned] private Runtime? runtime;
+
+    /// <summary>The size of the layout the screens are designed for, in reference pixels (1280×720).</summary>
+    public Vector2 ReferenceSize { get; set; } = new(1280f, 720f);
+
+    /// <summary>How the reference size is fitted to the window.</summary>
+    public UiScaleMode ScaleMode { get; set; } = UiScaleMode.ShrinkToFit;
+
+    /// <summary>For <see cref="UiScaleMode.Match"/>: 0 matches the width, 1 the height, between blends them.</summary>
+    public float MatchWidthOrHeight { get; set; }
+
+    /// <summary>Screen pixels per reference pixel now.</summary>
+    public float Scale
+    {
+        get
+        {
+            var s = ScreenSize;
+            float sx = s.X / MathF.Max(1f, ReferenceSize.X), sy = s.Y / MathF.Max(1f, ReferenceSize.Y);
+            if (sx <= 0f || sy <= 0f) return 1f;
+            if (ScaleMode == UiScaleMode.ShrinkToFit) return MathF.Min(sx, sy);
+            float m = MathX.Clamp01(MatchWidthOrHeight);
+            return MathF.Exp(MathF.Log(sx) * (1f - m) + MathF.Log(sy) * m);
+        }
+    }
+
+    /// <summary>The window size in screen pixels.</summary>
+    public static Vector2 ScreenSize => new(Screen.Width, Screen.Height);
+
+    /// <summary>The layout area (the whole window) in reference pixels.</summary>
+    public Vector2 LayoutSize => ScreenSize / Scale;
+
+    /// <summary>Counts layouts; widgets placed by the latest one carry the same stamp.</summary>
+    public int LayoutStamp { get; private set; }
+
+    /// <summary>Where the 2D pass runs (<see cref="DrawOrder.Widgets"/>).</summary>
+    public int Order => DrawOrder.Widgets;
+
+    /// <summary>Number of widgets the last layout placed.</summary>
+    public int WidgetCount => count;
+
+    /// <summary>Converts a screen point (top-left origin, y down) to reference pixels from the layout area's top-left corner (y down).</summary>
+    public Vector2 ScreenToReference(Vector2 screenPoint) => screenPoint / Scale;
+
+    /// <summary>Converts a point in reference pixels (top-left origin, y down) to screen pixels.</summary>
+    public Vector2 ReferenceToScreen(Vector2 referencePoint) => referencePoint * Scale;
+
+    /// <inheritdoc />
+    protected override void OnEnabled()
+    {
+        if (registered) return;
+        runtime = Runtime.Current;
+        runtime.AddDrawPass(this);
+        registered = true;
+    }
+
+    /// <inheritdoc />
+    protected override void OnDisabled()
+    {
+        if (!registered) return;
+        runtime?.RemoveDrawPass(this);
+        registered = false;
+    }
+
+    /// <summary>Places every active widget below this root for the current window size (the camera and the draw pass call it; so does a host click).</summary>
+    public void UpdateLayout()
+    {
+        LayoutStamp++;
+        count = 0;
+        float scale = Scale;
+        var screen = ScreenSize;
+        var rootRect = new Rect(0f, 0f, screen.X, screen.Y);
+        Visit(Transform, rootRect, scale, 1f, 0, default, false, true);
+        if (count > 1) Array.Sort(items, 0, count, ItemOrder.Instance);
+    }
+
+    private void Visit(Transform t, Rect parentRect, float scale, float alpha, int depth, Rect clip, bool hasClip, bool isRoot)
+    {
+        var o = t.SceneObject;
+        if (!o.ActiveInHierarchy) return;
+        if (!isRoot && o.GetComponent<UiRoot>() != null) return; // a nested root lays out its own part
+        Widget? primary = null;
+        var comps = o.Components;
+        Vector3 ls = t.LocalScale;
+        for (int i = 0; i < comps.Count; i++)
+        {
+            if (comps[i] is not Widget w || !SceneObject.Exists(w)) continue;
+            float extra = w.LayoutScale;
+            float sx = scale * ls.X * extra, sy = scale * ls.Y * extra;
+            Widget.AnchorFrame(w.Anchor, out float x0, out float x1, out float y0, out float y1, out float px, out float py);
+            var off = w.Offset;
+            float wdt = (x1 - x0) * parentRect.Width * ls.X * extra + w.Size.X * sx;
+            float hgt = (y1 - y0) * parentRect.Height * ls.Y * extra + w.Size.Y * sy;
+            float ax = parentRect.X + (x0 + (x1 - x0) * px) * parentRect.Width;
+            float ay = parentRect.Y + (y0 + (y1 - y0) * py) * parentRect.Height;
+            var r = new Rect(ax + off.X * scale - px * wdt, ay - off.Y * scale - py * hgt, MathF.Max(0f, wdt), MathF.Max(0f, hgt));
+            float a = alpha * MathX.Clamp01(w.Alpha);
+            int d = depth + w.Depth;
+            w.SetLayout(this, LayoutStamp, r, scale * MathF.Abs(ls.X) * extra, a, d);
+            w.clipped = hasClip;
+            w.clipRect = clip;
+            if (w.IsActiveAndEnabled)
+            {
+                if (count == items.Length) Array.Resize(ref items, items.Length * 2);
+                items[count++] = new Item { Widget = w, Depth = d, Order = count };
+                try { w.OnLayout(); }
+                catch (Exception e) { Log.Error($"{w}: layout failed: {e}"); }
+            }
+            primary ??= w;
+        }
+        Rect childRect;
+        float childScale, childAlpha;
+        int childDepth;
+        if (primary != null)
+        {
+            childRect = primary.ScreenRect;
+            childScale = primary.PixelScale;
+            childAlpha = primary.EffectiveAlpha;
+            childDepth = primary.EffectiveDepth;
+            if (primary.ClipsChildren)
+            {
+                clip = hasClip ? Intersect(clip, childRect) : childRect;
+                hasClip = true;
+            }
+        }
+        else if (isRoot)
+        {
+            childRect = parentRect; childScale = scale; childAlpha = alpha; childDepth = depth;
+        }
+        else
+        {
+            // A plain object moves and scales the area of its widget ancestor.
+            var p = t.LocalPosition;
+            var c = parentRect.Center + new Vector2(p.X, -p.Y) * scale;
+            float w = parentRect.Width * ls.X, h = parentRect.Height * ls.Y;
+            childRect = new Rect(c.X - w * 0.5f, c.Y - h * 0.5f, MathF.Abs(w), MathF.Abs(h));
+            childScale = scale * MathF.Abs(ls.X); childAlpha = alpha; childDepth = depth;
+        }
+        var kids = t.Children;
+        for (int i = 0; i < kids.Count; i++) Visit(kids[i], childRect, childScale, childAlpha, childDepth, clip, hasClip, false);
+    }
+
+    private static Rect Intersect(Rect a, Rect b)
+    {
+        float x0 = MathF.Max(a.X, b.X), y0 = MathF.Max(a.Y, b.Y);
+        float x1 = MathF.Min(a.XMax, b.XMax), y1 = MathF.Min(a.YMax, b.YMax);
+        return new Rect(x0, y0, MathF.Max(0f, x1 - x0), MathF.Max(0f, y1 - y0));
+    }
+
+    /// <summary>The frontmost active widget that takes touches at a screen point (top-left origin), or null.</summary>
+    public Widget? HitTest(Vector2 screenPoint)
+    {
+        for (int i = count - 1; i >= 0; i--)
+        {
+            var w = items[i].Widget;
+            if (!w.IsActiveAndEnabled) continue;
+            if (w.clipped && !w.clipRect.Contains(screenPoint)) continue;
+            if (!w.HitRect.Contains(screenPoint)) continue;
+            if (w.ReceivesInput) return w;
+        }
+        return null;
+    }
+
+    /// <summary>Lays out and draws every active widget in depth order (the runtime calls it in the render step).</summary>
+    public void Draw(DrawList2D list)
+    {
+        UpdateLayout();
+        bool clipOn = false;
+        Rect current = default;
+        for (int i = 0; i < count; i++)
+        {
+            var w = items[i].Widget;
+            if (!w.IsActiveAndEnabled || w.EffectiveAlpha <= 0f) continue;
+            if (w.clipped != clipOn || (clipOn && w.clipRect != current))
+            {
+                if (clipOn) list.PopClip();
+                clipOn = w.clipped;
+                current = w.clipRect;
+                if (clipOn) list.PushClip(current);
+            }
+            list.Depth = items[i].Depth;
+            try { w.Draw(list); }
+            catch (Exception e) { Log.Error($"{w}: drawing failed: {e}"); }
+        }
+        if (clipOn) list.PopClip();
+    }
+}

@@ -6,7 +6,8 @@ public static class Clock
     private static ClockState S => Runtime.Current.ClockState;
 
     /// <summary>Seconds of game time in this frame (scaled); inside physics-step hooks, the physics step.</summary>
-    public static float DeltaTime => S.InPhysicsStep ? S.PhysicsStep * S.TimeScale : S.DeltaTime;
+    // The physics step is already game time (the time scale changes how many steps run, not their length).
+    public static float DeltaTime => S.InPhysicsStep ? S.PhysicsStep : S.DeltaTime;
 
     /// <summary>Seconds of real time in this frame, clamped to 0..0.1, not scaled.</summary>
     public static float UnscaledDeltaTime => S.UnscaledDeltaTime;

@@ -224,7 +224,8 @@ public sealed unsafe class RaylibAudioDevice : IAudioDevice
         var clip = v.Clip.Clip;
         var samples = clip.Samples;
         int channels = clip.Channels, frames = clip.FrameCount;
-        while (IsAudioStreamProcessed(v.Stream))
+        // At most both halves of the buffer per call, whatever the stream reports.
+        for (int half = 0; half < 2 && IsAudioStreamProcessed(v.Stream); half++)
         {
             for (int i = 0; i < StreamFrames; i++)
             {

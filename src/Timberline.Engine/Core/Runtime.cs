@@ -216,6 +216,9 @@ public sealed class Runtime
         var comps = o.components;
         for (int i = 0; i < comps.Count; i++)
         {
+            // A hook run by this loop may switch the object back; that nested change has brought every component
+            // (and child) up to date, so go no further.
+            if (o.ActiveInHierarchy != now) return;
             var c = comps[i];
             if (c.destroyed) continue;
             if (now)
@@ -226,7 +229,7 @@ public sealed class Runtime
             else if (c is Behaviour b) RefreshBehaviour(b);
         }
         var kids = o.Transform.children;
-        if (kids.Count == 0) return;
+        if (kids.Count == 0 || o.ActiveInHierarchy != now) return;
         foreach (var child in kids.ToArray()) RefreshActivity(child.SceneObject);
     }
 

@@ -50,6 +50,28 @@ public class HookTests
     }
 
     [Fact]
+    public void A_hook_that_switches_its_object_off_again_leaves_the_rest_of_the_object_uncreated()
+    {
+        using var host = Hosts.Start();
+        var log = new CallLog();
+        var obj = new SceneObject("Flicker");
+        obj.SetActive(false);
+        bool once = false;
+        obj.AddComponent<Rec>(r => { r.Log = log; r.Id = "A"; r.Do = (self, hook) => { if (hook == "Enabled" && !once) { once = true; self.SceneObject.SetActive(false); } }; });
+        obj.AddComponent<LifeRec>(r => { r.Log = log; r.Id = "B"; });
+        var child = new SceneObject("Child");
+        child.AddComponent<LifeRec>(r => { r.Log = log; r.Id = "C"; });
+        child.Transform.SetParent(obj.Transform);
+        Assert.Equal(new[] { "C.Created", "C.Enabled", "C.Disabled" }, log.Take());
+
+        obj.SetActive(true);
+        Assert.Equal(new[] { "A.Created", "A.Enabled", "A.Disabled" }, log.Take());
+        Assert.False(obj.ActiveInHierarchy);
+        obj.SetActive(true);
+        Assert.Equal(new[] { "A.Enabled", "B.Created", "B.Enabled", "C.Enabled" }, log.Take());
+    }
+
+    [Fact]
     public void First_frame_runs_once_before_the_first_step_or_frame_hook()
     {
         using var host = Hosts.Start(frame: 1f / 32f);

@@ -118,7 +118,7 @@ public sealed class RaylibBackend : IBackend
     public void Render(Runtime runtime)
     {
         if (!open) return;
-        scene!.RenderTargets(runtime);
+        scene!.Prepare(runtime);
         BeginTextureMode(frame);
         scene.RenderScreen(runtime, frame.Texture.Width, frame.Texture.Height);
         renderer2D!.Draw(runtime.Draw2D, frame.Texture.Height);
@@ -148,7 +148,11 @@ public sealed class RaylibBackend : IBackend
         return OpenAudioDevice();
     }
 
-    private static IAudioDevice OpenAudioDevice() => new SilentAudioDevice();
+    private static IAudioDevice OpenAudioDevice()
+    {
+        RaylibAudioDevice.TryCreate(out var device);
+        return device;
+    }
 
     /// <inheritdoc />
     public unsafe bool SaveScreenshot(string path, out string error)

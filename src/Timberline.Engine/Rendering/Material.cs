@@ -1,0 +1,60 @@
+// How a surface looks: a colour (multiplied with the mesh's vertex colours), an optional texture, lit or
+// unlit, opaque or see-through.
+using System.Numerics;
+
+namespace Timberline.Engine;
+
+/// <summary>The look of a mesh's surface. Shared by every renderer that holds it unless a renderer takes its own copy.</summary>
+public sealed class Material
+{
+    private static int ids;
+
+    /// <summary>Creates a white, lit, opaque material.</summary>
+    public Material() : this(Color.White) { }
+
+    /// <summary>Creates a lit, opaque material of a colour, optionally textured.</summary>
+    public Material(Color color, Texture? texture = null, string name = "")
+    {
+        Color = color;
+        Texture = texture;
+        Name = name;
+        Id = Interlocked.Increment(ref ids);
+    }
+
+    /// <summary>A number unique to this material in the process (the renderer groups draws by it).</summary>
+    public int Id { get; }
+
+    /// <summary>Name for logs.</summary>
+    public string Name { get; set; }
+
+    /// <summary>Main colour; its alpha is the opacity of a transparent material.</summary>
+    public Color Color { get; set; }
+
+    /// <summary>Main texture, or null for the colour alone.</summary>
+    public Texture? Texture { get; set; }
+
+    /// <summary>Offset of the texture coordinates (scrolling textures move it).</summary>
+    public Vector2 TextureOffset { get; set; }
+
+    /// <summary>Scale of the texture coordinates.</summary>
+    public Vector2 TextureScale { get; set; } = Vector2.One;
+
+    /// <summary>Lit by the sun, sky and lights when true; drawn in its plain colour when false.</summary>
+    public bool Lit { get; set; } = true;
+
+    /// <summary>Blended over what is behind it (drawn after opaque surfaces, far to near) when true.</summary>
+    public bool Transparent { get; set; }
+
+    /// <summary>Draws both sides of each triangle (leaves, thin panels).</summary>
+    public bool DoubleSided { get; set; }
+
+    /// <summary>Takes part in distance fog (true by default).</summary>
+    public bool Fogged { get; set; } = true;
+
+    /// <summary>A separate copy with the same settings (a renderer's own material).</summary>
+    public Material Copy() => new(Color, Texture, Name)
+    {
+        TextureOffset = TextureOffset, TextureScale = TextureScale, Lit = Lit, Transparent = Transparent,
+        DoubleSided = DoubleSided, Fogged = Fogged,
+    };
+}

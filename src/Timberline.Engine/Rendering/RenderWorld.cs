@@ -1,0 +1,96 @@
+// What a runtime shows: its cameras, mesh renderers, lights, particle bursts and trails, registered by the
+// components themselves while they are enabled. The renderer walks these lists; nothing here draws.
+using System.Runtime.CompilerServices;
+
+namespace Timberline.Engine;
+
+/// <summary>A list of components with O(1) add and remove, walked by index without allocating.</summary>
+/// <typeparam name="T">The component type.</typeparam>
+public sealed class RegisteredList<T> where T : class
+{
+    private readonly List<T> items = new();
+    private readonly Dictionary<T, int> slots = new(ReferenceEqualityComparer.Instance);
+
+    /// <summary>Number of registered components.</summary>
+    public int Count => items.Count;
+
+    /// <summary>Component by index (order changes as components leave).</summary>
+    public T this[int i] => items[i];
+
+    /// <summary>Adds a component once.</summary>
+    internal void Add(T item)
+    {
+        if (slots.ContainsKey(item)) return;
+        slots[item] = items.Count;
+        items.Add(item);
+    }
+
+    /// <summary>Removes a component (the last one takes its slot).</summary>
+    internal void Remove(T item)
+    {
+        if (!slots.Remove(item, out int i)) return;
+        int last = items.Count - 1;
+        if (i != last)
+        {
+            items[i] = items[last];
+            slots[items[i]] = i;
+        }
+        items.RemoveAt(last);
+    }
+
+    /// <summary>The items as a read-only list.</summary>
+    public IReadOnlyList<T> AsReadOnly() => items;
+}
+
+/// <summary>The presentation side of one runtime: what its renderer draws.</summary>
+public sealed class RenderWorld
+{
+    private static readonly ConditionalWeakTable<Runtime, RenderWorld> Worlds = new();
+    private static Runtime? lastRuntime;
+    private static RenderWorld? lastWorld;
+
+    /// <summary>The presentation side of a runtime (made on first use).</summary>
+    public static RenderWorld Of(Runtime runtime)
+    {
+        if (ReferenceEquals(runtime, lastRuntime)) return lastWorld!;
+        var world = Worlds.GetValue(runtime, static _ => new RenderWorld());
+        lastRuntime = runtime;
+        lastWorld = world;
+        return world;
+    }
+
+    /// <summary>The current runtime's presentation side.</summary>
+    public static RenderWorld Current => Of(Runtime.Current);
+
+    /// <summary>Enabled cameras.</summary>
+    public RegisteredList<Camera> Cameras { get; } = new();
+
+    /// <summary>Enabled mesh renderers.</summary>
+    public RegisteredList<MeshRenderer> Renderers { get; } = new();
+
+    /// <summary>Enabled lights.</summary>
+    public RegisteredList<Light> Lights { get; } = new();
+
+    /// <summary>Enabled particle bursts.</summary>
+    public RegisteredList<ParticleBurst> Particles { get; } = new();
+
+    /// <summary>Enabled line trails.</summary>
+    public RegisteredList<LineTrail> Trails { get; } = new();
+
+    /// <summary>Bumped whenever a camera joins, leaves or changes its depth, so the renderer re-sorts only then.</summary>
+    public int CameraOrderVersion { get; internal set; }
+
+    private readonly List<Camera> sorted = new();
+    private int sortedVersion = -1;
+
+    /// <summary>The enabled cameras in drawing order (depth, then the order they were enabled); rebuilt only when that changes.</summary>
+    public IReadOnlyList<Camera> SortedCameras()
+    {
+        if (sortedVersion == CameraOrderVersion) return sorted;
+        sorted.Clear();
+        for (int i = 0; i < Cameras.Count; i++) sorted.Add(Cameras[i]);
+        sorted.Sort(static (a, b) => Camera.Before(a, b) ? -1 : Camera.Before(b, a) ? 1 : 0);
+        sortedVersion = CameraOrderVersion;
+        return sorted;
+    }
+}

@@ -1,0 +1,122 @@
+// Renders small scenes in the real window (only when a display is present) and reads the pixels back.
+using System.Numerics;
+using Timberline.Engine;
+using Timberline.Engine.Raylib;
+using Xunit;
+
+namespace Timberline.Engine.Tests.Rendering;
+
+public sealed class SceneRenderTests
+{
+    private static HostOptions Options() => new()
+    {
+        DataDir = Path.Combine(Path.GetTempPath(), "timberline-scene-" + Guid.NewGuid().ToString("N")),
+        Width = 640, Height = 360, NoAudio = true, Seed = 1, LogToConsole = false,
+    };
+
+    private static void Keep(string path)
+    {
+        if (Environment.GetEnvironmentVariable("TIMBERLINE_KEEP_SHOTS") is { Length: > 0 } keep)
+            File.Copy(path, Path.Combine(keep, Path.GetFileName(path)), true);
+    }
+
+    private static Camera BuildScene()
+    {
+        var sun = new SceneObject("Sun").AddComponent<Light>(l => { l.Kind = LightKind.Directional; l.Intensity = 1.1f; l.Color = new Color(1f, 0.95f, 0.85f); });
+        sun.Transform.EulerAngles = new Vector3(50, 90, 0); // light travels along +X, 50 degrees down
+        new SceneObject("Ground").AddComponent<MeshRenderer>(r =>
+        {
+            r.Mesh = Meshes.Plane(new Vector2(40, 40), Color.White, 4, 4);
+            r.SharedMaterial = new Material(new Color(0.3f, 0.7f, 0.3f));
+        });
+        var cube = new SceneObject("Cube");
+        cube.Transform.Position = new Vector3(0, 0.5f, 0);
+        cube.AddComponent<MeshRenderer>(r => { r.Mesh = Meshes.Cube(Color.White); r.SharedMaterial = new Material(new Color(0.9f, 0.1f, 0.1f)); });
+        var hidden = new SceneObject("OnLayer9") { Layer = 9 };
+        hidden.Transform.Position = new Vector3(-2, 0.5f, 0);
+        hidden.AddComponent<MeshRenderer>(r => { r.Mesh = Meshes.Cube(Color.White); r.SharedMaterial = new Material(new Color(0.1f, 0.1f, 0.9f)); });
+        var camObj = new SceneObject("Camera") { Tag = "MainCamera" };
+        camObj.Transform.Position = new Vector3(0, 2, -5);
+        camObj.Transform.LookAt(new Vector3(0, 0.5f, 0));
+        var cam = camObj.AddComponent<Camera>();
+        cam.CullingMask = ~(1 << 9);
+        return cam;
+    }
+
+    private static Vector3 Rgb(Color c) => new(c.R, c.G, c.B);
+
+    [Fact]
+    public void Draws_meshes_with_sky_culling_and_sun_shadows_on_the_high_level()
+    {
+        if (RaylibBackend.DisplayMissing()) return;
+        Assert.True(WindowHost.TryCreate(Options(), out var host, out var error), error);
+        using (host)
+        {
+            RenderSettings.Fog = false;
+            var cam = BuildScene();
+            host!.RunFrame();
+            host.RunFrame();
+            string shot = Path.Combine(AppPaths.PersistentData, "scene-high.png");
+            host.RequestScreenshot(shot);
+            host.RunFrame();
+            Keep(shot);
+            var frame = Screen.Capture();
+
+            var centre = cam.WorldToScreenPoint(new Vector3(0, 0.5f, 0));
+            var px = frame.GetPixel((int)centre.X, frame.Height - 1 - (int)centre.Y);
+            Assert.True(px.R > 0.15f && px.R > 3f * px.G && px.R > 3f * px.B, $"the red cube is at the centre, got {px}");
+            var sky = frame.GetPixel(320, 2);
+            Assert.True(sky.B > sky.R && sky.B > 0.5f, $"sky above, got {sky}");
+            var blueSpot = cam.WorldToScreenPoint(new Vector3(-2, 0.5f, 0));
+            var layer9 = frame.GetPixel((int)blueSpot.X, frame.Height - 1 - (int)blueSpot.Y);
+            Assert.False(layer9.B > 0.6f && layer9.R < 0.3f, "a layer the camera does not see is not drawn");
+
+            var backend = host.Window.Scene!;
+            Assert.True(backend.ShadowsDrawn);
+            Assert.True(backend.ShadowCasters >= 2);
+
+            // The cube's shadow reaches 1 / tan(50°) beyond its right side; the same spot is lit without shadows.
+            var shadowPoint = new Vector3(0.9f, 0.01f, 0f);
+            var sp = cam.WorldToScreenPoint(shadowPoint);
+            var shaded = Rgb(frame.GetPixel((int)sp.X, frame.Height - 1 - (int)sp.Y));
+            Quality.SetLevel(0);
+            host.RunFrame();
+            Assert.False(backend.ShadowsDrawn);
+            var lit = Rgb(Screen.Capture().GetPixel((int)sp.X, frame.Height - 1 - (int)sp.Y));
+            Assert.True(lit.Length() > shaded.Length() * 1.3f, $"shadowed {shaded} should be darker than lit {lit}");
+        }
+    }
+
+    [Fact]
+    public void A_camera_with_a_render_target_draws_into_it_and_the_target_shows_in_the_2D_list()
+    {
+        if (RaylibBackend.DisplayMissing()) return;
+        Assert.True(WindowHost.TryCreate(Options(), out var host, out var error), error);
+        using (host)
+        {
+            var main = BuildScene();
+            main.Enabled = false;
+            var target = new RenderTarget(128, 128, "map");
+            var mapObj = new SceneObject("MapCamera");
+            mapObj.Transform.Position = new Vector3(0, 20, 0);
+            mapObj.Transform.EulerAngles = new Vector3(90, 0, 0);
+            var map = mapObj.AddComponent<Camera>(c => { c.TargetTexture = target; c.Orthographic = true; c.OrthographicSize = 3f; c.ClearFlags = CameraClear.SolidColor; c.BackgroundColor = Color.Black; });
+            host!.Runtime.AddDrawPass(new TargetPass(target));
+            host.RunFrame();
+            host.RunFrame();
+            Assert.True(target.FramesRendered >= 2);
+            var frame = Screen.Capture();
+            var mid = frame.GetPixel(64, 64);
+            Assert.True(mid.R > 0.4f && mid.G < 0.25f, $"the cube seen from above fills the map's centre, got {mid}");
+            var edge = frame.GetPixel(4, 64);
+            Assert.True(edge.G > edge.R, $"ground around it, got {edge}");
+            Assert.Equal(0f, map.Depth);
+        }
+    }
+
+    private sealed class TargetPass(RenderTarget target) : IDrawPass
+    {
+        public int Order => DrawOrder.Overlay;
+        public void Draw(DrawList2D list) => list.DrawTexture(new Rect(0, 0, 128, 128), target.Texture, Color.White);
+    }
+}

@@ -16,7 +16,9 @@ if (args.Length == 0 || args[0] is "-h" or "--help")
 
 if (args[0] == "micro")
 {
-    BenchmarkDotNet.Running.BenchmarkSwitcher.FromAssembly(Assembly.GetExecutingAssembly()).Run(args[1..]);
+    // With no options of its own the switcher would ask on the console which benchmarks to run: run them all.
+    var options = args.Length > 1 ? args[1..] : new[] { "--filter", "*" };
+    BenchmarkDotNet.Running.BenchmarkSwitcher.FromAssembly(Assembly.GetExecutingAssembly()).Run(options);
     return 0;
 }
 

@@ -75,6 +75,9 @@ internal sealed class HookList
 
     public Behaviour? this[int i] => items[i];
 
+    /// <summary>The backing array (valid up to <see cref="Count"/>); replaced when the list grows.</summary>
+    public Behaviour?[] Items => items;
+
     public void Add(Behaviour b)
     {
         if (b.hookSlots[(int)kind] >= 0) return;

@@ -505,29 +505,46 @@ public sealed class Runtime
         list.Walking++;
         try
         {
-            for (int i = 0; i < n; i++)
+            // The try sits outside the loop so the loop stays tight; a failing hook is logged and the walk goes on
+            // from the next behaviour.
+            int i = 0;
+            while (i < n)
             {
-                var b = list[i];
-                if (b == null) continue;
                 try
                 {
-                    switch (kind)
-                    {
-                        case HookKind.Frame: b.InvokeOnFrame(); break;
-                        case HookKind.PhysicsStep: b.InvokeOnPhysicsStep(); break;
-                        case HookKind.AfterFrame: b.InvokeOnAfterFrame(); break;
-                        default: b.InvokeOnGuiPass(); break;
-                    }
+                    Walk(list, kind, ref i, n);
                 }
                 catch (Exception e)
                 {
-                    Log.Error($"{b}: {kind} hook failed: {e}");
+                    Log.Error($"{list[i]}: {kind} hook failed: {e}");
+                    i++;
                 }
             }
         }
         finally
         {
             list.Walking--;
+        }
+    }
+
+    // Behaviours added while walking land beyond n and wait for the next pass; removed ones leave a null hole.
+    // The list's array is read afresh for each item because an add may have replaced it.
+    private static void Walk(HookList list, HookKind kind, ref int i, int n)
+    {
+        switch (kind)
+        {
+            case HookKind.Frame:
+                for (; i < n; i++) list.Items[i]?.InvokeOnFrame();
+                break;
+            case HookKind.PhysicsStep:
+                for (; i < n; i++) list.Items[i]?.InvokeOnPhysicsStep();
+                break;
+            case HookKind.AfterFrame:
+                for (; i < n; i++) list.Items[i]?.InvokeOnAfterFrame();
+                break;
+            default:
+                for (; i < n; i++) list.Items[i]?.InvokeOnGuiPass();
+                break;
         }
     }
 

@@ -43,7 +43,7 @@ public sealed class BallJoint : Behaviour
     [NotCloned] internal Vector3 axisA;             // twist axis in A's axes
     [NotCloned] internal Quaternion restRel;        // inverse(rotB) * rotA at rest
     // Per-step solver data.
-    [NotCloned] internal Vector3 rA, rB, bias;
+    [NotCloned] internal Vector3 rA, rB, bias, pointImpulse;
     [NotCloned] internal Mat3 mass;
     [NotCloned] internal Vector3 swingAxis, twistAxis;
     [NotCloned] internal float swingMass, twistMass, swingBias, twistBias, swingImpulse, twistImpulse;

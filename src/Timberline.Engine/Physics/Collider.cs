@@ -26,6 +26,7 @@ public abstract class Collider : Behaviour
     private bool isTrigger;
     private float friction = 0.6f;
     private float bounciness;
+    private float rollingFriction = 0.1f;
 
     [NotCloned] internal PhysicsWorld? world;
     [NotCloned] internal int slot = -1;
@@ -65,6 +66,16 @@ public abstract class Collider : Behaviour
     {
         get => bounciness;
         set => bounciness = MathX.Clamp01(value);
+    }
+
+    /// <summary>
+    /// Rolling resistance of the surface (default 0.1, like grass): how much of the contact's load, times the lever
+    /// from the body's centre, brakes rolling and spinning; 0 lets balls roll on for ever.
+    /// </summary>
+    public float RollingFriction
+    {
+        get => rollingFriction;
+        set => rollingFriction = MathF.Max(0f, value);
     }
 
     /// <summary>The layer of the collider's object (0 to 31); rays and layer masks select by it.</summary>

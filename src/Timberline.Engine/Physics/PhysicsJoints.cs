@@ -49,6 +49,9 @@ public sealed partial class PhysicsWorld
             var k = Mat3.Scale(A.InvMass + B.InvMass) + Mat3.SkewSandwich(j.rA, A.InvI) + Mat3.SkewSandwich(j.rB, B.InvI);
             j.mass = k.Inverse();
             j.bias = (pb - pa) * (JointBaumgarte / dt);
+            // Start from last step's impulse (warm starting): a resting ragdoll then holds still instead of sagging.
+            j.pointImpulse *= 0.9f;
+            Apply(ref A, ref B, j.rA, j.rB, j.pointImpulse);
 
             // Limits from the rotation away from rest, split into swing then twist about the twist axis.
             var rel = Quaternion.Conjugate(qb) * qa;
@@ -64,6 +67,7 @@ public sealed partial class PhysicsWorld
             float swing = 2f * MathF.Acos(MathX.Clamp(s.W, -1f, 1f));
             var sAxis = new Vector3(s.X, s.Y, s.Z);
 
+            float oldSwing = j.swingSign != 0 ? j.swingImpulse : 0f, oldTwist = j.twistSign != 0 ? j.twistImpulse : 0f;
             j.swingSign = 0;
             j.swingImpulse = 0f;
             float swingLimit = j.SwingLimit * MathX.Deg2Rad;
@@ -74,6 +78,9 @@ public sealed partial class PhysicsWorld
                 j.swingMass = AngularMass(ref A, ref B, j.swingAxis);
                 float c = swing - swingLimit;
                 j.swingBias = c > 0f ? -JointBaumgarte / dt * c : -c / dt;
+                j.swingImpulse = oldSwing * 0.9f;
+                A.W += A.InvI.Mul(j.swingAxis * j.swingImpulse);
+                B.W -= B.InvI.Mul(j.swingAxis * j.swingImpulse);
             }
             j.twistSign = 0;
             j.twistImpulse = 0f;
@@ -83,7 +90,13 @@ public sealed partial class PhysicsWorld
                 var worldTwist = Vector3.Transform(ax, qa);
                 if (twist > hi - 0.01f) { j.twistSign = 1; j.twistAxis = worldTwist; SetTwist(j, twist - hi, dt); }
                 else if (twist < lo + 0.01f) { j.twistSign = 1; j.twistAxis = -worldTwist; SetTwist(j, lo - twist, dt); }
-                if (j.twistSign != 0) j.twistMass = AngularMass(ref A, ref B, j.twistAxis);
+                if (j.twistSign != 0)
+                {
+                    j.twistMass = AngularMass(ref A, ref B, j.twistAxis);
+                    j.twistImpulse = oldTwist * 0.9f;
+                    A.W += A.InvI.Mul(j.twistAxis * j.twistImpulse);
+                    B.W -= B.InvI.Mul(j.twistAxis * j.twistImpulse);
+                }
             }
         }
     }
@@ -106,7 +119,58 @@ public sealed partial class PhysicsWorld
         if (j.twistSign != 0) SolveLimit(ref A, ref B, j.twistAxis, j.twistMass, j.twistBias, ref j.twistImpulse);
         var vrel = A.V + Vector3.Cross(A.W, j.rA) - B.V - Vector3.Cross(B.W, j.rB);
         var p = j.mass.Mul(j.bias - vrel);
+        j.pointImpulse += p;
         Apply(ref A, ref B, j.rA, j.rB, p);
+    }
+
+    /// <summary>
+    /// After the bodies moved: pulls each joint's two anchor points back together by moving and turning the bodies
+    /// (split by their inverse masses), so that fast tumbling cannot stretch a ragdoll apart.
+    /// </summary>
+    private void ProjectJoints()
+    {
+        for (int pass = 0; pass < 3; pass++)
+        {
+            bool done = true;
+            foreach (var j in joints)
+            {
+                var a = j.bodyA;
+                if (a == null || !j.ready || (j.bodyB == null && j.ConnectedBody != null)) continue;
+                var b = j.bodyB;
+                bool aMoves = a.IsDynamic && active[a.index];
+                bool bMoves = b != null && b.IsDynamic && active[b.index];
+                if (!aMoves && !bMoves) continue;
+                var ra = Vector3.Transform(j.localA, a.rot);
+                var rb = b != null ? Vector3.Transform(j.localB, b.rot) : Vector3.Zero;
+                var err = (b != null ? b.com + rb : j.localB) - (a.com + ra);
+                float e2 = err.LengthSquared();
+                if (e2 < 1e-8f) continue;
+                done = false;
+                float ima = aMoves ? a.invMass : 0f, imb = bMoves ? b!.invMass : 0f;
+                var ia = aMoves && !a.FreezeRotation ? a.WorldInvInertia() : default;
+                var ib = bMoves && !b!.FreezeRotation ? b.WorldInvInertia() : default;
+                var k = Mat3.Scale(ima + imb) + Mat3.SkewSandwich(ra, ia) + Mat3.SkewSandwich(rb, ib);
+                var p = k.Inverse().Mul(err * 0.8f);
+                if (aMoves)
+                {
+                    a.com += p * ima;
+                    a.rot = Turn(a.rot, ia.Mul(Vector3.Cross(ra, p)));
+                }
+                if (bMoves)
+                {
+                    b!.com -= p * imb;
+                    b.rot = Turn(b.rot, -ib.Mul(Vector3.Cross(rb, p)));
+                }
+            }
+            if (done) break;
+        }
+    }
+
+    private static Quaternion Turn(Quaternion q, Vector3 angle)
+    {
+        if (angle == Vector3.Zero) return q;
+        var wq = new Quaternion(angle.X, angle.Y, angle.Z, 0f) * q;
+        return Quaternion.Normalize(new Quaternion(q.X + wq.X * 0.5f, q.Y + wq.Y * 0.5f, q.Z + wq.Z * 0.5f, q.W + wq.W * 0.5f));
     }
 
     // One-sided: the relative turning along n may not exceed the bias (which is negative when past the limit).

@@ -19,7 +19,10 @@ public sealed partial class PhysicsWorld
     {
         public int A, B;
         public Vector3 RA, RB, N, T1, T2, Point;
-        public float Depth, NMass, T1Mass, T2Mass, Jn, Jt1, Jt2, Friction, Bounce, Target;
+        public float Depth, NMass, T1Mass, T2Mass, Jn, Jt1, Jt2, Friction, Bounce, Target, Roll, RollMass;
+        public Vector3 Jr;
+        public long Key;
+        public int Feature;
     }
 
     private struct PairEvent
@@ -34,7 +37,7 @@ public sealed partial class PhysicsWorld
     private const float Baumgarte = 0.2f;
     private const float MaxCorrection = 3f;
     private const float SleepLinear = 0.08f;
-    private const float SleepAngular = 0.1f;
+    private const float SleepAngular = 0.15f;
 
     private SolverBody[] sb = new SolverBody[16];
     private bool[] active = new bool[16];
@@ -47,6 +50,8 @@ public sealed partial class PhysicsWorld
     private List<(long Key, Collider A, Collider B)> pairList = new(), prevPairList = new();
     private HashSet<long> triggerPairs = new(), prevTriggerPairs = new();
     private readonly List<Collider> stepCandidates = new();
+    // Impulses of last step's contacts by pair and point, to start this step's solve from (warm starting).
+    private Dictionary<(long, int), (float Jn, Vector3 Jt)> warm = new(), prevWarm = new();
     private readonly ContactPoint[] cbuf = new ContactPoint[Narrow.MaxContacts * 2];
 
     private static long Key(Collider a, Collider b) => a.id < b.id ? ((long)a.id << 32) | (uint)b.id : ((long)b.id << 32) | (uint)a.id;
@@ -117,6 +122,7 @@ public sealed partial class PhysicsWorld
         }
         sb[0] = default;
 
+        (prevWarm, warm) = (warm, prevWarm);
         FindContacts(dt);
         PrepareJoints(dt);
         int iterations = Math.Clamp(SolverIterations, 1, 64);
@@ -124,6 +130,12 @@ public sealed partial class PhysicsWorld
         {
             for (int j = 0; j < joints.Count; j++) SolveJoint(joints[j]);
             for (int c = 0; c < contactCount; c++) SolveContact(ref contacts[c]);
+        }
+        warm.Clear();
+        for (int c = 0; c < contactCount; c++)
+        {
+            ref var k = ref contacts[c];
+            if (k.Jn > 0f) warm[(k.Key, k.Feature)] = (k.Jn, k.T1 * k.Jt1 + k.T2 * k.Jt2);
         }
 
         // Move.
@@ -148,6 +160,7 @@ public sealed partial class PhysicsWorld
             }
             b.sleepTime = b.v.LengthSquared() < SleepLinear * SleepLinear && b.w.LengthSquared() < SleepAngular * SleepAngular ? b.sleepTime + dt : 0f;
         }
+        if (joints.Count > 0) ProjectJoints();
         for (int i = 0; i < n; i++)
         {
             if (!active[i]) continue;
@@ -250,7 +263,9 @@ public sealed partial class PhysicsWorld
         if (k == 0) return;
         float friction = MathF.Sqrt(sa.Friction * so.Friction);
         float bounce = MathF.Max(sa.Bounciness, so.Bounciness);
+        float roll = (sa.RollingFriction + so.RollingFriction) * 0.5f;
         int deepest = -1;
+        long pairKey = Key(sa, so);
         for (int i = 0; i < k; i++)
         {
             ref var cp = ref cbuf[i];
@@ -264,11 +279,14 @@ public sealed partial class PhysicsWorld
             c.Depth = cp.Depth;
             c.Friction = friction;
             c.Bounce = bounce;
+            c.Roll = roll;
+            c.Key = pairKey;
+            c.Feature = i;
             PrepareContact(ref c, dt);
             if (cp.Depth >= 0f && (deepest < 0 || cp.Depth > cbuf[deepest].Depth)) deepest = i;
         }
         if (deepest < 0) return;
-        long key = Key(sa, so);
+        long key = pairKey;
         if (!pairs.Add(key)) return;
         pairList.Add((key, sa, so));
         if (!prevPairs.Contains(key))
@@ -296,12 +314,22 @@ public sealed partial class PhysicsWorld
         c.T2 = Vector3.Cross(n, c.T1);
         c.T1Mass = EffectiveMass(ref A, ref B, c.RA, c.RB, c.T1);
         c.T2Mass = EffectiveMass(ref A, ref B, c.RA, c.RB, c.T2);
+        // Rolling resistance acts against the relative turning, with the lever of the body's centre above the contact.
+        c.Roll *= MathF.Max(c.A > 0 ? c.RA.Length() : 0f, c.B > 0 ? c.RB.Length() : 0f);
         if (c.Depth < 0f) c.Target = c.Depth / dt;
         else
         {
             float push = MathF.Min(Baumgarte / dt * MathF.Max(0f, c.Depth - Slop), MaxCorrection);
             float bounce = vn < -1f ? -c.Bounce * vn : 0f;
             c.Target = MathF.Max(push, bounce);
+        }
+        if (prevWarm.TryGetValue((c.Key, c.Feature), out var w))
+        {
+            c.Jn = w.Jn;
+            float maxF = c.Friction * c.Jn;
+            c.Jt1 = MathX.Clamp(Vector3.Dot(w.Jt, c.T1), -maxF, maxF);
+            c.Jt2 = MathX.Clamp(Vector3.Dot(w.Jt, c.T2), -maxF, maxF);
+            Apply(ref A, ref B, c.RA, c.RB, c.N * c.Jn + c.T1 * c.Jt1 + c.T2 * c.Jt2);
         }
     }
 
@@ -333,6 +361,23 @@ public sealed partial class PhysicsWorld
         float old2 = c.Jt2;
         c.Jt2 = MathX.Clamp(old2 + j2, -maxF, maxF);
         Apply(ref A, ref B, c.RA, c.RB, c.T1 * (c.Jt1 - old1) + c.T2 * (c.Jt2 - old2));
+        if (c.Roll > 0f && c.Jn > 0f)
+        {
+            var wr = A.W - B.W;
+            float k = Vector3.Dot(wr, A.InvI.Mul(wr)) + Vector3.Dot(wr, B.InvI.Mul(wr));
+            if (k > 1e-12f)
+            {
+                // Impulse along -wr that would stop the relative turning, accumulated and bounded by the load.
+                var want = c.Jr - wr * (wr.LengthSquared() / k);
+                float max = c.Roll * c.Jn;
+                float l2 = want.LengthSquared();
+                if (l2 > max * max) want *= max / MathF.Sqrt(l2);
+                var d = want - c.Jr;
+                c.Jr = want;
+                A.W += A.InvI.Mul(d);
+                B.W -= B.InvI.Mul(d);
+            }
+        }
         // Normal.
         vrel = A.V + Vector3.Cross(A.W, c.RA) - B.V - Vector3.Cross(B.W, c.RB);
         float vn = Vector3.Dot(vrel, c.N);

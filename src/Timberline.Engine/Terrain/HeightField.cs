@@ -236,8 +236,10 @@ public sealed class HeightField
         {
             float disc = qb * qb - 4f * qa * qc;
             if (disc < 0f) return false;
+            // The stable form of the two roots (no cancellation when qa is small).
             float sq = MathF.Sqrt(disc);
-            float s1 = (-qb - sq) / (2f * qa), s2 = (-qb + sq) / (2f * qa);
+            float q = -0.5f * (qb + (qb >= 0f ? sq : -sq));
+            float s1 = q / qa, s2 = q != 0f ? qc / q : s1;
             if (s1 > s2) (s1, s2) = (s2, s1);
             // Opening upward, f is negative between the roots; opening downward, outside them (and f(0) >= 0).
             s = qa > 0f ? s1 : s2;

@@ -1,0 +1,213 @@
+using System.Numerics;
+using Xunit;
+using static Timberline.Engine.Tests.Physics.World;
+
+namespace Timberline.Engine.Tests.Physics;
+
+public class BodyTests
+{
+    [Fact]
+    public void Force_modes_change_the_velocity_as_documented()
+    {
+        using var host = Start();
+        var body = Body(Sphere("ball", new Vector3(0, 50, 0), 0.5f), mass: 2f);
+        body.UseGravity = false;
+
+        body.AddForce(new Vector3(4, 0, 0), ForceMode.Impulse);
+        Assert.Equal(new Vector3(2, 0, 0), body.Velocity);
+        body.AddForce(new Vector3(0, 0, 1), ForceMode.VelocityChange);
+        Assert.Equal(new Vector3(2, 0, 1), body.Velocity);
+        body.Velocity = Vector3.Zero;
+        body.AddForce(new Vector3(100, 0, 0));                           // over the next step only
+        body.AddForce(new Vector3(0, 10, 0), ForceMode.Acceleration);
+        host.Runtime.Physics.Step(0.02f);
+        Assert.Equal(1f, body.Velocity.X, 4);
+        Assert.Equal(0.2f, body.Velocity.Y, 4);
+        host.Runtime.Physics.Step(0.02f);
+        Assert.Equal(1f, body.Velocity.X, 4);
+        Assert.Equal(0.04f, body.Transform.Position.X, 4);
+        body.AngularDrag = 0f;
+        body.AngularVelocity = new Vector3(0, 90, 0);
+        for (int i = 0; i < 25; i++) host.Runtime.Physics.Step(0.02f);
+        Assert.InRange(Rotations.ToEuler(body.Transform.Rotation).Y, 44.5f, 45.5f);
+        Assert.Equal(90f, body.AngularVelocity.Y, 3);
+    }
+
+    [Theory]
+    [InlineData("sphere")]
+    [InlineData("box")]
+    [InlineData("capsule")]
+    public void A_body_dropped_on_the_terrain_comes_to_rest_on_its_surface(string shape)
+    {
+        using var host = Start();
+        var terrain = Hills();
+        var p = new Vector3(12, 20, -7);
+        Collider c = shape switch
+        {
+            "sphere" => Sphere("b", p, 0.5f),
+            "box" => Box("b", p, new Vector3(1, 0.6f, 0.8f), Rotations.Euler(20, 30, 10)),
+            _ => Capsule("b", p, 0.3f, 1.6f, CapsuleAxis.Z),
+        };
+        var body = Body(c, 5f);
+        host.Step(50 * 8);
+
+        Assert.True(body.Velocity.Length() < 0.05f, $"velocity {body.Velocity}");
+        Assert.True(body.AngularVelocity.Length() < 5f, $"turning {body.AngularVelocity}");
+        var at = body.Transform.Position;
+        float ground = terrain.HeightAt(at.X, at.Z);
+        var lowest = c.Bounds.Min.Y;
+        Assert.InRange(lowest - ground, -0.15f, 0.1f);
+        Assert.True(body.IsSleeping);
+        // A push wakes it again.
+        body.AddForce(Vector3.UnitY * 50f, ForceMode.Impulse);
+        Assert.False(body.IsSleeping);
+        host.Step();
+        Assert.True(body.Transform.Position.Y > at.Y);
+    }
+
+    private sealed class Hits : Behaviour
+    {
+        public readonly List<Collision> Collisions = new();
+        public readonly List<Collider> Triggers = new();
+        protected override void OnCollided(Collision c) => Collisions.Add(c);
+        protected override void OnTriggerEntered(Collider other) => Triggers.Add(other);
+    }
+
+    [Fact]
+    public void Collisions_and_trigger_entries_are_reported_once_when_they_begin()
+    {
+        using var host = Start();
+        var floor = Box("floor", new Vector3(0, -0.5f, 0), new Vector3(20, 1, 20));
+        var zone = Box("zone", new Vector3(0, 3, 0), new Vector3(4, 1, 4));
+        zone.IsTrigger = true;
+        var ball = Sphere("ball", new Vector3(0, 6, 0), 0.5f);
+        var body = Body(ball);
+        var onBall = ball.SceneObject.AddComponent<Hits>();
+        var onFloor = floor.SceneObject.AddComponent<Hits>();
+        var onZone = zone.SceneObject.AddComponent<Hits>();
+
+        host.Step(50 * 3);
+
+        Assert.Single(onZone.Triggers);
+        Assert.Same(ball, onZone.Triggers[0]);
+        Assert.Single(onBall.Triggers);
+        Assert.Same(zone, onBall.Triggers[0]);
+        Assert.Empty(onZone.Collisions);
+        var hit = Assert.Single(onBall.Collisions);
+        Assert.Same(floor, hit.Other);
+        Assert.Null(hit.OtherBody);
+        Assert.Equal(Vector3.UnitY, hit.Normal);
+        Assert.True(hit.RelativeVelocity.Y < -5f, $"{hit.RelativeVelocity}");
+        var back = Assert.Single(onFloor.Collisions);
+        Assert.Same(ball, back.Other);
+        Assert.Same(body, back.OtherBody);
+        Assert.Equal(-Vector3.UnitY, back.Normal);
+        Assert.Equal(0.5f, body.Transform.Position.Y, 1);
+    }
+
+    /// <summary>Pelvis, spine, head, upper and lower arms and legs, joined with limits, as a dead animal's body is.</summary>
+    internal static List<RigidBody> Ragdoll(Vector3 at, Quaternion turn)
+    {
+        var bodies = new List<RigidBody>();
+        RigidBody Part(string name, Collider c, float mass, RigidBody? parent, Vector3 anchor, float swing, float twist)
+        {
+            var b = Body(c, mass);
+            b.Transform.Position = at + Vector3.Transform(b.Transform.Position, turn);
+            b.Transform.Rotation = turn * b.Transform.Rotation;
+            if (parent != null)
+            {
+                c.SceneObject.AddComponent<BallJoint>(j =>
+                {
+                    j.ConnectedBody = parent;
+                    j.Anchor = anchor;
+                    j.SwingLimit = swing;
+                    j.TwistMin = -twist;
+                    j.TwistMax = twist;
+                });
+            }
+            bodies.Add(b);
+            return b;
+        }
+        var pelvis = Part("pelvis", Box("pelvis", new Vector3(0, 1.0f, 0), new Vector3(0.35f, 0.2f, 0.2f)), 8f, null, default, 0, 0);
+        var spine = Part("spine", Box("spine", new Vector3(0, 1.35f, 0), new Vector3(0.4f, 0.45f, 0.22f)), 10f, pelvis, new Vector3(0, -0.225f, 0), 30, 20);
+        Part("head", Sphere("head", new Vector3(0, 1.72f, 0), 0.12f), 3f, spine, new Vector3(0, -0.12f, 0), 40, 40);
+        foreach (var side in new[] { -1f, 1f })
+        {
+            var upperArm = Part("upperArm", Capsule("upperArm", new Vector3(side * 0.38f, 1.5f, 0), 0.06f, 0.34f, CapsuleAxis.X), 1.5f, spine, new Vector3(-side * 0.17f, 0, 0), 80, 45);
+            Part("lowerArm", Capsule("lowerArm", new Vector3(side * 0.7f, 1.5f, 0), 0.05f, 0.3f, CapsuleAxis.X), 1f, upperArm, new Vector3(-side * 0.15f, 0, 0), 70, 10);
+            var upperLeg = Part("upperLeg", Capsule("upperLeg", new Vector3(side * 0.12f, 0.7f, 0), 0.08f, 0.45f), 4f, pelvis, new Vector3(0, 0.22f, 0), 60, 20);
+            Part("lowerLeg", Capsule("lowerLeg", new Vector3(side * 0.12f, 0.25f, 0), 0.06f, 0.42f), 3f, upperLeg, new Vector3(0, 0.21f, 0), 70, 10);
+        }
+        return bodies;
+    }
+
+    [Fact]
+    public void A_ragdoll_falls_down_a_slope_and_settles_in_one_piece()
+    {
+        using var host = Start();
+        var slope = Rotations.Euler(-20, 0, 0);   // a 20 degree hillside, rising toward +z
+        var ground = Box("slope", Vector3.Zero, new Vector3(30, 1, 60), slope);
+        var up = Vector3.Transform(Vector3.UnitY, slope);
+        // Standing upright just above the ground: it topples, tumbles down the hill and stops.
+        var bodies = Ragdoll(up * 0.6f + new Vector3(0, 0.3f, 0), Quaternion.Identity);
+        var joints = bodies.Select(b => b.GetComponent<BallJoint>()).Where(j => j != null).ToList();
+
+        float worstGap = 0f;
+        for (int s = 0; s < 50 * 10; s++)
+        {
+            host.Step();
+            foreach (var b in bodies) Assert.True(Finite(b.Transform.Position) && Finite(b.Velocity), $"{b.Name} went bad at step {s}");
+            if (s > 25) foreach (var j in joints) worstGap = MathF.Max(worstGap, Gap(j!));
+        }
+
+        foreach (var b in bodies)
+        {
+            Assert.True(b.Velocity.Length() < 0.1f, $"{b.Name} still moves at {b.Velocity}");
+            Assert.True(b.AngularVelocity.Length() < 10f, $"{b.Name} still turns at {b.AngularVelocity}");
+            // On the slope: within a body's size of its surface, and not far down it.
+            float above = Vector3.Dot(b.CenterOfMass - ground.Transform.Position, up) - 0.5f;
+            Assert.InRange(above, -0.05f, 0.6f);
+            Assert.InRange(b.CenterOfMass.Z, -8f, 3f);
+        }
+        Assert.True(worstGap < 0.08f, $"a joint opened by {worstGap} m");
+        Assert.All(bodies, b => Assert.True(b.IsSleeping));
+        Assert.True(bodies[0].CenterOfMass.Z < -1f, "the ragdoll should have gone down the hill");
+    }
+
+    // How far apart the joint's anchor is as seen from each of its two bodies.
+    private static float Gap(BallJoint j) =>
+        Vector3.Distance(j.bodyA!.com + Vector3.Transform(j.localA, j.bodyA.rot), j.bodyB!.com + Vector3.Transform(j.localB, j.bodyB.rot));
+
+    private static float[] Run(ulong seed)
+    {
+        using var host = Start(seed);
+        Hills(seed: 3);
+        var rnd = new Scatter(9);
+        var bodies = new List<RigidBody>();
+        for (int i = 0; i < 40; i++)
+        {
+            var p = new Vector3(rnd.Range(-20, 20), rnd.Range(8, 20), rnd.Range(-20, 20));
+            Collider c = (i % 3) switch
+            {
+                0 => Sphere($"s{i}", p, rnd.Range(0.2f, 0.8f)),
+                1 => Box($"b{i}", p, new Vector3(rnd.Range(0.3f, 1.5f)), Rotations.Euler(rnd.Range(0, 90), rnd.Range(0, 90), 0)),
+                _ => Capsule($"c{i}", p, 0.3f, 1.4f, CapsuleAxis.X),
+            };
+            bodies.Add(Body(c, rnd.Range(1, 10)));
+        }
+        bodies.AddRange(Ragdoll(new Vector3(5, 12, 5), Quaternion.Identity));
+        // Engine randomness is seeded per host, so pushes drawn from it repeat too.
+        foreach (var b in bodies) b.AddForce(new Vector3(Rng.Float(-2, 2), 0, Rng.Float(-2, 2)), ForceMode.VelocityChange);
+        host.Step(50 * 4);
+        return bodies.SelectMany(b => new[] { b.Transform.Position.X, b.Transform.Position.Y, b.Transform.Position.Z, b.Transform.Rotation.W }).ToArray();
+    }
+
+    [Fact]
+    public void The_same_scene_stepped_twice_from_the_same_seed_ends_in_the_same_place()
+    {
+        var first = Run(42);
+        var second = Run(42);
+        Assert.Equal(first, second);
+        Assert.NotEqual(first, Run(43));
+    }
+}

@@ -1,5 +1,10 @@
-// The menu scene: the managers (kept across every later load) and the title screen.
+// The menu scene: the managers (kept across every later load), the sound and advert services, and the whole
+// interface under "UI Root": every screen panel registered in AllMenus, the three popups and the coin shop.
+// Screens that later work fills (garage, selection, loading, settings, in-level screens) are titled panels
+// with working navigation buttons.
+using System.Numerics;
 using Timberline.Engine;
+using Timberline.Widgets;
 
 namespace Timberline.Game.Content;
 
@@ -15,50 +20,120 @@ public static class MenusScene
         managers.AddComponent<GameStatesManager>();
         managers.AddComponent<GameManager>(m => m.DeleteAll = false);
 
-        new SceneObject("Title").AddComponent<TitleCard>();
+        BuildServices();
+        BuildInterface();
     }
+
+    private static void BuildServices()
+    {
+        var services = new SceneObject("Services");
+        var music = new SceneObject("Music");
+        music.Transform.SetParent(services.Transform, false);
+        var musicSource = music.AddComponent<AudioSource>();
+        var effects = new SceneObject("Effects");
+        effects.Transform.SetParent(services.Transform, false);
+        var effectsSource = effects.AddComponent<AudioSource>();
+
+        services.AddComponent<SoundManager>(s =>
+        {
+            s.BackgroundSource = musicSource;
+            s.GameEffectsScource = effectsSource;
+            s.MenuBackgroundSound = MenuSounds.MenuMusic;
+            s.GameBackgroundSound = MenuSounds.LevelMusic;
+            s.ButtonPressSound = MenuSounds.ButtonClick;
+            s.Coinsound = MenuSounds.Coins;
+            s.LevelCompleteSound = MenuSounds.LevelComplete;
+            s.LevelFailSound = MenuSounds.LevelFail;
+        });
+        services.AddComponent<AudioListener>();
+        services.AddComponent<AdsManager>();
+        services.AddComponent<GoogleEvents>();
+        services.AddComponent<PushNotificationManager>();
+        services.AddComponent<MenuThemeSettings>(t =>
+        {
+            t.MainThemeColor1 = MenuColors.Accent;
+            t.MainThemeSubColor1 = MenuColors.Button;
+            t.LabelColor1 = MenuColors.Text;
+            t.LabelSubColor1 = MenuColors.TextDim;
+        });
+        services.AddComponent<MenuMusicStart>();
+    }
+
+    private static void BuildInterface()
+    {
+        var rootObject = new SceneObject("UI Root");
+        rootObject.AddComponent<UiRoot>();
+        rootObject.AddComponent<UiCamera>();
+        rootObject.AddComponent<MenuBackdrop>();
+        var menus = rootObject.AddComponent<AllMenus>();
+        var root = rootObject.Transform;
+
+        menus.mainmenu = MainMenuScreen.Build(root);
+        menus.settingmenu = Placeholder(root, "Settings", "SETTINGS", "Quality, controls, sensitivity and volumes.");
+        menus.vehiclemenu = Placeholder(root, "Garage", "GARAGE", "Choose your vehicle and your rifle.");
+        menus.modesmenu = Placeholder(root, "Modes", "HUNTING MODES", "Pick how you want to hunt.");
+        menus.episodemenu = Placeholder(root, "Episodes", "HUNTING GROUNDS", "Pine Valley and Cedar Ridge.");
+        menus.levelsmenu = Placeholder(root, "Levels", "LEVELS", "Eight hunts in every ground.");
+        menus.loading = Placeholder(root, "Loading", "LOADING", "Preparing the hunting ground...");
+        menus.loadingmenu = Placeholder(root, "MenusLoading", "LOADING", "Back to the lodge...");
+        menus.gameplayui = Placeholder(root, "Gameplay", "", "", overlay: true);
+        menus.pausemenu = Placeholder(root, "Pause", "PAUSED", "The forest waits for you.", overlay: true);
+        menus.levelfail = Placeholder(root, "LevelFail", "TIME'S UP", "The animals got away this time.", overlay: true);
+        menus.levelcomplete = Placeholder(root, "LevelComplete", "LEVEL COMPLETE", "A clean hunt.", overlay: true);
+
+        // Forward steps of the placeholder screens, so the route can be walked before the real screens exist.
+        Forward(menus, menus.vehiclemenu, "Play", "PLAY", () => menus.ShowMenu(menus.vehiclemenu, menus.modesmenu));
+        Forward(menus, menus.modesmenu, "Play", "HUNT", () => menus.ShowMenu(menus.modesmenu, menus.levelsmenu));
+        Forward(menus, menus.levelsmenu, "Play", "START", () => menus.ShowMenu(menus.levelsmenu, menus.loading));
+        Ui.RoundButton(menus.gameplayui.Transform, "Pause", "icon_pause", Anchor.TopRight, new Vector2(-40f, -36f), 88f, MenuColors.Button,
+            Ui.Click(() => menus.ShowMenu(menus.gameplayui, menus.pausemenu)));
+        var pause = menus.pausemenu.Transform;
+        Ui.Button(pause, "Resume", "RESUME", Anchor.Center, new Vector2(0f, -10f), new Vector2(380f, 104f), MenuColors.Accent,
+            Ui.Click(() => menus.Back(menus.pausemenu)), "icon_play", 42f);
+        Ui.Button(pause, "Options", "OPTIONS", Anchor.Center, new Vector2(0f, -134f), new Vector2(380f, 96f), MenuColors.Button,
+            Ui.Click(() => menus.ShowMenu(menus.pausemenu, menus.settingmenu)), "icon_settings");
+
+        var shop = ShopScreen.Build(root);
+        MainMenuScreen.BindShop(menus.mainmenu, shop);
+        menus.PopupMsg = PopupScreens.BuildMessage(root);
+        menus.RatePopup = PopupScreens.BuildRate(root);
+        menus.ConfirmationMessage = PopupScreens.BuildConfirm(root);
+
+        foreach (var panel in new[] { menus.mainmenu, menus.settingmenu, menus.vehiclemenu, menus.modesmenu, menus.episodemenu,
+            menus.levelsmenu, menus.loading, menus.loadingmenu, menus.gameplayui, menus.pausemenu, menus.levelfail, menus.levelcomplete,
+            menus.PopupMsg, menus.RatePopup, menus.ConfirmationMessage, shop })
+            panel.SetActive(false);
+    }
+
+    /// <summary>A titled screen with a Back button that steps back through the registry.</summary>
+    private static SceneObject Placeholder(Transform root, string name, string title, string subtitle, bool overlay = false)
+    {
+        var panel = Ui.Screen(root, name);
+        var t = panel.Transform;
+        if (overlay && title.Length > 0)
+        {
+            var dim = Ui.Scrim(t, "Dim");
+            dim.Color = MenuColors.Scrim.WithAlpha(0.55f);
+        }
+        if (title.Length > 0)
+        {
+            Ui.Text(t, "Title", title, 72f, Anchor.Top, new Vector2(0f, -150f), new Vector2(1000f, 90f), MenuColors.Text);
+            Ui.Text(t, "Subtitle", subtitle, 30f, Anchor.Top, new Vector2(0f, -244f), new Vector2(1000f, 40f), MenuColors.TextDim);
+        }
+        var panelObject = panel.SceneObject;
+        Ui.Button(t, "Back", "BACK", Anchor.BottomLeft, new Vector2(40f, 40f), new Vector2(240f, 92f), MenuColors.Button,
+            Ui.Click(() => AllMenus.Instance.Back(panelObject)), "icon_back");
+        return panelObject;
+    }
+
+    private static void Forward(AllMenus menus, SceneObject panel, string name, string text, Action step) =>
+        Ui.Button(panel.Transform, name, text, Anchor.BottomRight, new Vector2(-40f, 40f), new Vector2(300f, 92f), MenuColors.Accent,
+            Ui.Click(step), "icon_play");
 }
 
-/// <summary>The title drawn over a dusk-coloured backdrop.</summary>
-public sealed class TitleCard : Behaviour
+/// <summary>Starts the menu music on the menu scene's first frame.</summary>
+public sealed class MenuMusicStart : Behaviour
 {
-    private static readonly Color Top = Color.FromHex(0x1E3A4C);
-    private static readonly Color Bottom = Color.FromHex(0xE08E45);
-
-    /// <summary>Draws the title.</summary>
-    protected override void OnGuiPass()
-    {
-        float w = Screen.Width, h = Screen.Height;
-        const int bands = 24;
-        for (int i = 0; i < bands; i++)
-        {
-            float t = i / (float)(bands - 1);
-            Gui.FillRect(new Rect(0, h * i / bands, w, h / bands + 1), Color.Lerp(Top, Bottom, t));
-        }
-        DrawRidge(w, h, 0.62f, Color.FromHex(0x2C4A3E), 7f);
-        DrawRidge(w, h, 0.74f, Color.FromHex(0x1B2E26), 11f);
-
-        Gui.Color = Color.FromHex(0xF6E7C8);
-        Gui.FontSize = h * 0.14f;
-        var size = Fonts.Measure("TIMBERLINE", Gui.FontSize);
-        Gui.Label(new Rect((w - size.X) / 2, h * 0.22f, size.X, size.Y), "TIMBERLINE");
-        Gui.FontSize = h * 0.035f;
-        var sub = Fonts.Measure("A HUNTING GROUND THROUGH THE SCOPE", Gui.FontSize);
-        Gui.Label(new Rect((w - sub.X) / 2, h * 0.22f + size.Y + h * 0.02f, sub.X, sub.Y), "A HUNTING GROUND THROUGH THE SCOPE");
-        Gui.Color = Color.White;
-    }
-
-    private static void DrawRidge(float w, float h, float level, Color color, float teeth)
-    {
-        int columns = 64;
-        float cw = w / columns;
-        for (int i = 0; i < columns; i++)
-        {
-            float x = i * cw;
-            float phase = i / (float)columns * teeth;
-            float peak = MathF.Abs(phase - MathF.Floor(phase) - 0.5f) * 2f;
-            float top = h * level - peak * h * 0.08f;
-            Gui.FillRect(new Rect(x, top, cw + 1, h - top), color);
-        }
-    }
+    /// <summary>Starts the menu music.</summary>
+    protected override void OnFirstFrame() => SoundManager.Instance.PlayMenuBackgroundSound();
 }

@@ -1,6 +1,7 @@
 // The registry of every screen panel and the back stack the screens share. A panel is a scene object shown by
 // activating it; a forward step pushes the panel it leaves, a back step pops it again.
 using Timberline.Engine;
+using Timberline.Widgets;
 
 namespace Timberline.Game;
 
@@ -38,7 +39,7 @@ public sealed class AllMenus : SingeltonBase<AllMenus>
     /// <summary>Yes/no confirmation popup.</summary>
     public SceneObject? ConfirmationMessage;
     /// <summary>An advert picture slot; nothing reads or writes it.</summary>
-    public SceneObject? AdSprite;
+    public SpriteWidget? AdSprite;
 
     /// <summary>Set when the player leaves a level for the menus; never reset.</summary>
     public bool isReturnFromGamePlay;

@@ -1,0 +1,69 @@
+// The main menu's buttons: into the garage, settings, the sound switch, the store page, more games, quit.
+using Timberline.Engine;
+
+namespace Timberline.Game;
+
+/// <summary>The main menu's display component; it has nothing to refresh.</summary>
+public sealed class MainMenuData : Behaviour
+{
+    /// <summary>Nothing to refill.</summary>
+    public void SetData() { }
+}
+
+/// <summary>The main menu's button operations.</summary>
+public sealed class MainMenuListner : Behaviour
+{
+    /// <summary>The panel's display component, fetched on the first frame.</summary>
+    [NotCloned] public MainMenuData? mainMenuData;
+
+    /// <summary>Fetches the display component.</summary>
+    protected override void OnFirstFrame() => mainMenuData = GetComponent<MainMenuData>();
+
+    /// <summary>Into the garage.</summary>
+    public void Play()
+    {
+        SoundManager.Instance.PlayButtonPressSound();
+        var menus = AllMenus.Instance;
+        if (menus.mainmenu != null && menus.vehiclemenu != null) menus.ShowMenu(menus.mainmenu, menus.vehiclemenu);
+    }
+
+    /// <summary>Into the settings.</summary>
+    public void Settings()
+    {
+        SoundManager.Instance.PlayButtonPressSound();
+        var menus = AllMenus.Instance;
+        if (menus.mainmenu != null && menus.settingmenu != null) menus.ShowMenu(menus.mainmenu, menus.settingmenu);
+    }
+
+    /// <summary>Switches sound off or on and restarts the menu music (silent when off).</summary>
+    public void Sound()
+    {
+        var sound = SoundManager.Instance;
+        sound.SetSound();
+        sound.PlayMenuBackgroundSound();
+        sound.PlayButtonPressSound();
+    }
+
+    /// <summary>Opens the store page to rate the game.</summary>
+    public void Rate()
+    {
+        SoundManager.Instance.PlayButtonPressSound();
+        App.OpenUrl(MetaData.ANDROID_RATEUS_LINK);
+    }
+
+    /// <summary>Opens the more-games page.</summary>
+    public void MoreGames()
+    {
+        SoundManager.Instance.PlayButtonPressSound();
+        App.OpenUrl(MetaData.MoreGamesUrl);
+    }
+
+    /// <summary>Clicks; removing adverts is not sold.</summary>
+    public void RemoveAd() => SoundManager.Instance.PlayButtonPressSound();
+
+    /// <summary>Does nothing: there is no leaderboard.</summary>
+    public void ShowLeaderBoard() { }
+
+    /// <summary>Quits the game.</summary>
+    public void Exit() => App.Quit();
+}

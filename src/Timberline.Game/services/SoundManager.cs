@@ -1,0 +1,96 @@
+// The game's music and interface sounds: one looping background source and one for overlapping effects. The
+// sound switch is UserData.isSound; the global listener volume follows it.
+using Timberline.Engine;
+
+namespace Timberline.Game;
+
+/// <summary>Plays the menu and level music, the button click and the result sounds, under the sound switch.</summary>
+public sealed class SoundManager : SingeltonBase<SoundManager>
+{
+    /// <summary>Loops the background music.</summary>
+    public AudioSource? BackgroundSource;
+    /// <summary>Plays the interface and result effects as one-shots.</summary>
+    public AudioSource? GameEffectsScource;
+    /// <summary>Music of the menus.</summary>
+    public AudioClip? MenuBackgroundSound;
+    /// <summary>Music of a running level.</summary>
+    public AudioClip? GameBackgroundSound;
+    /// <summary>Every button press.</summary>
+    public AudioClip? ButtonPressSound;
+    /// <summary>Coins (no screen plays it).</summary>
+    public AudioClip? Coinsound;
+    /// <summary>Level completed.</summary>
+    public AudioClip? LevelCompleteSound;
+    /// <summary>Level failed.</summary>
+    public AudioClip? LevelFailSound;
+
+    /// <summary>The click of a button, whatever the switch says (a switched-off listener silences it).</summary>
+    public void PlayButtonPressSound() => GameEffectsScource?.PlayOneShot(ButtonPressSound);
+
+    /// <summary>Turns sound on or off, saves the statics snapshot, and sets the listener volume to match.</summary>
+    public void SetSound()
+    {
+        UserData.isSound = !UserData.isSound;
+        UserData.Instance.SaveData();
+        AudioListener.Volume = UserData.isSound ? 1f : 0f;
+    }
+
+    /// <summary>Starts the menu music from its beginning (stops the music when sound is off).</summary>
+    public void PlayMenuBackgroundSound() => PlayBackground(MenuBackgroundSound);
+
+    /// <summary>Starts the level music from its beginning (stops the music when sound is off).</summary>
+    public void PlayGameBackgroundSound() => PlayBackground(GameBackgroundSound);
+
+    private void PlayBackground(AudioClip? clip)
+    {
+        if (BackgroundSource == null) return;
+        if (!UserData.isSound)
+        {
+            StopBackgroundSound();
+            return;
+        }
+        BackgroundSource.Clip = clip;
+        BackgroundSource.Play();
+        BackgroundSource.Loop = true;
+    }
+
+    /// <summary>Stops the background music.</summary>
+    public void StopBackgroundSound() => BackgroundSource?.Stop();
+
+    /// <summary>Stops the music (pause screen, level end).</summary>
+    public void PauseGameSounds() => StopBackgroundSound();
+
+    /// <summary>Starts the level music again when sound is on.</summary>
+    public void ResumeGameSounds()
+    {
+        if (UserData.isSound) PlayGameBackgroundSound();
+    }
+
+    /// <summary>Silences everything (loading screen shown).</summary>
+    public void PauseSound() => AudioListener.Volume = 0f;
+
+    /// <summary>Makes everything audible again, whatever the switch (loading screen hidden).</summary>
+    public void ResumeSound() => AudioListener.Volume = 1f;
+
+    /// <summary>The coin sound, when sound is on.</summary>
+    public void PlayCoinsSound()
+    {
+        if (UserData.isSound) GameEffectsScource?.PlayOneShot(Coinsound);
+    }
+
+    /// <summary>Stops the music and plays the completion jingle, when sound is on.</summary>
+    public void PlayLevelCompleteSound()
+    {
+        if (!UserData.isSound) return;
+        PauseGameSounds();
+        GameEffectsScource?.PlayOneShot(LevelCompleteSound);
+    }
+
+    /// <summary>Stops the music and plays the fail sting, when sound is on.</summary>
+    public void PlayLevelFailSound()
+    {
+        if (!UserData.isSound) return;
+        PauseGameSounds();
+        GameEffectsScource?.PlayOneShot(LevelFailSound);
+    }
+}

@@ -1,0 +1,171 @@
+using Timberline.Engine;
+using Timberline.Game.Content;
+using Xunit;
+
+namespace Timberline.Game.Tests.Frontend;
+
+/// <summary>Boots the menus on a headless host, as the game starts.</summary>
+internal static class Menus
+{
+    public static HeadlessHost Boot()
+    {
+        var host = new HeadlessHost(new HostOptions { LogToConsole = false });
+        GameContent.Boot();
+        host.Step(2);
+        return host;
+    }
+
+    public static string[] Stack() => Array.ConvertAll(AllMenus.Instance.StackSnapshot(), p => p.Name);
+
+    public static SceneObject Panel(HeadlessHost host, string name) =>
+        host.Runtime.FindByPath("UI Root/" + name) ?? throw new InvalidOperationException($"No panel {name}.");
+
+    /// <summary>The names of the registry's panels that are shown now, in registry order.</summary>
+    public static string[] Shown()
+    {
+        var m = AllMenus.Instance;
+        var all = new[] { m.mainmenu, m.settingmenu, m.vehiclemenu, m.modesmenu, m.episodemenu, m.levelsmenu, m.loading, m.loadingmenu,
+            m.gameplayui, m.pausemenu, m.levelfail, m.levelcomplete, m.PopupMsg, m.RatePopup, m.ConfirmationMessage };
+        return all.Where(p => p is { ActiveSelf: true }).Select(p => p!.Name).ToArray();
+    }
+}
+
+public sealed class MenuNavigationTests
+{
+    [Fact]
+    public void The_menus_open_on_the_main_menu_alone_with_every_panel_registered()
+    {
+        using var host = Menus.Boot();
+        var m = AllMenus.Instance;
+        var panels = new[] { m.mainmenu, m.settingmenu, m.vehiclemenu, m.modesmenu, m.episodemenu, m.levelsmenu, m.loading, m.loadingmenu,
+            m.gameplayui, m.pausemenu, m.levelfail, m.levelcomplete, m.PopupMsg, m.RatePopup, m.ConfirmationMessage };
+        Assert.All(panels, p => Assert.True(p != null && p.Transform.Parent == m.Transform));
+        Assert.Equal(panels.Length, panels.Distinct().Count());
+        Assert.Equal(new[] { "MainMenu" }, Menus.Shown());
+        Assert.Empty(Menus.Stack());
+    }
+
+    [Fact]
+    public void The_main_route_stacks_each_screen_left_and_backs_out_in_reverse()
+    {
+        using var host = Menus.Boot();
+        host.Click("UI Root/MainMenu/Play");
+        Assert.Equal(new[] { "Garage" }, Menus.Shown());
+        Assert.Equal(new[] { "MainMenu" }, Menus.Stack());
+
+        host.Click("UI Root/Garage/Play");
+        host.Click("UI Root/Modes/Play");
+        host.Click("UI Root/Levels/Play");
+        Assert.Equal(new[] { "Loading" }, Menus.Shown());
+        Assert.Equal(new[] { "Levels", "Modes", "Garage", "MainMenu" }, Menus.Stack());
+
+        host.Click("UI Root/Loading/Back");
+        host.Click("UI Root/Levels/Back");
+        host.Click("UI Root/Modes/Back");
+        host.Click("UI Root/Garage/Back");
+        Assert.Equal(new[] { "MainMenu" }, Menus.Shown());
+        Assert.Empty(Menus.Stack());
+    }
+
+    [Fact]
+    public void Pause_options_back_and_resume_come_back_in_reverse_and_leave_the_stack_as_before()
+    {
+        using var host = Menus.Boot();
+        var m = AllMenus.Instance;
+        m.HideMenus();
+        m.gameplayui!.SetActive(true);
+        host.Step();
+
+        host.Click("UI Root/Gameplay/Pause");
+        host.Click("UI Root/Pause/Options");
+        Assert.Equal(new[] { "Settings" }, Menus.Shown());
+        Assert.Equal(new[] { "Pause", "Gameplay" }, Menus.Stack());
+
+        host.Click("UI Root/Settings/Back");
+        Assert.Equal(new[] { "Pause" }, Menus.Shown());
+        host.Click("UI Root/Pause/Resume");
+        Assert.Equal(new[] { "Gameplay" }, Menus.Shown());
+        Assert.Empty(Menus.Stack());
+    }
+
+    [Fact]
+    public void Leaving_a_level_clears_the_stack_and_the_menus_return_on_the_garage_with_only_the_main_menu_behind()
+    {
+        using var host = Menus.Boot();
+        var m = AllMenus.Instance;
+        host.Click("UI Root/MainMenu/Play");
+        host.Click("UI Root/Garage/Play");
+        m.ShowMenu(m.modesmenu!, m.gameplayui!);
+        Assert.Equal(3, Menus.Stack().Length);
+        m.HideMenus();                     // the level ends: its result screen is shown alone
+        m.levelcomplete!.SetActive(true);
+        m.levelcomplete.SetActive(false);  // Continue
+
+        // The registry's part of leaving the level, then of the menus coming back once the empty scene is in.
+        m.isReturnFromGamePlay = true;
+        m.BackFromGamePlay();
+        Assert.Empty(Menus.Stack());
+        Assert.Equal(new[] { "MenusLoading" }, Menus.Shown());
+        Scenes.Load("EmptyScene");
+        host.Step();
+        m.loadingmenu!.SetActive(false);
+        m.ShowMenu(m.mainmenu!, m.vehiclemenu!);
+
+        Assert.Same(m, AllMenus.Instance); // the registry and its panels survived the load
+        Assert.Equal(new[] { "Garage" }, Menus.Shown());
+        Assert.Equal(new[] { "MainMenu" }, Menus.Stack());
+        host.Click("UI Root/Garage/Back");
+        Assert.Equal(new[] { "MainMenu" }, Menus.Shown());
+        Assert.Empty(Menus.Stack());
+    }
+
+    [Fact]
+    public void ShowMenu_without_a_return_shows_the_main_menu_and_after_one_the_garage_leaving_level_selection_alone()
+    {
+        using var host = Menus.Boot();
+        var m = AllMenus.Instance;
+        m.mainmenu!.SetActive(false);
+        m.showMenu();
+        Assert.Equal(new[] { "MainMenu" }, Menus.Shown());
+
+        m.isReturnFromGamePlay = true;
+        m.levelsmenu!.SetActive(true);
+        m.pausemenu!.SetActive(true);
+        m.showMenu();
+        Assert.Equal(new[] { "Garage", "Levels" }, Menus.Shown());
+        Assert.Empty(Menus.Stack());
+    }
+
+    [Fact]
+    public void Back_on_an_empty_stack_shows_the_main_menu_instead_of_leaving_a_blank_screen()
+    {
+        using var host = Menus.Boot();
+        var m = AllMenus.Instance;
+        m.mainmenu!.SetActive(false);
+        m.levelfail!.SetActive(true); // opened directly, as the results screens are
+        host.Step();
+        host.Click("UI Root/LevelFail/Back");
+        Assert.Equal(new[] { "MainMenu" }, Menus.Shown());
+        Assert.Empty(Menus.Stack());
+
+        m.Back();
+        Assert.Equal(new[] { "MainMenu" }, Menus.Shown());
+    }
+
+    [Fact]
+    public void The_same_forward_step_twice_pushes_twice_and_hide_leaves_the_other_panels_alone()
+    {
+        using var host = Menus.Boot();
+        var m = AllMenus.Instance;
+        m.ShowMenu(m.mainmenu!, m.settingmenu!);
+        m.ShowMenu(m.mainmenu!, m.settingmenu!);
+        Assert.Equal(new[] { "MainMenu", "MainMenu" }, Menus.Stack());
+        m.Back(m.settingmenu!);
+        m.Back(m.settingmenu!);
+        Assert.Equal(new[] { "MainMenu" }, Menus.Shown());
+
+        foreach (var p in new[] { m.modesmenu!, m.episodemenu!, m.loading!, m.PopupMsg! }) p.SetActive(true);
+        m.HideMenus();
+        Assert.Equal(new[] { "Modes", "Episodes", "Loading", "PopupMsg" }, Menus.Shown());
+    }
+}

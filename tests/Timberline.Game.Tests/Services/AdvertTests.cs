@@ -1,0 +1,132 @@
+using Timberline.Ads;
+using Timberline.Engine;
+using Timberline.Game.Content;
+using Xunit;
+
+namespace Timberline.Game.Tests.Services;
+
+public sealed class AdvertTests
+{
+    private static HouseAdMediation BootWithHouseAds(HeadlessHost host)
+    {
+        HouseAdMediation? house = null;
+        AdsManager.Provider = () => house = new HouseAdMediation(HouseAds.Content, () => GameManager.Instance.isGamePlay);
+        GameContent.Boot();
+        host.Step();
+        Assert.NotNull(house);
+        return house!;
+    }
+
+    [Fact]
+    public void Nothing_is_shown_before_the_configuration_loads_then_the_banner_goes_top_and_the_menu_banner_bottom()
+    {
+        using var host = new HeadlessHost(new HostOptions { LogToConsole = false });
+        var house = BootWithHouseAds(host);
+        var ads = AdsManager.Instance;
+
+        ads.ShowInterstitial(3);
+        ads.SetMenuBanner();
+        Assert.False(house.VideoOpen);
+        Assert.Null(house.BannerShownAt);
+
+        host.RunSeconds(house.ConfigDelay + house.LoadDelay + 0.2f);
+        Assert.True(house.IsBannerReady());
+        Assert.Equal(BannerPosition.Top, house.BannerShownAt);
+        Assert.True(house.IsVideoReady(AdsManager.PlacementTag));
+
+        ads.SetMenuBanner();
+        Assert.Equal(BannerPosition.Bottom, house.BannerShownAt);
+    }
+
+    [Fact]
+    public void The_video_never_opens_over_a_running_hunt_and_closes_only_after_its_countdown()
+    {
+        using var host = new HeadlessHost(new HostOptions { LogToConsole = false });
+        var house = BootWithHouseAds(host);
+        host.RunSeconds(house.ConfigDelay + house.LoadDelay + 0.2f);
+        var ads = AdsManager.Instance;
+
+        GameManager.Instance.isGamePlay = true;
+        ads.ShowInterstitial(1);
+        Assert.False(house.VideoOpen);
+        Assert.True(house.IsVideoReady(AdsManager.PlacementTag));
+
+        GameManager.Instance.isGamePlay = false;
+        ads.ShowInterstitial(1);
+        Assert.True(house.VideoOpen);
+        Assert.False(house.IsVideoReady(AdsManager.PlacementTag)); // one video, used up
+
+        host.RunSeconds(2.5f);
+        Assert.InRange(house.CloseCountdown, 0.01f, 0.6f);
+        Assert.False(house.TryCloseVideo());
+        host.RunSeconds(0.6f);
+        Assert.True(house.TryCloseVideo());
+        Assert.False(house.VideoOpen);
+
+        ads.ShowInterstitial(2);
+        Assert.False(house.VideoOpen);
+    }
+
+    private sealed class FakeMediation : AdMediationBase
+    {
+        public readonly List<string> Calls = new();
+        public void Raise(AdEvent e) => PostAvailable(e);
+        public void RaiseConfigLoaded() => PostConfigLoaded();
+        public override void RequestBanner(BannerSize size) => Calls.Add("RequestBanner");
+        public override bool IsBannerReady() => false;
+        public override void ShowBanner(BannerPosition position) => Calls.Add("ShowBanner " + position);
+        public override void HideBanner() => Calls.Add("HideBanner");
+        public override void LoadVideo(string placementTag) => Calls.Add("LoadVideo " + placementTag);
+        public override bool IsVideoReady(string placementTag) => false;
+        public override void ShowVideo(string placementTag) => Calls.Add("ShowVideo " + placementTag);
+    }
+
+    [Fact]
+    public void The_manager_asks_for_banner_then_video_and_shows_only_a_banner_event_at_the_top()
+    {
+        using var host = new HeadlessHost(new HostOptions { LogToConsole = false });
+        var fake = new FakeMediation();
+        AdsManager.Provider = () => fake;
+        GameContent.Boot();
+        host.Step();
+
+        fake.RaiseConfigLoaded();
+        fake.Raise(new AdEvent(AdTypes.Video, "default"));
+        host.Step();
+        Assert.Equal(new[] { "RequestBanner", "LoadVideo default" }, fake.Calls);
+
+        fake.Raise(new AdEvent(AdTypes.Banner, ""));
+        host.Step();
+        AdsManager.Instance.SetMenuBanner(); // no banner loaded yet: nothing
+        Assert.Equal(new[] { "RequestBanner", "LoadVideo default", "ShowBanner Top" }, fake.Calls);
+    }
+
+    [Fact]
+    public void Without_adverts_the_configuration_fails_and_nothing_is_ever_ready()
+    {
+        using var host = new HeadlessHost(new HostOptions { LogToConsole = false });
+        string? failure = null;
+        var none = new NoAdMediation();
+        none.ConfigFailedToLoad += e => failure = e;
+        AdsManager.Provider = () => none;
+        GameContent.Boot();
+        host.RunSeconds(3f);
+
+        Assert.Equal(NoAdMediation.Reason, failure);
+        Assert.True(none.IsInitialized);
+        Assert.Equal((ConsentAnswer.Unknown, ConsentAnswer.Unknown, ConsentAnswer.Unknown), none.Consent);
+        AdsManager.Instance.ShowInterstitial(1);
+        AdsManager.Instance.SetMenuBanner();
+        Assert.False(none.IsBannerReady());
+        Assert.False(none.IsVideoReady(AdsManager.PlacementTag));
+    }
+
+    [Fact]
+    public void The_headless_host_gets_no_adverts_by_default()
+    {
+        using var host = new HeadlessHost(new HostOptions { LogToConsole = false });
+        GameContent.Boot();
+        host.Step();
+        Assert.IsType<NoAdMediation>(AdsManager.Instance.Sdk);
+    }
+}

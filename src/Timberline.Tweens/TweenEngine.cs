@@ -52,7 +52,6 @@ internal sealed class TweenEngine
     private readonly Stack<TweenRecord> pool = new();
     private readonly Runtime runtime;
     private SceneObject? driverObject;
-    private bool updating;
     private int live;
 
     static TweenEngine() => StaticState.Register(() => { instance?.Clear(); instance = null; });
@@ -120,7 +119,7 @@ internal sealed class TweenEngine
         r.Generation++;
         r.ValueUpdate = null; r.Progress = null; r.Complete = null; r.Target = null;
         live--;
-        if (!updating) Compact();
+        // The record leaves the active list at the next compaction (the end of an update), never in the middle of a walk.
     }
 
     public void SetPaused(SceneObject target, bool paused)
@@ -167,7 +166,6 @@ internal sealed class TweenEngine
     public void Update()
     {
         if (active.Count == 0) return;
-        updating = true;
         int frame = Clock.FrameCount;
         float scaled = Clock.DeltaTime, unscaled = Clock.UnscaledDeltaTime;
         try
@@ -190,7 +188,6 @@ internal sealed class TweenEngine
         }
         finally
         {
-            updating = false;
             Compact();
         }
     }
@@ -208,7 +205,7 @@ internal sealed class TweenEngine
         r.Elapsed += dt;
         while (true)
         {
-            if (r.Duration > 0f && r.Elapsed < r.Duration)
+            if (r.Duration > 0f && r.Elapsed < r.Duration - 1e-5f)
             {
                 float t = r.Elapsed / r.Duration;
                 Apply(r, r.Reversed ? 1f - t : t, false);
@@ -225,11 +222,11 @@ internal sealed class TweenEngine
                 return;
             }
             if (r.LoopsLeft > 0) r.LoopsLeft--;
-            r.Elapsed = r.Duration > 0f ? r.Elapsed - r.Duration : 0f;
+            r.Elapsed = r.Duration > 0f ? MathF.Max(0f, r.Elapsed - r.Duration) : 0f;
             r.LastEased = 0f;
             if (r.Loop == LoopType.PingPong) r.Reversed = !r.Reversed;
-            else Apply(r, 0f, false);
-            if (r.Duration <= 0f) return; // a zero-time loop runs once a frame
+            // The end of the run was shown this frame; what time is left carries into the next run from its next step.
+            if (r.Duration <= 0f || r.Elapsed <= 1e-5f) return;
         }
     }
 

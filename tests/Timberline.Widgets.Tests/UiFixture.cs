@@ -1,0 +1,34 @@
+using System.Numerics;
+using Timberline.Engine;
+using Timberline.Widgets;
+
+namespace Timberline.Widgets.Tests;
+
+/// <summary>A headless host with a UI root object named "Root" carrying the root and the UI camera.</summary>
+internal sealed class UiFixture : IDisposable
+{
+    public UiFixture(int width = 1280, int height = 720)
+    {
+        Host = new HeadlessHost(new HostOptions { Width = width, Height = height, LogToConsole = false });
+        RootObject = new SceneObject("Root");
+        Root = RootObject.AddComponent<UiRoot>();
+        Camera = RootObject.AddComponent<UiCamera>();
+    }
+
+    public HeadlessHost Host { get; }
+    public SceneObject RootObject { get; }
+    public UiRoot Root { get; }
+    public UiCamera Camera { get; }
+
+    public T Add<T>(string name, SceneObject? parent, Action<T>? setup = null) where T : Widget, new()
+    {
+        var o = new SceneObject(name);
+        o.Transform.SetParent((parent ?? RootObject).Transform, false);
+        return setup == null ? o.AddComponent<T>() : o.AddComponent(setup);
+    }
+
+    /// <summary>Screen point (top-left origin) to the host's bottom-left input space.</summary>
+    public Vector2 ToInput(Vector2 topLeft) => new(topLeft.X, Host.Runtime.ScreenSize.Y - topLeft.Y);
+
+    public void Dispose() => Host.Dispose();
+}

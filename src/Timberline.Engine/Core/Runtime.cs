@@ -135,20 +135,48 @@ public sealed class Runtime
         }
     }
 
-    internal void BeginDeferredBuild() => deferDepth++;
-
     internal void EndDeferredBuild()
     {
         if (deferDepth == 0) return;
         deferDepth--;
-        if (deferDepth > 0) return;
-        // Hooks run in creation order, after the whole batch exists and every field was set.
-        for (int i = 0; i < deferred.Count; i++)
+        if (deferDepth > 0 || deferred.Count == 0) return;
+        // Hooks run in creation order, after the whole batch exists and every field was set. The batch is taken
+        // out of the list first: a hook that clones opens a batch of its own, which must not run or clear this one.
+        var batch = deferred.ToArray();
+        deferred.Clear();
+        ActivateAll(batch);
+    }
+
+    private void ActivateAll(IReadOnlyList<Component> batch)
+    {
+        for (int i = 0; i < batch.Count; i++)
         {
-            var c = deferred[i];
+            var c = batch[i];
             if (!c.destroyed && c.owner is { ActiveInHierarchy: true }) Activate(c);
         }
+    }
+
+    // An asynchronous scene build runs over several frames. Only what the builder makes during its own steps waits
+    // for the end of the build; objects that other hooks make in those frames are created at once, as always.
+    private readonly List<Component> buildWaiting = new();
+
+    internal void BeginBuildStep() => deferDepth++;
+
+    internal void EndBuildStep()
+    {
+        if (deferDepth == 0) return;
+        deferDepth--;
+        if (deferDepth > 0) return;
+        buildWaiting.AddRange(deferred);
         deferred.Clear();
+    }
+
+    internal void FinishBuild()
+    {
+        if (buildWaiting.Count == 0) return;
+        var batch = buildWaiting.ToArray();
+        buildWaiting.Clear();
+        ActivateAll(batch);
     }
 
     internal void ComponentAdded(Component c)

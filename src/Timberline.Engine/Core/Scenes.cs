@@ -128,7 +128,7 @@ internal sealed class SceneRegistry
                 running.steps.Dispose();
                 running.steps = null;
                 rt.UnloadScene();
-                rt.EndDeferredBuild();
+                rt.FinishBuild();
             }
             superseded.Add(running);
         }
@@ -152,24 +152,28 @@ internal sealed class SceneRegistry
         {
             rt.UnloadScene();
             ActiveName = load.Name;
-            rt.BeginDeferredBuild();
-            load.steps = builders[load.Name](new SceneContext(load.Name)).GetEnumerator();
         }
         bool more;
+        rt.BeginBuildStep();
         try
         {
+            load.steps ??= builders[load.Name](new SceneContext(load.Name)).GetEnumerator();
             more = load.steps.MoveNext();
             if (more) load.Progress = Math.Clamp(load.steps.Current, load.Progress, 0.95f);
         }
         catch (Exception e)
         {
-            Log.Error($"Scene '{load.Name}' failed to build: {e}");
+            Log.Error($"Scene '{load.Name}' failed to build", e);
             more = false;
+        }
+        finally
+        {
+            rt.EndBuildStep();
         }
         if (!more)
         {
-            load.steps.Dispose();
-            rt.EndDeferredBuild();
+            load.steps?.Dispose();
+            rt.FinishBuild();
             load.Progress = 1f;
             load.IsDone = true;
             running = null;

@@ -1,3 +1,4 @@
+using System.Numerics;
 using Xunit;
 
 namespace Timberline.Engine.Tests.Core;
@@ -184,6 +185,43 @@ public class DestroyAndScenesTests
         Assert.Equal("3   False False", Scenes.FindComponent<Holder>()!.SeenInCreated);
         Assert.True(waiting.IsDone);
         Assert.Equal("Stepped", Scenes.ActiveScene);
+    }
+
+    [Fact]
+    public void A_creation_hook_that_clones_does_not_cut_short_the_rest_of_the_batch()
+    {
+        using var host = Hosts.Start(Frame);
+        var log = new CallLog();
+        var template = new SceneObject("Template");
+        template.SetActive(false);
+        template.AddComponent<Rec>(r => { r.Log = log; r.Id = "Copy"; });
+        Scenes.Register("Spawners", _ =>
+        {
+            Build.Rec(log, "Spawner", act: (r, hook) => { if (hook == "Created") SceneObject.Clone(template, Vector3.Zero, Quaternion.Identity).SetActive(true); });
+            Build.Rec(log, "After");
+        });
+        SceneObject.KeepAcrossLoads(template);
+        Scenes.Load("Spawners");
+        Assert.Equal(new[] { "Spawner.Created", "Copy.Created", "Copy.Enabled", "Spawner.Enabled", "After.Created", "After.Enabled" }, log.Take());
+    }
+
+    [Fact]
+    public void Objects_made_by_other_hooks_during_an_async_build_are_created_at_once()
+    {
+        using var host = Hosts.Start(Frame);
+        var log = new CallLog();
+        Scenes.Register("Stepped", _ => SteppedForest(log));
+        int spawned = 0;
+        var spinner = Build.Rec(log, "Spinner", act: (r, hook) => { if (hook == "Frame") Build.Rec(log, "Spark" + ++spawned); });
+        SceneObject.KeepAcrossLoads(spinner.SceneObject);
+        var load = Scenes.LoadAsync("Stepped")!;
+        host.Step(3);                                                        // the build is under way
+        Assert.False(load.IsDone);
+        var lines = log.Take();
+        Assert.Contains("Spark3.Created", lines);
+        Assert.DoesNotContain("Step1.Created", lines);                       // the scene's own objects still wait
+        Assert.True(host.RunUntil(() => load.IsDone, 5));
+        Assert.Contains("Step1.Created", log.Take());
     }
 
     [Fact]

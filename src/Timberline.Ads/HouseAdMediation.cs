@@ -4,6 +4,7 @@
 // a visible three-second countdown. A video never opens over a running hunt: the game passes a check for that.
 using System.Numerics;
 using Timberline.Engine;
+using Timberline.Widgets;
 
 namespace Timberline.Ads;
 
@@ -57,6 +58,9 @@ public sealed class HouseAdMediation : AdMediationBase
     /// <summary>Real seconds left before the open card can be closed (0 once it can).</summary>
     public float CloseCountdown => view.CardOpen ? MathF.Max(0f, view.CardOpenedAt + CloseAfter - Clock.RealTime) : 0f;
 
+    /// <summary>Where the open card's close button is on screen (top-left origin, pixels).</summary>
+    public Rect CloseButtonRect => view.CloseRect();
+
     /// <summary>Closes the open video card if its countdown has run out; false otherwise.</summary>
     public bool TryCloseVideo()
     {
@@ -99,7 +103,7 @@ public sealed class HouseAdMediation : AdMediationBase
             PostAvailable(new AdEvent(AdTypes.Video, kv.Key));
             break; // one per frame keeps the loop free of a copy of the dictionary
         }
-        view.HandleInput();
+        view.Refresh();
     }
 
     /// <summary>True once the simulated configuration has loaded.</summary>
@@ -149,17 +153,23 @@ public sealed class HouseAdMediation : AdMediationBase
     }
 }
 
-/// <summary>Draws the house banner and video card in the overlay layer and reads the taps on them.</summary>
+/// <summary>
+/// The house adverts on screen. The banner is a widget placed under the game's UI root (so it takes its own
+/// touches); the video card is drawn in the overlay layer, above everything, while a full-screen widget in front
+/// of the interface takes every touch, so nothing behind the card can be pressed.
+/// </summary>
 internal sealed class HouseAdView : IDrawPass
 {
-    private const float RefWidth = 1280f, RefHeight = 720f;
-    private const float BannerW = 560f, BannerH = 64f;
+    internal const float RefWidth = 1280f, RefHeight = 720f;
 
     private readonly HouseAdContent c;
     private readonly HouseAdMediation owner;
-    private readonly TextRun headline, title, tagline, action, bannerText, closeHint;
+    private readonly TextRun headline, title, tagline, action, closeHint;
     private readonly TextRun[] digits;
     private string cardTag = "";
+    private UiRoot? root;
+    private HouseBanner? banner;
+    private HouseCardBlocker? blocker;
 
     public HouseAdView(HouseAdContent content, HouseAdMediation owner)
     {
@@ -169,7 +179,6 @@ internal sealed class HouseAdView : IDrawPass
         title = new TextRun(content.Title);
         tagline = new TextRun(content.Tagline);
         action = new TextRun(content.CallToAction);
-        bannerText = new TextRun(content.Headline + ": " + content.Title);
         closeHint = new TextRun("ADVERT");
         digits = new TextRun[10];
         for (int i = 0; i < digits.Length; i++) digits[i] = new TextRun(i.ToString(System.Globalization.CultureInfo.InvariantCulture));
@@ -186,79 +195,80 @@ internal sealed class HouseAdView : IDrawPass
         cardTag = tag;
         CardOpen = true;
         CardOpenedAt = Clock.RealTime;
+        Refresh();
     }
 
-    public void CloseCard() => CardOpen = false;
+    public void CloseCard()
+    {
+        CardOpen = false;
+        Refresh();
+    }
 
     private static float Scale => MathF.Min(Screen.Width / RefWidth, Screen.Height / RefHeight);
 
-    private Rect BannerRect()
+    /// <summary>Keeps the banner and the touch blocker under the current UI root and shows them as the state says.</summary>
+    public void Refresh()
     {
-        float s = Scale, w = BannerW * s, h = BannerH * s;
-        float x = (Screen.Width - w) / 2f;
-        float y = owner.BannerShownAt == BannerPosition.Top ? 8f * s : Screen.Height - h - 8f * s;
-        return new Rect(x, y, w, h);
+        if (!SceneObject.Exists(root) || !root!.IsActiveAndEnabled)
+        {
+            root = Scenes.FindComponent<UiRoot>();
+            banner = null;
+            blocker = null;
+        }
+        if (root == null) return;
+        if (!SceneObject.Exists(banner))
+        {
+            var o = new SceneObject("House Banner");
+            o.Transform.SetParent(root.Transform, false);
+            banner = o.AddComponent<HouseBanner>(b => b.Setup(c, owner));
+        }
+        if (!SceneObject.Exists(blocker))
+        {
+            var o = new SceneObject("House Video");
+            o.Transform.SetParent(root.Transform, false);
+            blocker = o.AddComponent<HouseCardBlocker>(b => b.View = this);
+        }
+        var at = owner.BannerShownAt;
+        banner!.SceneObject.SetActive(at != null && !CardOpen);
+        if (at != null) banner.Place(at == BannerPosition.Top ? Anchor.Top : Anchor.Bottom, new Vector2(0f, at == BannerPosition.Top ? -8f : 8f), HouseBanner.BannerSize);
+        blocker!.SceneObject.SetActive(CardOpen);
     }
 
-    private Rect CardRect()
+    internal Rect CardRect()
     {
         float s = Scale, w = 880f * s, h = 520f * s;
         return new Rect((Screen.Width - w) / 2f, (Screen.Height - h) / 2f, w, h);
     }
 
-    private Rect CloseRect()
+    internal Rect CloseRect()
     {
         var card = CardRect();
-        float s = Scale, d = 56f * s;
+        float s = Scale, d = 64f * s;
         return new Rect(card.XMax - d - 16f * s, card.Y + 16f * s, d, d);
     }
 
-    private Rect ActionRect()
+    internal Rect ActionRect()
     {
         var card = CardRect();
         float s = Scale, w = 300f * s, h = 84f * s;
         return new Rect(card.Center.X - w / 2f, card.YMax - h - 44f * s, w, h);
     }
 
-    public void HandleInput()
+    /// <summary>A tap on the card: the close button (once the countdown is over) or the call to action.</summary>
+    internal void Tap(Vector2 screenPoint)
     {
-        var touches = Input.Touches;
-        for (int i = 0; i < touches.Count; i++)
+        if (!CardOpen) return;
+        if (CloseRect().Contains(screenPoint)) owner.TryCloseVideo();
+        else if (ActionRect().Contains(screenPoint))
         {
-            if (touches[i].Phase != TouchPhase.Began) continue;
-            var p = new Vector2(touches[i].Position.X, Screen.Height - touches[i].Position.Y);
-            if (CardOpen)
-            {
-                if (CloseRect().Contains(p)) owner.TryCloseVideo();
-                else if (ActionRect().Contains(p)) { owner.PressAdvert(AdTypes.Video, cardTag); CloseCard(); }
-            }
-            else if (owner.BannerShownAt != null && BannerRect().Contains(p))
-            {
-                owner.PressAdvert(AdTypes.Banner, "");
-            }
+            owner.PressAdvert(AdTypes.Video, cardTag);
+            CloseCard();
         }
     }
 
     public void Draw(DrawList2D list)
     {
-        if (owner.BannerShownAt != null && !CardOpen) DrawBanner(list);
         if (CardOpen) DrawCard(list);
-    }
-
-    private void DrawBanner(DrawList2D list)
-    {
-        float s = Scale;
-        var r = BannerRect();
-        list.FillRect(r, c.Background, 14f * s);
-        list.FillRect(new Rect(r.X, r.Y, 10f * s, r.Height), c.Accent, 5f * s);
-        float fs = 22f * s;
-        var size = Fonts.Measure(bannerText.Text, fs);
-        list.DrawText(bannerText, new Vector2(r.X + 28f * s, r.Center.Y - size.Y / 2f), fs, c.Text);
-        float pw = 92f * s, ph = 40f * s;
-        var pill = new Rect(r.XMax - pw - 12f * s, r.Center.Y - ph / 2f, pw, ph);
-        list.FillRect(pill, c.Accent, ph / 2f);
-        var asz = Fonts.Measure(action.Text, 20f * s);
-        list.DrawText(action, new Vector2(pill.Center.X - asz.X / 2f, pill.Center.Y - asz.Y / 2f), 20f * s, c.Text);
     }
 
     private void DrawCard(DrawList2D list)
@@ -267,50 +277,121 @@ internal sealed class HouseAdView : IDrawPass
         list.FillRect(new Rect(0, 0, Screen.Width, Screen.Height), new Color(0f, 0f, 0f, 0.72f));
         var card = CardRect();
         list.FillRect(card, c.Background, 28f * s);
-        // A simple ridge skyline across the card's upper half: the promoted hunting ground.
-        float baseY = card.Y + card.Height * 0.52f;
-        list.FillRect(new Rect(card.X, card.Y + 28f * s, card.Width, baseY - card.Y - 28f * s), Color.Lerp(c.Background, c.Accent, 0.18f));
-        int peaks = 7;
+        // A ridge skyline across the card's upper half: the promoted hunting ground at dusk.
+        float skyTop = card.Y + 70f * s, baseY = card.Y + card.Height * 0.5f;
+        const int bands = 10;
+        for (int i = 0; i < bands; i++)
+        {
+            float k = i / (float)(bands - 1);
+            list.FillRect(new Rect(card.X, skyTop + (baseY - skyTop) * i / bands, card.Width, (baseY - skyTop) / bands + 1f),
+                Color.Lerp(c.Background, c.Accent, 0.1f + 0.45f * k * k));
+        }
+        list.FillCircle(new Vector2(card.X + card.Width * 0.7f, baseY - 20f * s), 46f * s, Color.Lerp(c.Accent, Color.White, 0.45f));
+        int peaks = 9;
         float pw = card.Width / peaks;
+        var ridge = Color.Lerp(c.Background, Color.Black, 0.3f);
         for (int i = 0; i < peaks; i++)
         {
-            float h = (i % 2 == 0 ? 0.55f : 0.35f) * card.Height * 0.3f;
-            var centre = new Vector2(card.X + pw * (i + 0.5f), baseY);
-            for (int k = 0; k < 12; k++)
+            float h = (i % 3 == 1 ? 0.62f : i % 2 == 0 ? 0.42f : 0.3f) * (baseY - skyTop);
+            float cx = card.X + pw * (i + 0.5f);
+            const int steps = 14;
+            for (int k = 0; k < steps; k++)
             {
-                float t = k / 12f;
-                float w = pw * (1f - t);
-                list.FillRect(new Rect(centre.X - w / 2f, baseY - h * (t + 1f / 12f), w, h / 12f + 1f), Color.Lerp(c.Background, Color.Black, 0.25f));
+                float t = k / (float)steps;
+                float w = pw * 1.5f * (1f - t);
+                list.FillRect(new Rect(MathF.Max(card.X, cx - w / 2f), baseY - h * (t + 1f / steps), MathF.Min(w, card.XMax - MathF.Max(card.X, cx - w / 2f)), h / steps + 1f), ridge);
             }
         }
-        float y = baseY + 22f * s;
-        DrawCentred(list, headline, card.Center.X, card.Y + 44f * s, 26f * s, c.Accent);
-        DrawCentred(list, title, card.Center.X, y, 54f * s, c.Text);
-        DrawCentred(list, tagline, card.Center.X, y + 66f * s, 24f * s, c.Text.WithAlpha(0.8f));
+        list.FillRect(new Rect(card.X, baseY, card.Width, 4f * s), c.Accent);
+
+        DrawCentred(list, headline, card.Center.X, card.Y + 26f * s, 26f * s, c.Accent);
+        DrawCentred(list, title, card.Center.X, baseY + 26f * s, 60f * s, c.Text);
+        DrawCentred(list, tagline, card.Center.X, baseY + 98f * s, 24f * s, c.Text.WithAlpha(0.8f));
         var a = ActionRect();
         list.FillRect(a, c.Accent, a.Height / 2f);
-        DrawCentred(list, action, a.Center.X, a.Center.Y - 17f * s, 34f * s, c.Text);
+        DrawCentred(list, action, a.Center.X, a.Center.Y - 18f * s, 36f * s, c.Text);
 
-        list.DrawText(closeHint, new Vector2(card.X + 24f * s, card.Y + 24f * s), 18f * s, c.Text.WithAlpha(0.6f));
+        list.DrawText(closeHint, new Vector2(card.X + 28f * s, card.Y + 28f * s), 18f * s, c.Text.WithAlpha(0.55f));
         var close = CloseRect();
         list.FillCircle(close.Center, close.Width / 2f, new Color(0f, 0f, 0f, 0.45f));
         float left = owner.CloseCountdown;
         if (left > 0f)
         {
             int n = Math.Clamp((int)MathF.Ceiling(left), 0, 9);
-            DrawCentred(list, digits[n], close.Center.X, close.Center.Y - 14f * s, 28f * s, c.Text);
+            DrawCentred(list, digits[n], close.Center.X, close.Center.Y - 15f * s, 30f * s, c.Text);
         }
         else
         {
-            float d = close.Width * 0.22f;
+            float d = close.Width * 0.2f;
             list.DrawLine(close.Center - new Vector2(d, d), close.Center + new Vector2(d, d), 4f * s, c.Text);
             list.DrawLine(close.Center + new Vector2(-d, d), close.Center + new Vector2(d, -d), 4f * s, c.Text);
         }
     }
 
-    private static void DrawCentred(DrawList2D list, TextRun run, float cx, float y, float size, Color color)
+    internal static void DrawCentred(DrawList2D list, TextRun run, float cx, float y, float size, Color color)
     {
         var m = Fonts.Measure(run.Text, size);
         list.DrawText(run, new Vector2(cx - m.X / 2f, y), size, color);
     }
+}
+
+/// <summary>The slim house banner: the promoted hunting ground's name and a call-to-action pill; a tap reports a click.</summary>
+public sealed class HouseBanner : Widget, IClickHandler
+{
+    /// <summary>Size of the banner in reference pixels.</summary>
+    public static readonly Vector2 BannerSize = new(560f, 64f);
+
+    [NotCloned] private HouseAdContent? content;
+    [NotCloned] private HouseAdMediation? owner;
+    [NotCloned] private TextRun? text, action;
+
+    internal void Setup(HouseAdContent c, HouseAdMediation o)
+    {
+        content = c;
+        owner = o;
+        text = new TextRun(c.Headline + ": " + c.Title);
+        action = new TextRun(c.CallToAction);
+        Depth = 9000;
+        Size = BannerSize;
+    }
+
+    /// <summary>Reports the click to the mediation's callback.</summary>
+    public void OnClick() => owner?.PressAdvert(AdTypes.Banner, "");
+
+    /// <summary>Draws the strip, its accent edge, the text and the pill.</summary>
+    protected override void Draw(DrawList2D list)
+    {
+        if (content == null || text == null || action == null) return;
+        float s = PixelScale;
+        var r = ScreenRect;
+        float a = EffectiveAlpha;
+        list.FillRect(r, content.Background.WithAlpha(0.96f * a), 14f * s);
+        list.FillRect(new Rect(r.X, r.Y, 10f * s, r.Height), content.Accent.WithAlpha(a), 5f * s);
+        float fs = 22f * s;
+        var size = Fonts.Measure(text.Text, fs);
+        list.DrawText(text, new Vector2(r.X + 30f * s, r.Center.Y - size.Y / 2f), fs, content.Text.WithAlpha(a));
+        float pw = 96f * s, ph = 42f * s;
+        var pill = new Rect(r.XMax - pw - 11f * s, r.Center.Y - ph / 2f, pw, ph);
+        list.FillRect(pill, content.Accent.WithAlpha(a), ph / 2f);
+        var asz = Fonts.Measure(action.Text, 22f * s);
+        list.DrawText(action, new Vector2(pill.Center.X - asz.X / 2f, pill.Center.Y - asz.Y / 2f), 22f * s, content.Text.WithAlpha(a));
+    }
+}
+
+/// <summary>While the video card is open: a full-screen widget in front of the interface that takes every touch.</summary>
+public sealed class HouseCardBlocker : Widget, IClickHandler
+{
+    [NotCloned] internal HouseAdView? View;
+
+    /// <summary>Covers the whole screen in front of everything.</summary>
+    public HouseCardBlocker()
+    {
+        Anchor = Anchor.Stretch;
+        Size = Vector2.Zero;
+        Depth = 10000;
+        BlocksInput = true;
+    }
+
+    /// <summary>Passes the tap to the card (close button or call to action).</summary>
+    public void OnClick() => View?.Tap(UiCamera.LastTouchPosition);
 }

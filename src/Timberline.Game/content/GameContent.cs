@@ -1,4 +1,5 @@
 // Registers every scene of the game with the engine. The executable calls this once, then loads "Menus".
+using Timberline.Ads;
 using Timberline.Engine;
 
 namespace Timberline.Game.Content;
@@ -18,5 +19,16 @@ public static class GameContent
     {
         Register();
         Scenes.Load(GameConstants.menusScene);
+    }
+
+    /// <summary>
+    /// Starts the game as the executable does: picks the advertising service from the options (none for
+    /// --no-ads; otherwise house adverts in a window and none headless), then registers and loads the scenes.
+    /// </summary>
+    public static void Boot(HostOptions options)
+    {
+        ArgumentNullException.ThrowIfNull(options);
+        AdsManager.Provider = options.NoAds ? static () => new NoAdMediation() : null;
+        Boot();
     }
 }

@@ -67,6 +67,29 @@ public sealed class AdvertTests
         Assert.False(house.VideoOpen);
     }
 
+    [Fact]
+    public void The_open_video_card_takes_every_touch_and_its_close_button_works_after_the_countdown()
+    {
+        using var host = new HeadlessHost(new HostOptions { LogToConsole = false });
+        var house = BootWithHouseAds(host);
+        host.RunSeconds(house.ConfigDelay + house.LoadDelay + 0.2f);
+        AdsManager.Instance.ShowInterstitial(3);
+        host.Step();
+        Assert.True(house.VideoOpen);
+
+        host.Click("UI Root/MainMenu/Play");               // behind the card: nothing happens
+        Assert.True(AllMenus.Instance.mainmenu!.ActiveSelf);
+        Assert.Empty(AllMenus.Instance.StackSnapshot());
+        host.TapAtScreen(house.CloseButtonRect.Center);      // still counting down
+        Assert.True(house.VideoOpen);
+
+        host.RunSeconds(3f);
+        host.TapAtScreen(house.CloseButtonRect.Center);
+        Assert.False(house.VideoOpen);
+        host.Click("UI Root/MainMenu/Play");
+        Assert.True(AllMenus.Instance.vehiclemenu!.ActiveSelf);
+    }
+
     private sealed class FakeMediation : AdMediationBase
     {
         public readonly List<string> Calls = new();

@@ -88,7 +88,7 @@ public class Button : SpriteWidget, IPressHandler, IClickHandler
             if (!Interactable) state = DisabledColor;
             else
             {
-                bool hover = UiCamera.Current?.HoveredObject == SceneObject && Root != null && Root.SceneObject.Components.Count > 0;
+                bool hover = UiCamera.Current?.HoveredObject == SceneObject;
                 var idle = hover ? HoverColor : NormalColor;
                 state = Color.Lerp(idle, PressedColor, look);
             }

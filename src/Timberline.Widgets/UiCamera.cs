@@ -31,7 +31,7 @@ public sealed class UiCamera : Behaviour
     [NotCloned] private readonly Finger[] fingers = new Finger[10];
     [NotCloned] private UiRoot? root;
 
-    /// <summary>The camera that handled touches last (null before any).</summary>
+    /// <summary>The camera that handled touches last, else the first one enabled (null when none is).</summary>
     public static UiCamera? Current => current;
 
     /// <summary>The position of the latest touch handled by any UI camera, in screen pixels (origin top left, y down: up on the screen is −y).</summary>
@@ -59,6 +59,24 @@ public sealed class UiCamera : Behaviour
         var p = t.Position - Transform.Position;
         var size = UiRoot.ScreenSize;
         return new Vector2(size.X * 0.5f + p.X * r.Scale, size.Y * 0.5f - p.Y * r.Scale);
+    }
+
+    /// <inheritdoc />
+    protected override void OnEnabled() => current ??= this;
+
+    /// <inheritdoc />
+    protected override void OnDisabled()
+    {
+        if (current == this) current = null;
+        // Fingers held on a hidden interface are let go, so nothing stays pressed.
+        for (int i = 0; i < fingers.Length; i++)
+        {
+            ref var f = ref fingers[i];
+            if (!f.Down) continue;
+            if (f.Pressed != null && f.PressLive && SceneObject.Exists(f.Pressed)) SendPress(f.Pressed, false);
+            if (f.Dragging && f.DragTarget != null) SendDragEnd(f.DragTarget);
+            f = default;
+        }
     }
 
     /// <inheritdoc />
@@ -162,13 +180,18 @@ public sealed class UiCamera : Behaviour
 
     private static bool Live(Component c) => c is not Behaviour b || b.IsActiveAndEnabled;
 
+    // Each handler is called on its own so a failing one is logged and the others still hear the touch.
     private static void SendPress(SceneObject o, bool pressed)
     {
         var target = FindUp<IPressHandler>(o);
         if (target == null) return;
         var comps = target.Components;
         for (int i = 0; i < comps.Count; i++)
-            if (comps[i] is IPressHandler h && Live(comps[i])) Guard(() => h.OnPress(pressed), comps[i]);
+        {
+            if (comps[i] is not IPressHandler h || !Live(comps[i])) continue;
+            try { h.OnPress(pressed); }
+            catch (Exception e) { Failed(comps[i], e); }
+        }
     }
 
     private static void SendClick(SceneObject o)
@@ -177,14 +200,23 @@ public sealed class UiCamera : Behaviour
         if (target == null) return;
         var comps = target.Components;
         for (int i = 0; i < comps.Count; i++)
-            if (comps[i] is IClickHandler h && Live(comps[i])) Guard(h.OnClick, comps[i]);
+        {
+            if (comps[i] is not IClickHandler h || !Live(comps[i])) continue;
+            try { h.OnClick(); }
+            catch (Exception e) { Failed(comps[i], e); }
+        }
     }
 
     private static void SendDrag(SceneObject target, Vector2 delta)
     {
+        if (!SceneObject.Exists(target)) return;
         var comps = target.Components;
         for (int i = 0; i < comps.Count; i++)
-            if (comps[i] is IDragHandler h && Live(comps[i])) Guard(() => h.OnDrag(delta), comps[i]);
+        {
+            if (comps[i] is not IDragHandler h || !Live(comps[i])) continue;
+            try { h.OnDrag(delta); }
+            catch (Exception e) { Failed(comps[i], e); }
+        }
     }
 
     private static void SendDragEnd(SceneObject target)
@@ -192,12 +224,12 @@ public sealed class UiCamera : Behaviour
         if (!SceneObject.Exists(target)) return;
         var comps = target.Components;
         for (int i = 0; i < comps.Count; i++)
-            if (comps[i] is IDragEndHandler h && Live(comps[i])) Guard(h.OnDragEnd, comps[i]);
+        {
+            if (comps[i] is not IDragEndHandler h || !Live(comps[i])) continue;
+            try { h.OnDragEnd(); }
+            catch (Exception e) { Failed(comps[i], e); }
+        }
     }
 
-    private static void Guard(Action a, Component c)
-    {
-        try { a(); }
-        catch (Exception e) { Log.Error($"{c}: touch handler failed: {e}"); }
-    }
+    private static void Failed(Component c, Exception e) => Log.Error($"{c}: touch handler failed: {e}");
 }

@@ -24,13 +24,7 @@ public sealed class UiRoot : Behaviour, IDrawPass
     private struct Item
     {
         public Widget Widget;
-        public int Depth, Order;
-    }
-
-    private sealed class ItemOrder : IComparer<Item>
-    {
-        public static readonly ItemOrder Instance = new();
-        public int Compare(Item a, Item b) => a.Depth != b.Depth ? a.Depth.CompareTo(b.Depth) : a.Order.CompareTo(b.Order);
+        public int Depth;
     }
 
     [NotCloned] private Item[] items = new Item[64];
@@ -108,7 +102,20 @@ public sealed class UiRoot : Behaviour, IDrawPass
         var screen = ScreenSize;
         var rootRect = new Rect(0f, 0f, screen.X, screen.Y);
         Visit(Transform, rootRect, scale, 1f, 0, default, false, true);
-        if (count > 1) Array.Sort(items, 0, count, ItemOrder.Instance);
+        SortItems();
+    }
+
+    // A stable insertion sort: the traversal order is nearly sorted already (depths mostly grow down the
+    // hierarchy), and unlike the framework's sort with a comparer it allocates nothing.
+    private void SortItems()
+    {
+        for (int i = 1; i < count; i++)
+        {
+            var x = items[i];
+            int j = i - 1;
+            while (j >= 0 && items[j].Depth > x.Depth) { items[j + 1] = items[j]; j--; }
+            items[j + 1] = x;
+        }
     }
 
     private void Visit(Transform t, Rect parentRect, float scale, float alpha, int depth, Rect clip, bool hasClip, bool isRoot)
@@ -139,7 +146,7 @@ public sealed class UiRoot : Behaviour, IDrawPass
             if (w.IsActiveAndEnabled)
             {
                 if (count == items.Length) Array.Resize(ref items, items.Length * 2);
-                items[count++] = new Item { Widget = w, Depth = d, Order = count };
+                items[count++] = new Item { Widget = w, Depth = d };
                 try { w.OnLayout(); }
                 catch (Exception e) { Log.Error($"{w}: layout failed: {e}"); }
             }
@@ -208,6 +215,7 @@ public sealed class UiRoot : Behaviour, IDrawPass
         {
             var w = items[i].Widget;
             if (!w.IsActiveAndEnabled || w.EffectiveAlpha <= 0f) continue;
+            list.Depth = items[i].Depth;
             if (w.clipped != clipOn || (clipOn && w.clipRect != current))
             {
                 if (clipOn) list.PopClip();
@@ -215,7 +223,6 @@ public sealed class UiRoot : Behaviour, IDrawPass
                 current = w.clipRect;
                 if (clipOn) list.PushClip(current);
             }
-            list.Depth = items[i].Depth;
             try { w.Draw(list); }
             catch (Exception e) { Log.Error($"{w}: drawing failed: {e}"); }
         }

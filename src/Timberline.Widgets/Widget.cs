@@ -124,8 +124,11 @@ public abstract class Widget : Behaviour, IScreenTarget
     /// <summary>The UI root that laid this widget out last, if any.</summary>
     public UiRoot? Root => layoutRoot;
 
-    /// <summary>Whether children outside this widget's rectangle are cut off (drawing and touches); scroll views set it.</summary>
-    public virtual bool ClipsChildren => false;
+    /// <summary>Cuts off children outside this widget's rectangle (drawing and touches), as a mask does.</summary>
+    public bool ClipChildren { get; set; }
+
+    /// <summary>Whether children outside this widget's rectangle are cut off now (<see cref="ClipChildren"/>; a scroll view's own setting).</summary>
+    public virtual bool ClipsChildren => ClipChildren;
 
     /// <summary>The colour to draw with: <see cref="Color"/> with its alpha multiplied by <see cref="EffectiveAlpha"/>.</summary>
     public Color DrawColor => Color.WithAlpha(Color.A * effectiveAlpha);

@@ -1,0 +1,67 @@
+using System.Numerics;
+using Timberline.Engine;
+using Timberline.Widgets;
+using Xunit;
+
+namespace Timberline.Widgets.Tests;
+
+public class SteadyStateTests
+{
+    private sealed class Counter : Behaviour
+    {
+        public int Clicks;
+        public void Click() => Clicks++;
+    }
+
+    [Fact]
+    public void A_cloned_button_calls_its_own_copy_of_the_bound_component()
+    {
+        using var ui = new UiFixture();
+        var template = ui.Add<Button>("Swatch", null);
+        var counter = template.SceneObject.AddComponent<Counter>();
+        template.AddClick(counter.Click);
+        template.SceneObject.SetActive(false);
+
+        var copy = SceneObject.Clone(template.SceneObject, Vector3.Zero, Quaternion.Identity, ui.RootObject.Transform);
+        copy.Name = "Copy";
+        copy.SetActive(true);
+        ui.Host.Step();
+        ui.Host.Click("Root/Copy");
+        Assert.Equal(1, copy.GetComponent<Counter>()!.Clicks);
+        Assert.Equal(0, counter.Clicks);
+    }
+
+    [Fact]
+    public void An_unchanging_screen_lays_out_and_draws_without_allocating()
+    {
+        using var ui = new UiFixture();
+        var panel = ui.Add<SpriteWidget>("Panel", null, s => { s.SpriteName = "panel"; s.Size = new Vector2(900, 600); s.BlocksInput = true; });
+        ui.Add<Label>("Title", panel.SceneObject, l => { l.Text = "Garage"; l.Anchor = Anchor.Top; l.OutlineColor = Color.Black; });
+        ui.Add<Label>("Body", panel.SceneObject, l => { l.Text = "A long line of text that wraps over a few lines here"; l.Wrap = true; l.MaxWidth = 300; });
+        for (int i = 0; i < 4; i++)
+        {
+            int k = i;
+            var b = ui.Add<Button>("B" + i, panel.SceneObject, b => { b.Offset = new Vector2(-300 + 200 * k, -200); b.AddClick(() => { }); });
+            ui.Add<Label>("Caption", b.SceneObject, l => l.Text = "Go " + k);
+        }
+        ui.Add<Slider>("Volume", panel.SceneObject, s => { s.Offset = new Vector2(0, 100); s.Value = 0.5f; });
+        var view = ui.Add<ScrollView>("View", panel.SceneObject, v => v.Size = new Vector2(600, 150));
+        var grid = ui.Add<Grid>("Grid", view.SceneObject, g => g.CellSize = new Vector2(150, 150));
+        grid.SceneObject.AddComponent<CenterOnChild>();
+        for (int i = 0; i < 8; i++) ui.Add<SpriteWidget>("S" + i, grid.SceneObject, s => { s.SpriteName = "circle"; s.Size = new Vector2(120, 120); });
+        ui.Host.Step(10);
+        Assert.True(ui.Host.Runtime.Draw2D.Count > 30);
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        ui.Host.Step(30);
+        long ours = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        // The same frames with the interface hidden: what the engine itself costs.
+        ui.RootObject.SetActive(false);
+        ui.Host.Step(2);
+        before = GC.GetAllocatedBytesForCurrentThread();
+        ui.Host.Step(30);
+        long engine = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.True(ours - engine < 512, $"{ours} bytes with the screen shown, {engine} hidden, over 30 frames");
+    }
+}

@@ -24,7 +24,7 @@ internal static class Messages
                 else if (ps[0].ParameterType.IsInstanceOfType(arg)) args = new[] { arg };
                 else continue;
                 try { m.Invoke(b, args); }
-                catch (TargetInvocationException e) { Log.Error($"{b}: message '{name}' failed: {e.InnerException}"); }
+                catch (TargetInvocationException e) { Log.Error($"{b}: message '{name}' failed", e.InnerException ?? e); }
                 break;
             }
         }

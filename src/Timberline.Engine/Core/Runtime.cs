@@ -264,7 +264,7 @@ public sealed class Runtime
     private static void Guard(Behaviour b, Action<Behaviour> hook, string name)
     {
         try { hook(b); }
-        catch (Exception e) { Log.Error($"{b}: {name} failed: {e}"); }
+        catch (Exception e) { Log.Error($"{b}: {name} failed", e); }
     }
 
     // ---- destruction ---------------------------------------------------------------------------------------
@@ -471,7 +471,7 @@ public sealed class Runtime
     {
         Draw2D.BeginLayer(pass.Order);
         try { pass.Draw(Draw2D); }
-        catch (Exception e) { Log.Error($"Draw pass {pass.GetType().Name} failed: {e}"); }
+        catch (Exception e) { Log.Error($"Draw pass {pass.GetType().Name} failed", e); }
     }
 
     /// <summary>Steps 13 and 14: end-of-frame routines, then removal of what was destroyed this frame.</summary>
@@ -544,7 +544,7 @@ public sealed class Runtime
                 }
                 catch (Exception e)
                 {
-                    Log.Error($"{list[i]}: {kind} hook failed: {e}");
+                    Log.Error($"{list[i]}: {kind} hook failed", e);
                     i++;
                 }
             }
@@ -585,7 +585,7 @@ public sealed class Runtime
             if (comps[i] is Behaviour { effectivelyActive: true } b && (b.hookInfo ??= HookInfo.For(b.GetType())).Trigger)
             {
                 try { b.InvokeOnTriggerEntered(other); }
-                catch (Exception e) { Log.Error($"{b}: OnTriggerEntered failed: {e}"); }
+                catch (Exception e) { Log.Error($"{b}: OnTriggerEntered failed", e); }
             }
         }
     }
@@ -599,7 +599,7 @@ public sealed class Runtime
             if (comps[i] is Behaviour { effectivelyActive: true } b && (b.hookInfo ??= HookInfo.For(b.GetType())).Collided)
             {
                 try { b.InvokeOnCollided(collision); }
-                catch (Exception e) { Log.Error($"{b}: OnCollided failed: {e}"); }
+                catch (Exception e) { Log.Error($"{b}: OnCollided failed", e); }
             }
         }
     }

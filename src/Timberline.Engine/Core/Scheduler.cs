@@ -152,7 +152,7 @@ internal sealed class Scheduler
             try { moved = top.MoveNext(); }
             catch (Exception e)
             {
-                Log.Error($"{r.Owner}: routine failed: {e}");
+                Log.Error($"{r.Owner}: routine failed", e);
                 r.IsDone = true;
                 return;
             }
@@ -219,7 +219,7 @@ internal sealed class Scheduler
             var m = Resolve(c.Target.GetType(), c.Method)!;
             if (c.Repeat > 0f) c.Due += c.Repeat; else c.Cancelled = true;
             try { m.Invoke(c.Target, null); }
-            catch (TargetInvocationException e) { Log.Error($"{c.Target}: delayed call '{c.Method}' failed: {e.InnerException}"); }
+            catch (TargetInvocationException e) { Log.Error($"{c.Target}: delayed call '{c.Method}' failed", e.InnerException ?? e); }
         }
         calls.RemoveAll(static c => c.Cancelled);
 

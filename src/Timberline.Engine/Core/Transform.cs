@@ -107,7 +107,7 @@ public sealed class Transform
     public Quaternion LocalRotation
     {
         get => localRotation;
-        set { localRotation = Quaternion.Normalize(value); MarkDirty(); }
+        set { localRotation = Rotations.Normalized(value); MarkDirty(); }
     }
 
     /// <summary>Scale relative to the parent.</summary>

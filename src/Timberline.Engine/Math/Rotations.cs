@@ -17,10 +17,20 @@ public static class Rotations
     /// <summary>Rotation from Euler angles held in a vector (x = pitch, y = yaw, z = roll).</summary>
     public static Quaternion Euler(Vector3 euler) => Euler(euler.X, euler.Y, euler.Z);
 
+    /// <summary>
+    /// A unit quaternion for <paramref name="q"/>; an all-zero (default) or non-finite quaternion, which turns
+    /// nothing meaningful, reads as the identity instead of spreading NaN through every pose below it.
+    /// </summary>
+    public static Quaternion Normalized(Quaternion q)
+    {
+        float l2 = q.LengthSquared();
+        return l2 > 1e-12f && float.IsFinite(l2) ? Quaternion.Normalize(q) : Quaternion.Identity;
+    }
+
     /// <summary>Euler angles (x = pitch, y = yaw, z = roll) of a rotation, each in [0, 360).</summary>
     public static Vector3 ToEuler(Quaternion q)
     {
-        q = Quaternion.Normalize(q);
+        q = Normalized(q);
         // The rotation matrix of yaw * pitch * roll has -sin(pitch) in row 1, column 2, and cos(pitch) times
         // (sin roll, cos roll) in row 1, columns 0 and 1: atan2 of both keeps pitch exact near +-90 degrees,
         // where asin loses precision.

@@ -67,6 +67,19 @@ public class TransformTests
     }
 
     [Fact]
+    public void A_default_quaternion_reads_as_no_turn_instead_of_poisoning_the_chain()
+    {
+        using var host = Hosts.Start();
+        var (root, _, grand) = Chain();
+        root.Rotation = default;                                          // all zero: a field nobody set
+        Assert.Equal(Quaternion.Identity, root.LocalRotation);
+        Assert.True(float.IsFinite(grand.Position.X) && float.IsFinite(grand.Rotation.W));
+        Assert.Equal(Vector3.Zero, Rotations.ToEuler(default));
+        var copy = SceneObject.Clone(root.SceneObject, Vector3.One, default);
+        Assert.Equal(Quaternion.Identity, copy.Transform.Rotation);
+    }
+
+    [Fact]
     public void SetParent_keeps_the_world_pose_or_the_local_values()
     {
         using var host = Hosts.Start();

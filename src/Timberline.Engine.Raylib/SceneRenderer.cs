@@ -251,6 +251,7 @@ public sealed class SceneRenderer : IDisposable
             ? Ortho(cam.OrthographicSize * aspect, cam.OrthographicSize, cam.Near, cam.Far)
             : Perspective(cam.FieldOfView, aspect, cam.Near, cam.Far);
         var viewProj = viewGl * proj;
+        ExtractPlanes(in viewProj);
 
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableScissorTest();

@@ -35,6 +35,9 @@ public sealed class SceneRenderTests
         var hidden = new SceneObject("OnLayer9") { Layer = 9 };
         hidden.Transform.Position = new Vector3(-2, 0.5f, 0);
         hidden.AddComponent<MeshRenderer>(r => { r.Mesh = Meshes.Cube(Color.White); r.SharedMaterial = new Material(new Color(0.1f, 0.1f, 0.9f)); });
+        var behind = new SceneObject("BehindTheCamera");
+        behind.Transform.Position = new Vector3(0, 2, -9);
+        behind.AddComponent<MeshRenderer>(r => { r.Mesh = Meshes.Cube(Color.White); r.SharedMaterial = new Material(Color.White); });
         var camObj = new SceneObject("Camera") { Tag = "MainCamera" };
         camObj.Transform.Position = new Vector3(0, 2, -5);
         camObj.Transform.LookAt(new Vector3(0, 0.5f, 0));
@@ -72,6 +75,8 @@ public sealed class SceneRenderTests
             Assert.False(layer9.B > 0.6f && layer9.R < 0.3f, "a layer the camera does not see is not drawn");
 
             var backend = host.Window.Scene!;
+            Assert.Equal(2, backend.RenderersDrawn);   // ground and red cube
+            Assert.Equal(2, backend.RenderersCulled);  // the other layer, and the cube behind the camera
             Assert.True(backend.ShadowsDrawn);
             Assert.True(backend.ShadowCasters >= 2);
 

@@ -1,0 +1,52 @@
+// Opens the window, builds the showcase scene, runs a number of frames and saves the last one:
+//   dotnet run --project tests/Timberline.Showcase -- --frames 240 --screenshot showcase.png [--quality 0|2]
+using System.Globalization;
+using Timberline.Engine;
+using Timberline.Engine.Raylib;
+using Timberline.Showcase;
+
+int frames = 240;
+string? screenshot = null;
+int quality = 2;
+int width = 1280, height = 720;
+for (int i = 0; i < args.Length; i++)
+{
+    string a = args[i];
+    string? next = i + 1 < args.Length ? args[i + 1] : null;
+    switch (a)
+    {
+        case "--frames" when int.TryParse(next, NumberStyles.None, CultureInfo.InvariantCulture, out var f) && f > 0:
+            frames = f; i++; break;
+        case "--screenshot" when !string.IsNullOrWhiteSpace(next):
+            screenshot = next; i++; break;
+        case "--quality" when int.TryParse(next, NumberStyles.None, CultureInfo.InvariantCulture, out var q) && q is >= 0 and <= 2:
+            quality = q; i++; break;
+        case "--size" when next != null && next.Split('x') is [var w, var h]
+                          && int.TryParse(w, NumberStyles.None, CultureInfo.InvariantCulture, out width)
+                          && int.TryParse(h, NumberStyles.None, CultureInfo.InvariantCulture, out height):
+            i++; break;
+        default:
+            Console.Error.WriteLine($"showcase: bad option '{a}' (use --frames N, --screenshot FILE.png, --quality 0|1|2, --size WxH)");
+            return 2;
+    }
+}
+
+var options = new HostOptions
+{
+    Width = width, Height = height, Frames = frames, Screenshot = screenshot, NoAudio = true, Seed = 7,
+    DataDir = Path.Combine(Path.GetTempPath(), "timberline-showcase"),
+};
+if (!WindowHost.TryCreate(options, out var host, out var error))
+{
+    Console.Error.WriteLine($"showcase: {error}");
+    return 1;
+}
+using (host)
+{
+    Quality.SetLevel(quality);
+    ShowcaseScene.Build(host!.Runtime, host.Window);
+    host.Run();
+    var scene = host.Window.Scene!;
+    Console.WriteLine($"showcase: {host.FramesRun} frames, quality {Quality.Names[Quality.Level]}, {scene.RenderersDrawn} renderers drawn, {scene.RenderersCulled} culled, {scene.DrawCalls} draw calls, shadows {(scene.ShadowsDrawn ? "on" : "off")}");
+}
+return 0;

@@ -43,7 +43,7 @@ namespace Timberline.App
             try
             {
                 Log.Info($"Timberline starting on the {host.Backend.Name} backend (seed {host.Seed}).");
-                GameContent.Boot();
+                GameContent.Boot(options);
                 host.Run();
                 return 0;
             }

@@ -14,6 +14,7 @@ public class Button : SpriteWidget, IPressHandler, IClickHandler
 {
     [NotCloned] private float look; // 0 normal, 1 pressed, eased
     [NotCloned] private bool pressed;
+    [NotCloned] private int lookFrame = -1;
 
     /// <summary>Creates a button of 240 × 80 reference pixels with the "button" sprite.</summary>
     public Button()
@@ -99,10 +100,23 @@ public class Button : SpriteWidget, IPressHandler, IClickHandler
     /// <inheritdoc />
     protected internal override void OnLayout()
     {
+        // Layouts can run more than once a frame (touches, drawing, host clicks); the look moves once.
+        int frame = Clock.FrameCount;
+        if (frame == lookFrame) return;
+        lookFrame = frame;
         float target = pressed && Interactable ? 1f : 0f;
         if (look == target) return;
         float step = TransitionSeconds <= 0f ? 1f : Clock.UnscaledDeltaTime / TransitionSeconds;
         look = MathX.MoveTowards(look, target, MathF.Max(step, 0f));
+    }
+
+    /// <summary>A button hidden while held is released (its release delegates run) and shows its idle look when shown again.</summary>
+    protected override void OnDisabled()
+    {
+        look = 0f;
+        if (!pressed) return;
+        pressed = false;
+        for (int i = 0; i < OnPressChanged.Count; i++) Invoke(OnPressChanged[i], false);
     }
 
     /// <summary>Called by the UI camera on press and release; calls <see cref="OnPressChanged"/>.</summary>

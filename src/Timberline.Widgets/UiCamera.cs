@@ -87,7 +87,8 @@ public sealed class UiCamera : Behaviour
         r.UpdateLayout();
         float height = UiRoot.ScreenSize.Y;
         var mouse = Input.MousePosition;
-        HoveredObject = r.HitTest(new Vector2(mouse.X, height - mouse.Y))?.SceneObject;
+        var mp = new Vector2(mouse.X, height - mouse.Y);
+        HoveredObject = r.IsCoveredAt(mp) ? null : r.HitTest(mp)?.SceneObject;
 
         var touches = Input.Touches;
         for (int i = 0; i < touches.Count; i++)
@@ -103,7 +104,7 @@ public sealed class UiCamera : Behaviour
             {
                 case TouchPhase.Began:
                     {
-                        var hit = r.HitTest(p)?.SceneObject;
+                        var hit = r.IsCoveredAt(p) ? null : r.HitTest(p)?.SceneObject;
                         lastTouchObject = hit;
                         f = new Finger { Down = true, Id = touch.FingerId, Start = p, Last = p, Pressed = hit, PressLive = hit != null };
                         if (hit != null) SendPress(hit, true);

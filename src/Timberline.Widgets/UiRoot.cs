@@ -64,8 +64,45 @@ public sealed class UiRoot : Behaviour, IDrawPass
     /// <summary>Counts layouts; widgets placed by the latest one carry the same stamp.</summary>
     public int LayoutStamp { get; private set; }
 
-    /// <summary>Where the 2D pass runs (<see cref="DrawOrder.Widgets"/>).</summary>
-    public int Order => DrawOrder.Widgets;
+    /// <summary>Where the 2D pass runs: <see cref="DrawOrder.Widgets"/> plus <see cref="SortOrder"/>.</summary>
+    public int Order => DrawOrder.Widgets + sortOrder;
+
+    /// <summary>
+    /// Stacking among several UI roots, 0..99 (default 0): a higher root draws in front and takes touches first;
+    /// where one of its widgets takes a touch, the roots below do not see it.
+    /// </summary>
+    public int SortOrder
+    {
+        get => sortOrder;
+        set
+        {
+            value = Math.Clamp(value, 0, 99);
+            if (value == sortOrder) return;
+            sortOrder = value;
+            if (registered && runtime != null) { runtime.RemoveDrawPass(this); runtime.AddDrawPass(this); }
+        }
+    }
+
+    private int sortOrder;
+    private static readonly List<UiRoot> Active = new();
+
+    static UiRoot() => StaticState.Register(() => Active.Clear());
+
+    /// <summary>True when a widget of another active root stacked above this one takes touches at the screen point.</summary>
+    public bool IsCoveredAt(Vector2 screenPoint)
+    {
+        int mine = Active.IndexOf(this);
+        for (int i = 0; i < Active.Count; i++)
+        {
+            var other = Active[i];
+            if (other == this || !other.IsActiveAndEnabled) continue;
+            bool above = other.sortOrder > sortOrder || (other.sortOrder == sortOrder && i > mine);
+            if (!above) continue;
+            other.UpdateLayout();
+            if (other.HitTest(screenPoint) != null) return true;
+        }
+        return false;
+    }
 
     /// <summary>Number of widgets the last layout placed.</summary>
     public int WidgetCount => count;
@@ -83,11 +120,13 @@ public sealed class UiRoot : Behaviour, IDrawPass
         runtime = Runtime.Current;
         runtime.AddDrawPass(this);
         registered = true;
+        if (!Active.Contains(this)) Active.Add(this);
     }
 
     /// <inheritdoc />
     protected override void OnDisabled()
     {
+        Active.Remove(this);
         if (!registered) return;
         runtime?.RemoveDrawPass(this);
         registered = false;

@@ -59,6 +59,45 @@ public class InputTests
     }
 
     [Fact]
+    public void A_root_stacked_above_takes_touches_before_the_roots_below()
+    {
+        using var ui = new UiFixture();
+        int menu = 0, advert = 0;
+        ui.Add<Button>("Play", null, b => b.AddClick(() => menu++));
+        var overlay = new SceneObject("Advert");
+        var top = overlay.AddComponent<UiRoot>(r => r.SortOrder = 10);
+        overlay.AddComponent<UiCamera>();
+        var card = new SceneObject("Card");
+        card.Transform.SetParent(overlay.Transform, false);
+        card.AddComponent<Button>(b => { b.Size = new Vector2(2000, 2000); b.AddClick(() => advert++); });
+        ui.Host.Step();
+        Assert.True(top.Order > ui.Root.Order);
+
+        ui.Host.TapAtScreen(new Vector2(640, 360));
+        Assert.Equal((0, 1), (menu, advert));
+        overlay.SetActive(false);
+        ui.Host.TapAtScreen(new Vector2(640, 360));
+        Assert.Equal((1, 1), (menu, advert));
+    }
+
+    [Fact]
+    public void A_button_hidden_while_held_is_released()
+    {
+        using var ui = new UiFixture();
+        var presses = new List<bool>();
+        var fire = ui.Add<Button>("Fire", null, b => b.OnPressChanged.Add(presses.Add));
+        ui.Host.Step();
+        ui.Host.PressAt(ui.ToInput(fire.ScreenCenter));
+        ui.Host.Step(3);
+        Assert.True(fire.IsPressed);
+        fire.SceneObject.SetActive(false);
+        ui.Host.Release();
+        ui.Host.Step();
+        Assert.Equal(new[] { true, false }, presses);
+        Assert.False(fire.IsPressed);
+    }
+
+    [Fact]
     public void Press_drag_and_drag_end_reach_the_handler_and_a_drag_is_not_a_click()
     {
         using var ui = new UiFixture(1920, 1080);

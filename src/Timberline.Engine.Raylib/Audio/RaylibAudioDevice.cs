@@ -59,7 +59,10 @@ public sealed unsafe class RaylibAudioDevice : IAudioDevice
     {
         try
         {
+            // The library reports a missing device with a warning of its own; ours below is the one the player sees.
+            SetTraceLogLevel(TraceLogLevel.Error);
             InitAudioDevice();
+            SetTraceLogLevel(TraceLogLevel.Warning);
             if (IsAudioDeviceReady())
             {
                 device = new RaylibAudioDevice();

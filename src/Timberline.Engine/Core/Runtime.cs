@@ -99,7 +99,7 @@ public sealed class Runtime
         if (i < 0 || i >= roots.Count || roots[i] != o) i = roots.IndexOf(o);
         if (i < 0) return;
         roots.RemoveAt(i);
-        for (int k = i; k < roots.Count; k++) roots[k].rootIndex = k;
+        for (int k = i; k < roots.Count; k++) if (roots[k].rootIndex != PendingRemoval) roots[k].rootIndex = k;
         o.rootIndex = -1;
     }
 
@@ -109,10 +109,42 @@ public sealed class Runtime
     {
         int i = o.registryIndex;
         if (i < 0) return;
-        // Keep creation order: shift the tail (removals are batched at the end of a frame, so this stays cheap).
+        if (removals > 0)
+        {
+            o.registryIndex = PendingRemoval;
+            objectsToCompact = true;
+            return;
+        }
+        // Keep creation order: shift the tail.
         objects.RemoveAt(i);
         for (int k = i; k < objects.Count; k++) objects[k].registryIndex = k;
         o.registryIndex = -1;
+    }
+
+    // Removing objects one by one from the middle of the registry would shift the tail each time, which made
+    // unloading a scene of n objects cost n squared. Inside a batch of removals, removed objects are only marked
+    // (they read as destroyed and inactive, so finding skips them) and both lists are compacted once at the end.
+    private const int PendingRemoval = -2;
+    private int removals;
+    private bool objectsToCompact, rootsToCompact;
+
+    private void BeginRemovals() => removals++;
+
+    private void EndRemovals()
+    {
+        if (--removals > 0) return;
+        if (objectsToCompact)
+        {
+            objectsToCompact = false;
+            objects.RemoveAll(static x => x.registryIndex == PendingRemoval);
+            for (int k = 0; k < objects.Count; k++) objects[k].registryIndex = k;
+        }
+        if (rootsToCompact)
+        {
+            rootsToCompact = false;
+            roots.RemoveAll(static x => x.rootIndex == PendingRemoval);
+            for (int k = 0; k < roots.Count; k++) roots[k].rootIndex = k;
+        }
     }
 
     // ---- activation ----------------------------------------------------------------------------------------
@@ -286,12 +318,22 @@ public sealed class Runtime
     internal void DestroyImmediate(SceneObject o)
     {
         if (o.IsDestroyed) return;
-        MarkDestroyed(o);
-        // Everything below goes inactive first (disable hooks), then each component is told it is removed.
-        RefreshDestroyed(o);
-        FinishDestroy(o);
-        var parent = o.Transform.Parent;
-        if (parent != null) parent.children.Remove(o.Transform); else RemoveRoot(o);
+        BeginRemovals();
+        try
+        {
+            MarkDestroyed(o);
+            // Everything below goes inactive first (disable hooks), then each component is told it is removed.
+            RefreshDestroyed(o);
+            FinishDestroy(o);
+            var parent = o.Transform.Parent;
+            if (parent != null) parent.children.Remove(o.Transform);
+            else if (o.rootIndex >= 0) { o.rootIndex = PendingRemoval; rootsToCompact = true; }
+            else RemoveRoot(o);
+        }
+        finally
+        {
+            EndRemovals();
+        }
     }
 
     private static void MarkDestroyed(SceneObject o)
@@ -342,8 +384,16 @@ public sealed class Runtime
     /// <summary>Removes every object that is not kept across loads (the scene-change step).</summary>
     internal void UnloadScene()
     {
-        foreach (var r in roots.ToArray())
-            if (!r.KeepsAcrossLoads && !r.Hidden) DestroyImmediate(r);
+        BeginRemovals();
+        try
+        {
+            foreach (var r in roots.ToArray())
+                if (!r.KeepsAcrossLoads && !r.Hidden) DestroyImmediate(r);
+        }
+        finally
+        {
+            EndRemovals();
+        }
     }
 
     // ---- finding -------------------------------------------------------------------------------------------
@@ -489,15 +539,26 @@ public sealed class Runtime
                 QueueDestroy(t, 0f);
             }
         }
-        for (int k = 0; k < destroyQueue.Count; k++)
+        if (destroyQueue.Count > 0)
         {
-            switch (destroyQueue[k])
+            BeginRemovals();
+            try
             {
-                case SceneObject o: DestroyImmediate(o); break;
-                case Component c: DestroyComponentNow(c); break;
+                for (int k = 0; k < destroyQueue.Count; k++)
+                {
+                    switch (destroyQueue[k])
+                    {
+                        case SceneObject o: DestroyImmediate(o); break;
+                        case Component c: DestroyComponentNow(c); break;
+                    }
+                }
+            }
+            finally
+            {
+                destroyQueue.Clear();
+                EndRemovals();
             }
         }
-        destroyQueue.Clear();
         foreach (var l in lists) l.Compact();
     }
 
@@ -607,7 +668,15 @@ public sealed class Runtime
     /// <summary>Removes every object and scheduled work (a host shutting down).</summary>
     public void Shutdown()
     {
-        foreach (var r in roots.ToArray()) DestroyImmediate(r);
+        BeginRemovals();
+        try
+        {
+            foreach (var r in roots.ToArray()) DestroyImmediate(r);
+        }
+        finally
+        {
+            EndRemovals();
+        }
         Scheduler.Clear();
         Audio.Shutdown();
         if (current == this) current = null;

@@ -40,6 +40,25 @@ public class DestroyAndScenesTests
     }
 
     [Fact]
+    public void Removing_many_objects_keeps_the_registry_in_creation_order()
+    {
+        using var host = Hosts.Start(Frame);
+        var before = host.Runtime.Objects.ToList();
+        var made = Enumerable.Range(0, 12).Select(i => new SceneObject("O" + i)).ToArray();
+        foreach (var o in made) new SceneObject(o.Name + "c").Transform.SetParent(o.Transform);
+        foreach (var o in made.Where((_, i) => i % 3 != 0)) SceneObject.Destroy(o);
+        host.Step();
+        var kept = made.Where((_, i) => i % 3 == 0).ToArray();
+        Assert.Equal(before.Concat(kept).Concat(kept.Select(o => o.Transform.GetChild(0).SceneObject)), host.Runtime.Objects);
+        Assert.Equal(kept.Select(o => o.Name), host.Runtime.Roots.Where(r => r.Name.StartsWith('O')).Select(r => r.Name));
+        for (int i = 0; i < host.Runtime.Roots.Count; i++) Assert.Equal(i, host.Runtime.Roots[i].Transform.SiblingIndex);
+        var late = new SceneObject("Late");                                  // registers after the compaction
+        Assert.Same(late, host.Runtime.Roots[^1]);
+        Assert.Same(late, host.Runtime.Objects[^1]);
+        Assert.Same(kept[1], SceneObject.Find("O3"));
+    }
+
+    [Fact]
     public void Timed_destroy_and_destroying_one_component()
     {
         using var host = Hosts.Start(Frame);

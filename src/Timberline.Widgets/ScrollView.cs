@@ -37,6 +37,7 @@ public sealed class ScrollView : Widget, IPressHandler, IDragHandler, IDragEndHa
 {
     [NotCloned] private Vector2 velocity;
     [NotCloned] private bool dragging;
+    [NotCloned] private int lastDragFrame;
 
     /// <summary>Creates a view of 600 × 300 reference pixels.</summary>
     public ScrollView() => Size = new Vector2(600f, 300f);
@@ -100,6 +101,7 @@ public sealed class ScrollView : Widget, IPressHandler, IDragHandler, IDragEndHa
             if (over.Y != 0f && MathF.Sign(local.Y) == -MathF.Sign(over.Y)) local.Y *= 0.5f;
         }
         Move(c, local);
+        lastDragFrame = Clock.FrameCount;
         float dt = Clock.UnscaledDeltaTime;
         if (dt > 0f) velocity = Vector2.Lerp(velocity, local / dt, 0.6f);
         if (Bounds == ScrollBounds.Clamped && Centering == null) Move(c, Overshoot());
@@ -109,6 +111,8 @@ public sealed class ScrollView : Widget, IPressHandler, IDragHandler, IDragEndHa
     public void OnDragEnd()
     {
         dragging = false;
+        // A finger that stood still before lifting throws nothing.
+        if (Clock.FrameCount - lastDragFrame > 2) velocity = Vector2.Zero;
         if (Centering is { } centre)
         {
             velocity = Vector2.Zero;

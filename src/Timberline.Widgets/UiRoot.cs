@@ -32,6 +32,18 @@ public sealed class UiRoot : Behaviour, IDrawPass
     [NotCloned] private bool registered;
     [NotCloned] private Runtime? runtime;
 
+    /// <summary>Makes a root object named <paramref name="name"/> with a UI root and a UI camera, and returns the root.</summary>
+    public static UiRoot Create(string name = "UI Root")
+    {
+        var o = new SceneObject(name);
+        var root = o.AddComponent<UiRoot>();
+        o.AddComponent<UiCamera>();
+        return root;
+    }
+
+    /// <summary>The UI camera on this root's object, or null.</summary>
+    public UiCamera? Camera => GetComponent<UiCamera>();
+
     /// <summary>The size of the layout the screens are designed for, in reference pixels (1280×720).</summary>
     public Vector2 ReferenceSize { get; set; } = new(1280f, 720f);
 

@@ -149,6 +149,18 @@ public abstract class Widget : Behaviour, IScreenTarget
         }
     }
 
+    /// <summary>
+    /// Makes a child object named <paramref name="name"/> under <paramref name="parent"/> carrying a new widget of
+    /// type T, set up by <paramref name="setup"/> before its creation hook runs.
+    /// </summary>
+    public static T Create<T>(SceneObject parent, string name, Action<T>? setup = null) where T : Widget, new()
+    {
+        ArgumentNullException.ThrowIfNull(parent);
+        var o = new SceneObject(name);
+        o.Transform.SetParent(parent.Transform, false);
+        return setup == null ? o.AddComponent<T>() : o.AddComponent(setup);
+    }
+
     /// <summary>Sets anchor, offset and size at once.</summary>
     public void Place(Anchor anchor, Vector2 offset, Vector2 size)
     {

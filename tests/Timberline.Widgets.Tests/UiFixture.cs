@@ -10,9 +10,9 @@ internal sealed class UiFixture : IDisposable
     public UiFixture(int width = 1280, int height = 720)
     {
         Host = new HeadlessHost(new HostOptions { Width = width, Height = height, LogToConsole = false });
-        RootObject = new SceneObject("Root");
-        Root = RootObject.AddComponent<UiRoot>();
-        Camera = RootObject.AddComponent<UiCamera>();
+        Root = UiRoot.Create("Root");
+        RootObject = Root.SceneObject;
+        Camera = Root.Camera!;
     }
 
     public HeadlessHost Host { get; }
@@ -22,9 +22,7 @@ internal sealed class UiFixture : IDisposable
 
     public T Add<T>(string name, SceneObject? parent, Action<T>? setup = null) where T : Widget, new()
     {
-        var o = new SceneObject(name);
-        o.Transform.SetParent((parent ?? RootObject).Transform, false);
-        return setup == null ? o.AddComponent<T>() : o.AddComponent(setup);
+        return Widget.Create(parent ?? RootObject, name, setup);
     }
 
     /// <summary>Screen point (top-left origin) to the host's bottom-left input space.</summary>

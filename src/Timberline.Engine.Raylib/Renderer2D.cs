@@ -61,7 +61,13 @@ internal sealed class Renderer2D
                 break;
             case DrawKind.RectOutline:
                 if (c.Rotation > 0.5f && r.Width > 0 && r.Height > 0)
-                    DrawRectangleRoundedLinesEx(r.ToRl(), Roundness(c.Rotation, r), Segments(c.Rotation), MathF.Max(1f, c.Radius), c.Color.ToRl());
+                {
+                    // Raylib strokes rounded outlines outside the rectangle; inset so both kinds stay inside it.
+                    float t = MathF.Max(1f, c.Radius);
+                    var inner = new Rect(r.X + t, r.Y + t, MathF.Max(0f, r.Width - 2f * t), MathF.Max(0f, r.Height - 2f * t));
+                    float radius = MathF.Max(0f, c.Rotation - t);
+                    DrawRectangleRoundedLinesEx(inner.ToRl(), Roundness(radius, inner), Segments(c.Rotation), t, c.Color.ToRl());
+                }
                 else
                     DrawRectangleLinesEx(r.ToRl(), MathF.Max(1f, c.Radius), c.Color.ToRl());
                 break;

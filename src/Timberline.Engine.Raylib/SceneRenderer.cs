@@ -489,6 +489,8 @@ public sealed class SceneRenderer : IDisposable
             var color = new Vector4(c.R, c.G, c.B, c.A);
             var surface = new Vector4(mat.Lit ? 1f : 0f, mat.Fogged ? 1f : 0f, receive ? 1f : 0f, mat.DoubleSided ? 1f : 0f);
             var uv = new Vector4(mat.TextureScale, mat.TextureOffset.X, mat.TextureOffset.Y);
+            // A render target's picture is stored bottom row first: turn v over.
+            if (mat.Texture?.RenderSource != null) uv = new Vector4(uv.X, -uv.Y, uv.Z, 1f - uv.W);
             Rlgl.SetUniform(locColor, &color, (int)ShaderUniformDataType.Vec4, 1);
             Rlgl.SetUniform(locSurface, &surface, (int)ShaderUniformDataType.Vec4, 1);
             Rlgl.SetUniform(locUv, &uv, (int)ShaderUniformDataType.Vec4, 1);

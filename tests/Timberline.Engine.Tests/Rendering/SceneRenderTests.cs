@@ -119,6 +119,42 @@ public sealed class SceneRenderTests
         }
     }
 
+    [Fact]
+    public void A_deeper_camera_that_clears_only_depth_draws_its_layer_over_the_main_view_inside_its_viewport()
+    {
+        if (RaylibBackend.DisplayMissing()) return;
+        Assert.True(WindowHost.TryCreate(Options(), out var host, out var error), error);
+        using (host)
+        {
+            var main = BuildScene();
+            main.CullingMask &= ~(1 << 10);
+            var gun = new SceneObject("Gun") { Layer = 10 };
+            gun.Transform.Position = new Vector3(40, 0, 1.5f);
+            gun.AddComponent<MeshRenderer>(r => { r.Mesh = Meshes.Box(new Vector3(3, 3, 0.2f), Color.White); r.SharedMaterial = new Material(new Color(1f, 1f, 0f)) { Lit = false }; });
+            var overlayObj = new SceneObject("GunCamera");
+            overlayObj.Transform.Position = new Vector3(40, 0, 0);
+            var overlay = overlayObj.AddComponent<Camera>(c =>
+            {
+                c.Depth = 1f; c.ClearFlags = CameraClear.DepthOnly; c.CullingMask = 1 << 10; c.Viewport = new Rect(0.5f, 0f, 0.5f, 0.5f);
+            });
+            Assert.Equal(new[] { main, overlay }, Camera.AllCameras);
+            host!.RunFrame();
+            var frame = Screen.Capture();
+            // Bottom-right quarter (origin bottom left) shows the yellow panel; the main view is still elsewhere.
+            var inOverlay = frame.GetPixel(480, 270);
+            Assert.True(inOverlay.R > 0.9f && inOverlay.G > 0.9f && inOverlay.B < 0.1f, $"overlay camera draws on top, got {inOverlay}");
+            var sky = frame.GetPixel(480, 5);
+            Assert.True(sky.B > sky.R, $"main view above it, got {sky}");
+
+            Raylib_cs.Raylib.SetWindowSize(800, 500);
+            host.RunFrame();
+            host.RunFrame();
+            Assert.Equal(800, Screen.Width);
+            Assert.Equal(500, Screen.Height);
+            Assert.Equal(new Rect(400, 0, 400, 250), overlay.PixelRect);
+        }
+    }
+
     private sealed class TargetPass(RenderTarget target) : IDrawPass
     {
         public int Order => DrawOrder.Overlay;

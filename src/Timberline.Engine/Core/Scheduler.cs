@@ -124,16 +124,30 @@ internal sealed class Scheduler
 
     public void Stop(Routine r) => r.IsDone = true;
 
+    // These run for every object and behaviour that is deactivated or removed, so they allocate nothing.
     public void StopAll(Behaviour owner)
     {
-        foreach (var list in new[] { nextFrame, timed, endOfFrame })
-            foreach (var r in list) if (r.Owner == owner) r.IsDone = true;
+        StopWhere(nextFrame, owner, null);
+        StopWhere(timed, owner, null);
+        StopWhere(endOfFrame, owner, null);
+        StopWhere(swap, owner, null);
     }
 
     public void StopAllOn(SceneObject obj)
     {
-        foreach (var list in new[] { nextFrame, timed, endOfFrame })
-            foreach (var r in list) if (r.Owner.owner == obj || r.Owner.destroyed) r.IsDone = true;
+        StopWhere(nextFrame, null, obj);
+        StopWhere(timed, null, obj);
+        StopWhere(endOfFrame, null, obj);
+        StopWhere(swap, null, obj);
+    }
+
+    private static void StopWhere(List<Routine> list, Behaviour? owner, SceneObject? obj)
+    {
+        for (int i = 0; i < list.Count; i++)
+        {
+            var r = list[i];
+            if (r.Owner == owner || (obj != null && (r.Owner.owner == obj || r.Owner.destroyed))) r.IsDone = true;
+        }
     }
 
     public void CancelAllOf(Behaviour b)

@@ -130,7 +130,9 @@ internal sealed class TweenEngine
 
     public void StopAll(SceneObject? target, bool complete)
     {
-        for (int i = 0; i < active.Count; i++)
+        // Only the tweens that exist now: a completion call may start new ones, which must live.
+        int n = active.Count;
+        for (int i = 0; i < n; i++)
         {
             var r = active[i];
             if (r.InUse && (target == null || r.Target == target)) Kill(r, complete);

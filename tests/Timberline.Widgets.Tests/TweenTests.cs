@@ -154,6 +154,44 @@ public class TweenTests
     }
 
     [Fact]
+    public void Stopping_with_completion_jumps_to_the_end_and_a_tween_started_then_lives()
+    {
+        using var host = NewHost();
+        var o = new SceneObject("Popup");
+        Tween.ScaleTo(o, new Vector3(3f), 1f).OnComplete(() => Tween.MoveTo(o, new Vector3(1, 0, 0), 0.1f));
+        host.Step(2);
+        Tween.Stop(o, complete: true);
+        Assert.Equal(new Vector3(3f), o.Transform.LocalScale);
+        Assert.True(Tween.IsTweening(o));
+        host.Step(2);
+        Assert.Equal(new Vector3(1, 0, 0), o.Transform.LocalPosition);
+    }
+
+    [Fact]
+    public void A_looping_tween_starts_again_from_its_start()
+    {
+        using var host = NewHost();
+        var o = new SceneObject("Blink");
+        var seen = new List<float>();
+        var h = Tween.Value(o, 10f, 20f, 0.2f, seen.Add).SetLoop(LoopType.Loop);
+        host.Step(5);
+        Assert.Equal(new[] { 15f, 20f, 15f, 20f, 15f }, seen.Select(v => MathF.Round(v, 3)));
+        Assert.True(h.IsActive);
+        h.Stop();
+        Assert.Equal(0, Tween.ActiveCount);
+    }
+
+    [Fact]
+    public void Bad_times_and_speeds_are_refused()
+    {
+        using var host = NewHost();
+        var o = new SceneObject("X");
+        Assert.Throws<ArgumentOutOfRangeException>(() => Tween.MoveTo(o, Vector3.One, -1f));
+        Assert.Throws<ArgumentOutOfRangeException>(() => Tween.Value(o, 0, 1, float.NaN, _ => { }));
+        Assert.Throws<ArgumentOutOfRangeException>(() => Tween.Value(o, 0, 1, 1f, _ => { }).SetSpeed(0f));
+    }
+
+    [Fact]
     public void Time_scale_is_honoured_unless_ignored()
     {
         using var host = NewHost();

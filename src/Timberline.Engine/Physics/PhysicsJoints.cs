@@ -6,7 +6,7 @@ namespace Timberline.Engine;
 
 public sealed partial class PhysicsWorld
 {
-    private const float JointBaumgarte = 0.2f;
+    private const float JointBaumgarte = 0.1f;
 
     private int SolverIndex(RigidBody? b) => b == null || b.world != this || b.index < 0 ? 0 : b.index + 1;
 

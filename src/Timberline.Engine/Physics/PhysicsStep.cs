@@ -19,8 +19,9 @@ public sealed partial class PhysicsWorld
     {
         public int A, B;
         public Vector3 RA, RB, N, T1, T2, Point;
-        public float Depth, NMass, T1Mass, T2Mass, Jn, Jt1, Jt2, Friction, Bounce, Target, Roll, RollMass;
-        public Vector3 Jr;
+        // rA × dir and the inverse inertia applied to it, per direction: the solver's inner loop then needs no matrices.
+        public Vector3 RaN, RbN, RaT1, RbT1, RaT2, RbT2, IaN, IbN, IaT1, IbT1, IaT2, IbT2;
+        public float Depth, NMass, T1Mass, T2Mass, Jn, Jt1, Jt2, Friction, Bounce, Target, Roll;
         public long Key;
         public int Feature;
     }
@@ -37,7 +38,6 @@ public sealed partial class PhysicsWorld
     private const float Baumgarte = 0.2f;
     private const float MaxCorrection = 3f;
     private const float SleepLinear = 0.08f;
-    private const float SleepAngular = 0.15f;
 
     private SolverBody[] sb = new SolverBody[16];
     private bool[] active = new bool[16];
@@ -131,6 +131,7 @@ public sealed partial class PhysicsWorld
             for (int j = 0; j < joints.Count; j++) SolveJoint(joints[j]);
             for (int c = 0; c < contactCount; c++) SolveContact(ref contacts[c]);
         }
+        RollingResistance();
         warm.Clear();
         for (int c = 0; c < contactCount; c++)
         {
@@ -158,7 +159,7 @@ public sealed partial class PhysicsWorld
                 q = new Quaternion(q.X + wq.X * 0.5f * dt, q.Y + wq.Y * 0.5f * dt, q.Z + wq.Z * 0.5f * dt, q.W + wq.W * 0.5f * dt);
                 b.rot = Quaternion.Normalize(q);
             }
-            b.sleepTime = b.v.LengthSquared() < SleepLinear * SleepLinear && b.w.LengthSquared() < SleepAngular * SleepAngular ? b.sleepTime + dt : 0f;
+            b.sleepTime = Restless(b) < SleepLinear * SleepLinear ? b.sleepTime + dt : 0f;
         }
         if (joints.Count > 0) ProjectJoints();
         for (int i = 0; i < n; i++)
@@ -173,6 +174,19 @@ public sealed partial class PhysicsWorld
         SleepRestingGroups();
         FindTriggers();
         Dispatch();
+    }
+
+    // Twice the kinetic energy per unit mass: a slender limb may turn faster than a boulder and still count as still.
+    private static float Restless(RigidBody b)
+    {
+        float e = b.v.LengthSquared();
+        if (b.w == Vector3.Zero) return e;
+        var wl = Vector3.Transform(b.w, Quaternion.Conjugate(b.rot));
+        var inv = b.invInertiaLocal;
+        if (inv.X > 0f) e += wl.X * wl.X / inv.X * b.invMass;
+        if (inv.Y > 0f) e += wl.Y * wl.Y / inv.Y * b.invMass;
+        if (inv.Z > 0f) e += wl.Z * wl.Z / inv.Z * b.invMass;
+        return e;
     }
 
     private static bool IsFinite(Vector3 v) => float.IsFinite(v.X) && float.IsFinite(v.Y) && float.IsFinite(v.Z);
@@ -306,14 +320,15 @@ public sealed partial class PhysicsWorld
         c.RA = c.Point - A.Com;
         c.RB = c.Point - B.Com;
         var n = c.N;
-        c.NMass = EffectiveMass(ref A, ref B, c.RA, c.RB, n);
         var vrel = A.V + Vector3.Cross(A.W, c.RA) - B.V - Vector3.Cross(B.W, c.RB);
         float vn = Vector3.Dot(vrel, n);
         var vt = vrel - vn * n;
         c.T1 = vt.LengthSquared() > 1e-8f ? Vector3.Normalize(vt) : AnyPerp(n);
         c.T2 = Vector3.Cross(n, c.T1);
-        c.T1Mass = EffectiveMass(ref A, ref B, c.RA, c.RB, c.T1);
-        c.T2Mass = EffectiveMass(ref A, ref B, c.RA, c.RB, c.T2);
+        float ms = A.InvMass + B.InvMass;
+        c.NMass = Direction(ref A, ref B, c.RA, c.RB, n, ms, out c.RaN, out c.RbN, out c.IaN, out c.IbN);
+        c.T1Mass = Direction(ref A, ref B, c.RA, c.RB, c.T1, ms, out c.RaT1, out c.RbT1, out c.IaT1, out c.IbT1);
+        c.T2Mass = Direction(ref A, ref B, c.RA, c.RB, c.T2, ms, out c.RaT2, out c.RbT2, out c.IaT2, out c.IbT2);
         // Rolling resistance acts against the relative turning, with the lever of the body's centre above the contact.
         c.Roll *= MathF.Max(c.A > 0 ? c.RA.Length() : 0f, c.B > 0 ? c.RB.Length() : 0f);
         if (c.Depth < 0f) c.Target = c.Depth / dt;
@@ -329,7 +344,73 @@ public sealed partial class PhysicsWorld
             float maxF = c.Friction * c.Jn;
             c.Jt1 = MathX.Clamp(Vector3.Dot(w.Jt, c.T1), -maxF, maxF);
             c.Jt2 = MathX.Clamp(Vector3.Dot(w.Jt, c.T2), -maxF, maxF);
-            Apply(ref A, ref B, c.RA, c.RB, c.N * c.Jn + c.T1 * c.Jt1 + c.T2 * c.Jt2);
+            Push(ref A, ref B, ref c, c.Jn, c.Jt1, c.Jt2);
+        }
+    }
+
+    private static float Direction(ref SolverBody a, ref SolverBody b, Vector3 ra, Vector3 rb, Vector3 d, float massSum,
+        out Vector3 raD, out Vector3 rbD, out Vector3 iaD, out Vector3 ibD)
+    {
+        raD = Vector3.Cross(ra, d);
+        rbD = Vector3.Cross(rb, d);
+        iaD = a.InvI.Mul(raD);
+        ibD = b.InvI.Mul(rbD);
+        float k = massSum + Vector3.Dot(raD, iaD) + Vector3.Dot(rbD, ibD);
+        return k > 1e-12f ? 1f / k : 0f;
+    }
+
+    private static void Push(ref SolverBody a, ref SolverBody b, ref Contact c, float jn, float jt1, float jt2)
+    {
+        var p = c.N * jn + c.T1 * jt1 + c.T2 * jt2;
+        a.V += p * a.InvMass;
+        b.V -= p * b.InvMass;
+        a.W += c.IaN * jn + c.IaT1 * jt1 + c.IaT2 * jt2;
+        b.W -= c.IbN * jn + c.IbT1 * jt1 + c.IbT2 * jt2;
+    }
+
+    private void SolveContact(ref Contact c)
+    {
+        ref var A = ref sb[c.A];
+        ref var B = ref sb[c.B];
+        var dv = A.V - B.V;
+        // Friction, bounded by the normal impulse found so far.
+        float maxF = c.Friction * c.Jn;
+        float v1 = Vector3.Dot(dv, c.T1) + Vector3.Dot(A.W, c.RaT1) - Vector3.Dot(B.W, c.RbT1);
+        float v2 = Vector3.Dot(dv, c.T2) + Vector3.Dot(A.W, c.RaT2) - Vector3.Dot(B.W, c.RbT2);
+        float old1 = c.Jt1, old2 = c.Jt2;
+        c.Jt1 = MathX.Clamp(old1 - v1 * c.T1Mass, -maxF, maxF);
+        c.Jt2 = MathX.Clamp(old2 - v2 * c.T2Mass, -maxF, maxF);
+        float d1 = c.Jt1 - old1, d2 = c.Jt2 - old2;
+        // Normal, with the friction change already applied to the velocities it reads.
+        dv += (c.T1 * d1 + c.T2 * d2) * (A.InvMass + B.InvMass);
+        var wa = A.W + c.IaT1 * d1 + c.IaT2 * d2;
+        var wb = B.W - c.IbT1 * d1 - c.IbT2 * d2;
+        float vn = Vector3.Dot(dv, c.N) + Vector3.Dot(wa, c.RaN) - Vector3.Dot(wb, c.RbN);
+        float old = c.Jn;
+        c.Jn = MathF.Max(0f, old + (c.Target - vn) * c.NMass);
+        Push(ref A, ref B, ref c, c.Jn - old, d1, d2);
+    }
+
+    // Once after the velocity passes: rolling resistance brakes the relative turning at each loaded contact.
+    private void RollingResistance()
+    {
+        for (int i = 0; i < contactCount; i++)
+        {
+            ref var c = ref contacts[i];
+            if (c.Roll <= 0f || c.Jn <= 0f) continue;
+            ref var A = ref sb[c.A];
+            ref var B = ref sb[c.B];
+            var wr = A.W - B.W;
+            float w2 = wr.LengthSquared();
+            if (w2 < 1e-12f) continue;
+            var ia = A.InvI.Mul(wr);
+            var ib = B.InvI.Mul(wr);
+            float k = Vector3.Dot(wr, ia) + Vector3.Dot(wr, ib);
+            if (k < 1e-12f) continue;
+            // The impulse along -wr that would stop the relative turning, bounded by the load.
+            float lambda = MathF.Min(w2 / k, c.Roll * c.Jn / MathF.Sqrt(w2));
+            A.W -= ia * lambda;
+            B.W += ib * lambda;
         }
     }
 
@@ -339,53 +420,6 @@ public sealed partial class PhysicsWorld
         return Vector3.Normalize(p);
     }
 
-    private static float EffectiveMass(ref SolverBody a, ref SolverBody b, Vector3 ra, Vector3 rb, Vector3 n)
-    {
-        var ca = Vector3.Cross(ra, n);
-        var cb = Vector3.Cross(rb, n);
-        float k = a.InvMass + b.InvMass + Vector3.Dot(ca, a.InvI.Mul(ca)) + Vector3.Dot(cb, b.InvI.Mul(cb));
-        return k > 1e-12f ? 1f / k : 0f;
-    }
-
-    private void SolveContact(ref Contact c)
-    {
-        ref var A = ref sb[c.A];
-        ref var B = ref sb[c.B];
-        // Friction, bounded by the normal impulse found so far.
-        var vrel = A.V + Vector3.Cross(A.W, c.RA) - B.V - Vector3.Cross(B.W, c.RB);
-        float maxF = c.Friction * c.Jn;
-        float j1 = -Vector3.Dot(vrel, c.T1) * c.T1Mass;
-        float old1 = c.Jt1;
-        c.Jt1 = MathX.Clamp(old1 + j1, -maxF, maxF);
-        float j2 = -Vector3.Dot(vrel, c.T2) * c.T2Mass;
-        float old2 = c.Jt2;
-        c.Jt2 = MathX.Clamp(old2 + j2, -maxF, maxF);
-        Apply(ref A, ref B, c.RA, c.RB, c.T1 * (c.Jt1 - old1) + c.T2 * (c.Jt2 - old2));
-        if (c.Roll > 0f && c.Jn > 0f)
-        {
-            var wr = A.W - B.W;
-            float k = Vector3.Dot(wr, A.InvI.Mul(wr)) + Vector3.Dot(wr, B.InvI.Mul(wr));
-            if (k > 1e-12f)
-            {
-                // Impulse along -wr that would stop the relative turning, accumulated and bounded by the load.
-                var want = c.Jr - wr * (wr.LengthSquared() / k);
-                float max = c.Roll * c.Jn;
-                float l2 = want.LengthSquared();
-                if (l2 > max * max) want *= max / MathF.Sqrt(l2);
-                var d = want - c.Jr;
-                c.Jr = want;
-                A.W += A.InvI.Mul(d);
-                B.W -= B.InvI.Mul(d);
-            }
-        }
-        // Normal.
-        vrel = A.V + Vector3.Cross(A.W, c.RA) - B.V - Vector3.Cross(B.W, c.RB);
-        float vn = Vector3.Dot(vrel, c.N);
-        float jn = (c.Target - vn) * c.NMass;
-        float old = c.Jn;
-        c.Jn = MathF.Max(0f, old + jn);
-        Apply(ref A, ref B, c.RA, c.RB, c.N * (c.Jn - old));
-    }
 
     private static void Apply(ref SolverBody a, ref SolverBody b, Vector3 ra, Vector3 rb, Vector3 p)
     {

@@ -279,14 +279,14 @@ internal sealed class HouseAdView : IDrawPass
         list.FillRect(card, c.Background, 28f * s);
         // A ridge skyline across the card's upper half: the promoted hunting ground at dusk.
         float skyTop = card.Y + 70f * s, baseY = card.Y + card.Height * 0.5f;
-        const int bands = 10;
+        const int bands = 24;
         for (int i = 0; i < bands; i++)
         {
             float k = i / (float)(bands - 1);
             list.FillRect(new Rect(card.X, skyTop + (baseY - skyTop) * i / bands, card.Width, (baseY - skyTop) / bands + 1f),
                 Color.Lerp(c.Background, c.Accent, 0.1f + 0.45f * k * k));
         }
-        list.FillCircle(new Vector2(card.X + card.Width * 0.7f, baseY - 20f * s), 46f * s, Color.Lerp(c.Accent, Color.White, 0.45f));
+        list.FillCircle(new Vector2(card.X + card.Width * 0.72f, baseY - 96f * s), 38f * s, Color.Lerp(c.Accent, Color.White, 0.45f));
         int peaks = 9;
         float pw = card.Width / peaks;
         var ridge = Color.Lerp(c.Background, Color.Black, 0.3f);
@@ -294,7 +294,7 @@ internal sealed class HouseAdView : IDrawPass
         {
             float h = (i % 3 == 1 ? 0.62f : i % 2 == 0 ? 0.42f : 0.3f) * (baseY - skyTop);
             float cx = card.X + pw * (i + 0.5f);
-            const int steps = 14;
+            const int steps = 32;
             for (int k = 0; k < steps; k++)
             {
                 float t = k / (float)steps;

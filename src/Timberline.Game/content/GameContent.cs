@@ -23,12 +23,14 @@ public static class GameContent
 
     /// <summary>
     /// Starts the game as the executable does: picks the advertising service from the options (none for
-    /// --no-ads; otherwise house adverts in a window and none headless), then registers and loads the scenes.
+    /// --no-ads and headless runs, the house adverts in a window), then registers and loads the scenes.
     /// </summary>
     public static void Boot(HostOptions options)
     {
         ArgumentNullException.ThrowIfNull(options);
-        AdsManager.Provider = options.NoAds ? static () => new NoAdMediation() : null;
+        AdsManager.Provider = options.NoAds || options.Headless
+            ? static () => new NoAdMediation()
+            : static () => new HouseAdMediation(HouseAds.Content, static () => GameManager.Instance.isGamePlay);
         Boot();
     }
 }

@@ -27,15 +27,15 @@ internal static class MainMenuScreen
         rule.Color = MenuColors.Accent;
         Ui.Text(t, "Subtitle", "HUNTING SEASON IS OPEN", 30f, Anchor.Top, new Vector2(0f, -276f), new Vector2(900f, 40f), MenuColors.TextDim);
 
-        var play = Ui.Button(t, "Play", "PLAY", Anchor.Center, new Vector2(0f, -14f), new Vector2(440f, 124f), MenuColors.Accent,
+        var play = Ui.Button(t, "Play", "PLAY", Anchor.Center, new Vector2(0f, -44f), new Vector2(440f, 124f), MenuColors.Accent,
             listener.Play, "icon_play", 60f);
         play.SceneObject.AddComponent<MenuThemeSprite>(s => s.MainThemeColor_1 = true);
 
         var row = new Vector2(270f, 96f);
-        Ui.Button(t, "Settings", "SETTINGS", Anchor.Center, new Vector2(-290f, -170f), row, MenuColors.Button, listener.Settings, "icon_settings", 30f);
-        Ui.Button(t, "Rate", "RATE", Anchor.Center, new Vector2(0f, -170f), row, MenuColors.Button, listener.Rate, "icon_rate", 30f);
+        Ui.Button(t, "Settings", "SETTINGS", Anchor.Center, new Vector2(-290f, -196f), row, MenuColors.Button, listener.Settings, "icon_settings", 30f);
+        Ui.Button(t, "Rate", "RATE", Anchor.Center, new Vector2(0f, -196f), row, MenuColors.Button, listener.Rate, "icon_rate", 30f);
         // The shop's opening is bound once the shop exists (BindShop).
-        Ui.Button(t, "Shop", "SHOP", Anchor.Center, new Vector2(290f, -170f), row, MenuColors.Button, static () => { }, "icon_cart", 30f);
+        Ui.Button(t, "Shop", "SHOP", Anchor.Center, new Vector2(290f, -196f), row, MenuColors.Button, static () => { }, "icon_cart", 30f);
 
         var sound = Ui.RoundButton(t, "Sound", "icon_sound_on", Anchor.TopRight, new Vector2(-40f, -36f), 92f, MenuColors.Button, listener.Sound);
         sound.SceneObject.AddComponent<SoundIcon>(i => i.Icon = sound.Transform.GetChild(0).SceneObject.GetComponent<SpriteWidget>());
@@ -98,14 +98,14 @@ public sealed class MenuBackdrop : Behaviour, IDrawPass
     {
         if (Scenes.ActiveScene != GameConstants.menusScene) return;
         float w = Screen.Width, h = Screen.Height;
-        const int bands = 28;
+        const int bands = 72;
         for (int i = 0; i < bands; i++)
         {
             float k = i / (float)(bands - 1);
             list.FillRect(new Rect(0, h * i / bands, w, h / bands + 1), Color.Lerp(SkyTop, SkyBottom, k * k));
         }
-        list.FillCircle(new Vector2(w * 0.72f, h * 0.6f), h * 0.09f, Sun.WithAlpha(0.85f));
-        list.FillCircle(new Vector2(w * 0.72f, h * 0.6f), h * 0.14f, Sun.WithAlpha(0.12f));
+        list.FillCircle(new Vector2(w * 0.83f, h * 0.5f), h * 0.075f, Sun.WithAlpha(0.85f));
+        list.FillCircle(new Vector2(w * 0.83f, h * 0.5f), h * 0.12f, Sun.WithAlpha(0.12f));
         Ridge(list, w, h, 0.62f, 0.10f, 5.3f, FarRidge, 0.011f);
         Ridge(list, w, h, 0.72f, 0.09f, 8.1f, MidRidge, 0.016f);
         Ridge(list, w, h, 0.83f, 0.08f, 12.7f, NearRidge, 0.022f);

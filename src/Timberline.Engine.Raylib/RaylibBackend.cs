@@ -28,6 +28,9 @@ public sealed class RaylibBackend : IBackend
     /// <summary>Wait for the display's pace after each frame (true by default; benchmarks turn it off before opening).</summary>
     public bool PaceFrames { get; set; } = true;
 
+    /// <summary>When set, each frame reports this many seconds instead of the real time (repeatable captures and tools).</summary>
+    public float? FixedFrameTime { get; set; }
+
     /// <inheritdoc />
     public string Name => "raylib";
 
@@ -105,7 +108,7 @@ public sealed class RaylibBackend : IBackend
         if (!open) return 0f;
         ResizeFrame();
         frameDrawn = false;
-        return GetFrameTime();
+        return FixedFrameTime ?? GetFrameTime();
     }
 
     /// <inheritdoc />

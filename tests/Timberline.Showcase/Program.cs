@@ -36,15 +36,23 @@ var options = new HostOptions
     Width = width, Height = height, Frames = frames, Screenshot = screenshot, NoAudio = true, Seed = 7,
     DataDir = Path.Combine(Path.GetTempPath(), "timberline-showcase"),
 };
-if (!WindowHost.TryCreate(options, out var host, out var error))
+if (RaylibBackend.DisplayMissing())
 {
+    Console.Error.WriteLine($"showcase: {RaylibBackend.NoDisplayError}");
+    return 1;
+}
+// Fixed 60 Hz game time, so the same frame count always shows the same moment.
+var host = new WindowHost(options, new RaylibBackend { FixedFrameTime = 1f / 60f });
+if (!host.Start(out var error))
+{
+    host.Dispose();
     Console.Error.WriteLine($"showcase: {error}");
     return 1;
 }
 using (host)
 {
     Quality.SetLevel(quality);
-    ShowcaseScene.Build(host!.Runtime, host.Window);
+    ShowcaseScene.Build(host.Runtime, host.Window);
     host.Run();
     var scene = host.Window.Scene!;
     Console.WriteLine($"showcase: {host.FramesRun} frames, quality {Quality.Names[Quality.Level]}, {scene.RenderersDrawn} renderers drawn, {scene.RenderersCulled} culled, {scene.DrawCalls} draw calls, shadows {(scene.ShadowsDrawn ? "on" : "off")}");

@@ -113,6 +113,33 @@ public class DestroyAndScenesTests
         Assert.Null(SceneObject.FindWithTag("Elk"));
     }
 
+    [Fact]
+    public void Component_lookups_through_the_hierarchy()
+    {
+        using var host = Hosts.Start(Frame);
+        var root = new SceneObject("Root", typeof(Idle));
+        var mid = new SceneObject("Mid", typeof(Holder));
+        mid.Transform.SetParent(root.Transform);
+        var leaf = new SceneObject("Leaf", typeof(Holder), typeof(Idle));
+        leaf.Transform.SetParent(mid.Transform);
+        var holders = new[] { mid.GetComponent<Holder>()!, leaf.GetComponent<Holder>()! };
+
+        Assert.Same(holders[0], root.GetComponentInChildren<Holder>());
+        Assert.Equal(holders, root.GetComponentsInChildren<Holder>());
+        Assert.Equal(2, root.GetComponentsInChildren<Idle>().Count);
+        Assert.Same(holders[1], leaf.GetComponentInParent<Holder>());        // its own object comes first
+        Assert.Same(root.GetComponent<Idle>(), mid.GetComponentInParent<Idle>());
+        Assert.Equal(2, leaf.GetComponents<Behaviour>().Count);
+        Assert.Throws<ArgumentException>(() => leaf.AddComponent(typeof(Behaviour)));
+        Assert.Throws<ArgumentException>(() => leaf.AddComponent(typeof(string)));
+
+        mid.SetActive(false);
+        Assert.Null(root.GetComponentInChildren<Holder>());
+        Assert.Empty(root.GetComponentsInChildren<Holder>());
+        Assert.Equal(holders, root.GetComponentsInChildren<Holder>(includeInactive: true));
+        Assert.Same(holders[0], root.GetComponentInChildren<Holder>(includeInactive: true));
+    }
+
     private static void RegisterScenes(CallLog log)
     {
         Scenes.Register("Forest", _ =>

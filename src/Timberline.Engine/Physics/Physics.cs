@@ -106,6 +106,21 @@ public static class Physics
         int layerMask = DefaultRaycastLayers, TriggerQuery triggers = TriggerQuery.Include) =>
         Runtime.Current.Physics.Raycast(origin, direction, out _, maxDistance, layerMask, triggers);
 
+    /// <summary>The nearest hit along a ray (from a camera, say) within <paramref name="maxDistance"/>.</summary>
+    public static bool Raycast(Ray ray, out RaycastHit hit, float maxDistance = float.PositiveInfinity,
+        int layerMask = DefaultRaycastLayers, TriggerQuery triggers = TriggerQuery.Include) =>
+        Runtime.Current.Physics.Raycast(ray.Origin, ray.Direction, out hit, maxDistance, layerMask, triggers);
+
+    /// <summary>Every collider a ray strikes, unsorted, into <paramref name="results"/>; returns how many.</summary>
+    public static int RaycastAll(Ray ray, float maxDistance, int layerMask, RaycastHit[] results, TriggerQuery triggers = TriggerQuery.Include) =>
+        Runtime.Current.Physics.RaycastAll(ray.Origin, ray.Direction, maxDistance, layerMask, results, triggers);
+
+    /// <summary>
+    /// Makes bodies on layers <paramref name="a"/> and <paramref name="b"/> pass through each other (or collide again
+    /// when <paramref name="ignore"/> is false). Rays and triggers are not affected.
+    /// </summary>
+    public static void IgnoreLayerCollision(int a, int b, bool ignore = true) => Runtime.Current.Physics.IgnoreLayerCollision(a, b, ignore);
+
     /// <summary>
     /// Every collider a ray strikes, in no particular order, written into <paramref name="results"/>; returns how many.
     /// When the buffer fills up the rest are dropped (which ones is not defined): size it for the worst case.

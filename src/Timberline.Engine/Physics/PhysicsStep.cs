@@ -457,7 +457,7 @@ public sealed partial class PhysicsWorld
                 CollectCandidates(bb.Min - m, bb.Max + m, stepCandidates);
                 foreach (var o in stepCandidates)
                 {
-                    if (o == s || o.IsTrigger) continue;
+                    if (o == s || o.IsTrigger || (layerCollides[s.owner!.Layer] & (1u << o.owner!.Layer)) == 0) continue;
                     var ob = o.body;
                     if (ob == b) continue;
                     int ib = 0;

@@ -48,6 +48,27 @@ public sealed partial class PhysicsWorld
 
     internal int StructureVersion => structureVersion;
 
+    private readonly uint[] layerCollides = Enumerable.Repeat(uint.MaxValue, 32).ToArray();
+
+    /// <summary>Makes solid colliders on layers <paramref name="a"/> and <paramref name="b"/> pass through each other, or collide again.</summary>
+    public void IgnoreLayerCollision(int a, int b, bool ignore = true)
+    {
+        if ((uint)a > 31 || (uint)b > 31) throw new ArgumentOutOfRangeException(nameof(a), "Layers run from 0 to 31.");
+        if (ignore)
+        {
+            layerCollides[a] &= ~(1u << b);
+            layerCollides[b] &= ~(1u << a);
+        }
+        else
+        {
+            layerCollides[a] |= 1u << b;
+            layerCollides[b] |= 1u << a;
+        }
+    }
+
+    /// <summary>True unless <see cref="IgnoreLayerCollision"/> separated the two layers.</summary>
+    public bool LayersCollide(int a, int b) => (uint)a <= 31 && (uint)b <= 31 && (layerCollides[a] & (1u << b)) != 0;
+
     internal Terrain? ActiveTerrain => terrains.Count > 0 ? terrains[0] : null;
 
     // ---- registration --------------------------------------------------------------------------------------
@@ -142,9 +163,10 @@ public sealed partial class PhysicsWorld
         builtVersion = structureVersion;
         foreach (var b in bodies)
         {
+            b.oldShapes.Clear();
+            b.oldShapes.AddRange(b.shapes);
             b.shapes.Clear();
             b.jointed.Clear();
-            b.massDirty = true;
             int d = 0;
             for (var p = b.Transform.Parent; p != null; p = p.Parent) d++;
             b.depth = d;
@@ -162,6 +184,13 @@ public sealed partial class PhysicsWorld
         {
             c.body = c.FindBody();
             c.body?.shapes.Add(c);
+        }
+        // Mass and inertia are recomputed only for bodies whose set of shapes changed.
+        foreach (var b in bodies)
+        {
+            if (b.oldShapes.Count != b.shapes.Count) { b.massDirty = true; continue; }
+            for (int i = 0; i < b.shapes.Count; i++)
+                if (b.oldShapes[i] != b.shapes[i]) { b.massDirty = true; break; }
         }
         foreach (var j in joints)
         {

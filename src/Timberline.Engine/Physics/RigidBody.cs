@@ -181,6 +181,7 @@ public sealed class RigidBody : Behaviour
     [NotCloned] internal float sleepTime;
     [NotCloned] internal int depth;
     [NotCloned] internal readonly List<Collider> shapes = new();
+    [NotCloned] internal readonly List<Collider> oldShapes = new();
     [NotCloned] internal readonly List<RigidBody> jointed = new();
     [NotCloned] internal Vector3 kinematicPrev;
     [NotCloned] internal Quaternion kinematicPrevRot = Quaternion.Identity;

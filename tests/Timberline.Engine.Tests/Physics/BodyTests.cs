@@ -105,6 +105,25 @@ public class BodyTests
         Assert.Equal(0.5f, body.Transform.Position.Y, 1);
     }
 
+    [Fact]
+    public void Layers_told_to_ignore_each_other_pass_through_while_rays_still_see_both()
+    {
+        using var host = Start();
+        Box("floor", new Vector3(0, -0.5f, 0), new Vector3(20, 1, 20)).SceneObject.Layer = 9;
+        var ghost = Body(Sphere("ghost", new Vector3(0, 2, 0), 0.5f, layer: 8));
+        var solid = Body(Sphere("solid", new Vector3(3, 2, 0), 0.5f, layer: 7));
+        Engine.Physics.IgnoreLayerCollision(8, 9);
+
+        host.Step(50);
+
+        Assert.True(ghost.Transform.Position.Y < -3f);
+        Assert.Equal(0.5f, solid.Transform.Position.Y, 1);
+        Assert.True(Engine.Physics.Raycast(new Vector3(0, 5, 0), -Vector3.UnitY, out var hit, 20f));
+        Assert.Equal("floor", hit.Collider!.Name);
+        Assert.False(host.Runtime.Physics.LayersCollide(9, 8));
+        Assert.True(host.Runtime.Physics.LayersCollide(7, 9));
+    }
+
     /// <summary>Pelvis, spine, head, upper and lower arms and legs, joined with limits, as a dead animal's body is.</summary>
     internal static List<RigidBody> Ragdoll(Vector3 at, Quaternion turn)
     {

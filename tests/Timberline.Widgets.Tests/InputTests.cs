@@ -149,6 +149,34 @@ public class InputTests
     }
 
     [Fact]
+    public void The_joystick_reports_its_push_and_the_touch_pad_the_finger_speed()
+    {
+        using var ui = new UiFixture();
+        var stick = ui.Add<Joystick>("Move", null, j => { j.Anchor = Anchor.BottomLeft; j.Offset = new Vector2(200, 200); j.Size = new Vector2(200, 200); });
+        var pad = ui.Add<TouchPad>("Look", null, p => { p.Anchor = Anchor.Right; p.Offset = new Vector2(-50, 0); p.Size = new Vector2(400, 400); });
+        ui.Host.Step();
+        var c = stick.ScreenCenter;
+        ui.Host.Drag(ui.ToInput(c), ui.ToInput(c + new Vector2(50, -200)), frames: 5, release: false);
+        // Pushed past the rim up and to the right: the axes are the direction, length 1.
+        var v = stick.Value;
+        Assert.Equal(50f / MathF.Sqrt(50 * 50 + 200 * 200), v.X, 3);
+        Assert.Equal(200f / MathF.Sqrt(50 * 50 + 200 * 200), stick.GetAxis("Vertical"), 3);
+        ui.Host.Release();
+        ui.Host.Step();
+        Assert.Equal(Vector2.Zero, stick.Value);
+
+        var p0 = pad.ScreenCenter;
+        ui.Host.PressAt(ui.ToInput(p0)); ui.Host.Step();
+        ui.Host.PressAt(ui.ToInput(p0 + new Vector2(10, 0))); ui.Host.Step(); // starts the drag (10 > 8)
+        ui.Host.PressAt(ui.ToInput(p0 + new Vector2(20, 0))); ui.Host.Step();
+        Assert.Equal(0.5f, pad.GetAxis("Horizontal"), 3);
+        Assert.Equal(0f, pad.GetAxis("Vertical"), 3);
+        ui.Host.Step(); // the finger stays: no movement
+        Assert.Equal(0f, pad.GetAxis("Horizontal"), 3);
+        ui.Host.Release(); ui.Host.Step();
+    }
+
+    [Fact]
     public void Toggles_in_a_group_keep_exactly_one_on()
     {
         using var ui = new UiFixture();

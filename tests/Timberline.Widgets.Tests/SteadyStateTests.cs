@@ -52,16 +52,28 @@ public class SteadyStateTests
         ui.Host.Step(10);
         Assert.True(ui.Host.Runtime.Draw2D.Count > 30);
 
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        ui.Host.Step(30);
-        long ours = GC.GetAllocatedBytesForCurrentThread() - before;
+        long ours = Allocated(() => ui.Host.Step(30));
 
         // The same frames with the interface hidden: what the engine itself costs.
         ui.RootObject.SetActive(false);
         ui.Host.Step(2);
-        before = GC.GetAllocatedBytesForCurrentThread();
-        ui.Host.Step(30);
-        long engine = GC.GetAllocatedBytesForCurrentThread() - before;
+        long engine = Allocated(() => ui.Host.Step(30));
         Assert.True(ours - engine < 512, $"{ours} bytes with the screen shown, {engine} hidden, over 30 frames");
+    }
+
+    /// <summary>
+    /// Bytes this thread allocates running <paramref name="run"/>, the least of three runs: one-off work of the
+    /// runtime (a tier-up, a cache filled) can land in any window, a cost paid every frame lands in all three.
+    /// </summary>
+    internal static long Allocated(Action run)
+    {
+        long least = long.MaxValue;
+        for (int i = 0; i < 3; i++)
+        {
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            run();
+            least = Math.Min(least, GC.GetAllocatedBytesForCurrentThread() - before);
+        }
+        return least;
     }
 }

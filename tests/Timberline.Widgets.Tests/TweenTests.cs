@@ -243,15 +243,11 @@ public class TweenTests
             Tween.Value(o, 0, 1, 100f, update).SetIgnoreTimeScale();
         }
         host.Step(5);
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        host.Step(20);
-        long withTweens = GC.GetAllocatedBytesForCurrentThread() - before;
+        long withTweens = SteadyStateTests.Allocated(() => host.Step(20));
         // Against the same frames with the tweens paused: forty running tweens add no garbage.
         foreach (var o in objs) Tween.Pause(o);
         host.Step(2);
-        before = GC.GetAllocatedBytesForCurrentThread();
-        host.Step(20);
-        long idle = GC.GetAllocatedBytesForCurrentThread() - before;
+        long idle = SteadyStateTests.Allocated(() => host.Step(20));
         Assert.True(withTweens - idle < 256, $"{withTweens} bytes with tweens running, {idle} without, over 20 frames");
         Assert.True(sink > 0);
     }

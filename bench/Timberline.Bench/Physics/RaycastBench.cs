@@ -87,7 +87,7 @@ public sealed class RaycastBench : IBenchCommand
                     foreach (var (center, r) in spheres)
                     {
                         var c = Raylib.GetRayCollisionSphere(ray, center, r);
-                        if (c.Hit && c.Distance <= Reach && Vector3.DistanceSquared(ray.Position, center) >= r * r) hits++;
+                        if (c.Hit && c.Distance >= 0f && c.Distance <= Reach && Vector3.DistanceSquared(ray.Position, center) >= r * r) hits++;
                     }
                 }
                 return hits;

@@ -57,7 +57,7 @@ public sealed class CharacterMotor : Behaviour
     public bool IsGrounded => mover?.IsGrounded ?? false;
 
     /// <summary>True from a jump until landing.</summary>
-    public bool IsJumping { get; private set; }
+    [field: NotCloned] public bool IsJumping { get; private set; }
 
     /// <summary>The mover this motor drives (on the same object).</summary>
     public CharacterMover? Mover => mover ??= GetComponent<CharacterMover>();

@@ -54,13 +54,13 @@ public sealed class CharacterMover : Collider
     public float SkinWidth { get; set; } = 0.03f;
 
     /// <summary>True when the last move ended touching walkable ground below.</summary>
-    public bool IsGrounded { get; private set; }
+    [field: NotCloned] public bool IsGrounded { get; private set; }
 
     /// <summary>The displacement of the last move divided by the frame's (or physics step's) delta time.</summary>
-    public Vector3 Velocity { get; private set; }
+    [field: NotCloned] public Vector3 Velocity { get; private set; }
 
     /// <summary>What the last move touched.</summary>
-    public CollisionFlags Flags { get; private set; }
+    [field: NotCloned] public CollisionFlags Flags { get; private set; }
 
     internal override void UpdateWorldShape()
     {

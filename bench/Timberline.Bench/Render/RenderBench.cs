@@ -1,8 +1,8 @@
 // Our renderer against a bare Raylib loop on the same 5,000 meshes, camera and window:
 //   dotnet run -c Release --project bench/Timberline.Bench -- platform
 // The bare loop draws each mesh with DrawMesh and Raylib's plain material; ours runs whole frames of the window
-// host (game update, culling, grouping, lighting and fog shader, sky, the frame picture and its blit). Both run
-// unpaced so the figures are work per frame, not the display's rate.
+// host (game update, culling, grouping, lighting and fog shader, sky, a HUD of 2D panels and labels, the frame
+// picture and its blit). Both run unpaced so the figures are work per frame, not the display's rate.
 using System.Diagnostics;
 using System.Numerics;
 using Raylib_cs;
@@ -52,6 +52,7 @@ public sealed class RenderBench : IBenchCommand
         }
         Quality.SetLevel(0);
         var (cam, renderers) = BuildScene();
+        host.Runtime.AddDrawPass(new Panels());
         for (int i = 0; i < 20; i++) host.RunFrame();
 
         var bare = new BareLoop(cam, renderers);
@@ -110,6 +111,25 @@ public sealed class RenderBench : IBenchCommand
         camObj.Transform.LookAt(new Vector3(0f, 0f, 42f));
         var cam = camObj.AddComponent<Camera>(c => { c.FieldOfView = 70f; c.Far = 400f; });
         return (cam, list);
+    }
+
+    /// <summary>A HUD's worth of 2D on top (rounded panels, outlines, labels), so the figures include the 2D list.</summary>
+    private sealed class Panels : IDrawPass
+    {
+        private readonly TextRun[] labels = Enumerable.Range(0, 40).Select(i => new TextRun($"Label {i}: 1234")).ToArray();
+
+        public int Order => DrawOrder.Widgets;
+
+        public void Draw(DrawList2D list)
+        {
+            for (int i = 0; i < labels.Length; i++)
+            {
+                var r = new Rect(10 + i % 8 * 158, 10 + i / 8 * 60, 150, 50);
+                list.FillRect(r, new EngineColor(0.1f, 0.12f, 0.15f, 0.7f), 10f);
+                list.OutlineRect(r, EngineColor.White, 2f, 10f);
+                list.DrawText(labels[i], new Vector2(r.X + 10, r.Y + 14), 20f, EngineColor.White);
+            }
+        }
     }
 
     /// <summary>The same meshes drawn the plain Raylib way: DrawMesh with the default material, straight to the window.</summary>

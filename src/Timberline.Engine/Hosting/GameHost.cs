@@ -113,6 +113,10 @@ public class GameHost : IDisposable
         Backend.Dispose();
         SettingsStore.Close();
         Log.Shutdown();
+        AfterDispose();
         GC.SuppressFinalize(this);
     }
+
+    /// <summary>Runs after the host has closed everything (a derived host removes what it made).</summary>
+    protected virtual void AfterDispose() { }
 }

@@ -77,10 +77,11 @@ public sealed class HeadlessHost : GameHost
     private Vector3 acceleration = new(0f, 0f, -1f);
 
     /// <summary>Creates and starts a headless host. Data goes to <paramref name="options"/>' folder (a temporary one when unset).</summary>
-    public HeadlessHost(HostOptions? options = null) : this(options ?? new HostOptions(), 0) { }
+    public HeadlessHost(HostOptions? options = null) : this(options ?? new HostOptions { LogToConsole = false }, options?.DataDir == null) { }
 
-    private HeadlessHost(HostOptions options, int _) : base(new NullBackend(options.FixedDelta, new Vector2(options.Width, options.Height)), Prepare(options))
+    private HeadlessHost(HostOptions options, bool temporaryFolder) : base(new NullBackend(options.FixedDelta, new Vector2(options.Width, options.Height)), Prepare(options))
     {
+        ownFolder = temporaryFolder ? options.DataDir : null;
         if (!Start(out var error)) throw new InvalidOperationException(error);
         App.UrlOpener = uri =>
         {
@@ -91,8 +92,20 @@ public sealed class HeadlessHost : GameHost
 
     private readonly List<string> openedUrls = new();
 
+    /// <inheritdoc />
+    protected override void AfterDispose()
+    {
+        // A temporary data folder made for this host goes with it; a folder the caller chose stays.
+        if (ownFolder == null) return;
+        try { Directory.Delete(ownFolder, true); }
+        catch (IOException) { }
+        catch (UnauthorizedAccessException) { }
+    }
+
     /// <summary>Links the game asked to open (recorded instead of launching a browser).</summary>
     public IReadOnlyList<string> OpenedUrls => openedUrls;
+
+    private readonly string? ownFolder;
 
     private static HostOptions Prepare(HostOptions o)
     {
@@ -189,9 +202,10 @@ public sealed class HeadlessHost : GameHost
         if (release) { Release(); Step(); }
     }
 
-    /// <summary>Puts an extra finger down (or moves it) at a point, origin bottom left.</summary>
+    /// <summary>Puts an extra finger (id 1 or more; 0 is the mouse) down, or moves it, at a point, origin bottom left.</summary>
     public void SetFinger(int id, Vector2 position)
     {
+        ArgumentOutOfRangeException.ThrowIfLessThan(id, 1, nameof(id)); // finger 0 is the mouse
         fingers.RemoveAll(f => f.Id == id);
         fingers.Add((id, position));
     }

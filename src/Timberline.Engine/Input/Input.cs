@@ -78,7 +78,7 @@ public sealed class InputState
     private readonly HashSet<int> seen = new();
     private readonly List<int> gone = new();
     private readonly Dictionary<string, float> axes = new(StringComparer.Ordinal);
-    private bool mouseWasDown;
+    private bool mouseWasDown, rightWasDown, seenMouse;
     private Vector2 lastMouse;
     private Vector2 mouseDelta;
 
@@ -104,9 +104,12 @@ public sealed class InputState
         down.Clear();
         foreach (var k in s.KeysDown) down.Add(k);
 
+        // The first frame has no earlier pointer position, so it reports no movement rather than a jump from (0, 0).
+        if (!seenMouse) { lastMouse = s.MousePosition; seenMouse = true; }
         mouseDelta = s.MousePosition - lastMouse;
         lastMouse = s.MousePosition;
         MousePosition = s.MousePosition;
+        rightWasDown = MouseRight;
         MouseRight = s.MouseRight;
         Wheel = s.Wheel;
         Acceleration = s.Acceleration;
@@ -180,6 +183,7 @@ public sealed class InputState
     public bool GetButtonDown(string name) => name switch
     {
         "Fire1" => (touches.Count > 0 && touches[0].FingerId == 0 && touches[0].Phase == TouchPhase.Began) || GetKeyDown(Key.LeftControl),
+        "Fire2" => (MouseRight && !rightWasDown) || GetKeyDown(Key.LeftAlt),
         "Jump" => GetKeyDown(Key.Space),
         "Submit" => GetKeyDown(Key.Enter),
         "Cancel" => GetKeyDown(Key.Escape),

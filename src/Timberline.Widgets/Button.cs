@@ -71,8 +71,16 @@ public class Button : SpriteWidget, IPressHandler, IClickHandler
     {
         get
         {
+            // The touch area keeps the idle size while the pressed look shrinks the button, so a finger near the
+            // edge that lifts where it went down still clicks.
             var r = ScreenRect;
-            var p = HitPadding * PixelScale;
+            float k = LayoutScale;
+            if (k > 0f && k != 1f)
+            {
+                var c = r.Center;
+                r = new Rect(c.X - r.Width / k * 0.5f, c.Y - r.Height / k * 0.5f, r.Width / k, r.Height / k);
+            }
+            var p = HitPadding * (PixelScale / (k > 0f ? k : 1f));
             return new Rect(r.X - p.X, r.Y - p.Y, MathF.Max(0f, r.Width + 2f * p.X), MathF.Max(0f, r.Height + 2f * p.Y));
         }
     }

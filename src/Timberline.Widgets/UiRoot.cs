@@ -180,15 +180,21 @@ public sealed class UiRoot : Behaviour, IDrawPass
         for (int i = 0; i < comps.Count; i++)
         {
             if (comps[i] is not Widget w || !SceneObject.Exists(w)) continue;
-            float extra = w.LayoutScale;
-            float sx = scale * ls.X * extra, sy = scale * ls.Y * extra;
+            float sx = scale * ls.X, sy = scale * ls.Y;
             Widget.AnchorFrame(w.Anchor, out float x0, out float x1, out float y0, out float y1, out float px, out float py);
             var off = w.Offset;
-            float wdt = (x1 - x0) * parentRect.Width * ls.X * extra + w.Size.X * sx;
-            float hgt = (y1 - y0) * parentRect.Height * ls.Y * extra + w.Size.Y * sy;
+            float wdt = (x1 - x0) * parentRect.Width * ls.X + w.Size.X * sx;
+            float hgt = (y1 - y0) * parentRect.Height * ls.Y + w.Size.Y * sy;
             float ax = parentRect.X + (x0 + (x1 - x0) * px) * parentRect.Width;
             float ay = parentRect.Y + (y0 + (y1 - y0) * py) * parentRect.Height;
             var r = new Rect(ax + off.X * scale - px * wdt, ay - off.Y * scale - py * hgt, MathF.Max(0f, wdt), MathF.Max(0f, hgt));
+            // A widget's own extra scale (a pressed button) works about its centre.
+            float extra = w.LayoutScale;
+            if (extra != 1f && extra > 0f)
+            {
+                var c = r.Center;
+                r = new Rect(c.X - r.Width * extra * 0.5f, c.Y - r.Height * extra * 0.5f, r.Width * extra, r.Height * extra);
+            }
             float a = alpha * MathX.Clamp01(w.Alpha);
             int d = depth + w.Depth;
             w.SetLayout(this, LayoutStamp, r, scale * MathF.Abs(ls.X) * extra, a, d);

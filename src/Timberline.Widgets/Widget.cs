@@ -184,7 +184,7 @@ public abstract class Widget : Behaviour, IScreenTarget
     /// <summary>Called after the widget got its rectangle in a layout, before its children are placed.</summary>
     protected internal virtual void OnLayout() { }
 
-    /// <summary>Extra scale of this widget and its children on top of the transform's (a pressed button shrinks a little).</summary>
+    /// <summary>Extra scale of this widget and its children on top of the transform's, about the widget's centre (a pressed button shrinks a little).</summary>
     protected internal virtual float LayoutScale => 1f;
 
     internal void SetLayout(UiRoot root, int stamp, Rect rect, float scale, float alpha, int depth)

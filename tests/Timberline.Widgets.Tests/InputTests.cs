@@ -33,9 +33,16 @@ public class InputTests
         Assert.Equal(1, clicks);
         Assert.Equal(new[] { true, false }, pressLog);
 
+        // Held a while near its edge the button shrinks a little, and still clicks where the finger lifts.
+        var edge = new Vector2(button.ScreenRect.XMax - 2, button.ScreenCenter.Y);
+        ui.Host.PressAt(ui.ToInput(edge)); ui.Host.Step(20);
+        Assert.True(button.ScreenRect.XMax < edge.X);
+        ui.Host.Release(); ui.Host.Step();
+        Assert.Equal(2, clicks);
+
         button.Interactable = false;
         ui.Host.Click("Root/Panel/Play");
-        Assert.Equal(1, clicks);
+        Assert.Equal(2, clicks);
 
         panel.SceneObject.SetActive(false);
         Assert.Throws<InvalidOperationException>(() => ui.Host.Click("Root/Panel/Play"));

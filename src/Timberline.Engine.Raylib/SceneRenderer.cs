@@ -304,7 +304,7 @@ public sealed class SceneRenderer : IDisposable
         Rlgl.EnableDepthMask();
         Rlgl.EnableBackfaceCulling();
         cullingOff = false;
-        BeginWorldShader(rw, cam, camPos);
+        BeginWorldShader(rw, camPos);
 
         // Opaque: grouped by material, then mesh, so state changes only between groups.
         EnsureOrder(opaqueCount);
@@ -394,7 +394,7 @@ public sealed class SceneRenderer : IDisposable
 
     private static Vector3 Rgb(EngineColor c) => new(c.R, c.G, c.B);
 
-    private unsafe void BeginWorldShader(RenderWorld rw, Camera cam, Vector3 camPos)
+    private unsafe void BeginWorldShader(RenderWorld rw, Vector3 camPos)
     {
         Rlgl.EnableShader(world.Id);
         var sun = RenderSettings.FindSun(rw);
@@ -431,7 +431,6 @@ public sealed class SceneRenderer : IDisposable
         }
         boundMaterial = -1;
         boundTexture = uint.MaxValue;
-        _ = cam;
     }
 
     private void EndWorldShader()

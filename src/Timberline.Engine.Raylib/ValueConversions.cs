@@ -4,7 +4,7 @@ using RlRect = Raylib_cs.Rectangle;
 
 namespace Timberline.Engine.Raylib;
 
-internal static class Convert
+internal static class ValueConversions
 {
     public static RlColor ToRl(this Color c)
     {

@@ -72,7 +72,7 @@ public sealed class Label : Widget
         set { if (value != wrap) { wrap = value; dirty = true; } }
     }
 
-    /// <summary>Wrapping width in reference pixels; 0 uses the label's own width.</summary>
+    /// <summary>Wrapping width in reference pixels; 0 uses the label's own laid-out width.</summary>
     public float MaxWidth
     {
         get => maxWidth;
@@ -118,12 +118,24 @@ public sealed class Label : Widget
     /// <summary>Creates a label with a size of 300 × 50 reference pixels.</summary>
     public Label() => Size = new Vector2(300f, 50f);
 
-    private float WrapWidth => !wrap ? 0f : maxWidth > 0f ? maxWidth : Size.X;
+    // The label's own width when wrapping to it: the laid-out width in reference pixels (a stretched label's Size
+    // is not its width), else its Size.
+    private float WrapWidth
+    {
+        get
+        {
+            if (!wrap) return 0f;
+            if (maxWidth > 0f) return maxWidth;
+            if (IsLaidOut && PixelScale > 0f) return ScreenRect.Width / PixelScale;
+            return Size.X;
+        }
+    }
 
     private void Rebuild()
     {
         float ww = WrapWidth;
-        if (!dirty && ww == builtWrapWidth) return;
+        // Half a pixel of slack: a pressed button's shrinking label keeps its lines.
+        if (!dirty && MathF.Abs(ww - builtWrapWidth) < 0.5f) return;
         dirty = false;
         builtWrapWidth = ww;
         rebuilds++;

@@ -446,6 +446,12 @@ public sealed partial class PhysicsWorld
         }
         for (int i = 0; i < bodies.Count; i++)
         {
+            var kb = bodies[i];
+            if (!kb.IsDynamic && (kb.v != Vector3.Zero || kb.w != Vector3.Zero))
+                foreach (var s in kb.shapes) WakeAround(s.bounds, kb);
+        }
+        for (int i = 0; i < bodies.Count; i++)
+        {
             if (!active[i]) continue;
             var b = bodies[i];
             foreach (var s in b.shapes)

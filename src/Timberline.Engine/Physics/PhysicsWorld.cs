@@ -92,6 +92,7 @@ public sealed partial class PhysicsWorld
     internal void RemoveCollider(Collider c)
     {
         if (c.world != this) return;
+        if (!c.IsTrigger) WakeAround(c.bounds, c.body);
         int last = colliders.Count - 1;
         var moved = colliders[last];
         colliders[c.slot] = moved;
@@ -106,6 +107,20 @@ public sealed partial class PhysicsWorld
         c.world = null;
         c.body = null;
         structureVersion++;
+    }
+
+    // Wakes sleeping bodies whose shapes come near a box (ground taken away, a kinematic body pushing in).
+    internal void WakeAround(Bounds box, RigidBody? except)
+    {
+        var m = new Vector3(0.05f);
+        var lo = box.Min - m;
+        var hi = box.Max + m;
+        candidates.Clear();
+        var v = new ListVisitor { Colliders = colliders, Into = candidates };
+        tree.Query(lo, hi, ref v);
+        foreach (var o in candidates)
+            if (o.body is { sleeping: true } b && b != except) b.WakeUp();
+        candidates.Clear();
     }
 
     internal void AddBody(RigidBody b)

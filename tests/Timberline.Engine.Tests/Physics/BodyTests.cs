@@ -59,10 +59,16 @@ public class BodyTests
         Assert.InRange(lowest - ground, -0.15f, 0.1f);
         Assert.True(body.IsSleeping);
         // A push wakes it again.
-        body.AddForce(Vector3.UnitY * 50f, ForceMode.Impulse);
+        body.AddForce(Vector3.UnitY * 20f, ForceMode.Impulse);
         Assert.False(body.IsSleeping);
         host.Step();
         Assert.True(body.Transform.Position.Y > at.Y);
+        // Asleep again, it falls once the ground is taken away.
+        host.Step(50 * 4);
+        Assert.True(body.IsSleeping);
+        terrain.SceneObject.SetActive(false);
+        host.Step(25);
+        Assert.True(body.Transform.Position.Y < at.Y - 1f);
     }
 
     private sealed class Hits : Behaviour
@@ -103,6 +109,29 @@ public class BodyTests
         Assert.Same(body, back.OtherBody);
         Assert.Equal(-Vector3.UnitY, back.Normal);
         Assert.Equal(0.5f, body.Transform.Position.Y, 1);
+    }
+
+    [Fact]
+    public void A_kinematic_body_moved_by_its_transform_wakes_and_pushes_a_resting_one()
+    {
+        using var host = Start();
+        Box("floor", new Vector3(0, -0.5f, 0), new Vector3(40, 1, 40));
+        var ball = Body(Sphere("ball", new Vector3(0, 0.5f, 0), 0.5f));
+        var paddle = Body(Box("paddle", new Vector3(-3, 0.5f, 0), new Vector3(0.5f, 1, 3)));
+        paddle.IsKinematic = true;
+        host.Step(50 * 2);
+        Assert.True(ball.IsSleeping);
+        Assert.False(paddle.IsSleeping);
+
+        for (int i = 0; i < 100; i++)
+        {
+            paddle.Transform.Position += new Vector3(0.05f, 0, 0);   // 2.5 m/s
+            host.Step();
+        }
+
+        Assert.True(ball.Transform.Position.X > paddle.Transform.Position.X + 0.7f, $"ball {ball.Transform.Position}, paddle {paddle.Transform.Position}");
+        Assert.Equal(0.5f, ball.Transform.Position.Y, 1);
+        Assert.Equal(-3f + 100 * 0.05f, paddle.Transform.Position.X, 3);   // never pushed back
     }
 
     [Fact]

@@ -128,6 +128,32 @@ public class TweenTests
     }
 
     [Fact]
+    public void World_moves_and_followers_arrive_where_told()
+    {
+        using var host = NewHost();
+        var parent = new SceneObject("Truck");
+        parent.Transform.LocalPosition = new Vector3(10, 0, 0);
+        var child = new SceneObject("Rider");
+        child.Transform.SetParent(parent.Transform, false);
+        Tween.MoveTo(child, new Vector3(0, 4, 0), 0.2f).SetWorld().SetEase(Ease.Linear);
+        host.Step(1);
+        Assert.Equal(new Vector3(5, 2, 0), child.Transform.Position);
+        host.Step(1);
+        Assert.Equal(new Vector3(-10, 4, 0), child.Transform.LocalPosition);
+
+        // A follower keeps heading for its target when something else pushes the object meanwhile.
+        var o = new SceneObject("Follower");
+        Tween.MoveUpdate(o, new Vector3(8, 0, 0), 0.4f).SetEase(Ease.Linear);
+        host.Step(1);
+        Assert.Equal(2f, o.Transform.LocalPosition.X, 3);
+        o.Transform.LocalPosition = new Vector3(-4, 0, 0);
+        host.Step(1); // a third of the remaining way at the curve's pace
+        Assert.Equal(0f, o.Transform.LocalPosition.X, 3);
+        host.Step(2);
+        Assert.Equal(new Vector3(8, 0, 0), o.Transform.LocalPosition);
+    }
+
+    [Fact]
     public void Pause_resume_and_stop_act_on_one_object()
     {
         using var host = NewHost();

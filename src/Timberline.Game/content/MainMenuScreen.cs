@@ -104,8 +104,11 @@ public sealed class MenuBackdrop : Behaviour, IDrawPass
             float k = i / (float)(bands - 1);
             list.FillRect(new Rect(0, h * i / bands, w, h / bands + 1), Color.Lerp(SkyTop, SkyBottom, k * k));
         }
-        list.FillCircle(new Vector2(w * 0.83f, h * 0.5f), h * 0.075f, Sun.WithAlpha(0.85f));
-        list.FillCircle(new Vector2(w * 0.83f, h * 0.5f), h * 0.12f, Sun.WithAlpha(0.12f));
+        var sun = new Vector2(w * 0.83f, h * 0.5f);
+        list.FillCircle(sun, h * 0.17f, Sun.WithAlpha(0.04f));
+        list.FillCircle(sun, h * 0.125f, Sun.WithAlpha(0.06f));
+        list.FillCircle(sun, h * 0.095f, Sun.WithAlpha(0.1f));
+        list.FillCircle(sun, h * 0.072f, Sun.WithAlpha(0.9f));
         Ridge(list, w, h, 0.62f, 0.10f, 5.3f, FarRidge, 0.011f);
         Ridge(list, w, h, 0.72f, 0.09f, 8.1f, MidRidge, 0.016f);
         Ridge(list, w, h, 0.83f, 0.08f, 12.7f, NearRidge, 0.022f);

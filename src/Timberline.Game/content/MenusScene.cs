@@ -77,7 +77,7 @@ public static class MenusScene
         menus.loading = Placeholder(root, "Loading", "LOADING", "Preparing the hunting ground...");
         menus.loadingmenu = Placeholder(root, "MenusLoading", "LOADING", "Back to the lodge...");
         menus.gameplayui = Placeholder(root, "Gameplay", "", "", overlay: true);
-        menus.pausemenu = Placeholder(root, "Pause", "PAUSED", "The forest waits for you.", overlay: true);
+        menus.pausemenu = Placeholder(root, "Pause", "PAUSED", "The forest waits for you.", overlay: true, back: false); // Resume is its way back
         menus.levelfail = Placeholder(root, "LevelFail", "TIME'S UP", "The animals got away this time.", overlay: true);
         menus.levelcomplete = Placeholder(root, "LevelComplete", "LEVEL COMPLETE", "A clean hunt.", overlay: true);
 
@@ -106,7 +106,7 @@ public static class MenusScene
     }
 
     /// <summary>A titled screen with a Back button that steps back through the registry.</summary>
-    private static SceneObject Placeholder(Transform root, string name, string title, string subtitle, bool overlay = false)
+    private static SceneObject Placeholder(Transform root, string name, string title, string subtitle, bool overlay = false, bool back = true)
     {
         var panel = Ui.Screen(root, name);
         var t = panel.Transform;
@@ -121,8 +121,9 @@ public static class MenusScene
             Ui.Text(t, "Subtitle", subtitle, 30f, Anchor.Top, new Vector2(0f, -244f), new Vector2(1000f, 40f), MenuColors.TextDim);
         }
         var panelObject = panel.SceneObject;
-        Ui.Button(t, "Back", "BACK", Anchor.BottomLeft, new Vector2(40f, 40f), new Vector2(240f, 92f), MenuColors.Button,
-            Ui.Click(() => AllMenus.Instance.Back(panelObject)), "icon_back");
+        if (back)
+            Ui.Button(t, "Back", "BACK", Anchor.BottomLeft, new Vector2(40f, 40f), new Vector2(240f, 92f), MenuColors.Button,
+                Ui.Click(() => AllMenus.Instance.Back(panelObject)), "icon_back");
         return panelObject;
     }
 

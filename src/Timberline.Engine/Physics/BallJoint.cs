@@ -1,7 +1,9 @@
 // A ball-and-socket joint between the body on this object and a connected body (or a fixed point in the world),
 // with a cone limit on swinging away from the rest direction and a range limit on twisting about it: what a
 // ragdoll's shoulders, hips, knees and neck need. The rest pose is the pose both bodies have when the joint first
-// runs. Bodies joined this way do not collide with each other.
+// is enabled (for a copy of a template: when the copy is made, before game code poses its bones), so a dead body
+// posed like the animal at its death keeps its limits relative to the model's own pose. Bodies joined this way
+// do not collide with each other.
 using System.Numerics;
 
 namespace Timberline.Engine;
@@ -15,7 +17,14 @@ public sealed class BallJoint : Behaviour
     public RigidBody? ConnectedBody
     {
         get => connected;
-        set { connected = value; ready = false; world?.JointsChanged(); }
+        set
+        {
+            connected = value;
+            ready = false;
+            hasRest = false;
+            if (IsActiveAndEnabled) CaptureRest();
+            world?.JointsChanged();
+        }
     }
 
     /// <summary>The joint's point in this object's local space.</summary>
@@ -36,6 +45,34 @@ public sealed class BallJoint : Behaviour
     /// <summary>The body this joint moves (the one on its object), or null.</summary>
     public RigidBody? Body => GetComponent<RigidBody>();
 
+    // The rest pose (copied with the object, so a copy keeps its template's): where the anchor sits on the connected
+    // body (its local space, or the world for none) and the turn of this object relative to it.
+    private bool hasRest;
+    private Vector3 restAnchor;
+    private Quaternion restTurn = Quaternion.Identity;
+
+    /// <summary>Makes the current pose of the two objects the joint's rest pose (from which the limits count).</summary>
+    public void ResetRestPose()
+    {
+        hasRest = false;
+        CaptureRest();
+        ready = false;
+    }
+
+    private void CaptureRest()
+    {
+        if (hasRest || owner == null) return;
+        hasRest = true;
+        var t = Transform;
+        var anchor = t.TransformPoint(Anchor);
+        var other = connected != null && connected.owner != null ? connected.Transform : null;
+        restAnchor = other != null ? other.InverseTransformPoint(anchor) : anchor;
+        restTurn = Quaternion.Conjugate(other?.Rotation ?? Quaternion.Identity) * t.Rotation;
+    }
+
+    internal Vector3 RestAnchor => restAnchor;
+    internal Quaternion RestTurn => restTurn;
+
     [NotCloned] internal PhysicsWorld? world;
     [NotCloned] internal bool ready;
     [NotCloned] internal RigidBody? bodyA, bodyB;
@@ -50,7 +87,11 @@ public sealed class BallJoint : Behaviour
     [NotCloned] internal int swingSign, twistSign;
 
     /// <inheritdoc />
-    protected override void OnEnabled() => SceneObject.Runtime.Physics.AddJoint(this);
+    protected override void OnEnabled()
+    {
+        CaptureRest();
+        SceneObject.Runtime.Physics.AddJoint(this);
+    }
 
     /// <inheritdoc />
     protected override void OnDisabled() => world?.RemoveJoint(this);

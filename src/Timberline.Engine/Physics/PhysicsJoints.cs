@@ -28,7 +28,7 @@ public sealed partial class PhysicsWorld
                 j.ready = true;
                 var anchor = a.Transform.TransformPoint(j.Anchor);
                 j.localA = Vector3.Transform(anchor - a.com, Quaternion.Conjugate(a.rot));
-                j.localB = b != null ? Vector3.Transform(anchor - b.com, Quaternion.Conjugate(b.rot)) : anchor;
+                j.localB = b != null ? Vector3.Transform(b.Transform.TransformPoint(j.RestAnchor) - b.com, Quaternion.Conjugate(b.rot)) : j.RestAnchor;
                 Vector3 axis = j.Axis;
                 if (axis.LengthSquared() < 1e-12f)
                 {
@@ -36,7 +36,7 @@ public sealed partial class PhysicsWorld
                     if (axis.LengthSquared() < 1e-8f) axis = Vectors.Up;
                 }
                 j.axisA = Vector3.Normalize(axis);
-                j.restRel = Quaternion.Conjugate(b?.rot ?? Quaternion.Identity) * a.rot;
+                j.restRel = j.RestTurn;
             }
             ref var A = ref sb[SolverIndex(a)];
             ref var B = ref sb[SolverIndex(b)];

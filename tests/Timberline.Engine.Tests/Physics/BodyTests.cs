@@ -153,6 +153,38 @@ public class BodyTests
         Assert.True(host.Runtime.Physics.LayersCollide(7, 9));
     }
 
+    [Theory]
+    [InlineData(60f, 0f, 15f, 0f)]     // swung 60 degrees: the cone of 15 brings it back
+    [InlineData(0f, 70f, 180f, 20f)]   // twisted 70 degrees about the bone: the range of +-20 turns it back
+    public void Joint_limits_count_from_the_pose_the_joint_was_made_in(float swing, float twist, float swingLimit, float twistLimit)
+    {
+        using var host = Start();
+        // A bone hanging from a fixed point, made straight; then posed away from that before the first step.
+        var bone = Body(Capsule("bone", new Vector3(0, 4, 0), 0.1f, 1f));
+        bone.UseGravity = false;
+        var joint = bone.SceneObject.AddComponent<BallJoint>(j =>
+        {
+            j.Anchor = new Vector3(0, 0.5f, 0);
+            j.SwingLimit = swingLimit;
+            j.TwistMin = -twistLimit;
+            j.TwistMax = twistLimit;
+        });
+        var pivot = new Vector3(0, 4.5f, 0);
+        bone.Transform.RotateAround(pivot, Vector3.UnitX, swing);
+        bone.Transform.Rotate(Vector3.UnitY, twist);
+
+        host.Step(50 * 2);
+
+        var down = Vector3.Transform(-Vector3.UnitY, bone.Transform.Rotation);
+        float swung = Vectors.Angle(down, -Vector3.UnitY);
+        Assert.InRange(swung, swingLimit >= 180f ? -1f : 0f, swingLimit >= 180f ? 2f : swingLimit + 2f);
+        var side = Vector3.Transform(Vector3.UnitX, bone.Transform.Rotation);
+        float twisted = Vectors.Angle(new Vector3(side.X, 0, side.Z), Vector3.UnitX);
+        if (twistLimit > 0f) Assert.InRange(twisted, 0f, twistLimit + 3f);
+        // The bone stays on its pivot.
+        Assert.True(Vector3.Distance(bone.Transform.TransformPoint(joint.Anchor), pivot) < 0.02f);
+    }
+
     /// <summary>Pelvis, spine, head, upper and lower arms and legs, joined with limits, as a dead animal's body is.</summary>
     internal static List<RigidBody> Ragdoll(Vector3 at, Quaternion turn)
     {

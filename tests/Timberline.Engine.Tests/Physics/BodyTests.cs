@@ -256,6 +256,63 @@ public class BodyTests
         Assert.True(bodies[0].CenterOfMass.Z < -1f, $"the ragdoll should have gone down the hill: {bodies[0].CenterOfMass}");
     }
 
+    [Fact]
+    public void A_dead_body_template_with_nested_bones_is_copied_posed_and_falls_in_one_piece()
+    {
+        using var host = Start();
+        Box("floor", new Vector3(0, -0.5f, 0), new Vector3(40, 1, 40));
+        // Bones nest as in a model: pelvis > spine > head, pelvis > thigh > shin.
+        var template = new SceneObject("DeadDeer");
+        SceneObject Bone(string name, SceneObject? parent, Vector3 local, Action<SceneObject> shape, float mass, Vector3 anchor)
+        {
+            var o = new SceneObject(name);
+            o.Transform.SetParent((parent ?? template).Transform, false);
+            o.Transform.LocalPosition = local;
+            shape(o);
+            o.AddComponent<RigidBody>(b => b.Mass = mass);
+            if (parent != null)
+                o.AddComponent<BallJoint>(j => { j.ConnectedBody = parent.GetComponent<RigidBody>(); j.Anchor = anchor; j.SwingLimit = 50; j.TwistMin = -20; j.TwistMax = 20; });
+            return o;
+        }
+        var pelvis = Bone("pelvis", null, new Vector3(0, 1, 0), o => o.AddComponent<BoxCollider>(b => b.Size = new Vector3(0.4f, 0.3f, 0.6f)), 20, default);
+        var spine = Bone("spine", pelvis, new Vector3(0, 0, 0.55f), o => o.AddComponent<BoxCollider>(b => b.Size = new Vector3(0.4f, 0.35f, 0.5f)), 20, new Vector3(0, 0, -0.25f));
+        Bone("head", spine, new Vector3(0, 0.2f, 0.4f), o => o.AddComponent<SphereCollider>(c => c.Radius = 0.15f), 4, new Vector3(0, -0.1f, -0.15f));
+        foreach (var x in new[] { -0.15f, 0.15f })
+        {
+            var thigh = Bone("thigh", pelvis, new Vector3(x, -0.4f, 0), o => o.AddComponent<CapsuleCollider>(c => { c.Radius = 0.07f; c.Height = 0.5f; }), 4, new Vector3(0, 0.25f, 0));
+            Bone("shin", thigh, new Vector3(0, -0.45f, 0), o => o.AddComponent<CapsuleCollider>(c => { c.Radius = 0.05f; c.Height = 0.45f; }), 2, new Vector3(0, 0.22f, 0));
+        }
+        template.SetActive(false);
+
+        var copy = SceneObject.Clone(template, new Vector3(5, 0.3f, 0), Rotations.Euler(0, 30, 0));
+        // Posed like the animal at its death, then let go.
+        copy.Transform.Find("pelvis/spine")!.LocalRotation = Rotations.Euler(20, 0, 0);
+        copy.Transform.Find("pelvis")!.LocalRotation = Rotations.Euler(0, 0, 40);
+        copy.SetActive(true);
+        var bodies = copy.GetComponentsInChildren<RigidBody>();
+        var joints = copy.GetComponentsInChildren<BallJoint>();
+        Assert.Equal(7, bodies.Count);
+        Assert.All(joints, j => Assert.Same(copy, j.ConnectedBody!.Transform.Root.SceneObject));
+
+        float worstGap = 0f;
+        for (int s = 0; s < 50 * 6; s++)
+        {
+            host.Step();
+            foreach (var j in joints) worstGap = MathF.Max(worstGap, Gap(j));
+        }
+
+        Assert.True(worstGap < 0.05f, $"a joint opened by {worstGap} m");
+        foreach (var b in bodies)
+        {
+            Assert.True(Finite(b.Transform.Position));
+            Assert.InRange(b.Transform.Position.Y, 0f, 1.2f);
+            Assert.True(Vector3.Distance(b.Transform.Position, new Vector3(5, 0, 0)) < 2.5f, $"{b.Name} at {b.Transform.Position}");
+        }
+        Assert.All(bodies, b => Assert.True(b.IsSleeping));
+        // The template itself never moved.
+        Assert.Equal(new Vector3(0, 1, 0), template.Transform.Find("pelvis")!.LocalPosition);
+    }
+
     // How far apart the joint's anchor is as seen from each of its two bodies.
     private static float Gap(BallJoint j) =>
         Vector3.Distance(j.bodyA!.com + Vector3.Transform(j.localA, j.bodyA.rot), j.bodyB!.com + Vector3.Transform(j.localB, j.bodyB.rot));

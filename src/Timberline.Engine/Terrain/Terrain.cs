@@ -73,6 +73,14 @@ public sealed class Terrain : Behaviour
         return o;
     }
 
+    /// <summary>
+    /// Makes a terrain object of seeded noise hills (see <see cref="HeightField.FromNoise"/>) with its collider,
+    /// <paramref name="size"/> metres square with its corner at <paramref name="corner"/> (the origin when null).
+    /// </summary>
+    public static SceneObject FromNoise(int seed, float size, int resolution, float heightScale, int octaves = 4,
+        float featureSize = 64f, Vector3? corner = null, string name = "Terrain") =>
+        Create(HeightField.FromNoise(seed, size, resolution, heightScale, octaves, featureSize), corner ?? Vector3.Zero, name);
+
     /// <inheritdoc />
     protected override void OnEnabled() => SceneObject.Runtime.Physics.AddTerrain(this);
 

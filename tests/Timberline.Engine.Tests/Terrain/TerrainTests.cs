@@ -76,5 +76,10 @@ public class TerrainTests
         Assert.InRange(a.MinHeight, 0f, 12f);
         Assert.InRange(a.MaxHeight, 0f, 12f);
         Assert.True(a.MaxHeight - a.MinHeight > 2f, "the hills should not be flat");
+
+        using var host = World.Start();
+        var ground = Engine.Terrain.FromNoise(5, 200f, 33, 12f, 4, 50f, new Vector3(-100, 0, -100));
+        Assert.NotNull(ground.GetComponent<TerrainCollider>());
+        Assert.Equal(a[16, 16], ground.GetComponent<Engine.Terrain>()!.HeightAt(0, 0), 4);
     }
 }

@@ -8,7 +8,7 @@ namespace Timberline.Game.Content;
 public static class MenuSounds
 {
     private const int EffectRate = 44100;
-    private const int MusicRate = 22050;
+    private const int MusicRate = 16000; // the loops are soft and low-passed: 8 kHz of bandwidth is plenty
 
     private static readonly Lazy<AudioClip> click = new(MakeClick);
     private static readonly Lazy<AudioClip> coins = new(MakeCoins);
@@ -16,6 +16,12 @@ public static class MenuSounds
     private static readonly Lazy<AudioClip> fail = new(MakeFail);
     private static readonly Lazy<AudioClip> menuMusic = new(MakeMenuMusic);
     private static readonly Lazy<AudioClip> levelMusic = new(MakeLevelMusic);
+
+    /// <summary>Makes every clip now, the slow music loops side by side on worker threads (the synthesis is pure).</summary>
+    public static void Prepare() => Parallel.Invoke(
+        () => _ = menuMusic.Value,
+        () => _ = levelMusic.Value,
+        () => { _ = click.Value; _ = coins.Value; _ = complete.Value; _ = fail.Value; });
 
     /// <summary>A short, soft wooden click.</summary>
     public static AudioClip ButtonClick => click.Value;

@@ -26,6 +26,7 @@ public static class MenusScene
 
     private static void BuildServices()
     {
+        MenuSounds.Prepare();
         var services = new SceneObject("Services");
         var music = new SceneObject("Music");
         music.Transform.SetParent(services.Transform, false);

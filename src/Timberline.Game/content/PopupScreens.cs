@@ -97,7 +97,6 @@ internal static class ShopScreen
             shopObject.SetActive(false);
         });
 
-        var amounts = MetaData.Instance.inappPackegesAmount;
         for (int i = 0; i < MetaData.TOTALPACKAGES; i++)
         {
             float x = (i - 2) * 212f;
@@ -113,7 +112,6 @@ internal static class ShopScreen
             var buy = Ui.Button(tt, "Buy", "", Anchor.Bottom, new Vector2(0f, 20f), new Vector2(160f, 76f), MenuColors.Accent, () => shop.PurchaseCoins(package), null, 34f);
             shop.packagePrices[i] = buy.Transform.GetChild(0).SceneObject.GetComponent<Label>();
         }
-        _ = amounts;
         Ui.Text(card, "Note", "Prices in US dollars.", 22f, Anchor.Bottom, new Vector2(0f, 22f), new Vector2(800f, 30f), MenuColors.TextDim);
         return shopObject;
     }

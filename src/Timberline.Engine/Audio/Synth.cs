@@ -250,7 +250,8 @@ public sealed class SoundBuffer
         for (int i = 0; i < count; i++)
         {
             float u = i / (float)count;
-            float f = linear ? fromHz + (toHz - fromHz) * u : fromHz * MathF.Pow(ratio, u);
+            // A steady tone (most notes of the music) skips the power: same value, much faster to build.
+            float f = ratio == 1f ? fromHz : linear ? fromHz + (toHz - fromHz) * u : fromHz * MathF.Pow(ratio, u);
             float step = f / SampleRate;
             float env = envelope?.Value(i / (float)SampleRate, seconds) ?? 1f;
             data[from + i] += gain * env * Oscillator(waveform, (float)phase, step);

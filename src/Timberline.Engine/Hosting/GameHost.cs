@@ -20,7 +20,6 @@ public class GameHost : IDisposable
         Seed = seed;
         Runtime = new Runtime(seed);
         Runtime.MakeCurrent();
-        Runtime.HasDisplay = backend.HasDisplay;
         AppPaths.UseDataFolder(options.DataDir ?? AppPaths.DefaultDataFolder());
         Log.ConsoleEnabled = options.LogToConsole;
         Log.Configure(AppPaths.PersistentData);
@@ -46,6 +45,7 @@ public class GameHost : IDisposable
     public bool Start(out string error)
     {
         if (!Backend.Open(Options, out error)) return false;
+        Runtime.HasDisplay = Backend.HasDisplay;
         Runtime.ScreenSize = Backend.ScreenSize;
         Runtime.Audio.Device = Backend.CreateAudioDevice(!Options.NoAudio);
         return true;

@@ -60,5 +60,8 @@ public sealed class MetaData : SingeltonBase<MetaData>
     public static readonly string PushAppId = "";
 
     /// <summary>Leaderboard, achievement, gift and more-games identifiers (never read).</summary>
-    public static readonly string LeaderboardId = "", AchievementId = "", GiftId = "", MoreGamesUrl = "";
+    public static readonly string LeaderboardId = "", AchievementId = "", GiftId = "";
+
+    /// <summary>Page of the studio's other games (configuration; empty: nothing to open).</summary>
+    public static readonly string MORE_GAMES = "";
 }

@@ -55,7 +55,7 @@ public sealed class MainMenuListner : Behaviour
     public void MoreGames()
     {
         SoundManager.Instance.PlayButtonPressSound();
-        App.OpenUrl(MetaData.MoreGamesUrl);
+        App.OpenUrl(MetaData.MORE_GAMES);
     }
 
     /// <summary>Clicks; removing adverts is not sold.</summary>

@@ -376,7 +376,7 @@ public sealed class SceneRenderer : IDisposable
         var horizon = Rgb(RenderSettings.SkyHorizon);
         var ground = Rgb(RenderSettings.SkyGround);
         var sun = RenderSettings.FindSun(rw);
-        var sunDir = sun != null ? -sun.Transform.Forward : Vector3.UnitY;
+        var sunDir = sun != null ? -sun.Transform.Forward : Vectors.Up;
         var sunTint = sun != null ? Rgb(sun.Color) * MathF.Min(1.5f, sun.Intensity) : Vector3.Zero;
         SetShaderValue(sky, locSkyRect, &rect, ShaderUniformDataType.Vec4);
         SetShaderValue(sky, locSkyForward, &forward, ShaderUniformDataType.Vec3);
@@ -398,7 +398,7 @@ public sealed class SceneRenderer : IDisposable
     {
         Rlgl.EnableShader(world.Id);
         var sun = RenderSettings.FindSun(rw);
-        var sunDir = sun != null ? Vectors.SafeNormalize(sun.Transform.Forward) : -Vector3.UnitY;
+        var sunDir = sun != null ? Vectors.SafeNormalize(sun.Transform.Forward) : -Vectors.Up;
         var sunColor = sun != null ? Rgb(sun.Color) * sun.Intensity : Vector3.Zero;
         float amb = RenderSettings.AmbientIntensity;
         var ambSky = Rgb(RenderSettings.AmbientSky) * amb;
@@ -567,8 +567,8 @@ public sealed class SceneRenderer : IDisposable
         float radius = distance * 0.6f;
         var centre = camT.Position + camT.Forward * (distance * 0.45f);
         var dir = Vectors.SafeNormalize(sun.Transform.Forward);
-        if (dir == Vector3.Zero) dir = -Vector3.UnitY;
-        var rot = Rotations.Look(dir, MathF.Abs(dir.Y) > 0.99f ? Vector3.UnitZ : Vector3.UnitY);
+        if (dir == Vector3.Zero) dir = -Vectors.Up;
+        var rot = Rotations.Look(dir, MathF.Abs(dir.Y) > 0.99f ? Vector3.UnitZ : Vectors.Up);
         // Move the centre in whole shadow-map texels across the light so edges do not crawl as the camera moves.
         float texel = 2f * radius / ShadowSize;
         var inv = Quaternion.Inverse(rot);
@@ -707,7 +707,7 @@ public sealed class SceneRenderer : IDisposable
     private static Vector3 Side(Vector3 segment, Vector3 toPoint)
     {
         var s = Vector3.Cross(segment, toPoint);
-        return s.LengthSquared() > 1e-12f ? Vector3.Normalize(s) : Vector3.UnitY;
+        return s.LengthSquared() > 1e-12f ? Vector3.Normalize(s) : Vectors.Up;
     }
 
     private static EngineColor Fogged(EngineColor c, float distance, bool additive)

@@ -82,7 +82,7 @@ public sealed class CenterOnChild : Behaviour
         }
         var screenDelta = view.ScreenCenter - p;
         var local = view.ToLocal(new Vector2(screenDelta.X, -screenDelta.Y) / (view.Root?.Scale ?? 1f));
-        local *= view.Axis switch { ScrollAxis.Horizontal => Vector2.UnitX, ScrollAxis.Vertical => Vector2.UnitY, _ => Vector2.One };
+        local *= view.Axis switch { ScrollAxis.Horizontal => Vector2.UnitX, ScrollAxis.Vertical => new Vector2(0f, 1f), _ => Vector2.One };
         var cur = content.LocalPosition;
         targetLocal = new Vector2(cur.X, cur.Y) + local;
         snapping = child;

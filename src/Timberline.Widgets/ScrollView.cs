@@ -121,7 +121,7 @@ public sealed class ScrollView : Widget, IPressHandler, IDragHandler, IDragEndHa
         else if (!Inertia) velocity = Vector2.Zero;
     }
 
-    private Vector2 AxisMask => Axis switch { ScrollAxis.Horizontal => Vector2.UnitX, ScrollAxis.Vertical => Vector2.UnitY, _ => Vector2.One };
+    private Vector2 AxisMask => Axis switch { ScrollAxis.Horizontal => Vector2.UnitX, ScrollAxis.Vertical => new Vector2(0f, 1f), _ => Vector2.One };
 
     /// <summary>Converts a distance in reference pixels (x right, y up) to the content's local units.</summary>
     internal Vector2 ToLocal(Vector2 referenceDelta)

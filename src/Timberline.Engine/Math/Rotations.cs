@@ -44,7 +44,7 @@ public static class Rotations
             : MathF.Atan2(2f * (q.W * q.Y - q.X * q.Z), 1f - 2f * (q.Y * q.Y + q.Z * q.Z));
         // Roll is what is left once yaw and pitch are undone. Near the vertical, yaw read from the matrix is
         // imprecise; taking roll from the remainder absorbs that error, so the angles still rebuild the rotation.
-        var rest = Quaternion.CreateFromAxisAngle(Vector3.UnitX, -pitch) * Quaternion.CreateFromAxisAngle(Vector3.UnitY, -yaw) * q;
+        var rest = Quaternion.CreateFromAxisAngle(Vector3.UnitX, -pitch) * Quaternion.CreateFromAxisAngle(Vectors.Up, -yaw) * q;
         float roll = 2f * MathF.Atan2(rest.Z, rest.W);
         return new Vector3(
             MathX.NormalizeAngle360(pitch * MathX.Rad2Deg),
@@ -70,7 +70,7 @@ public static class Rotations
             // Forward is parallel to up: keep the world's right where it is (no yaw, so looking straight down with
             // world up is pitch 90 alone), or, when forward runs along that right, turn about the world's up.
             r = Vector3.UnitX - f * f.X;
-            if (r.LengthSquared() < 1e-6f) r = Vector3.Cross(Vector3.UnitY, f);
+            if (r.LengthSquared() < 1e-6f) r = Vector3.Cross(Vectors.Up, f);
         }
         r = Vector3.Normalize(r);
         Vector3 u = Vector3.Cross(f, r);
@@ -83,7 +83,7 @@ public static class Rotations
     }
 
     /// <summary>Rotation whose forward points along <paramref name="forward"/>, with world up.</summary>
-    public static Quaternion Look(Vector3 forward) => Look(forward, Vector3.UnitY);
+    public static Quaternion Look(Vector3 forward) => Look(forward, Vectors.Up);
 
     /// <summary>Spherical interpolation, t clamped to [0, 1], along the shortest arc.</summary>
     public static Quaternion Slerp(Quaternion a, Quaternion b, float t) => Quaternion.Slerp(a, b, MathX.Clamp01(t));
@@ -121,7 +121,7 @@ public static class Rotations
         if (d < -0.999999f)
         {
             Vector3 axis = Vector3.Cross(Vector3.UnitX, a);
-            if (axis.LengthSquared() < 1e-6f) axis = Vector3.Cross(Vector3.UnitY, a);
+            if (axis.LengthSquared() < 1e-6f) axis = Vector3.Cross(Vectors.Up, a);
             return Quaternion.CreateFromAxisAngle(Vector3.Normalize(axis), MathF.PI);
         }
         Vector3 c = Vector3.Cross(a, b);

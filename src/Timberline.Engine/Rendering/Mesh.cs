@@ -116,7 +116,7 @@ public sealed class Mesh
             normals[a] += n; normals[b] += n; normals[c] += n;
         }
         for (int i = 0; i < normals.Length; i++)
-            normals[i] = normals[i].LengthSquared() > 1e-20f ? Vector3.Normalize(normals[i]) : Vector3.UnitY;
+            normals[i] = normals[i].LengthSquared() > 1e-20f ? Vector3.Normalize(normals[i]) : Vectors.Up;
     }
 
     /// <summary>A copy where every triangle has its own vertices and its face normal: the faceted low-poly look.</summary>
@@ -132,7 +132,7 @@ public sealed class Mesh
         {
             int a = indices[t], b = indices[t + 1], d = indices[t + 2];
             var face = Vector3.Cross(positions[b] - positions[a], positions[d] - positions[a]);
-            face = face.LengthSquared() > 1e-20f ? Vector3.Normalize(face) : Vector3.UnitY;
+            face = face.LengthSquared() > 1e-20f ? Vector3.Normalize(face) : Vectors.Up;
             // One colour per face keeps the facets crisp.
             var fc = colors[a];
             for (int k = 0; k < 3; k++)

@@ -44,10 +44,10 @@ public static class Meshes
     {
         var b = new Builder();
         var h = size * 0.5f;
-        Span<Vector3> normals = stackalloc Vector3[] { Vector3.UnitX, -Vector3.UnitX, Vector3.UnitY, -Vector3.UnitY, Vector3.UnitZ, -Vector3.UnitZ };
+        Span<Vector3> normals = stackalloc Vector3[] { Vector3.UnitX, -Vector3.UnitX, Vectors.Up, -Vectors.Up, Vector3.UnitZ, -Vector3.UnitZ };
         foreach (var n in normals)
         {
-            var v = MathF.Abs(n.Y) > 0.5f ? Vector3.UnitZ : Vector3.UnitY;
+            var v = MathF.Abs(n.Y) > 0.5f ? Vector3.UnitZ : Vectors.Up;
             var u = Vector3.Cross(n, v);
             var c = n * h;
             var uh = u * h; var vh = v * h;
@@ -123,8 +123,8 @@ public static class Meshes
             b.Outward(a, a + 1, a + 3, inside);
             b.Outward(a, a + 3, a + 2, inside);
         }
-        Cap(b, r0, y0, -Vector3.UnitY, segments, inside);
-        if (r1 > 1e-5f) Cap(b, r1, y0 + height, Vector3.UnitY, segments, inside);
+        Cap(b, r0, y0, -Vectors.Up, segments, inside);
+        if (r1 > 1e-5f) Cap(b, r1, y0 + height, Vectors.Up, segments, inside);
         return b.Build(name, color, flat);
     }
 
@@ -256,7 +256,7 @@ public sealed class MeshCombiner
         {
             p.Add(Vector3.Transform(mesh.Positions[i], transform));
             var nn = Vector3.TransformNormal(mesh.Normals[i], normalMatrix);
-            n.Add(nn.LengthSquared() > 1e-20f ? Vector3.Normalize(nn) : Vector3.UnitY);
+            n.Add(nn.LengthSquared() > 1e-20f ? Vector3.Normalize(nn) : Vectors.Up);
             c.Add(mesh.Colors[i] * tint);
             uv.Add(mesh.Uvs[i]);
         }

@@ -39,7 +39,7 @@ public sealed class ParticleBurst : Behaviour
     public int MaxParticles { get; set; } = 64;
 
     /// <summary>Direction of the emission cone in the object's own axes (up by default).</summary>
-    public Vector3 Direction { get; set; } = Vector3.UnitY;
+    public Vector3 Direction { get; set; } = Vectors.Up;
 
     /// <summary>Half angle of the emission cone in degrees (180 sprays every way).</summary>
     public float SpreadAngle { get; set; } = 35f;
@@ -120,9 +120,9 @@ public sealed class ParticleBurst : Behaviour
         var t = Transform;
         var origin = t.Position;
         var axis = Vectors.SafeNormalize(t.TransformDirection(Direction));
-        if (axis == Vector3.Zero) axis = Vector3.UnitY;
+        if (axis == Vector3.Zero) axis = Vectors.Up;
         // Two axes across the cone's axis for the random directions.
-        var side = Vector3.Normalize(Vector3.Cross(MathF.Abs(axis.Y) < 0.9f ? Vector3.UnitY : Vector3.UnitX, axis));
+        var side = Vector3.Normalize(Vector3.Cross(MathF.Abs(axis.Y) < 0.9f ? Vectors.Up : Vector3.UnitX, axis));
         var up = Vector3.Cross(axis, side);
         float cosMax = MathF.Cos(Math.Clamp(SpreadAngle, 0f, 180f) * MathX.Deg2Rad);
         for (int i = 0; i < count && alive < particles.Length; i++)

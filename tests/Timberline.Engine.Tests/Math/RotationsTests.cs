@@ -11,7 +11,7 @@ namespace Timberline.Engine.Tests.MathHelpers;
 /// </summary>
 public class RotationsTests
 {
-    private static readonly Vector3 F = Vector3.UnitZ, U = Vector3.UnitY, R = Vector3.UnitX;
+    private static readonly Vector3 F = Vector3.UnitZ, U = Vectors.Up, R = Vector3.UnitX;
 
     // pitch, yaw, roll, a local axis, where the rotation must take it (worked by hand)
     public static TheoryData<float, float, float, Vector3, Vector3> EulerCases => new()

@@ -59,7 +59,7 @@ public class BodyTests
         Assert.InRange(lowest - ground, -0.15f, 0.1f);
         Assert.True(body.IsSleeping);
         // A push wakes it again.
-        body.AddForce(Vector3.UnitY * 20f, ForceMode.Impulse);
+        body.AddForce(Vectors.Up * 20f, ForceMode.Impulse);
         Assert.False(body.IsSleeping);
         host.Step();
         Assert.True(body.Transform.Position.Y > at.Y);
@@ -102,12 +102,12 @@ public class BodyTests
         var hit = Assert.Single(onBall.Collisions);
         Assert.Same(floor, hit.Other);
         Assert.Null(hit.OtherBody);
-        Assert.Equal(Vector3.UnitY, hit.Normal);
+        Assert.Equal(Vectors.Up, hit.Normal);
         Assert.True(hit.RelativeVelocity.Y < -5f, $"{hit.RelativeVelocity}");
         var back = Assert.Single(onFloor.Collisions);
         Assert.Same(ball, back.Other);
         Assert.Same(body, back.OtherBody);
-        Assert.Equal(-Vector3.UnitY, back.Normal);
+        Assert.Equal(-Vectors.Up, back.Normal);
         Assert.Equal(0.5f, body.Transform.Position.Y, 1);
     }
 
@@ -147,7 +147,7 @@ public class BodyTests
 
         Assert.True(ghost.Transform.Position.Y < -3f);
         Assert.Equal(0.5f, solid.Transform.Position.Y, 1);
-        Assert.True(Engine.Physics.Raycast(new Vector3(0, 5, 0), -Vector3.UnitY, out var hit, 20f));
+        Assert.True(Engine.Physics.Raycast(new Vector3(0, 5, 0), -Vectors.Up, out var hit, 20f));
         Assert.Equal("floor", hit.Collider!.Name);
         Assert.False(host.Runtime.Physics.LayersCollide(9, 8));
         Assert.True(host.Runtime.Physics.LayersCollide(7, 9));
@@ -171,12 +171,12 @@ public class BodyTests
         });
         var pivot = new Vector3(0, 4.5f, 0);
         bone.Transform.RotateAround(pivot, Vector3.UnitX, swing);
-        bone.Transform.Rotate(Vector3.UnitY, twist);
+        bone.Transform.Rotate(Vectors.Up, twist);
 
         host.Step(50 * 2);
 
-        var down = Vector3.Transform(-Vector3.UnitY, bone.Transform.Rotation);
-        float swung = Vectors.Angle(down, -Vector3.UnitY);
+        var down = Vector3.Transform(-Vectors.Up, bone.Transform.Rotation);
+        float swung = Vectors.Angle(down, -Vectors.Up);
         Assert.InRange(swung, swingLimit >= 180f ? -1f : 0f, swingLimit >= 180f ? 2f : swingLimit + 2f);
         var side = Vector3.Transform(Vector3.UnitX, bone.Transform.Rotation);
         float twisted = Vectors.Angle(new Vector3(side.X, 0, side.Z), Vector3.UnitX);
@@ -227,7 +227,7 @@ public class BodyTests
         using var host = Start();
         var slope = Rotations.Euler(-20, 0, 0);   // a 20 degree hillside, rising toward +z
         var ground = Box("slope", Vector3.Zero, new Vector3(30, 1, 60), slope);
-        var up = Vector3.Transform(Vector3.UnitY, slope);
+        var up = Vector3.Transform(Vectors.Up, slope);
         // Standing upright just above the ground and shoved downhill (a dead body's starting velocity): it topples,
         // tumbles down the hill and stops.
         var bodies = Ragdoll(up * 0.6f + new Vector3(0, 0.3f, 0), Quaternion.Identity);

@@ -73,17 +73,17 @@ public class RaycastTests
         foreach (var x in new[] { 0f, 10f, 20f })
         {
             // A ground probe from the centre of the shape straight down.
-            Assert.True(Engine.Physics.Raycast(new Vector3(x, 1, 0), -Vector3.UnitY, out var hit, 5f));
+            Assert.True(Engine.Physics.Raycast(new Vector3(x, 1, 0), -Vectors.Up, out var hit, 5f));
             Assert.Equal("floor", hit.Collider!.Name);
             Assert.Equal(1f, hit.Distance, 4);
-            Assert.Equal(Vector3.UnitY, hit.Normal);
+            Assert.Equal(Vectors.Up, hit.Normal);
         }
-        Assert.Equal(new[] { "floor" }, Names(Engine.Physics.RaycastAll(new Vector3(0, 1, 0), -Vector3.UnitY, 5f, -1, Hits)));
+        Assert.Equal(new[] { "floor" }, Names(Engine.Physics.RaycastAll(new Vector3(0, 1, 0), -Vectors.Up, 5f, -1, Hits)));
         // From outside, the same shapes are hit.
-        Assert.True(Engine.Physics.Raycast(new Vector3(0, 10, 0), -Vector3.UnitY, out var top, 20f));
+        Assert.True(Engine.Physics.Raycast(new Vector3(0, 10, 0), -Vectors.Up, out var top, 20f));
         Assert.Equal(("box", 8f), (top.Collider!.Name, top.Distance));
         // Starting exactly on a face and leaving it does not hit it either.
-        Assert.False(Engine.Physics.Raycast(new Vector3(0, 2, 0), Vector3.UnitY, out _, 5f));
+        Assert.False(Engine.Physics.Raycast(new Vector3(0, 2, 0), Vectors.Up, out _, 5f));
     }
 
     [Theory]
@@ -193,7 +193,7 @@ public class RaycastTests
         Assert.False(box.Bounds.Contains(new Vector3(1, 5.1f, 3)));
         var ball = Sphere("ball", new Vector3(1, 5.9f, 3), 1f);
         Assert.True(box.Bounds.Intersects(ball.Bounds));
-        ball.Transform.Position += Vector3.UnitY * 0.2f;
+        ball.Transform.Position += Vectors.Up * 0.2f;
         Assert.False(box.Bounds.Intersects(ball.Bounds));
         Assert.Null(box.AttachedBody);
         var body = Body(box);

@@ -48,20 +48,20 @@ public class TerrainTests
         {
             var p = new Vector3(rnd.Range(-60, 60), 30, rnd.Range(-60, 60));
             // Straight down and slanted (like a bullet from a hill).
-            var d = i % 2 == 0 ? -Vector3.UnitY : Vector3.Normalize(new Vector3(rnd.Range(-1, 1), -rnd.Range(0.05f, 1), rnd.Range(-1, 1)));
+            var d = i % 2 == 0 ? -Vectors.Up : Vector3.Normalize(new Vector3(rnd.Range(-1, 1), -rnd.Range(0.05f, 1), rnd.Range(-1, 1)));
             if (!Engine.Physics.Raycast(p, d, out var hit, 500f)) continue;
             Assert.Same(terrain.SceneObject, hit.Transform!.SceneObject);
             Assert.Equal(terrain.HeightAt(hit.Point.X, hit.Point.Z), hit.Point.Y, 2);
             Assert.True(Vector3.Distance(terrain.NormalAt(hit.Point.X, hit.Point.Z), hit.Normal) < 1e-4f);
             if (i % 2 == 0) Assert.Equal(30f - terrain.HeightAt(p.X, p.Z), hit.Distance, 2);
             // From just below the surface nothing is found, up or down.
-            var below = hit.Point - Vector3.UnitY * 0.05f;
-            Assert.False(Engine.Physics.Raycast(below, -Vector3.UnitY, out _, 100f));
-            Assert.False(Engine.Physics.Raycast(below, Vector3.UnitY, out _, 100f));
+            var below = hit.Point - Vectors.Up * 0.05f;
+            Assert.False(Engine.Physics.Raycast(below, -Vectors.Up, out _, 100f));
+            Assert.False(Engine.Physics.Raycast(below, Vectors.Up, out _, 100f));
         }
         // A level ray above the highest hill, and one that leaves the field, miss.
         Assert.False(Engine.Physics.Raycast(new Vector3(-70, 20, 0), Vector3.UnitX, out _, 200f));
-        Assert.False(Engine.Physics.Raycast(new Vector3(80, 30, 0), -Vector3.UnitY, out _, 200f));
+        Assert.False(Engine.Physics.Raycast(new Vector3(80, 30, 0), -Vectors.Up, out _, 200f));
         Assert.Same(terrain, Engine.Terrain.Active);
     }
 

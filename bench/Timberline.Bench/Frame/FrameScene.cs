@@ -350,6 +350,7 @@ internal sealed class WidgetsPart : ScenePart
     private readonly HeadlessHost host;
     private readonly Button[] buttons = new Button[25];
     private readonly ProgressBar bar;
+    private readonly UiRoot root;
     private readonly Action onClick;
     private int clicks, taps;
 
@@ -357,7 +358,7 @@ internal sealed class WidgetsPart : ScenePart
     {
         this.host = host;
         onClick = () => clicks++;
-        var root = UiRoot.Create("UI Root");
+        root = UiRoot.Create("UI Root");
         var panel = Widget.Create<SpriteWidget>(root.SceneObject, "Panel", s =>
         {
             s.SpriteName = "panel";
@@ -412,7 +413,8 @@ internal sealed class WidgetsPart : ScenePart
         else if (phase == 5) host.Release();
     }
 
-    public override void Check(int frames) => Expect(clicks > 0 && clicks >= taps - 2, $"{clicks} clicks of {taps} taps");
+    public override void Check(int frames) =>
+        Expect(root.WidgetCount == 100 && clicks > 0 && clicks >= taps - 2, $"{root.WidgetCount} widgets, {clicks} clicks of {taps} taps");
 }
 
 /// <summary>25 objects moving up and down in ping-pong loops and 25 looping value tweens feeding one sum.</summary>

@@ -1,0 +1,187 @@
+// Opens the real game in a window, walks it through its menus with its own buttons and operations, and saves a
+// picture of each screen a player meets there, for reviewing the look at different window sizes:
+//   dotnet run --project tests/Timberline.Screens -- --size 1920x1080 --out DIR
+// writes DIR/menu.png, message.png, confirm.png, shop.png and rate.png, and menu-hover.png, menu-pressed.png and
+// menu-sound-off.png for the buttons' looks and the sound switch.
+using System.Globalization;
+using System.Numerics;
+using Timberline.Engine;
+using Timberline.Engine.Raylib;
+using Timberline.Game;
+using Timberline.Game.Content;
+using Timberline.Tweens;
+using Timberline.Widgets;
+
+int width = 1280, height = 720;
+string outDir = "screens";
+for (int i = 0; i < args.Length; i++)
+{
+    string a = args[i];
+    string? next = i + 1 < args.Length ? args[i + 1] : null;
+    switch (a)
+    {
+        case "--size" when next != null && next.Split('x') is [var w, var h]
+                          && int.TryParse(w, NumberStyles.None, CultureInfo.InvariantCulture, out width)
+                          && int.TryParse(h, NumberStyles.None, CultureInfo.InvariantCulture, out height)
+                          && width >= 320 && height >= 240:
+            i++; break;
+        case "--out" when !string.IsNullOrWhiteSpace(next):
+            outDir = next; i++; break;
+        default:
+            Console.Error.WriteLine($"screens: bad option '{a}' (use --size WxH, at least 320x240, and --out DIR)");
+            return 2;
+    }
+}
+
+if (RaylibBackend.DisplayMissing())
+{
+    Console.Error.WriteLine($"screens: {RaylibBackend.NoDisplayError}");
+    return 1;
+}
+
+outDir = Path.GetFullPath(outDir);
+Directory.CreateDirectory(outDir);
+string dataDir = Path.Combine(Path.GetTempPath(), "timberline-screens-" + Environment.ProcessId.ToString(CultureInfo.InvariantCulture));
+var options = new HostOptions
+{
+    Width = width, Height = height, NoAudio = true, NoAds = true, Seed = 7, DataDir = dataDir, LogToConsole = false,
+};
+// Fixed 60 Hz game time and no pacing: the same run always shows the same moments, as fast as the machine allows.
+var host = new WindowHost(options, new RaylibBackend { FixedFrameTime = 1f / 60f, PaceFrames = false });
+if (!host.Start(out var error))
+{
+    host.Dispose();
+    Console.Error.WriteLine($"screens: {error}");
+    return 1;
+}
+
+int exit = 0;
+try
+{
+    var shots = new Shots(host, outDir);
+    GameContent.Boot(options);
+    // The window opens centred under the pointer, which would rest on Play; once it is mapped, move the pointer off.
+    shots.Run(2);
+    shots.PointAway();
+    shots.Run(30);
+    var menus = AllMenus.Instance;
+    shots.Require(menus.mainmenu, "the main menu");
+    shots.Save("menu.png");
+
+    // The pointer over Play: its hover look; then Settings held down as the UI camera presses it: its pressed look.
+    shots.PointAt("UI Root/MainMenu/Play");
+    shots.Run(10);
+    shots.Save("menu-hover.png");
+    shots.PointAway();
+    var settings = shots.Find<Button>("UI Root/MainMenu/Settings");
+    settings.OnPress(true);
+    shots.Run(10);
+    shots.Save("menu-pressed.png");
+    settings.OnPress(false);
+    shots.Run(10);
+
+    // A price above the purse raises the message popup with "Not Enough Coins".
+    Utility.BuyItem(new Utility.Currency(Currencies.COINS, UserData.Instance.PlayerData.TotalCoins + 1000));
+    shots.Settle(menus.PopupMsg, "the message popup");
+    shots.Save("message.png");
+    shots.Click("UI Root/PopupMsg/Card/Ok");
+    shots.Run(5);
+
+    // The garage's question, asked the way every caller asks it.
+    var confirm = menus.ConfirmationMessage!.GetComponent<ConfirmMessage>()!;
+    confirm.caller = menus.mainmenu;
+    confirm.message = GameConstants.VehicleUnlockMessage;
+    menus.ConfirmationMessage.SetActive(true);
+    shots.Settle(menus.ConfirmationMessage, "the confirmation popup");
+    shots.Save("confirm.png");
+    shots.Click("UI Root/ConfirmationMessage/Card/No");
+    shots.Run(5);
+
+    shots.Click("UI Root/MainMenu/Shop");
+    var shop = host.Runtime.FindByPath("UI Root/Shop");
+    shots.Settle(shop, "the shop");
+    shots.Save("shop.png");
+    shots.Click("UI Root/Shop/Card/Close");
+    shots.Run(5);
+
+    // The game manager opens the rate popup after a level; here it is opened the same way, by activation.
+    menus.RatePopup!.SetActive(true);
+    shots.Settle(menus.RatePopup, "the rate popup");
+    shots.Save("rate.png");
+    shots.Click("UI Root/RatePopup/Card/Step2/Later");
+    shots.Run(5);
+
+    // The sound switch pressed: the speaker is crossed out.
+    shots.Click("UI Root/MainMenu/Sound");
+    shots.Run(10);
+    shots.Save("menu-sound-off.png");
+}
+catch (Exception e) when (e is InvalidOperationException or IOException)
+{
+    Console.Error.WriteLine($"screens: {e.Message}");
+    exit = 1;
+}
+finally
+{
+    host.Dispose();
+    try { Directory.Delete(dataDir, true); }
+    catch (IOException) { }
+}
+return exit;
+
+/// <summary>Runs the host's frames and saves what they show.</summary>
+internal sealed class Shots(WindowHost host, string outDir)
+{
+    private const int MaxSettleFrames = 240;
+
+    public void Run(int frames)
+    {
+        for (int i = 0; i < frames; i++) host.RunFrame();
+    }
+
+    public void Require(SceneObject? panel, string what)
+    {
+        if (panel == null || !panel.ActiveInHierarchy) throw new InvalidOperationException($"{what} is not showing.");
+    }
+
+    /// <summary>Runs frames until nothing under the panel is tweening any more (its card has grown into place).</summary>
+    public void Settle(SceneObject? panel, string what)
+    {
+        Require(panel, what);
+        var card = panel!.Transform.Find("Card")?.SceneObject ?? panel;
+        for (int i = 0; i < MaxSettleFrames && Tween.IsTweening(card); i++) host.RunFrame();
+        Run(4); // a few frames more, so button looks and labels have settled too
+    }
+
+    /// <summary>Requests a screenshot of the next frame and runs it.</summary>
+    public void Save(string name)
+    {
+        string path = Path.Combine(outDir, name);
+        File.Delete(path);
+        host.RequestScreenshot(path);
+        host.RunFrame();
+        if (!File.Exists(path)) throw new IOException($"no screenshot was written to {path} (see the log)");
+        Console.WriteLine(path);
+    }
+
+    /// <summary>The component of type T on the showing object at the path (names from a root, joined by slashes).</summary>
+    public T Find<T>(string path) where T : Component
+    {
+        var obj = host.Runtime.FindByPath(path) ?? throw new InvalidOperationException($"no object at '{path}'");
+        if (!obj.ActiveInHierarchy) throw new InvalidOperationException($"'{path}' is not showing");
+        return obj.GetComponent<T>() ?? throw new InvalidOperationException($"'{path}' has no {typeof(T).Name}");
+    }
+
+    /// <summary>Clicks the button at the object path through its own click, as the player's tap would.</summary>
+    public void Click(string path) => Find<Button>(path).Clicked();
+
+    /// <summary>Moves the window's pointer over the centre of the widget at the object path.</summary>
+    public void PointAt(string path)
+    {
+        Vector2 c = Find<Widget>(path).ScreenCenter;
+        Raylib_cs.Raylib.SetMousePosition((int)c.X, (int)c.Y);
+    }
+
+    /// <summary>Moves the pointer to the window's top-left corner pixel, away from every button.</summary>
+    public void PointAway() => Raylib_cs.Raylib.SetMousePosition(0, 0);
+}

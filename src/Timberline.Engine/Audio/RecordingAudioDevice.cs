@@ -22,6 +22,12 @@ public sealed class RecordingAudioDevice : IAudioDevice
     public readonly record struct Voice(int Handle, string Clip, VoiceMix Mix, string Source, bool OneShot);
 
     private readonly List<Played> played = new();
+
+    /// <summary>
+    /// Most sounds kept in <see cref="History"/>; past it the older half is dropped, so a long headless run keeps
+    /// a bounded memory and, once the list has grown to this size, records without allocating.
+    /// </summary>
+    public int HistoryLimit { get; set; } = 8192;
     private readonly List<Voice> live = new();
     private int next;
 
@@ -31,7 +37,7 @@ public sealed class RecordingAudioDevice : IAudioDevice
     /// <inheritdoc />
     public bool IsAudible => false;
 
-    /// <summary>Every sound started so far, in order.</summary>
+    /// <summary>The sounds started so far, in order (the most recent <see cref="HistoryLimit"/> at the most).</summary>
     public IReadOnlyList<Played> History => played;
 
     /// <summary>The voices live now, in the order they started.</summary>
@@ -57,7 +63,13 @@ public sealed class RecordingAudioDevice : IAudioDevice
     }
 
     /// <summary>Records a sound that starts (for tests that feed the recorder directly).</summary>
-    public void Record(Played p) => played.Add(p);
+    public void Record(Played p) => Add(p);
+
+    private void Add(Played p)
+    {
+        if (played.Count >= Math.Max(2, HistoryLimit)) played.RemoveRange(0, played.Count / 2);
+        played.Add(p);
+    }
 
     /// <summary>Forgets the history (live voices stay).</summary>
     public void Clear() => played.Clear();
@@ -72,7 +84,7 @@ public sealed class RecordingAudioDevice : IAudioDevice
     public int StartVoice(in VoiceStart start)
     {
         int handle = next++ & int.MaxValue;
-        played.Add(new Played(start.Clip.Name, start.GameTime, start.Mix.Volume, start.Mix.Pitch, start.Mix.Loop, start.Source, start.OneShot));
+        Add(new Played(start.Clip.Name, start.GameTime, start.Mix.Volume, start.Mix.Pitch, start.Mix.Loop, start.Source, start.OneShot));
         live.Add(new Voice(handle, start.Clip.Name, start.Mix, start.Source, start.OneShot));
         return handle;
     }

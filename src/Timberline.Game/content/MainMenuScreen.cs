@@ -17,25 +17,22 @@ internal static class MainMenuScreen
         o.AddComponent<MainMenuData>();
         var t = o.Transform;
 
-        var title = Ui.Text(t, "Title", MetaData.GAME_NAME.ToUpperInvariant(), 120f, Anchor.Top, new Vector2(0f, -104f), new Vector2(1100f, 140f), MenuColors.Text);
+        var title = Ui.Text(t, "Title", MetaData.GAME_NAME.ToUpperInvariant(), 120f, Anchor.Top, new Vector2(0f, -90f), new Vector2(1100f, 140f), MenuColors.Text);
         title.ShadowColor = new Color(0f, 0f, 0f, 0.35f);
         title.ShadowOffset = new Vector2(0f, -5f);
         title.SceneObject.AddComponent<MenuThemeLabel>(l => l.MainThemeColor_1 = true);
-        var rule = Ui.Add<SpriteWidget>(t, "Rule", Anchor.Top, new Vector2(0f, -258f), new Vector2(96f, 6f));
-        rule.SpriteName = "pixel";
-        rule.Sliced = false;
-        rule.Color = MenuColors.Accent;
-        Ui.Text(t, "Subtitle", "HUNTING SEASON IS OPEN", 30f, Anchor.Top, new Vector2(0f, -276f), new Vector2(900f, 40f), MenuColors.TextDim);
+        Ui.AccentRule(t, "Rule", Anchor.Top, new Vector2(0f, -242f));
+        Ui.Text(t, "Subtitle", "HUNTING SEASON IS OPEN", 30f, Anchor.Top, new Vector2(0f, -262f), new Vector2(900f, 40f), MenuColors.TextDim);
 
-        var play = Ui.Button(t, "Play", "PLAY", Anchor.Center, new Vector2(0f, -44f), new Vector2(440f, 124f), MenuColors.Accent,
+        var play = Ui.Button(t, "Play", "PLAY", Anchor.Center, new Vector2(0f, -56f), new Vector2(440f, 124f), MenuColors.Accent,
             listener.Play, "icon_play", 60f);
         play.SceneObject.AddComponent<MenuThemeSprite>(s => s.MainThemeColor_1 = true);
 
         var row = new Vector2(270f, 96f);
-        Ui.Button(t, "Settings", "SETTINGS", Anchor.Center, new Vector2(-290f, -196f), row, MenuColors.Button, listener.Settings, "icon_settings", 30f);
-        Ui.Button(t, "Rate", "RATE", Anchor.Center, new Vector2(0f, -196f), row, MenuColors.Button, listener.Rate, "icon_rate", 30f);
+        Ui.Button(t, "Settings", "SETTINGS", Anchor.Center, new Vector2(-290f, -206f), row, MenuColors.Button, listener.Settings, "icon_settings", 30f);
+        Ui.Button(t, "Rate", "RATE", Anchor.Center, new Vector2(0f, -206f), row, MenuColors.Button, listener.Rate, "icon_rate", 30f);
         // The shop's opening is bound once the shop exists (BindShop).
-        Ui.Button(t, "Shop", "SHOP", Anchor.Center, new Vector2(290f, -196f), row, MenuColors.Button, static () => { }, "icon_cart", 30f);
+        Ui.Button(t, "Shop", "SHOP", Anchor.Center, new Vector2(290f, -206f), row, MenuColors.Button, static () => { }, "icon_cart", 30f);
 
         var sound = Ui.RoundButton(t, "Sound", "icon_sound_on", Anchor.TopRight, new Vector2(-40f, -36f), 92f, MenuColors.Button, listener.Sound);
         sound.SceneObject.AddComponent<SoundIcon>(i => i.Icon = sound.Transform.GetChild(0).SceneObject.GetComponent<SpriteWidget>());

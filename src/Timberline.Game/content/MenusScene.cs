@@ -62,6 +62,7 @@ public static class MenusScene
 
     private static void BuildInterface()
     {
+        Ui.KeepIconsInTheirCells();
         var rootObject = new SceneObject("UI Root");
         rootObject.AddComponent<UiRoot>();
         rootObject.AddComponent<UiCamera>();

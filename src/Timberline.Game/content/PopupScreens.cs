@@ -16,10 +16,7 @@ internal static class PopupScreens
         Ui.Scrim(panel.Transform, "Dim");
         var card = Ui.Panel(panel.Transform, "Card", Anchor.Center, Vector2.Zero, cardSize, MenuColors.Panel);
         card.SceneObject.AddComponent<PopIn>();
-        var edge = Ui.Add<SpriteWidget>(card.Transform, "Edge", Anchor.Top, new Vector2(0f, -22f), new Vector2(96f, 6f));
-        edge.SpriteName = "pixel";
-        edge.Sliced = false;
-        edge.Color = MenuColors.Accent;
+        Ui.AccentRule(card.Transform, "Edge", Anchor.Top, new Vector2(0f, -22f));
         return (panel.SceneObject, card.Transform);
     }
 
@@ -48,7 +45,7 @@ internal static class PopupScreens
 
     public static SceneObject BuildRate(Transform root)
     {
-        var (panel, card) = Frame(root, "RatePopup", new Vector2(760f, 470f));
+        var (panel, card) = Frame(root, "RatePopup", new Vector2(760f, 500f));
         var rate = panel.AddComponent<RateMessage>();
 
         var step1 = Ui.Screen(card, "Step1");
@@ -60,12 +57,12 @@ internal static class PopupScreens
         var step2 = Ui.Screen(card, "Step2");
         var s2 = step2.Transform;
         for (int i = 0; i < 5; i++)
-            Ui.Icon(s2, "Star" + i, "star", Anchor.Top, new Vector2((i - 2) * 76f, -50f), 64f, MenuColors.Coin);
-        Ui.Text(s2, "Question", "Rate " + MetaData.GAME_NAME, 46f, Anchor.Top, new Vector2(0f, -128f), new Vector2(680f, 60f), MenuColors.Text);
-        Ui.Text(s2, "Hint", "Tell other hunters what you think.", 28f, Anchor.Top, new Vector2(0f, -190f), new Vector2(680f, 40f), MenuColors.TextDim);
-        Ui.Button(s2, "RateNow", "RATE NOW", Anchor.Bottom, new Vector2(0f, 136f), new Vector2(360f, 88f), MenuColors.Accent, Ui.Click(rate.RateUs), "icon_rate", 34f);
-        Ui.Button(s2, "Later", "LATER", Anchor.Bottom, new Vector2(-130f, 34f), new Vector2(230f, 76f), MenuColors.Button, Ui.Click(rate.Later), null, 30f);
-        Ui.Button(s2, "Never", "NO, THANKS", Anchor.Bottom, new Vector2(130f, 34f), new Vector2(230f, 76f), MenuColors.Button, Ui.Click(rate.NO), null, 28f);
+            Ui.Icon(s2, "Star" + i, "star", Anchor.Top, new Vector2((i - 2) * 76f, -56f), 64f, MenuColors.Coin);
+        Ui.Text(s2, "Question", "Rate " + MetaData.GAME_NAME, 46f, Anchor.Top, new Vector2(0f, -134f), new Vector2(680f, 60f), MenuColors.Text);
+        Ui.Text(s2, "Hint", "Tell other hunters what you think.", 28f, Anchor.Top, new Vector2(0f, -194f), new Vector2(680f, 40f), MenuColors.TextDim);
+        Ui.Button(s2, "RateNow", "RATE NOW", Anchor.Bottom, new Vector2(0f, 140f), new Vector2(360f, 88f), MenuColors.Accent, Ui.Click(rate.RateUs), "icon_rate", 34f);
+        Ui.Button(s2, "Later", "LATER", Anchor.Bottom, new Vector2(-130f, 38f), new Vector2(230f, 76f), MenuColors.Button, Ui.Click(rate.Later), null, 30f);
+        Ui.Button(s2, "Never", "NO, THANKS", Anchor.Bottom, new Vector2(130f, 38f), new Vector2(230f, 76f), MenuColors.Button, Ui.Click(rate.NO), null, 28f);
 
         rate.step1 = step1.SceneObject;
         rate.step2 = step2.SceneObject;
@@ -88,9 +85,10 @@ internal static class ShopScreen
         var shopObject = panel.SceneObject;
 
         Ui.Text(card, "Title", "COIN SHOP", 52f, Anchor.TopLeft, new Vector2(48f, -32f), new Vector2(500f, 64f), MenuColors.Text, TextAlignment.Left);
-        var purse = Ui.Panel(card, "Purse", Anchor.TopRight, new Vector2(-132f, -30f), new Vector2(230f, 68f), MenuColors.Backdrop, false);
+        Ui.AccentRule(card, "Rule", Anchor.TopLeft, new Vector2(50f, -102f));
+        var purse = Ui.Panel(card, "Purse", Anchor.TopRight, new Vector2(-132f, -30f), new Vector2(200f, 68f), MenuColors.Backdrop, false);
         Ui.Icon(purse.Transform, "Coin", "coin", Anchor.Left, new Vector2(18f, 0f), 44f, Color.White);
-        shop.totalCoins = Ui.Text(purse.Transform, "Coins", "", 36f, Anchor.Right, new Vector2(-20f, 0f), new Vector2(150f, 60f), MenuColors.Coin, TextAlignment.Right);
+        shop.totalCoins = Ui.Text(purse.Transform, "Coins", "", 36f, Anchor.Left, new Vector2(74f, 0f), new Vector2(112f, 60f), MenuColors.Coin, TextAlignment.Left);
         Ui.RoundButton(card, "Close", "icon_back", Anchor.TopRight, new Vector2(-30f, -28f), 76f, MenuColors.Button, () =>
         {
             shop.HideShop();

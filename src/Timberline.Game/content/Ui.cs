@@ -9,6 +9,28 @@ namespace Timberline.Game.Content;
 /// <summary>The menus' widget builders.</summary>
 internal static class Ui
 {
+    /// <summary>
+    /// Pulls the source of every unsliced sprite of the shared atlas in by half a texel. The atlas packs its cells
+    /// edge to edge, so a smoothly sampled icon drawn at its cell's full size picks up a faint line from the cell
+    /// beside it (the rate icon from the all-white "pixel" cell); sampling from the edge texels' centres does not.
+    /// Runs once per atlas: the atlas is rebuilt for every host.
+    /// </summary>
+    public static void KeepIconsInTheirCells()
+    {
+        var atlas = SpriteAtlas.Shared;
+        if (ReferenceEquals(insetAtlas, atlas)) return;
+        insetAtlas = atlas;
+        foreach (var name in atlas.Names.ToArray())
+        {
+            if (!atlas.TryGet(name, out var sprite) || sprite.HasBorders || sprite.Texture != atlas.Texture) continue;
+            var r = sprite.Source;
+            if (r.Width < 8f || r.Height < 8f) continue; // the 2 × 2 "pixel" is one colour and needs nothing
+            atlas.Add(name, sprite.Texture, new Rect(r.X + 0.5f, r.Y + 0.5f, r.Width - 1f, r.Height - 1f));
+        }
+    }
+
+    private static SpriteAtlas? insetAtlas;
+
     /// <summary>Adds a child object carrying one widget of type T, placed by anchor, offset and size (reference pixels).</summary>
     public static T Add<T>(Transform parent, string name, Anchor anchor, Vector2 offset, Vector2 size) where T : Widget, new()
     {
@@ -49,6 +71,19 @@ internal static class Ui
         return w;
     }
 
+    /// <summary>
+    /// The short accent rule that marks a title or the head of a card, the same on every screen: a rounded bar
+    /// in the accent colour, 96 × 6 reference pixels.
+    /// </summary>
+    public static SpriteWidget AccentRule(Transform parent, string name, Anchor anchor, Vector2 offset)
+    {
+        var w = Add<SpriteWidget>(parent, name, anchor, offset, new Vector2(96f, 6f));
+        w.SpriteName = "panel";
+        w.BorderScale = 0.1f; // the panel's corners shrunk to half the bar's height: round ends, like the cards
+        w.Color = MenuColors.Accent;
+        return w;
+    }
+
     /// <summary>A line of text.</summary>
     public static Label Text(Transform parent, string name, string text, float fontSize, Anchor anchor, Vector2 offset, Vector2 size,
         Color color, TextAlignment alignment = TextAlignment.Center)
@@ -83,7 +118,7 @@ internal static class Ui
         b.SpriteName = "button";
         b.Color = color;
         b.BorderScale = MathF.Min(1f, size.Y / 110f);
-        b.HoverColor = new Color(1.06f, 1.06f, 1.06f);
+        b.HoverColor = new Color(1.14f, 1.14f, 1.14f); // lighter under the pointer, enough to see on the dark buttons too
         b.PressedColor = new Color(0.82f, 0.82f, 0.82f);
         b.AddClick(onClick);
         var t = b.Transform;

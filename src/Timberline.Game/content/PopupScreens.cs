@@ -78,14 +78,14 @@ internal static class ShopScreen
         var panel = Ui.Screen(root, "Shop");
         panel.Depth = 40;
         Ui.Scrim(panel.Transform, "Dim");
-        var cardWidget = Ui.Panel(panel.Transform, "Card", Anchor.Center, Vector2.Zero, new Vector2(1140f, 540f), MenuColors.Panel);
+        var cardWidget = Ui.Panel(panel.Transform, "Card", Anchor.Center, Vector2.Zero, new Vector2(1000f, 540f), MenuColors.Panel); // narrow enough to clear the corner buttons at 16:9
         cardWidget.SceneObject.AddComponent<PopIn>();
         var card = cardWidget.Transform;
         var shop = panel.SceneObject.AddComponent<ShopMenuListner>();
         var shopObject = panel.SceneObject;
 
-        Ui.Text(card, "Title", "COIN SHOP", 52f, Anchor.TopLeft, new Vector2(48f, -32f), new Vector2(500f, 64f), MenuColors.Text, TextAlignment.Left);
-        Ui.AccentRule(card, "Rule", Anchor.TopLeft, new Vector2(50f, -102f));
+        Ui.Text(card, "Title", "COIN SHOP", 52f, Anchor.TopLeft, new Vector2(32f, -32f), new Vector2(500f, 64f), MenuColors.Text, TextAlignment.Left);
+        Ui.AccentRule(card, "Rule", Anchor.TopLeft, new Vector2(34f, -102f));
         var purse = Ui.Panel(card, "Purse", Anchor.TopRight, new Vector2(-132f, -30f), new Vector2(200f, 68f), MenuColors.Backdrop, false);
         Ui.Icon(purse.Transform, "Coin", "coin", Anchor.Left, new Vector2(18f, 0f), 44f, Color.White);
         shop.totalCoins = Ui.Text(purse.Transform, "Coins", "", 36f, Anchor.Left, new Vector2(74f, 0f), new Vector2(112f, 60f), MenuColors.Coin, TextAlignment.Left);
@@ -97,8 +97,8 @@ internal static class ShopScreen
 
         for (int i = 0; i < MetaData.TOTALPACKAGES; i++)
         {
-            float x = (i - 2) * 212f;
-            var tile = Ui.Panel(card, "Package" + i, Anchor.Center, new Vector2(x, -36f), new Vector2(192f, 330f), MenuColors.Button, false);
+            float x = (i - 2) * 190f;
+            var tile = Ui.Panel(card, "Package" + i, Anchor.Center, new Vector2(x, -36f), new Vector2(176f, 330f), MenuColors.Button, false);
             var tt = tile.Transform;
             // A bigger pile of coins for a bigger package.
             int pile = Math.Min(3, 1 + i / 2);
@@ -107,7 +107,7 @@ internal static class ShopScreen
             shop.packageAmount[i] = Ui.Text(tt, "Amount", "", 40f, Anchor.Center, new Vector2(0f, -6f), new Vector2(180f, 50f), MenuColors.Coin);
             Ui.Text(tt, "Unit", "COINS", 22f, Anchor.Center, new Vector2(0f, -46f), new Vector2(180f, 30f), MenuColors.TextDim);
             int package = i;
-            var buy = Ui.Button(tt, "Buy", "", Anchor.Bottom, new Vector2(0f, 20f), new Vector2(160f, 76f), MenuColors.Accent, () => shop.PurchaseCoins(package), null, 34f);
+            var buy = Ui.Button(tt, "Buy", "", Anchor.Bottom, new Vector2(0f, 18f), new Vector2(148f, 76f), MenuColors.Accent, () => shop.PurchaseCoins(package), null, 34f);
             shop.packagePrices[i] = buy.Transform.GetChild(0).SceneObject.GetComponent<Label>();
         }
         Ui.Text(card, "Note", "Prices in US dollars.", 22f, Anchor.Bottom, new Vector2(0f, 22f), new Vector2(800f, 30f), MenuColors.TextDim);

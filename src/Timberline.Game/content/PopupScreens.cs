@@ -33,9 +33,9 @@ internal static class PopupScreens
 
     public static SceneObject BuildConfirm(Transform root)
     {
-        var (panel, card) = Frame(root, "ConfirmationMessage", new Vector2(700f, 360f));
+        var (panel, card) = Frame(root, "ConfirmationMessage", new Vector2(700f, 330f));
         var confirm = panel.AddComponent<ConfirmMessage>();
-        var label = Ui.Text(card, "Message", "", 40f, Anchor.Center, new Vector2(0f, 60f), new Vector2(620f, 140f), MenuColors.Text);
+        var label = Ui.Text(card, "Message", "", 40f, Anchor.Center, new Vector2(0f, 52f), new Vector2(620f, 120f), MenuColors.Text);
         label.Wrap = true;
         confirm.messageLbl = label;
         Ui.Button(card, "Yes", "YES", Anchor.Bottom, new Vector2(-140f, 40f), new Vector2(240f, 92f), MenuColors.Accent, confirm.Yes, null, 40f);

@@ -17,12 +17,13 @@ internal static class MainMenuScreen
         o.AddComponent<MainMenuData>();
         var t = o.Transform;
 
-        var title = Ui.Text(t, "Title", MetaData.GAME_NAME.ToUpperInvariant(), 120f, Anchor.Top, new Vector2(0f, -90f), new Vector2(1100f, 140f), MenuColors.Text);
+        // The title block is placed from the centre like the buttons, so the two stay together at any aspect.
+        var title = Ui.Text(t, "Title", MetaData.GAME_NAME.ToUpperInvariant(), 120f, Anchor.Center, new Vector2(0f, 200f), new Vector2(1100f, 140f), MenuColors.Text);
         title.ShadowColor = new Color(0f, 0f, 0f, 0.35f);
         title.ShadowOffset = new Vector2(0f, -5f);
         title.SceneObject.AddComponent<MenuThemeLabel>(l => l.MainThemeColor_1 = true);
-        Ui.AccentRule(t, "Rule", Anchor.Top, new Vector2(0f, -242f));
-        Ui.Text(t, "Subtitle", "HUNTING SEASON IS OPEN", 30f, Anchor.Top, new Vector2(0f, -262f), new Vector2(900f, 40f), MenuColors.TextDim);
+        Ui.AccentRule(t, "Rule", Anchor.Center, new Vector2(0f, 115f));
+        Ui.Text(t, "Subtitle", "HUNTING SEASON IS OPEN", 30f, Anchor.Center, new Vector2(0f, 78f), new Vector2(900f, 40f), MenuColors.TextDim);
 
         var play = Ui.Button(t, "Play", "PLAY", Anchor.Center, new Vector2(0f, -56f), new Vector2(440f, 124f), MenuColors.Accent,
             listener.Play, "icon_play", 60f);

@@ -23,11 +23,13 @@ public sealed class PhysicsStepBench : IBenchCommand
         var folder = Path.Combine(Path.GetTempPath(), "timberline-bench-" + Environment.ProcessId.ToString(CultureInfo.InvariantCulture));
         try
         {
-            var awake = Measure(folder, sleeping: false, out long bytesAwake, out double moversMs);
-            var withSleep = Measure(folder, sleeping: true, out _, out _);
+            var awake = Measure(folder, sleeping: false, out long bytesAwake, out double moversMs, out var phases);
+            var withSleep = Measure(folder, sleeping: true, out _, out _, out _);
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"physics step: {awake:F3} ms"));
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
                 $"  300 bodies kept awake, 50 characters (median {moversMs:F3} ms of it moving the characters); {bytesAwake / 400} bytes allocated per step (collision reports); with sleeping allowed: {withSleep:F3} ms"));
+            Console.WriteLine("  median per awake step, ms: " + string.Join(", ", Enum.GetValues<StepPhase>().Select(p =>
+                string.Create(CultureInfo.InvariantCulture, $"{p} {phases[(int)p]:F3}"))));
         }
         finally
         {
@@ -35,101 +37,48 @@ public sealed class PhysicsStepBench : IBenchCommand
         }
     }
 
-    private static double Measure(string folder, bool sleeping, out long bytes, out double moversMs)
+    private const int Warm = 300, Steps = 400;
+
+    private static double Measure(string folder, bool sleeping, out long bytes, out double moversMs, out double[] phases)
     {
         using var host = new HeadlessHost(new HostOptions { DataDir = folder, LogToConsole = false, Seed = 1 });
-        var world = host.Runtime.Physics;
-        if (!sleeping) world.SleepDelay = float.PositiveInfinity;
-        var rnd = new Random(99);
-        float R(float a, float b) => a + (b - a) * (float)rnd.NextDouble();
-        var terrain = Terrain.Create(HeightField.FromNoise(4, 256f, 129, 10f, 4, 64f), new Vector3(-128, 0, -128)).GetComponent<Terrain>()!;
-        for (int i = 0; i < 40; i++)
-        {
-            // Rocks and stumps.
-            var o = new SceneObject("rock");
-            float x = R(-100, 100), z = R(-100, 100);
-            o.Transform.Position = new Vector3(x, terrain.HeightAt(x, z), z);
-            o.AddComponent<BoxCollider>(b => b.Size = new Vector3(R(1, 4), R(1, 3), R(1, 4)));
-        }
-        int loose = 300 - 5 * 11;
-        for (int i = 0; i < loose; i++)
-        {
-            var o = new SceneObject("body");
-            float x = R(-80, 80), z = R(-80, 80);
-            o.Transform.Position = new Vector3(x, terrain.HeightAt(x, z) + R(1, 6), z);
-            o.Transform.Rotation = Rotations.Euler(R(0, 90), R(0, 360), 0);
-            switch (i % 3)
-            {
-                case 0: o.AddComponent<BoxCollider>(b => b.Size = new Vector3(R(0.2f, 1f), R(0.2f, 1f), R(0.2f, 1f))); break;
-                case 1: o.AddComponent<SphereCollider>(s => s.Radius = R(0.1f, 0.5f)); break;
-                default: o.AddComponent<CapsuleCollider>(c => { c.Radius = 0.15f; c.Height = R(0.5f, 1.5f); c.Direction = CapsuleAxis.X; }); break;
-            }
-            o.AddComponent<RigidBody>(b => b.Mass = R(1, 20));
-        }
-        for (int i = 0; i < 5; i++)
-        {
-            float x = R(-60, 60), z = R(-60, 60);
-            Ragdoll(new Vector3(x, terrain.HeightAt(x, z) + 0.5f, z));
-        }
-        var movers = new CharacterMover[50];
-        var headings = new Vector3[50];
-        for (int i = 0; i < movers.Length; i++)
-        {
-            var o = new SceneObject("walker");
-            float x = R(-90, 90), z = R(-90, 90);
-            o.Transform.Position = new Vector3(x, terrain.HeightAt(x, z) + 0.05f, z);
-            movers[i] = o.AddComponent<CharacterMover>(m => { m.Radius = 0.4f; m.Height = 1.6f; m.Center = new Vector3(0, 0.8f, 0); });
-            float yaw = R(0, MathF.Tau);
-            headings[i] = new Vector3(MathF.Sin(yaw), 0, MathF.Cos(yaw)) * 3f;
-        }
-        const float dt = 0.02f;
-        int warm = 300, steps = 400;
+        var scene = new PhysicsScene(host, sleeping);
+        const int warm = Warm, steps = Steps;
+        int phaseCount = Enum.GetValues<StepPhase>().Length;
+        var ticks = new long[phaseCount];
+        var last = new long[phaseCount];
+        var perPhase = new double[phaseCount][];
+        for (int p = 0; p < phaseCount; p++) perPhase[p] = new double[steps];
         var times = new double[steps];
         var moverTimes = new double[steps];
         long before = 0;
         for (int s = 0; s < warm + steps; s++)
         {
-            if (s == warm) { GC.Collect(); before = GC.GetAllocatedBytesForCurrentThread(); }
+            if (s == warm) { GC.Collect(); before = GC.GetAllocatedBytesForCurrentThread(); scene.World.PhaseTicks = ticks; }
             long t0 = Stopwatch.GetTimestamp();
-            for (int i = 0; i < movers.Length; i++)
-            {
-                if (s % 100 == i % 100) headings[i] = new Vector3(headings[i].Z, 0, -headings[i].X);
-                movers[i].Move((headings[i] + new Vector3(0, -5, 0)) * dt);
-            }
+            scene.MoveCharacters();
             if (s >= warm) moverTimes[s - warm] = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
-            world.Step(dt);
-            if (s >= warm) times[s - warm] = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
+            scene.StepWorld();
+            if (s >= warm)
+            {
+                times[s - warm] = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
+                for (int p = 0; p < phaseCount; p++)
+                {
+                    perPhase[p][s - warm] = (ticks[p] - last[p]) * 1000.0 / Stopwatch.Frequency;
+                    last[p] = ticks[p];
+                }
+            }
+        }
+        phases = new double[phaseCount];
+        for (int p = 0; p < phaseCount; p++)
+        {
+            Array.Sort(perPhase[p]);
+            phases[p] = perPhase[p][steps / 2];
         }
         bytes = GC.GetAllocatedBytesForCurrentThread() - before;
         Array.Sort(moverTimes);
         moversMs = moverTimes[steps / 2];
         Array.Sort(times);
         return times[steps / 2];
-    }
-
-    private static void Ragdoll(Vector3 at)
-    {
-        RigidBody Part(Vector3 p, Action<SceneObject> shape, float mass, RigidBody? parent, Vector3 anchor, float swing, float twist)
-        {
-            var o = new SceneObject("bone");
-            o.Transform.Position = at + p;
-            shape(o);
-            var b = o.AddComponent<RigidBody>(r => r.Mass = mass);
-            if (parent != null)
-                o.AddComponent<BallJoint>(j => { j.ConnectedBody = parent; j.Anchor = anchor; j.SwingLimit = swing; j.TwistMin = -twist; j.TwistMax = twist; });
-            return b;
-        }
-        void Box(SceneObject o, Vector3 s) => o.AddComponent<BoxCollider>(b => b.Size = s);
-        void Cap(SceneObject o, float r, float h, CapsuleAxis a) => o.AddComponent<CapsuleCollider>(c => { c.Radius = r; c.Height = h; c.Direction = a; });
-        var pelvis = Part(new Vector3(0, 1.0f, 0), o => Box(o, new Vector3(0.35f, 0.2f, 0.2f)), 8, null, default, 0, 0);
-        var spine = Part(new Vector3(0, 1.35f, 0), o => Box(o, new Vector3(0.4f, 0.45f, 0.22f)), 10, pelvis, new Vector3(0, -0.225f, 0), 30, 20);
-        Part(new Vector3(0, 1.72f, 0), o => o.AddComponent<SphereCollider>(s => s.Radius = 0.12f), 3, spine, new Vector3(0, -0.12f, 0), 40, 40);
-        foreach (var side in new[] { -1f, 1f })
-        {
-            var ua = Part(new Vector3(side * 0.38f, 1.5f, 0), o => Cap(o, 0.06f, 0.34f, CapsuleAxis.X), 1.5f, spine, new Vector3(-side * 0.17f, 0, 0), 80, 45);
-            Part(new Vector3(side * 0.7f, 1.5f, 0), o => Cap(o, 0.05f, 0.3f, CapsuleAxis.X), 1, ua, new Vector3(-side * 0.15f, 0, 0), 70, 10);
-            var ul = Part(new Vector3(side * 0.12f, 0.7f, 0), o => Cap(o, 0.08f, 0.45f, CapsuleAxis.Y), 4, pelvis, new Vector3(0, 0.22f, 0), 60, 20);
-            Part(new Vector3(side * 0.12f, 0.25f, 0), o => Cap(o, 0.06f, 0.42f, CapsuleAxis.Y), 3, ul, new Vector3(0, 0.21f, 0), 70, 10);
-        }
     }
 }

@@ -23,7 +23,7 @@ public sealed partial class PhysicsWorld
         public Vector3 RaN, RbN, RaT1, RbT1, RaT2, RbT2, IaN, IbN, IaT1, IbT1, IaT2, IbT2;
         public float Depth, NMass, T1Mass, T2Mass, Jn, Jt1, Jt2, Friction, Bounce, Target, Roll;
         public long Key;
-        public int Feature;
+        public int Feature, Level;
     }
 
     private struct PairEvent
@@ -43,7 +43,8 @@ public sealed partial class PhysicsWorld
     private bool[] active = new bool[16];
     private int[] uf = new int[16];
     private float[] islandMin = new float[16];
-    private Contact[] contacts = new Contact[64];
+    private Contact[] contacts = new Contact[64], sorted = new Contact[64];
+    private int[] bodyLevel = new int[16], levelStart = new int[16];
     private int contactCount;
     private readonly List<PairEvent> events = new();
     private HashSet<long> pairs = new(), prevPairs = new();
@@ -54,12 +55,24 @@ public sealed partial class PhysicsWorld
     private Dictionary<(long, int), (float Jn, Vector3 Jt)> warm = new(), prevWarm = new();
     private readonly ContactPoint[] cbuf = new ContactPoint[Narrow.MaxContacts * 2];
 
+    /// <summary>When set (by a benchmark), each step adds the stopwatch ticks of its phases here, by <see cref="StepPhase"/>.</summary>
+    internal long[]? PhaseTicks;
+
+    private void Lap(ref long t, StepPhase phase)
+    {
+        if (PhaseTicks == null) return;
+        long now = System.Diagnostics.Stopwatch.GetTimestamp();
+        PhaseTicks[(int)phase] += now - t;
+        t = now;
+    }
+
     private static long Key(Collider a, Collider b) => a.id < b.id ? ((long)a.id << 32) | (uint)b.id : ((long)b.id << 32) | (uint)a.id;
 
     /// <summary>Moves bodies and characters by one step and reports contacts.</summary>
     internal void Step(float dt)
     {
         if (!(dt > 0f)) return;
+        long lap = PhaseTicks != null ? System.Diagnostics.Stopwatch.GetTimestamp() : 0;
         stepCount++;
         Rebuild();
         int n = bodies.Count;
@@ -93,7 +106,9 @@ public sealed partial class PhysicsWorld
         }
         // Sleep spreads through joints: a group sleeps and wakes as one.
         WakeJoinedGroups();
+        Lap(ref lap, StepPhase.ReadPoses);
         SyncTransforms();
+        Lap(ref lap, StepPhase.SyncShapes);
 
         // Forces and gravity.
         for (int i = 0; i < n; i++)
@@ -123,15 +138,35 @@ public sealed partial class PhysicsWorld
         sb[0] = default;
 
         (prevWarm, warm) = (warm, prevWarm);
+        Lap(ref lap, StepPhase.Forces);
         FindContacts(dt);
+        Lap(ref lap, StepPhase.Contacts);
         PrepareJoints(dt);
+        Lap(ref lap, StepPhase.PrepareJoints);
+        OrderForSolving(n);
         int iterations = Math.Clamp(SolverIterations, 1, 64);
-        for (int it = 0; it < iterations; it++)
+        if (BatchedSolve)
         {
-            for (int j = 0; j < joints.Count; j++) SolveJoint(joints[j]);
-            for (int c = 0; c < contactCount; c++) SolveContact(ref contacts[c]);
+            BuildBatches();
+            for (int it = 0; it < iterations; it++)
+            {
+                for (int j = 0; j < joints.Count; j++) SolveJoint(joints[j]);
+                SolveBatches();
+            }
+            UnpackBatches();
+        }
+        else
+        {
+            var cs = contacts;
+            int count = Math.Min(contactCount, cs.Length);
+            for (int it = 0; it < iterations; it++)
+            {
+                for (int j = 0; j < joints.Count; j++) SolveJoint(joints[j]);
+                for (int c = 0; c < count; c++) SolveContact(ref cs[c]);
+            }
         }
         RollingResistance();
+        Lap(ref lap, StepPhase.Solve);
         warm.Clear();
         for (int c = 0; c < contactCount; c++)
         {
@@ -139,6 +174,7 @@ public sealed partial class PhysicsWorld
             if (k.Jn > 0f) warm[(k.Key, k.Feature)] = (k.Jn, k.T1 * k.Jt1 + k.T2 * k.Jt2);
         }
 
+        Lap(ref lap, StepPhase.Warm);
         // Move.
         for (int i = 0; i < n; i++)
         {
@@ -162,6 +198,7 @@ public sealed partial class PhysicsWorld
             b.sleepTime = Restless(b) < SleepLinear * SleepLinear ? b.sleepTime + dt : 0f;
         }
         if (joints.Count > 0) ProjectJoints();
+        Lap(ref lap, StepPhase.Integrate);
         for (int i = 0; i < n; i++)
         {
             if (!active[i]) continue;
@@ -170,10 +207,45 @@ public sealed partial class PhysicsWorld
         }
         for (int i = 0; i < n; i++) bodies[i].writtenVersion = bodies[i].Transform.Version;
         syncedStamp = -1;
+        Lap(ref lap, StepPhase.WritePoses);
 
         SleepRestingGroups();
+        Lap(ref lap, StepPhase.Sleep);
         FindTriggers();
         Dispatch();
+        Lap(ref lap, StepPhase.Report);
+    }
+
+    // Sequential impulses are solved in order, and each contact depends on the last one that touched the same moving
+    // body. Contacts are regrouped into waves in which no two share a moving body, each body's contacts keeping their
+    // order: the result is the same bit for bit (contacts of different bodies commute), but neighbouring contacts no
+    // longer wait on each other, so the processor overlaps them.
+    private void OrderForSolving(int n)
+    {
+        int count = contactCount;
+        if (bodyLevel.Length < n + 1) Array.Resize(ref bodyLevel, Math.Max(n + 1, bodyLevel.Length * 2));
+        Array.Clear(bodyLevel, 0, n + 1);
+        var cs = contacts;
+        int maxLevel = 0;
+        for (int i = 0; i < count; i++)
+        {
+            ref var c = ref cs[i];
+            // Body 0 (the static world) and bodies that are not moving this step are only read: no order needed.
+            bool ma = c.A > 0 && active[c.A - 1], mb = c.B > 0 && active[c.B - 1];
+            int level = Math.Max(ma ? bodyLevel[c.A] : 0, mb ? bodyLevel[c.B] : 0) + 1;
+            if (ma) bodyLevel[c.A] = level;
+            if (mb) bodyLevel[c.B] = level;
+            c.Level = level;
+            if (level > maxLevel) maxLevel = level;
+        }
+        if (maxLevel == count) return;   // one chain: already in order
+        if (levelStart.Length < maxLevel + 2) Array.Resize(ref levelStart, Math.Max(maxLevel + 2, levelStart.Length * 2));
+        Array.Clear(levelStart, 0, maxLevel + 2);
+        for (int i = 0; i < count; i++) levelStart[cs[i].Level + 1]++;
+        for (int l = 1; l <= maxLevel + 1; l++) levelStart[l] += levelStart[l - 1];
+        if (sorted.Length < cs.Length) sorted = new Contact[cs.Length];
+        for (int i = 0; i < count; i++) sorted[levelStart[cs[i].Level]++] = cs[i];
+        (contacts, sorted) = (sorted, contacts);
     }
 
     // Twice the kinetic energy per unit mass: a slender limb may turn faster than a boulder and still count as still.
@@ -621,4 +693,10 @@ public sealed partial class PhysicsWorld
             if (bodyObj != null && bodyObj != obj) runtime.DispatchCollision(bodyObj, collision);
         }
     }
+}
+
+/// <summary>The parts of a physics step, in order, as <see cref="PhysicsWorld.PhaseTicks"/> counts them.</summary>
+internal enum StepPhase
+{
+    ReadPoses, SyncShapes, Forces, Contacts, PrepareJoints, Solve, Warm, Integrate, WritePoses, Sleep, Report,
 }

@@ -1,0 +1,113 @@
+// The busy hunting ground that the physics step benchmark and the physics digest run: 300 bodies (loose boxes,
+// balls and capsules plus five eleven-part ragdolls) on a noise terrain among 40 static rocks, and 50 characters
+// walking about. Built from fixed seeds, so every run of the same engine code steps the same scene.
+using System.Numerics;
+using Timberline.Engine;
+
+namespace Timberline.Bench;
+
+/// <summary>The benchmark's physics scene and the way each step drives it.</summary>
+internal sealed class PhysicsScene
+{
+    public const float Dt = 0.02f;
+
+    public readonly PhysicsWorld World;
+    public readonly List<RigidBody> Bodies = new();
+    public readonly CharacterMover[] Movers = new CharacterMover[50];
+    private readonly Vector3[] headings = new Vector3[50];
+    private int steps;
+
+    /// <summary>Builds the scene in the host's runtime; <paramref name="sleeping"/> false keeps every body awake.</summary>
+    public PhysicsScene(HeadlessHost host, bool sleeping, Action<SceneObject>? onBody = null)
+    {
+        World = host.Runtime.Physics;
+        if (!sleeping) World.SleepDelay = float.PositiveInfinity;
+        var rnd = new Random(99);
+        float R(float a, float b) => a + (b - a) * (float)rnd.NextDouble();
+        var terrain = Terrain.Create(HeightField.FromNoise(4, 256f, 129, 10f, 4, 64f), new Vector3(-128, 0, -128)).GetComponent<Terrain>()!;
+        for (int i = 0; i < 40; i++)
+        {
+            // Rocks and stumps.
+            var o = new SceneObject("rock");
+            float x = R(-100, 100), z = R(-100, 100);
+            o.Transform.Position = new Vector3(x, terrain.HeightAt(x, z), z);
+            o.AddComponent<BoxCollider>(b => b.Size = new Vector3(R(1, 4), R(1, 3), R(1, 4)));
+        }
+        int loose = 300 - 5 * 11;
+        for (int i = 0; i < loose; i++)
+        {
+            var o = new SceneObject("body");
+            float x = R(-80, 80), z = R(-80, 80);
+            o.Transform.Position = new Vector3(x, terrain.HeightAt(x, z) + R(1, 6), z);
+            o.Transform.Rotation = Rotations.Euler(R(0, 90), R(0, 360), 0);
+            switch (i % 3)
+            {
+                case 0: o.AddComponent<BoxCollider>(b => b.Size = new Vector3(R(0.2f, 1f), R(0.2f, 1f), R(0.2f, 1f))); break;
+                case 1: o.AddComponent<SphereCollider>(s => s.Radius = R(0.1f, 0.5f)); break;
+                default: o.AddComponent<CapsuleCollider>(c => { c.Radius = 0.15f; c.Height = R(0.5f, 1.5f); c.Direction = CapsuleAxis.X; }); break;
+            }
+            Bodies.Add(o.AddComponent<RigidBody>(b => b.Mass = R(1, 20)));
+            onBody?.Invoke(o);
+        }
+        for (int i = 0; i < 5; i++)
+        {
+            float x = R(-60, 60), z = R(-60, 60);
+            Ragdoll(new Vector3(x, terrain.HeightAt(x, z) + 0.5f, z), onBody);
+        }
+        for (int i = 0; i < Movers.Length; i++)
+        {
+            var o = new SceneObject("walker");
+            float x = R(-90, 90), z = R(-90, 90);
+            o.Transform.Position = new Vector3(x, terrain.HeightAt(x, z) + 0.05f, z);
+            Movers[i] = o.AddComponent<CharacterMover>(m => { m.Radius = 0.4f; m.Height = 1.6f; m.Center = new Vector3(0, 0.8f, 0); });
+            float yaw = R(0, MathF.Tau);
+            headings[i] = new Vector3(MathF.Sin(yaw), 0, MathF.Cos(yaw)) * 3f;
+        }
+    }
+
+    /// <summary>Walks every character one step (each turns a quarter now and then).</summary>
+    public void MoveCharacters()
+    {
+        int s = steps;
+        for (int i = 0; i < Movers.Length; i++)
+        {
+            if (s % 100 == i % 100) headings[i] = new Vector3(headings[i].Z, 0, -headings[i].X);
+            Movers[i].Move((headings[i] + new Vector3(0, -5, 0)) * Dt);
+        }
+    }
+
+    /// <summary>Steps the world once (after <see cref="MoveCharacters"/>).</summary>
+    public void StepWorld()
+    {
+        World.Step(Dt);
+        steps++;
+    }
+
+    private void Ragdoll(Vector3 at, Action<SceneObject>? onBody)
+    {
+        RigidBody Part(Vector3 p, Action<SceneObject> shape, float mass, RigidBody? parent, Vector3 anchor, float swing, float twist)
+        {
+            var o = new SceneObject("bone");
+            o.Transform.Position = at + p;
+            shape(o);
+            var b = o.AddComponent<RigidBody>(r => r.Mass = mass);
+            if (parent != null)
+                o.AddComponent<BallJoint>(j => { j.ConnectedBody = parent; j.Anchor = anchor; j.SwingLimit = swing; j.TwistMin = -twist; j.TwistMax = twist; });
+            Bodies.Add(b);
+            onBody?.Invoke(o);
+            return b;
+        }
+        void Box(SceneObject o, Vector3 s) => o.AddComponent<BoxCollider>(b => b.Size = s);
+        void Cap(SceneObject o, float r, float h, CapsuleAxis a) => o.AddComponent<CapsuleCollider>(c => { c.Radius = r; c.Height = h; c.Direction = a; });
+        var pelvis = Part(new Vector3(0, 1.0f, 0), o => Box(o, new Vector3(0.35f, 0.2f, 0.2f)), 8, null, default, 0, 0);
+        var spine = Part(new Vector3(0, 1.35f, 0), o => Box(o, new Vector3(0.4f, 0.45f, 0.22f)), 10, pelvis, new Vector3(0, -0.225f, 0), 30, 20);
+        Part(new Vector3(0, 1.72f, 0), o => o.AddComponent<SphereCollider>(s => s.Radius = 0.12f), 3, spine, new Vector3(0, -0.12f, 0), 40, 40);
+        foreach (var side in new[] { -1f, 1f })
+        {
+            var ua = Part(new Vector3(side * 0.38f, 1.5f, 0), o => Cap(o, 0.06f, 0.34f, CapsuleAxis.X), 1.5f, spine, new Vector3(-side * 0.17f, 0, 0), 80, 45);
+            Part(new Vector3(side * 0.7f, 1.5f, 0), o => Cap(o, 0.05f, 0.3f, CapsuleAxis.X), 1, ua, new Vector3(-side * 0.15f, 0, 0), 70, 10);
+            var ul = Part(new Vector3(side * 0.12f, 0.7f, 0), o => Cap(o, 0.08f, 0.45f, CapsuleAxis.Y), 4, pelvis, new Vector3(0, 0.22f, 0), 60, 20);
+            Part(new Vector3(side * 0.12f, 0.25f, 0), o => Cap(o, 0.06f, 0.42f, CapsuleAxis.Y), 3, ul, new Vector3(0, 0.21f, 0), 70, 10);
+        }
+    }
+}

@@ -37,6 +37,8 @@ internal static class SpriteArt
             if (name == "panel") borders = new Vector4(32f);
             else if (name == "button") borders = new Vector4(40f);
             else if (name == "pixel") src = new Rect(cx + Cell / 2 - 1, cy + Cell / 2 - 1, 2, 2);
+            // Cells sit edge to edge; half a texel in keeps smooth sampling from picking up the neighbour's edge.
+            else src = new Rect(cx + 0.5f, cy + 0.5f, Cell - 1f, Cell - 1f);
             atlas.Add(name, tex, src, borders);
         }
         return atlas;

@@ -62,7 +62,6 @@ public static class MenusScene
 
     private static void BuildInterface()
     {
-        Ui.KeepIconsInTheirCells();
         var rootObject = new SceneObject("UI Root");
         rootObject.AddComponent<UiRoot>();
         rootObject.AddComponent<UiCamera>();

@@ -9,28 +9,6 @@ namespace Timberline.Game.Content;
 /// <summary>The menus' widget builders.</summary>
 internal static class Ui
 {
-    /// <summary>
-    /// Pulls the source of every unsliced sprite of the shared atlas in by half a texel. The atlas packs its cells
-    /// edge to edge, so a smoothly sampled icon drawn at its cell's full size picks up a faint line from the cell
-    /// beside it (the rate icon from the all-white "pixel" cell); sampling from the edge texels' centres does not.
-    /// Runs once per atlas: the atlas is rebuilt for every host.
-    /// </summary>
-    public static void KeepIconsInTheirCells()
-    {
-        var atlas = SpriteAtlas.Shared;
-        if (ReferenceEquals(insetAtlas, atlas)) return;
-        insetAtlas = atlas;
-        foreach (var name in atlas.Names.ToArray())
-        {
-            if (!atlas.TryGet(name, out var sprite) || sprite.HasBorders || sprite.Texture != atlas.Texture) continue;
-            var r = sprite.Source;
-            if (r.Width < 8f || r.Height < 8f) continue; // the 2 × 2 "pixel" is one colour and needs nothing
-            atlas.Add(name, sprite.Texture, new Rect(r.X + 0.5f, r.Y + 0.5f, r.Width - 1f, r.Height - 1f));
-        }
-    }
-
-    private static SpriteAtlas? insetAtlas;
-
     /// <summary>Adds a child object carrying one widget of type T, placed by anchor, offset and size (reference pixels).</summary>
     public static T Add<T>(Transform parent, string name, Anchor anchor, Vector2 offset, Vector2 size) where T : Widget, new()
     {

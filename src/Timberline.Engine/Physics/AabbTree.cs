@@ -278,18 +278,24 @@ internal sealed class AabbTree
     public void Query<TVisitor>(Vector3 min, Vector3 max, ref TVisitor visitor) where TVisitor : struct, ILeafVisitor
     {
         if (root < 0) return;
+        var st = stack;
+        var ns = nodes;
         int sp = 0;
-        Push(ref sp, root);
+        st[sp++] = root;
         while (sp > 0)
         {
-            int i = stack[--sp];
-            ref var n = ref nodes[i];
+            ref var n = ref ns[st[--sp]];
             if (n.Min.X > max.X || n.Min.Y > max.Y || n.Min.Z > max.Z || n.Max.X < min.X || n.Max.Y < min.Y || n.Max.Z < min.Z) continue;
             if (n.IsLeaf) visitor.Visit(n.Item, 0f);
             else
             {
-                Push(ref sp, n.Child1);
-                Push(ref sp, n.Child2);
+                if (sp + 2 > st.Length)
+                {
+                    Array.Resize(ref stack, st.Length * 2);
+                    st = stack;
+                }
+                st[sp++] = n.Child1;
+                st[sp++] = n.Child2;
             }
         }
     }

@@ -318,9 +318,7 @@ internal static class Narrow
 
     private static int SphereTerrain(Vector3 p, float r, Terrain t, float margin, Span<ContactPoint> buf, int at)
     {
-        if (!t.Covers(p.X, p.Z)) return 0;
-        float h = t.HeightAt(p.X, p.Z);
-        var nrm = t.NormalAt(p.X, p.Z);
+        if (!t.Sample(p.X, p.Z, out float h, out var nrm)) return 0;
         float dist = (p.Y - h) * nrm.Y;
         if (dist > r + margin) return 0;
         buf[at] = new ContactPoint { Normal = nrm, Depth = r - dist, Point = p - nrm * dist };
@@ -336,9 +334,7 @@ internal static class Narrow
         for (int i = 0; i < 8 && n < MaxContacts; i++)
         {
             var p = corners[i];
-            if (!t.Covers(p.X, p.Z)) continue;
-            float h = t.HeightAt(p.X, p.Z);
-            var nrm = t.NormalAt(p.X, p.Z);
+            if (!t.Sample(p.X, p.Z, out float h, out var nrm)) continue;
             float dist = (p.Y - h) * nrm.Y;
             if (dist > margin) continue;
             buf[n++] = new ContactPoint { Normal = nrm, Depth = -dist, Point = p };

@@ -109,6 +109,19 @@ public sealed class HeightField
         return Vector3.Normalize(Vector3.Lerp(a, b, v));
     }
 
+    /// <summary>The height and normal at a local position at once: the same values as <see cref="HeightAtLocal"/> and <see cref="NormalAtLocal"/>.</summary>
+    internal void SampleLocal(float x, float z, out float height, out Vector3 normal)
+    {
+        var n = Normals();
+        Cell(x, z, out int ix, out int iz, out float u, out float v);
+        int r = Resolution, i = iz * r + ix;
+        float h00 = heights[i], h10 = heights[i + 1], h01 = heights[i + r], h11 = heights[i + r + 1];
+        height = h00 + (h10 - h00) * u + (h01 - h00) * v + (h00 - h10 - h01 + h11) * u * v;
+        var a = Vector3.Lerp(n[i], n[i + 1], u);
+        var b = Vector3.Lerp(n[i + r], n[i + r + 1], u);
+        normal = Vector3.Normalize(Vector3.Lerp(a, b, v));
+    }
+
     /// <summary>Local position of vertex (ix, iz), for building a mesh.</summary>
     public Vector3 VertexPosition(int ix, int iz) => new(ix * CellSize.X, heights[Index(ix, iz)], iz * CellSize.Y);
 

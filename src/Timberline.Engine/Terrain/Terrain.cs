@@ -50,6 +50,27 @@ public sealed class Terrain : Behaviour
         return Field.NormalAtLocal(x - o.X, z - o.Z);
     }
 
+    /// <summary>
+    /// What contacts need at a world point in one look-up: false when (x, z) is not over the field (as
+    /// <see cref="Covers"/>), else the ground height and normal there (as <see cref="HeightAt(float, float)"/> and
+    /// <see cref="NormalAt"/>).
+    /// </summary>
+    internal bool Sample(float x, float z, out float height, out Vector3 normal)
+    {
+        var o = Origin;
+        var f = Field;
+        var s = f.Size;
+        if (!(x >= o.X && z >= o.Z && x <= o.X + s.X && z <= o.Z + s.Y))
+        {
+            height = 0f;
+            normal = default;
+            return false;
+        }
+        f.SampleLocal(x - o.X, z - o.Z, out float h, out normal);
+        height = o.Y + h;
+        return true;
+    }
+
     /// <summary>True when world (x, z) lies over the field.</summary>
     public bool Covers(float x, float z)
     {

@@ -1,5 +1,6 @@
 // The window backend: a resizable Raylib window, frames rendered into an off-screen picture of the window's
 // size (so screenshots and captures read a finished frame, never the front buffer), then shown and swapped.
+// The frame is drawn into a multisampled surface and resolved into that picture, which smooths edges.
 using System.Numerics;
 using Raylib_cs;
 using static Raylib_cs.Raylib;
@@ -20,6 +21,7 @@ public sealed class RaylibBackend : IBackend
     private Renderer2D? renderer2D;
     private SceneRenderer? scene;
     private RenderTexture2D frame;
+    private readonly MultisampleSurface frameSamples = new();
     private bool open;
     private bool frameDrawn;
     private Func<EngineTexture>? capture;
@@ -43,6 +45,12 @@ public sealed class RaylibBackend : IBackend
     /// <inheritdoc />
     public bool CloseRequested => open && WindowShouldClose();
 
+    /// <summary>Samples per pixel to smooth edges with, set before opening (4 by default; 0 or 1 draws without multisampling).</summary>
+    public int Multisampling { get; set; } = 4;
+
+    /// <summary>Samples per pixel the last frame was drawn with (0: not multisampled).</summary>
+    public int FrameSamples => frameSamples.Samples;
+
     /// <summary>The 3D renderer (tools and benchmarks read its counters).</summary>
     public SceneRenderer? Scene => scene;
 
@@ -59,8 +67,8 @@ public sealed class RaylibBackend : IBackend
         if (DisplayMissing()) { error = NoDisplayError; return false; }
 
         SetTraceLogLevel(TraceLogLevel.Warning);
-        var flags = ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint;
-        SetConfigFlags(flags);
+        // No multisampled window: it only ever shows the finished frame, which is smoothed off screen.
+        SetConfigFlags(ConfigFlags.ResizableWindow);
         InitWindow(Math.Max(320, options.Width), Math.Max(240, options.Height), "Timberline");
         if (!IsWindowReady())
         {
@@ -78,6 +86,7 @@ public sealed class RaylibBackend : IBackend
         }
         else SetTargetFPS(0);
 
+        GlMultisample.NewContext(Multisampling);
         fonts.Load();
         renderer2D = new Renderer2D(textures, fonts);
         scene = new SceneRenderer(textures);
@@ -122,10 +131,12 @@ public sealed class RaylibBackend : IBackend
     {
         if (!open) return;
         scene!.Prepare(runtime);
-        BeginTextureMode(frame);
+        var surface = frameSamples.For(frame);
+        BeginTextureMode(surface);
         scene.RenderScreen(runtime, frame.Texture.Width, frame.Texture.Height);
         renderer2D!.Draw(runtime.Draw2D, frame.Texture.Height);
         EndTextureMode();
+        frameSamples.Resolve(surface, frame);
         textures.Sweep();
         frameDrawn = true;
     }
@@ -237,6 +248,7 @@ public sealed class RaylibBackend : IBackend
         scene = null;
         textures.Dispose();
         RenderTargets.UnloadAll();
+        frameSamples.Dispose();
         fonts.Dispose();
         if (frame.Id != 0) UnloadRenderTexture(frame);
         frame = default;

@@ -1,4 +1,5 @@
-// GPU render textures behind the engine's render targets, made on first use and freed with the backend.
+// GPU render textures behind the engine's render targets, made on first use and freed with the backend; cameras
+// draw into each one's multisampled surface, resolved into the texture after the camera.
 using Raylib_cs;
 using static Raylib_cs.Raylib;
 
@@ -7,13 +8,16 @@ namespace Timberline.Engine.Raylib;
 internal sealed class GpuRenderTarget
 {
     public RenderTexture2D Native;
+    public readonly MultisampleSurface Samples = new();
 }
 
 internal static class RenderTargets
 {
     private static readonly List<GpuRenderTarget> All = new();
 
-    public static RenderTexture2D Native(RenderTarget target)
+    public static RenderTexture2D Native(RenderTarget target) => Gpu(target).Native;
+
+    public static GpuRenderTarget Gpu(RenderTarget target)
     {
         if (target.BackendHandle is not GpuRenderTarget gpu)
         {
@@ -26,7 +30,7 @@ internal static class RenderTargets
             gpu.Native = LoadRenderTexture(target.Width, target.Height);
             SetTextureFilter(gpu.Native.Texture, TextureFilter.Bilinear);
         }
-        return gpu.Native;
+        return gpu;
     }
 
     public static Texture2D NativeTexture(RenderTarget target) => Native(target).Texture;
@@ -37,6 +41,7 @@ internal static class RenderTargets
         {
             if (gpu.Native.Id != 0) UnloadRenderTexture(gpu.Native);
             gpu.Native = default;
+            gpu.Samples.Dispose();
         }
         All.Clear();
     }

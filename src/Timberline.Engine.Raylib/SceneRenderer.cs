@@ -158,10 +158,12 @@ public sealed class SceneRenderer : IDisposable
         {
             var cam = cams[i];
             if (cam.TargetTexture is not { } target) continue;
-            var rt = RenderTargets.Native(target);
-            BeginTextureMode(rt);
+            var gpu = RenderTargets.Gpu(target);
+            var surface = gpu.Samples.For(gpu.Native);
+            BeginTextureMode(surface);
             RenderCamera(rw, cam, target.Width, target.Height);
             EndTextureMode();
+            gpu.Samples.Resolve(surface, gpu.Native);
             target.FramesRendered++;
         }
     }

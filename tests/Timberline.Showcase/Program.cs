@@ -1,5 +1,5 @@
 // Opens the window, builds the showcase scene, runs a number of frames and saves the last one:
-//   dotnet run --project tests/Timberline.Showcase -- --frames 240 --screenshot showcase.png [--quality 0|2]
+//   dotnet run --project tests/Timberline.Showcase -- --frames 240 --screenshot showcase.png [--quality 0|2] [--samples 0|2|4]
 using System.Globalization;
 using Timberline.Engine;
 using Timberline.Engine.Raylib;
@@ -8,6 +8,7 @@ using Timberline.Showcase;
 int frames = 240;
 string? screenshot = null;
 int quality = 2;
+int samples = 4;
 int width = 1280, height = 720;
 for (int i = 0; i < args.Length; i++)
 {
@@ -21,12 +22,14 @@ for (int i = 0; i < args.Length; i++)
             screenshot = next; i++; break;
         case "--quality" when int.TryParse(next, NumberStyles.None, CultureInfo.InvariantCulture, out var q) && q is >= 0 and <= 2:
             quality = q; i++; break;
+        case "--samples" when int.TryParse(next, NumberStyles.None, CultureInfo.InvariantCulture, out var n) && n <= 16:
+            samples = n; i++; break;
         case "--size" when next != null && next.Split('x') is [var w, var h]
                           && int.TryParse(w, NumberStyles.None, CultureInfo.InvariantCulture, out width)
                           && int.TryParse(h, NumberStyles.None, CultureInfo.InvariantCulture, out height):
             i++; break;
         default:
-            Console.Error.WriteLine($"showcase: bad option '{a}' (use --frames N, --screenshot FILE.png, --quality 0|1|2, --size WxH)");
+            Console.Error.WriteLine($"showcase: bad option '{a}' (use --frames N, --screenshot FILE.png, --quality 0|1|2, --samples 0..16, --size WxH)");
             return 2;
     }
 }
@@ -42,7 +45,7 @@ if (RaylibBackend.DisplayMissing())
     return 1;
 }
 // Fixed 60 Hz game time, so the same frame count always shows the same moment.
-var host = new WindowHost(options, new RaylibBackend { FixedFrameTime = 1f / 60f });
+var host = new WindowHost(options, new RaylibBackend { FixedFrameTime = 1f / 60f, Multisampling = samples });
 if (!host.Start(out var error))
 {
     host.Dispose();
@@ -55,6 +58,6 @@ using (host)
     ShowcaseScene.Build(host.Runtime, host.Window);
     host.Run();
     var scene = host.Window.Scene!;
-    Console.WriteLine($"showcase: {host.FramesRun} frames, quality {Quality.Names[Quality.Level]}, {scene.RenderersDrawn} renderers drawn, {scene.RenderersCulled} culled, {scene.DrawCalls} draw calls, shadows {(scene.ShadowsDrawn ? "on" : "off")}");
+    Console.WriteLine($"showcase: {host.FramesRun} frames, quality {Quality.Names[Quality.Level]}, {scene.RenderersDrawn} renderers drawn, {scene.RenderersCulled} culled, {scene.DrawCalls} draw calls, shadows {(scene.ShadowsDrawn ? "on" : "off")}, {host.Window.FrameSamples}x multisampling");
 }
 return 0;

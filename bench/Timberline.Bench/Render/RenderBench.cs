@@ -2,7 +2,9 @@
 //   dotnet run -c Release --project bench/Timberline.Bench -- platform
 // The bare loop draws each mesh with DrawMesh and Raylib's plain material; ours runs whole frames of the window
 // host (game update, culling, grouping, lighting and fog shader, sky, a HUD of 2D panels and labels, the frame
-// picture and its blit). Both run unpaced so the figures are work per frame, not the display's rate.
+// picture drawn 4x multisampled, resolved and blitted). Both run unpaced so the figures are work per frame, not the
+// display's rate. The window has no multisampling of its own, so the bare loop's edges are jagged; a second
+// line shows ours without multisampling for a like-for-like figure.
 using System.Diagnostics;
 using System.Numerics;
 using Raylib_cs;
@@ -69,7 +71,13 @@ public sealed class RenderBench : IBenchCommand
         }
         int drawn = backend.Scene!.RenderersDrawn;
         Console.WriteLine($"render: {oursBest:F2} ms/frame, bare loop {bareBest:F2} ms/frame, ratio {oursBest / bareBest:F2}");
-        Console.WriteLine($"render: {MeshCount} meshes ({drawn} in view), {backend.Scene.DrawCalls} draw calls, {allocated} bytes allocated per frame, quality {Quality.Names[Quality.Level]}");
+        Console.WriteLine($"render: {MeshCount} meshes ({drawn} in view), {backend.Scene.DrawCalls} draw calls, {allocated} bytes allocated per frame, quality {Quality.Names[Quality.Level]}, {backend.FrameSamples}x multisampling (bare loop: none)");
+
+        GlMultisample.Wanted = 0;
+        for (int i = 0; i < 5; i++) host.RunFrame();
+        double plain = Time(frames, host.RunFrame);
+        Console.WriteLine($"render: without multisampling {plain:F2} ms/frame, ratio {plain / bareBest:F2}");
+        GlMultisample.Wanted = backend.Multisampling;
 
         Quality.SetLevel(2);
         for (int i = 0; i < 10; i++) host.RunFrame();

@@ -155,6 +155,56 @@ public sealed class SceneRenderTests
         }
     }
 
+    [Theory]
+    [InlineData(0)]
+    [InlineData(4)]
+    public void Edges_are_smoothed_on_the_screen_and_in_render_targets_only_when_multisampling(int samples)
+    {
+        if (RaylibBackend.DisplayMissing()) return;
+        var options = Options();
+        var host = new WindowHost(options, new RaylibBackend { Multisampling = samples, PaceFrames = false });
+        Assert.True(host.Start(out var error), error);
+        using (host)
+        {
+            RenderSettings.Fog = false;
+            // A white panel turned 20 degrees on black: its slanted edges cross pixels partly.
+            var panel = new SceneObject("Panel");
+            panel.Transform.EulerAngles = new Vector3(0, 0, 20);
+            panel.AddComponent<MeshRenderer>(r => { r.Mesh = Meshes.Box(new Vector3(2, 2, 0.2f), Color.White); r.SharedMaterial = new Material(Color.White) { Lit = false }; });
+            var target = new RenderTarget(128, 128, "edges");
+            foreach (var into in new[] { null, target })
+            {
+                var camObj = new SceneObject("Camera") { Tag = into == null ? "MainCamera" : "Untagged" };
+                camObj.Transform.Position = new Vector3(0, 0, into == null ? -5 : -3);
+                camObj.AddComponent<Camera>(c => { c.TargetTexture = into; c.ClearFlags = CameraClear.SolidColor; c.BackgroundColor = Color.Black; });
+            }
+            host.Runtime.AddDrawPass(new TargetPass(target));
+            host.RunFrame();
+            host.RunFrame();
+            if (samples > 0) Assert.Equal(4, host.Window.FrameSamples);
+            else Assert.Equal(0, host.Window.FrameSamples);
+            var frame = Screen.Capture();
+            int screenPartial = 0, targetPartial = 0;
+            for (int y = 0; y < frame.Height; y++)
+                for (int x = 0; x < frame.Width; x++)
+                {
+                    float v = frame.GetPixel(x, y).G;
+                    if (v is < 0.15f or > 0.85f) continue;
+                    if (x < 128 && y < 128) targetPartial++; else screenPartial++;
+                }
+            if (samples == 0)
+            {
+                Assert.Equal(0, screenPartial);
+                Assert.Equal(0, targetPartial);
+            }
+            else
+            {
+                Assert.True(screenPartial > 150, $"blended edge pixels on the screen: {screenPartial}");
+                Assert.True(targetPartial > 60, $"blended edge pixels in the render target: {targetPartial}");
+            }
+        }
+    }
+
     private sealed class TargetPass(RenderTarget target) : IDrawPass
     {
         public int Order => DrawOrder.Overlay;

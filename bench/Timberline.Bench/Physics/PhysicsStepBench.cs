@@ -27,7 +27,7 @@ public sealed class PhysicsStepBench : IBenchCommand
             var withSleep = Measure(folder, sleeping: true, out _, out _, out _);
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"physics step: {awake:F3} ms"));
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                $"  300 bodies kept awake, 50 characters (median {moversMs:F3} ms of it moving the characters); {bytesAwake / 400} bytes allocated per step (collision reports); with sleeping allowed: {withSleep:F3} ms"));
+                $"  300 bodies kept awake, 50 characters (median {moversMs:F3} ms of it moving the characters); {bytesAwake / 400} bytes allocated per step; with sleeping allowed: {withSleep:F3} ms"));
             Console.WriteLine("  median per awake step, ms: " + string.Join(", ", Enum.GetValues<StepPhase>().Select(p =>
                 string.Create(CultureInfo.InvariantCulture, $"{p} {phases[(int)p]:F3}"))));
         }

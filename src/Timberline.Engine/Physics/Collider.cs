@@ -159,7 +159,11 @@ public abstract class Collider : Behaviour
     internal static float MaxAbs(Vector3 v) => MathF.Max(MathF.Abs(v.X), MathF.Max(MathF.Abs(v.Y), MathF.Abs(v.Z)));
 }
 
-/// <summary>One contact between two solid colliders, as reported to <see cref="Behaviour.OnCollided(Collision)"/> when the contact begins.</summary>
+/// <summary>
+/// One contact between two solid colliders, as reported to <see cref="Behaviour.OnCollided(Collision)"/> when the
+/// contact begins. Reports are made only for objects that have a collision hook; each is a new object that is never
+/// reused, so a hook may keep it.
+/// </summary>
 public sealed class Collision
 {
     /// <summary>The other collider.</summary>

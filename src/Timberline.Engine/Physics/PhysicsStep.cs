@@ -666,32 +666,53 @@ public sealed partial class PhysicsWorld
             if (e.A.owner == null || e.B.owner == null) continue;
             if (e.Trigger)
             {
-                Deliver(e.A, e.B, null);
-                Deliver(e.B, e.A, null);
+                DeliverTrigger(e.A, e.B);
+                DeliverTrigger(e.B, e.A);
             }
             else
             {
-                Deliver(e.A, e.B, new Collision { Own = e.A, Other = e.B, OtherBody = e.B.body, Point = e.Point, Normal = e.Normal, RelativeVelocity = e.RelVel });
-                Deliver(e.B, e.A, new Collision { Own = e.B, Other = e.A, OtherBody = e.A.body, Point = e.Point, Normal = -e.Normal, RelativeVelocity = -e.RelVel });
+                RigidBody? bodyA = e.A.body, bodyB = e.B.body;
+                DeliverCollision(e.A, e.B, bodyB, e.Point, e.Normal, e.RelVel);
+                DeliverCollision(e.B, e.A, bodyA, e.Point, -e.Normal, -e.RelVel);
             }
         }
         events.Clear();
     }
 
-    private void Deliver(Collider own, Collider other, Collision? collision)
+    private void DeliverTrigger(Collider own, Collider other)
     {
         var obj = own.owner!;
         var bodyObj = own.body?.owner;
-        if (collision == null)
+        runtime.DispatchTrigger(obj, other);
+        if (bodyObj != null && bodyObj != obj) runtime.DispatchTrigger(bodyObj, other);
+    }
+
+    // A report is made only when the collider's object or its body's object has a collision hook to give it to, so
+    // contacts that nobody listens for cost no allocation.
+    private void DeliverCollision(Collider own, Collider other, RigidBody? otherBody, Vector3 point, Vector3 normal, Vector3 relVel)
+    {
+        var obj = own.owner!;
+        var bodyObj = own.body?.owner;
+        Collision? report = null;
+        if (HearsCollisions(obj))
         {
-            runtime.DispatchTrigger(obj, other);
-            if (bodyObj != null && bodyObj != obj) runtime.DispatchTrigger(bodyObj, other);
+            report = new Collision { Own = own, Other = other, OtherBody = otherBody, Point = point, Normal = normal, RelativeVelocity = relVel };
+            runtime.DispatchCollision(obj, report);
         }
-        else
+        if (bodyObj != null && bodyObj != obj && HearsCollisions(bodyObj))
         {
-            runtime.DispatchCollision(obj, collision);
-            if (bodyObj != null && bodyObj != obj) runtime.DispatchCollision(bodyObj, collision);
+            report ??= new Collision { Own = own, Other = other, OtherBody = otherBody, Point = point, Normal = normal, RelativeVelocity = relVel };
+            runtime.DispatchCollision(bodyObj, report);
         }
+    }
+
+    // The same test as the runtime's collision dispatch: an effectively active behaviour that overrides the hook.
+    private static bool HearsCollisions(SceneObject obj)
+    {
+        var comps = obj.components;
+        for (int i = 0; i < comps.Count; i++)
+            if (comps[i] is Behaviour { effectivelyActive: true } b && (b.hookInfo ??= HookInfo.For(b.GetType())).Collided) return true;
+        return false;
     }
 }
 

@@ -2,6 +2,8 @@
 // remove. A moving collider is reinserted only when it leaves its fattened box, so objects that move every step
 // cost little. Queries walk the tree with a reusable stack and allocate nothing.
 using System.Numerics;
+using System.Runtime.CompilerServices;
+using System.Runtime.Intrinsics;
 
 namespace Timberline.Engine;
 
@@ -281,6 +283,33 @@ internal sealed class AabbTree
         var st = stack;
         var ns = nodes;
         int sp = 0;
+        if (Vector128.IsHardwareAccelerated)
+        {
+            // Children are tested before they are pushed (in the same order, so leaves are visited in the same order);
+            // each test is one vector compare of the node's box against the query's.
+            var qMin = Vector128.Create(min.X, min.Y, min.Z, float.NegativeInfinity);
+            var qMax = Vector128.Create(max.X, max.Y, max.Z, float.PositiveInfinity);
+            if (Misses(ref ns[root], qMin, qMax)) return;
+            st[sp++] = root;
+            while (sp > 0)
+            {
+                ref var n = ref ns[st[--sp]];
+                if (n.IsLeaf)
+                {
+                    visitor.Visit(n.Item, 0f);
+                    continue;
+                }
+                if (sp + 2 > st.Length)
+                {
+                    Array.Resize(ref stack, st.Length * 2);
+                    st = stack;
+                }
+                int c1 = n.Child1, c2 = n.Child2;
+                if (!Misses(ref ns[c1], qMin, qMax)) st[sp++] = c1;
+                if (!Misses(ref ns[c2], qMin, qMax)) st[sp++] = c2;
+            }
+            return;
+        }
         st[sp++] = root;
         while (sp > 0)
         {
@@ -298,6 +327,18 @@ internal sealed class AabbTree
                 st[sp++] = n.Child2;
             }
         }
+    }
+
+    // The node's box is apart from [qMin, qMax] (the fourth lanes never decide: -inf and +inf). Same test as the
+    // scalar one, NaN included: a comparison with NaN is false, so it never separates.
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static bool Misses(ref Node n, Vector128<float> qMin, Vector128<float> qMax)
+    {
+        var lo = Vector128.LoadUnsafe(ref Unsafe.As<Vector3, float>(ref n.Min));
+        var hi = Vector128.LoadUnsafe(ref Unsafe.As<Vector3, float>(ref n.Max));
+        // Lane 3 of lo is Max.X (never above +inf); lane 3 of hi is the Parent index's bits (compared with -inf:
+        // a NaN pattern compares false, anything else is not below -inf), so only x, y and z decide.
+        return (Vector128.GreaterThan(lo, qMax) | Vector128.LessThan(hi, qMin)).ExtractMostSignificantBits() != 0;
     }
 
     public int Count => count;

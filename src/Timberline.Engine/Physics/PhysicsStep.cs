@@ -52,7 +52,7 @@ public sealed partial class PhysicsWorld
     private HashSet<long> triggerPairs = new(), prevTriggerPairs = new();
     private readonly List<Collider> stepCandidates = new();
     // Impulses of last step's contacts by pair and point, to start this step's solve from (warm starting).
-    private Dictionary<(long, int), (float Jn, Vector3 Jt)> warm = new(), prevWarm = new();
+    private ImpulseCache warm = new(), prevWarm = new();
     private readonly ContactPoint[] cbuf = new ContactPoint[Narrow.MaxContacts * 2];
 
     /// <summary>When set (by a benchmark), each step adds the stopwatch ticks of its phases here, by <see cref="StepPhase"/>.</summary>
@@ -171,7 +171,7 @@ public sealed partial class PhysicsWorld
         for (int c = 0; c < contactCount; c++)
         {
             ref var k = ref contacts[c];
-            if (k.Jn > 0f) warm[(k.Key, k.Feature)] = (k.Jn, k.T1 * k.Jt1 + k.T2 * k.Jt2);
+            if (k.Jn > 0f) warm.Set(k.Key, k.Feature, k.Jn, k.T1 * k.Jt1 + k.T2 * k.Jt2);
         }
 
         Lap(ref lap, StepPhase.Warm);
@@ -410,12 +410,12 @@ public sealed partial class PhysicsWorld
             float bounce = vn < -1f ? -c.Bounce * vn : 0f;
             c.Target = MathF.Max(push, bounce);
         }
-        if (prevWarm.TryGetValue((c.Key, c.Feature), out var w))
+        if (prevWarm.TryGet(c.Key, c.Feature, out float wJn, out var wJt))
         {
-            c.Jn = w.Jn;
+            c.Jn = wJn;
             float maxF = c.Friction * c.Jn;
-            c.Jt1 = MathX.Clamp(Vector3.Dot(w.Jt, c.T1), -maxF, maxF);
-            c.Jt2 = MathX.Clamp(Vector3.Dot(w.Jt, c.T2), -maxF, maxF);
+            c.Jt1 = MathX.Clamp(Vector3.Dot(wJt, c.T1), -maxF, maxF);
+            c.Jt2 = MathX.Clamp(Vector3.Dot(wJt, c.T2), -maxF, maxF);
             Push(ref A, ref B, ref c, c.Jn, c.Jt1, c.Jt2);
         }
     }

@@ -1,7 +1,8 @@
 // The 3D renderer. Each frame: the sun's shadow map (high quality level only), then every enabled camera in
 // depth order into its render target or its part of the frame: clear or sky, opaque meshes grouped by material
 // and mesh, see-through meshes far to near, particles and trails. Draws go straight to vertex arrays with one
-// shader of our own, so a draw costs two matrix uploads and whatever state actually changes.
+// shader of our own, so a draw costs two matrix uploads and whatever state actually changes. Each draw picks the
+// four point or spot lights that reach its bounds most; the shader's light slots are sent only when that set changes.
 //
 // The world is left-handed (+Z forward); OpenGL looks down -Z. The view matrix mirrors Z after the camera's own
 // transform, so meshes, lights and the shader work in world coordinates as the game gives them, and the mesh
@@ -25,6 +26,18 @@ public sealed class SceneRenderer : IDisposable
         public Material Material;
         public GpuMesh Mesh;
         public Matrix4x4 World;
+        public Vector3 Center;
+        public float Radius;
+    }
+
+    // A point or spot light as the shader wants it, gathered once per camera.
+    private struct LightCandidate
+    {
+        public Vector4 Position;   // xyz, w range
+        public Vector4 Color;      // rgb times intensity, w kind
+        public Vector4 Spot;       // xyz direction, w cosine of the half angle
+        public float Strength;     // brightest channel times intensity
+        public float SinHalf;      // sine of the spot's half angle (0 for a point light)
     }
 
     private readonly GpuTextures textures;
@@ -52,8 +65,11 @@ public sealed class SceneRenderer : IDisposable
     private readonly Vector4[] lightPos = new Vector4[Shaders.MaxLights];
     private readonly Vector4[] lightColor = new Vector4[Shaders.MaxLights];
     private readonly Vector4[] lightSpot = new Vector4[Shaders.MaxLights];
-    private readonly Light?[] chosen = new Light?[Shaders.MaxLights];
+    private LightCandidate[] candidates = new LightCandidate[16];
+    private int candidateCount;
+    private readonly int[] chosen = new int[Shaders.MaxLights];
     private readonly float[] chosenScore = new float[Shaders.MaxLights];
+    private readonly int[] boundLights = new int[Shaders.MaxLights];
 
     // What the GPU state holds now, so unchanged state is not sent again.
     private int boundMaterial = -1;
@@ -287,7 +303,7 @@ public sealed class SceneRenderer : IDisposable
             float dist = Vector3.Distance(b.Center, camPos);
             if (dist - radius > cam.CullDistanceFor(layer) || !SphereVisible(b.Center, radius)) { RenderersCulled++; continue; }
             var mat = r.EffectiveMaterial;
-            var item = new DrawItem { Renderer = r, Material = mat, Mesh = meshes.Get(mesh), World = r.Transform.LocalToWorld };
+            var item = new DrawItem { Renderer = r, Material = mat, Mesh = meshes.Get(mesh), World = r.Transform.LocalToWorld, Center = b.Center, Radius = radius };
             if (mat.Transparent || mat.Color.A < 0.999f)
             {
                 if (clearCount == clear.Length) Array.Resize(ref clear, clear.Length * 2);
@@ -421,10 +437,7 @@ public sealed class SceneRenderer : IDisposable
         SetShaderValue(world, locShadowParams, &shadowParams, ShaderUniformDataType.Vec4);
         SetShaderValue(world, locNormalBias, &normalBias, ShaderUniformDataType.Float);
         Rlgl.SetUniformMatrix(locSunViewProj, Matrix4x4.Transpose(sunViewProj));
-        ChooseLights(rw, camPos);
-        fixed (Vector4* p = lightPos) SetShaderValueV(world, locLightPos, p, ShaderUniformDataType.Vec4, Shaders.MaxLights);
-        fixed (Vector4* p = lightColor) SetShaderValueV(world, locLightColor, p, ShaderUniformDataType.Vec4, Shaders.MaxLights);
-        fixed (Vector4* p = lightSpot) SetShaderValueV(world, locLightSpot, p, ShaderUniformDataType.Vec4, Shaders.MaxLights);
+        GatherLights(rw);
         if (shadowReady)
         {
             Rlgl.ActiveTextureSlot(1);
@@ -448,34 +461,90 @@ public sealed class SceneRenderer : IDisposable
         Rlgl.DisableShader();
     }
 
-    private void ChooseLights(RenderWorld rw, Vector3 camPos)
+    private void GatherLights(RenderWorld rw)
     {
-        // The four point or spot lights whose reach comes nearest the camera.
-        for (int i = 0; i < chosen.Length; i++) { chosen[i] = null; chosenScore[i] = float.MaxValue; }
+        candidateCount = 0;
         var lights = rw.Lights;
         for (int i = 0; i < lights.Count; i++)
         {
             var l = lights[i];
             if (l.Kind == LightKind.Directional || l.Intensity <= 0f || l.Range <= 0f) continue;
-            float score = Vector3.Distance(l.Transform.Position, camPos) - l.Range;
-            for (int k = 0; k < chosen.Length; k++)
+            var rgb = Rgb(l.Color) * l.Intensity;
+            float strength = MathF.Max(rgb.X, MathF.Max(rgb.Y, rgb.Z));
+            if (strength <= 0f) continue;
+            if (candidateCount == candidates.Length) Array.Resize(ref candidates, candidates.Length * 2);
+            bool spot = l.Kind == LightKind.Spot;
+            float half = l.SpotAngle * 0.5f * MathX.Deg2Rad;
+            candidates[candidateCount++] = new LightCandidate
             {
-                if (score >= chosenScore[k]) continue;
-                for (int m = chosen.Length - 1; m > k; m--) { chosen[m] = chosen[m - 1]; chosenScore[m] = chosenScore[m - 1]; }
-                chosen[k] = l;
-                chosenScore[k] = score;
-                break;
-            }
+                Position = new Vector4(l.Transform.Position, l.Range),
+                Color = new Vector4(rgb, spot ? 2f : 1f),
+                Spot = new Vector4(Vectors.SafeNormalize(l.Transform.Forward), MathF.Cos(half)),
+                Strength = strength,
+                SinHalf = spot ? MathF.Sin(half) : 0f,
+            };
         }
-        for (int i = 0; i < chosen.Length; i++)
+        // Nothing is bound yet for this camera: the first draw sends its lights.
+        for (int k = 0; k < boundLights.Length; k++) boundLights[k] = -2;
+    }
+
+    /// <summary>
+    /// Picks the four point or spot lights that light a draw's bounding sphere most: the light's strength times
+    /// its falloff at the sphere's nearest point, skipping lights out of range and spots whose cone misses it.
+    /// Sends them only when they differ from the ones the shader holds.
+    /// </summary>
+    private unsafe void ChooseLights(Vector3 center, float radius)
+    {
+        int slots = chosen.Length;
+        for (int k = 0; k < slots; k++) { chosen[k] = -1; chosenScore[k] = 0f; }
+        for (int i = 0; i < candidateCount; i++)
         {
-            var l = chosen[i];
-            if (l == null) { lightColor[i] = Vector4.Zero; lightPos[i] = Vector4.Zero; lightSpot[i] = Vector4.Zero; continue; }
-            var p = l.Transform.Position;
-            lightPos[i] = new Vector4(p, l.Range);
-            lightColor[i] = new Vector4(Rgb(l.Color) * l.Intensity, l.Kind == LightKind.Spot ? 2f : 1f);
-            lightSpot[i] = new Vector4(Vectors.SafeNormalize(l.Transform.Forward), MathF.Cos(l.SpotAngle * 0.5f * MathX.Deg2Rad));
+            ref readonly var c = ref candidates[i];
+            var toCenter = center - new Vector3(c.Position.X, c.Position.Y, c.Position.Z);
+            float range = c.Position.W;
+            float distSq = toCenter.LengthSquared();
+            float reach = range + radius;
+            if (distSq >= reach * reach) continue;
+            float dist = MathF.Sqrt(distSq);
+            if (c.SinHalf > 0f && dist > radius && !ConeTouchesSphere(in c, toCenter, dist, radius)) continue;
+            float near = MathF.Max(0f, dist - radius);
+            float f = 1f - near * near / (range * range);
+            float score = c.Strength * f * f;
+            if (score <= chosenScore[slots - 1]) continue;
+            int at = slots - 1;
+            while (at > 0 && score > chosenScore[at - 1]) { chosen[at] = chosen[at - 1]; chosenScore[at] = chosenScore[at - 1]; at--; }
+            chosen[at] = i;
+            chosenScore[at] = score;
         }
+        bool same = true;
+        for (int k = 0; k < slots; k++) same &= chosen[k] == boundLights[k];
+        if (same) return;
+        for (int k = 0; k < slots; k++)
+        {
+            boundLights[k] = chosen[k];
+            if (chosen[k] < 0) { lightPos[k] = Vector4.Zero; lightColor[k] = Vector4.Zero; lightSpot[k] = Vector4.Zero; continue; }
+            ref readonly var c = ref candidates[chosen[k]];
+            lightPos[k] = c.Position;
+            lightColor[k] = c.Color;
+            lightSpot[k] = c.Spot;
+        }
+        fixed (Vector4* p = lightPos) Rlgl.SetUniform(locLightPos, p, (int)ShaderUniformDataType.Vec4, slots);
+        fixed (Vector4* p = lightColor) Rlgl.SetUniform(locLightColor, p, (int)ShaderUniformDataType.Vec4, slots);
+        fixed (Vector4* p = lightSpot) Rlgl.SetUniform(locLightSpot, p, (int)ShaderUniformDataType.Vec4, slots);
+    }
+
+    // True when a sphere (outside the apex) reaches into a spot light's cone: the angle between the axis and the
+    // sphere's centre, less the sphere's angular radius, is within the half angle.
+    private static bool ConeTouchesSphere(in LightCandidate c, Vector3 toCenter, float dist, float radius)
+    {
+        float cosAxis = Vector3.Dot(toCenter, new Vector3(c.Spot.X, c.Spot.Y, c.Spot.Z)) / dist;
+        float sinAxis = MathF.Sqrt(MathF.Max(0f, 1f - cosAxis * cosAxis));
+        float sinR = radius / dist;
+        float cosR = MathF.Sqrt(MathF.Max(0f, 1f - sinR * sinR));
+        // cos(axis angle - angular radius); an angular radius beyond the axis angle means the axis is inside.
+        if (sinR * cosAxis >= cosR * sinAxis) return true;
+        float cosDiff = cosAxis * cosR + sinAxis * sinR;
+        return cosDiff > c.Spot.W;
     }
 
     private unsafe void Draw(in DrawItem item, in Matrix4x4 viewProj)
@@ -508,6 +577,7 @@ public sealed class SceneRenderer : IDisposable
                 if (cullingOff) Rlgl.DisableBackfaceCulling(); else Rlgl.EnableBackfaceCulling();
             }
         }
+        ChooseLights(item.Center, item.Radius);
         Rlgl.SetUniformMatrix(locMvp, Matrix4x4.Transpose(item.World * viewProj));
         Rlgl.SetUniformMatrix(locModel, Matrix4x4.Transpose(item.World));
         var parts = item.Mesh.Parts;

@@ -21,6 +21,7 @@ namespace Timberline.Bench.Render;
 public sealed class RenderBench : IBenchCommand
 {
     private const int MeshCount = 5000;
+    private const int LampCount = 16;
 
     /// <inheritdoc />
     public string Name => "platform";
@@ -71,7 +72,7 @@ public sealed class RenderBench : IBenchCommand
         }
         int drawn = backend.Scene!.RenderersDrawn;
         Console.WriteLine($"render: {oursBest:F2} ms/frame, bare loop {bareBest:F2} ms/frame, ratio {oursBest / bareBest:F2}");
-        Console.WriteLine($"render: {MeshCount} meshes ({drawn} in view), {backend.Scene.DrawCalls} draw calls, {allocated} bytes allocated per frame, quality {Quality.Names[Quality.Level]}, {backend.FrameSamples}x multisampling (bare loop: none)");
+        Console.WriteLine($"render: {MeshCount} meshes ({drawn} in view), {LampCount} point and spot lights, {backend.Scene.DrawCalls} draw calls, {allocated} bytes allocated per frame, quality {Quality.Names[Quality.Level]}, {backend.FrameSamples}x multisampling (bare loop: none)");
 
         GlMultisample.Wanted = 0;
         for (int i = 0; i < 5; i++) host.RunFrame();
@@ -114,6 +115,21 @@ public sealed class RenderBench : IBenchCommand
             list.Add(o.AddComponent<MeshRenderer>(r => { r.Mesh = meshes[i % meshes.Length]; r.SharedMaterial = materials[i % materials.Length]; }));
         }
         new SceneObject("Sun").AddComponent<Light>(l => l.Kind = LightKind.Directional).Transform.EulerAngles = new Vector3(45f, 30f, 0f);
+        // Lamps over the field, so each draw picks its own four lights.
+        for (int i = 0; i < LampCount; i++)
+        {
+            var lamp = new SceneObject("Lamp");
+            lamp.Transform.Position = new Vector3(-70f + (i % 4) * 46f, 3f, 12f + (i / 4) * 18f);
+            lamp.Transform.EulerAngles = new Vector3(70f, i * 45f, 0f);
+            lamp.AddComponent<Light>(l =>
+            {
+                l.Kind = i % 2 == 0 ? LightKind.Point : LightKind.Spot;
+                l.Color = new EngineColor(1f, 0.8f, 0.5f);
+                l.Intensity = 1.5f;
+                l.Range = 12f;
+                l.SpotAngle = 70f;
+            });
+        }
         var camObj = new SceneObject("Camera") { Tag = Camera.MainTag };
         camObj.Transform.Position = new Vector3(0f, 45f, -30f);
         camObj.Transform.LookAt(new Vector3(0f, 0f, 42f));

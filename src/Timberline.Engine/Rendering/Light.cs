@@ -12,7 +12,10 @@ public enum LightKind
     Spot,
 }
 
-/// <summary>A light. The renderer uses the sun (see <see cref="RenderSettings.Sun"/>) and the four point or spot lights nearest the camera.</summary>
+/// <summary>
+/// A light. The renderer uses the sun (see <see cref="RenderSettings.Sun"/>) everywhere and, for each mesh it
+/// draws, the four point or spot lights that light the mesh's bounds most (by strength, range and distance).
+/// </summary>
 public sealed class Light : Behaviour
 {
     private float spotAngle = 30f;

@@ -205,6 +205,57 @@ public sealed class SceneRenderTests
         }
     }
 
+    [Fact]
+    public void Each_object_gets_the_point_and_spot_lights_that_reach_it_not_those_nearest_the_camera()
+    {
+        if (RaylibBackend.DisplayMissing()) return;
+        Assert.True(WindowHost.TryCreate(Options(), out var host, out var error), error);
+        using (host)
+        {
+            RenderSettings.Fog = false;
+            RenderSettings.AmbientIntensity = 0f;
+            SceneObject Cube(string name, Vector3 at)
+            {
+                var o = new SceneObject(name);
+                o.Transform.Position = at;
+                o.AddComponent<MeshRenderer>(r => { r.Mesh = Meshes.Cube(Color.White); r.SharedMaterial = new Material(Color.White); });
+                return o;
+            }
+            void Lamp(LightKind kind, Vector3 at, Color color, float intensity, Vector3 euler)
+            {
+                var o = new SceneObject("Lamp");
+                o.Transform.Position = at;
+                o.Transform.EulerAngles = euler;
+                o.AddComponent<Light>(l => { l.Kind = kind; l.Color = color; l.Intensity = intensity; l.Range = 3f; l.SpotAngle = 30f; });
+            }
+            var near = Cube("Near", new Vector3(-3, 0.5f, 0));
+            var far = Cube("Far", new Vector3(3, 0.5f, 8));
+            // Four red lights by the near cube fill every slot if lights are chosen by distance to the camera.
+            for (int i = 0; i < 4; i++)
+                Lamp(LightKind.Point, new Vector3(-3.3f + 0.2f * i, 1.5f, -1.5f), new Color(1f, 0f, 0f), 1f, Vector3.Zero);
+            // By the far cube: a green lamp in front of it and four strong spots shining straight up, away from it.
+            Lamp(LightKind.Point, new Vector3(3, 1.5f, 6.5f), new Color(0f, 1f, 0f), 1f, Vector3.Zero);
+            for (int i = 0; i < 4; i++)
+                Lamp(LightKind.Spot, new Vector3(2.4f + 0.4f * i, 1.6f, 7.2f), Color.White, 5f, new Vector3(-90, 0, 0));
+            var camObj = new SceneObject("Camera") { Tag = "MainCamera" };
+            camObj.Transform.Position = new Vector3(0, 1.5f, -6);
+            camObj.Transform.LookAt(new Vector3(0, 0.5f, 4));
+            var cam = camObj.AddComponent<Camera>(c => { c.ClearFlags = CameraClear.SolidColor; c.BackgroundColor = Color.Black; });
+            host!.RunFrame();
+            host.RunFrame();
+            var frame = Screen.Capture();
+            Color At(Vector3 world)
+            {
+                var p = cam.WorldToScreenPoint(world);
+                return frame.GetPixel((int)p.X, frame.Height - 1 - (int)p.Y);
+            }
+            var red = At(near.Transform.Position + new Vector3(0, 0.1f, -0.5f));
+            Assert.True(red.R > 0.15f && red.G < 0.05f, $"the near cube is lit red, got {red}");
+            var green = At(far.Transform.Position + new Vector3(0, 0.1f, -0.5f));
+            Assert.True(green.G > 0.15f && green.R < 0.05f, $"the far cube is lit by its own green lamp (the spots miss it), got {green}");
+        }
+    }
+
     private sealed class TargetPass(RenderTarget target) : IDrawPass
     {
         public int Order => DrawOrder.Overlay;

@@ -34,14 +34,15 @@ public sealed partial class PhysicsWorld
     {
         batchCount = 0;
         var cs = contacts;
+        var order = solveOrder;
         int count = contactCount;
         int i = 0;
         Span<int> lane = stackalloc int[4];
         while (i < count)
         {
-            int level = cs[i].Level;
+            int level = cs[order[i]].Level;
             int k = 0;
-            while (k < 4 && i < count && cs[i].Level == level) lane[k++] = i++;
+            while (k < 4 && i < count && cs[order[i]].Level == level) lane[k++] = order[i++];
             for (int e = k; e < 4; e++) lane[e] = -1;
             if (batchCount == batches.Length) Array.Resize(ref batches, batches.Length * 2);
             ref var b = ref batches[batchCount++];

@@ -43,8 +43,8 @@ public sealed partial class PhysicsWorld
     private bool[] active = new bool[16];
     private int[] uf = new int[16];
     private float[] islandMin = new float[16];
-    private Contact[] contacts = new Contact[64], sorted = new Contact[64];
-    private int[] bodyLevel = new int[16], levelStart = new int[16];
+    private Contact[] contacts = new Contact[64];
+    private int[] bodyLevel = new int[16], levelStart = new int[16], solveOrder = new int[64];
     private int contactCount;
     private readonly List<PairEvent> events = new();
     private HashSet<long> pairs = new(), prevPairs = new();
@@ -143,10 +143,10 @@ public sealed partial class PhysicsWorld
         Lap(ref lap, StepPhase.Contacts);
         PrepareJoints(dt);
         Lap(ref lap, StepPhase.PrepareJoints);
-        OrderForSolving(n);
         int iterations = Math.Clamp(SolverIterations, 1, 64);
         if (BatchedSolve)
         {
+            OrderForSolving(n);
             BuildBatches();
             for (int it = 0; it < iterations; it++)
             {
@@ -217,9 +217,10 @@ public sealed partial class PhysicsWorld
     }
 
     // Sequential impulses are solved in order, and each contact depends on the last one that touched the same moving
-    // body. Contacts are regrouped into waves in which no two share a moving body, each body's contacts keeping their
-    // order: the result is the same bit for bit (contacts of different bodies commute), but neighbouring contacts no
-    // longer wait on each other, so the processor overlaps them.
+    // body. The solve order regroups the contacts into waves in which no two share a moving body, each body's
+    // contacts keeping their order: the result is the same bit for bit (contacts of different bodies commute), but
+    // neighbouring contacts no longer wait on each other and a wave can be solved several at a time. The contacts
+    // themselves stay in the order they were found.
     private void OrderForSolving(int n)
     {
         int count = contactCount;
@@ -238,14 +239,12 @@ public sealed partial class PhysicsWorld
             c.Level = level;
             if (level > maxLevel) maxLevel = level;
         }
-        if (maxLevel == count) return;   // one chain: already in order
+        if (solveOrder.Length < cs.Length) solveOrder = new int[cs.Length];
         if (levelStart.Length < maxLevel + 2) Array.Resize(ref levelStart, Math.Max(maxLevel + 2, levelStart.Length * 2));
         Array.Clear(levelStart, 0, maxLevel + 2);
         for (int i = 0; i < count; i++) levelStart[cs[i].Level + 1]++;
         for (int l = 1; l <= maxLevel + 1; l++) levelStart[l] += levelStart[l - 1];
-        if (sorted.Length < cs.Length) sorted = new Contact[cs.Length];
-        for (int i = 0; i < count; i++) sorted[levelStart[cs[i].Level]++] = cs[i];
-        (contacts, sorted) = (sorted, contacts);
+        for (int i = 0; i < count; i++) solveOrder[levelStart[cs[i].Level]++] = i;
     }
 
     // Twice the kinetic energy per unit mass: a slender limb may turn faster than a boulder and still count as still.

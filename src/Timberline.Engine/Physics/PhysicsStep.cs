@@ -397,9 +397,18 @@ public sealed partial class PhysicsWorld
         c.T1 = vt.LengthSquared() > 1e-8f ? Vector3.Normalize(vt) : AnyPerp(n);
         c.T2 = Vector3.Cross(n, c.T1);
         float ms = A.InvMass + B.InvMass;
-        c.NMass = Direction(ref A, ref B, c.RA, c.RB, n, ms, out c.RaN, out c.RbN, out c.IaN, out c.IbN);
-        c.T1Mass = Direction(ref A, ref B, c.RA, c.RB, c.T1, ms, out c.RaT1, out c.RbT1, out c.IaT1, out c.IbT1);
-        c.T2Mass = Direction(ref A, ref B, c.RA, c.RB, c.T2, ms, out c.RaT2, out c.RbT2, out c.IaT2, out c.IbT2);
+        if (c.B == 0)
+        {
+            c.NMass = DirectionOnWorld(ref A, c.RA, c.RB, n, ms, out c.RaN, out c.RbN, out c.IaN, out c.IbN);
+            c.T1Mass = DirectionOnWorld(ref A, c.RA, c.RB, c.T1, ms, out c.RaT1, out c.RbT1, out c.IaT1, out c.IbT1);
+            c.T2Mass = DirectionOnWorld(ref A, c.RA, c.RB, c.T2, ms, out c.RaT2, out c.RbT2, out c.IaT2, out c.IbT2);
+        }
+        else
+        {
+            c.NMass = Direction(ref A, ref B, c.RA, c.RB, n, ms, out c.RaN, out c.RbN, out c.IaN, out c.IbN);
+            c.T1Mass = Direction(ref A, ref B, c.RA, c.RB, c.T1, ms, out c.RaT1, out c.RbT1, out c.IaT1, out c.IbT1);
+            c.T2Mass = Direction(ref A, ref B, c.RA, c.RB, c.T2, ms, out c.RaT2, out c.RbT2, out c.IaT2, out c.IbT2);
+        }
         // Rolling resistance acts against the relative turning, with the lever of the body's centre above the contact.
         c.Roll *= MathF.Max(c.A > 0 ? c.RA.Length() : 0f, c.B > 0 ? c.RB.Length() : 0f);
         if (c.Depth < 0f) c.Target = c.Depth / dt;
@@ -427,6 +436,19 @@ public sealed partial class PhysicsWorld
         iaD = a.InvI.Mul(raD);
         ibD = b.InvI.Mul(rbD);
         float k = massSum + Vector3.Dot(raD, iaD) + Vector3.Dot(rbD, ibD);
+        return k > 1e-12f ? 1f / k : 0f;
+    }
+
+    // Direction against the static world (solver body 0, no inverse inertia): its turning terms are zero, and adding
+    // them (a signed zero) would not change the sum.
+    private static float DirectionOnWorld(ref SolverBody a, Vector3 ra, Vector3 rb, Vector3 d, float massSum,
+        out Vector3 raD, out Vector3 rbD, out Vector3 iaD, out Vector3 ibD)
+    {
+        raD = Vector3.Cross(ra, d);
+        rbD = Vector3.Cross(rb, d);
+        iaD = a.InvI.Mul(raD);
+        ibD = Vector3.Zero;
+        float k = massSum + Vector3.Dot(raD, iaD);
         return k > 1e-12f ? 1f / k : 0f;
     }
 

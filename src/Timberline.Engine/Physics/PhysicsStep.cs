@@ -115,11 +115,16 @@ public sealed partial class PhysicsWorld
         {
             var b = bodies[i];
             active[i] = b.IsDynamic && !b.sleeping;
+            Mat3 invI = default;
             if (active[i])
             {
                 var g = b.UseGravity ? Gravity : Vector3.Zero;
                 b.v += (g + b.accForce * b.invMass) * dt;
-                if (!b.FreezeRotation) b.w += (b.WorldInvInertia().Mul(b.accTorque) + b.accAngularAccel) * dt;
+                if (!b.FreezeRotation)
+                {
+                    invI = b.WorldInvInertia();
+                    b.w += (invI.Mul(b.accTorque) + b.accAngularAccel) * dt;
+                }
                 b.v *= 1f / (1f + dt * MathF.Max(0f, b.Drag));
                 b.w *= 1f / (1f + dt * MathF.Max(0f, b.AngularDrag));
             }
@@ -133,7 +138,7 @@ public sealed partial class PhysicsWorld
             }
             else s.V = s.W = Vector3.Zero;
             s.InvMass = active[i] ? b.invMass : 0f;
-            s.InvI = active[i] && !b.FreezeRotation ? b.WorldInvInertia() : default;
+            s.InvI = invI;
         }
         sb[0] = default;
 

@@ -112,6 +112,33 @@ public class BodyTests
     }
 
     [Fact]
+    public void A_child_collider_s_report_reaches_its_own_object_and_the_body_s_and_objects_without_hooks_get_none()
+    {
+        using var host = Start();
+        var floor = Box("floor", new Vector3(0, -0.5f, 0), new Vector3(20, 1, 20));
+        var crate = new SceneObject("crate");
+        crate.Transform.Position = new Vector3(0, 3, 0);
+        var body = crate.AddComponent<RigidBody>();
+        var lid = Box("lid", new Vector3(0, 3, 0), new Vector3(1, 0.5f, 1));
+        lid.Transform.SetParent(crate.Transform, true);
+        var onBody = crate.AddComponent<Hits>();
+        var onLid = lid.SceneObject.AddComponent<Hits>();
+
+        host.Step(50 * 2);
+
+        // The floor has no hook and receives nothing; the lid and the body's object share one report, which stays
+        // as it was delivered after later steps.
+        var hit = Assert.Single(onLid.Collisions);
+        Assert.Same(hit, Assert.Single(onBody.Collisions));
+        Assert.Same(lid, hit.Own);
+        Assert.Same(floor, hit.Other);
+        Assert.Null(hit.OtherBody);
+        Assert.Equal(Vectors.Up, hit.Normal);
+        Assert.True(hit.RelativeVelocity.Y < -4f, $"{hit.RelativeVelocity}");
+        Assert.True(body.IsSleeping || body.Velocity.Length() < 0.1f);
+    }
+
+    [Fact]
     public void A_kinematic_body_moved_by_its_transform_wakes_and_pushes_a_resting_one()
     {
         using var host = Start();

@@ -44,7 +44,7 @@ public sealed class SceneRenderer : IDisposable
     private readonly GpuMeshes meshes = new();
     private readonly Action<int> onQuality;
     private Shader world, depth, sky;
-    private int locMvp, locModel, locSunViewProj, locUv, locNormalBias, locColor, locSurface, locSunDir, locSunColor,
+    private int locMvp, locModel, locNormal, locSunViewProj, locUv, locNormalBias, locColor, locSurface, locSunDir, locSunColor,
         locAmbSky, locAmbGround, locLightPos, locLightColor, locLightSpot, locCamera, locFogColor, locFogParams,
         locShadowParams, locShadowMap, locTexture0;
     private int locDepthMvp;
@@ -76,6 +76,7 @@ public sealed class SceneRenderer : IDisposable
     private bool boundReceive;
     private uint boundTexture;
     private bool cullingOff;
+    private bool normalMatrixBound;
 
     internal SceneRenderer(GpuTextures textures)
     {
@@ -118,6 +119,7 @@ public sealed class SceneRenderer : IDisposable
             Log.Error("The world shaders did not compile; the 3D view will be missing.");
         locMvp = GetShaderLocation(world, "mvp");
         locModel = GetShaderLocation(world, "matModel");
+        locNormal = GetShaderLocation(world, "matNormal");
         locSunViewProj = GetShaderLocation(world, "sunViewProj");
         locUv = GetShaderLocation(world, "uvTransform");
         locNormalBias = GetShaderLocation(world, "shadowNormalBias");
@@ -446,6 +448,7 @@ public sealed class SceneRenderer : IDisposable
         }
         boundMaterial = -1;
         boundTexture = uint.MaxValue;
+        normalMatrixBound = true;
     }
 
     private void EndWorldShader()
@@ -580,6 +583,17 @@ public sealed class SceneRenderer : IDisposable
         ChooseLights(item.Center, item.Radius);
         Rlgl.SetUniformMatrix(locMvp, Matrix4x4.Transpose(item.World * viewProj));
         Rlgl.SetUniformMatrix(locModel, Matrix4x4.Transpose(item.World));
+        if (NormalMatrix(in item.World, out var normalMatrix))
+        {
+            Rlgl.SetUniformMatrix(locNormal, Matrix4x4.Transpose(normalMatrix));
+            normalMatrixBound = true;
+        }
+        else if (normalMatrixBound)
+        {
+            // Evenly scaled: the shader turns normals with the model matrix itself.
+            Rlgl.SetUniformMatrix(locNormal, default);
+            normalMatrixBound = false;
+        }
         var parts = item.Mesh.Parts;
         for (int p = 0; p < parts.Length; p++)
         {
@@ -587,6 +601,33 @@ public sealed class SceneRenderer : IDisposable
             Rlgl.DrawVertexArrayElements(0, parts[p].TriangleCount * 3, null);
             DrawCalls++;
         }
+    }
+
+    /// <summary>
+    /// For a model matrix that scales unevenly (or shears), the matrix that turns normals: the inverse-transpose of
+    /// its 3x3 part, here the cofactor matrix with the determinant's sign (the shader normalizes). False when the
+    /// model matrix is a rotation times one scale, whose own 3x3 turns normals correctly.
+    /// </summary>
+    internal static bool NormalMatrix(in Matrix4x4 world, out Matrix4x4 normal)
+    {
+        var x = new Vector3(world.M11, world.M12, world.M13);
+        var y = new Vector3(world.M21, world.M22, world.M23);
+        var z = new Vector3(world.M31, world.M32, world.M33);
+        float xx = x.LengthSquared(), yy = y.LengthSquared(), zz = z.LengthSquared();
+        float largest = MathF.Max(xx, MathF.Max(yy, zz));
+        float tolerance = largest * 1e-4f;
+        if (MathF.Abs(xx - yy) <= tolerance && MathF.Abs(xx - zz) <= tolerance
+            && MathF.Abs(Vector3.Dot(x, y)) <= tolerance && MathF.Abs(Vector3.Dot(y, z)) <= tolerance && MathF.Abs(Vector3.Dot(z, x)) <= tolerance)
+        {
+            normal = default;
+            return false;
+        }
+        var cx = Vector3.Cross(y, z);
+        var cy = Vector3.Cross(z, x);
+        var cz = Vector3.Cross(x, y);
+        if (Vector3.Dot(x, cx) < 0f) { cx = -cx; cy = -cy; cz = -cz; }
+        normal = new Matrix4x4(cx.X, cx.Y, cx.Z, 0f, cy.X, cy.Y, cy.Z, 0f, cz.X, cz.Y, cz.Z, 0f, 0f, 0f, 0f, 1f);
+        return true;
     }
 
     // ---- shadows ------------------------------------------------------------------------------------------

@@ -15,6 +15,7 @@ internal static class Shaders
 
         uniform mat4 mvp;
         uniform mat4 matModel;
+        uniform mat4 matNormal;        // inverse-transpose of the model's 3x3 with w.w 1 when scaled unevenly; all 0 otherwise
         uniform mat4 sunViewProj;
         uniform vec4 uvTransform;      // scale in xy, offset in zw
         uniform float shadowNormalBias;
@@ -28,7 +29,8 @@ internal static class Shaders
         void main()
         {
             vec4 world = matModel * vec4(vertexPosition, 1.0);
-            vec3 normal = normalize(mat3(matModel) * vertexNormal);
+            mat3 toWorld = matNormal[3][3] > 0.5 ? mat3(matNormal) : mat3(matModel);
+            vec3 normal = normalize(toWorld * vertexNormal);
             fragWorld = world.xyz;
             fragNormal = normal;
             fragTint = vertexColor;

@@ -112,6 +112,8 @@ public sealed class RenderBench : IBenchCommand
             var o = new SceneObject("Item");
             o.Transform.Position = new Vector3((gx - 49.5f) * 1.6f, 0.5f, 6f + gz * 1.6f);
             o.Transform.EulerAngles = new Vector3(0f, i * 37 % 360, 0f);
+            // A quarter are stretched, so their normals take the inverse-transpose path.
+            if (i % 4 == 0) o.Transform.LocalScale = new Vector3(1f, 1.5f, 1f);
             list.Add(o.AddComponent<MeshRenderer>(r => { r.Mesh = meshes[i % meshes.Length]; r.SharedMaterial = materials[i % materials.Length]; }));
         }
         new SceneObject("Sun").AddComponent<Light>(l => l.Kind = LightKind.Directional).Transform.EulerAngles = new Vector3(45f, 30f, 0f);

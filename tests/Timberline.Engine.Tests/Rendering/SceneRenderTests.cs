@@ -256,6 +256,36 @@ public sealed class SceneRenderTests
         }
     }
 
+    [Theory]
+    [InlineData(1f, 0.25f, 0.97f)]  // squashed: the slope flattens, so it faces the sun more
+    [InlineData(1f, 4f, 0.24f)]     // stretched: steeper, turned away from the sun
+    [InlineData(2f, 2f, 0.71f)]     // even scale: the 45 degree slope as it is
+    public void A_slope_under_an_uneven_scale_is_lit_by_its_real_normal(float sideScale, float upScale, float expected)
+    {
+        if (RaylibBackend.DisplayMissing()) return;
+        Assert.True(WindowHost.TryCreate(Options(), out var host, out var error), error);
+        using (host)
+        {
+            RenderSettings.Fog = false;
+            RenderSettings.AmbientIntensity = 0f;
+            var sun = new SceneObject("Sun").AddComponent<Light>(l => { l.Kind = LightKind.Directional; l.Color = Color.White; l.Intensity = 1f; });
+            sun.Transform.EulerAngles = new Vector3(90, 0, 0);
+            var parent = new SceneObject("Squash");
+            parent.Transform.LocalScale = new Vector3(sideScale, upScale, sideScale);
+            var slope = new SceneObject("Slope");
+            slope.Transform.SetParent(parent.Transform, false);
+            slope.Transform.LocalEulerAngles = new Vector3(0, 0, 45);
+            slope.AddComponent<MeshRenderer>(r => { r.Mesh = Meshes.Plane(new Vector2(2, 2), Color.White); r.SharedMaterial = new Material(Color.White) { DoubleSided = true }; r.ReceiveShadows = false; });
+            var camObj = new SceneObject("Camera") { Tag = "MainCamera" };
+            camObj.Transform.Position = new Vector3(0, 10, 0);
+            camObj.Transform.EulerAngles = new Vector3(90, 0, 0);
+            camObj.AddComponent<Camera>(c => { c.ClearFlags = CameraClear.SolidColor; c.BackgroundColor = Color.Black; });
+            host!.RunFrame();
+            var lit = Screen.Capture().GetPixel(320, 180);
+            Assert.True(MathF.Abs(lit.G - expected) < 0.06f, $"brightness {lit.G}, expected {expected}");
+        }
+    }
+
     private sealed class TargetPass(RenderTarget target) : IDrawPass
     {
         public int Order => DrawOrder.Overlay;

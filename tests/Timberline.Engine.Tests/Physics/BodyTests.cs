@@ -344,9 +344,10 @@ public class BodyTests
     private static float Gap(BallJoint j) =>
         Vector3.Distance(j.bodyA!.com + Vector3.Transform(j.localA, j.bodyA.rot), j.bodyB!.com + Vector3.Transform(j.localB, j.bodyB.rot));
 
-    private static float[] Run(ulong seed)
+    private static float[] Run(ulong seed, bool batched = true)
     {
         using var host = Start(seed);
+        host.Runtime.Physics.BatchedSolve = batched;
         Hills(seed: 3);
         var rnd = new Scatter(9);
         var bodies = new List<RigidBody>();
@@ -375,5 +376,7 @@ public class BodyTests
         var second = Run(42);
         Assert.Equal(first, second);
         Assert.NotEqual(first, Run(43));
+        // Solving the contacts in batches is only faster: one by one in the order found gives the same bits.
+        Assert.Equal(first, Run(42, batched: false));
     }
 }

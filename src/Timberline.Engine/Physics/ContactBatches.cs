@@ -18,6 +18,7 @@ public sealed partial class PhysicsWorld
     private struct ContactBatch
     {
         // Solver bodies of each lane, and the contact each lane came from (-1: an empty lane on the static body).
+        // Each group of eight stays together in this order: Scatter walks them from the first.
         public int A0, A1, A2, A3, A4, A5, A6, A7;
         public int B0, B1, B2, B3, B4, B5, B6, B7;
         public int C0, C1, C2, C3, C4, C5, C6, C7;
@@ -210,14 +211,25 @@ public sealed partial class PhysicsWorld
         bw.Z -= c.IbN.Z * dn + c.IbT1.Z * d1 + c.IbT2.Z * d2;
 
         // Lanes never share a moving body; a shared resting or static one gets back the value it had.
-        Store(ref b7, bv, bw, 7); Store(ref b6, bv, bw, 6); Store(ref b5, bv, bw, 5); Store(ref b4, bv, bw, 4); Store(ref b3, bv, bw, 3); Store(ref b2, bv, bw, 2); Store(ref b1, bv, bw, 1); Store(ref b0, bv, bw, 0);
-        Store(ref a7, av, aw, 7); Store(ref a6, av, aw, 6); Store(ref a5, av, aw, 5); Store(ref a4, av, aw, 4); Store(ref a3, av, aw, 3); Store(ref a2, av, aw, 2); Store(ref a1, av, aw, 1); Store(ref a0, av, aw, 0);
+        Scatter(s, ref c.B0, ref bv, ref bw);
+        Scatter(s, ref c.A0, ref av, ref aw);
     }
 
+    // Writes lane k's velocities back to solver body bodies[k], last lane first.
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    private static void Store(ref SolverBody b, in Lanes3 v, in Lanes3 w, int lane)
+    private static void Scatter(SolverBody[] s, ref int bodies, ref Lanes3 v, ref Lanes3 w)
     {
-        b.V = new Vector3(v.X.GetElement(lane), v.Y.GetElement(lane), v.Z.GetElement(lane));
-        b.W = new Vector3(w.X.GetElement(lane), w.Y.GetElement(lane), w.Z.GetElement(lane));
+        ref float vx = ref Unsafe.As<Vector256<float>, float>(ref v.X);
+        ref float vy = ref Unsafe.As<Vector256<float>, float>(ref v.Y);
+        ref float vz = ref Unsafe.As<Vector256<float>, float>(ref v.Z);
+        ref float wx = ref Unsafe.As<Vector256<float>, float>(ref w.X);
+        ref float wy = ref Unsafe.As<Vector256<float>, float>(ref w.Y);
+        ref float wz = ref Unsafe.As<Vector256<float>, float>(ref w.Z);
+        for (int k = 7; k >= 0; k--)
+        {
+            ref var b = ref s[Unsafe.Add(ref bodies, k)];
+            b.V = new Vector3(Unsafe.Add(ref vx, k), Unsafe.Add(ref vy, k), Unsafe.Add(ref vz, k));
+            b.W = new Vector3(Unsafe.Add(ref wx, k), Unsafe.Add(ref wy, k), Unsafe.Add(ref wz, k));
+        }
     }
 }

@@ -557,11 +557,27 @@ public sealed partial class PhysicsWorld
                 if (s.IsTrigger) continue;
                 var bb = s.bounds;
                 var m = new Vector3(Margin);
-                stepCandidates.Clear();
-                CollectCandidates(bb.Min - m, bb.Max + m, stepCandidates);
-                foreach (var o in stepCandidates)
+                // The same candidates in the same order as CollectCandidates: the tree's leaves, then the terrains.
+                var lo = bb.Min - m;
+                var hi = bb.Max + m;
+                var v = new SlotVisitor { Slots = candidateSlots };
+                tree.Query(lo, hi, ref v);
+                candidateSlots = v.Slots;
+                int found = v.Count;
+                for (int t = 0; t < terrainColliders.Count; t++)
                 {
-                    if (o == s || o.IsTrigger || (layerCollides[s.owner!.Layer] & (1u << o.owner!.Layer)) == 0) continue;
+                    var tb = terrainColliders[t].bounds;
+                    if (tb.Min.X <= hi.X && tb.Min.Z <= hi.Z && tb.Max.X >= lo.X && tb.Max.Z >= lo.Z && tb.Min.Y <= hi.Y)
+                    {
+                        if (found == candidateSlots.Length) Array.Resize(ref candidateSlots, found * 2);
+                        candidateSlots[found++] = terrainColliders[t].slot;
+                    }
+                }
+                uint layers = layerCollides[s.owner!.Layer];
+                for (int q = 0; q < found; q++)
+                {
+                    var o = colliders[candidateSlots[q]];
+                    if (o == s || o.IsTrigger || (layers & (1u << o.owner!.Layer)) == 0) continue;
                     var ob = o.body;
                     if (ob == b) continue;
                     int ib = 0;
@@ -579,6 +595,22 @@ public sealed partial class PhysicsWorld
             }
         }
         stepCandidates.Clear();
+    }
+
+    private int[] candidateSlots = new int[64];
+
+    // Collects the slots of the tree's leaves that a box query reaches.
+    private struct SlotVisitor : ILeafVisitor
+    {
+        public int[] Slots;
+        public int Count;
+
+        public float Visit(int item, float maxT)
+        {
+            if (Count == Slots.Length) Array.Resize(ref Slots, Count * 2);
+            Slots[Count++] = item;
+            return maxT;
+        }
     }
 
     private static bool Overlap(Bounds a, Bounds b, float m)

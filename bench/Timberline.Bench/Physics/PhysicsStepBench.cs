@@ -1,9 +1,9 @@
-// The cost of one physics step in a busy hunting ground: 300 bodies (loose boxes, balls and capsules plus five
-// eleven-part ragdolls) on a noise terrain, all kept awake, and 50 characters walking about, each step moving the
-// characters and then stepping the world. Prints the median step time.
+// The cost of one physics step in a busy hunting ground (PhysicsScene): 300 bodies (loose boxes, balls and capsules
+// plus five eleven-part ragdolls) on a noise terrain, all kept awake, and 50 characters walking about, each step
+// moving the characters and then stepping the world. Prints the median step time, the bytes allocated per step, and
+// the median time of each part of the step (the world's own stopwatch laps), which says where to look next.
 using System.Diagnostics;
 using System.Globalization;
-using System.Numerics;
 using Timberline.Engine;
 
 namespace Timberline.Bench;
@@ -27,7 +27,7 @@ public sealed class PhysicsStepBench : IBenchCommand
             var withSleep = Measure(folder, sleeping: true, out _, out _, out _);
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"physics step: {awake:F3} ms"));
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                $"  300 bodies kept awake, 50 characters (median {moversMs:F3} ms of it moving the characters); {bytesAwake / 400} bytes allocated per step; with sleeping allowed: {withSleep:F3} ms"));
+                $"  300 bodies kept awake, 50 characters (median {moversMs:F3} ms of it moving the characters); {bytesAwake / Steps} bytes allocated per step; with sleeping allowed: {withSleep:F3} ms"));
             Console.WriteLine("  median per awake step, ms: " + string.Join(", ", Enum.GetValues<StepPhase>().Select(p =>
                 string.Create(CultureInfo.InvariantCulture, $"{p} {phases[(int)p]:F3}"))));
         }

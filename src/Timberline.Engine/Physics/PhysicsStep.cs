@@ -361,7 +361,8 @@ public sealed partial class PhysicsWorld
             ref var cp = ref cbuf[i];
             if (contactCount == contacts.Length) Array.Resize(ref contacts, contacts.Length * 2);
             ref var c = ref contacts[contactCount++];
-            c = default;
+            // Every other field is written here or by PrepareContact.
+            c.Jn = c.Jt1 = c.Jt2 = 0f;
             c.A = ia;
             c.B = ib;
             c.N = cp.Normal;

@@ -44,7 +44,7 @@ public sealed class SceneRenderer : IDisposable
     private readonly GpuMeshes meshes = new();
     private readonly Action<int> onQuality;
     private Shader world, depth, sky;
-    private int locMvp, locModel, locNormal, locSunViewProj, locUv, locNormalBias, locColor, locSurface, locSunDir, locSunColor,
+    private int locMvp, locModel, locNormal, locSunViewProj, locUv, locNormalBias, locDepthBias, locColor, locSurface, locSunDir, locSunColor,
         locAmbSky, locAmbGround, locLightPos, locLightColor, locLightSpot, locCamera, locFogColor, locFogParams,
         locShadowParams, locShadowMap, locTexture0;
     private int locDepthMvp;
@@ -55,6 +55,7 @@ public sealed class SceneRenderer : IDisposable
     private bool shadowReady;
     private Matrix4x4 sunViewProj = Matrix4x4.Identity;
     private float shadowTexelWorld;
+    private float shadowDepthPerMetre;
     private Texture2D particleTexture;
 
     private DrawItem[] opaque = new DrawItem[1024];
@@ -123,6 +124,7 @@ public sealed class SceneRenderer : IDisposable
         locSunViewProj = GetShaderLocation(world, "sunViewProj");
         locUv = GetShaderLocation(world, "uvTransform");
         locNormalBias = GetShaderLocation(world, "shadowNormalBias");
+        locDepthBias = GetShaderLocation(world, "shadowDepthBias");
         locColor = GetShaderLocation(world, "colDiffuse");
         locSurface = GetShaderLocation(world, "surface");
         locSunDir = GetShaderLocation(world, "sunDirection");
@@ -429,6 +431,7 @@ public sealed class SceneRenderer : IDisposable
         float dist = RenderSettings.ShadowDistance;
         var shadowParams = new Vector4(shadowReady ? 1f : 0f, MathX.Clamp01(RenderSettings.ShadowStrength), 1f / ShadowSize, dist * 0.8f);
         float normalBias = shadowTexelWorld * 1.5f;
+        float depthBias = shadowTexelWorld * shadowDepthPerMetre;
         SetShaderValue(world, locSunDir, &sunDir, ShaderUniformDataType.Vec3);
         SetShaderValue(world, locSunColor, &sunColor, ShaderUniformDataType.Vec3);
         SetShaderValue(world, locAmbSky, &ambSky, ShaderUniformDataType.Vec3);
@@ -438,6 +441,7 @@ public sealed class SceneRenderer : IDisposable
         SetShaderValue(world, locFogParams, &fogParams, ShaderUniformDataType.Vec4);
         SetShaderValue(world, locShadowParams, &shadowParams, ShaderUniformDataType.Vec4);
         SetShaderValue(world, locNormalBias, &normalBias, ShaderUniformDataType.Float);
+        SetShaderValue(world, locDepthBias, &depthBias, ShaderUniformDataType.Float);
         Rlgl.SetUniformMatrix(locSunViewProj, Matrix4x4.Transpose(sunViewProj));
         GatherLights(rw);
         if (shadowReady)
@@ -693,6 +697,7 @@ public sealed class SceneRenderer : IDisposable
 
         Matrix4x4.Invert(Matrix4x4.CreateFromQuaternion(rot) * Matrix4x4.CreateTranslation(centre), out var view);
         float depthReach = radius + 150f;
+        shadowDepthPerMetre = 0.5f / depthReach;
         var viewProj = view * MirrorZ * Ortho(radius, radius, -depthReach, depthReach);
         sunViewProj = viewProj;
 

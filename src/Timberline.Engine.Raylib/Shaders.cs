@@ -64,6 +64,7 @@ internal static class Shaders
         uniform vec4 fogColor;         // rgb, w on
         uniform vec4 fogParams;        // start, end, density, mode (0 linear, 1 exp, 2 exp squared)
         uniform vec4 shadowParams;     // x on, y strength, z texel size, w fade start distance
+        uniform float shadowDepthBias; // one shadow-map texel's width in world units, as shadow-map depth
 
         out vec4 finalColor;
 
@@ -72,20 +73,30 @@ internal static class Shaders
             if (shadowParams.x < 0.5 || surface.z < 0.5) return 1.0;
             vec3 p = fragSunSpace.xyz / fragSunSpace.w * 0.5 + 0.5;
             if (p.x <= 0.0 || p.x >= 1.0 || p.y <= 0.0 || p.y >= 1.0 || p.z >= 1.0) return 1.0;
+            // The bias grows with the slope to the light (a sloped surface's depth changes across the filter's
+            // texels) and is measured in texel widths, so it stays a few centimetres whatever the map's depth range:
+            // shadows stay on their casters' feet.
             float facing = max(dot(n, -sunDirection), 0.0);
-            float bias = mix(0.0025, 0.0006, facing);
+            float slope = sqrt(max(1.0 - facing * facing, 0.0)) / max(facing, 0.05);
+            float bias = shadowDepthBias * (1.0 + 2.0 * min(slope, 3.0));
+            // A 3x3 tent of bilinear-weighted comparisons (16 taps over a 4x4 texel block) makes a smooth edge
+            // without the bands that taps at fixed texel offsets leave.
+            vec2 t = p.xy / shadowParams.z - 0.5;
+            vec2 base = floor(t);
+            vec2 f = t - base;
             float lit = 0.0;
-            // A 4x4 grid of depth comparisons spread over the texel neighbourhood softens the edge.
             for (int y = 0; y < 4; y++)
             {
+                float wy = y == 0 ? 1.0 - f.y : (y == 3 ? f.y : 1.0);
                 for (int x = 0; x < 4; x++)
                 {
-                    vec2 offset = (vec2(float(x), float(y)) - 1.5) * shadowParams.z;
-                    float stored = texture(shadowMap, p.xy + offset).r;
-                    lit += (p.z - bias > stored) ? 0.0 : 1.0;
+                    float wx = x == 0 ? 1.0 - f.x : (x == 3 ? f.x : 1.0);
+                    vec2 uv = (base + vec2(float(x) - 0.5, float(y) - 0.5)) * shadowParams.z;
+                    float stored = texture(shadowMap, uv).r;
+                    lit += (p.z - bias > stored) ? 0.0 : wx * wy;
                 }
             }
-            lit /= 16.0;
+            lit /= 9.0;
             float dist = length(fragWorld - cameraPosition);
             float fade = clamp((dist - shadowParams.w) / max(shadowParams.w * 0.25, 0.001), 0.0, 1.0);
             return mix(mix(1.0, lit, shadowParams.y), 1.0, fade);

@@ -155,6 +155,36 @@ public sealed class SceneRenderTests
         }
     }
 
+    [Fact]
+    public void A_thin_plank_s_shadow_starts_at_its_foot()
+    {
+        if (RaylibBackend.DisplayMissing()) return;
+        Assert.True(WindowHost.TryCreate(Options(), out var host, out var error), error);
+        using (host)
+        {
+            RenderSettings.Fog = false;
+            var sun = new SceneObject("Sun").AddComponent<Light>(l => { l.Kind = LightKind.Directional; l.Intensity = 1f; });
+            sun.Transform.EulerAngles = new Vector3(50, 90, 0); // along +X, 50 degrees down
+            new SceneObject("Ground").AddComponent<MeshRenderer>(r => { r.Mesh = Meshes.Plane(new Vector2(20, 20), Color.White); r.SharedMaterial = new Material(new Color(0.45f, 0.45f, 0.45f)); });
+            // 10 cm thick along the light: a bias of the map's depth range (tens of centimetres) would light the
+            // ground just beyond it, a bias of a few texels does not.
+            var plank = new SceneObject("Plank");
+            plank.Transform.Position = new Vector3(0, 1, 0);
+            plank.AddComponent<MeshRenderer>(r => { r.Mesh = Meshes.Box(new Vector3(0.1f, 2f, 0.3f), Color.White); r.SharedMaterial = new Material(Color.White); });
+            var camObj = new SceneObject("Camera") { Tag = "MainCamera" };
+            camObj.Transform.Position = new Vector3(0.6f, 1.5f, -3f);
+            camObj.Transform.LookAt(new Vector3(0.13f, 0, 0));
+            var cam = camObj.AddComponent<Camera>();
+            host!.RunFrame();
+            var p = cam.WorldToScreenPoint(new Vector3(0.13f, 0, 0));
+            var shaded = Rgb(Screen.Capture().GetPixel((int)p.X, Screen.Height - 1 - (int)p.Y));
+            Quality.SetLevel(0);
+            host.RunFrame();
+            var lit = Rgb(Screen.Capture().GetPixel((int)p.X, Screen.Height - 1 - (int)p.Y));
+            Assert.True(lit.Length() > shaded.Length() * 1.3f, $"8 cm beyond the plank {shaded} should be shadowed, lit {lit}");
+        }
+    }
+
     [Theory]
     [InlineData(0)]
     [InlineData(4)]

@@ -37,7 +37,9 @@ public sealed class PhysicsStepBench : IBenchCommand
         }
     }
 
-    private const int Warm = 300, Steps = 400;
+    // The warm-up is long enough (about a second) for the runtime's tiered compilation to have replaced the first,
+    // unoptimised code of the step; with a shorter one the median catches a mix of both.
+    private const int Warm = 1500, Steps = 400;
 
     private static double Measure(string folder, bool sleeping, out long bytes, out double moversMs, out double[] phases)
     {

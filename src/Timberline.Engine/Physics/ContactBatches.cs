@@ -1,7 +1,8 @@
 // The contact solver's fast path: contacts in the same wave (no two share a moving body, see OrderForSolving) are
 // packed eight to a batch, one contact per vector lane, and solved together. Each lane does exactly the arithmetic of
 // SolveContact, in the same order, so the impulses and velocities come out the same bit for bit; only the work of
-// eight independent contacts is done at once.
+// eight independent contacts is done at once. The batch code is compiled optimised from the start: unoptimised vector
+// code is many times slower, and the first seconds of a level should not pay for it.
 using System.Numerics;
 using System.Runtime.CompilerServices;
 using System.Runtime.Intrinsics;
@@ -35,6 +36,7 @@ public sealed partial class PhysicsWorld
 
     // Packs the contacts, in solve order, into batches of eight from the same wave; a wave's last batch may have
     // empty lanes.
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void BuildBatches()
     {
         batchCount = 0;
@@ -109,6 +111,7 @@ public sealed partial class PhysicsWorld
     };
 
     // The batches' impulses back into their contacts (for warm starting, rolling resistance and sleeping).
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void UnpackBatches()
     {
         var cs = contacts;
@@ -134,6 +137,7 @@ public sealed partial class PhysicsWorld
         cs[c].Jt2 = b.Jt2.GetElement(lane);
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void SolveBatches()
     {
         var s = sb;
@@ -154,6 +158,7 @@ public sealed partial class PhysicsWorld
         return Vector256.ConditionalSelect(Vector256.LessThan(v, min), min, upper);
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static void SolveBatch(ref ContactBatch c, SolverBody[] s)
     {
         ref var a0 = ref s[c.A0]; ref var a1 = ref s[c.A1]; ref var a2 = ref s[c.A2]; ref var a3 = ref s[c.A3]; ref var a4 = ref s[c.A4]; ref var a5 = ref s[c.A5]; ref var a6 = ref s[c.A6]; ref var a7 = ref s[c.A7];

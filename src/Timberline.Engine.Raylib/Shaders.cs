@@ -99,6 +99,10 @@ internal static class Shaders
             lit /= 9.0;
             float dist = length(fragWorld - cameraPosition);
             float fade = clamp((dist - shadowParams.w) / max(shadowParams.w * 0.25, 0.001), 0.0, 1.0);
+            // Fade out towards the map's sides too, so a shadow leaving the map (at the view's wide far corners)
+            // thins away instead of ending on a straight line.
+            vec2 fromCentre = abs(p.xy - 0.5) * 2.0;
+            fade = max(fade, smoothstep(0.88, 0.98, max(fromCentre.x, fromCentre.y)));
             return mix(mix(1.0, lit, shadowParams.y), 1.0, fade);
         }
 

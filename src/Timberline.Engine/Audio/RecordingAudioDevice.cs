@@ -21,13 +21,13 @@ public sealed class RecordingAudioDevice : IAudioDevice
     /// <param name="OneShot">True for a one-shot.</param>
     public readonly record struct Voice(int Handle, string Clip, VoiceMix Mix, string Source, bool OneShot);
 
-    private readonly List<Played> played = new();
+    private readonly List<Played> played = new(1024);
 
     /// <summary>
     /// Most sounds kept in <see cref="History"/>; past it the older half is dropped, so a long headless run keeps
     /// a bounded memory and, once the list has grown to this size, records without allocating.
     /// </summary>
-    public int HistoryLimit { get; set; } = 8192;
+    public int HistoryLimit { get; set; } = 1024;
     private readonly List<Voice> live = new();
     private int next;
 

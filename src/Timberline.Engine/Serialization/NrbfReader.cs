@@ -70,6 +70,8 @@ public static class NrbfReader
         var result = new NrbfClass(className, classRecord.TypeName.AssemblyName?.FullName ?? "?");
         foreach (var name in classRecord.MemberNames)
         {
+            // The decoder accepts a member with an empty name; a record cannot hold one.
+            if (string.IsNullOrEmpty(name)) throw new SaveFormatException($"{className} has a member with no name.");
             object? raw;
             try
             {

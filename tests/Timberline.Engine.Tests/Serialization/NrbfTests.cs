@@ -158,6 +158,7 @@ public class NrbfTests
             { "an int array", PlatformSerializer.Serialize(new[] { 1, 2, 3 }) },
             { "huge array length", HugeArrayLength() },
             { "header only", PlatformSerializer.Serialize(SamplePlayer())[..17] },
+            { "a member with no name", MemberWithNoName() },
         };
         foreach (int seed in new[] { 1, 2, 3, 4, 5 })
         {
@@ -225,6 +226,18 @@ public class NrbfTests
     {
         var stream = new MemoryStream(new byte[NrbfReader.MaxBytes + 1]);
         Assert.Throws<SaveFormatException>(() => NrbfReader.Read(stream));
+    }
+
+    /// <summary>A player stream whose first member's name ("TotalGems") is cut to the empty string.</summary>
+    private static byte[] MemberWithNoName()
+    {
+        var bytes = PlatformSerializer.Serialize(SamplePlayer()).ToList();
+        var name = "TotalGems"u8.ToArray();
+        int at = bytes.ToArray().AsSpan().IndexOf(name);
+        Assert.True(at > 0 && bytes[at - 1] == name.Length);
+        bytes[at - 1] = 0;
+        bytes.RemoveRange(at, name.Length);
+        return bytes.ToArray();
     }
 
     /// <summary>A valid Savedata stream whose first array claims 100 million elements.</summary>

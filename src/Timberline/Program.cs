@@ -29,16 +29,25 @@ namespace Timberline.App
         public static int Run(HostOptions options)
         {
             GameHost host;
-            if (options.Headless)
+            try
             {
-                host = new HeadlessHost(options);
+                if (options.Headless)
+                {
+                    host = new HeadlessHost(options);
+                }
+                else if (!WindowHost.TryCreate(options, out var window, out var error))
+                {
+                    Console.Error.WriteLine($"timberline: {error}");
+                    return 1;
+                }
+                else host = window!;
             }
-            else if (!WindowHost.TryCreate(options, out var window, out var error))
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
-                Console.Error.WriteLine($"timberline: {error}");
-                return 1;
+                // Making the host creates the data folder; a path that cannot be a folder is a bad --data-dir.
+                Console.Error.WriteLine($"timberline: cannot use the data folder {options.DataDir ?? AppPaths.DefaultDataFolder()}: {e.Message}");
+                return 2;
             }
-            else host = window!;
 
             try
             {

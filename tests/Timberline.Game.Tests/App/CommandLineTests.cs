@@ -64,4 +64,29 @@ public sealed class CommandLineTests
             if (Directory.Exists(dir)) Directory.Delete(dir, true);
         }
     }
+
+    [Fact]
+    public void A_data_folder_that_cannot_be_made_is_one_clear_line_not_a_crash()
+    {
+        string file = Path.Combine(Path.GetTempPath(), "timberline-not-a-folder-" + Guid.NewGuid().ToString("N"));
+        File.WriteAllText(file, "in the way");
+        var error = new StringWriter();
+        var before = Console.Error;
+        try
+        {
+            Console.SetError(error);
+            var p = CommandLine.Parse(new[] { "--headless", "--frames", "1", "--data-dir", Path.Combine(file, "data") });
+            p.Options.LogToConsole = false;
+            Assert.Equal(2, Launcher.Run(p.Options));
+        }
+        finally
+        {
+            Console.SetError(before);
+            File.Delete(file);
+        }
+        var lines = error.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries);
+        Assert.Single(lines);
+        Assert.StartsWith("timberline: ", lines[0]);
+        Assert.Contains(file, lines[0]);
+    }
 }

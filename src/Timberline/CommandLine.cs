@@ -49,6 +49,8 @@ internal static class CommandLine
             }
 
             string? error = null;
+            if (inline != null && a is "--help" or "--fullscreen" or "--no-audio" or "--no-ads" or "--headless")
+                return new ParsedCommandLine(o, false, $"{a} takes no value (got '{args[i]}')");
             switch (a)
             {
                 case "--help" or "-h":

@@ -32,6 +32,8 @@ public sealed class CommandLineTests
     [InlineData("--frames", "--frames expects")]
     [InlineData("--seconds abc", "--seconds expects")]
     [InlineData("--data-dir", "--data-dir expects")]
+    [InlineData("--fullscreen=false", "--fullscreen takes no value")]
+    [InlineData("--no-audio=no", "--no-audio takes no value")]
     public void Malformed_options_give_one_clear_message(string line, string expected)
     {
         var p = CommandLine.Parse(line.Split(' '));

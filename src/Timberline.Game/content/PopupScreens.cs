@@ -27,7 +27,8 @@ internal static class PopupScreens
         var label = Ui.Text(card, "Message", "", 44f, Anchor.Center, new Vector2(0f, 52f), new Vector2(580f, 120f), MenuColors.Text);
         label.Wrap = true;
         popup.messageLbl = label;
-        Ui.Button(card, "Ok", "OK", Anchor.Bottom, new Vector2(0f, 40f), new Vector2(260f, 92f), MenuColors.Accent, Ui.Click(popup.Ok), null, 40f);
+        // OK closes silently, unlike the other popups' buttons.
+        Ui.Button(card, "Ok", "OK", Anchor.Bottom, new Vector2(0f, 40f), new Vector2(260f, 92f), MenuColors.Accent, popup.Ok, null, 40f);
         return panel;
     }
 

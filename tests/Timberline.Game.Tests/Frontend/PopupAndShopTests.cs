@@ -125,6 +125,21 @@ public sealed class PopupAndShopTests
         Assert.Equal("Not Enough Coins", popup.messageLbl!.Text);
     }
 
+    [Fact]
+    public void The_message_popup_opens_with_its_text_and_OK_closes_it_without_a_click()
+    {
+        using var host = Menus.Boot();
+        var m = AllMenus.Instance;
+        m.PopupMsg!.GetComponent<PopupMessage>()!.showMessage(GameConstants.OutOfCoinMessage);
+        host.Step();
+        Assert.Equal("Not Enough Coins", m.PopupMsg.GetComponent<PopupMessage>()!.messageLbl!.Text);
+        int before = Clicks(host);
+        host.Click("UI Root/PopupMsg/Card/Ok");
+        host.Step();
+        Assert.False(m.PopupMsg.ActiveSelf);
+        Assert.Equal(before, Clicks(host));
+    }
+
     [Theory]
     [InlineData("Later", false, false)]
     [InlineData("Never", true, false)]

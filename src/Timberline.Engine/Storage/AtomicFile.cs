@@ -91,7 +91,7 @@ public static class AtomicFile
         if (!OperatingSystem.IsLinux() && !OperatingSystem.IsMacOS() && !OperatingSystem.IsFreeBSD()) return;
         try
         {
-            int fd = Posix.open(folder, OperatingSystem.IsLinux() ? Posix.LinuxReadOnlyDirectory : Posix.ReadOnly);
+            int fd = Posix.open(folder, OperatingSystem.IsLinux() ? Posix.LinuxReadOnlyCloseOnExec : Posix.ReadOnly);
             if (fd < 0) return;
             Posix.fsync(fd);
             Posix.close(fd);
@@ -105,7 +105,9 @@ public static class AtomicFile
     private static class Posix
     {
         public const int ReadOnly = 0;
-        public const int LinuxReadOnlyDirectory = 0x10000 | 0x80000; // O_RDONLY | O_DIRECTORY | O_CLOEXEC
+        // O_RDONLY | O_CLOEXEC. No O_DIRECTORY: its value differs between processors (0x10000 on x86-64 is O_DIRECT
+        // on arm64, which a folder refuses), and the path is a folder already.
+        public const int LinuxReadOnlyCloseOnExec = 0x80000;
 
         [DllImport("libc", SetLastError = true)]
         public static extern int open([MarshalAs(UnmanagedType.LPUTF8Str)] string path, int flags);

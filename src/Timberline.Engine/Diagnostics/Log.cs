@@ -99,10 +99,17 @@ public static class Log
             if (info.Exists && info.Length > RotateBytes) File.Move(path, path + ".1", overwrite: true);
             var stream = new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite | FileShare.Delete);
             writer = new StreamWriter(stream, new UTF8Encoding(false)) { AutoFlush = true };
+            // Written here, not under the lock, so that a file that opens but takes no line (a full disk) is
+            // treated like one that does not open.
+#pragma warning disable RS0030 // The session header carries the wall-clock date for a person reading the file; nothing in the game reads it.
+            writer.WriteLine($"--- log opened {DateTimeOffset.UtcNow:yyyy-MM-dd HH:mm:ss}Z ---");
+#pragma warning restore RS0030
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException)
         {
             failure = $"Cannot open the log file {path}: {e.Message}";
+            CloseQuietly(writer);
+            writer = null;
         }
 
         lock (Gate)
@@ -110,12 +117,15 @@ public static class Log
             _file?.Dispose();
             _file = writer;
             _filePath = writer is null ? null : path;
-#pragma warning disable RS0030 // The session header carries the wall-clock date for a person reading the file; nothing in the game reads it.
-            writer?.WriteLine($"--- log opened {DateTimeOffset.UtcNow:yyyy-MM-dd HH:mm:ss}Z ---");
-#pragma warning restore RS0030
         }
 
         if (failure is not null) Warn(failure);
+    }
+
+    private static void CloseQuietly(StreamWriter? writer)
+    {
+        try { writer?.Dispose(); }
+        catch (IOException) { } // the text that did not fit is what failed; the handle is closed regardless
     }
 
     /// <summary>Closes the log file; later lines go to the console only.</summary>
@@ -173,6 +183,7 @@ public static class Log
                 catch (Exception e) when (e is IOException or ObjectDisposedException)
                 {
                     // A full disk must not take the game down; keep logging to the console.
+                    CloseQuietly(_file);
                     _file = null;
                     _filePath = null;
                 }

@@ -81,4 +81,27 @@ public class LogTests
         Assert.True(capture.Contains(LogLevel.Warn, "Cannot open the log file"));
         Assert.True(capture.Contains(LogLevel.Info, "still logging"));
     }
+
+    [Fact]
+    public void ALogFileThatTakesNoLineLeavesTheConsoleLogWorking()
+    {
+        if (!File.Exists("/dev/full")) return; // a full disk, where the system offers one
+        using var folder = new TempFolder();
+        File.CreateSymbolicLink(folder[Log.FileName], "/dev/full");
+        Log.ConsoleEnabled = false;
+        using var capture = Log.Capture();
+        try
+        {
+            Log.Configure(folder.Path);
+            Log.Info("still logging");
+        }
+        finally
+        {
+            Log.Shutdown();
+            Log.ConsoleEnabled = true;
+        }
+
+        Assert.True(capture.Contains(LogLevel.Warn, "Cannot open the log file"));
+        Assert.True(capture.Contains(LogLevel.Info, "still logging"));
+    }
 }

@@ -218,9 +218,13 @@ public sealed class UserData : SingeltonBase<UserData>
         string path = DataPath;
         if (File.Exists(path))
         {
-            using var stream = File.OpenRead(path);
             NrbfClass r;
-            try { r = NrbfReader.Read(stream); }
+            // The file is closed again before the snapshot is written back over it.
+            try
+            {
+                using var stream = File.OpenRead(path);
+                r = NrbfReader.Read(stream);
+            }
             catch (SaveFormatException e) { throw new InvalidCastException($"{path} is not a statics snapshot: {e.Message}", e); }
             if (r.ClassName != SavedataClassName) throw new InvalidCastException($"{path} holds a {r.ClassName}, not a {SavedataClassName}.");
             var episodes = r.GetBooleanArray(nameof(unlockedEpisodes));

@@ -15,7 +15,6 @@ public class GameHost : IDisposable
         Backend = backend;
         Options = options;
         StaticState.ResetAll();
-        ResetEngineStatics();
         ulong seed = options.Seed ?? (ulong)Environment.TickCount64 ^ (ulong)Environment.ProcessId << 32;
         Seed = seed;
         Runtime = new Runtime(seed);
@@ -93,15 +92,6 @@ public class GameHost : IDisposable
             RunFrame();
             if (last || App.QuitRequested || Backend.CloseRequested) break;
         }
-    }
-
-    private static void ResetEngineStatics()
-    {
-        App.Reset();
-        Gui.Reset();
-        Quality.Reset();
-        Screen.ScreenCapture = null;
-        Fonts.Measurer = null;
     }
 
     /// <summary>Ends the run: removes every object, closes devices, the settings store and the log.</summary>

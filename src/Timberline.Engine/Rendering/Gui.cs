@@ -7,6 +7,8 @@ public static class Gui
 {
     private static readonly Dictionary<string, TextRun> Runs = new(StringComparer.Ordinal);
 
+    static Gui() => StaticState.Register(Reset);
+
     /// <summary>Tint of the following draws.</summary>
     public static Color Color { get; set; } = Color.White;
 

@@ -3,6 +3,8 @@ namespace Timberline.Engine;
 /// <summary>The drawing surface of the current runtime.</summary>
 public static class Screen
 {
+    static Screen() => StaticState.Register(static () => ScreenCapture = null);
+
     /// <summary>Width in pixels.</summary>
     public static int Width => (int)Runtime.Current.ScreenSize.X;
 
@@ -19,6 +21,8 @@ public static class Screen
 /// <summary>Graphics quality levels: 0 low, 1 medium, 2 high.</summary>
 public static class Quality
 {
+    static Quality() => StaticState.Register(Reset);
+
     /// <summary>The current level.</summary>
     public static int Level { get; private set; } = 2;
 
@@ -44,6 +48,8 @@ public static class Quality
 /// <summary>Measures text as the backend's font draws it.</summary>
 public static class Fonts
 {
+    static Fonts() => StaticState.Register(static () => Measurer = null);
+
     /// <summary>Set by the renderer: the width and height of a text at a font size. The default is an estimate.</summary>
     public static Func<string, float, System.Numerics.Vector2>? Measurer { get; set; }
 

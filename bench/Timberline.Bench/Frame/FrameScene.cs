@@ -252,24 +252,11 @@ internal sealed class PhysicsPart : ScenePart
         float R(float a, float b) => a + (b - a) * (float)random.NextDouble();
         for (int i = 0; i < 40; i++)
         {
-            var o = new SceneObject("Rock");
-            float x = R(-100, 100), z = R(-100, 100);
-            o.Transform.Position = new Vector3(x, ground.HeightAt(x, z), z);
-            o.AddComponent<BoxCollider>(b => b.Size = new Vector3(R(1, 4), R(1, 3), R(1, 4)));
+            PhysicsScene.AddRock(ground, R, "Rock");
         }
         for (int i = 0; i < bodies.Length; i++)
         {
-            var o = new SceneObject("Body");
-            float x = R(-80, 80), z = R(-80, 80);
-            o.Transform.Position = new Vector3(x, ground.HeightAt(x, z) + R(1, 6), z);
-            o.Transform.Rotation = Rotations.Euler(R(0, 90), R(0, 360), 0);
-            switch (i % 3)
-            {
-                case 0: o.AddComponent<BoxCollider>(b => b.Size = new Vector3(R(0.2f, 1f), R(0.2f, 1f), R(0.2f, 1f))); break;
-                case 1: o.AddComponent<SphereCollider>(s => s.Radius = R(0.1f, 0.5f)); break;
-                default: o.AddComponent<CapsuleCollider>(c => { c.Radius = 0.15f; c.Height = R(0.5f, 1.5f); c.Direction = CapsuleAxis.X; }); break;
-            }
-            bodies[i] = o.AddComponent<RigidBody>(b => b.Mass = R(1, 20));
+            bodies[i] = PhysicsScene.AddLooseBody(i, ground, R, "Body");
         }
         for (int i = 0; i < pushes.Length; i++) pushes[i] = new Vector3(R(-3, 3), R(2, 5), R(-3, 3));
         for (int i = 0; i < movers.Length; i++)

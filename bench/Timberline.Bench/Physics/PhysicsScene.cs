@@ -17,6 +17,31 @@ internal sealed class PhysicsScene
     private readonly Vector3[] headings = new Vector3[50];
     private int steps;
 
+    /// <summary>A rock or stump: a static box standing on the terrain at a random place.</summary>
+    internal static void AddRock(Terrain terrain, Func<float, float, float> R, string name)
+    {
+        var o = new SceneObject(name);
+        float x = R(-100, 100), z = R(-100, 100);
+        o.Transform.Position = new Vector3(x, terrain.HeightAt(x, z), z);
+        o.AddComponent<BoxCollider>(b => b.Size = new Vector3(R(1, 4), R(1, 3), R(1, 4)));
+    }
+
+    /// <summary>A loose body dropped over the terrain: a box, a ball or a capsule by <paramref name="i"/>, randomly sized and turned.</summary>
+    internal static RigidBody AddLooseBody(int i, Terrain terrain, Func<float, float, float> R, string name)
+    {
+        var o = new SceneObject(name);
+        float x = R(-80, 80), z = R(-80, 80);
+        o.Transform.Position = new Vector3(x, terrain.HeightAt(x, z) + R(1, 6), z);
+        o.Transform.Rotation = Rotations.Euler(R(0, 90), R(0, 360), 0);
+        switch (i % 3)
+        {
+            case 0: o.AddComponent<BoxCollider>(b => b.Size = new Vector3(R(0.2f, 1f), R(0.2f, 1f), R(0.2f, 1f))); break;
+            case 1: o.AddComponent<SphereCollider>(s => s.Radius = R(0.1f, 0.5f)); break;
+            default: o.AddComponent<CapsuleCollider>(c => { c.Radius = 0.15f; c.Height = R(0.5f, 1.5f); c.Direction = CapsuleAxis.X; }); break;
+        }
+        return o.AddComponent<RigidBody>(b => b.Mass = R(1, 20));
+    }
+
     /// <summary>Builds the scene in the host's runtime; <paramref name="sleeping"/> false keeps every body awake.</summary>
     public PhysicsScene(HeadlessHost host, bool sleeping, Action<SceneObject>? onBody = null)
     {
@@ -27,27 +52,14 @@ internal sealed class PhysicsScene
         var terrain = Terrain.Create(HeightField.FromNoise(4, 256f, 129, 10f, 4, 64f), new Vector3(-128, 0, -128)).GetComponent<Terrain>()!;
         for (int i = 0; i < 40; i++)
         {
-            // Rocks and stumps.
-            var o = new SceneObject("rock");
-            float x = R(-100, 100), z = R(-100, 100);
-            o.Transform.Position = new Vector3(x, terrain.HeightAt(x, z), z);
-            o.AddComponent<BoxCollider>(b => b.Size = new Vector3(R(1, 4), R(1, 3), R(1, 4)));
+            AddRock(terrain, R, "rock"); // rocks and stumps
         }
         int loose = 300 - 5 * 11;
         for (int i = 0; i < loose; i++)
         {
-            var o = new SceneObject("body");
-            float x = R(-80, 80), z = R(-80, 80);
-            o.Transform.Position = new Vector3(x, terrain.HeightAt(x, z) + R(1, 6), z);
-            o.Transform.Rotation = Rotations.Euler(R(0, 90), R(0, 360), 0);
-            switch (i % 3)
-            {
-                case 0: o.AddComponent<BoxCollider>(b => b.Size = new Vector3(R(0.2f, 1f), R(0.2f, 1f), R(0.2f, 1f))); break;
-                case 1: o.AddComponent<SphereCollider>(s => s.Radius = R(0.1f, 0.5f)); break;
-                default: o.AddComponent<CapsuleCollider>(c => { c.Radius = 0.15f; c.Height = R(0.5f, 1.5f); c.Direction = CapsuleAxis.X; }); break;
-            }
-            Bodies.Add(o.AddComponent<RigidBody>(b => b.Mass = R(1, 20)));
-            onBody?.Invoke(o);
+            var body = AddLooseBody(i, terrain, R, "body");
+            Bodies.Add(body);
+            onBody?.Invoke(body.SceneObject);
         }
         for (int i = 0; i < 5; i++)
         {

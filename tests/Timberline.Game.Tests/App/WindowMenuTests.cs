@@ -1,5 +1,7 @@
 // The main menu in a real window, pressed with the real mouse through the X server (xdotool), as a player
-// would. Runs when a display and xdotool are present (CI runs under Xvfb); otherwise there is nothing to press.
+// would. The window gets an X server of its own when Xvfb is installed, so other test runs' windows on the same
+// display cannot take the clicks (and a developer's own screen and mouse are left alone); without Xvfb it uses
+// the current display. Without xdotool, or with no display at all, there is nothing to press.
 using System.Diagnostics;
 using Timberline.Engine;
 using Timberline.Engine.Raylib;
@@ -10,15 +12,33 @@ namespace Timberline.Game.Tests.App;
 
 public sealed class WindowMenuTests
 {
-    private static string? Xdotool()
+    private static string? Tool(string name)
     {
-        if (!OperatingSystem.IsLinux() || string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))) return null;
+        if (!OperatingSystem.IsLinux()) return null;
         foreach (var dir in (Environment.GetEnvironmentVariable("PATH") ?? "").Split(':'))
         {
-            var path = Path.Combine(dir, "xdotool");
+            var path = Path.Combine(dir, name);
             if (File.Exists(path)) return path;
         }
         return null;
+    }
+
+    /// <summary>Starts a private virtual X server and returns it with its display name, or null when none starts.</summary>
+    private static (Process Server, string Display)? StartPrivateDisplay()
+    {
+        var xvfb = Tool("Xvfb");
+        if (xvfb == null) return null;
+        var info = new ProcessStartInfo(xvfb) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        foreach (var a in new[] { "-displayfd", "1", "-screen", "0", "1280x720x24", "-nolisten", "tcp" }) info.ArgumentList.Add(a);
+        var server = Process.Start(info)!;
+        var line = server.StandardOutput.ReadLineAsync();
+        if (!line.Wait(TimeSpan.FromSeconds(10)) || !int.TryParse(line.Result, out int number))
+        {
+            server.Kill();
+            server.Dispose();
+            return null;
+        }
+        return (server, ":" + number);
     }
 
     private static string Run(string tool, params string[] args)
@@ -26,22 +46,46 @@ public sealed class WindowMenuTests
         var info = new ProcessStartInfo(tool) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
         foreach (var a in args) info.ArgumentList.Add(a);
         using var p = Process.Start(info)!;
-        string output = p.StandardOutput.ReadToEnd();
-        p.WaitForExit(10_000);
-        return output.Trim();
+        var output = p.StandardOutput.ReadToEndAsync();
+        if (!p.WaitForExit(10_000))
+        {
+            p.Kill();
+            throw new TimeoutException($"{Path.GetFileName(tool)} {string.Join(' ', args)} did not finish.");
+        }
+        return output.Result.Trim();
+    }
+
+    // The window library reads the display from the native environment, which Environment.SetEnvironmentVariable
+    // does not change on Linux; both are set so the window and xdotool meet on the same server.
+    [System.Runtime.InteropServices.DllImport("libc", EntryPoint = "setenv")]
+    private static extern int NativeSetEnv(string name, string value, int overwrite);
+
+    [System.Runtime.InteropServices.DllImport("libc", EntryPoint = "unsetenv")]
+    private static extern int NativeUnsetEnv(string name);
+
+    private static void SetDisplay(string? display)
+    {
+        Environment.SetEnvironmentVariable("DISPLAY", display);
+        if (display == null) NativeUnsetEnv("DISPLAY");
+        else NativeSetEnv("DISPLAY", display, 1);
     }
 
     [Fact]
     public void Main_menu_buttons_answer_the_real_mouse()
     {
-        var tool = Xdotool();
+        var tool = Tool("xdotool");
         if (tool == null) return;
+        string? previousDisplay = Environment.GetEnvironmentVariable("DISPLAY");
+        var privateDisplay = StartPrivateDisplay();
+        if (privateDisplay == null && string.IsNullOrEmpty(previousDisplay)) return;
+        if (privateDisplay is { } d) SetDisplay(d.Display);
 
         string dir = Path.Combine(Path.GetTempPath(), "timberline-window-" + Guid.NewGuid().ToString("N"));
         var options = new HostOptions { DataDir = dir, NoAds = true, LogToConsole = false, Width = 1280, Height = 720 };
-        Assert.True(WindowHost.TryCreate(options, out var host, out var error), error);
+        WindowHost? host = null;
         try
         {
+            Assert.True(WindowHost.TryCreate(options, out host, out var error), error);
             GameContent.Boot(options);
             for (int i = 0; i < 20; i++) host!.RunFrame();
             string window = Run(tool, "search", "--sync", "--name", "^Timberline$").Split('\n')[0];
@@ -78,8 +122,15 @@ public sealed class WindowMenuTests
         }
         finally
         {
-            host!.Dispose();
+            host?.Dispose();
             if (Directory.Exists(dir)) Directory.Delete(dir, true);
+            SetDisplay(previousDisplay);
+            if (privateDisplay is { } p)
+            {
+                p.Server.Kill();
+                p.Server.WaitForExit(5000);
+                p.Server.Dispose();
+            }
         }
     }
 }

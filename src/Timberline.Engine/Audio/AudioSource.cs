@@ -87,6 +87,10 @@ public sealed class AudioSource : Behaviour
     /// <summary>True while the source is paused with voices waiting.</summary>
     public bool IsPaused => LiveVoices > 0 && Paused;
 
+    /// <summary>How many times <see cref="Play"/> or <see cref="PlayOneShot"/> started a voice on this source; a short sound may be over before anyone looks, this count stays.</summary>
+    public int VoicesStarted => voicesStarted;
+    [NotCloned] private int voicesStarted;
+
     /// <summary>Seconds into <see cref="Clip"/> of the source's own voice (0 when it does not play).</summary>
     public float Time => owner?.Runtime.Audio.MainPosition(this) ?? 0f;
 
@@ -101,6 +105,7 @@ public sealed class AudioSource : Behaviour
         audio.StopMain(this);
         Paused = false;
         audio.StartVoice(this, Clip, 1f, oneShot: false);
+        voicesStarted++;
     }
 
     /// <summary>Plays a clip once on top of whatever this source plays; one-shots overlap freely and never loop.</summary>
@@ -109,6 +114,7 @@ public sealed class AudioSource : Behaviour
         if (clip == null || !IsActiveAndEnabled) return;
         Paused = false;
         SceneObject.Runtime.Audio.StartVoice(this, clip, float.IsNaN(volumeScale) ? 0f : MathF.Max(0f, volumeScale), oneShot: true);
+        voicesStarted++;
     }
 
     /// <summary>Stops the clip and every one-shot of this source.</summary>

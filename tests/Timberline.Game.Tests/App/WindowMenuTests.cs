@@ -107,10 +107,12 @@ public sealed class WindowMenuTests
                 for (int i = 0; i < 3; i++) host.RunFrame();
             }
 
+            int clicksBefore = SoundManager.Instance.GameEffectsScource!.VoicesStarted;
             Press("UI Root/MainMenu/Settings");
             Assert.True(menus.settingmenu!.ActiveSelf);
             Assert.False(menus.mainmenu!.ActiveSelf);
-            Assert.True(SoundManager.Instance.GameEffectsScource!.IsPlaying); // the click sound started
+            // The click lasts 0.06 s, shorter than the real-time frames after the press: it is asserted started, not still playing.
+            Assert.True(SoundManager.Instance.GameEffectsScource!.VoicesStarted > clicksBefore, "the click sound was not started");
 
             Press("UI Root/Settings/Back");
             Assert.True(menus.mainmenu.ActiveSelf);

@@ -2,7 +2,8 @@
 // per hook call and the bytes allocated per frame (the frame path must not allocate in steady play).
 using System.Diagnostics;
 using System.Globalization;
-using Timberline.Engine;
+using Timberline.Engine.Core;
+using Timberline.Engine.Hosting;
 
 namespace Timberline.Bench;
 

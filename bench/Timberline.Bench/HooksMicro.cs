@@ -1,7 +1,8 @@
 // Micro-benchmarks of core paths that game code calls many times a frame (run with: -- micro).
 using System.Numerics;
 using BenchmarkDotNet.Attributes;
-using Timberline.Engine;
+using Timberline.Engine.Core;
+using Timberline.Engine.Mathematics;
 
 namespace Timberline.Bench;
 

@@ -1,7 +1,7 @@
 // Building and unloading a large scene: object registration and removal must stay linear in the object count.
 using System.Diagnostics;
 using System.Globalization;
-using Timberline.Engine;
+using Timberline.Engine.Core;
 
 namespace Timberline.Bench;
 

@@ -1,7 +1,8 @@
+using Timberline.Engine.Core;
+using Timberline.Engine.Diagnostics;
+
 // Shared plumbing of the mediation implementations: the five callbacks, a queue that delivers them from a frame
 // hook (never from inside the call that caused them), and a hidden driver object that ticks the implementation.
-using Timberline.Engine;
-
 namespace Timberline.Ads;
 
 /// <summary>

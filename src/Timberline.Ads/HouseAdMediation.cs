@@ -3,7 +3,11 @@
 // is a slim strip promoting another part of the game; the video is a full-screen card that can be closed after
 // a visible three-second countdown. A video never opens over a running hunt: the game passes a check for that.
 using System.Numerics;
-using Timberline.Engine;
+using Timberline.Engine.Core;
+using Timberline.Engine.Diagnostics;
+using Timberline.Engine.Input;
+using Timberline.Engine.Mathematics;
+using Timberline.Engine.Rendering;
 using Timberline.Widgets;
 
 namespace Timberline.Ads;

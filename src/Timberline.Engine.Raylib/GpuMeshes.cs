@@ -2,10 +2,13 @@
 // parts of at most 65,535 vertices (Raylib's index size), with the triangle order turned for OpenGL's winding.
 using System.Runtime.InteropServices;
 using static Raylib_cs.Raylib;
-using EngineMesh = Timberline.Engine.Mesh;
+using EngineMesh = Timberline.Engine.Rendering.Mesh;
 using RlMesh = Raylib_cs.Mesh;
 
 namespace Timberline.Engine.Raylib;
+
+using Timberline.Engine.Core;
+using Timberline.Engine.Rendering;
 
 internal sealed class GpuMesh
 {

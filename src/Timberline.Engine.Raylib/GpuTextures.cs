@@ -2,9 +2,11 @@
 // version changes, and frees the copies of textures the game no longer holds.
 using Raylib_cs;
 using static Raylib_cs.Raylib;
-using EngineTexture = Timberline.Engine.Texture;
+using EngineTexture = Timberline.Engine.Rendering.Texture;
 
 namespace Timberline.Engine.Raylib;
+
+using Timberline.Engine.Rendering;
 
 internal sealed class GpuTexture
 {

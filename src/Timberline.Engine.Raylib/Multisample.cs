@@ -13,6 +13,10 @@ using static Raylib_cs.Raylib;
 
 namespace Timberline.Engine.Raylib;
 
+using Timberline.Engine.Core;
+using Timberline.Engine.Diagnostics;
+using Timberline.Engine.Rendering;
+
 internal static unsafe class GlMultisample
 {
     private const int GlMaxSamples = 0x8D57;

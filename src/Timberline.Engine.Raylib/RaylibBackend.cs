@@ -4,10 +4,17 @@
 using System.Numerics;
 using Raylib_cs;
 using static Raylib_cs.Raylib;
-using EngineTexture = Timberline.Engine.Texture;
+using EngineTexture = Timberline.Engine.Rendering.Texture;
 using RlRect = Raylib_cs.Rectangle;
 
 namespace Timberline.Engine.Raylib;
+
+using Timberline.Engine.Audio;
+using Timberline.Engine.Core;
+using Timberline.Engine.Hosting;
+using Timberline.Engine.Input;
+using Timberline.Engine.Mathematics;
+using Timberline.Engine.Rendering;
 
 /// <summary>Runs frames in a native window through Raylib: window, input, 3D and 2D drawing, sound device.</summary>
 public sealed class RaylibBackend : IBackend

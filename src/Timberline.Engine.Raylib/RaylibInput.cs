@@ -5,6 +5,8 @@ using static Raylib_cs.Raylib;
 
 namespace Timberline.Engine.Raylib;
 
+using Timberline.Engine.Input;
+
 /// <summary>The window's input device: keyboard, mouse (as finger 0) and real touches.</summary>
 public sealed class RaylibInput : IInputDevice
 {

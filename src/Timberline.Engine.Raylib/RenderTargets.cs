@@ -5,6 +5,8 @@ using static Raylib_cs.Raylib;
 
 namespace Timberline.Engine.Raylib;
 
+using Timberline.Engine.Rendering;
+
 internal sealed class GpuRenderTarget
 {
     public RenderTexture2D Native;

@@ -8,6 +8,9 @@ using RlRect = Raylib_cs.Rectangle;
 
 namespace Timberline.Engine.Raylib;
 
+using Timberline.Engine.Mathematics;
+using Timberline.Engine.Rendering;
+
 internal sealed class Renderer2D
 {
     private readonly GpuTextures textures;

@@ -10,9 +10,14 @@
 using System.Numerics;
 using Raylib_cs;
 using static Raylib_cs.Raylib;
-using EngineColor = Timberline.Engine.Color;
+using EngineColor = Timberline.Engine.Mathematics.Color;
 
 namespace Timberline.Engine.Raylib;
+
+using Timberline.Engine.Core;
+using Timberline.Engine.Diagnostics;
+using Timberline.Engine.Mathematics;
+using Timberline.Engine.Rendering;
 
 /// <summary>Draws the runtime's cameras: meshes, lights, shadows, fog, sky, particles and trails.</summary>
 public sealed class SceneRenderer : IDisposable

@@ -4,6 +4,8 @@ using RlRect = Raylib_cs.Rectangle;
 
 namespace Timberline.Engine.Raylib;
 
+using Timberline.Engine.Mathematics;
+
 internal static class ValueConversions
 {
     public static RlColor ToRl(this Color c)

@@ -3,7 +3,7 @@
 // pooled, so running tweens allocate nothing per frame; a handle carries a generation so a handle to a
 // finished tween does nothing.
 using System.Numerics;
-using Timberline.Engine;
+using Timberline.Engine.Core;
 
 namespace Timberline.Tweens;
 

@@ -1,6 +1,8 @@
 // The running tweens of the current runtime and the hidden driver that advances them in the frame hooks.
 using System.Numerics;
-using Timberline.Engine;
+using Timberline.Engine.Core;
+using Timberline.Engine.Diagnostics;
+using Timberline.Engine.Mathematics;
 
 namespace Timberline.Tweens;
 

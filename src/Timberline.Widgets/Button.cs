@@ -1,7 +1,9 @@
 // A button: a sprite that takes touches, shows normal, hover, pressed and disabled looks, and calls the
 // delegates the scene builder bound to it. It plays no sound itself: the game binds its click sound.
 using System.Numerics;
-using Timberline.Engine;
+using Timberline.Engine.Core;
+using Timberline.Engine.Diagnostics;
+using Timberline.Engine.Mathematics;
 
 namespace Timberline.Widgets;
 

@@ -1,6 +1,7 @@
 // Snapping a scroll view's content so one child sits at the view's centre.
 using System.Numerics;
-using Timberline.Engine;
+using Timberline.Engine.Core;
+using Timberline.Engine.Diagnostics;
 
 namespace Timberline.Widgets;
 

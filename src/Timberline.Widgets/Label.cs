@@ -1,7 +1,9 @@
 // A line or block of text. The text is kept as prepared runs that are rebuilt only when the text, the font
 // size or the wrapping width changes, so a label that does not change allocates nothing.
 using System.Numerics;
-using Timberline.Engine;
+using Timberline.Engine.Core;
+using Timberline.Engine.Mathematics;
+using Timberline.Engine.Rendering;
 
 namespace Timberline.Widgets;
 

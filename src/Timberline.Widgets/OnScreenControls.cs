@@ -1,7 +1,9 @@
 // On-screen controls for touch play: a joystick that reports where its knob is pushed, and a touch pad that
 // reports how fast a finger moves across it. Both read as two axes, "Horizontal" and "Vertical", -1 to 1.
 using System.Numerics;
-using Timberline.Engine;
+using Timberline.Engine.Core;
+using Timberline.Engine.Mathematics;
+using Timberline.Engine.Rendering;
 
 namespace Timberline.Widgets;
 

@@ -1,7 +1,9 @@
 // Bars: a progress bar shows a value 0..1 as a filled part of its rectangle; a slider also lets the player
 // set the value by pressing and dragging along it.
 using System.Numerics;
-using Timberline.Engine;
+using Timberline.Engine.Diagnostics;
+using Timberline.Engine.Mathematics;
+using Timberline.Engine.Rendering;
 
 namespace Timberline.Widgets;
 

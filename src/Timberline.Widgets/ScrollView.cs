@@ -1,7 +1,8 @@
 // A scroll view: a clipped window onto a content object that the player drags, with momentum, bounds and
 // an optional snap to the child nearest the centre (CenterOnChild).
 using System.Numerics;
-using Timberline.Engine;
+using Timberline.Engine.Core;
+using Timberline.Engine.Mathematics;
 
 namespace Timberline.Widgets;
 

@@ -3,7 +3,8 @@
 // coverage of a pixel is its signed distance turned into 0..1 over one pixel, which gives clean
 // anti-aliased edges at any size the cell is drawn.
 using System.Numerics;
-using Timberline.Engine;
+using Timberline.Engine.Mathematics;
+using Timberline.Engine.Rendering;
 
 namespace Timberline.Widgets;
 

@@ -1,7 +1,10 @@
 // The menus' sprites, drawn by code into one texture at start-up (see SpriteArt for the shapes), plus any
 // sprite the game adds from its own textures.
 using System.Numerics;
-using Timberline.Engine;
+using Timberline.Engine.Core;
+using Timberline.Engine.Diagnostics;
+using Timberline.Engine.Mathematics;
+using Timberline.Engine.Rendering;
 
 namespace Timberline.Widgets;
 

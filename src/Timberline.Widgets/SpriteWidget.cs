@@ -1,6 +1,8 @@
 // A picture from the sprite atlas (or a whole texture), tinted, optionally nine-sliced or partly filled.
 using System.Numerics;
-using Timberline.Engine;
+using Timberline.Engine.Core;
+using Timberline.Engine.Mathematics;
+using Timberline.Engine.Rendering;
 
 namespace Timberline.Widgets;
 

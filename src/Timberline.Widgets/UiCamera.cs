@@ -2,7 +2,9 @@
 // sends press, click, drag and drag-end notifications to the handlers on that widget's object, or the
 // nearest ancestor that has one of the kind.
 using System.Numerics;
-using Timberline.Engine;
+using Timberline.Engine.Core;
+using Timberline.Engine.Diagnostics;
+using Timberline.Engine.Input;
 
 namespace Timberline.Widgets;
 

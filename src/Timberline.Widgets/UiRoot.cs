@@ -1,7 +1,10 @@
 // The UI root: scales the 1280×720 reference layout to the window, lays out every widget below it once per
 // use (touch handling, drawing, host clicks), and draws them in depth order through its 2D draw pass.
 using System.Numerics;
-using Timberline.Engine;
+using Timberline.Engine.Core;
+using Timberline.Engine.Diagnostics;
+using Timberline.Engine.Mathematics;
+using Timberline.Engine.Rendering;
 
 namespace Timberline.Widgets;
 

@@ -15,7 +15,10 @@
 //     the hierarchy (a child after its parent, later siblings after earlier ones).
 //   * Alpha multiplies down the hierarchy; Color.A is this widget's own opacity.
 using System.Numerics;
-using Timberline.Engine;
+using Timberline.Engine.Core;
+using Timberline.Engine.Hosting;
+using Timberline.Engine.Mathematics;
+using Timberline.Engine.Rendering;
 
 namespace Timberline.Widgets;
 

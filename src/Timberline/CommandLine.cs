@@ -1,6 +1,7 @@
 // The executable's command line: every option, its value and a clear message for anything malformed.
 using System.Globalization;
-using Timberline.Engine;
+using Timberline.Engine.Hosting;
+using Timberline.Engine.Platform;
 
 namespace Timberline.App;
 

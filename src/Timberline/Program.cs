@@ -1,8 +1,11 @@
 // Starts the game: reads the command line, opens the window (or the headless backend), registers the content
 // and runs frames until the player quits or the frame/time limit is reached.
 using Timberline.App;
-using Timberline.Engine;
+using Timberline.Engine.Diagnostics;
+using Timberline.Engine.Hosting;
+using Timberline.Engine.Platform;
 using Timberline.Engine.Raylib;
+using Timberline.Engine.Storage;
 using Timberline.Game.Content;
 
 var parsed = CommandLine.Parse(args);

@@ -5,10 +5,11 @@
 // menu-sound-off.png for the buttons' looks and the sound switch.
 using System.Globalization;
 using System.Numerics;
-using Timberline.Engine;
+using Timberline.Engine.Core;
+using Timberline.Engine.Hosting;
 using Timberline.Engine.Raylib;
-using Timberline.Game;
 using Timberline.Game.Content;
+using Timberline.Game;
 using Timberline.Tweens;
 using Timberline.Widgets;
 

@@ -1,8 +1,10 @@
 // Opens the window, builds the showcase scene, runs a number of frames and saves the last one:
 //   dotnet run --project tests/Timberline.Showcase -- --frames 240 --screenshot showcase.png [--quality 0|2] [--samples 0|2|4]
 using System.Globalization;
-using Timberline.Engine;
+using Timberline.Engine.Core;
+using Timberline.Engine.Hosting;
 using Timberline.Engine.Raylib;
+using Timberline.Engine.Rendering;
 using Timberline.Showcase;
 
 int frames = 240;

@@ -2,8 +2,15 @@
 // crates and balls tumbling down, a ragdoll, a figure swinging its limbs, a capsule walking a circle, a campfire
 // with a point light, embers and smoke, a lamp post with a spot light, a bullet tracer, fog and a HUD panel.
 using System.Numerics;
-using Timberline.Engine;
+using Timberline.Engine.Animation;
+using Timberline.Engine.Core;
+using Timberline.Engine.Diagnostics;
+using Timberline.Engine.Mathematics;
+using Timberline.Engine.Movement;
+using Timberline.Engine.Physics;
 using Timberline.Engine.Raylib;
+using Timberline.Engine.Rendering;
+using Timberline.Engine.Terrain;
 
 namespace Timberline.Showcase;
 

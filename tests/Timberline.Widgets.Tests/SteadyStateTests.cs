@@ -1,5 +1,6 @@
 using System.Numerics;
-using Timberline.Engine;
+using Timberline.Engine.Core;
+using Timberline.Engine.Mathematics;
 using Timberline.Widgets;
 using Xunit;
 

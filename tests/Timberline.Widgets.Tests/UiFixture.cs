@@ -1,5 +1,7 @@
 using System.Numerics;
-using Timberline.Engine;
+using Timberline.Engine.Core;
+using Timberline.Engine.Hosting;
+using Timberline.Engine.Rendering;
 using Timberline.Widgets;
 
 namespace Timberline.Widgets.Tests;

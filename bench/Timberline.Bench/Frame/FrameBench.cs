@@ -14,7 +14,9 @@
 using System.Diagnostics;
 using System.Globalization;
 using System.Text;
-using Timberline.Engine;
+using Timberline.Engine.Audio;
+using Timberline.Engine.Core;
+using Timberline.Engine.Hosting;
 
 namespace Timberline.Bench.Frame;
 

@@ -4,7 +4,15 @@
 // made beforehand so that the driving itself allocates nothing. A part's Check confirms afterwards that it really
 // did its work (fades happened, rays hit, buttons clicked), so a figure of 0 bytes cannot come from an idle part.
 using System.Numerics;
-using Timberline.Engine;
+using Timberline.Engine.Animation;
+using Timberline.Engine.Audio;
+using Timberline.Engine.Core;
+using Timberline.Engine.Hosting;
+using Timberline.Engine.Mathematics;
+using Timberline.Engine.Movement;
+using Timberline.Engine.Physics;
+using Timberline.Engine.Rendering;
+using Timberline.Engine.Terrain;
 using Timberline.Tweens;
 using Timberline.Widgets;
 
@@ -22,7 +30,7 @@ public enum FrameParts
     Audio = 2,
     /// <summary>300 rigid bodies on a terrain (a few pushed each second) and 50 walking characters.</summary>
     Physics = 4,
-    /// <summary>200 rays a frame through <see cref="Timberline.Engine.Physics.RaycastAll(Vector3, Vector3, float, int, RaycastHit[], TriggerQuery)"/>.</summary>
+    /// <summary>200 rays a frame through <see cref="Timberline.Engine.Physics.Physics.RaycastAll(Vector3, Vector3, float, int, RaycastHit[], TriggerQuery)"/>.</summary>
     Rays = 8,
     /// <summary>A UI root with 100 widgets: fixed labels, buttons tapped now and then, a moving progress bar.</summary>
     Widgets = 16,

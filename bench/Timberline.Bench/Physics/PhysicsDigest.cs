@@ -4,7 +4,9 @@
 // digests before and after.
 using System.Globalization;
 using System.Numerics;
-using Timberline.Engine;
+using Timberline.Engine.Core;
+using Timberline.Engine.Hosting;
+using Timberline.Engine.Physics;
 
 namespace Timberline.Bench;
 

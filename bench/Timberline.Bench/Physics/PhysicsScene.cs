@@ -2,7 +2,12 @@
 // balls and capsules plus five eleven-part ragdolls) on a noise terrain among 40 static rocks, and 50 characters
 // walking about. Built from fixed seeds, so every run of the same engine code steps the same scene.
 using System.Numerics;
-using Timberline.Engine;
+using Timberline.Engine.Core;
+using Timberline.Engine.Hosting;
+using Timberline.Engine.Mathematics;
+using Timberline.Engine.Movement;
+using Timberline.Engine.Physics;
+using Timberline.Engine.Terrain;
 
 namespace Timberline.Bench;
 

@@ -8,12 +8,15 @@
 using System.Diagnostics;
 using System.Numerics;
 using Raylib_cs;
-using Timberline.Engine;
+using Timberline.Engine.Core;
+using Timberline.Engine.Hosting;
+using Timberline.Engine.Mathematics;
 using Timberline.Engine.Raylib;
+using Timberline.Engine.Rendering;
 using static Raylib_cs.Raylib;
-using EngineColor = Timberline.Engine.Color;
-using EngineMesh = Timberline.Engine.Mesh;
-using Material = Timberline.Engine.Material;
+using EngineColor = Timberline.Engine.Mathematics.Color;
+using EngineMesh = Timberline.Engine.Rendering.Mesh;
+using Material = Timberline.Engine.Rendering.Material;
 
 namespace Timberline.Bench.Render;
 

@@ -9,6 +9,9 @@ using static Raylib_cs.Raylib;
 
 namespace Timberline.Engine.Raylib;
 
+using Timberline.Engine.Audio;
+using Timberline.Engine.Diagnostics;
+
 /// <summary>Plays the engine's voices through Raylib's audio device.</summary>
 public sealed unsafe class RaylibAudioDevice : IAudioDevice
 {

@@ -2,7 +2,10 @@
 // rotation and scale. Clips are shared assets: many players (and their copies) sample the same clip.
 using System.Numerics;
 
-namespace Timberline.Engine;
+namespace Timberline.Engine.Animation;
+
+using Timberline.Engine.Input;
+using Timberline.Engine.Mathematics;
 
 /// <summary>What a clip does when its time runs past its end.</summary>
 public enum WrapMode
@@ -79,7 +82,7 @@ public sealed class AnimationClip
 
     /// <summary>Adds (or replaces) a local-rotation key given as Euler angles in degrees.</summary>
     public AnimationClip Rotation(string path, float time, Vector3 eulerDegrees) =>
-        Rotation(path, time, Engine.Rotations.Euler(eulerDegrees));
+        Rotation(path, time, Engine.Mathematics.Rotations.Euler(eulerDegrees));
 
     /// <summary>Adds (or replaces) a local-scale key of a bone.</summary>
     public AnimationClip Scale(string path, float time, Vector3 value)
@@ -124,7 +127,7 @@ public sealed class BoneTrack
     public Vector3 SamplePosition(float time) => Positions.Sample(time, static (a, b, t) => Vector3.Lerp(a, b, t));
 
     /// <summary>Local rotation at <paramref name="time"/> seconds.</summary>
-    public Quaternion SampleRotation(float time) => Rotations.Sample(time, static (a, b, t) => Engine.Rotations.Nlerp(a, b, t));
+    public Quaternion SampleRotation(float time) => Rotations.Sample(time, static (a, b, t) => Engine.Mathematics.Rotations.Nlerp(a, b, t));
 
     /// <summary>Local scale at <paramref name="time"/> seconds.</summary>
     public Vector3 SampleScale(float time) => Scales.Sample(time, static (a, b, t) => Vector3.Lerp(a, b, t));

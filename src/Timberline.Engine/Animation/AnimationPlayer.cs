@@ -4,7 +4,11 @@
 // bones. Nothing here depends on the renderer: a player animates whether it is seen or not.
 using System.Numerics;
 
-namespace Timberline.Engine;
+namespace Timberline.Engine.Animation;
+
+using Timberline.Engine.Core;
+using Timberline.Engine.Diagnostics;
+using Timberline.Engine.Mathematics;
 
 /// <summary>Plays and blends keyframed <see cref="AnimationClip"/>s on the bones below its object.</summary>
 public sealed class AnimationPlayer : Behaviour

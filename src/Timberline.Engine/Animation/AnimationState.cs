@@ -1,4 +1,4 @@
-namespace Timberline.Engine;
+namespace Timberline.Engine.Animation;
 
 /// <summary>
 /// How one clip plays on one <see cref="AnimationPlayer"/>: its time, speed, weight in the blend and whether it

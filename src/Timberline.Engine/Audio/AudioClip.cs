@@ -1,6 +1,6 @@
 // Sound data made by code: interleaved PCM samples with a rate and a channel count. Clips are shared assets;
 // devices load them once and keep their own copies keyed by the clip.
-namespace Timberline.Engine;
+namespace Timberline.Engine.Audio;
 
 /// <summary>A sound: interleaved PCM samples (floats -1..1) at a sample rate, mono or stereo.</summary>
 public sealed class AudioClip

@@ -2,7 +2,7 @@
 // pitch), so a device only has to start, change and stop voices; it never decides when a sound is over. Voices
 // asked for during a frame reach the device in the audio step of that frame (step 11), with the settings the
 // game gave them by then (a source set to loop right after Play starts as a looping voice).
-namespace Timberline.Engine;
+namespace Timberline.Engine.Audio;
 
 /// <summary>How a voice sounds right now.</summary>
 /// <param name="Volume">Final loudness 0..1: source volume, one-shot scale, mute, distance and the listener volume applied.</param>

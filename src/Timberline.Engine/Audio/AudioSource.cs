@@ -2,7 +2,10 @@
 // ear. Voices keep time in the audio system (real time × pitch), so IsPlaying is right on every device.
 using System.Numerics;
 
-namespace Timberline.Engine;
+namespace Timberline.Engine.Audio;
+
+using Timberline.Engine.Core;
+using Timberline.Engine.Mathematics;
 
 /// <summary>How a spatial source fades with distance from the listener.</summary>
 public enum AudioRolloff

@@ -3,7 +3,11 @@
 // the system moves every voice on, works out its final volume, pitch and pan, and tells the device what changed.
 using System.Numerics;
 
-namespace Timberline.Engine;
+namespace Timberline.Engine.Audio;
+
+using Timberline.Engine.Core;
+using Timberline.Engine.Diagnostics;
+using Timberline.Engine.Mathematics;
 
 /// <summary>The audio sources of one runtime and the device they play on.</summary>
 public sealed class AudioSystem

@@ -1,6 +1,8 @@
 // A small synthesis kit for the game's sounds: oscillators, seeded noise, envelopes, filters, sweeps and
 // mixing on a mono buffer, then a clip. Everything is deterministic: the same calls give the same samples.
-namespace Timberline.Engine;
+namespace Timberline.Engine.Audio;
+
+using Timberline.Engine.Mathematics;
 
 /// <summary>Shapes of the basic oscillators.</summary>
 public enum Waveform

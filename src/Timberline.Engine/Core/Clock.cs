@@ -1,4 +1,4 @@
-namespace Timberline.Engine;
+namespace Timberline.Engine.Core;
 
 /// <summary>Game time of the current runtime. The game reads time only here.</summary>
 public static class Clock

@@ -9,7 +9,9 @@
 using System.Collections;
 using System.Numerics;
 
-namespace Timberline.Engine;
+namespace Timberline.Engine.Core;
+
+using Timberline.Engine.Physics;
 
 /// <summary>Base of everything that sits on a <see cref="SceneObject"/>.</summary>
 public abstract class Component

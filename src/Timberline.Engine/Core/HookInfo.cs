@@ -3,7 +3,7 @@
 using System.Collections.Concurrent;
 using System.Reflection;
 
-namespace Timberline.Engine;
+namespace Timberline.Engine.Core;
 
 /// <summary>The per-frame hooks that have a list of their own.</summary>
 internal enum HookKind

@@ -2,7 +2,9 @@
 using System.Collections.Concurrent;
 using System.Reflection;
 
-namespace Timberline.Engine;
+namespace Timberline.Engine.Core;
+
+using Timberline.Engine.Diagnostics;
 
 internal static class Messages
 {

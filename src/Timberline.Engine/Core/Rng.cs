@@ -1,7 +1,7 @@
 // The engine's random source: xoshiro128** seeded through splitmix, one per runtime, so a run is repeatable.
 using System.Numerics;
 
-namespace Timberline.Engine;
+namespace Timberline.Engine.Core;
 
 /// <summary>The engine's random draws; the game draws randomness only here.</summary>
 public static class Rng

@@ -1,7 +1,7 @@
 // Scene objects: a name, a tag, a layer, activation, a transform and components.
 using System.Numerics;
 
-namespace Timberline.Engine;
+namespace Timberline.Engine.Core;
 
 /// <summary>A thing in a scene: a named node of the hierarchy carrying components.</summary>
 public sealed class SceneObject
@@ -13,10 +13,10 @@ public sealed class SceneObject
     private int layer;
 
     /// <summary>Creates an object in the current runtime's loaded scene, at the origin, active.</summary>
-    public SceneObject(string name = "SceneObject") : this(Engine.Runtime.Current, name) { }
+    public SceneObject(string name = "SceneObject") : this(Engine.Core.Runtime.Current, name) { }
 
     /// <summary>Creates an object with the given components added at once (their creation hooks run in order).</summary>
-    public SceneObject(string name, params Type[] componentTypes) : this(Engine.Runtime.Current, name)
+    public SceneObject(string name, params Type[] componentTypes) : this(Engine.Core.Runtime.Current, name)
     {
         foreach (var t in componentTypes) AddComponent(t);
     }
@@ -257,11 +257,11 @@ public sealed class SceneObject
     }
 
     /// <summary>The first active object with this name; a name with slashes is a path from a root.</summary>
-    public static SceneObject? Find(string name) => Engine.Runtime.Current.Find(name);
+    public static SceneObject? Find(string name) => Engine.Core.Runtime.Current.Find(name);
 
     /// <summary>The first active object with this tag.</summary>
-    public static SceneObject? FindWithTag(string tag) => Engine.Runtime.Current.FindWithTag(tag);
+    public static SceneObject? FindWithTag(string tag) => Engine.Core.Runtime.Current.FindWithTag(tag);
 
     /// <summary>All active objects with this tag.</summary>
-    public static SceneObject[] FindAllWithTag(string tag) => Engine.Runtime.Current.FindAllWithTag(tag);
+    public static SceneObject[] FindAllWithTag(string tag) => Engine.Core.Runtime.Current.FindAllWithTag(tag);
 }

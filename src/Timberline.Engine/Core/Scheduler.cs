@@ -1,9 +1,11 @@
 // Delayed calls by method name and resumable routines, run at the frame's fixed points (see Runtime).
-using System.Collections;
 using System.Collections.Concurrent;
+using System.Collections;
 using System.Reflection;
 
-namespace Timberline.Engine;
+namespace Timberline.Engine.Core;
+
+using Timberline.Engine.Diagnostics;
 
 /// <summary>Wait for this many seconds of game time (scaled).</summary>
 public sealed class WaitSeconds

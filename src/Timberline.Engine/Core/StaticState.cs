@@ -1,4 +1,4 @@
-namespace Timberline.Engine;
+namespace Timberline.Engine.Core;
 
 /// <summary>
 /// Process-wide state of the game that a new host must start from scratch. A type with static fields registers

@@ -1,7 +1,7 @@
 using System.Diagnostics;
 using System.Text;
 
-namespace Timberline.Engine;
+namespace Timberline.Engine.Diagnostics;
 
 /// <summary>How serious a log line is.</summary>
 public enum LogLevel

@@ -1,4 +1,4 @@
-namespace Timberline.Engine;
+namespace Timberline.Engine.Diagnostics;
 
 /// <summary>
 /// Lines recorded from the log since <see cref="Log.Capture"/> was called (for tests). Disposing it stops the

@@ -1,6 +1,12 @@
 // A host owns one runtime and runs its frames on a backend. Starting a host resets every process-wide static of
 // the game, so hosts can be started one after another in the same process (tests do).
-namespace Timberline.Engine;
+namespace Timberline.Engine.Hosting;
+
+using Timberline.Engine.Core;
+using Timberline.Engine.Diagnostics;
+using Timberline.Engine.Input;
+using Timberline.Engine.Platform;
+using Timberline.Engine.Storage;
 
 /// <summary>Runs the frames of one runtime on a backend.</summary>
 public class GameHost : IDisposable

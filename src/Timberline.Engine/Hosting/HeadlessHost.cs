@@ -2,7 +2,14 @@
 // that the caller injects (touches, drags, keys, axes, a click on a widget found by its object path).
 using System.Numerics;
 
-namespace Timberline.Engine;
+namespace Timberline.Engine.Hosting;
+
+using Timberline.Engine.Audio;
+using Timberline.Engine.Core;
+using Timberline.Engine.Input;
+using Timberline.Engine.Mathematics;
+using Timberline.Engine.Platform;
+using Timberline.Engine.Storage;
 
 /// <summary>Something on screen that a test can click through the host: a button, a toggle, a slider.</summary>
 public interface IScreenTarget

@@ -1,4 +1,4 @@
-namespace Timberline.Engine;
+namespace Timberline.Engine.Hosting;
 
 /// <summary>How a host runs: data folder, window, devices, seed and when to stop.</summary>
 public sealed class HostOptions

@@ -1,4 +1,8 @@
-namespace Timberline.Engine;
+namespace Timberline.Engine.Hosting;
+
+using Timberline.Engine.Audio;
+using Timberline.Engine.Core;
+using Timberline.Engine.Input;
 
 /// <summary>What a host needs from a platform: a clock, input, drawing, sound and a way to save the picture.</summary>
 public interface IBackend : IDisposable

@@ -2,7 +2,9 @@
 // touch. Screen positions have their origin at the bottom left, y up.
 using System.Numerics;
 
-namespace Timberline.Engine;
+namespace Timberline.Engine.Input;
+
+using Timberline.Engine.Core;
 
 /// <summary>Phase of a touch in this frame.</summary>
 public enum TouchPhase

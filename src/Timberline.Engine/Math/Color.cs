@@ -1,4 +1,4 @@
-namespace Timberline.Engine;
+namespace Timberline.Engine.Mathematics;
 
 /// <summary>A colour of four floats 0..1 (red, green, blue, alpha).</summary>
 public readonly record struct Color(float R, float G, float B, float A = 1f)

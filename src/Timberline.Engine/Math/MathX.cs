@@ -1,5 +1,5 @@
 // Scalar helpers shared by the engine and the game: clamping, interpolation and angle arithmetic in degrees.
-namespace Timberline.Engine;
+namespace Timberline.Engine.Mathematics;
 
 /// <summary>Scalar math helpers; every angle is in degrees.</summary>
 public static class MathX

@@ -2,7 +2,9 @@
 // roll (Z), then pitch (X), then yaw (Y), in degrees; pitch +90 looks straight down, yaw +90 looks along +X.
 using System.Numerics;
 
-namespace Timberline.Engine;
+namespace Timberline.Engine.Mathematics;
+
+using Timberline.Engine.Core;
 
 /// <summary>Rotation helpers over <see cref="Quaternion"/>, in degrees and in the world's axis convention.</summary>
 public static class Rotations

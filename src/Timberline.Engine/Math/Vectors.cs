@@ -1,7 +1,9 @@
 // Vector helpers that System.Numerics lacks: moving towards, clamped lerp, projections and smooth follow.
 using System.Numerics;
 
-namespace Timberline.Engine;
+namespace Timberline.Engine.Mathematics;
+
+using Timberline.Engine.Core;
 
 /// <summary>Helpers over <see cref="Vector3"/> and <see cref="Vector2"/>.</summary>
 public static class Vectors

@@ -4,7 +4,10 @@
 // frame rate.
 using System.Numerics;
 
-namespace Timberline.Engine;
+namespace Timberline.Engine.Movement;
+
+using Timberline.Engine.Core;
+using Timberline.Engine.Mathematics;
 
 /// <summary>Walks a <see cref="CharacterMover"/> from a requested direction: speeds by heading, acceleration, gravity, jumping.</summary>
 public sealed class CharacterMotor : Behaviour

@@ -7,7 +7,11 @@
 // collider for rays and bodies.
 using System.Numerics;
 
-namespace Timberline.Engine;
+namespace Timberline.Engine.Movement;
+
+using Timberline.Engine.Core;
+using Timberline.Engine.Mathematics;
+using Timberline.Engine.Physics;
 
 /// <summary>What the last <see cref="CharacterMover.Move(Vector3)"/> touched.</summary>
 [Flags]

@@ -6,7 +6,9 @@
 // do not collide with each other.
 using System.Numerics;
 
-namespace Timberline.Engine;
+namespace Timberline.Engine.Physics;
+
+using Timberline.Engine.Core;
 
 /// <summary>Holds a point of this object's body to a connected body, with swing and twist limits in degrees.</summary>
 public sealed class BallJoint : Behaviour

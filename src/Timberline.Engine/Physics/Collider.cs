@@ -3,7 +3,11 @@
 // the transform's version or one of the shape's settings changes.
 using System.Numerics;
 
-namespace Timberline.Engine;
+namespace Timberline.Engine.Physics;
+
+using Timberline.Engine.Core;
+using Timberline.Engine.Mathematics;
+using Timberline.Engine.Terrain;
 
 /// <summary>The kind of a collider's world shape, as the contact and ray code sees it.</summary>
 internal enum ShapeKind : byte

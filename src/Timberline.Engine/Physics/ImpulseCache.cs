@@ -2,7 +2,9 @@
 // constant time (entries of an older generation count as empty) and allocates only when it must grow.
 using System.Numerics;
 
-namespace Timberline.Engine;
+namespace Timberline.Engine.Physics;
+
+using Timberline.Engine.Input;
 
 internal sealed class ImpulseCache
 {

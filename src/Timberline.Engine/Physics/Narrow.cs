@@ -4,7 +4,11 @@
 // -margin) for a near miss, which the solver treats as a speculative contact.
 using System.Numerics;
 
-namespace Timberline.Engine;
+namespace Timberline.Engine.Physics;
+
+using Timberline.Engine.Core;
+using Timberline.Engine.Mathematics;
+using Timberline.Engine.Terrain;
 
 internal struct ContactPoint
 {

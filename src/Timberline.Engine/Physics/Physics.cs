@@ -8,7 +8,10 @@
 // at the point where the ray enters it; a ray that grazes a box exactly along an edge or face counts as a hit.
 using System.Numerics;
 
-namespace Timberline.Engine;
+namespace Timberline.Engine.Physics;
+
+using Timberline.Engine.Core;
+using Timberline.Engine.Mathematics;
 
 /// <summary>Whether a query reports trigger colliders.</summary>
 public enum TriggerQuery

@@ -2,7 +2,10 @@
 // angular limits, all solved as velocity impulses with a gentle position correction.
 using System.Numerics;
 
-namespace Timberline.Engine;
+namespace Timberline.Engine.Physics;
+
+using Timberline.Engine.Core;
+using Timberline.Engine.Mathematics;
 
 public sealed partial class PhysicsWorld
 {

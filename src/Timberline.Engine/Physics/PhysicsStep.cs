@@ -4,7 +4,13 @@
 // reacts (disabling objects, spawning effects) never sees a half-finished step.
 using System.Numerics;
 
-namespace Timberline.Engine;
+namespace Timberline.Engine.Physics;
+
+using Timberline.Engine.Core;
+using Timberline.Engine.Input;
+using Timberline.Engine.Mathematics;
+using Timberline.Engine.Movement;
+using Timberline.Engine.Terrain;
 
 public sealed partial class PhysicsWorld
 {

@@ -3,7 +3,12 @@
 // the same scene stepped the same way gives the same result bit for bit; sets are used for lookups only.
 using System.Numerics;
 
-namespace Timberline.Engine;
+namespace Timberline.Engine.Physics;
+
+using Timberline.Engine.Core;
+using Timberline.Engine.Mathematics;
+using Timberline.Engine.Movement;
+using Timberline.Engine.Terrain;
 
 /// <summary>The bodies, colliders and queries of one runtime.</summary>
 public sealed partial class PhysicsWorld

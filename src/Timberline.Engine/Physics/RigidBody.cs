@@ -4,7 +4,10 @@
 // writes it back after each step.
 using System.Numerics;
 
-namespace Timberline.Engine;
+namespace Timberline.Engine.Physics;
+
+using Timberline.Engine.Core;
+using Timberline.Engine.Mathematics;
 
 /// <summary>How <see cref="RigidBody.AddForce(Vector3, ForceMode)"/> and its siblings apply their amount.</summary>
 public enum ForceMode

@@ -1,7 +1,11 @@
 // The concrete collision shapes: box, sphere, capsule and the terrain's height field.
 using System.Numerics;
 
-namespace Timberline.Engine;
+namespace Timberline.Engine.Physics;
+
+using Timberline.Engine.Core;
+using Timberline.Engine.Mathematics;
+using Timberline.Engine.Terrain;
 
 /// <summary>A box collider: a box of <see cref="Size"/> around <see cref="Center"/>, both in the object's local space.</summary>
 public sealed class BoxCollider : Collider

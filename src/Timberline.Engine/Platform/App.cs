@@ -1,7 +1,10 @@
 using System.ComponentModel;
 using System.Diagnostics;
 
-namespace Timberline.Engine;
+namespace Timberline.Engine.Platform;
+
+using Timberline.Engine.Core;
+using Timberline.Engine.Diagnostics;
 
 /// <summary>The application itself: opening web and store links, and asking the host to stop.</summary>
 public static class App

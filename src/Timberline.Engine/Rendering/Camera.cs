@@ -4,7 +4,10 @@
 // camera along its forward axis.
 using System.Numerics;
 
-namespace Timberline.Engine;
+namespace Timberline.Engine.Rendering;
+
+using Timberline.Engine.Core;
+using Timberline.Engine.Mathematics;
 
 /// <summary>What a camera paints before drawing the world.</summary>
 public enum CameraClear

@@ -1,7 +1,10 @@
 // 2D draw commands of one frame, in screen pixels (origin top left, y down), consumed by the renderer.
 using System.Numerics;
 
-namespace Timberline.Engine;
+namespace Timberline.Engine.Rendering;
+
+using Timberline.Engine.Core;
+using Timberline.Engine.Mathematics;
 
 /// <summary>Kind of a 2D draw command.</summary>
 public enum DrawKind : byte

@@ -1,6 +1,9 @@
 using System.Numerics;
 
-namespace Timberline.Engine;
+namespace Timberline.Engine.Rendering;
+
+using Timberline.Engine.Core;
+using Timberline.Engine.Mathematics;
 
 /// <summary>Immediate-mode drawing for <c>OnGuiPass</c> hooks: origin top left, y down, in screen pixels.</summary>
 public static class Gui

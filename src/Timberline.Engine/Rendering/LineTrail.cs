@@ -2,7 +2,10 @@
 // drops points older than its lifetime. It can also show a fixed line between two points (debug traces).
 using System.Numerics;
 
-namespace Timberline.Engine;
+namespace Timberline.Engine.Rendering;
+
+using Timberline.Engine.Core;
+using Timberline.Engine.Mathematics;
 
 /// <summary>A ribbon that follows its object and fades out behind it, or a fixed line set by <see cref="SetLine"/>.</summary>
 public sealed class LineTrail : Behaviour

@@ -2,7 +2,9 @@
 // unlit, opaque or see-through.
 using System.Numerics;
 
-namespace Timberline.Engine;
+namespace Timberline.Engine.Rendering;
+
+using Timberline.Engine.Mathematics;
 
 /// <summary>The look of a mesh's surface. Shared by every renderer that holds it unless a renderer takes its own copy.</summary>
 public sealed class Material

@@ -3,7 +3,9 @@
 // world's left-handed axes); the renderer converts for its graphics API.
 using System.Numerics;
 
-namespace Timberline.Engine;
+namespace Timberline.Engine.Rendering;
+
+using Timberline.Engine.Mathematics;
 
 /// <summary>A triangle mesh. Change the arrays, then call <see cref="MarkChanged"/> so the renderer uploads them again.</summary>
 public sealed class Mesh

@@ -1,7 +1,10 @@
 // Draws a mesh with a material at its object's transform, on its object's layer.
 using System.Numerics;
 
-namespace Timberline.Engine;
+namespace Timberline.Engine.Rendering;
+
+using Timberline.Engine.Core;
+using Timberline.Engine.Mathematics;
 
 /// <summary>Shows a mesh in the world. The renderer reads it while it is enabled on an active object and <see cref="Visible"/>.</summary>
 public sealed class MeshRenderer : Behaviour

@@ -4,7 +4,10 @@
 // random sequence.
 using System.Numerics;
 
-namespace Timberline.Engine;
+namespace Timberline.Engine.Rendering;
+
+using Timberline.Engine.Core;
+using Timberline.Engine.Mathematics;
 
 /// <summary>One particle of a burst.</summary>
 public struct Particle

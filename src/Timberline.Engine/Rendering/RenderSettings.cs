@@ -1,5 +1,8 @@
 // The scene-wide look: sky gradient, ambient light, distance fog and the sun reference.
-namespace Timberline.Engine;
+namespace Timberline.Engine.Rendering;
+
+using Timberline.Engine.Core;
+using Timberline.Engine.Mathematics;
 
 /// <summary>How distance fog thickens.</summary>
 public enum FogMode

@@ -2,7 +2,9 @@
 // components themselves while they are enabled. The renderer walks these lists; nothing here draws.
 using System.Runtime.CompilerServices;
 
-namespace Timberline.Engine;
+namespace Timberline.Engine.Rendering;
+
+using Timberline.Engine.Core;
 
 /// <summary>A list of components with O(1) add and remove, walked by index without allocating.</summary>
 /// <typeparam name="T">The component type.</typeparam>

@@ -1,4 +1,6 @@
-namespace Timberline.Engine;
+namespace Timberline.Engine.Rendering;
+
+using Timberline.Engine.Core;
 
 /// <summary>The drawing surface of the current runtime.</summary>
 public static class Screen

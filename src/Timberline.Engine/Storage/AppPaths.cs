@@ -1,4 +1,4 @@
-namespace Timberline.Engine;
+namespace Timberline.Engine.Storage;
 
 /// <summary>Where the game keeps its files: the persistent data folder (saves, settings, log).</summary>
 public static class AppPaths

@@ -1,6 +1,8 @@
 using System.Runtime.InteropServices;
 
-namespace Timberline.Engine;
+namespace Timberline.Engine.Storage;
+
+using Timberline.Engine.Core;
 
 /// <summary>
 /// Replaces files so that a crash at any moment leaves either the old content or the new, never a torn file:

@@ -1,7 +1,9 @@
 using System.Globalization;
 using Microsoft.Data.Sqlite;
 
-namespace Timberline.Engine;
+namespace Timberline.Engine.Storage;
+
+using Timberline.Engine.Diagnostics;
 
 /// <summary>
 /// One SQLite file of stored settings: integers, floats and strings by key. The file is in WAL mode with full

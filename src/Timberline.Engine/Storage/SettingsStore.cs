@@ -1,6 +1,8 @@
 using Microsoft.Data.Sqlite;
 
-namespace Timberline.Engine;
+namespace Timberline.Engine.Storage;
+
+using Timberline.Engine.Diagnostics;
 
 /// <summary>
 /// The game's key-value store of integers, floats and strings, kept in <c>settings.db</c> (SQLite, WAL mode) in

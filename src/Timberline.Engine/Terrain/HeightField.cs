@@ -3,7 +3,9 @@
 // bilinear, and rays, contacts and HeightAt all use that same surface.
 using System.Numerics;
 
-namespace Timberline.Engine;
+namespace Timberline.Engine.Terrain;
+
+using Timberline.Engine.Mathematics;
 
 /// <summary>Heights on a regular grid, with bilinear heights, smooth normals and a ray query.</summary>
 public sealed class HeightField

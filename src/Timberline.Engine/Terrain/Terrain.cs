@@ -2,7 +2,11 @@
 // and scale are not applied). A TerrainCollider on the same object makes it solid for bodies, characters and rays.
 using System.Numerics;
 
-namespace Timberline.Engine;
+namespace Timberline.Engine.Terrain;
+
+using Timberline.Engine.Core;
+using Timberline.Engine.Mathematics;
+using Timberline.Engine.Physics;
 
 /// <summary>A height-field ground whose corner (vertex 0, 0) sits at the object's world position.</summary>
 public sealed class Terrain : Behaviour

@@ -1,6 +1,7 @@
 // Registers every scene of the game with the engine. The executable calls this once, then loads "Menus".
 using Timberline.Ads;
-using Timberline.Engine;
+using Timberline.Engine.Core;
+using Timberline.Engine.Hosting;
 
 namespace Timberline.Game.Content;
 

@@ -1,7 +1,9 @@
 // The main menu: the title over the dusk ridges, a large Play button, a row of Settings, Rate and Shop, the
 // sound switch and the exit in the top corners. The top and bottom middle stay free for the banner.
 using System.Numerics;
-using Timberline.Engine;
+using Timberline.Engine.Core;
+using Timberline.Engine.Mathematics;
+using Timberline.Engine.Rendering;
 using Timberline.Widgets;
 
 namespace Timberline.Game.Content;

@@ -3,7 +3,10 @@
 // Screens that later work fills (garage, selection, loading, settings, in-level screens) are titled panels
 // with working navigation buttons.
 using System.Numerics;
-using Timberline.Engine;
+using Timberline.Engine.Audio;
+using Timberline.Engine.Core;
+using Timberline.Engine.Mathematics;
+using Timberline.Engine.Rendering;
 using Timberline.Widgets;
 
 namespace Timberline.Game.Content;

@@ -1,7 +1,9 @@
 // The message, confirmation and rate popups, and the coin shop: a dimmed screen with a rounded card that grows
 // into place. Each takes every touch while it is open.
 using System.Numerics;
-using Timberline.Engine;
+using Timberline.Engine.Core;
+using Timberline.Engine.Mathematics;
+using Timberline.Engine.Rendering;
 using Timberline.Widgets;
 
 namespace Timberline.Game.Content;

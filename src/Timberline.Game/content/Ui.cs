@@ -1,7 +1,9 @@
 // Small builders for the menus' widgets, so every screen is laid out with the same look: rounded panels, one
 // accent colour, large touch-sized buttons with a label (and an optional icon), and readable text.
 using System.Numerics;
-using Timberline.Engine;
+using Timberline.Engine.Core;
+using Timberline.Engine.Mathematics;
+using Timberline.Engine.Rendering;
 using Timberline.Widgets;
 
 namespace Timberline.Game.Content;

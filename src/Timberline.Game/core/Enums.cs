@@ -1,6 +1,7 @@
-// The enumerations of the game's data model. Every one is a 32-bit integer; saved records keep the number.
-using Timberline.Engine;
+using Timberline.Engine.Core;
+using Timberline.Engine.Rendering;
 
+// The enumerations of the game's data model. Every one is a 32-bit integer; saved records keep the number.
 namespace Timberline.Game;
 
 /// <summary>Holder of the game's enumerations (declared beside it).</summary>

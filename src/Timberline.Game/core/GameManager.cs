@@ -2,7 +2,9 @@
 // last animal is down, advances the episode progress, asks for adverts and the rate prompt, and brings the
 // menus back by loading an empty scene when the player leaves. On creation it loads the player record.
 using System.Collections;
-using Timberline.Engine;
+using Timberline.Engine.Core;
+using Timberline.Engine.Rendering;
+using Timberline.Engine.Storage;
 
 namespace Timberline.Game;
 

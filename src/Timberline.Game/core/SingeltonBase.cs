@@ -1,7 +1,7 @@
+using Timberline.Engine.Core;
+
 // The pattern every manager follows: one process-wide instance per manager type, found in the loaded scenes or
 // created on first use, kept across scene loads. A later copy of a registered manager removes itself.
-using Timberline.Engine;
-
 namespace Timberline.Game;
 
 /// <summary>Base of every manager: one instance per concrete type T, reached through <see cref="Instance"/>.</summary>

@@ -1,6 +1,7 @@
 // The registry of every screen panel and the back stack the screens share. A panel is a scene object shown by
 // activating it; a forward step pushes the panel it leaves, a back step pops it again.
-using Timberline.Engine;
+using Timberline.Engine.Core;
+using Timberline.Engine.Diagnostics;
 using Timberline.Widgets;
 
 namespace Timberline.Game;

@@ -1,6 +1,7 @@
-// The main menu's buttons: into the garage, settings, the sound switch, the store page, more games, quit.
-using Timberline.Engine;
+using Timberline.Engine.Core;
+using Timberline.Engine.Platform;
 
+// The main menu's buttons: into the garage, settings, the sound switch, the store page, more games, quit.
 namespace Timberline.Game;
 
 /// <summary>The main menu's display component; it has nothing to refresh.</summary>

@@ -2,7 +2,8 @@
 // the screen that asked (the named message "confirmed"), and the invitation to rate the game. Each sits on its
 // panel of the menu registry and is shown by activation.
 using System.Globalization;
-using Timberline.Engine;
+using Timberline.Engine.Core;
+using Timberline.Engine.Platform;
 using Timberline.Widgets;
 
 namespace Timberline.Game;

@@ -1,8 +1,11 @@
 // The player's selection and progress statics, and the persistent player record with its two save files:
 // "/PlayerData.dat" (read at start-up, written back at once and after results and settings) and "/data.dat"
 // (a snapshot of ten statics, written often, never read at launch). Both are single binary records.
-using Timberline.Engine;
+using Timberline.Engine.Core;
+using Timberline.Engine.Diagnostics;
+using Timberline.Engine.Rendering;
 using Timberline.Engine.Serialization;
+using Timberline.Engine.Storage;
 
 namespace Timberline.Game;
 

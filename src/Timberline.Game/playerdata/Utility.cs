@@ -2,7 +2,9 @@
 // currency, paying from the player record, crediting coins, showing the purse, and each record's lock flag in
 // the stored settings under the record's key followed by "Lock".
 using System.Globalization;
-using Timberline.Engine;
+using Timberline.Engine.Core;
+using Timberline.Engine.Diagnostics;
+using Timberline.Engine.Storage;
 using Timberline.Widgets;
 
 namespace Timberline.Game;

@@ -1,7 +1,7 @@
 // The game's only contact with the ad-mediation service: initialises it on the first frame, asks for a banner
 // and a video advert once the configuration has loaded, and shows them when the game manager asks.
 using Timberline.Ads;
-using Timberline.Engine;
+using Timberline.Engine.Core;
 
 namespace Timberline.Game;
 

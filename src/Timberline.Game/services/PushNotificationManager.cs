@@ -1,7 +1,9 @@
 // Where the game meets a push-notification service. Nothing registers the handler; a notification would store
 // its "discount" under "FreeCoin", which nothing reads, so it grants nothing.
 using System.Globalization;
-using Timberline.Engine;
+using Timberline.Engine.Core;
+using Timberline.Engine.Diagnostics;
+using Timberline.Engine.Storage;
 
 namespace Timberline.Game;
 

@@ -1,7 +1,7 @@
+using Timberline.Engine.Audio;
+
 // The game's music and interface sounds: one looping background source and one for overlapping effects. The
 // sound switch is UserData.isSound; the global listener volume follows it.
-using Timberline.Engine;
-
 namespace Timberline.Game;
 
 /// <summary>Plays the menu and level music, the button click and the result sounds, under the sound switch.</summary>

@@ -3,7 +3,10 @@
 using System.Collections;
 using System.Globalization;
 using System.Numerics;
-using Timberline.Engine;
+using Timberline.Engine.Core;
+using Timberline.Engine.Diagnostics;
+using Timberline.Engine.Mathematics;
+using Timberline.Engine.Rendering;
 using Timberline.Tweens;
 using Timberline.Widgets;
 

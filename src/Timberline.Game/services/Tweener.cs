@@ -1,7 +1,7 @@
 // Tweens a designer describes on a component, and the few tween shapes the menus share (panel slides, popup
 // entrances, animated bars), all on the engine's tween driver.
 using System.Numerics;
-using Timberline.Engine;
+using Timberline.Engine.Core;
 using Timberline.Tweens;
 
 namespace Timberline.Game;

@@ -1,7 +1,11 @@
 // Small components designers attach to scene objects: a blinking object, a turntable, show/hide operations for
 // bindings, a remover for things that drift into a trigger, a distance logger, and a full-screen fade from black.
 using System.Collections;
-using Timberline.Engine;
+using Timberline.Engine.Core;
+using Timberline.Engine.Diagnostics;
+using Timberline.Engine.Mathematics;
+using Timberline.Engine.Physics;
+using Timberline.Engine.Rendering;
 
 namespace Timberline.Game;
 

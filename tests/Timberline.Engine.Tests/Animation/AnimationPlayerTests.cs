@@ -3,6 +3,12 @@ using Xunit;
 
 namespace Timberline.Engine.Tests.Animation;
 
+using Timberline.Engine.Animation;
+using Timberline.Engine.Core;
+using Timberline.Engine.Diagnostics;
+using Timberline.Engine.Hosting;
+using Timberline.Engine.Mathematics;
+
 public class AnimationPlayerTests
 {
     private const float Dt = 1f / 60f;

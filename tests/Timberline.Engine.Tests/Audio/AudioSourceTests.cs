@@ -3,6 +3,10 @@ using Xunit;
 
 namespace Timberline.Engine.Tests.Audio;
 
+using Timberline.Engine.Audio;
+using Timberline.Engine.Core;
+using Timberline.Engine.Hosting;
+
 public class AudioSourceTests
 {
     private static HeadlessHost NewHost() => new(new HostOptions { LogToConsole = false });

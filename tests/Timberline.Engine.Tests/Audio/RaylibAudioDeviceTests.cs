@@ -3,6 +3,9 @@ using Xunit;
 
 namespace Timberline.Engine.Tests.Audio;
 
+using Timberline.Engine.Audio;
+using Timberline.Engine.Diagnostics;
+
 public class RaylibAudioDeviceTests
 {
     // Machines without sound (CI) get the silent device and one warning; machines with sound get a device that

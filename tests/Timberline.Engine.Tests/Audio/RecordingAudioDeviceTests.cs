@@ -1,7 +1,9 @@
-using Timberline.Engine;
 using Xunit;
 
 namespace Timberline.Engine.Tests.Audio;
+
+using Timberline.Engine.Audio;
+using Timberline.Engine.Serialization;
 
 public sealed class RecordingAudioDeviceTests
 {

@@ -2,6 +2,8 @@ using Xunit;
 
 namespace Timberline.Engine.Tests.Audio;
 
+using Timberline.Engine.Audio;
+
 public class SynthTests
 {
     private static AudioClip Shot(uint seed) => new SoundBuffer(0.75f)

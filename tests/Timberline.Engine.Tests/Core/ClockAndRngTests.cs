@@ -2,6 +2,8 @@ using Xunit;
 
 namespace Timberline.Engine.Tests.Core;
 
+using Timberline.Engine.Core;
+
 public class ClockAndRngTests
 {
     private sealed class StepCounter : Behaviour

@@ -3,6 +3,10 @@ using Xunit;
 
 namespace Timberline.Engine.Tests.Core;
 
+using Timberline.Engine.Core;
+using Timberline.Engine.Diagnostics;
+using Timberline.Engine.Mathematics;
+
 [Serializable]
 public sealed class Tuning
 {

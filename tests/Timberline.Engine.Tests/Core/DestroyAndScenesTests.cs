@@ -3,6 +3,11 @@ using Xunit;
 
 namespace Timberline.Engine.Tests.Core;
 
+using Timberline.Engine.Core;
+using Timberline.Engine.Diagnostics;
+using Timberline.Engine.Physics;
+using Timberline.Engine.Rendering;
+
 public class DestroyAndScenesTests
 {
     private const float Frame = 1f / 16f;

@@ -3,6 +3,13 @@ using Xunit;
 
 namespace Timberline.Engine.Tests.Core;
 
+using Timberline.Engine.Core;
+using Timberline.Engine.Diagnostics;
+using Timberline.Engine.Hosting;
+using Timberline.Engine.Mathematics;
+using Timberline.Engine.Physics;
+using Timberline.Engine.Rendering;
+
 /// <summary>Headless hosts for the core tests: quiet console, one data folder per test process.</summary>
 internal static class Hosts
 {
@@ -112,7 +119,7 @@ internal static class Assertx
     /// <summary>Two rotations turn the three axes to the same places.</summary>
     public static void Same(System.Numerics.Quaternion expected, System.Numerics.Quaternion actual, float tolerance = 2e-4f)
     {
-        foreach (var axis in new[] { System.Numerics.Vector3.UnitX, Timberline.Engine.Vectors.Up, System.Numerics.Vector3.UnitZ })
+        foreach (var axis in new[] { System.Numerics.Vector3.UnitX, Timberline.Engine.Mathematics.Vectors.Up, System.Numerics.Vector3.UnitZ })
         {
             var d = System.Numerics.Vector3.Transform(axis, expected) - System.Numerics.Vector3.Transform(axis, actual);
             Assert.True(d.Length() <= tolerance, $"expected {expected}, got {actual} (axis {axis} off by {d.Length()})");

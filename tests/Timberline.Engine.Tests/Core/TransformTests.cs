@@ -3,6 +3,9 @@ using Xunit;
 
 namespace Timberline.Engine.Tests.Core;
 
+using Timberline.Engine.Core;
+using Timberline.Engine.Mathematics;
+
 public class TransformTests
 {
     // Root at (10,0,0) turned 90 right and scaled 2; Child one unit ahead of it, pitched 90 (looking down) and

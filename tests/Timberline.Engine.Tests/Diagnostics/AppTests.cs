@@ -2,6 +2,9 @@ using Xunit;
 
 namespace Timberline.Engine.Tests.Diagnostics;
 
+using Timberline.Engine.Diagnostics;
+using Timberline.Engine.Platform;
+
 [Collection(ProcessWideState.Name)]
 public class AppTests
 {

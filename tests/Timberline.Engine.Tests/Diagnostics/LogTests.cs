@@ -2,6 +2,8 @@ using Xunit;
 
 namespace Timberline.Engine.Tests.Diagnostics;
 
+using Timberline.Engine.Diagnostics;
+
 [Collection(ProcessWideState.Name)]
 public class LogTests
 {

@@ -4,6 +4,8 @@ using Xunit;
 
 namespace Timberline.Engine.Tests.MathHelpers;
 
+using Timberline.Engine.Mathematics;
+
 public class MathXTests
 {
     [Theory]

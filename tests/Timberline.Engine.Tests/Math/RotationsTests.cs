@@ -5,6 +5,9 @@ using Xunit;
 // Not "...Tests.Math": a namespace of that name would hide System.Math from every test namespace beside it.
 namespace Timberline.Engine.Tests.MathHelpers;
 
+using Timberline.Engine.Core;
+using Timberline.Engine.Mathematics;
+
 /// <summary>
 /// The world's rotation convention: left-handed, Y up, +Z forward; Euler angles applied roll (Z), then pitch (X),
 /// then yaw (Y); pitch +90 looks straight down, yaw +90 turns forward to right.

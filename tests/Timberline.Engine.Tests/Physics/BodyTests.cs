@@ -4,6 +4,10 @@ using static Timberline.Engine.Tests.Physics.World;
 
 namespace Timberline.Engine.Tests.Physics;
 
+using Timberline.Engine.Core;
+using Timberline.Engine.Mathematics;
+using Timberline.Engine.Physics;
+
 public class BodyTests
 {
     [Fact]
@@ -168,13 +172,13 @@ public class BodyTests
         Box("floor", new Vector3(0, -0.5f, 0), new Vector3(20, 1, 20)).SceneObject.Layer = 9;
         var ghost = Body(Sphere("ghost", new Vector3(0, 2, 0), 0.5f, layer: 8));
         var solid = Body(Sphere("solid", new Vector3(3, 2, 0), 0.5f, layer: 7));
-        Engine.Physics.IgnoreLayerCollision(8, 9);
+        Engine.Physics.Physics.IgnoreLayerCollision(8, 9);
 
         host.Step(50);
 
         Assert.True(ghost.Transform.Position.Y < -3f);
         Assert.Equal(0.5f, solid.Transform.Position.Y, 1);
-        Assert.True(Engine.Physics.Raycast(new Vector3(0, 5, 0), -Vectors.Up, out var hit, 20f));
+        Assert.True(Engine.Physics.Physics.Raycast(new Vector3(0, 5, 0), -Vectors.Up, out var hit, 20f));
         Assert.Equal("floor", hit.Collider!.Name);
         Assert.False(host.Runtime.Physics.LayersCollide(9, 8));
         Assert.True(host.Runtime.Physics.LayersCollide(7, 9));

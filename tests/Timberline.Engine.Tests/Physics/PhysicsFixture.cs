@@ -2,6 +2,11 @@ using System.Numerics;
 
 namespace Timberline.Engine.Tests.Physics;
 
+using Timberline.Engine.Core;
+using Timberline.Engine.Hosting;
+using Timberline.Engine.Physics;
+using Timberline.Engine.Terrain;
+
 /// <summary>Hosts and small scene builders for the physics, movement and terrain tests.</summary>
 internal static class World
 {
@@ -41,10 +46,10 @@ internal static class World
     }
 
     /// <summary>A terrain of gentle seeded hills, 128 m square, corner at (-64, 0, -64).</summary>
-    public static Engine.Terrain Hills(int seed = 7)
+    public static Engine.Terrain.Terrain Hills(int seed = 7)
     {
         var field = HeightField.FromNoise(seed, 128f, 65, 6f, 3, 48f);
-        return Engine.Terrain.Create(field, new Vector3(-64f, 0f, -64f)).GetComponent<Engine.Terrain>()!;
+        return Engine.Terrain.Terrain.Create(field, new Vector3(-64f, 0f, -64f)).GetComponent<Engine.Terrain.Terrain>()!;
     }
 
     /// <summary>A deterministic sequence of floats in [0, 1) for scattering test scenes.</summary>

@@ -4,6 +4,10 @@ using static Timberline.Engine.Tests.Physics.World;
 
 namespace Timberline.Engine.Tests.Physics;
 
+using Timberline.Engine.Core;
+using Timberline.Engine.Mathematics;
+using Timberline.Engine.Physics;
+
 public class RaycastTests
 {
     private static readonly RaycastHit[] Hits = new RaycastHit[64];
@@ -22,7 +26,7 @@ public class RaycastTests
         Box("off", new Vector3(3, 0, 15), Vector3.One);
         Sphere("far", new Vector3(0, 0, 80), 1f);
 
-        int n = Engine.Physics.RaycastAll(Vector3.Zero, new Vector3(0, 0, 2), 50f, Engine.Physics.DefaultRaycastLayers, Hits);
+        int n = Engine.Physics.Physics.RaycastAll(Vector3.Zero, new Vector3(0, 0, 2), 50f, Engine.Physics.Physics.DefaultRaycastLayers, Hits);
 
         Assert.Equal(new[] { "b10", "b5", "c20", "s30" }, Names(n));
         var byName = Hits.Take(n).ToDictionary(h => h.Collider!.Name);
@@ -35,12 +39,12 @@ public class RaycastTests
         Assert.Same(byName["b10"].Collider!.Transform, byName["b10"].Transform);
 
         // The nearest one; a full buffer keeps what fits; the shared-buffer overload agrees.
-        Assert.True(Engine.Physics.Raycast(Vector3.Zero, Vector3.UnitZ, out var first, 50f));
+        Assert.True(Engine.Physics.Physics.Raycast(Vector3.Zero, Vector3.UnitZ, out var first, 50f));
         Assert.Equal("b5", first.Collider!.Name);
-        Assert.Equal(2, Engine.Physics.RaycastAll(Vector3.Zero, Vector3.UnitZ, 50f, -1, new RaycastHit[2]));
-        Assert.Equal(4, Engine.Physics.RaycastAll(Vector3.Zero, Vector3.UnitZ, 50f).Length);
-        Assert.Equal(5, Engine.Physics.RaycastAll(Vector3.Zero, Vector3.UnitZ).Length);
-        Assert.Equal(0, Engine.Physics.RaycastAll(Vector3.Zero, Vector3.Zero, 50f, -1, Hits));
+        Assert.Equal(2, Engine.Physics.Physics.RaycastAll(Vector3.Zero, Vector3.UnitZ, 50f, -1, new RaycastHit[2]));
+        Assert.Equal(4, Engine.Physics.Physics.RaycastAll(Vector3.Zero, Vector3.UnitZ, 50f).Length);
+        Assert.Equal(5, Engine.Physics.Physics.RaycastAll(Vector3.Zero, Vector3.UnitZ).Length);
+        Assert.Equal(0, Engine.Physics.Physics.RaycastAll(Vector3.Zero, Vector3.Zero, 50f, -1, Hits));
     }
 
     [Fact]
@@ -52,11 +56,11 @@ public class RaycastTests
 
         int bullets = LayerMask.Except(2, 4, 26, 27, 29);
         Assert.Equal(-738197525, bullets);
-        Assert.Equal(new[] { "L0", "L31", "L5" }, Names(Engine.Physics.RaycastAll(Vector3.Zero, Vector3.UnitZ, 100f, bullets, Hits)));
-        Assert.Equal(new[] { "L0", "L26", "L27", "L29", "L31", "L4", "L5" }, Names(Engine.Physics.RaycastAll(Vector3.Zero, Vector3.UnitZ, 100f, Engine.Physics.DefaultRaycastLayers, Hits)));
-        Assert.Equal(8, Engine.Physics.RaycastAll(Vector3.Zero, Vector3.UnitZ, 100f, LayerMask.All, Hits));
-        Assert.Equal(new[] { "L4" }, Names(Engine.Physics.RaycastAll(Vector3.Zero, Vector3.UnitZ, 100f, LayerMask.Of(4), Hits)));
-        Assert.True(Engine.Physics.Raycast(new Vector3(0, 0, -10), Vector3.UnitZ, out var hit, 100f, LayerMask.Except(0)));
+        Assert.Equal(new[] { "L0", "L31", "L5" }, Names(Engine.Physics.Physics.RaycastAll(Vector3.Zero, Vector3.UnitZ, 100f, bullets, Hits)));
+        Assert.Equal(new[] { "L0", "L26", "L27", "L29", "L31", "L4", "L5" }, Names(Engine.Physics.Physics.RaycastAll(Vector3.Zero, Vector3.UnitZ, 100f, Engine.Physics.Physics.DefaultRaycastLayers, Hits)));
+        Assert.Equal(8, Engine.Physics.Physics.RaycastAll(Vector3.Zero, Vector3.UnitZ, 100f, LayerMask.All, Hits));
+        Assert.Equal(new[] { "L4" }, Names(Engine.Physics.Physics.RaycastAll(Vector3.Zero, Vector3.UnitZ, 100f, LayerMask.Of(4), Hits)));
+        Assert.True(Engine.Physics.Physics.Raycast(new Vector3(0, 0, -10), Vector3.UnitZ, out var hit, 100f, LayerMask.Except(0)));
         Assert.Equal("L2", hit.Collider!.Name);
         Assert.Throws<ArgumentOutOfRangeException>(() => LayerMask.Of(32));
     }
@@ -73,17 +77,17 @@ public class RaycastTests
         foreach (var x in new[] { 0f, 10f, 20f })
         {
             // A ground probe from the centre of the shape straight down.
-            Assert.True(Engine.Physics.Raycast(new Vector3(x, 1, 0), -Vectors.Up, out var hit, 5f));
+            Assert.True(Engine.Physics.Physics.Raycast(new Vector3(x, 1, 0), -Vectors.Up, out var hit, 5f));
             Assert.Equal("floor", hit.Collider!.Name);
             Assert.Equal(1f, hit.Distance, 4);
             Assert.Equal(Vectors.Up, hit.Normal);
         }
-        Assert.Equal(new[] { "floor" }, Names(Engine.Physics.RaycastAll(new Vector3(0, 1, 0), -Vectors.Up, 5f, -1, Hits)));
+        Assert.Equal(new[] { "floor" }, Names(Engine.Physics.Physics.RaycastAll(new Vector3(0, 1, 0), -Vectors.Up, 5f, -1, Hits)));
         // From outside, the same shapes are hit.
-        Assert.True(Engine.Physics.Raycast(new Vector3(0, 10, 0), -Vectors.Up, out var top, 20f));
+        Assert.True(Engine.Physics.Physics.Raycast(new Vector3(0, 10, 0), -Vectors.Up, out var top, 20f));
         Assert.Equal(("box", 8f), (top.Collider!.Name, top.Distance));
         // Starting exactly on a face and leaving it does not hit it either.
-        Assert.False(Engine.Physics.Raycast(new Vector3(0, 2, 0), Vectors.Up, out _, 5f));
+        Assert.False(Engine.Physics.Physics.Raycast(new Vector3(0, 2, 0), Vectors.Up, out _, 5f));
     }
 
     [Theory]
@@ -101,10 +105,10 @@ public class RaycastTests
         var o = new Vector3(ox, oy, oz);
         var d = new Vector3(dx, dy, dz);
 
-        int n = Engine.Physics.RaycastAll(o, d, 20f, -1, Hits);
+        int n = Engine.Physics.Physics.RaycastAll(o, d, 20f, -1, Hits);
 
         Assert.Equal(new[] { "box", "next" }, Names(n));
-        Assert.True(Engine.Physics.Raycast(o, d, out var hit, 20f));
+        Assert.True(Engine.Physics.Physics.Raycast(o, d, out var hit, 20f));
         Assert.Equal("box", hit.Collider!.Name);
         Assert.Equal(4.5f, hit.Distance, 4);
         Assert.Equal(-d, hit.Normal);
@@ -118,7 +122,7 @@ public class RaycastTests
         for (int i = 0; i < 8; i++) Box($"b{i}", new Vector3(i, 0, 0), Vector3.One, Rotations.Euler(0, 90 * i, 0));
         foreach (var y in new[] { 0.5f, -0.5f, 0f })
             foreach (var z in new[] { 0.5f, -0.5f })
-                Assert.Equal(8, Engine.Physics.RaycastAll(new Vector3(-3, y, z), Vector3.UnitX, 20f, -1, Hits));
+                Assert.Equal(8, Engine.Physics.Physics.RaycastAll(new Vector3(-3, y, z), Vector3.UnitX, 20f, -1, Hits));
     }
 
     [Fact]
@@ -128,11 +132,11 @@ public class RaycastTests
         Box("zone", new Vector3(0, 0, 5), new Vector3(4, 4, 1)).IsTrigger = true;
         Box("wall", new Vector3(0, 0, 10), new Vector3(4, 4, 1));
 
-        Assert.True(Engine.Physics.Raycast(Vector3.Zero, Vector3.UnitZ, out var hit));
+        Assert.True(Engine.Physics.Physics.Raycast(Vector3.Zero, Vector3.UnitZ, out var hit));
         Assert.Equal("zone", hit.Collider!.Name);
-        Assert.True(Engine.Physics.Raycast(Vector3.Zero, Vector3.UnitZ, out hit, triggers: TriggerQuery.Ignore));
+        Assert.True(Engine.Physics.Physics.Raycast(Vector3.Zero, Vector3.UnitZ, out hit, triggers: TriggerQuery.Ignore));
         Assert.Equal("wall", hit.Collider!.Name);
-        Assert.Equal(new[] { "wall" }, Names(Engine.Physics.RaycastAll(Vector3.Zero, Vector3.UnitZ, 20f, -1, Hits, TriggerQuery.Ignore)));
+        Assert.Equal(new[] { "wall" }, Names(Engine.Physics.Physics.RaycastAll(Vector3.Zero, Vector3.UnitZ, 20f, -1, Hits, TriggerQuery.Ignore)));
     }
 
     [Fact]
@@ -160,12 +164,12 @@ public class RaycastTests
                 var o = new Vector3(rnd.Range(-110, 110), rnd.Range(0, 6), rnd.Range(-110, 110));
                 var d = Vector3.Normalize(new Vector3(rnd.Range(-1, 1), rnd.Range(-0.2f, 0.2f), rnd.Range(-1, 1)));
                 float reach = rnd.Range(2, 120);
-                int n = Engine.Physics.RaycastAll(o, d, reach, -1, buffer);
+                int n = Engine.Physics.Physics.RaycastAll(o, d, reach, -1, buffer);
                 var got = buffer.Take(n).Select(h => h.Collider!).ToHashSet();
                 var want = all.Where(c => c.IsActiveAndEnabled && c.Raycast(o, d, out _, reach)).ToHashSet();
                 Assert.True(want.SetEquals(got), $"round {round} ray {r}: {want.Count} expected, {got.Count} found");
                 Assert.Equal(n, got.Count);
-                bool any = Engine.Physics.Raycast(o, d, out var nearest, reach, -1);
+                bool any = Engine.Physics.Physics.Raycast(o, d, out var nearest, reach, -1);
                 Assert.Equal(want.Count > 0, any);
                 if (any) Assert.Equal(want.Min(c => { c.Raycast(o, d, out var h, reach); return h.Distance; }), nearest.Distance, 4);
             }

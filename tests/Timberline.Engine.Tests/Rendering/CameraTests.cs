@@ -1,8 +1,12 @@
 using System.Numerics;
-using Timberline.Engine;
 using Xunit;
 
 namespace Timberline.Engine.Tests.Rendering;
+
+using Timberline.Engine.Core;
+using Timberline.Engine.Hosting;
+using Timberline.Engine.Mathematics;
+using Timberline.Engine.Rendering;
 
 public sealed class CameraTests
 {

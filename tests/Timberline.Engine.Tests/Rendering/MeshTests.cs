@@ -1,8 +1,10 @@
 using System.Numerics;
-using Timberline.Engine;
 using Xunit;
 
 namespace Timberline.Engine.Tests.Rendering;
+
+using Timberline.Engine.Mathematics;
+using Timberline.Engine.Rendering;
 
 public sealed class MeshTests
 {

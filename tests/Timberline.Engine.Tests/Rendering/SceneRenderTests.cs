@@ -1,10 +1,15 @@
 // Renders small scenes in the real window (only when a display is present) and reads the pixels back.
 using System.Numerics;
-using Timberline.Engine;
 using Timberline.Engine.Raylib;
 using Xunit;
 
 namespace Timberline.Engine.Tests.Rendering;
+
+using Timberline.Engine.Core;
+using Timberline.Engine.Hosting;
+using Timberline.Engine.Mathematics;
+using Timberline.Engine.Rendering;
+using Timberline.Engine.Storage;
 
 public sealed class SceneRenderTests
 {

@@ -3,6 +3,8 @@ using Xunit;
 
 namespace Timberline.Engine.Tests.Storage;
 
+using Timberline.Engine.Storage;
+
 public class AtomicFileTests
 {
     [Fact]

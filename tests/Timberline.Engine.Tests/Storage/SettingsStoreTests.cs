@@ -3,6 +3,9 @@ using Xunit;
 
 namespace Timberline.Engine.Tests.Storage;
 
+using Timberline.Engine.Diagnostics;
+using Timberline.Engine.Storage;
+
 public class SettingsDatabaseTests
 {
     [Fact]

@@ -4,6 +4,11 @@ using Xunit;
 
 namespace Timberline.Engine.Tests.Terrain;
 
+using Timberline.Engine.Core;
+using Timberline.Engine.Mathematics;
+using Timberline.Engine.Physics;
+using Timberline.Engine.Terrain;
+
 public class TerrainTests
 {
     [Fact]
@@ -13,7 +18,7 @@ public class TerrainTests
         var field = new HeightField(3, new Vector2(20, 20));   // vertices every 10 m
         field[1, 1] = 4f;
         field[2, 1] = 8f;
-        var terrain = Engine.Terrain.Create(field, new Vector3(100, 5, 200)).GetComponent<Engine.Terrain>()!;
+        var terrain = Engine.Terrain.Terrain.Create(field, new Vector3(100, 5, 200)).GetComponent<Engine.Terrain.Terrain>()!;
 
         Assert.Equal(9f, terrain.HeightAt(110, 210), 4);        // vertex (1,1)
         Assert.Equal(11f, terrain.HeightAt(115, 210), 4);       // halfway to (2,1)
@@ -49,20 +54,20 @@ public class TerrainTests
             var p = new Vector3(rnd.Range(-60, 60), 30, rnd.Range(-60, 60));
             // Straight down and slanted (like a bullet from a hill).
             var d = i % 2 == 0 ? -Vectors.Up : Vector3.Normalize(new Vector3(rnd.Range(-1, 1), -rnd.Range(0.05f, 1), rnd.Range(-1, 1)));
-            if (!Engine.Physics.Raycast(p, d, out var hit, 500f)) continue;
+            if (!Engine.Physics.Physics.Raycast(p, d, out var hit, 500f)) continue;
             Assert.Same(terrain.SceneObject, hit.Transform!.SceneObject);
             Assert.Equal(terrain.HeightAt(hit.Point.X, hit.Point.Z), hit.Point.Y, 2);
             Assert.True(Vector3.Distance(terrain.NormalAt(hit.Point.X, hit.Point.Z), hit.Normal) < 1e-4f);
             if (i % 2 == 0) Assert.Equal(30f - terrain.HeightAt(p.X, p.Z), hit.Distance, 2);
             // From just below the surface nothing is found, up or down.
             var below = hit.Point - Vectors.Up * 0.05f;
-            Assert.False(Engine.Physics.Raycast(below, -Vectors.Up, out _, 100f));
-            Assert.False(Engine.Physics.Raycast(below, Vectors.Up, out _, 100f));
+            Assert.False(Engine.Physics.Physics.Raycast(below, -Vectors.Up, out _, 100f));
+            Assert.False(Engine.Physics.Physics.Raycast(below, Vectors.Up, out _, 100f));
         }
         // A level ray above the highest hill, and one that leaves the field, miss.
-        Assert.False(Engine.Physics.Raycast(new Vector3(-70, 20, 0), Vector3.UnitX, out _, 200f));
-        Assert.False(Engine.Physics.Raycast(new Vector3(80, 30, 0), -Vectors.Up, out _, 200f));
-        Assert.Same(terrain, Engine.Terrain.Active);
+        Assert.False(Engine.Physics.Physics.Raycast(new Vector3(-70, 20, 0), Vector3.UnitX, out _, 200f));
+        Assert.False(Engine.Physics.Physics.Raycast(new Vector3(80, 30, 0), -Vectors.Up, out _, 200f));
+        Assert.Same(terrain, Engine.Terrain.Terrain.Active);
     }
 
     [Fact]
@@ -78,8 +83,8 @@ public class TerrainTests
         Assert.True(a.MaxHeight - a.MinHeight > 2f, "the hills should not be flat");
 
         using var host = World.Start();
-        var ground = Engine.Terrain.FromNoise(5, 200f, 33, 12f, 4, 50f, new Vector3(-100, 0, -100));
+        var ground = Engine.Terrain.Terrain.FromNoise(5, 200f, 33, 12f, 4, 50f, new Vector3(-100, 0, -100));
         Assert.NotNull(ground.GetComponent<TerrainCollider>());
-        Assert.Equal(a[16, 16], ground.GetComponent<Engine.Terrain>()!.HeightAt(0, 0), 4);
+        Assert.Equal(a[16, 16], ground.GetComponent<Engine.Terrain.Terrain>()!.HeightAt(0, 0), 4);
     }
 }

@@ -1,5 +1,5 @@
 using Timberline.App;
-using Timberline.Engine;
+using Timberline.Engine.Platform;
 using Timberline.Engine.Serialization;
 using Xunit;
 

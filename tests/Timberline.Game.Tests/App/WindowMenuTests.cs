@@ -3,7 +3,9 @@
 // display cannot take the clicks (and a developer's own screen and mouse are left alone); without Xvfb it uses
 // the current display. Without xdotool, or with no display at all, there is nothing to press.
 using System.Diagnostics;
-using Timberline.Engine;
+using Timberline.Engine.Core;
+using Timberline.Engine.Hosting;
+using Timberline.Engine.Platform;
 using Timberline.Engine.Raylib;
 using Timberline.Game.Content;
 using Xunit;
@@ -118,9 +120,9 @@ public sealed class WindowMenuTests
             Assert.True(menus.mainmenu.ActiveSelf);
             Assert.False(menus.settingmenu.ActiveSelf);
 
-            Assert.False(Timberline.Engine.App.QuitRequested);
+            Assert.False(Timberline.Engine.Platform.App.QuitRequested);
             Press("UI Root/MainMenu/Exit");
-            Assert.True(Timberline.Engine.App.QuitRequested);
+            Assert.True(Timberline.Engine.Platform.App.QuitRequested);
         }
         finally
         {

@@ -1,6 +1,7 @@
-using Timberline.Engine;
-using Timberline.Game;
+using Timberline.Engine.Core;
+using Timberline.Engine.Hosting;
 using Timberline.Game.Content;
+using Timberline.Game;
 using Xunit;
 
 namespace Timberline.Game.Tests.Core;

@@ -1,4 +1,6 @@
-using Timberline.Engine;
+using Timberline.Engine.Core;
+using Timberline.Engine.Hosting;
+using Timberline.Engine.Rendering;
 using Timberline.Game;
 using Xunit;
 

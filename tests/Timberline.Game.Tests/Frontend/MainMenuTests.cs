@@ -1,6 +1,6 @@
-using Timberline.Engine;
-using Engine = Timberline.Engine;
+using Timberline.Engine.Platform;
 using Xunit;
+using Engine = Timberline.Engine;
 
 namespace Timberline.Game.Tests.Frontend;
 
@@ -20,9 +20,9 @@ public sealed class MainMenuTests
         host.Click("UI Root/Settings/Back");
         Assert.Equal(3, host.Audio.CountStarted("ButtonClick")); // Rate, Settings, Back
 
-        Assert.False(Engine.App.QuitRequested);
+        Assert.False(Engine.Platform.App.QuitRequested);
         host.Click("UI Root/MainMenu/Exit");
-        Assert.True(Engine.App.QuitRequested);
+        Assert.True(Engine.Platform.App.QuitRequested);
         Assert.Equal(3, host.Audio.CountStarted("ButtonClick"));
     }
 }

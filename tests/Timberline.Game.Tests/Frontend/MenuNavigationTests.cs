@@ -1,4 +1,5 @@
-using Timberline.Engine;
+using Timberline.Engine.Core;
+using Timberline.Engine.Hosting;
 using Timberline.Game.Content;
 using Xunit;
 

@@ -1,4 +1,6 @@
-using Timberline.Engine;
+using Timberline.Engine.Core;
+using Timberline.Engine.Hosting;
+using Timberline.Engine.Storage;
 using Timberline.Widgets;
 using Xunit;
 

@@ -1,7 +1,10 @@
-using Timberline.Engine;
+using Timberline.Engine.Core;
+using Timberline.Engine.Diagnostics;
+using Timberline.Engine.Hosting;
+using Timberline.Engine.Rendering;
 using Timberline.Engine.Serialization;
-using Timberline.Game;
 using Timberline.Game.Content;
+using Timberline.Game;
 using Xunit;
 
 namespace Timberline.Game.Tests.PlayerData;

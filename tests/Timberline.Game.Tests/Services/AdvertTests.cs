@@ -1,5 +1,5 @@
 using Timberline.Ads;
-using Timberline.Engine;
+using Timberline.Engine.Hosting;
 using Timberline.Game.Content;
 using Xunit;
 

@@ -1,4 +1,5 @@
-using Timberline.Engine;
+using Timberline.Engine.Hosting;
+using Timberline.Engine.Storage;
 using Timberline.Game.Content;
 using Xunit;
 

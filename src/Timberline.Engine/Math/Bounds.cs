@@ -1,7 +1,7 @@
 // An axis-aligned box in world space: what colliders report as their extent and what the broad phase stores.
 using System.Numerics;
 
-namespace Timberline.Engine;
+namespace Timberline.Engine.Mathematics;
 
 /// <summary>An axis-aligned box given by its centre and half size (extents).</summary>
 public struct Bounds : IEquatable<Bounds>

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Timberline.Engine;
+namespace Timberline.Engine.Mathematics;
 
 /// <summary>A half line: a start point and a unit direction (made by cameras from screen points).</summary>
 public readonly record struct Ray

@@ -44,6 +44,8 @@ public sealed partial class Runtime
 
         Scheduler.RunTimed();                                      // 6
         RunList(HookKind.Frame);                                   // 7
+        AdvanceSystems(FrameStep.Tweens);                          //   then the tweens
+        AdvanceSystems(FrameStep.Services);                        //   then services (adverts)
         Scheduler.RunNextFrame();                                  // 8
         Animation.Update(clock.DeltaTime);                         // 9
         RunList(HookKind.AfterFrame);                              // 10

@@ -106,6 +106,9 @@ public static class LevelCatalogue
     /// <summary>Most levels a mode can have: a hunting ground holds eight level roots per mode.</summary>
     public const int MaxLevelsPerMode = GameConstants.totalLevelPerEpisode;
 
+    /// <summary>The species a level hunts when its list names none the species catalogue knows.</summary>
+    public const string DefaultSpecies = "Deer";
+
     private static IReadOnlyList<ModeEntry>? modes;
 
     static LevelCatalogue() => StaticState.Register(static () => modes = null);
@@ -160,11 +163,16 @@ public static class LevelCatalogue
         level.Time = check.Range("time", level.Time, 10, 3600);
         level.Animals = check.Range("animals", level.Animals, 1, 50);
         level.RequiredStars = check.Range("requiredStars", level.RequiredStars, 0, 999);
-        if (level.Species == null || level.Species.Count == 0 || level.Species.Any(string.IsNullOrWhiteSpace))
+        var species = level.Species ?? new List<string>();
+        var known = species.Where(n => !string.IsNullOrWhiteSpace(n) && Content.SpeciesCatalogue.Find(n) != null).ToList();
+        if (known.Count != species.Count || known.Count == 0)
         {
-            check.Mend("species", "missing or holds an empty name", "\"deer\" used");
-            level.Species = new List<string> { "deer" };
+            var unknown = species.Except(known).Select(n => "\"" + n + "\"");
+            string problem = species.Count == 0 ? "missing" : "not species of the species catalogue: " + string.Join(", ", unknown);
+            if (known.Count == 0) known.Add(DefaultSpecies);
+            check.Mend("species", problem, "hunting " + string.Join(", ", known));
         }
+        level.Species = known;
         level.MinDistance = check.Range("minDistance", level.MinDistance, 10f, 1000f);
         level.MaxDistance = check.Range("maxDistance", level.MaxDistance, level.MinDistance, 1000f);
         level.Wind = check.Range("wind", level.Wind, 0f, 30f);

@@ -72,14 +72,14 @@ public sealed class WindowMenuTests
         else NativeSetEnv("DISPLAY", display, 1);
     }
 
-    [Fact]
+    [SkippableFact]
     public void Main_menu_buttons_answer_the_real_mouse()
     {
         var tool = Tool("xdotool");
-        if (tool == null) return;
+        Skip.If(tool == null, "xdotool is not installed");
         string? previousDisplay = Environment.GetEnvironmentVariable("DISPLAY");
         var privateDisplay = StartPrivateDisplay();
-        if (privateDisplay == null && string.IsNullOrEmpty(previousDisplay)) return;
+        Skip.If(privateDisplay == null && string.IsNullOrEmpty(previousDisplay), "no X server: Xvfb is not installed and there is no display");
         if (privateDisplay is { } d) SetDisplay(d.Display);
 
         string dir = Path.Combine(Path.GetTempPath(), "timberline-window-" + Guid.NewGuid().ToString("N"));

@@ -115,32 +115,65 @@ public sealed class UserData : SingeltonBase<UserData>
         };
     }
 
-    /// <summary>The snapshot of ten statics written to "/data.dat".</summary>
-    [Serializable]
-    private sealed class Savedata
+    /// <summary>
+    /// The snapshot of ten statics written to "/data.dat", in file order: each member is listed here once, with how
+    /// it is written from its static and read back into it.
+    /// </summary>
+    private static class Savedata
     {
-        public int highScore;
-        public int totalCoins;
-        public bool isSound;
-        public bool isAdsRemoved;
-        public float TotalPlayTime;
-        public bool[] unlockedEpisodes = { true, false };
-        public int[] unlockedLevel = { 0, 0 };
-        public bool[] unlockedVehicles = { true, false, false };
-        public int userControl = 1;
-        public bool isRated;
+        private sealed record Member(string Name, Action<NrbfClass> Write, Func<NrbfClass, Action> Read);
 
-        public NrbfClass ToRecord() => new NrbfClass(SavedataClassName, LibraryName)
-            .Add(nameof(highScore), highScore)
-            .Add(nameof(totalCoins), totalCoins)
-            .Add(nameof(isSound), isSound)
-            .Add(nameof(isAdsRemoved), isAdsRemoved)
-            .Add(nameof(TotalPlayTime), TotalPlayTime)
-            .Add(nameof(unlockedEpisodes), unlockedEpisodes)
-            .Add(nameof(unlockedLevel), unlockedLevel)
-            .Add(nameof(unlockedVehicles), unlockedVehicles)
-            .Add(nameof(userControl), userControl)
-            .Add(nameof(isRated), isRated);
+        private static readonly Member[] Members =
+        {
+            Int(nameof(highScore), () => highScore, v => highScore = v),
+            Int(nameof(totalCoins), () => totalCoins, v => totalCoins = v),
+            Bool(nameof(isSound), () => isSound, v => isSound = v),
+            Bool(nameof(isAdsRemoved), () => isAdsRemoved, v => isAdsRemoved = v),
+            Float(nameof(TotalPlayTime), () => TotalPlayTime, v => TotalPlayTime = v),
+            Bools(nameof(unlockedEpisodes), GameConstants.totalEpisodes, () => unlockedEpisodes, v => unlockedEpisodes = v),
+            Ints(nameof(unlockedLevel), GameConstants.totalEpisodes, () => unlockedLevel, v => unlockedLevel = v),
+            Bools(nameof(unlockedVehicles), GameConstants.totalVehicles, () => unlockedVehicles, v => unlockedVehicles = v),
+            Int(nameof(userControl), () => userControl, v => userControl = v),
+            Bool(nameof(isRated), () => isRated, v => isRated = v),
+        };
+
+        /// <summary>The statics as one record.</summary>
+        public static NrbfClass Capture()
+        {
+            var record = new NrbfClass(SavedataClassName, LibraryName);
+            foreach (var m in Members) m.Write(record);
+            return record;
+        }
+
+        /// <summary>Reads and checks every member first, then sets the statics: a damaged snapshot changes none of them.</summary>
+        public static void Restore(NrbfClass record, string path)
+        {
+            var sets = new Action[Members.Length];
+            for (int i = 0; i < Members.Length; i++)
+            {
+                try { sets[i] = Members[i].Read(record); }
+                catch (InvalidDataException e) { throw new InvalidCastException($"{path} has progress arrays of the wrong length ({e.Message}).", e); }
+            }
+            foreach (var set in sets) set();
+        }
+
+        private static Member Int(string name, Func<int> get, Action<int> set) =>
+            new(name, r => r.Add(name, get()), r => { var v = r.GetInt32(name); return () => set(v); });
+
+        private static Member Bool(string name, Func<bool> get, Action<bool> set) =>
+            new(name, r => r.Add(name, get()), r => { var v = r.GetBoolean(name); return () => set(v); });
+
+        private static Member Float(string name, Func<float> get, Action<float> set) =>
+            new(name, r => r.Add(name, get()), r => { var v = r.GetSingle(name); return () => set(v); });
+
+        private static Member Ints(string name, int length, Func<int[]> get, Action<int[]> set) =>
+            new(name, r => r.Add(name, get()), r => { var v = Checked(name, r.GetInt32Array(name), length); return () => set(v); });
+
+        private static Member Bools(string name, int length, Func<bool[]> get, Action<bool[]> set) =>
+            new(name, r => r.Add(name, get()), r => { var v = Checked(name, r.GetBooleanArray(name), length); return () => set(v); });
+
+        private static T[] Checked<T>(string name, T[] values, int length) =>
+            values.Length == length ? values : throw new InvalidDataException($"{name} has {values.Length} entries, not {length}");
     }
 
     private static string PlayerDataPath => AppPaths.PersistentData + GameConstants.PlayerDataFile;
@@ -199,20 +232,7 @@ public sealed class UserData : SingeltonBase<UserData>
     /// <summary>Writes the snapshot of the statics atomically. A failure is thrown to the caller.</summary>
     public void SaveData()
     {
-        var data = new Savedata
-        {
-            highScore = highScore,
-            totalCoins = totalCoins,
-            isSound = isSound,
-            isAdsRemoved = isAdsRemoved,
-            TotalPlayTime = TotalPlayTime,
-            unlockedEpisodes = unlockedEpisodes,
-            unlockedLevel = unlockedLevel,
-            unlockedVehicles = unlockedVehicles,
-            userControl = userControl,
-            isRated = isRated,
-        };
-        AtomicFile.WriteAllBytes(DataPath, NrbfWriter.ToBytes(data.ToRecord()));
+        AtomicFile.WriteAllBytes(DataPath, NrbfWriter.ToBytes(Savedata.Capture()));
     }
 
     /// <summary>Reads the statics snapshot into the statics when its file exists, then writes it. Nothing calls this at launch.</summary>
@@ -230,21 +250,7 @@ public sealed class UserData : SingeltonBase<UserData>
             }
             catch (SaveFormatException e) { throw new InvalidCastException($"{path} is not a statics snapshot: {e.Message}", e); }
             if (r.ClassName != SavedataClassName) throw new InvalidCastException($"{path} holds a {r.ClassName}, not a {SavedataClassName}.");
-            var episodes = r.GetBooleanArray(nameof(unlockedEpisodes));
-            var levels = r.GetInt32Array(nameof(unlockedLevel));
-            var vehicles = r.GetBooleanArray(nameof(unlockedVehicles));
-            if (episodes.Length != GameConstants.totalEpisodes || levels.Length != GameConstants.totalEpisodes || vehicles.Length != GameConstants.totalVehicles)
-                throw new InvalidCastException($"{path} has progress arrays of the wrong length.");
-            highScore = r.GetInt32(nameof(highScore));
-            totalCoins = r.GetInt32(nameof(totalCoins));
-            isSound = r.GetBoolean(nameof(isSound));
-            isAdsRemoved = r.GetBoolean(nameof(isAdsRemoved));
-            TotalPlayTime = r.GetSingle(nameof(TotalPlayTime));
-            unlockedEpisodes = episodes;
-            unlockedLevel = levels;
-            unlockedVehicles = vehicles;
-            userControl = r.GetInt32(nameof(userControl));
-            isRated = r.GetBoolean(nameof(isRated));
+            Savedata.Restore(r, path);
         }
         SaveData();
     }

@@ -63,6 +63,7 @@ public sealed class RaylibInput : IInputDevice
         snapshot.MouseLeft = IsMouseButtonDown(MouseButton.Left);
         snapshot.MouseRight = IsMouseButtonDown(MouseButton.Right);
         snapshot.Wheel = GetMouseWheelMove();
+        snapshot.Focused = IsWindowFocused();
 
         // On a desktop Raylib mirrors a held mouse button as one touch point; the mouse is already finger 0.
         int count = GetTouchPointCount();

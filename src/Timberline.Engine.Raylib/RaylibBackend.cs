@@ -67,17 +67,14 @@ public sealed class RaylibBackend : IBackend
     /// <summary>The 3D renderer (tools and benchmarks read its counters).</summary>
     public SceneRenderer? Scene => scene;
 
-    /// <summary>True when no display can be reached, so a window cannot open (Linux without X11 or Wayland).</summary>
-    public static bool DisplayMissing() =>
-        OperatingSystem.IsLinux()
-        && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))
-        && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"));
+    /// <summary>True when no usable display can be reached, so a window cannot open (see <see cref="DisplayProbe"/>).</summary>
+    public static bool DisplayMissing() => !DisplayProbe.TryUse(out _);
 
     /// <inheritdoc />
     public bool Open(HostOptions options, out string error)
     {
         if (open) { error = ""; return true; }
-        if (DisplayMissing()) { error = NoDisplayError; return false; }
+        if (!DisplayProbe.TryUse(out error)) return false;
 
         SetTraceLogLevel(TraceLogLevel.Warning);
         // No multisampled window: it only ever shows the finished frame, which is smoothed off screen.

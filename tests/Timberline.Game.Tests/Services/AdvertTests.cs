@@ -120,12 +120,10 @@ public sealed class AdvertTests
     [Fact]
     public void Without_adverts_the_configuration_fails_and_nothing_is_ever_ready()
     {
-        using var host = new HeadlessHost(new HostOptions { LogToConsole = false });
         string? failure = null;
         var none = new NoAdMediation();
         none.ConfigFailedToLoad += e => failure = e;
-        AdsManager.Provider = () => none;
-        GameContent.Boot();
+        using var host = GameScenario.Boot(beforeBoot: () => AdsManager.Provider = () => none, settle: 0);
         host.RunSeconds(3f);
 
         Assert.Equal(NoAdMediation.Reason, failure);

@@ -24,13 +24,12 @@ public sealed class HostileFilesTests : IDisposable
 
     private string SnapshotFile => Path.Combine(dir, "data.dat");
 
-    private HeadlessHost Boot(out LogCapture log)
+    private GameScenario Boot(out LogCapture log)
     {
-        var host = new HeadlessHost(new HostOptions { DataDir = dir, LogToConsole = false });
-        log = Log.Capture();
-        GameContent.Boot();
-        host.Step(3);
-        return host;
+        LogCapture? capture = null;
+        var game = GameScenario.Boot(new HostOptions { DataDir = dir, LogToConsole = false }, () => capture = Log.Capture(), settle: 3);
+        log = capture!;
+        return game;
     }
 
     public static TheoryData<string> SpecialFiles => new() { "fifo", "link-to-dev-zero", "sparse-2gb", "folder", "dangling-link" };

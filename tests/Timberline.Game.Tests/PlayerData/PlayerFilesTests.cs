@@ -18,13 +18,12 @@ public sealed class PlayerFilesTests : IDisposable
         if (Directory.Exists(dir)) Directory.Delete(dir, true);
     }
 
-    private HeadlessHost Boot(out LogCapture log)
+    private GameScenario Boot(out LogCapture log)
     {
-        var host = new HeadlessHost(new HostOptions { DataDir = dir, LogToConsole = false });
-        log = Log.Capture();
-        GameContent.Boot();
-        host.Step(3);
-        return host;
+        LogCapture? capture = null;
+        var game = GameScenario.Boot(new HostOptions { DataDir = dir, LogToConsole = false }, () => capture = Log.Capture(), settle: 3);
+        log = capture!;
+        return game;
     }
 
     private string PlayerFile => Path.Combine(dir, "PlayerData.dat");

@@ -80,6 +80,7 @@ public sealed class RaylibBackend : IBackend
             return false;
         }
         open = true;
+        input.Attach();
         SetWindowMinSize(640, 360);
         SetExitKey(KeyboardKey.Null);
         if (options.Fullscreen) ToggleBorderlessWindowed();
@@ -246,6 +247,7 @@ public sealed class RaylibBackend : IBackend
     {
         if (!open) return;
         open = false;
+        input.Detach();
         if (Screen.ScreenCapture == capture) Screen.ScreenCapture = null;
         if (Fonts.Measurer == measurer) Fonts.Measurer = null;
         scene?.Dispose();

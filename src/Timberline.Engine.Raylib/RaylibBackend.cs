@@ -52,6 +52,12 @@ public sealed class RaylibBackend : IBackend
     /// <inheritdoc />
     public bool CloseRequested => open && WindowShouldClose();
 
+    /// <inheritdoc />
+    public Func<string, float, Vector2>? TextMeasurer => measurer;
+
+    /// <inheritdoc />
+    public Func<EngineTexture>? ScreenCapture => capture;
+
     /// <summary>Samples per pixel to smooth edges with, set before opening (4 by default; 0 or 1 draws without multisampling).</summary>
     public int Multisampling { get; set; } = 4;
 
@@ -97,11 +103,8 @@ public sealed class RaylibBackend : IBackend
         scene = new SceneRenderer(textures);
         ResizeFrame();
 
-        var r2d = renderer2D;
-        measurer = r2d.Measure;
-        Fonts.Measurer = measurer;
+        measurer = renderer2D.Measure;
         capture = CaptureFrame;
-        Screen.ScreenCapture = capture;
         error = "";
         return true;
     }
@@ -248,8 +251,8 @@ public sealed class RaylibBackend : IBackend
         if (!open) return;
         open = false;
         input.Detach();
-        if (Screen.ScreenCapture == capture) Screen.ScreenCapture = null;
-        if (Fonts.Measurer == measurer) Fonts.Measurer = null;
+        measurer = null;
+        capture = null;
         scene?.Dispose();
         scene = null;
         textures.Dispose();

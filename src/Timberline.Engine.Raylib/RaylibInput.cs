@@ -84,6 +84,7 @@ public sealed class RaylibInput : IInputDevice
         snapshot.MousePosition = ToFrame(GetMousePosition());
         snapshot.MouseLeft = IsMouseButtonDown(MouseButton.Left);
         snapshot.MouseRight = IsMouseButtonDown(MouseButton.Right);
+        snapshot.Focused = IsWindowFocused();
         if (WindowEventHook.Installed) WindowEventHook.Drain(snapshot, toFrame, FromCode);
         else
         {

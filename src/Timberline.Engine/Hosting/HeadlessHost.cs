@@ -249,9 +249,15 @@ public sealed class HeadlessHost : GameHost
         TapAtScreen(rect.Center);
     }
 
+    /// <summary>Gives the window the keyboard focus or takes it away, as switching to another window does.</summary>
+    public void SetFocus(bool focused) => this.focused = focused;
+
+    private bool focused = true;
+
     /// <inheritdoc />
     protected override void BeforePoll(InputSnapshot s)
     {
+        s.Focused = focused;
         foreach (var k in keys) s.KeysDown.Add(k);
         foreach (var kv in axes) s.Axes[kv.Key] = kv.Value;
         s.MousePosition = mouse;

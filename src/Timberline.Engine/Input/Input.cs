@@ -113,12 +113,15 @@ public sealed class InputSnapshot
     public List<(int Id, Vector2 Position)> Fingers { get; } = new();
     /// <summary>Axis values set directly (tests, game pads), by axis name.</summary>
     public Dictionary<string, float> Axes { get; } = new(StringComparer.Ordinal);
+    /// <summary>Whether the window has the keyboard focus (always true without a window).</summary>
+    public bool Focused { get; set; } = true;
 
     /// <summary>Clears every field.</summary>
     public void Clear()
     {
         KeysDown.Clear(); MouseLeft = false; MouseRight = false; Wheel = 0f; Fingers.Clear(); Axes.Clear(); Events.Clear();
         Acceleration = new(0f, 0f, -1f);
+        Focused = true;
     }
 }
 
@@ -149,6 +152,8 @@ public sealed class InputState
     public bool MouseRight { get; private set; }
     /// <summary>Mouse wheel movement this frame.</summary>
     public float Wheel { get; private set; }
+    /// <summary>Whether the window has the keyboard focus.</summary>
+    public bool Focused { get; private set; } = true;
 
     /// <summary>Most events kept waiting for later frames; a device flooding more than this loses the newest.</summary>
     public const int MaxQueuedEvents = 1024;
@@ -167,6 +172,7 @@ public sealed class InputState
     /// </summary>
     public void Apply(InputSnapshot s)
     {
+        Focused = s.Focused;
         pressed.Clear(); released.Clear(); changed.Clear(); waiting.Clear();
         int room = MaxQueuedEvents - queued.Count;
         for (int i = 0; i < s.Events.Count && i < room; i++) queued.Add(s.Events[i]);
@@ -326,6 +332,8 @@ public static class Input
     public static Vector3 MousePosition => new(S.MousePosition, 0f);
     /// <summary>Device tilt.</summary>
     public static Vector3 Acceleration => S.Acceleration;
+    /// <summary>Whether the game's window has the keyboard focus (always true without a window).</summary>
+    public static bool Focused => S.Focused;
     /// <summary>A named axis from -1 to 1.</summary>
     public static float GetAxis(string name) => S.GetAxis(name);
     /// <summary>A named button held.</summary>

@@ -1,7 +1,6 @@
 // The menu scene: the managers (kept across every later load), the sound and advert services, and the whole
 // interface under "UI Root": every screen panel registered in AllMenus, the three popups and the coin shop.
-// Screens that later work fills (garage, selection, loading, settings, in-level screens) are titled panels
-// with working navigation buttons.
+// Each screen has a builder of its own (SettingsScreen, GarageScreen, ModesScreen, ...).
 using System.Numerics;
 using Timberline.Engine.Audio;
 using Timberline.Engine.Core;
@@ -73,29 +72,17 @@ public static class MenusScene
         var root = rootObject.Transform;
 
         menus.mainmenu = MainMenuScreen.Build(root);
-        menus.settingmenu = Placeholder(root, "Settings", "SETTINGS", "Quality, controls, sensitivity and volumes.");
-        menus.vehiclemenu = Placeholder(root, "Garage", "GARAGE", "Choose your vehicle and your rifle.");
-        menus.modesmenu = Placeholder(root, "Modes", "HUNTING MODES", "Pick how you want to hunt.");
-        menus.episodemenu = Placeholder(root, "Episodes", "HUNTING GROUNDS", "Pine Valley and Cedar Ridge.");
-        menus.levelsmenu = Placeholder(root, "Levels", "LEVELS", "Eight hunts in every ground.");
-        menus.loading = Placeholder(root, "Loading", "LOADING", "Preparing the hunting ground...");
-        menus.loadingmenu = Placeholder(root, "MenusLoading", "LOADING", "Back to the lodge...");
-        menus.gameplayui = Placeholder(root, "Gameplay", "", "", overlay: true);
-        menus.pausemenu = Placeholder(root, "Pause", "PAUSED", "The forest waits for you.", overlay: true, back: false); // Resume is its way back
-        menus.levelfail = Placeholder(root, "LevelFail", "TIME'S UP", "The animals got away this time.", overlay: true);
-        menus.levelcomplete = Placeholder(root, "LevelComplete", "LEVEL COMPLETE", "A clean hunt.", overlay: true);
-
-        // Forward steps of the placeholder screens, so the route can be walked before the real screens exist.
-        Forward(menus, menus.vehiclemenu, "Play", "PLAY", () => menus.ShowMenu(menus.vehiclemenu, menus.modesmenu));
-        Forward(menus, menus.modesmenu, "Play", "HUNT", () => menus.ShowMenu(menus.modesmenu, menus.levelsmenu));
-        Forward(menus, menus.levelsmenu, "Play", "START", () => menus.ShowMenu(menus.levelsmenu, menus.loading));
-        Ui.RoundButton(menus.gameplayui.Transform, "Pause", "icon_pause", Anchor.TopRight, new Vector2(-40f, -36f), 88f, MenuColors.Button,
-            Ui.Click(() => menus.ShowMenu(menus.gameplayui, menus.pausemenu)));
-        var pause = menus.pausemenu.Transform;
-        Ui.Button(pause, "Resume", "RESUME", Anchor.Center, new Vector2(0f, -10f), new Vector2(380f, 104f), MenuColors.Accent,
-            Ui.Click(() => menus.Back(menus.pausemenu)), "icon_play", 42f);
-        Ui.Button(pause, "Options", "OPTIONS", Anchor.Center, new Vector2(0f, -134f), new Vector2(380f, 96f), MenuColors.Button,
-            Ui.Click(() => menus.ShowMenu(menus.pausemenu, menus.settingmenu)), "icon_settings");
+        menus.settingmenu = SettingsScreen.Build(root);
+        menus.vehiclemenu = GarageScreen.Build(root);
+        menus.modesmenu = ModesScreen.Build(root);
+        menus.episodemenu = EpisodesScreen.Build(root);
+        menus.levelsmenu = LevelsScreen.Build(root);
+        menus.loading = LoadingScreen.Build(root);
+        menus.loadingmenu = MenuReturnScreen.Build(root);
+        menus.gameplayui = GameplayHudScreen.Build(root);
+        menus.pausemenu = PauseScreen.Build(root);
+        menus.levelfail = LevelFailScreen.Build(root);
+        menus.levelcomplete = LevelCompleteScreen.Build(root);
 
         var shop = ShopScreen.Build(root);
         MainMenuScreen.BindShop(menus.mainmenu, shop);
@@ -103,37 +90,9 @@ public static class MenusScene
         menus.RatePopup = PopupScreens.BuildRate(root);
         menus.ConfirmationMessage = PopupScreens.BuildConfirm(root);
 
-        foreach (var panel in new[] { menus.mainmenu, menus.settingmenu, menus.vehiclemenu, menus.modesmenu, menus.episodemenu,
-            menus.levelsmenu, menus.loading, menus.loadingmenu, menus.gameplayui, menus.pausemenu, menus.levelfail, menus.levelcomplete,
-            menus.PopupMsg, menus.RatePopup, menus.ConfirmationMessage, shop })
-            panel.SetActive(false);
+        foreach (var panel in menus.Panels) panel.SetActive(false);
+        shop.SetActive(false);
     }
-
-    /// <summary>A titled screen with a Back button that steps back through the registry.</summary>
-    private static SceneObject Placeholder(Transform root, string name, string title, string subtitle, bool overlay = false, bool back = true)
-    {
-        var panel = Ui.Screen(root, name);
-        var t = panel.Transform;
-        if (overlay && title.Length > 0)
-        {
-            var dim = Ui.Scrim(t, "Dim");
-            dim.Color = MenuColors.Scrim.WithAlpha(0.55f);
-        }
-        if (title.Length > 0)
-        {
-            Ui.Text(t, "Title", title, 72f, Anchor.Top, new Vector2(0f, -150f), new Vector2(1000f, 90f), MenuColors.Text);
-            Ui.Text(t, "Subtitle", subtitle, 30f, Anchor.Top, new Vector2(0f, -244f), new Vector2(1000f, 40f), MenuColors.TextDim);
-        }
-        var panelObject = panel.SceneObject;
-        if (back)
-            Ui.Button(t, "Back", "BACK", Anchor.BottomLeft, new Vector2(40f, 40f), new Vector2(240f, 92f), MenuColors.Button,
-                Ui.Click(() => AllMenus.Instance.Back(panelObject)), "icon_back");
-        return panelObject;
-    }
-
-    private static void Forward(AllMenus menus, SceneObject panel, string name, string text, Action step) =>
-        Ui.Button(panel.Transform, name, text, Anchor.BottomRight, new Vector2(-40f, 40f), new Vector2(300f, 92f), MenuColors.Accent,
-            Ui.Click(step), "icon_play");
 }
 
 /// <summary>Starts the menu music on the menu scene's first frame.</summary>

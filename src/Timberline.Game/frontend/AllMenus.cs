@@ -47,6 +47,17 @@ public sealed class AllMenus : SingeltonBase<AllMenus>
 
     [NotCloned] private readonly Stack<SceneObject> MenuStack = new();
 
+    /// <summary>Every registered panel and popup, in registry order: the one list of them that builders, tools and tests walk.</summary>
+    public IEnumerable<SceneObject> Panels
+    {
+        get
+        {
+            foreach (var p in new[] { mainmenu, settingmenu, vehiclemenu, modesmenu, episodemenu, levelsmenu, loading, loadingmenu,
+                gameplayui, pausemenu, levelfail, levelcomplete, PopupMsg, RatePopup, ConfirmationMessage })
+                if (p != null) yield return p;
+        }
+    }
+
     /// <summary>The back stack, most recent first (for tests and tools).</summary>
     internal SceneObject[] StackSnapshot() => MenuStack.ToArray();
 

@@ -146,68 +146,76 @@ public sealed class UserData : SingeltonBase<UserData>
         }
     }
 
-    /// <summary>The snapshot of ten statics written to "/data.dat".</summary>
-    [Serializable]
-    private sealed class Savedata
+    /// <summary>
+    /// The snapshot of ten statics written to "/data.dat", in file order: each member is listed here once, with how
+    /// it is written from its static and read back into it.
+    /// </summary>
+    private static class Savedata
     {
-        public int highScore;
-        public int totalCoins;
-        public bool isSound;
-        public bool isAdsRemoved;
-        public float TotalPlayTime;
-        public bool[] unlockedEpisodes = { true, false };
-        public int[] unlockedLevel = { 0, 0 };
-        public bool[] unlockedVehicles = { true, false, false };
-        public int userControl = 1;
-        public bool isRated;
+        private sealed record Member(string Name, Action<NrbfClass> Write, Func<NrbfClass, SaveRecordRules.Mender, Action> Read);
 
-        public NrbfClass ToRecord() => new NrbfClass(SavedataClassName, LibraryName)
-            .Add(nameof(highScore), highScore)
-            .Add(nameof(totalCoins), totalCoins)
-            .Add(nameof(isSound), isSound)
-            .Add(nameof(isAdsRemoved), isAdsRemoved)
-            .Add(nameof(TotalPlayTime), TotalPlayTime)
-            .Add(nameof(unlockedEpisodes), unlockedEpisodes)
-            .Add(nameof(unlockedLevel), unlockedLevel)
-            .Add(nameof(unlockedVehicles), unlockedVehicles)
-            .Add(nameof(userControl), userControl)
-            .Add(nameof(isRated), isRated);
-
-        private static readonly string[] MemberNames =
+        private static readonly Member[] Members =
         {
-            nameof(highScore), nameof(totalCoins), nameof(isSound), nameof(isAdsRemoved), nameof(TotalPlayTime),
-            nameof(unlockedEpisodes), nameof(unlockedLevel), nameof(unlockedVehicles), nameof(userControl), nameof(isRated),
+            Int(nameof(highScore), () => highScore, v => highScore = v, (m, v) => m.AtLeastZero(nameof(highScore), v)),
+            Int(nameof(totalCoins), () => totalCoins, v => totalCoins = v, (m, v) => m.AtLeastZero(nameof(totalCoins), v)),
+            Bool(nameof(isSound), () => isSound, v => isSound = v),
+            Bool(nameof(isAdsRemoved), () => isAdsRemoved, v => isAdsRemoved = v),
+            Float(nameof(TotalPlayTime), () => TotalPlayTime, v => TotalPlayTime = v, (m, v) => m.FiniteAtLeastZero(nameof(TotalPlayTime), v)),
+            Bools(nameof(unlockedEpisodes), GameConstants.totalEpisodes, () => unlockedEpisodes, v => unlockedEpisodes = v),
+            Ints(nameof(unlockedLevel), GameConstants.totalEpisodes, () => unlockedLevel, v => unlockedLevel = v,
+                (m, i, v) => m.InRange($"{nameof(unlockedLevel)}[{i}]", v, 0, GameConstants.totalLevelPerEpisode)),
+            Bools(nameof(unlockedVehicles), GameConstants.totalVehicles, () => unlockedVehicles, v => unlockedVehicles = v),
+            Int(nameof(userControl), () => userControl, v => userControl = v),
+            Bool(nameof(isRated), () => isRated, v => isRated = v),
         };
 
-        /// <summary>The snapshot stored in <paramref name="r"/>, read and checked whole; counts that cannot be are mended.</summary>
-        /// <exception cref="SaveFormatException">A member is missing, of another type, unknown, or an array has the wrong length.</exception>
-        public static Savedata FromRecord(NrbfClass r, string file)
+        private static readonly string[] MemberNames = Members.Select(m => m.Name).ToArray();
+
+        /// <summary>The statics as one record.</summary>
+        public static NrbfClass Capture()
         {
-            SaveRecordRules.RequireOnly(r, MemberNames);
-            var d = new Savedata
-            {
-                highScore = r.GetInt32(nameof(highScore)),
-                totalCoins = r.GetInt32(nameof(totalCoins)),
-                isSound = r.GetBoolean(nameof(isSound)),
-                isAdsRemoved = r.GetBoolean(nameof(isAdsRemoved)),
-                TotalPlayTime = r.GetSingle(nameof(TotalPlayTime)),
-                unlockedEpisodes = r.GetBooleanArray(nameof(unlockedEpisodes)),
-                unlockedLevel = r.GetInt32Array(nameof(unlockedLevel)),
-                unlockedVehicles = r.GetBooleanArray(nameof(unlockedVehicles)),
-                userControl = r.GetInt32(nameof(userControl)),
-                isRated = r.GetBoolean(nameof(isRated)),
-            };
-            if (d.unlockedEpisodes.Length != GameConstants.totalEpisodes || d.unlockedLevel.Length != GameConstants.totalEpisodes
-                || d.unlockedVehicles.Length != GameConstants.totalVehicles)
-                throw new SaveFormatException($"{r.ClassName} has progress arrays of the wrong length.");
-            var mend = new SaveRecordRules.Mender(file);
-            d.highScore = mend.AtLeastZero(nameof(highScore), d.highScore);
-            d.totalCoins = mend.AtLeastZero(nameof(totalCoins), d.totalCoins);
-            d.TotalPlayTime = mend.FiniteAtLeastZero(nameof(TotalPlayTime), d.TotalPlayTime);
-            for (int i = 0; i < d.unlockedLevel.Length; i++)
-                d.unlockedLevel[i] = mend.InRange($"{nameof(unlockedLevel)}[{i}]", d.unlockedLevel[i], 0, GameConstants.totalLevelPerEpisode);
-            return d;
+            var record = new NrbfClass(SavedataClassName, LibraryName);
+            foreach (var m in Members) m.Write(record);
+            return record;
         }
+
+        /// <summary>
+        /// Reads and checks every member first (a member missing, of another type, unknown, or an array of the wrong
+        /// length makes the snapshot damaged; counts that cannot be are mended and logged), then sets the statics:
+        /// a damaged snapshot changes none of them.
+        /// </summary>
+        /// <exception cref="SaveFormatException">The snapshot is damaged.</exception>
+        public static void Restore(NrbfClass record, string file)
+        {
+            SaveRecordRules.RequireOnly(record, MemberNames);
+            var mend = new SaveRecordRules.Mender(file);
+            var sets = new Action[Members.Length];
+            for (int i = 0; i < Members.Length; i++) sets[i] = Members[i].Read(record, mend);
+            foreach (var set in sets) set();
+        }
+
+        private static Member Int(string name, Func<int> get, Action<int> set, Func<SaveRecordRules.Mender, int, int>? fix = null) =>
+            new(name, r => r.Add(name, get()), (r, m) => { var v = r.GetInt32(name); if (fix != null) v = fix(m, v); return () => set(v); });
+
+        private static Member Bool(string name, Func<bool> get, Action<bool> set) =>
+            new(name, r => r.Add(name, get()), (r, _) => { var v = r.GetBoolean(name); return () => set(v); });
+
+        private static Member Float(string name, Func<float> get, Action<float> set, Func<SaveRecordRules.Mender, float, float>? fix = null) =>
+            new(name, r => r.Add(name, get()), (r, m) => { var v = r.GetSingle(name); if (fix != null) v = fix(m, v); return () => set(v); });
+
+        private static Member Ints(string name, int length, Func<int[]> get, Action<int[]> set, Func<SaveRecordRules.Mender, int, int, int>? fix = null) =>
+            new(name, r => r.Add(name, get()), (r, m) =>
+            {
+                var v = Checked(name, r.GetInt32Array(name), length);
+                if (fix != null) for (int i = 0; i < v.Length; i++) v[i] = fix(m, i, v[i]);
+                return () => set(v);
+            });
+
+        private static Member Bools(string name, int length, Func<bool[]> get, Action<bool[]> set) =>
+            new(name, r => r.Add(name, get()), (r, _) => { var v = Checked(name, r.GetBooleanArray(name), length); return () => set(v); });
+
+        private static T[] Checked<T>(string name, T[] values, int length) =>
+            values.Length == length ? values : throw new SaveFormatException($"{SavedataClassName} has progress arrays of the wrong length ({name} has {values.Length} entries, not {length}).");
     }
 
     private static string PlayerDataPath => AppPaths.PersistentData + GameConstants.PlayerDataFile;
@@ -311,23 +319,7 @@ public sealed class UserData : SingeltonBase<UserData>
 
     [NotCloned] private bool snapshotFailureLogged;
 
-    private static void WriteSnapshot()
-    {
-        var data = new Savedata
-        {
-            highScore = highScore,
-            totalCoins = totalCoins,
-            isSound = isSound,
-            isAdsRemoved = isAdsRemoved,
-            TotalPlayTime = TotalPlayTime,
-            unlockedEpisodes = unlockedEpisodes,
-            unlockedLevel = unlockedLevel,
-            unlockedVehicles = unlockedVehicles,
-            userControl = userControl,
-            isRated = isRated,
-        };
-        AtomicFile.WriteAllBytes(DataPath, NrbfWriter.ToBytes(data.ToRecord()));
-    }
+    private static void WriteSnapshot() => AtomicFile.WriteAllBytes(DataPath, NrbfWriter.ToBytes(Savedata.Capture()));
 
     /// <summary>
     /// Reads the statics snapshot into the statics when its file exists, then writes it. Nothing calls this at launch.
@@ -340,10 +332,9 @@ public sealed class UserData : SingeltonBase<UserData>
         string path = DataPath;
         if (StoredFile.Inspect(path).Kind != StoredFileKind.Missing)
         {
-            Savedata data;
             try
             {
-                data = Savedata.FromRecord(ReadRecord(path, SavedataClassName), Path.GetFileName(path));
+                Savedata.Restore(ReadRecord(path, SavedataClassName), Path.GetFileName(path));
             }
             catch (SaveFormatException e)
             {
@@ -351,16 +342,6 @@ public sealed class UserData : SingeltonBase<UserData>
                 KeepDamaged(path);
                 throw new InvalidCastException($"Progress snapshot not loaded: {e.Message}", e);
             }
-            highScore = data.highScore;
-            totalCoins = data.totalCoins;
-            isSound = data.isSound;
-            isAdsRemoved = data.isAdsRemoved;
-            TotalPlayTime = data.TotalPlayTime;
-            unlockedEpisodes = data.unlockedEpisodes;
-            unlockedLevel = data.unlockedLevel;
-            unlockedVehicles = data.unlockedVehicles;
-            userControl = data.userControl;
-            isRated = data.isRated;
         }
         SaveData();
     }

@@ -76,10 +76,10 @@ public sealed class WindowMenuTests
     private static void InWindow(Action<WindowHost, string, string> test)
     {
         var tool = Tool("xdotool");
-        if (tool == null) return;
+        Skip.If(tool == null, "xdotool is not installed");
         string? previousDisplay = Environment.GetEnvironmentVariable("DISPLAY");
         var privateDisplay = StartPrivateDisplay();
-        if (privateDisplay == null && string.IsNullOrEmpty(previousDisplay)) return;
+        Skip.If(privateDisplay == null && string.IsNullOrEmpty(previousDisplay), "no X server: Xvfb is not installed and there is no display");
         if (privateDisplay is { } d) SetDisplay(d.Display);
 
         string dir = Path.Combine(Path.GetTempPath(), "timberline-window-" + Guid.NewGuid().ToString("N"));
@@ -92,7 +92,7 @@ public sealed class WindowMenuTests
             for (int i = 0; i < 20; i++) host!.RunFrame();
             string window = Run(tool, "search", "--sync", "--name", "^Timberline$").Split('\n')[0];
             Assert.NotEmpty(window);
-            test(host!, tool, window);
+            test(host!, tool!, window);
         }
         finally
         {
@@ -119,7 +119,7 @@ public sealed class WindowMenuTests
         for (int i = 0; i < 3; i++) host.RunFrame();
     }
 
-    [Fact]
+    [SkippableFact]
     public void Main_menu_buttons_answer_the_real_mouse() => InWindow((host, tool, window) =>
     {
         var menus = AllMenus.Instance;
@@ -151,7 +151,7 @@ public sealed class WindowMenuTests
 
     // xdotool's click sends the press and the release at once, between two frames: both reach the window before the
     // next frame polls it, which a fast click or a touchpad tap also does.
-    [Fact]
+    [SkippableFact]
     public void A_click_whose_press_and_release_arrive_between_two_frames_still_clicks() => InWindow((host, tool, window) =>
     {
         PointAt(host, tool, window, "UI Root/MainMenu/Sound");

@@ -55,12 +55,10 @@ public sealed class MenuNavigationTests
         Assert.Equal(new[] { "MainMenu" }, Menus.Stack());
 
         host.Click("UI Root/Garage/Play");
-        host.Click("UI Root/Modes/Play");
-        host.Click("UI Root/Levels/Play");
-        Assert.Equal(new[] { "Loading" }, Menus.Shown());
-        Assert.Equal(new[] { "Levels", "Modes", "Garage", "MainMenu" }, Menus.Stack());
+        host.Click("UI Root/Modes/Mode0");
+        Assert.Equal(new[] { "Levels" }, Menus.Shown());
+        Assert.Equal(new[] { "Modes", "Garage", "MainMenu" }, Menus.Stack());
 
-        host.Click("UI Root/Loading/Back");
         host.Click("UI Root/Levels/Back");
         host.Click("UI Root/Modes/Back");
         host.Click("UI Root/Garage/Back");
@@ -78,13 +76,13 @@ public sealed class MenuNavigationTests
         host.Step();
 
         host.Click("UI Root/Gameplay/Pause");
-        host.Click("UI Root/Pause/Options");
+        host.Click("UI Root/Pause/Card/Options");
         Assert.Equal(new[] { "Settings" }, Menus.Shown());
         Assert.Equal(new[] { "Pause", "Gameplay" }, Menus.Stack());
 
         host.Click("UI Root/Settings/Back");
         Assert.Equal(new[] { "Pause" }, Menus.Shown());
-        host.Click("UI Root/Pause/Resume");
+        host.Click("UI Root/Pause/Card/Resume");
         Assert.Equal(new[] { "Gameplay" }, Menus.Shown());
         Assert.Empty(Menus.Stack());
     }
@@ -143,9 +141,9 @@ public sealed class MenuNavigationTests
         using var host = Menus.Boot();
         var m = AllMenus.Instance;
         m.mainmenu!.SetActive(false);
-        m.levelfail!.SetActive(true); // opened directly, as the results screens are
+        m.episodemenu!.SetActive(true); // opened directly, as the ground buttons open the level screen
         host.Step();
-        host.Click("UI Root/LevelFail/Back");
+        host.Click("UI Root/Episodes/Back");
         Assert.Equal(new[] { "MainMenu" }, Menus.Shown());
         Assert.Empty(Menus.Stack());
 

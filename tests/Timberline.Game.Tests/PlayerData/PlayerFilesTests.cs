@@ -131,6 +131,29 @@ public sealed class PlayerFilesTests : IDisposable
         Assert.Single(failures.Lines, l => l.Level == LogLevel.Error && l.Message.Contains(Path.Combine(dir, "data.dat"), StringComparison.Ordinal));
     }
 
+    // Every member is read and checked before any static changes, so a snapshot damaged late in the file leaves
+    // the statics as they were instead of half loaded.
+    [Theory]
+    [InlineData("last member missing")]
+    [InlineData("vehicle list too short")]
+    public void A_damaged_snapshot_changes_no_static(string damage)
+    {
+        using var host = Boot(out var log);
+        log.Dispose();
+        var record = new NrbfClass("UserData+Savedata", "Timberline.Game")
+            .Add("highScore", 42).Add("totalCoins", 9999).Add("isSound", false).Add("isAdsRemoved", true).Add("TotalPlayTime", 5f)
+            .Add("unlockedEpisodes", new[] { true, true }).Add("unlockedLevel", new[] { 3, 3 })
+            .Add("unlockedVehicles", damage == "vehicle list too short" ? new[] { true } : new[] { true, true, true })
+            .Add("userControl", 2);
+        if (damage != "last member missing") record.Add("isRated", true);
+        File.WriteAllBytes(Path.Combine(dir, "data.dat"), NrbfWriter.ToBytes(record));
+        UserData.totalCoins = 321;
+
+        Assert.ThrowsAny<Exception>(() => UserData.Instance.LoadData());
+        Assert.Equal((0, 321, true, false), (UserData.highScore, UserData.totalCoins, UserData.isSound, UserData.isAdsRemoved));
+        Assert.Equal(new[] { 0, 0 }, UserData.unlockedLevel);
+    }
+
     private static List<string> Messages(LogCapture log) => log.Lines.Select(l => l.Message).ToList();
 
     private static byte[] RandomBytes(int n, int seed)

@@ -86,6 +86,7 @@ public sealed class RaylibBackend : IBackend
             return false;
         }
         open = true;
+        input.Attach();
         SetWindowMinSize(640, 360);
         SetExitKey(KeyboardKey.Null);
         if (options.Fullscreen) ToggleBorderlessWindowed();
@@ -249,6 +250,7 @@ public sealed class RaylibBackend : IBackend
     {
         if (!open) return;
         open = false;
+        input.Detach();
         measurer = null;
         capture = null;
         scene?.Dispose();

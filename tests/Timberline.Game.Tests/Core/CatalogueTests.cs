@@ -13,7 +13,8 @@ public sealed class CatalogueTests
     private static readonly Dictionary<string, Action> Loaders = new()
     {
         ["shop.json"] = () => ShopCatalogue.Load(),
-        ["species.json"] = () => Timberline.Game.Content.SpeciesCatalogue.Load(),
+        ["rifles.json"] = () => Content.RifleCatalogue.Load(),
+        ["species.json"] = () => Content.SpeciesCatalogue.Load(),
     };
 
     [Fact]

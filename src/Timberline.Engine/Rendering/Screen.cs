@@ -5,7 +5,14 @@ using Timberline.Engine.Core;
 /// <summary>The drawing surface of the current runtime.</summary>
 public static class Screen
 {
-    static Screen() => StaticState.Register(static () => ScreenCapture = null);
+    static Screen() => StaticState.Register(static () =>
+    {
+        ScreenCapture = null;
+        FullScreen = false;
+    });
+
+    /// <summary>Whether the window fills the screen. The window backend follows a change at the start of the next frame; the headless backend only keeps the value.</summary>
+    public static bool FullScreen { get; set; }
 
     /// <summary>Width in pixels.</summary>
     public static int Width => (int)Runtime.Current.ScreenSize.X;

@@ -51,12 +51,21 @@ public sealed class Car : Behaviour
     /// <summary>The vehicle's base key (Name + CarNo).</summary>
     public string Key => Name + CarNo.ToString(CultureInfo.InvariantCulture);
 
+    [NotCloned] private bool loaded;
+
     /// <summary>Loads the player's progress.</summary>
-    protected override void OnCreated() => Load();
+    protected override void OnCreated() => EnsureLoaded();
+
+    /// <summary>Loads the player's progress unless it is loaded already (the garage reads a vehicle the moment it shows it).</summary>
+    public void EnsureLoaded()
+    {
+        if (!loaded) Load();
+    }
 
     /// <summary>Reads the lock, current paint, upgrade levels, paint locks and condition from the stored settings.</summary>
     public void Load()
     {
+        loaded = true;
         KEY = Key;
         IsLocked = Utility.LoadLockStatus(KEY, IsLocked);
         CurrentPaint = StoredSettingRange.Clamp(KEY + CurrentPaintKey, SettingsStore.GetInt(KEY + CurrentPaintKey, 0), 0, Math.Max(0, Paints.Length - 1));

@@ -64,7 +64,16 @@ public sealed class VehicleSelectionData : Behaviour
     public static VehicleSelectionData? Current => AllMenus.Instance.vehiclemenu?.GetComponent<VehicleSelectionData>();
 
     /// <summary>The vehicle record shown now.</summary>
-    public Car? ShownCar => vehicles.Length > 0 ? vehicles[Math.Clamp(UserData.currentVehicle, 0, vehicles.Length - 1)]?.GetComponent<Car>() : null;
+    public Car? ShownCar => CarAt(UserData.currentVehicle);
+
+    /// <summary>The vehicle record at <paramref name="index"/> (clamped to the garage's bays), its progress loaded.</summary>
+    public Car? CarAt(int index)
+    {
+        if (vehicles.Length == 0) return null;
+        var car = vehicles[Math.Clamp(index, 0, vehicles.Length - 1)]?.GetComponent<Car>();
+        car?.EnsureLoaded();
+        return car;
+    }
 
     /// <summary>Places the panels closed.</summary>
     protected override void OnFirstFrame()
@@ -113,6 +122,7 @@ public sealed class VehicleSelectionData : Behaviour
         shown.SetActive(true);
         var car = shown.GetComponent<Car>();
         if (car == null) return;
+        car.EnsureLoaded();
 
         if (nameLbl != null) nameLbl.Text = car.Name;
         if (classLbl != null) classLbl.Text = car.CarClass.ToString();

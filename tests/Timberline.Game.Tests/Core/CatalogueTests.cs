@@ -13,6 +13,7 @@ public sealed class CatalogueTests
     private static readonly Dictionary<string, Action> Loaders = new()
     {
         ["shop.json"] = () => ShopCatalogue.Load(),
+        ["vehicles.json"] = () => VehicleCatalogue.Load(),
     };
 
     [Fact]

@@ -27,7 +27,6 @@ public static class LevelsScreen
         (listener.coinsLabel, listener.gemsLabel, listener.starsLabel) = ScreenParts.Purse(t);
 
         var view = Ui.Add<ScrollView>(t, "Pages", Anchor.Center, new Vector2(0f, 0f), new Vector2(PageSize.X, PageSize.Y + 80f));
-        view.Bounds = ScrollBounds.Clamped;
         var grid = Ui.Add<Grid>(view.Transform, "ModesLevelGrid", Anchor.Center, Vector2.Zero, Vector2.Zero);
         grid.CellSize = new Vector2(PageSize.X, PageSize.Y + 80f);
         grid.Centered = false;

@@ -1,8 +1,9 @@
-// One game world: its objects, hook lists, scheduler, scenes, clock, random source and systems, and the
-// frame that runs them in a fixed order:
+// One game world: its objects, hook lists, scheduler, scenes, clock, random source, systems and run state, and the
+// frame that runs them in a fixed order (Runtime.Frame.cs):
 //   1 input (host)  2 clock  3 async scene load  4 first-frame hooks  5 physics steps (hooks, bodies, contacts)
-//   6 delayed calls and timed routines  7 frame hooks, tweens, services  8 next-frame routines  9 animation  10 after-frame hooks
-//   11 audio  12 render (host: cameras, widgets, GUI pass, overlays)  13 end-of-frame routines  14 removals
+//   6 delayed calls and timed routines  7 frame hooks, then tweens and services  8 next-frame routines
+//   9 animation  10 after-frame hooks  11 audio  12 render (host: cameras, widgets, GUI pass, overlays)
+//   13 end-of-frame routines  14 removals
 using System.Numerics;
 
 namespace Timberline.Engine.Core;

@@ -217,6 +217,19 @@ public sealed class HeadlessHost : GameHost
         fingers.Add((id, position));
     }
 
+    /// <summary>Hands input events to the next frame, as a device that hears them between frames does.</summary>
+    public void QueueInput(params InputEvent[] input) => events.AddRange(input);
+
+    /// <summary>Presses and releases finger 0 at a point (origin bottom left) within one frame, as a fast click or a touchpad tap does, then runs two frames.</summary>
+    public void ClickWithinOneFrame(Vector2 position)
+    {
+        mouse = position;
+        QueueInput(InputEvent.MouseDown(position), InputEvent.MouseUp(position));
+        Step(2);
+    }
+
+    private readonly List<InputEvent> events = new();
+
     /// <summary>Lifts an extra finger.</summary>
     public void LiftFinger(int id) => fingers.RemoveAll(f => f.Id == id);
 
@@ -251,5 +264,7 @@ public sealed class HeadlessHost : GameHost
         s.MouseLeft = mouseDown;
         s.Acceleration = acceleration;
         foreach (var f in fingers) s.Fingers.Add(f);
+        s.Events.AddRange(events);
+        events.Clear();
     }
 }

@@ -139,7 +139,7 @@ public sealed class GameManager : SingeltonBase<GameManager>
     /// <summary>Adds bought coins to the session coin counter and saves the snapshot.</summary>
     public void AddPurchasedCoins(int coins)
     {
-        UserData.totalCoins += coins;
+        UserData.totalCoins = Utility.SaturatingAdd(UserData.totalCoins, coins);
         UserData.Instance.SaveData();
     }
 

@@ -110,6 +110,9 @@ public sealed class Utility : Behaviour
         data.TotalStars = total;
     }
 
-    /// <summary>Credits coins to the player record (not saved here).</summary>
-    public static void AddCoins(int coins) => UserData.Instance.PlayerData.TotalCoins += coins;
+    /// <summary>Credits coins to the player record (not saved here); the balance stops at the largest amount instead of wrapping.</summary>
+    public static void AddCoins(int coins) => UserData.Instance.PlayerData.TotalCoins = SaturatingAdd(UserData.Instance.PlayerData.TotalCoins, coins);
+
+    /// <summary><paramref name="balance"/> plus <paramref name="amount"/>, held within the 32-bit range instead of wrapping round.</summary>
+    public static int SaturatingAdd(int balance, int amount) => (int)Math.Clamp((long)balance + amount, int.MinValue, int.MaxValue);
 }

@@ -327,7 +327,11 @@ public sealed class AS_Bullet : Behaviour
             trailLife = receiver.ParticleParticleFlowLifeTime;
             receiver.OnHit(hit, this);
         }
-        else if (ParticleHit != null) impact = KitObjects.Spawn(ParticleHit, hit.Point, rot);
+        else
+        {
+            if (ParticleHit != null) impact = KitObjects.Spawn(ParticleHit, hit.Point, rot);
+            SurfaceSounds.Play(c.Tag, hit.Point);
+        }
 
         if (SceneObject.Exists(obj)) obj.SendMessageUpwards(DamageMethodName, boxedDamage ??= (float)Damage);
         SceneObject.SendMessageUpwards(DoHitMethodName);

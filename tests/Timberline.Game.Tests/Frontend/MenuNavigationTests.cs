@@ -8,17 +8,11 @@ namespace Timberline.Game.Tests.Frontend;
 /// <summary>Boots the menus on a headless host, as the game starts.</summary>
 internal static class Menus
 {
-    public static HeadlessHost Boot()
-    {
-        var host = new HeadlessHost(new HostOptions { LogToConsole = false });
-        GameContent.Boot();
-        host.Step(2);
-        return host;
-    }
+    public static GameScenario Boot() => GameScenario.Boot();
 
     public static string[] Stack() => Array.ConvertAll(AllMenus.Instance.StackSnapshot(), p => p.Name);
 
-    public static SceneObject Panel(HeadlessHost host, string name) =>
+    public static SceneObject Panel(GameScenario host, string name) =>
         host.Runtime.FindByPath("UI Root/" + name) ?? throw new InvalidOperationException($"No panel {name}.");
 
     /// <summary>The names of the registry's panels that are shown now, in registry order.</summary>

@@ -4,7 +4,7 @@
 //
 //     using var game = GameScenario.Boot();
 //     game.Do("open the settings", () => game.Click("UI Root/MainMenu/Settings"))
-//         .Expect("only the settings are shown", () => Menus.Shown().SequenceEqual(new[] { "Settings" }))
+//         .Expect("only the settings are shown", () => Assert.Equal(new[] { "Settings" }, Menus.Shown()))
 //         .WaitUntil("the music plays", () => game.Audio.IsPlaying("MenuMusic"));
 //
 // Tests that read better as plain code use the same boot and the host's own operations (Click, Step, RunSeconds).
@@ -65,6 +65,13 @@ public sealed class GameScenario : IDisposable
         {
             if (!condition()) throw new XunitException("it does not hold");
         });
+        return this;
+    }
+
+    /// <summary>A named assertion made of the test framework's own checks (their message says what differs).</summary>
+    public GameScenario Expect(string name, Action check)
+    {
+        Run("assertion", name, check);
         return this;
     }
 

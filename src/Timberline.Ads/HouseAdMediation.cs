@@ -93,6 +93,7 @@ public sealed class HouseAdMediation : AdMediationBase
             PostAvailable(new AdEvent(AdTypes.Video, kv.Key));
             break; // one per frame keeps the loop free of a copy of the dictionary
         }
+        if (view.CardOpen && videoBlocked()) view.CloseCard(); // a hunt started behind the card: it must not cover the hunt
         view.Refresh();
     }
 

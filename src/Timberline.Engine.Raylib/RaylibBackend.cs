@@ -64,6 +64,8 @@ public sealed class RaylibBackend : IBackend
     /// <summary>Samples per pixel the last frame was drawn with (0: not multisampled).</summary>
     public int FrameSamples => frameSamples.Samples;
 
+    private bool fullScreen;
+
     /// <summary>The 3D renderer (tools and benchmarks read its counters).</summary>
     public SceneRenderer? Scene => scene;
 
@@ -86,9 +88,12 @@ public sealed class RaylibBackend : IBackend
             return false;
         }
         open = true;
+        input.Attach();
         SetWindowMinSize(640, 360);
         SetExitKey(KeyboardKey.Null);
         if (options.Fullscreen) ToggleBorderlessWindowed();
+        fullScreen = options.Fullscreen;
+        Screen.FullScreen = Screen.FullScreen || options.Fullscreen;
         if (PaceFrames)
         {
             int rate = GetMonitorRefreshRate(GetCurrentMonitor());
@@ -122,6 +127,11 @@ public sealed class RaylibBackend : IBackend
     public float BeginFrame()
     {
         if (!open) return 0f;
+        if (Screen.FullScreen != fullScreen)
+        {
+            ToggleBorderlessWindowed();
+            fullScreen = Screen.FullScreen;
+        }
         ResizeFrame();
         frameDrawn = false;
         return FixedFrameTime ?? GetFrameTime();
@@ -249,6 +259,7 @@ public sealed class RaylibBackend : IBackend
     {
         if (!open) return;
         open = false;
+        input.Detach();
         measurer = null;
         capture = null;
         scene?.Dispose();

@@ -31,6 +31,9 @@ public sealed partial class Runtime
     /// <summary>Copies the last rendered frame into a texture; set by the host from <c>IBackend.ScreenCapture</c>, null when nothing is rendered.</summary>
     public Func<Texture>? ScreenCapture { get; set; }
 
+    /// <summary>Whether the window fills the screen (what <see cref="Rendering.Screen.FullScreen"/> shows); the window backend follows a change at the start of the next frame.</summary>
+    public bool FullScreen { get; set; }
+
     /// <summary>Whether the game asked to quit; the host stops at the end of the frame when it is set.</summary>
     public bool QuitRequested
     {

@@ -38,6 +38,9 @@ public static class Atmosphere
     /// <summary>Colour the fog takes towards the sun (light scattered forward in the haze).</summary>
     public static Color SunScatter { get; set; }
 
+    /// <summary>How much the fog takes <see cref="SunScatter"/> when looking towards the sun, 0 (plain fog) to 1.</summary>
+    public static float SunScatterAmount { get; set; }
+
     /// <summary>Extra fog density at <see cref="MistBase"/> that halves every <see cref="MistFalloff"/> metres higher (0: none).</summary>
     public static float MistDensity { get; set; }
 
@@ -53,16 +56,17 @@ public static class Atmosphere
     /// <summary>The way the wind blows, on the ground plane (x, z).</summary>
     public static Vector2 WindDirection { get; set; }
 
-    /// <summary>Puts every setting back to a clear noon with light haze.</summary>
+    /// <summary>Puts every setting back to a clear sky without clouds, mist or scattering (the plain look).</summary>
     public static void Reset()
     {
         SunSize = 0.9f;
         SunGlow = 1f;
-        CloudCover = 0.35f;
+        CloudCover = 0f;
         CloudColor = new Color(1f, 0.98f, 0.95f);
         CloudShade = new Color(0.62f, 0.68f, 0.78f);
         CloudHeight = 1200f;
         SunScatter = new Color(1f, 0.92f, 0.78f);
+        SunScatterAmount = 0f;
         MistDensity = 0f;
         MistBase = 0f;
         MistFalloff = 20f;

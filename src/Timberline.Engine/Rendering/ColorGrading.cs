@@ -30,10 +30,10 @@ public static class ColorGrading
     /// <summary>Multiplies the graded colour (a warm morning, a cool dusk).</summary>
     public static Color Tint { get; set; }
 
-    /// <summary>Puts grading back to a neutral filmic look.</summary>
+    /// <summary>Puts grading back to off, with neutral values for when it is turned on.</summary>
     public static void Reset()
     {
-        Enabled = true;
+        Enabled = false;
         Exposure = 1.0f;
         Contrast = 1.05f;
         Saturation = 1.05f;

@@ -5,6 +5,13 @@ using Timberline.Engine.Core;
 /// <summary>The drawing surface of the current runtime.</summary>
 public static class Screen
 {
+    /// <summary>Whether the window fills the screen. The window backend follows a change at the start of the next frame; the headless backend only keeps the value.</summary>
+    public static bool FullScreen
+    {
+        get => Runtime.Current.FullScreen;
+        set => Runtime.Current.FullScreen = value;
+    }
+
     /// <summary>Width in pixels.</summary>
     public static int Width => (int)Runtime.Current.ScreenSize.X;
 

@@ -49,6 +49,8 @@ public sealed class SkyLook
     public Color CloudColor { get; init; } = new(1f, 0.98f, 0.95f);
     /// <summary>Shaded colour of the clouds.</summary>
     public Color CloudShade { get; init; } = new(0.62f, 0.68f, 0.78f);
+    /// <summary>Angular radius of the sun's disc in degrees.</summary>
+    public float SunSize { get; init; } = 1.1f;
     /// <summary>Glow around the sun.</summary>
     public float SunGlow { get; init; } = 1f;
     /// <summary>Exposure of the grade.</summary>
@@ -90,6 +92,8 @@ public sealed class SkyLook
         RenderSettings.FogDensity = FogDensity;
         RenderSettings.ShadowStrength = ShadowStrength;
         Atmosphere.SunScatter = SunScatter;
+        Atmosphere.SunScatterAmount = 1f;
+        Atmosphere.SunSize = SunSize;
         Atmosphere.MistDensity = MistDensity;
         Atmosphere.MistBase = MistBase;
         Atmosphere.MistFalloff = MistFalloff;
@@ -98,6 +102,7 @@ public sealed class SkyLook
         Atmosphere.CloudShade = CloudShade;
         Atmosphere.SunGlow = SunGlow;
         Atmosphere.WindStrength = Wind;
+        ColorGrading.Enabled = true;
         ColorGrading.Exposure = Exposure;
         ColorGrading.Contrast = Contrast;
         ColorGrading.Saturation = Saturation;

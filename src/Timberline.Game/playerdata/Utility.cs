@@ -90,6 +90,26 @@ public sealed class Utility : Behaviour
         stars.Text = string.Create(CultureInfo.InvariantCulture, $"{data.CollectedStars}/{data.TotalStars}");
     }
 
+    /// <summary>
+    /// Recounts the star totals of the player record from every level record of the level screen: the stars
+    /// collected, and three for every level whatever its state.
+    /// </summary>
+    public static void UpdateCollectedStars()
+    {
+        var groups = AllMenus.Instance.levelsmenu?.GetComponent<LevelSelectionListener>()?.LevelsContainers;
+        if (groups == null) return;
+        int sum = 0, total = 0;
+        foreach (var group in groups)
+            foreach (var level in group.LevelsButtons)
+            {
+                total += 3;
+                sum += level.CollectedStars;
+            }
+        var data = UserData.Instance.PlayerData;
+        data.CollectedStars = sum;
+        data.TotalStars = total;
+    }
+
     /// <summary>Credits coins to the player record (not saved here); the balance stops at the largest amount instead of wrapping.</summary>
     public static void AddCoins(int coins) => UserData.Instance.PlayerData.TotalCoins = SaturatingAdd(UserData.Instance.PlayerData.TotalCoins, coins);
 

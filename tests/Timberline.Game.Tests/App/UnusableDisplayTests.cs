@@ -11,11 +11,11 @@ public sealed class UnusableDisplayTests
 {
     public static TheoryData<string> Displays => new() { "no server there", "wayland only", "x server without glx" };
 
-    [Theory]
+    [SkippableTheory]
     [MemberData(nameof(Displays))]
     public void An_unusable_display_gives_one_line_and_exit_code_1(string kind)
     {
-        if (!OperatingSystem.IsLinux()) return;
+        Skip.IfNot(OperatingSystem.IsLinux(), "the display is probed on Linux only");
         Process? server = null;
         string? display = null, wayland = null;
         switch (kind)
@@ -23,8 +23,9 @@ public sealed class UnusableDisplayTests
             case "no server there": display = ":" + FreeDisplayNumber(); break;
             case "wayland only": wayland = "wayland-77"; break;
             default:
-                if (StartServerWithoutGlx() is not { } started) return; // no Xvfb on this machine
-                (server, display) = started;
+                var started = StartServerWithoutGlx();
+                Skip.If(started == null, "Xvfb is not installed");
+                (server, display) = started!.Value;
                 break;
         }
 
@@ -50,13 +51,15 @@ public sealed class UnusableDisplayTests
         }
     }
 
-    [Fact]
+    [SkippableFact]
     public void A_display_with_opengl_passes_the_probe()
     {
-        if (!OperatingSystem.IsLinux() || Tool("Xvfb") is not { } xvfb) return;
-        var started = StartServer(xvfb);
-        if (started == null) return;
-        var (server, display) = started.Value;
+        Skip.IfNot(OperatingSystem.IsLinux(), "the display is probed on Linux only");
+        var xvfb = Tool("Xvfb");
+        Skip.If(xvfb == null, "Xvfb is not installed");
+        var started = StartServer(xvfb!);
+        Skip.If(started == null, "Xvfb did not start");
+        var (server, display) = started!.Value;
         try
         {
             Assert.True(DisplayProbe.Probe(display, null, out var reason), reason);

@@ -47,20 +47,18 @@ public sealed class MenuNavigationTests
                 Assert.Equal(new[] { "Garage" }, Menus.Shown());
                 Assert.Equal(new[] { "MainMenu" }, Menus.Stack());
             })
-            .Do("play through the garage, the modes and the levels", () =>
+            .Do("play through the garage and pick the first mode", () =>
             {
                 game.Click("UI Root/Garage/Play");
-                game.Click("UI Root/Modes/Play");
-                game.Click("UI Root/Levels/Play");
+                game.Click("UI Root/Modes/Mode0");
             })
-            .Expect("the loading screen is shown with every screen stacked", () =>
+            .Expect("the levels are shown with every screen stacked", () =>
             {
-                Assert.Equal(new[] { "Loading" }, Menus.Shown());
-                Assert.Equal(new[] { "Levels", "Modes", "Garage", "MainMenu" }, Menus.Stack());
+                Assert.Equal(new[] { "Levels" }, Menus.Shown());
+                Assert.Equal(new[] { "Modes", "Garage", "MainMenu" }, Menus.Stack());
             })
             .Do("back out of each screen", () =>
             {
-                game.Click("UI Root/Loading/Back");
                 game.Click("UI Root/Levels/Back");
                 game.Click("UI Root/Modes/Back");
                 game.Click("UI Root/Garage/Back");
@@ -82,13 +80,13 @@ public sealed class MenuNavigationTests
         host.Step();
 
         host.Click("UI Root/Gameplay/Pause");
-        host.Click("UI Root/Pause/Options");
+        host.Click("UI Root/Pause/Card/Options");
         Assert.Equal(new[] { "Settings" }, Menus.Shown());
         Assert.Equal(new[] { "Pause", "Gameplay" }, Menus.Stack());
 
         host.Click("UI Root/Settings/Back");
         Assert.Equal(new[] { "Pause" }, Menus.Shown());
-        host.Click("UI Root/Pause/Resume");
+        host.Click("UI Root/Pause/Card/Resume");
         Assert.Equal(new[] { "Gameplay" }, Menus.Shown());
         Assert.Empty(Menus.Stack());
     }
@@ -147,9 +145,9 @@ public sealed class MenuNavigationTests
         using var host = Menus.Boot();
         var m = AllMenus.Instance;
         m.mainmenu!.SetActive(false);
-        m.levelfail!.SetActive(true); // opened directly, as the results screens are
+        m.episodemenu!.SetActive(true); // opened directly, as the ground buttons open the level screen
         host.Step();
-        host.Click("UI Root/LevelFail/Back");
+        host.Click("UI Root/Episodes/Back");
         Assert.Equal(new[] { "MainMenu" }, Menus.Shown());
         Assert.Empty(Menus.Stack());
 

@@ -34,11 +34,11 @@ public sealed class HostileFilesTests : IDisposable
 
     public static TheoryData<string> SpecialFiles => new() { "fifo", "link-to-dev-zero", "sparse-2gb", "folder", "dangling-link" };
 
-    [Theory]
+    [SkippableTheory]
     [MemberData(nameof(SpecialFiles))]
     public void A_player_file_that_is_not_a_small_regular_file_is_damaged_and_moved_aside_unread(string kind)
     {
-        if (!OperatingSystem.IsLinux()) return;
+        Skip.IfNot(OperatingSystem.IsLinux(), "FIFOs, device links and sparse files are made the Linux way");
         switch (kind)
         {
             case "fifo": Run("mkfifo", PlayerFile); break;

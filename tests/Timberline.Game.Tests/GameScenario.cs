@@ -26,15 +26,17 @@ public sealed class GameScenario : IDisposable
 
     /// <summary>
     /// Starts a headless host, runs <paramref name="beforeBoot"/> (settings, providers), boots the game's content
-    /// as the executable does, and runs <paramref name="settle"/> frames so the menus are up.
+    /// as the executable does, runs <paramref name="afterContent"/> (a test's stand-in scene builders), and runs
+    /// <paramref name="settle"/> frames so the menus are up.
     /// </summary>
-    public static GameScenario Boot(HostOptions? options = null, Action? beforeBoot = null, int settle = 2)
+    public static GameScenario Boot(HostOptions? options = null, Action? beforeBoot = null, int settle = 2, Action? afterContent = null)
     {
         var host = new HeadlessHost(options ?? new HostOptions { LogToConsole = false });
         try
         {
             beforeBoot?.Invoke();
             GameContent.Boot();
+            afterContent?.Invoke();
             host.Step(settle);
             return new GameScenario(host);
         }

@@ -14,6 +14,7 @@ public sealed class CatalogueTests
     {
         ["shop.json"] = () => ShopCatalogue.Load(),
         ["rifles.json"] = () => Content.RifleCatalogue.Load(),
+        ["species.json"] = () => Content.SpeciesCatalogue.Load(),
     };
 
     [Fact]

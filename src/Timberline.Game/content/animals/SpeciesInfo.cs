@@ -74,6 +74,9 @@ public sealed class SpeciesInfo
     /// <summary>Seconds of one running stride.</summary>
     public float RunCycle { get; set; } = 0.5f;
 
+    /// <summary>The kind of call: "bleat", "grunt", "bellow" or "howl".</summary>
+    public string? Call { get; set; }
+
     /// <summary>Base pitch of the species' call, hertz.</summary>
     public float CallPitch { get; set; } = 300f;
 
@@ -117,6 +120,11 @@ public sealed class SpeciesInfo
         {
             check.Mend("antlers", $"\"{Antlers}\" is not none, branched or palmate", "none used");
             Antlers = "none";
+        }
+        if (Call is not (null or "bleat" or "grunt" or "bellow" or "howl"))
+        {
+            check.Mend("call", $"\"{Call}\" is not bleat, grunt, bellow or howl", "bleat used");
+            Call = "bleat";
         }
         check.NotEmpty("deadBodies", DeadBodies);
         if (DeadBodies == null) return;

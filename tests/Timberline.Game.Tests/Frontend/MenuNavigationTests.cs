@@ -8,17 +8,11 @@ namespace Timberline.Game.Tests.Frontend;
 /// <summary>Boots the menus on a headless host, as the game starts.</summary>
 internal static class Menus
 {
-    public static HeadlessHost Boot()
-    {
-        var host = new HeadlessHost(new HostOptions { LogToConsole = false });
-        GameContent.Boot();
-        host.Step(2);
-        return host;
-    }
+    public static GameScenario Boot() => GameScenario.Boot();
 
     public static string[] Stack() => Array.ConvertAll(AllMenus.Instance.StackSnapshot(), p => p.Name);
 
-    public static SceneObject Panel(HeadlessHost host, string name) =>
+    public static SceneObject Panel(GameScenario host, string name) =>
         host.Runtime.FindByPath("UI Root/" + name) ?? throw new InvalidOperationException($"No panel {name}.");
 
     /// <summary>The names of the registry's panels that are shown now, in registry order.</summary>
@@ -55,12 +49,10 @@ public sealed class MenuNavigationTests
         Assert.Equal(new[] { "MainMenu" }, Menus.Stack());
 
         host.Click("UI Root/Garage/Play");
-        host.Click("UI Root/Modes/Play");
-        host.Click("UI Root/Levels/Play");
-        Assert.Equal(new[] { "Loading" }, Menus.Shown());
-        Assert.Equal(new[] { "Levels", "Modes", "Garage", "MainMenu" }, Menus.Stack());
+        host.Click("UI Root/Modes/Mode0");
+        Assert.Equal(new[] { "Levels" }, Menus.Shown());
+        Assert.Equal(new[] { "Modes", "Garage", "MainMenu" }, Menus.Stack());
 
-        host.Click("UI Root/Loading/Back");
         host.Click("UI Root/Levels/Back");
         host.Click("UI Root/Modes/Back");
         host.Click("UI Root/Garage/Back");
@@ -78,13 +70,13 @@ public sealed class MenuNavigationTests
         host.Step();
 
         host.Click("UI Root/Gameplay/Pause");
-        host.Click("UI Root/Pause/Options");
+        host.Click("UI Root/Pause/Card/Options");
         Assert.Equal(new[] { "Settings" }, Menus.Shown());
         Assert.Equal(new[] { "Pause", "Gameplay" }, Menus.Stack());
 
         host.Click("UI Root/Settings/Back");
         Assert.Equal(new[] { "Pause" }, Menus.Shown());
-        host.Click("UI Root/Pause/Resume");
+        host.Click("UI Root/Pause/Card/Resume");
         Assert.Equal(new[] { "Gameplay" }, Menus.Shown());
         Assert.Empty(Menus.Stack());
     }
@@ -143,9 +135,9 @@ public sealed class MenuNavigationTests
         using var host = Menus.Boot();
         var m = AllMenus.Instance;
         m.mainmenu!.SetActive(false);
-        m.levelfail!.SetActive(true); // opened directly, as the results screens are
+        m.episodemenu!.SetActive(true); // opened directly, as the ground buttons open the level screen
         host.Step();
-        host.Click("UI Root/LevelFail/Back");
+        host.Click("UI Root/Episodes/Back");
         Assert.Equal(new[] { "MainMenu" }, Menus.Shown());
         Assert.Empty(Menus.Stack());
 

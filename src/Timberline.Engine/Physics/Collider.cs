@@ -7,7 +7,6 @@ namespace Timberline.Engine.Physics;
 
 using Timberline.Engine.Core;
 using Timberline.Engine.Mathematics;
-using Timberline.Engine.Terrain;
 
 /// <summary>The kind of a collider's world shape, as the contact and ray code sees it.</summary>
 internal enum ShapeKind : byte
@@ -145,6 +144,12 @@ public abstract class Collider : Behaviour
     /// <summary>Ray against the world shape with a unit direction; no hit when the origin is inside.</summary>
     internal virtual bool RayShape(Vector3 o, Vector3 d, float maxDistance, out float t, out Vector3 normal) =>
         kind == ShapeKind.Box ? Narrow.RayBox(this, o, d, maxDistance, out t, out normal) : Narrow.RayCapsule(wA, wB, wRadius, o, d, maxDistance, out t, out normal);
+
+    /// <summary>
+    /// True for a collider that moves on its own without a rigid body (a character's capsule): triggers report it
+    /// like a body's collider. Static colliders never touch triggers.
+    /// </summary>
+    internal virtual bool MovesWithoutBody => false;
 
     /// <summary>Volume of the world shape, used to share a body's mass among its colliders.</summary>
     internal virtual float Volume() => kind switch

@@ -9,8 +9,6 @@ namespace Timberline.Engine.Physics;
 using Timberline.Engine.Core;
 using Timberline.Engine.Input;
 using Timberline.Engine.Mathematics;
-using Timberline.Engine.Movement;
-using Timberline.Engine.Terrain;
 
 public sealed partial class PhysicsWorld
 {
@@ -704,7 +702,7 @@ public sealed partial class PhysicsWorld
             foreach (var o in stepCandidates)
             {
                 if (o == t || o.kind == ShapeKind.Terrain) continue;
-                bool moving = t.body != null || o.body != null || o is CharacterMover || t is CharacterMover;
+                bool moving = t.body != null || o.body != null || o.MovesWithoutBody || t.MovesWithoutBody;
                 if (!moving || (t.body != null && t.body == o.body) || t.owner == o.owner) continue;
                 SyncCollider(o);
                 if (!Overlap(t.bounds, o.bounds, 0f)) continue;

@@ -7,8 +7,6 @@ namespace Timberline.Engine.Physics;
 
 using Timberline.Engine.Core;
 using Timberline.Engine.Mathematics;
-using Timberline.Engine.Movement;
-using Timberline.Engine.Terrain;
 
 /// <summary>The bodies, colliders and queries of one runtime.</summary>
 public sealed partial class PhysicsWorld
@@ -16,10 +14,9 @@ public sealed partial class PhysicsWorld
     private readonly Runtime runtime;
     private readonly List<Collider> colliders = new();
     private readonly List<Collider> terrainColliders = new();
-    private readonly List<Terrain> terrains = new();
+    private readonly List<IHeightFieldSource> grounds = new();
     private readonly List<RigidBody> bodies = new();
     private readonly List<BallJoint> joints = new();
-    private readonly List<CharacterMover> movers = new();
     private readonly AabbTree tree = new();
     private readonly List<Collider> candidates = new();
     private RaycastHit[] shared = new RaycastHit[64];
@@ -74,7 +71,13 @@ public sealed partial class PhysicsWorld
     /// <summary>True unless <see cref="IgnoreLayerCollision"/> separated the two layers.</summary>
     public bool LayersCollide(int a, int b) => (uint)a <= 31 && (uint)b <= 31 && (layerCollides[a] & (1u << b)) != 0;
 
-    internal Terrain? ActiveTerrain => terrains.Count > 0 ? terrains[0] : null;
+    /// <summary>The first enabled ground of type <typeparamref name="T"/> (see <see cref="AddGround"/>), or null.</summary>
+    internal T? FirstGround<T>() where T : class, IHeightFieldSource
+    {
+        foreach (var g in grounds)
+            if (g is T t) return t;
+        return null;
+    }
 
     // ---- registration --------------------------------------------------------------------------------------
 
@@ -90,7 +93,6 @@ public sealed partial class PhysicsWorld
         c.syncedShapeVersion = c.shapeVersion;
         if (c.kind == ShapeKind.Terrain) terrainColliders.Add(c);
         else c.proxy = tree.Insert(c.bounds, c.slot);
-        if (c is CharacterMover m) movers.Add(m);
         structureVersion++;
     }
 
@@ -106,7 +108,6 @@ public sealed partial class PhysicsWorld
         colliders.RemoveAt(last);
         if (c.proxy >= 0) tree.Remove(c.proxy);
         else terrainColliders.Remove(c);
-        if (c is CharacterMover m) movers.Remove(m);
         c.proxy = -1;
         c.slot = -1;
         c.world = null;
@@ -168,12 +169,15 @@ public sealed partial class PhysicsWorld
 
     internal void JointsChanged() => structureVersion++;
 
-    internal void AddTerrain(Terrain t)
+    /// <summary>Lists an enabled ground (a terrain calls this when it is enabled), in the order they came.</summary>
+    internal void AddGround(IHeightFieldSource ground)
     {
-        if (!terrains.Contains(t)) terrains.Add(t);
+        ArgumentNullException.ThrowIfNull(ground);
+        if (!grounds.Contains(ground)) grounds.Add(ground);
     }
 
-    internal void RemoveTerrain(Terrain t) => terrains.Remove(t);
+    /// <summary>Takes a ground off the list (a terrain calls this when it is disabled).</summary>
+    internal void RemoveGround(IHeightFieldSource ground) => grounds.Remove(ground);
 
     // Which body each collider belongs to, each body's shapes, their order (parents before children) and the
     // joined pairs: rebuilt after any registration changed.

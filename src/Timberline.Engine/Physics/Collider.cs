@@ -42,6 +42,14 @@ public abstract class Collider : Behaviour
     [NotCloned] internal RigidBody? body;
     [NotCloned] internal Bounds bounds;
 
+    // Place in the ray trees (see RayIndex): which tree, the leaf there, the place in the dynamic list.
+    [NotCloned] internal byte rayTree;
+    [NotCloned] internal int rayLeaf = -1;
+    [NotCloned] internal int rayItem = -1;
+    [NotCloned] internal bool rayChanged;
+    [NotCloned] internal int rayMovedStep = int.MinValue;
+    [NotCloned] internal Vector3 rayMotion;
+
     // World shape, refreshed by UpdateWorldShape.
     [NotCloned] internal ShapeKind kind;
     [NotCloned] internal Vector3 wCenter;
@@ -136,7 +144,11 @@ public abstract class Collider : Behaviour
     }
 
     /// <summary>Marks the shape's settings as changed so the world refreshes its cached shape.</summary>
-    protected void Changed() => shapeVersion++;
+    protected void Changed()
+    {
+        shapeVersion++;
+        world?.ShapeChanged(this);
+    }
 
     /// <summary>Computes the world shape and its bounds from the transform and the settings.</summary>
     internal abstract void UpdateWorldShape();

@@ -18,6 +18,11 @@ public sealed partial class PhysicsWorld
     private readonly List<RigidBody> bodies = new();
     private readonly List<BallJoint> joints = new();
     private readonly AabbTree tree = new();
+    private readonly RayIndex rays = new();
+    // By collider slot: its transform and the transform version its shape was synced at (int.MinValue: sync again,
+    // as for a terrain or a changed shape), so that a sync looks only at these two arrays and the transforms.
+    private Transform[] syncTransforms = new Transform[64];
+    private int[] syncVersions = new int[64];
     private readonly List<Collider> candidates = new();
     private RaycastHit[] shared = new RaycastHit[64];
     private int nextId = 1;
@@ -91,8 +96,19 @@ public sealed partial class PhysicsWorld
         c.UpdateWorldShape();
         c.syncedVersion = c.Transform.Version;
         c.syncedShapeVersion = c.shapeVersion;
+        if (c.slot == syncTransforms.Length)
+        {
+            Array.Resize(ref syncTransforms, c.slot * 2);
+            Array.Resize(ref syncVersions, c.slot * 2);
+        }
+        syncTransforms[c.slot] = c.Transform;
+        syncVersions[c.slot] = c.kind == ShapeKind.Terrain ? int.MinValue : c.syncedVersion;
         if (c.kind == ShapeKind.Terrain) terrainColliders.Add(c);
-        else c.proxy = tree.Insert(c.bounds, c.slot);
+        else
+        {
+            c.proxy = tree.Insert(c.bounds, c.slot);
+            rays.Add(c);
+        }
         structureVersion++;
     }
 
@@ -103,10 +119,17 @@ public sealed partial class PhysicsWorld
         int last = colliders.Count - 1;
         var moved = colliders[last];
         colliders[c.slot] = moved;
+        syncTransforms[c.slot] = syncTransforms[last];
+        syncVersions[c.slot] = syncVersions[last];
+        syncTransforms[last] = null!;
         moved.slot = c.slot;
         if (moved.proxy >= 0) tree.SetItem(moved.proxy, moved.slot);
         colliders.RemoveAt(last);
-        if (c.proxy >= 0) tree.Remove(c.proxy);
+        if (c.proxy >= 0)
+        {
+            tree.Remove(c.proxy);
+            rays.Remove(c);
+        }
         else terrainColliders.Remove(c);
         c.proxy = -1;
         c.slot = -1;
@@ -168,6 +191,12 @@ public sealed partial class PhysicsWorld
     }
 
     internal void JointsChanged() => structureVersion++;
+
+    // A collider's shape settings changed: the next sync refreshes it.
+    internal void ShapeChanged(Collider c)
+    {
+        if (c.slot >= 0) syncVersions[c.slot] = int.MinValue;
+    }
 
     /// <summary>Lists an enabled ground (a terrain calls this when it is enabled), in the order they came.</summary>
     internal void AddGround(IHeightFieldSource ground)
@@ -241,14 +270,24 @@ public sealed partial class PhysicsWorld
         c.syncedVersion = c.Transform.Version;
         if (c.syncedShapeVersion != c.shapeVersion && c.body != null) c.body.massDirty = true;
         c.syncedShapeVersion = c.shapeVersion;
-        if (c.proxy >= 0) tree.Move(c.proxy, c.bounds, c.bounds.Center - old);
+        syncVersions[c.slot] = c.kind == ShapeKind.Terrain ? int.MinValue : c.syncedVersion;
+        if (c.proxy >= 0)
+        {
+            tree.Move(c.proxy, c.bounds, c.bounds.Center - old);
+            rays.Changed(c, c.bounds.Center - old, stepCount);
+        }
     }
 
     /// <summary>Brings every collider's cached shape up to date with its transform.</summary>
     public void SyncTransforms()
     {
         Rebuild();
-        for (int i = 0; i < colliders.Count; i++) SyncCollider(colliders[i]);
+        // Only colliders whose transform moved or whose shape changed (the same ones, in the same order, that
+        // SyncCollider would not return early for).
+        var ts = syncTransforms;
+        var vs = syncVersions;
+        for (int i = 0; i < colliders.Count; i++)
+            if (ts[i].Version != vs[i]) SyncCollider(colliders[i]);
         syncedStamp = Stamp;
     }
 
@@ -259,14 +298,30 @@ public sealed partial class PhysicsWorld
         if (syncedStamp != Stamp || builtVersion != structureVersion) SyncTransforms();
     }
 
+    // Before a ray query: the shapes synced, and the ray trees caught up with them.
+    private void EnsureRaysReady()
+    {
+        EnsureSynced();
+        rays.Prepare(this, Stamp, stepCount);
+    }
+
+    /// <summary>Colliders in the static ray tree and in the dynamic one (for tests and benchmarks).</summary>
+    internal (int Static, int Dynamic) RayTreeCounts
+    {
+        get
+        {
+            EnsureRaysReady();
+            return rays.Counts;
+        }
+    }
+
     // ---- queries -------------------------------------------------------------------------------------------
 
     private static bool Accept(Collider c, int mask, TriggerQuery triggers) =>
         (mask & (1 << c.owner!.Layer)) != 0 && (triggers == TriggerQuery.Include || !c.IsTrigger);
 
-    private struct ClosestVisitor : ILeafVisitor
+    private struct ClosestVisitor : IRayVisitor
     {
-        public List<Collider> Colliders;
         public Vector3 O, D;
         public int Mask;
         public TriggerQuery Triggers;
@@ -274,18 +329,20 @@ public sealed partial class PhysicsWorld
         public float BestT;
         public Vector3 BestN;
 
-        public float Visit(int item, float maxT)
+        public float Visit(Collider c, float maxT)
         {
-            var c = Colliders[item];
             if (!Accept(c, Mask, Triggers) || !c.RayShape(O, D, maxT, out float t, out var n) || t > maxT) return maxT;
             if (Best == null || t < BestT) { Best = c; BestT = t; BestN = n; }
             return t;
         }
+
+        public readonly float Reach(float maxT) => Best != null ? BestT : maxT;
+
+        public readonly bool Nearest => true;
     }
 
-    private struct AllVisitor : ILeafVisitor
+    private struct AllVisitor : IRayVisitor
     {
-        public List<Collider> Colliders;
         public Vector3 O, D;
         public int Mask;
         public TriggerQuery Triggers;
@@ -293,13 +350,16 @@ public sealed partial class PhysicsWorld
         public int Count;
         public bool Grow;
 
-        public float Visit(int item, float maxT)
+        public float Visit(Collider c, float maxT)
         {
-            var c = Colliders[item];
             if (!Accept(c, Mask, Triggers) || !c.RayShape(O, D, maxT, out float t, out var n)) return maxT;
             Add(c, t, n);
             return maxT;
         }
+
+        public readonly float Reach(float maxT) => maxT;
+
+        public readonly bool Nearest => false;
 
         public void Add(Collider c, float t, Vector3 n)
         {
@@ -338,11 +398,11 @@ public sealed partial class PhysicsWorld
     {
         hit = default;
         if (!PrepareRay(ref direction, maxDistance)) return false;
-        EnsureSynced();
-        var v = new ClosestVisitor { Colliders = colliders, O = origin, D = direction, Mask = layerMask, Triggers = triggers };
-        tree.Ray(origin, direction, maxDistance, ref v);
-        float reach = v.Best != null ? v.BestT : maxDistance;
-        foreach (var c in terrainColliders) v.Visit(c.slot, reach);
+        EnsureRaysReady();
+        var v = new ClosestVisitor { O = origin, D = direction, Mask = layerMask, Triggers = triggers };
+        rays.Ray(origin, direction, maxDistance, ref v);
+        float reach = v.Reach(maxDistance);
+        foreach (var c in terrainColliders) v.Visit(c, reach);
         if (v.Best == null) return false;
         hit = new RaycastHit(origin + direction * v.BestT, v.BestN, v.BestT, v.Best);
         return true;
@@ -354,10 +414,10 @@ public sealed partial class PhysicsWorld
     {
         ArgumentNullException.ThrowIfNull(results);
         if (!PrepareRay(ref direction, maxDistance) || results.Length == 0) return 0;
-        EnsureSynced();
-        var v = new AllVisitor { Colliders = colliders, O = origin, D = direction, Mask = layerMask, Triggers = triggers, Buffer = results };
-        tree.Ray(origin, direction, maxDistance, ref v);
-        foreach (var c in terrainColliders) v.Visit(c.slot, maxDistance);
+        EnsureRaysReady();
+        var v = new AllVisitor { O = origin, D = direction, Mask = layerMask, Triggers = triggers, Buffer = results };
+        rays.Ray(origin, direction, maxDistance, ref v);
+        foreach (var c in terrainColliders) v.Visit(c, maxDistance);
         return v.Count;
     }
 
@@ -366,10 +426,10 @@ public sealed partial class PhysicsWorld
         int layerMask = LayerMask.DefaultRaycastLayers, TriggerQuery triggers = TriggerQuery.Include)
     {
         if (!PrepareRay(ref direction, maxDistance)) return ReadOnlySpan<RaycastHit>.Empty;
-        EnsureSynced();
-        var v = new AllVisitor { Colliders = colliders, O = origin, D = direction, Mask = layerMask, Triggers = triggers, Buffer = shared, Grow = true };
-        tree.Ray(origin, direction, maxDistance, ref v);
-        foreach (var c in terrainColliders) v.Visit(c.slot, maxDistance);
+        EnsureRaysReady();
+        var v = new AllVisitor { O = origin, D = direction, Mask = layerMask, Triggers = triggers, Buffer = shared, Grow = true };
+        rays.Ray(origin, direction, maxDistance, ref v);
+        foreach (var c in terrainColliders) v.Visit(c, maxDistance);
         shared = v.Buffer;
         return new ReadOnlySpan<RaycastHit>(shared, 0, v.Count);
     }

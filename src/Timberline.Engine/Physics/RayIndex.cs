@@ -17,7 +17,7 @@ internal sealed class RayIndex
     // Physics steps a collider must stay still before it may join the static tree.
     private const int RestSteps = 25;
     // Refits of the dynamic tree before it is rebuilt.
-    private const int GrowthsPerBuild = 128;
+    private const int GrowthsPerBuild = 256;
     // How much larger than its collider a leaf box of the dynamic tree is built.
     private const float Fat = 0.3f;
     // Once the static tree exists, resting colliders are counted a few at a time, this many each physics step or frame.
@@ -75,7 +75,7 @@ internal sealed class RayIndex
                     statics.Kill(c);
                     JoinDynamic(c);
                 }
-                else if (c.rayTree == InDynamic && !dynamicDirty && !dynamics.Fits(c))
+                else if (c.rayTree == InDynamic && !dynamicDirty)
                 {
                     dynamics.Enlarge(c, c.rayMotion);
                     grew = true;
@@ -173,7 +173,8 @@ internal sealed class RayIndex
     /// <summary>Runs the visitor over both trees: the static one first, then the dynamic one with the reach it left.</summary>
     public void Ray<TVisitor>(Vector3 o, Vector3 d, float maxT, ref TVisitor visitor) where TVisitor : struct, IRayVisitor
     {
-        statics.Ray(o, d, maxT, ref visitor);
-        dynamics.Ray(o, d, visitor.Reach(maxT), ref visitor);
+        var inv = RayTree.RayInverse(d);
+        statics.Ray(o, inv, maxT, ref visitor);
+        dynamics.Ray(o, inv, visitor.Reach(maxT), ref visitor);
     }
 }

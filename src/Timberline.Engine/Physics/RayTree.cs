@@ -338,14 +338,14 @@ internal sealed class RayTree
     private static float Comp(Vector3 v, int i) => i == 0 ? v.X : i == 1 ? v.Y : v.Z;
 
     /// <summary>
-    /// Calls the visitor for each live leaf whose box the segment o + d·t, t in [0, maxT], touches, nearest boxes first;
-    /// the visitor returns the new reach (a nearest-hit query shortens it, and nodes beyond it are skipped).
+    /// Calls the visitor for each live leaf whose box the segment o + d·t, t in [0, maxT], touches (nearest boxes first
+    /// for a nearest-hit visitor); <paramref name="inv"/> is <see cref="RayInverse"/> of d. The visitor returns the new
+    /// reach (a nearest-hit query shortens it, and nodes beyond it are skipped).
     /// </summary>
-    public void Ray<TVisitor>(Vector3 o, Vector3 d, float maxT, ref TVisitor visitor) where TVisitor : struct, IRayVisitor
+    public void Ray<TVisitor>(Vector3 o, Vector3 inv, float maxT, ref TVisitor visitor) where TVisitor : struct, IRayVisitor
     {
         if (nodeCount == 0 || Dead == Count) return;
         // A slab's entry and exit are box × inv − o × inv: one multiply-add a side.
-        var inv = RayInverse(d);
         var ix = Vector128.Create(inv.X);
         var iy = Vector128.Create(inv.Y);
         var iz = Vector128.Create(inv.Z);

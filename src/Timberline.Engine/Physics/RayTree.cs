@@ -1,5 +1,5 @@
-// A ray tree of colliders: built in one go (binned surface-area splits), four children a node with their boxes side
-// by side, so that one vector test decides all four, laid out in one flat array with every parent before its
+// A ray tree of colliders: built in one go (binned surface-area splits), eight children a node with their boxes side
+// by side, so that one vector test decides all eight, laid out in one flat array with every parent before its
 // children. A ray carries its inverse direction; a nearest-hit query walks the nodes nearest first and skips every
 // node that begins beyond the best hit so far. A collider that leaves is only blanked out. For colliders that move, a
 // leaf's box may be built fattened: a move that stays inside it changes nothing, one that leaves it enlarges the box
@@ -15,17 +15,20 @@ using Timberline.Engine.Mathematics;
 
 internal sealed class RayTree
 {
-    // Sequential: the six box vectors are read lane by lane as one run of floats, and the four children as C0 and the
-    // three after it.
+    // Sequential: the six box vectors are read lane by lane as one run of floats, and the eight children as C0 and the
+    // seven after it.
     [StructLayout(LayoutKind.Sequential)]
     private struct Node
     {
-        public Vector128<float> MinX, MinY, MinZ, MaxX, MaxY, MaxZ;
+        public Vector256<float> MinX, MinY, MinZ, MaxX, MaxY, MaxZ;
         // Per lane: >= 0 an inner node, < 0 the complement of a leaf (an index into Items).
-        public int C0, C1, C2, C3;
+        public int C0, C1, C2, C3, C4, C5, C6, C7;
         // The lanes in use (bit k for lane k).
         public int Lanes;
     }
+
+    // Children a node.
+    private const int Width = 8;
 
     private const int Bins = 12;
 
@@ -142,20 +145,20 @@ internal sealed class RayTree
     // A lane's box, read and written as the floats of the six side-by-side vectors (MinX first, then MinY ... MaxZ).
     private static void Lane(ref Node n, int k, out Vector3 min, out Vector3 max)
     {
-        ref float f = ref Unsafe.As<Vector128<float>, float>(ref n.MinX);
-        min = new Vector3(Unsafe.Add(ref f, k), Unsafe.Add(ref f, 4 + k), Unsafe.Add(ref f, 8 + k));
-        max = new Vector3(Unsafe.Add(ref f, 12 + k), Unsafe.Add(ref f, 16 + k), Unsafe.Add(ref f, 20 + k));
+        ref float f = ref Unsafe.As<Vector256<float>, float>(ref n.MinX);
+        min = new Vector3(Unsafe.Add(ref f, k), Unsafe.Add(ref f, Width + k), Unsafe.Add(ref f, 2 * Width + k));
+        max = new Vector3(Unsafe.Add(ref f, 3 * Width + k), Unsafe.Add(ref f, 4 * Width + k), Unsafe.Add(ref f, 5 * Width + k));
     }
 
     private static void SetLane(ref Node n, int k, Vector3 min, Vector3 max)
     {
-        ref float f = ref Unsafe.As<Vector128<float>, float>(ref n.MinX);
+        ref float f = ref Unsafe.As<Vector256<float>, float>(ref n.MinX);
         Unsafe.Add(ref f, k) = min.X;
-        Unsafe.Add(ref f, 4 + k) = min.Y;
-        Unsafe.Add(ref f, 8 + k) = min.Z;
-        Unsafe.Add(ref f, 12 + k) = max.X;
-        Unsafe.Add(ref f, 16 + k) = max.Y;
-        Unsafe.Add(ref f, 20 + k) = max.Z;
+        Unsafe.Add(ref f, Width + k) = min.Y;
+        Unsafe.Add(ref f, 2 * Width + k) = min.Z;
+        Unsafe.Add(ref f, 3 * Width + k) = max.X;
+        Unsafe.Add(ref f, 4 * Width + k) = max.Y;
+        Unsafe.Add(ref f, 5 * Width + k) = max.Z;
     }
 
     // A leaf's box, a millimetre (and a few float steps far from the origin) larger all round: a ray exactly along a
@@ -168,22 +171,25 @@ internal sealed class RayTree
         max = mx + (new Vector3(1e-3f) + Vector3.Abs(mx) * 1e-6f);
     }
 
-    // The least and the greatest of four lanes (unused lanes hold +inf as a minimum and -inf as a maximum).
+    // The least and the greatest of the lanes (unused lanes hold +inf as a minimum and -inf as a maximum).
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    private static float Least(Vector128<float> v)
+    private static float Least(Vector256<float> w)
     {
+        var v = Vector128.MinNative(w.GetLower(), w.GetUpper());
         v = Vector128.MinNative(v, Vector128.Shuffle(v, Vector128.Create(2, 3, 0, 1)));
         return Vector128.MinNative(v, Vector128.Shuffle(v, Vector128.Create(1, 0, 3, 2))).ToScalar();
     }
 
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    private static float Most(Vector128<float> v)
+    private static float Most(Vector256<float> w)
     {
+        var v = Vector128.MaxNative(w.GetLower(), w.GetUpper());
         v = Vector128.MaxNative(v, Vector128.Shuffle(v, Vector128.Create(2, 3, 0, 1)));
         return Vector128.MaxNative(v, Vector128.Shuffle(v, Vector128.Create(1, 0, 3, 2))).ToScalar();
     }
 
-    // Makes the node over order[start, start + count) and returns its index.
+    // Makes the node over order[start, start + count) and returns its index: up to eight groups, made by splitting the
+    // largest group in two until there are eight or none can be split.
     private int BuildNode(int start, int count)
     {
         int id = nodeCount++;
@@ -193,33 +199,39 @@ internal sealed class RayTree
             Array.Resize(ref parent, nodes.Length);
             Array.Resize(ref parentLane, nodes.Length);
         }
-        Span<int> gs = stackalloc int[4];
-        Span<int> gn = stackalloc int[4];
+        Span<int> gs = stackalloc int[Width];
+        Span<int> gn = stackalloc int[Width];
         int groups;
-        if (count <= 4)
+        if (count <= Width)
         {
             for (int k = 0; k < count; k++) { gs[k] = start + k; gn[k] = 1; }
             groups = count;
         }
         else
         {
-            int left = Split(start, count);
-            int l1 = left > 1 ? Split(start, left) : left;
-            int r1 = count - left > 1 ? Split(start + left, count - left) : count - left;
-            groups = 0;
-            if (l1 > 0) { gs[groups] = start; gn[groups++] = l1; }
-            if (left - l1 > 0) { gs[groups] = start + l1; gn[groups++] = left - l1; }
-            if (r1 > 0) { gs[groups] = start + left; gn[groups++] = r1; }
-            if (count - left - r1 > 0) { gs[groups] = start + left + r1; gn[groups++] = count - left - r1; }
+            gs[0] = start;
+            gn[0] = count;
+            groups = 1;
+            while (groups < Width)
+            {
+                int g = 0;
+                for (int k = 1; k < groups; k++) if (gn[k] > gn[g]) g = k;
+                if (gn[g] < 2) break;
+                int left = Split(gs[g], gn[g]);
+                gs[groups] = gs[g] + left;
+                gn[groups] = gn[g] - left;
+                gn[g] = left;
+                groups++;
+            }
         }
-        Span<float> b = stackalloc float[24];
-        Span<int> child = stackalloc int[4];
-        for (int k = 0; k < 4; k++)
+        Span<float> b = stackalloc float[6 * Width];
+        Span<int> child = stackalloc int[Width];
+        for (int k = 0; k < Width; k++)
         {
             if (k >= groups)
             {
-                b[k] = b[4 + k] = b[8 + k] = float.PositiveInfinity;
-                b[12 + k] = b[16 + k] = b[20 + k] = float.NegativeInfinity;
+                b[k] = b[Width + k] = b[2 * Width + k] = float.PositiveInfinity;
+                b[3 * Width + k] = b[4 * Width + k] = b[5 * Width + k] = float.NegativeInfinity;
                 child[k] = 0;
                 continue;
             }
@@ -230,8 +242,8 @@ internal sealed class RayTree
                 mn = Vector3.Min(mn, lo[order[i]]);
                 mx = Vector3.Max(mx, hi[order[i]]);
             }
-            b[k] = mn.X; b[4 + k] = mn.Y; b[8 + k] = mn.Z;
-            b[12 + k] = mx.X; b[16 + k] = mx.Y; b[20 + k] = mx.Z;
+            b[k] = mn.X; b[Width + k] = mn.Y; b[2 * Width + k] = mn.Z;
+            b[3 * Width + k] = mx.X; b[4 * Width + k] = mx.Y; b[5 * Width + k] = mx.Z;
             if (gn[k] == 1)
             {
                 int leaf = order[gs[k]];
@@ -248,13 +260,13 @@ internal sealed class RayTree
             }
         }
         ref var node = ref nodes[id];
-        node.MinX = Vector128.Create(b[0], b[1], b[2], b[3]);
-        node.MinY = Vector128.Create(b[4], b[5], b[6], b[7]);
-        node.MinZ = Vector128.Create(b[8], b[9], b[10], b[11]);
-        node.MaxX = Vector128.Create(b[12], b[13], b[14], b[15]);
-        node.MaxY = Vector128.Create(b[16], b[17], b[18], b[19]);
-        node.MaxZ = Vector128.Create(b[20], b[21], b[22], b[23]);
-        node.C0 = child[0]; node.C1 = child[1]; node.C2 = child[2]; node.C3 = child[3];
+        node.MinX = Vector256.Create((ReadOnlySpan<float>)b[..Width]);
+        node.MinY = Vector256.Create((ReadOnlySpan<float>)b[Width..(2 * Width)]);
+        node.MinZ = Vector256.Create((ReadOnlySpan<float>)b[(2 * Width)..(3 * Width)]);
+        node.MaxX = Vector256.Create((ReadOnlySpan<float>)b[(3 * Width)..(4 * Width)]);
+        node.MaxY = Vector256.Create((ReadOnlySpan<float>)b[(4 * Width)..(5 * Width)]);
+        node.MaxZ = Vector256.Create((ReadOnlySpan<float>)b[(5 * Width)..]);
+        child.CopyTo(MemoryMarshal.CreateSpan(ref node.C0, Width));
         node.Lanes = (1 << groups) - 1;
         return id;
     }
@@ -346,12 +358,12 @@ internal sealed class RayTree
     {
         if (nodeCount == 0 || Dead == Count) return;
         // A slab's entry and exit are box × inv − o × inv: one multiply-add a side.
-        var ix = Vector128.Create(inv.X);
-        var iy = Vector128.Create(inv.Y);
-        var iz = Vector128.Create(inv.Z);
-        var ox = Vector128.Create(-o.X * inv.X);
-        var oy = Vector128.Create(-o.Y * inv.Y);
-        var oz = Vector128.Create(-o.Z * inv.Z);
+        var ix = Vector256.Create(inv.X);
+        var iy = Vector256.Create(inv.Y);
+        var iz = Vector256.Create(inv.Z);
+        var ox = Vector256.Create(-o.X * inv.X);
+        var oy = Vector256.Create(-o.Y * inv.Y);
+        var oz = Vector256.Create(-o.Z * inv.Z);
         var st = stack;
         var stT = stackT;
         var ns = nodes;
@@ -359,24 +371,24 @@ internal sealed class RayTree
         int sp = 0;
         st[sp] = 0;
         stT[sp++] = 0f;
-        Span<float> enter = stackalloc float[4];
+        Span<float> enter = stackalloc float[Width];
         while (sp > 0)
         {
             --sp;
             if (stT[sp] > maxT) continue;
             ref var n = ref ns[st[sp]];
-            var x1 = Vector128.MultiplyAddEstimate(n.MinX, ix, ox);
-            var x2 = Vector128.MultiplyAddEstimate(n.MaxX, ix, ox);
-            var y1 = Vector128.MultiplyAddEstimate(n.MinY, iy, oy);
-            var y2 = Vector128.MultiplyAddEstimate(n.MaxY, iy, oy);
-            var z1 = Vector128.MultiplyAddEstimate(n.MinZ, iz, oz);
-            var z2 = Vector128.MultiplyAddEstimate(n.MaxZ, iz, oz);
-            var near = Vector128.MaxNative(Vector128.MaxNative(Vector128.MinNative(x1, x2), Vector128.MinNative(y1, y2)), Vector128.MaxNative(Vector128.MinNative(z1, z2), Vector128<float>.Zero));
-            var far = Vector128.MinNative(Vector128.MinNative(Vector128.MaxNative(x1, x2), Vector128.MaxNative(y1, y2)), Vector128.MinNative(Vector128.MaxNative(z1, z2), Vector128.Create(maxT)));
-            int mask = (int)Vector128.LessThanOrEqual(near, far).ExtractMostSignificantBits() & n.Lanes;
+            var x1 = Vector256.MultiplyAddEstimate(n.MinX, ix, ox);
+            var x2 = Vector256.MultiplyAddEstimate(n.MaxX, ix, ox);
+            var y1 = Vector256.MultiplyAddEstimate(n.MinY, iy, oy);
+            var y2 = Vector256.MultiplyAddEstimate(n.MaxY, iy, oy);
+            var z1 = Vector256.MultiplyAddEstimate(n.MinZ, iz, oz);
+            var z2 = Vector256.MultiplyAddEstimate(n.MaxZ, iz, oz);
+            var near = Vector256.MaxNative(Vector256.MaxNative(Vector256.MinNative(x1, x2), Vector256.MinNative(y1, y2)), Vector256.MaxNative(Vector256.MinNative(z1, z2), Vector256<float>.Zero));
+            var far = Vector256.MinNative(Vector256.MinNative(Vector256.MaxNative(x1, x2), Vector256.MaxNative(y1, y2)), Vector256.MinNative(Vector256.MaxNative(z1, z2), Vector256.Create(maxT)));
+            int mask = (int)Vector256.LessThanOrEqual(near, far).ExtractMostSignificantBits() & n.Lanes;
             if (mask == 0) continue;
             near.CopyTo(enter);
-            if (sp + 4 > st.Length)
+            if (sp + Width > st.Length)
             {
                 Array.Resize(ref stack, st.Length * 2);
                 Array.Resize(ref stackT, st.Length * 2);

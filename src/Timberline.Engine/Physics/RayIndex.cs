@@ -20,8 +20,9 @@ internal sealed class RayIndex
     private const int GrowthsPerBuild = 256;
     // How much larger than its collider a leaf box of the dynamic tree is built.
     private const float Fat = 0.3f;
-    // Once the static tree exists, resting colliders are counted a few at a time, this many each physics step or frame.
-    private const int GatherSlice = 8;
+    // Once the static tree exists, resting colliders are counted a few at a time each physics step or frame: at least
+    // GatherSlice, and enough to go round the dynamic tree in GatherRound steps or frames.
+    private const int GatherSlice = 8, GatherRound = 16;
 
     private const byte None = 0, InStatic = 1, InDynamic = 2;
 
@@ -107,7 +108,7 @@ internal sealed class RayIndex
     private void CountResting(int step)
     {
         int n = dynamicList.Count;
-        int end = Math.Min(n, cursor + GatherSlice);
+        int end = Math.Min(n, cursor + Math.Max(GatherSlice, n / GatherRound));
         for (; cursor < end; cursor++)
             if (Rests(dynamicList[cursor], step)) restingSeen++;
         if (cursor < n) return;

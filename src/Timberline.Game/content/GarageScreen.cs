@@ -33,7 +33,7 @@ public static class GarageScreen
         var listener = panel.AddComponent<VehicleSelectionListener>();
 
         // The bay and the vehicles on its turntable.
-        var bay = GarageBay.Build(t);
+        var bay = GarageBay.Build(panel);
         var catalogue = VehicleCatalogue.Vehicles;
         var models = new VehicleModel[catalogue.Count];
         data.vehicles = new SceneObject?[catalogue.Count];

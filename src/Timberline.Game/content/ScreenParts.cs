@@ -12,19 +12,19 @@ namespace Timberline.Game.Content;
 internal static class ScreenParts
 {
     /// <summary>A screen title with the accent rule under it, top centre.</summary>
-    public static Label Title(Transform t, string text, float y = -70f)
+    public static Label Title(Transform t, string text, float y = -104f)
     {
         var title = Ui.Text(t, "Title", text, 60f, Anchor.Top, new Vector2(0f, y), new Vector2(900f, 76f), MenuColors.Text);
         title.ShadowColor = new Color(0f, 0f, 0f, 0.35f);
         title.ShadowOffset = new Vector2(0f, -4f);
-        Ui.AccentRule(t, "Rule", Anchor.Top, new Vector2(0f, y - 84f));
+        Ui.AccentRule(t, "Rule", Anchor.Top, new Vector2(0f, y - 80f));
         return title;
     }
 
     /// <summary>The player's coins, gems and stars in a strip in the top right corner.</summary>
     public static (Label Coins, Label Gems, Label Stars) Purse(Transform t)
     {
-        var strip = Ui.Panel(t, "Purse", Anchor.TopRight, new Vector2(-36f, -36f), new Vector2(430f, 64f), MenuColors.Panel.WithAlpha(0.85f), blocks: false);
+        var strip = Ui.Panel(t, "Purse", Anchor.TopRight, new Vector2(-36f, -28f), new Vector2(430f, 60f), MenuColors.Panel.WithAlpha(0.85f), blocks: false);
         var s = strip.Transform;
         var coins = Amount(s, "Coins", "coin", MenuColors.Coin, -150f);
         var gems = Amount(s, "Gems", "gem", MenuColors.Gem, -10f);
@@ -41,8 +41,8 @@ internal static class ScreenParts
 
     private static Label Amount(Transform t, string name, string icon, Color iconColor, float x)
     {
-        Ui.Icon(t, name + "Icon", icon, Anchor.Center, new Vector2(x - 44f, 0f), 36f, iconColor);
-        return Ui.Text(t, name, "0", 30f, Anchor.Center, new Vector2(x + 16f, 0f), new Vector2(100f, 44f), MenuColors.Text, TextAlignment.Left);
+        Ui.Icon(t, name + "Icon", icon, Anchor.Center, new Vector2(x - 46f, 0f), 36f, iconColor);
+        return Ui.Text(t, name, "0", 30f, Anchor.Center, new Vector2(x + 30f, 0f), new Vector2(100f, 44f), MenuColors.Text, TextAlignment.Left);
     }
 
     /// <summary>

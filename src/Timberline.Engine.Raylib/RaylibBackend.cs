@@ -52,6 +52,12 @@ public sealed class RaylibBackend : IBackend
     /// <inheritdoc />
     public bool CloseRequested => open && WindowShouldClose();
 
+    /// <inheritdoc />
+    public Func<string, float, Vector2>? TextMeasurer => measurer;
+
+    /// <inheritdoc />
+    public Func<EngineTexture>? ScreenCapture => capture;
+
     /// <summary>Samples per pixel to smooth edges with, set before opening (4 by default; 0 or 1 draws without multisampling).</summary>
     public int Multisampling { get; set; } = 4;
 
@@ -63,17 +69,14 @@ public sealed class RaylibBackend : IBackend
     /// <summary>The 3D renderer (tools and benchmarks read its counters).</summary>
     public SceneRenderer? Scene => scene;
 
-    /// <summary>True when no display can be reached, so a window cannot open (Linux without X11 or Wayland).</summary>
-    public static bool DisplayMissing() =>
-        OperatingSystem.IsLinux()
-        && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))
-        && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"));
+    /// <summary>True when no usable display can be reached, so a window cannot open (see <see cref="DisplayProbe"/>).</summary>
+    public static bool DisplayMissing() => !DisplayProbe.TryUse(out _);
 
     /// <inheritdoc />
     public bool Open(HostOptions options, out string error)
     {
         if (open) { error = ""; return true; }
-        if (DisplayMissing()) { error = NoDisplayError; return false; }
+        if (!DisplayProbe.TryUse(out error)) return false;
 
         SetTraceLogLevel(TraceLogLevel.Warning);
         // No multisampled window: it only ever shows the finished frame, which is smoothed off screen.
@@ -85,6 +88,7 @@ public sealed class RaylibBackend : IBackend
             return false;
         }
         open = true;
+        input.Attach();
         SetWindowMinSize(640, 360);
         SetExitKey(KeyboardKey.Null);
         if (options.Fullscreen) ToggleBorderlessWindowed();
@@ -103,11 +107,8 @@ public sealed class RaylibBackend : IBackend
         scene = new SceneRenderer(textures);
         ResizeFrame();
 
-        var r2d = renderer2D;
-        measurer = r2d.Measure;
-        Fonts.Measurer = measurer;
+        measurer = renderer2D.Measure;
         capture = CaptureFrame;
-        Screen.ScreenCapture = capture;
         error = "";
         return true;
     }
@@ -258,8 +259,9 @@ public sealed class RaylibBackend : IBackend
     {
         if (!open) return;
         open = false;
-        if (Screen.ScreenCapture == capture) Screen.ScreenCapture = null;
-        if (Fonts.Measurer == measurer) Fonts.Measurer = null;
+        input.Detach();
+        measurer = null;
+        capture = null;
         scene?.Dispose();
         scene = null;
         textures.Dispose();

@@ -28,6 +28,26 @@ internal static class CommandLine
           --help              show this text
         """;
 
+    /// <summary>
+    /// <paramref name="text"/> with every character that could hide or rearrange what a terminal shows escaped as
+    /// <c>\uXXXX</c>: control characters (a carriage return, an escape sequence) and the invisible marks that turn
+    /// the direction of text (overrides, embeddings, isolates). An option echoed in an error is then seen as typed.
+    /// </summary>
+    public static string Printable(string text)
+    {
+        if (!text.Any(Hidden)) return text;
+        var b = new System.Text.StringBuilder(text.Length + 16);
+        foreach (char c in text)
+        {
+            if (Hidden(c)) b.Append(CultureInfo.InvariantCulture, $"\\u{(int)c:X4}");
+            else b.Append(c);
+        }
+        return b.ToString();
+    }
+
+    private static bool Hidden(char c) => char.IsControl(c)
+        || c is '\u061C' or '\u200E' or '\u200F' or (>= '\u202A' and <= '\u202E') or (>= '\u2066' and <= '\u2069');
+
     public static ParsedCommandLine Parse(IReadOnlyList<string> args)
     {
         var o = new HostOptions();
@@ -51,7 +71,7 @@ internal static class CommandLine
 
             string? error = null;
             if (inline != null && a is "--help" or "--fullscreen" or "--no-audio" or "--no-ads" or "--headless")
-                return new ParsedCommandLine(o, false, $"{a} takes no value (got '{args[i]}')");
+                return new ParsedCommandLine(o, false, Printable($"{a} takes no value (got '{args[i]}')"));
             switch (a)
             {
                 case "--help" or "-h":
@@ -114,7 +134,7 @@ internal static class CommandLine
                     error = $"unknown option '{args[i]}' (see --help)";
                     break;
             }
-            if (error != null) return new ParsedCommandLine(o, false, error);
+            if (error != null) return new ParsedCommandLine(o, false, Printable(error));
         }
         return new ParsedCommandLine(o, false, null);
     }

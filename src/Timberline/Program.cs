@@ -48,7 +48,7 @@ namespace Timberline.App
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
                 // Making the host creates the data folder; a path that cannot be a folder is a bad --data-dir.
-                Console.Error.WriteLine($"timberline: cannot use the data folder {options.DataDir ?? AppPaths.DefaultDataFolder()}: {e.Message}");
+                Console.Error.WriteLine(CommandLine.Printable($"timberline: cannot use the data folder {options.DataDir ?? AppPaths.DefaultDataFolder()}: {e.Message}"));
                 return 2;
             }
 

@@ -96,6 +96,9 @@ public sealed class Camera : Behaviour
     /// <summary>Colour painted with <see cref="CameraClear.SolidColor"/>.</summary>
     public Color BackgroundColor { get; set; } = new(0.19f, 0.30f, 0.47f);
 
+    /// <summary>A lens's vignette and colour fringe over this camera's picture (scopes), or null for none.</summary>
+    public LensLook? Lens { get; set; }
+
     /// <summary>When set, the camera draws into this target instead of the screen.</summary>
     public RenderTarget? TargetTexture { get; set; }
 

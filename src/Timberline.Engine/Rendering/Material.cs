@@ -53,10 +53,19 @@ public sealed class Material
     /// <summary>Takes part in distance fog (true by default).</summary>
     public bool Fogged { get; set; } = true;
 
+    /// <summary>How far the wind sways the mesh, growing with a vertex's height above the mesh's foot (0: still; grass about 1, branches about 0.1).</summary>
+    public float Sway { get; set; }
+
+    /// <summary>Brightness and hue varied per copy by its place, 0 (none) to about 0.3, so repeated meshes do not read as clones.</summary>
+    public float Variation { get; set; }
+
+    /// <summary>Strength of the fine ground detail added near the camera (terrain), 0 for none.</summary>
+    public float Detail { get; set; }
+
     /// <summary>A separate copy with the same settings (a renderer's own material).</summary>
     public Material Copy() => new(Color, Texture, Name)
     {
         TextureOffset = TextureOffset, TextureScale = TextureScale, Lit = Lit, Transparent = Transparent,
-        DoubleSided = DoubleSided, Fogged = Fogged,
+        DoubleSided = DoubleSided, Fogged = Fogged, Sway = Sway, Variation = Variation, Detail = Detail,
     };
 }

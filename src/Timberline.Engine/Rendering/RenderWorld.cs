@@ -70,6 +70,9 @@ public sealed class RenderWorld
     /// <summary>Enabled mesh renderers.</summary>
     public RegisteredList<MeshRenderer> Renderers { get; } = new();
 
+    /// <summary>Enabled instanced mesh sets (forests, rocks, ground cover).</summary>
+    public RegisteredList<MeshInstances> Instances { get; } = new();
+
     /// <summary>Enabled lights.</summary>
     public RegisteredList<Light> Lights { get; } = new();
 

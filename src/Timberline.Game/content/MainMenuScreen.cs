@@ -100,7 +100,7 @@ public sealed class MenuBackdrop : Behaviour, IDrawPass
     /// <summary>Draws the sky, the sun and three ridges of pines.</summary>
     public void Draw(DrawList2D list)
     {
-        if (Scenes.ActiveScene != GameConstants.menusScene || GarageBayView.Showing) return;
+        if (!MenuBackdropRule.Shown() || GarageBayView.Showing) return;
         float w = Screen.Width, h = Screen.Height;
         const int bands = 72;
         for (int i = 0; i < bands; i++)

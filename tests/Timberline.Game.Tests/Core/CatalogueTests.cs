@@ -1,3 +1,4 @@
+using System.Reflection;
 using Timberline.Engine.Diagnostics;
 using Timberline.Engine.Hosting;
 using Timberline.Game;
@@ -7,17 +8,21 @@ namespace Timberline.Game.Tests.Core;
 
 public sealed class CatalogueTests
 {
-    /// <summary>Every shipped catalogue file and the loader that validates it. A new catalogue file gets a row here.</summary>
+    /// <summary>
+    /// Every catalogue loader of the game: a static class with a <c>FileName</c> constant and a static, parameterless
+    /// <c>Load()</c>, found by reflection so a new catalogue is checked without editing this file.
+    /// </summary>
+    private static readonly Dictionary<string, Action> Loaders = typeof(CatalogueFile).Assembly.GetTypes()
+        .Where(t => t is { IsAbstract: true, IsSealed: true })
+        .Select(t => (File: t.GetField("FileName", BindingFlags.Public | BindingFlags.Static)?.GetRawConstantValue() as string,
+            Load: t.GetMethod("Load", BindingFlags.Public | BindingFlags.Static, Type.EmptyTypes)))
+        .Where(x => x.File != null && x.Load != null)
+        .ToDictionary(x => x.File!, x => (Action)(() => x.Load!.Invoke(null, null)));
+
     public static TheoryData<string> ShippedFiles => new(Loaders.Keys);
 
-    private static readonly Dictionary<string, Action> Loaders = new()
-    {
-        ["shop.json"] = () => ShopCatalogue.Load(),
-        ["vehicles.json"] = () => VehicleCatalogue.Load(),
-    };
-
     [Fact]
-    public void Every_shipped_catalogue_file_has_a_loader_in_this_table()
+    public void Every_shipped_catalogue_file_has_a_loader()
     {
         using var host = new HeadlessHost(new HostOptions { LogToConsole = false });
         Assert.Equal(CatalogueFile.ShippedFiles().Order(), Loaders.Keys.Order());

@@ -9,21 +9,18 @@ public sealed class MainMenuTests
     [Fact]
     public void Settings_Rate_and_Exit_do_what_they_say_each_button_but_Exit_clicking_first()
     {
-        using var host = Menus.Boot();
-        host.Click("UI Root/MainMenu/Rate");
-        Assert.Equal(new[] { MetaData.ANDROID_RATEUS_LINK }, host.OpenedUrls);
-        Assert.StartsWith("market://details?id=", MetaData.ANDROID_RATEUS_LINK, StringComparison.Ordinal);
-
-        host.Click("UI Root/MainMenu/Settings");
-        Assert.Equal(new[] { "Settings" }, Menus.Shown());
-        Assert.Equal(new[] { "MainMenu" }, Menus.Stack());
-        host.Click("UI Root/Settings/Back");
-        Assert.Equal(3, host.Audio.CountStarted("ButtonClick")); // Rate, Settings, Back
-
-        Assert.False(Engine.Platform.App.QuitRequested);
-        host.Click("UI Root/MainMenu/Exit");
-        Assert.True(Engine.Platform.App.QuitRequested);
-        Assert.Equal(3, host.Audio.CountStarted("ButtonClick"));
+        using var game = Menus.Boot();
+        game.Do("press Rate", () => game.Click("UI Root/MainMenu/Rate"))
+            .Expect("the store page of the game is opened", () => game.OpenedUrls.SequenceEqual(new[] { MetaData.ANDROID_RATEUS_LINK })
+                && MetaData.ANDROID_RATEUS_LINK.StartsWith("market://details?id=", StringComparison.Ordinal))
+            .Do("press Settings", () => game.Click("UI Root/MainMenu/Settings"))
+            .Expect("only the settings are shown, over the main menu", () => Menus.Shown().SequenceEqual(new[] { "Settings" }) && Menus.Stack().SequenceEqual(new[] { "MainMenu" }))
+            .Do("press Back", () => game.Click("UI Root/Settings/Back"))
+            .Expect("Rate, Settings and Back each clicked", () => game.Audio.CountStarted("ButtonClick") == 3)
+            .Expect("nothing asked to quit yet", () => !Engine.Platform.App.QuitRequested)
+            .Do("press Exit", () => game.Click("UI Root/MainMenu/Exit"))
+            .Expect("the game asks to quit", () => Engine.Platform.App.QuitRequested)
+            .Expect("Exit makes no click", () => game.Audio.CountStarted("ButtonClick") == 3);
     }
 
     [Fact]

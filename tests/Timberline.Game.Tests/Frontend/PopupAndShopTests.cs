@@ -15,7 +15,7 @@ public sealed class PopupAndShopTests
         public void confirmed() => Confirmed++;
     }
 
-    private static int Clicks(HeadlessHost host) => host.Audio.History.Count(p => p.Clip == "ButtonClick");
+    private static int Clicks(GameScenario host) => host.Audio.History.Count(p => p.Clip == "ButtonClick");
 
     [Theory]
     [InlineData(Currencies.COINS, 120, 120, true, 0, "")]

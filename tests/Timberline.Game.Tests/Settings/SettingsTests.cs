@@ -119,7 +119,7 @@ public sealed class SettingsTests
         var m = AllMenus.Instance;
         m.mainmenu!.SetActive(false);
         m.pausemenu!.SetActive(true);
-        host.Click("UI Root/Pause/Options");
+        host.Click("UI Root/Pause/Card/Options");
         Assert.Equal(new[] { "Settings" }, Menus.Shown());
         host.Click("UI Root/Settings/Back");
         Assert.Equal(new[] { "Pause" }, Menus.Shown());

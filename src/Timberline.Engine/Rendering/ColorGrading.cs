@@ -1,0 +1,45 @@
+// The colour step at the end of every world pixel: exposure, a filmic curve (soft toe, long shoulder, so bright
+// skies roll off instead of clipping), contrast, saturation and a tint. The low quality level skips it and shows
+// the colours as lit.
+namespace Timberline.Engine.Rendering;
+
+using Timberline.Engine.Core;
+using Timberline.Engine.Mathematics;
+
+/// <summary>Scene-wide tone mapping and grading of the 3D view.</summary>
+public static class ColorGrading
+{
+    static ColorGrading()
+    {
+        Reset();
+        StaticState.Register(Reset);
+    }
+
+    /// <summary>Grading is applied when true (and the quality level is above low).</summary>
+    public static bool Enabled { get; set; }
+
+    /// <summary>Multiplies the light before the curve.</summary>
+    public static float Exposure { get; set; }
+
+    /// <summary>Contrast around mid grey after the curve (1: unchanged).</summary>
+    public static float Contrast { get; set; }
+
+    /// <summary>Colour saturation after the curve (1: unchanged, 0: grey).</summary>
+    public static float Saturation { get; set; }
+
+    /// <summary>Multiplies the graded colour (a warm morning, a cool dusk).</summary>
+    public static Color Tint { get; set; }
+
+    /// <summary>Puts grading back to off, with neutral values for when it is turned on.</summary>
+    public static void Reset()
+    {
+        Enabled = false;
+        Exposure = 1.0f;
+        Contrast = 1.05f;
+        Saturation = 1.05f;
+        Tint = Color.White;
+    }
+
+    /// <summary>True when the renderer grades this frame: enabled and not on the low quality level.</summary>
+    public static bool Active => Enabled && Quality.Level > 0;
+}

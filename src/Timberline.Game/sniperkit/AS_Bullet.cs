@@ -96,6 +96,8 @@ public sealed class AS_Bullet : Behaviour
 
     [NotCloned] private object? boxedDamage;
     [NotCloned] private bool launched;
+    // Removal is timed here rather than through delayed calls, so that a bullet in flight allocates nothing.
+    [NotCloned] private float removeAt = float.PositiveInfinity;
 
     private static readonly RaycastHit[] Raw = new RaycastHit[64];
     private static readonly casthit[] Sorted = new casthit[64];
@@ -130,7 +132,7 @@ public sealed class AS_Bullet : Behaviour
         initialDirection = fwd;
         pointShoot = latestPosition = Transform.Position;
         TimeShot = Clock.Time;
-        boxedDamage = (float)Damage;
+        if (boxedDamage is not float f || f != Damage) boxedDamage = (float)Damage;
         if (rigidBodyComp != null)
         {
             rigidBodyComp.Mass = 1f;
@@ -143,15 +145,14 @@ public sealed class AS_Bullet : Behaviour
             if (rigidBodyComp != null && rigidBodyComp.UseGravity) PredictionTrajectory();
             else FirstDetectTarget();
         }
-        CallLater(nameof(Remove), LifeTime);
+        removeAt = Clock.Time + LifeTime;
         if (rigidBodyComp != null) rigidBodyComp.Velocity = initialVelocity;
         Face(initialVelocity);
     }
 
     /// <summary>Sends a bullet out again from a new pose without making a new object (benchmarks and the firing range).</summary>
-    internal void Relaunch(Vector3 position, Vector3 forward)
+    public void Relaunch(Vector3 position, Vector3 forward)
     {
-        CancelCallLater();
         Transform.Position = position;
         Transform.Rotation = Rotations.Look(forward);
         initialPosition = position;
@@ -162,8 +163,6 @@ public sealed class AS_Bullet : Behaviour
         runningmMagnitude = 0f;
         Launch();
     }
-
-    private void Remove() => SceneObject.Destroy(SceneObject);
 
     private void Face(Vector3 v)
     {
@@ -201,6 +200,11 @@ public sealed class AS_Bullet : Behaviour
     protected override void OnFrame()
     {
         if (!launched) return;
+        if (Clock.Time >= removeAt)
+        {
+            SceneObject.Destroy(SceneObject);
+            return;
+        }
         float d = Vector3.Distance(Transform.Position, latestPosition);
         runningmMagnitude = d > 0f ? d : 0.2f;
     }
@@ -295,7 +299,7 @@ public sealed class AS_Bullet : Behaviour
         {
             actionPreset?.OnBulletDestroy();
             // Whichever removal comes first (the lifetime or this one) takes the bullet away.
-            CallLater(nameof(Remove), DestroyDuration);
+            removeAt = MathF.Min(removeAt, Clock.Time + DestroyDuration);
         }
         return processed > 0;
     }

@@ -19,7 +19,13 @@ public static class SurfaceSounds
     /// <summary>Plays the sound of a tag at a point; nothing for an unknown tag.</summary>
     public static void Play(string tag, Vector3 point)
     {
-        if (!ByTag.TryGetValue(tag, out var clips) || clips.Count == 0) return;
+        if (ByTag.TryGetValue(tag, out var clips) && clips.Count > 0) Spawn(clips, point);
+    }
+
+    // Apart from Play so that the closure below is only made when a sound plays (a closure's captures are
+    // allocated on entry to the method that declares them).
+    private static void Spawn(List<AudioClip> clips, Vector3 point)
+    {
         var obj = new SceneObject("SoundHit");
         obj.Transform.Position = point;
         var source = obj.AddComponent<AudioSource>();

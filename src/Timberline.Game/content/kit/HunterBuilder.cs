@@ -79,7 +79,8 @@ public static class HunterBuilder
         string kind = e.Model!;
         var root = new SceneObject("Rifle " + e.Name) { Layer = GunLayer };
         root.Transform.SetParent(camera, false);
-        root.Transform.LocalPosition = new Vector3(0.16f, -0.15f, 0.30f);
+        root.Transform.LocalPosition = new Vector3(0.2f, -0.2f, 0.5f);
+        root.Transform.LocalRotation = Rotations.Euler(-1.5f, -2.5f, 0f);
         var parts = RifleModel.Build(root, kind, GunLayer);
         var anim = root.AddComponent<AnimationPlayer>(a =>
         {

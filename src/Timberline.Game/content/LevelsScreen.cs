@@ -57,9 +57,9 @@ public static class LevelsScreen
         var p = page.Transform;
         var group = page.SceneObject.AddComponent<Levels>();
         group.modeNo = modeNo;
-        group.nameLabel = Ui.Text(p, "Name", entry.Name!, 56f, Anchor.Top, new Vector2(0f, -14f), new Vector2(700f, 70f), MenuColors.Text);
-        Ui.Icon(p, "StarIcon", "star", Anchor.Top, new Vector2(-40f, -88f), 34f, MenuColors.Coin);
-        group.starsStatus = Ui.Text(p, "Stars", "0/0", 28f, Anchor.Top, new Vector2(30f, -86f), new Vector2(100f, 40f), MenuColors.TextDim, TextAlignment.Left);
+        group.nameLabel = Ui.Text(p, "Name", entry.Name!, 56f, Anchor.Top, new Vector2(0f, -34f), new Vector2(700f, 70f), MenuColors.Text);
+        Ui.Icon(p, "StarIcon", "star", Anchor.Top, new Vector2(-40f, -106f), 34f, MenuColors.Coin);
+        group.starsStatus = Ui.Text(p, "Stars", "0/0", 28f, Anchor.Top, new Vector2(30f, -104f), new Vector2(100f, 40f), MenuColors.TextDim, TextAlignment.Left);
 
         var levelEntries = entry.Levels!;
         var levels = new Level[levelEntries.Count];

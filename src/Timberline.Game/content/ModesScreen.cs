@@ -26,7 +26,7 @@ public static class ModesScreen
         var modes = new Mode[entries.Count];
         float gap = 380f;
         for (int i = 0; i < entries.Count; i++)
-            modes[i] = Card(t, entries[i], i > 0 ? entries[i - 1].Name! : "", i, new Vector2((i - (entries.Count - 1) / 2f) * gap, -40f));
+            modes[i] = Card(t, entries[i], i > 0 ? entries[i - 1].Name! : "", i, new Vector2((i - (entries.Count - 1) / 2f) * gap, -50f));
         if (entries.Count == 0)
             Ui.Text(t, "Empty", "No hunts are available.", 36f, Anchor.Center, Vector2.Zero, new Vector2(900f, 60f), MenuColors.TextDim);
         listener.modes = modes;

@@ -3,6 +3,7 @@
 using System.Numerics;
 using Timberline.Engine.Core;
 using Timberline.Engine.Mathematics;
+using Timberline.Engine.Physics;
 using Timberline.Engine.Rendering;
 using Timberline.Engine.Terrain;
 using TerrainField = Timberline.Engine.Terrain.Terrain;

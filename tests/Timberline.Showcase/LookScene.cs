@@ -4,6 +4,7 @@
 using System.Numerics;
 using Timberline.Engine.Core;
 using Timberline.Engine.Mathematics;
+using Timberline.Engine.Physics;
 using Timberline.Engine.Rendering;
 using Timberline.Game.Content;
 
@@ -13,7 +14,9 @@ internal static class LookScene
 {
     public static void Build(string landName, string? preset, string view)
     {
+        var clock = System.Diagnostics.Stopwatch.StartNew();
         var land = landName == "cedar" ? CedarRidgeLand.Build(1) : PineValleyLand.Build(1);
+        double buildMs = clock.Elapsed.TotalMilliseconds;
         var sky = preset switch
         {
             "morning" => SkyPresets.Morning,
@@ -58,21 +61,19 @@ internal static class LookScene
                 var flat = Vector3.Normalize(new Vector3(towardsSun.X, 0f, towardsSun.Z));
                 var eye = land.GroundPoint(spot.X, spot.Z) + new Vector3(0f, 25f, 0f);
                 o.Transform.Position = eye;
-                o.Transform.LookAt(eye + flat * 100f + new Vector3(0f, 100f * MathF.Tan(MathF.Max(10f, sky.SunElevation * 0.8f) * MathX.Deg2Rad), 0f));
+                o.Transform.LookAt(eye + flat * 100f + new Vector3(0f, 100f * MathF.Tan(Math.Clamp(sky.SunElevation * 0.8f, 10f, 22f) * MathX.Deg2Rad), 0f));
                 cam.FieldOfView = 75f;
                 break;
             }
             case "scope":
             {
                 // An 8 degree view with a lens onto a deer-sized target standing 500 m off.
-                var dir = Vector3.Normalize(new Vector3(0.35f, 0f, 1f));
-                var eye = land.GroundPoint(spot.X, spot.Z) + new Vector3(0f, 1.7f, 0f);
-                var at = FindTarget(land, eye, dir);
+                var (eye, at) = FindShot(land);
                 BuildTarget(land, at);
                 o.Transform.Position = eye;
                 o.Transform.LookAt(at + new Vector3(0f, 1.0f, 0f));
                 cam.FieldOfView = 8f;
-                cam.Lens = new LensLook();
+                cam.Lens = new LensLook { Vignette = 0.95f, Reach = 0.52f };
                 break;
             }
             default:
@@ -89,30 +90,43 @@ internal static class LookScene
                 break;
             }
         }
-        Console.WriteLine($"look: {land.Name}, {sky.Name}, {land.TreeCount} trees, {land.RockCount} rocks, {land.CoverCount} plants, {land.OpenSpots.Count} open spots, view {view}");
+        Console.WriteLine($"look: {land.Name}, {sky.Name}, {land.TreeCount} trees, {land.RockCount} rocks, {land.CoverCount} plants, {land.OpenSpots.Count} open spots, built in {buildMs:F0} ms, view {view}");
     }
 
     private static void Place(MeshInstances set, Landscape land, Vector3 at, float scale, float yaw) =>
         set.Add(new Vector3(at.X, land.HeightAt(at.X, at.Z) - 0.1f * scale, at.Z), yaw, new Vector3(scale));
 
-    // A point about 500 m along the view that the eye can see over the ground.
-    private static Vector3 FindTarget(Landscape land, Vector3 eye, Vector3 dir)
+    // An eye at one open spot and a point on the ground 500 m off towards another, with nothing between them (the
+    // ground, trunks and rocks all clear of the line).
+    private static (Vector3 Eye, Vector3 Target) FindShot(Landscape land)
     {
-        for (int turn = 0; turn < 36; turn++)
-        {
-            var d = Vector3.Transform(dir, Quaternion.CreateFromAxisAngle(Vector3.UnitY, turn * 10f * MathX.Deg2Rad));
-            var p = eye + d * 500f;
-            if (!land.Terrain.Covers(p.X, p.Z) || land.IsUnderWater(p.X, p.Z)) continue;
-            var ground = land.GroundPoint(p.X, p.Z);
-            bool clear = true;
-            for (int i = 1; i < 50 && clear; i++)
+        // From each open spot, on foot or from a stand, in every direction.
+        foreach (float stand in new[] { 1.7f, 5f, 9f })
+        foreach (var a in land.OpenSpots)
+            for (int turn = 0; turn < 72; turn++)
             {
-                var q = Vector3.Lerp(eye, ground + new Vector3(0f, 1f, 0f), i / 50f);
-                clear = land.HeightAt(q.X, q.Z) < q.Y - 0.5f;
+                var eye = a + new Vector3(0f, stand, 0f);
+                float angle = turn * 5f * MathX.Deg2Rad;
+                var dir = new Vector3(MathF.Sin(angle), 0f, MathF.Cos(angle));
+                var p = eye + dir * 500f;
+                if (!land.Terrain.Covers(p.X, p.Z) || land.IsUnderWater(p.X, p.Z)) continue;
+                var target = land.GroundPoint(p.X, p.Z);
+                var aim = target + new Vector3(0f, 1f, 0f);
+                bool clear = true;
+                for (int i = 1; i < 100 && clear; i++)
+                {
+                    var q = Vector3.Lerp(eye, aim, i / 100f);
+                    clear = land.HeightAt(q.X, q.Z) < q.Y - 0.3f;
+                }
+                var ray = aim - eye;
+                if (clear && !Physics.Raycast(eye, Vector3.Normalize(ray), ray.Length() - 3f))
+                {
+                    Console.WriteLine($"look: scope from {eye} ({stand} m up) to {target}, {Vector3.Distance(eye, target):F0} m");
+                    return (eye, target);
+                }
             }
-            if (clear) return ground;
-        }
-        return land.GroundPoint(eye.X + dir.X * 500f, eye.Z + dir.Z * 500f);
+        var s = land.OpenSpots[0];
+        return (s + new Vector3(0f, 1.7f, 0f), land.GroundPoint(s.X, s.Z + 500f));
     }
 
     // A deer-sized stand-in: body, neck, head and legs of boxes in a warm brown.

@@ -140,7 +140,7 @@ public static class LandBuilder
             float f = recipe.Forest(seed, lx, lz);
             if (rng.NextDouble() > f * f * f * 1.6f) continue;
             float x = corner.X + lx, z = corner.Z + lz;
-            if (!Plantable(land, x, z, 0.74f, clearings, ClearingRadius)) continue;
+            if (!Plantable(land, x, z, recipe.SteepestTrees, clearings, ClearingRadius)) continue;
             float pick = (float)rng.NextDouble() * mixTotal;
             int k = 0;
             while (k < recipe.TreeMix.Length - 1 && pick > recipe.TreeMix[k]) { pick -= recipe.TreeMix[k]; k++; }

@@ -23,7 +23,7 @@ public static class PineValleyLand
         Trees = 7000,
         TreeMix = new[] { 0.32f, 0.2f, 0.22f, 0.16f, 0.04f, 0.06f },
         Rocks = 1200,
-        Grass = 70000,
+        Grass = 140000,
         Flowers = 9000,
         Bushes = 3000,
     };

@@ -285,6 +285,8 @@ public sealed class SceneRenderer : IDisposable
             float dist = Vector3.Distance(b.Center, camPos);
             if (dist - radius > cam.CullDistanceFor(layer) || !frustum.Sees(b.Center, radius)) { RenderersCulled++; continue; }
             var mat = r.EffectiveMaterial;
+            // The far mesh when the renderer is small in this camera's view (a narrow view keeps the full one).
+            if (r.FarMesh is { TriangleCount: > 0 } farMesh && Lod.ScreenSize(cam, b.Center, radius) < r.FarScreenSize * LodBias) mesh = farMesh;
             var item = new DrawItem { Renderer = r, Material = mat, Mesh = meshes.Get(mesh), World = r.Transform.LocalToWorld, Center = b.Center, Radius = radius };
             if (mat.Transparent || mat.Color.A < 0.999f)
             {
@@ -309,8 +311,7 @@ public sealed class SceneRenderer : IDisposable
         int mask = cam.CullingMask;
         float tanHalf = cam.Orthographic ? 1f : MathF.Tan(cam.FieldOfView * 0.5f * MathX.Deg2Rad);
         bool low = Quality.Level == 0;
-        // Lower levels take the far meshes sooner.
-        float lodBias = low ? 2.5f : Quality.Level == 1 ? 1.5f : 1f;
+        float lodBias = LodBias;
         bool local = !lights.None;
         for (int s = 0; s < sets.Count; s++)
         {
@@ -339,6 +340,7 @@ public sealed class SceneRenderer : IDisposable
                 if (dist > reach || !frustum.Sees(cell.Center, cell.Radius)) { CellsCulled++; continue; }
                 float nearest = MathF.Max(dist, 0.5f);
                 float onScreen = cam.Orthographic ? 1f : cell.CopyRadius / (nearest * tanHalf);
+                // (Lod.ScreenSize of the cell's nearest copy, worked out once per cell.)
                 var mesh = onScreen < set.FarScreenSize * lodBias ? far : near;
                 int count = share >= 1f ? cell.Count : (int)MathF.Ceiling(cell.Count * share);
                 long lightKey = local ? lights.Choose(cell.Center, cell.Radius) : -1;
@@ -358,6 +360,9 @@ public sealed class SceneRenderer : IDisposable
             if (runCount > 0) Flush(runMesh, vbo, runStart, runCount, runLights, cells[runCell]);
         }
     }
+
+    // Lower levels take the far meshes sooner.
+    private static float LodBias => Quality.Level == 0 ? 2.5f : Quality.Level == 1 ? 1.5f : 1f;
 
     private static readonly Material Fallback = new(Color.White, null, "default");
 

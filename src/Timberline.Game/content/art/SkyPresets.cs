@@ -19,7 +19,7 @@ public static class SkyPresets
         FogColor = new Color(0.80f, 0.82f, 0.84f), SunScatter = new Color(1f, 0.82f, 0.58f), FogDensity = 0.0008f,
         MistDensity = 0.004f, MistBase = 0f, MistFalloff = 10f,
         CloudCover = 0.3f, CloudColor = new Color(1f, 0.90f, 0.80f), CloudShade = new Color(0.62f, 0.62f, 0.72f),
-        SunGlow = 1.3f, Exposure = 0.82f, Contrast = 1.12f, Saturation = 1.12f, Tint = new Color(1.03f, 1.0f, 0.95f),
+        SunGlow = 1.3f, Exposure = 0.82f, Contrast = 1.16f, Saturation = 1.32f, Tint = new Color(1.03f, 1.0f, 0.95f),
         ShadowStrength = 0.65f, Wind = 0.45f,
     };
 
@@ -33,7 +33,7 @@ public static class SkyPresets
         AmbientSky = new Color(0.55f, 0.66f, 0.84f), AmbientGround = new Color(0.38f, 0.34f, 0.26f), AmbientIntensity = 0.68f,
         FogColor = new Color(0.72f, 0.80f, 0.90f), SunScatter = new Color(0.95f, 0.92f, 0.82f), FogDensity = 0.0005f,
         CloudCover = 0.4f, CloudColor = new Color(1f, 1f, 0.98f), CloudShade = new Color(0.66f, 0.72f, 0.82f),
-        SunGlow = 0.8f, Exposure = 0.74f, Contrast = 1.12f, Saturation = 1.12f, Tint = Color.White,
+        SunGlow = 0.8f, Exposure = 0.74f, Contrast = 1.16f, Saturation = 1.32f, Tint = Color.White,
         ShadowStrength = 0.72f, Wind = 0.6f,
     };
 
@@ -48,7 +48,7 @@ public static class SkyPresets
         FogColor = new Color(0.56f, 0.50f, 0.62f), SunScatter = new Color(1f, 0.60f, 0.36f), FogDensity = 0.0011f,
         MistDensity = 0.012f, MistBase = 0f, MistFalloff = 12f,
         CloudCover = 0.45f, CloudColor = new Color(1f, 0.66f, 0.48f), CloudShade = new Color(0.42f, 0.34f, 0.50f),
-        SunGlow = 1.6f, Exposure = 0.9f, Contrast = 1.12f, Saturation = 1.12f, Tint = new Color(1.04f, 0.96f, 0.98f),
+        SunGlow = 1.6f, Exposure = 0.9f, Contrast = 1.16f, Saturation = 1.32f, Tint = new Color(1.04f, 0.96f, 0.98f),
         ShadowStrength = 0.6f, Wind = 0.35f,
     };
 

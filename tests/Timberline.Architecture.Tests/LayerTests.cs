@@ -98,9 +98,7 @@ public class LayerTests
                 .Because("each system is advanced by the runtime on its own").Check(Code);
     }
 
-    // Holds once the physics step stops testing for the character mover and the narrow phase takes the terrain's
-    // height field instead of its component: then delete the Skip.
-    [Fact(Skip = "Physics still reaches CharacterMover and the Terrain component (being decoupled)")]
+    [Fact]
     public void PhysicsDoesNotKnowMovementOrTerrain() =>
         Types().That().Are(EngineFolder("Physics")).Should().NotDependOnAny(EngineFolders("Movement", "Terrain"))
             .Because("characters and terrain are built on physics, not the other way round").Check(Code);

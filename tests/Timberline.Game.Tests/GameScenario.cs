@@ -4,7 +4,7 @@
 //
 //     using var game = GameScenario.Boot();
 //     game.Do("open the settings", () => game.Click("UI Root/MainMenu/Settings"))
-//         .Expect("only the settings are shown", () => Menus.Shown().SequenceEqual(new[] { "Settings" }))
+//         .Expect("only the settings are shown", () => Assert.Equal(new[] { "Settings" }, Menus.Shown()))
 //         .WaitUntil("the music plays", () => game.Audio.IsPlaying("MenuMusic"));
 //
 // Tests that read better as plain code use the same boot and the host's own operations (Click, Step, RunSeconds).
@@ -26,15 +26,17 @@ public sealed class GameScenario : IDisposable
 
     /// <summary>
     /// Starts a headless host, runs <paramref name="beforeBoot"/> (settings, providers), boots the game's content
-    /// as the executable does, and runs <paramref name="settle"/> frames so the menus are up.
+    /// as the executable does, runs <paramref name="afterContent"/> (a test's stand-in scene builders), and runs
+    /// <paramref name="settle"/> frames so the menus are up.
     /// </summary>
-    public static GameScenario Boot(HostOptions? options = null, Action? beforeBoot = null, int settle = 2)
+    public static GameScenario Boot(HostOptions? options = null, Action? beforeBoot = null, int settle = 2, Action? afterContent = null)
     {
         var host = new HeadlessHost(options ?? new HostOptions { LogToConsole = false });
         try
         {
             beforeBoot?.Invoke();
             GameContent.Boot();
+            afterContent?.Invoke();
             host.Step(settle);
             return new GameScenario(host);
         }
@@ -65,6 +67,13 @@ public sealed class GameScenario : IDisposable
         {
             if (!condition()) throw new XunitException("it does not hold");
         });
+        return this;
+    }
+
+    /// <summary>A named assertion made of the test framework's own checks (their message says what differs).</summary>
+    public GameScenario Expect(string name, Action check)
+    {
+        Run("assertion", name, check);
         return this;
     }
 

@@ -67,7 +67,6 @@ internal static class RangeScene
         env.AddComponent<AS_Environment>(e => e.WindSpeed = new Vector3(o.Wind, 0f, 0f));
         env.AddComponent<AS_SniperManager>();
 
-        AnimalTemplates.ZoneSounds = new[] { KitSounds.Flesh };
         var animals = new List<(string, int, AnimalTemplate, SceneObject)>();
         var templates = AnimalTemplates.All();
         for (int s = 0; s < templates.Count; s++)

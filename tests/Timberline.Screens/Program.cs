@@ -3,7 +3,9 @@
 //   dotnet run --project tests/Timberline.Screens -- --size 1920x1080 --out DIR
 // writes DIR/menu.png, message.png, confirm.png, shop.png and rate.png, and menu-hover.png, menu-pressed.png and
 // menu-sound-off.png for the buttons' looks and the sound switch; garage-*.png (each vehicle), upgrade.png,
-// paint.png, repair.png, settings.png and settings-desktop.png for the garage, its panels and the settings.
+// paint.png, repair.png, settings.png and settings-desktop.png for the garage, its panels and the settings;
+// then modes.png, episodes.png, levels.png, loading.png, loading-ready.png, pause.png, fail.png, results.png and
+// garage-after-hunt.png (LevelShots).
 using System.Globalization;
 using System.Numerics;
 using Timberline.Engine.Core;
@@ -121,6 +123,8 @@ try
     shots.Run(5);
 
     GarageShots.Run(shots, host);
+
+    LevelShots.Take(shots);
 }
 catch (Exception e) when (e is InvalidOperationException or IOException)
 {

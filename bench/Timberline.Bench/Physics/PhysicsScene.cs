@@ -54,7 +54,7 @@ internal sealed class PhysicsScene
         if (!sleeping) World.SleepDelay = float.PositiveInfinity;
         var rnd = new Random(99);
         float R(float a, float b) => a + (b - a) * (float)rnd.NextDouble();
-        var terrain = Terrain.Create(HeightField.FromNoise(4, 256f, 129, 10f, 4, 64f), new Vector3(-128, 0, -128)).GetComponent<Terrain>()!;
+        var terrain = Terrain.Create(TerrainNoise.Field(4, 256f, 129, 10f, 4, 64f), new Vector3(-128, 0, -128)).GetComponent<Terrain>()!;
         for (int i = 0; i < 40; i++)
         {
             AddRock(terrain, R, "rock"); // rocks and stumps

@@ -9,7 +9,7 @@ namespace Timberline.Game.Content;
 /// <summary>Builds the hunting ground (episode) selection screen.</summary>
 public static class EpisodesScreen
 {
-    private static readonly Vector2 CardSize = new(480f, 380f);
+    private static readonly Vector2 CardSize = new(480f, 360f);
 
     /// <summary>Creates the panel under the interface root and returns it (inactive until shown).</summary>
     public static SceneObject Build(Transform root)
@@ -20,22 +20,21 @@ public static class EpisodesScreen
         var data = o.AddComponent<EpisodeMenuData>();
         var listener = o.AddComponent<EpisodeMenuListener>();
         ScreenParts.Title(t, "HUNTING GROUNDS");
-        data.coinsLbl = ScreenParts.Counter(t, "Coins", "coin", MenuColors.Coin, Anchor.TopRight, new Vector2(-36f, -36f));
+        data.coinsLbl = ScreenParts.Counter(t, "Coins", "coin", MenuColors.Coin, new Vector2(-40f, -44f));
 
         var first = Card(t, "Episode1", "PINE VALLEY", "Morning light over mixed forest, a lake and open meadows.",
-            new Vector2(-270f, -20f), new Color(0.45f, 0.62f, 0.42f), listener.Episode1);
+            new Vector2(-270f, -40f), new Color(0.45f, 0.62f, 0.42f), listener.Episode1);
         data.episode1unlockedlevel = first.Next;
         var second = Card(t, "Episode2", "CEDAR RIDGE", "Dusk on steep ridges, dense cedars and fog in the valleys.",
-            new Vector2(270f, -20f), new Color(0.78f, 0.46f, 0.3f), listener.Episode2);
+            new Vector2(270f, -40f), new Color(0.78f, 0.46f, 0.3f), listener.Episode2);
         data.episode2unlockedlevel = second.Next;
 
         var c = second.Card;
-        var lockCover = Ui.Panel(c, "Locked", Anchor.Stretch, Vector2.Zero, Vector2.Zero, new Color(0.04f, 0.07f, 0.09f, 0.62f), blocks: false);
-        Ui.Icon(lockCover.Transform, "Lock", "lock", Anchor.Center, new Vector2(0f, 10f), 90f, MenuColors.Text);
+        var lockCover = Ui.Panel(c, "Locked", Anchor.Stretch, Vector2.Zero, Vector2.Zero, new Color(0.04f, 0.07f, 0.09f, 0.5f), blocks: false);
+        Ui.Icon(lockCover.Transform, "Lock", "lock", Anchor.Top, new Vector2(0f, -46f), 80f, MenuColors.Text);
         data.episode2Lock = lockCover.SceneObject;
-        var price = Ui.Panel(c, "Price", Anchor.Bottom, new Vector2(0f, 30f), new Vector2(220f, 64f), MenuColors.Accent, blocks: false);
-        Ui.Icon(price.Transform, "Coin", "coin", Anchor.Left, new Vector2(24f, 0f), 38f, MenuColors.Coin);
-        data.episode2PriceLbl = Ui.Text(price.Transform, "Amount", "$1500", 34f, Anchor.Center, new Vector2(20f, 0f), new Vector2(150f, 48f), MenuColors.Text);
+        var price = Ui.Panel(c, "Price", Anchor.Top, new Vector2(0f, -134f), new Vector2(200f, 60f), MenuColors.Accent, blocks: false);
+        data.episode2PriceLbl = Ui.Text(price.Transform, "Amount", "$1500", 34f, Anchor.Stretch, Vector2.Zero, Vector2.Zero, MenuColors.Text);
 
         Ui.Button(t, "Back", "BACK", Anchor.BottomLeft, new Vector2(40f, 40f), new Vector2(240f, 92f), MenuColors.Button, () =>
         {
@@ -61,7 +60,7 @@ public static class EpisodesScreen
         Ui.Text(c, "Name", title, 42f, Anchor.Top, new Vector2(0f, -206f), new Vector2(440f, 56f), MenuColors.Text);
         var line = Ui.Text(c, "Text", text, 24f, Anchor.Top, new Vector2(0f, -262f), new Vector2(420f, 70f), MenuColors.TextDim);
         line.Wrap = true;
-        var next = Ui.Text(c, "NextLevel", "Level 1", 26f, Anchor.Bottom, new Vector2(0f, 40f), new Vector2(300f, 36f), MenuColors.Accent);
+        var next = Ui.Text(c, "NextLevel", "Level 1", 26f, Anchor.Bottom, new Vector2(0f, 18f), new Vector2(300f, 36f), MenuColors.Accent);
         return (c, next);
     }
 }

@@ -33,7 +33,7 @@ public static class GarageScreen
         var listener = panel.AddComponent<VehicleSelectionListener>();
 
         // The bay and the vehicles on its turntable.
-        var bay = GarageBay.Build(t);
+        var bay = GarageBay.Build(panel);
         var catalogue = VehicleCatalogue.Vehicles;
         var models = new VehicleModel[catalogue.Count];
         data.vehicles = new SceneObject?[catalogue.Count];
@@ -214,8 +214,8 @@ public static class GarageScreen
         var paints = slider.AddComponent<Paints>();
 
         // The halo that marks the centre of the strip, behind the swatches.
-        Ui.Icon(c, "Halo", "circle", Anchor.Center, new Vector2(-90f, 14f), 128f, MenuColors.Accent);
-        var view = Ui.Add<ScrollView>(c, "Strip", Anchor.Center, new Vector2(-90f, 0f), new Vector2(860f, 190f));
+        Ui.Icon(c, "Halo", "circle", Anchor.Center, new Vector2(-110f, 14f), 128f, MenuColors.Accent);
+        var view = Ui.Add<ScrollView>(c, "Strip", Anchor.Center, new Vector2(-110f, 0f), new Vector2(816f, 190f));
         view.Axis = ScrollAxis.Horizontal;
         view.Bounds = ScrollBounds.Elastic;
         var centring = view.SceneObject.AddComponent<CenterOnChild>();

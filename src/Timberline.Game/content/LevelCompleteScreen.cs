@@ -23,7 +23,7 @@ public static class LevelCompleteScreen
         var c = card.Transform;
         Ui.AccentRule(c, "Edge", Anchor.Top, new Vector2(0f, -22f));
         Ui.Text(c, "Title", "LEVEL COMPLETE", 58f, Anchor.Top, new Vector2(0f, -44f), new Vector2(620f, 74f), MenuColors.Text);
-        var stars = ScreenParts.Stars(c, "Stars", Anchor.Center, new Vector2(0f, 150f), 96f, 116f);
+        var stars = ScreenParts.Stars(c, "Stars", Anchor.Center, new Vector2(0f, 120f), 92f, 112f);
         data.star1 = stars[0];
         data.star2 = stars[1];
         data.star3 = stars[2];

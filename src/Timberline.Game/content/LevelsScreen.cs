@@ -12,7 +12,7 @@ namespace Timberline.Game.Content;
 public static class LevelsScreen
 {
     private static readonly Vector2 PageSize = new(1060f, 470f);
-    private static readonly Vector2 LevelSize = new(230f, 170f);
+    private static readonly Vector2 LevelSize = new(230f, 150f);
 
     /// <summary>
     /// Creates the panel under the interface root and returns it (inactive until shown). The mode screen must be
@@ -57,17 +57,17 @@ public static class LevelsScreen
         var p = page.Transform;
         var group = page.SceneObject.AddComponent<Levels>();
         group.modeNo = modeNo;
-        group.nameLabel = Ui.Text(p, "Name", entry.Name!, 56f, Anchor.Top, new Vector2(-60f, -4f), new Vector2(700f, 70f), MenuColors.Text);
-        Ui.Icon(p, "StarIcon", "star", Anchor.Top, new Vector2(380f, -14f), 44f, MenuColors.Coin);
-        group.starsStatus = Ui.Text(p, "Stars", "0/0", 34f, Anchor.Top, new Vector2(470f, -14f), new Vector2(140f, 50f), MenuColors.Text, TextAlignment.Left);
+        group.nameLabel = Ui.Text(p, "Name", entry.Name!, 56f, Anchor.Top, new Vector2(0f, -34f), new Vector2(700f, 70f), MenuColors.Text);
+        Ui.Icon(p, "StarIcon", "star", Anchor.Top, new Vector2(-40f, -106f), 34f, MenuColors.Coin);
+        group.starsStatus = Ui.Text(p, "Stars", "0/0", 28f, Anchor.Top, new Vector2(30f, -104f), new Vector2(100f, 40f), MenuColors.TextDim, TextAlignment.Left);
 
         var levelEntries = entry.Levels!;
         var levels = new Level[levelEntries.Count];
         for (int i = 0; i < levelEntries.Count; i++)
         {
             float x = (i % 4 - 1.5f) * (LevelSize.X + 26f);
-            float y = i < 4 ? 70f : -130f;
-            levels[i] = LevelCard(p, entry, levelEntries[i], modeNo, i, new Vector2(x, y - 30f));
+            float y = i < 4 ? 40f : -130f;
+            levels[i] = LevelCard(p, entry, levelEntries[i], modeNo, i, new Vector2(x, y - 20f));
         }
         group.LevelsButtons = levels;
         return group;
@@ -97,10 +97,10 @@ public static class LevelsScreen
         var open = new SceneObject("Unlocked");
         open.Transform.SetParent(c, false);
         var ot = open.Transform;
-        Ui.Text(ot, "Number", (index + 1).ToString(System.Globalization.CultureInfo.InvariantCulture), 44f, Anchor.Top, new Vector2(0f, -14f),
-            new Vector2(200f, 54f), MenuColors.Accent);
-        level.titleLabel = Ui.Text(ot, "Name", entry.Name!, 24f, Anchor.Top, new Vector2(0f, -68f), new Vector2(216f, 34f), MenuColors.Text);
-        var stars = ScreenParts.Stars(ot, "Stars", Anchor.Bottom, new Vector2(0f, 22f), 40f, 48f);
+        Ui.Text(ot, "Number", (index + 1).ToString(System.Globalization.CultureInfo.InvariantCulture), 44f, Anchor.Top, new Vector2(0f, -8f),
+            new Vector2(200f, 50f), MenuColors.Accent);
+        level.titleLabel = Ui.Text(ot, "Name", entry.Name!, 24f, Anchor.Top, new Vector2(0f, -56f), new Vector2(216f, 32f), MenuColors.Text);
+        var stars = ScreenParts.Stars(ot, "Stars", Anchor.Bottom, new Vector2(0f, 14f), 36f, 44f);
         level.star1 = stars[0];
         level.star2 = stars[1];
         level.star3 = stars[2];

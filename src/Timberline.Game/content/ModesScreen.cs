@@ -10,7 +10,7 @@ namespace Timberline.Game.Content;
 /// <summary>Builds the hunting mode selection screen.</summary>
 public static class ModesScreen
 {
-    private static readonly Vector2 CardSize = new(340f, 380f);
+    private static readonly Vector2 CardSize = new(340f, 350f);
 
     /// <summary>Creates the panel under the interface root and returns it (inactive until shown).</summary>
     public static SceneObject Build(Transform root)
@@ -26,7 +26,7 @@ public static class ModesScreen
         var modes = new Mode[entries.Count];
         float gap = 380f;
         for (int i = 0; i < entries.Count; i++)
-            modes[i] = Card(t, entries[i], i, new Vector2((i - (entries.Count - 1) / 2f) * gap, -20f));
+            modes[i] = Card(t, entries[i], i > 0 ? entries[i - 1].Name! : "", i, new Vector2((i - (entries.Count - 1) / 2f) * gap, -50f));
         if (entries.Count == 0)
             Ui.Text(t, "Empty", "No hunts are available.", 36f, Anchor.Center, Vector2.Zero, new Vector2(900f, 60f), MenuColors.TextDim);
         listener.modes = modes;
@@ -37,7 +37,7 @@ public static class ModesScreen
         return o;
     }
 
-    private static Mode Card(Transform t, ModeEntry entry, int index, Vector2 at)
+    private static Mode Card(Transform t, ModeEntry entry, string before, int index, Vector2 at)
     {
         var button = Ui.Button(t, "Mode" + index, "", Anchor.Center, at, CardSize, MenuColors.Panel, static () => { });
         var c = button.Transform;
@@ -55,12 +55,14 @@ public static class ModesScreen
         mode.nameLabel = Ui.Text(c, "Name", entry.Name!, 40f, Anchor.Top, new Vector2(0f, -88f), new Vector2(320f, 56f), MenuColors.Text);
         var desc = Ui.Text(c, "Description", entry.Description ?? "", 26f, Anchor.Top, new Vector2(0f, -160f), new Vector2(290f, 110f), MenuColors.TextDim);
         desc.Wrap = true;
-        Ui.Icon(c, "StarIcon", "star", Anchor.Bottom, new Vector2(-46f, 62f), 44f, MenuColors.Coin);
-        mode.starsLabel = Ui.Text(c, "Stars", "0/0", 34f, Anchor.Bottom, new Vector2(26f, 62f), new Vector2(120f, 48f), MenuColors.Text, TextAlignment.Left);
+        Ui.Icon(c, "StarIcon", "star", Anchor.Bottom, new Vector2(-50f, 40f), 44f, MenuColors.Coin);
+        mode.starsLabel = Ui.Text(c, "Stars", "0/0", 34f, Anchor.Bottom, new Vector2(34f, 40f), new Vector2(120f, 48f), MenuColors.Text, TextAlignment.Left);
 
-        var lockCover = Ui.Panel(c, "Locked", Anchor.Stretch, Vector2.Zero, Vector2.Zero, new Color(0.04f, 0.07f, 0.09f, 0.72f), blocks: false);
-        Ui.Icon(lockCover.Transform, "Lock", "lock", Anchor.Center, new Vector2(0f, -10f), 96f, MenuColors.Text);
-        Ui.Text(lockCover.Transform, "Hint", "Finish the mode before", 24f, Anchor.Bottom, new Vector2(0f, 40f), new Vector2(300f, 34f), MenuColors.TextDim);
+        var lockCover = Ui.Panel(c, "Locked", Anchor.Stretch, Vector2.Zero, Vector2.Zero, new Color(0.04f, 0.07f, 0.09f, 0.84f), blocks: false);
+        Ui.Icon(lockCover.Transform, "Lock", "lock", Anchor.Center, new Vector2(0f, 36f), 90f, MenuColors.Text);
+        var hint = Ui.Text(lockCover.Transform, "Hint", before.Length > 0 ? "Finish " + before + " to unlock" : "Locked", 24f, Anchor.Center,
+            new Vector2(0f, -50f), new Vector2(300f, 70f), MenuColors.Text);
+        hint.Wrap = true;
         mode.lockImage = lockCover.SceneObject;
         return mode;
     }

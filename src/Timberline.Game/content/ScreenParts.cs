@@ -12,37 +12,30 @@ namespace Timberline.Game.Content;
 internal static class ScreenParts
 {
     /// <summary>A screen title with the accent rule under it, top centre.</summary>
-    public static Label Title(Transform t, string text, float y = -70f)
+    public static Label Title(Transform t, string text, float y = -118f)
     {
         var title = Ui.Text(t, "Title", text, 60f, Anchor.Top, new Vector2(0f, y), new Vector2(900f, 76f), MenuColors.Text);
         title.ShadowColor = new Color(0f, 0f, 0f, 0.35f);
         title.ShadowOffset = new Vector2(0f, -4f);
-        Ui.AccentRule(t, "Rule", Anchor.Top, new Vector2(0f, y - 84f));
+        Ui.AccentRule(t, "Rule", Anchor.Top, new Vector2(0f, y - 78f));
         return title;
     }
 
-    /// <summary>The player's coins, gems and stars in a strip in the top right corner.</summary>
+    /// <summary>The player's stars, gems and coins in three pills in the top right corner, as the garage shows them.</summary>
     public static (Label Coins, Label Gems, Label Stars) Purse(Transform t)
     {
-        var strip = Ui.Panel(t, "Purse", Anchor.TopRight, new Vector2(-36f, -36f), new Vector2(430f, 64f), MenuColors.Panel.WithAlpha(0.85f), blocks: false);
-        var s = strip.Transform;
-        var coins = Amount(s, "Coins", "coin", MenuColors.Coin, -150f);
-        var gems = Amount(s, "Gems", "gem", MenuColors.Gem, -10f);
-        var stars = Amount(s, "Stars", "star", MenuColors.Coin, 130f);
+        var coins = Counter(t, "Coins", "coin", MenuColors.Coin, new Vector2(-40f, -44f));
+        var gems = Counter(t, "Gems", "gem", MenuColors.Gem, new Vector2(-236f, -44f));
+        var stars = Counter(t, "Stars", "star", MenuColors.Coin, new Vector2(-432f, -44f));
         return (coins, gems, stars);
     }
 
-    /// <summary>One coin counter (an icon and a number) in a small strip, placed by the caller.</summary>
-    public static Label Counter(Transform t, string name, string icon, Color iconColor, Anchor anchor, Vector2 offset)
+    /// <summary>One counter pill (an icon and a number) anchored to the top right corner at <paramref name="offset"/>.</summary>
+    public static Label Counter(Transform t, string name, string icon, Color textColor, Vector2 offset)
     {
-        var strip = Ui.Panel(t, name, anchor, offset, new Vector2(200f, 64f), MenuColors.Panel.WithAlpha(0.85f), blocks: false);
-        return Amount(strip.Transform, "Amount", icon, iconColor, 0f);
-    }
-
-    private static Label Amount(Transform t, string name, string icon, Color iconColor, float x)
-    {
-        Ui.Icon(t, name + "Icon", icon, Anchor.Center, new Vector2(x - 44f, 0f), 36f, iconColor);
-        return Ui.Text(t, name, "0", 30f, Anchor.Center, new Vector2(x + 16f, 0f), new Vector2(100f, 44f), MenuColors.Text, TextAlignment.Left);
+        var pill = Ui.Panel(t, name, Anchor.TopRight, offset, new Vector2(180f, 64f), MenuColors.Backdrop.WithAlpha(0.85f), blocks: false);
+        Ui.Icon(pill.Transform, "Icon", icon, Anchor.Left, new Vector2(14f, 0f), 42f, name == "Stars" ? MenuColors.Coin : Color.White);
+        return Ui.Text(pill.Transform, "Value", "0", 32f, Anchor.Left, new Vector2(66f, 0f), new Vector2(104f, 56f), textColor, TextAlignment.Left);
     }
 
     /// <summary>

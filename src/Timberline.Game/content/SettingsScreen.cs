@@ -18,7 +18,7 @@ public static class SettingsScreen
     public static readonly (string Action, string Keys)[] KeyBindings =
     {
         ("Walk", "W A S D"), ("Look", "Mouse"), ("Fire", "Left mouse button"), ("Zoom", "Right mouse button"),
-        ("Hold breath", "Space"), ("Pause", "Esc"), ("Steer (driving)", "Arrow keys or gamepad stick"), ("Full screen", "F11 or Alt+Enter"),
+        ("Hold breath", "Space"), ("Pause", "Esc"), ("Steer (driving)", "Arrows or a stick"), ("Full screen", "F11 or Alt+Enter"),
     };
 
     /// <summary>Creates the panel under the interface root and returns it (inactive until shown).</summary>
@@ -96,20 +96,19 @@ public static class SettingsScreen
         var menu = p.SceneObject.AddComponent<DesktopSettingsMenu>();
         Heading(p, "WindowCaption", "DISPLAY", new Vector2(48f, -40f));
         menu.FullScreenToggle = Check(p, "FullScreen", "FULL SCREEN", new Vector2(48f, -80f), menu.OnFullScreenChange);
-        Heading(p, "FovCaption", "FIELD OF VIEW", new Vector2(48f, -170f));
-        menu.FieldOfViewSlider = Slide(p, "FieldOfView", new Vector2(48f, -226f), menu.OnFieldOfViewChange, 380f);
-        menu.FieldOfViewLabel = Ui.Text(p, "FovValue", "", 28f, Anchor.TopLeft, new Vector2(448f, -210f), new Vector2(100f, 34f), MenuColors.Text, TextAlignment.Right);
-        Heading(p, "MouseCaption", "MOUSE SENSITIVITY", new Vector2(48f, -300f));
-        menu.MouseSensitivitySlider = Slide(p, "MouseSensitivity", new Vector2(48f, -356f), menu.OnMouseSensitivityChange, 380f);
-        menu.MouseSensitivityLabel = Ui.Text(p, "MouseValue", "", 28f, Anchor.TopLeft, new Vector2(448f, -340f), new Vector2(100f, 34f), MenuColors.Text, TextAlignment.Right);
         menu.HeadBobToggle = Check(p, "HeadBob", "HEAD BOB", new Vector2(300f, -80f), menu.OnHeadBobChange);
+        menu.BulletCameraToggle = Check(p, "BulletCamera", "BULLET-TIME CAMERA", new Vector2(48f, -156f), menu.OnBulletCameraChange, 340f);
+        Heading(p, "FovCaption", "FIELD OF VIEW", new Vector2(48f, -244f));
+        menu.FieldOfViewSlider = Slide(p, "FieldOfView", new Vector2(48f, -290f), menu.OnFieldOfViewChange, 380f);
+        menu.FieldOfViewLabel = Ui.Text(p, "FovValue", "", 28f, Anchor.TopLeft, new Vector2(448f, -274f), new Vector2(100f, 34f), MenuColors.Text, TextAlignment.Right);
+        Heading(p, "MouseCaption", "MOUSE SENSITIVITY", new Vector2(48f, -336f));
+        menu.MouseSensitivitySlider = Slide(p, "MouseSensitivity", new Vector2(48f, -382f), menu.OnMouseSensitivityChange, 380f);
+        menu.MouseSensitivityLabel = Ui.Text(p, "MouseValue", "", 28f, Anchor.TopLeft, new Vector2(448f, -366f), new Vector2(100f, 34f), MenuColors.Text, TextAlignment.Right);
 
         Heading(p, "KeysCaption", "KEYS", new Vector2(640f, -40f));
-        var bullet = Check(p, "BulletCamera", "BULLET CAMERA", new Vector2(830f, -26f), menu.OnBulletCameraChange, 250f);
-        menu.BulletCameraToggle = bullet;
         for (int i = 0; i < KeyBindings.Length; i++)
         {
-            float y = -100f - i * 42f;
+            float y = -84f - i * 44f;
             Ui.Text(p, "Action" + i, KeyBindings[i].Action, 24f, Anchor.TopLeft, new Vector2(640f, y), new Vector2(200f, 32f), MenuColors.TextDim, TextAlignment.Left);
             Ui.Text(p, "Keys" + i, KeyBindings[i].Keys, 24f, Anchor.TopLeft, new Vector2(840f, y), new Vector2(270f, 32f), MenuColors.Text, TextAlignment.Left);
         }

@@ -130,6 +130,7 @@ public static class LevelCatalogue
                 var mode = list[i];
                 var check = new CatalogueCheck(FileName, i, mode.Name);
                 check.Required("name", mode.Name);
+                if (check.Skip) continue;
                 mode.Type = EnumName<ModeType>(check, "type", mode.Type);
                 mode.Description ??= "";
                 var levels = new List<LevelEntry>();
@@ -155,6 +156,7 @@ public static class LevelCatalogue
     {
         var check = new CatalogueCheck(FileName, $"{modeName}/{(string.IsNullOrWhiteSpace(level.Name) ? "#" + index : level.Name)}");
         check.Required("name", level.Name);
+        if (check.Skip) return null; // a level without a name has no stored keys; its other fields need no report
         level.Type = EnumName<LevelType>(check, "type", level.Type);
         level.Mission = Text(check, "mission", level.Mission);
         level.ThreeStars = Text(check, "threeStars", level.ThreeStars);

@@ -32,6 +32,8 @@ public sealed class LevelSelectionListener : Behaviour
     /// <summary>Shows the purse and the stars, and centres on the current mode's page a tenth of a second later.</summary>
     protected override void OnEnabled()
     {
+        Load();
+        Utility.UpdateCollectedStars();
         if (coinsLabel != null && gemsLabel != null && starsLabel != null) Utility.SetPlayerAssets(coinsLabel, gemsLabel, starsLabel);
         CallLater(nameof(SetLevelsPanel), 0.1f);
     }

@@ -30,9 +30,12 @@ public sealed class Maintenance : Behaviour
     {
         if (maintain == null) return;
         slider ??= SliderUpdate;
-        Tween.Stop(SceneObject);
+        // The bar owns its tween: the panel's own object is sliding at the same time.
         if (MaintenanceSlider != null)
-            Tween.ValueAtSpeed(SceneObject, MaintenanceSlider.Value, maintain.Level, 0.5f, slider).SetEase(Ease.Linear);
+        {
+            Tween.Stop(MaintenanceSlider.SceneObject);
+            Tween.ValueAtSpeed(MaintenanceSlider.SceneObject, MaintenanceSlider.Value, maintain.Level, 0.5f, slider).SetEase(Ease.Linear);
+        }
         if (conditionLabel != null) conditionLabel.Text = ((int)MathF.Round(maintain.Level * 100f)).ToString(CultureInfo.InvariantCulture) + "%";
         bool worn = maintain.Level < 1f;
         if (worn && repairPriceSprite != null && repairPriceLabel != null) Utility.SetPrice(repairPriceSprite, repairPriceLabel, maintain.GetPrice());

@@ -20,9 +20,11 @@ public sealed class ModeSelectionListener : Behaviour
     /// <summary>Every mode record in mode order; index = <c>ModeNo</c>.</summary>
     public Mode[] modes = Array.Empty<Mode>();
 
-    /// <summary>Shows the purse and the stars.</summary>
+    /// <summary>Shows the purse and the stars (counted afresh from the level records).</summary>
     protected override void OnEnabled()
     {
+        AllMenus.Instance.levelsmenu?.GetComponent<LevelSelectionListener>()?.Load();
+        Utility.UpdateCollectedStars();
         if (coinsLabel != null && gemsLabel != null && starsLabel != null) Utility.SetPlayerAssets(coinsLabel, gemsLabel, starsLabel);
     }
 

@@ -79,6 +79,25 @@ public sealed class Enemy : Behaviour
     public bool IsGrounded => isGrounded;
 
     /// <inheritdoc />
+    protected override void OnCreated()
+    {
+        // The animation player makes its clip states and binds their bones the first time each clip plays, and the
+        // mover sizes its lists of nearby colliders on its first move. Doing both here, as the animal appears (a move
+        // of nothing only settles it where it stands), keeps that work and its allocations out of the hunt's frames.
+        GetComponent<CharacterMover>()?.Move(Vector3.Zero);
+        var player = (Myself ?? Transform).SceneObject.GetComponent<AnimationPlayer>();
+        if (player == null || player.IsPlaying) return;
+        foreach (var clip in new[] { WalkPose, RunPose, IdlePose, DeathPose })
+        {
+            if (!player.HasClip(clip)) continue;
+            player.Play(clip);
+            player.Sample();
+        }
+        player.Stop();
+        player.Sample();
+    }
+
+    /// <inheritdoc />
     protected override void OnFirstFrame()
     {
         Myself ??= Transform;

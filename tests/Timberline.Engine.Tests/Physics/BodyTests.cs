@@ -315,7 +315,9 @@ public class BodyTests
     private static float Gap(BallJoint j) =>
         Vector3.Distance(j.bodyA!.com + Vector3.Transform(j.localA, j.bodyA.rot), j.bodyB!.com + Vector3.Transform(j.localB, j.bodyB.rot));
 
-    private static float[] Run(ulong seed, bool batched = true)
+    // Every body's whole pose, position and all four rotation components, as the bits of the floats (so that even a
+    // sign of zero or a last bit counts), one line a body.
+    private static string[] Run(ulong seed, bool batched = true)
     {
         using var host = Start(seed);
         host.Runtime.Physics.BatchedSolve = batched;
@@ -337,7 +339,13 @@ public class BodyTests
         // Engine randomness is seeded per host, so pushes drawn from it repeat too.
         foreach (var b in bodies) b.AddForce(new Vector3(Rng.Float(-2, 2), 0, Rng.Float(-2, 2)), ForceMode.VelocityChange);
         host.Step(50 * 4);
-        return bodies.SelectMany(b => new[] { b.Transform.Position.X, b.Transform.Position.Y, b.Transform.Position.Z, b.Transform.Rotation.W }).ToArray();
+        static string Bits(float f) => BitConverter.SingleToInt32Bits(f).ToString("x8", System.Globalization.CultureInfo.InvariantCulture);
+        return bodies.Select(b =>
+        {
+            var p = b.Transform.Position;
+            var q = b.Transform.Rotation;
+            return $"{b.Name}: {Bits(p.X)} {Bits(p.Y)} {Bits(p.Z)} | {Bits(q.X)} {Bits(q.Y)} {Bits(q.Z)} {Bits(q.W)}";
+        }).ToArray();
     }
 
     [Fact]

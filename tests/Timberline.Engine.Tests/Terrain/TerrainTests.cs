@@ -73,9 +73,9 @@ public class TerrainTests
     [Fact]
     public void Noise_terrain_is_the_same_for_the_same_seed_and_stays_in_its_height_range()
     {
-        var a = HeightField.FromNoise(5, 200f, 33, 12f, 4, 50f);
-        var b = HeightField.FromNoise(5, 200f, 33, 12f, 4, 50f);
-        var c = HeightField.FromNoise(6, 200f, 33, 12f, 4, 50f);
+        var a = TerrainNoise.Field(5, 200f, 33, 12f, 4, 50f);
+        var b = TerrainNoise.Field(5, 200f, 33, 12f, 4, 50f);
+        var c = TerrainNoise.Field(6, 200f, 33, 12f, 4, 50f);
         Assert.True(a.Heights.SequenceEqual(b.Heights));
         Assert.False(a.Heights.SequenceEqual(c.Heights));
         Assert.InRange(a.MinHeight, 0f, 12f);

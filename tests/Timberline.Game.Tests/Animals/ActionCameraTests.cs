@@ -170,4 +170,27 @@ public sealed class ActionCameraTests
         Assert.False(r.View.Enabled);
         Assert.False(r.Ear.Enabled);
     }
+
+    [Theory]
+    [InlineData(false, -4.95f)]   // a wall 5 m behind the look-at point pulls the camera in front of it
+    [InlineData(true, -10f)]      // an animal's hit zone in the same place does not
+    public void Walls_between_the_camera_and_its_target_pull_it_in_and_the_ground_holds_it_a_unit_up(bool animal, float z)
+    {
+        using var host = AnimalScene.Start();
+        AnimalScene.Floor();
+        var r = Build(host);
+        var wall = new SceneObject("Wall");
+        wall.Transform.Position = new Vector3(0f, 1f, -5f);
+        wall.AddComponent<BoxCollider>(c => c.Size = new Vector3(6f, 6f, 0.1f));
+        if (animal) wall.AddComponent<Hit_Body>();
+        var cam = r.Cam;
+        cam.Transform.Position = new Vector3(0f, 0.3f, -10f);
+        cam.Engage(10f);
+        cam.SetPosition(cam.Transform.Position, false);
+        cam.SetLookAtPosition(new Vector3(0f, 0.3f, 0f));
+        host.Step(20);
+        Assert.Equal(z, cam.Transform.Position.Z, 2);
+        Assert.Equal(!animal, cam.onWallCollision);
+        if (animal) Assert.Equal(1f, cam.Transform.Position.Y, 2);
+    }
 }

@@ -11,9 +11,8 @@ public sealed class FastClickTests
     [Fact]
     public void A_press_and_release_inside_one_frame_click_the_button_under_them()
     {
-        using var host = new HeadlessHost(new HostOptions { LogToConsole = false });
-        GameContent.Boot();
-        host.Step(2);
+        using var game = GameScenario.Boot();
+        var host = game.Host;
         var button = host.Runtime.FindByPath("UI Root/MainMenu/Sound")!;
         var target = button.Components.OfType<IScreenTarget>().Single();
         Assert.True(target.TryGetScreenRect(out var rect));

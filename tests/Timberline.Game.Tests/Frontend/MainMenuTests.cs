@@ -22,4 +22,26 @@ public sealed class MainMenuTests
             .Expect("the game asks to quit", () => Engine.Platform.App.QuitRequested)
             .Expect("Exit makes no click", () => game.Audio.CountStarted("ButtonClick") == 3);
     }
+
+    [Fact]
+    public void Rate_opens_the_web_page_when_nothing_opens_store_links_and_More_Games_and_No_Ads_answer()
+    {
+        using var host = Menus.Boot();
+        var opened = new List<string>();
+        Engine.Platform.App.UrlOpener = uri =>
+        {
+            opened.Add(uri.OriginalString);
+            return uri.Scheme != "market";
+        };
+        host.Click("UI Root/MainMenu/Rate");
+        Assert.Equal(new[] { MetaData.ANDROID_RATEUS_LINK, StoreLinks.WebPage }, opened);
+        Assert.StartsWith("https://", StoreLinks.WebPage, StringComparison.Ordinal);
+
+        host.Click("UI Root/MainMenu/MoreGames");
+        Assert.Equal(StoreLinks.WebPage, opened[^1]);
+        host.Click("UI Root/MainMenu/RemoveAds");
+        host.Step();
+        Assert.Equal(ShopMenuListner.NoPurchasesMessage, AllMenus.Instance.PopupMsg!.GetComponent<PopupMessage>()!.messageLbl!.Text);
+        Assert.Equal(3, host.Audio.CountStarted("ButtonClick"));
+    }
 }

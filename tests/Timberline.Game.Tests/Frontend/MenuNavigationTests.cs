@@ -18,10 +18,7 @@ internal static class Menus
     /// <summary>The names of the registry's panels that are shown now, in registry order.</summary>
     public static string[] Shown()
     {
-        var m = AllMenus.Instance;
-        var all = new[] { m.mainmenu, m.settingmenu, m.vehiclemenu, m.modesmenu, m.episodemenu, m.levelsmenu, m.loading, m.loadingmenu,
-            m.gameplayui, m.pausemenu, m.levelfail, m.levelcomplete, m.PopupMsg, m.RatePopup, m.ConfirmationMessage };
-        return all.Where(p => p is { ActiveSelf: true }).Select(p => p!.Name).ToArray();
+        return AllMenus.Instance.Panels.Where(p => p.ActiveSelf).Select(p => p.Name).ToArray();
     }
 }
 
@@ -32,9 +29,9 @@ public sealed class MenuNavigationTests
     {
         using var host = Menus.Boot();
         var m = AllMenus.Instance;
-        var panels = new[] { m.mainmenu, m.settingmenu, m.vehiclemenu, m.modesmenu, m.episodemenu, m.levelsmenu, m.loading, m.loadingmenu,
-            m.gameplayui, m.pausemenu, m.levelfail, m.levelcomplete, m.PopupMsg, m.RatePopup, m.ConfirmationMessage };
-        Assert.All(panels, p => Assert.True(p != null && p.Transform.Parent == m.Transform));
+        var panels = m.Panels.ToArray();
+        Assert.Equal(15, panels.Length);                                     // the builder filled every entry of the registry
+        Assert.All(panels, p => Assert.True(p.Transform.Parent == m.Transform));
         Assert.Equal(panels.Length, panels.Distinct().Count());
         Assert.Equal(new[] { "MainMenu" }, Menus.Shown());
         Assert.Empty(Menus.Stack());
@@ -43,21 +40,34 @@ public sealed class MenuNavigationTests
     [Fact]
     public void The_main_route_stacks_each_screen_left_and_backs_out_in_reverse()
     {
-        using var host = Menus.Boot();
-        host.Click("UI Root/MainMenu/Play");
-        Assert.Equal(new[] { "Garage" }, Menus.Shown());
-        Assert.Equal(new[] { "MainMenu" }, Menus.Stack());
-
-        host.Click("UI Root/Garage/Play");
-        host.Click("UI Root/Modes/Mode0");
-        Assert.Equal(new[] { "Levels" }, Menus.Shown());
-        Assert.Equal(new[] { "Modes", "Garage", "MainMenu" }, Menus.Stack());
-
-        host.Click("UI Root/Levels/Back");
-        host.Click("UI Root/Modes/Back");
-        host.Click("UI Root/Garage/Back");
-        Assert.Equal(new[] { "MainMenu" }, Menus.Shown());
-        Assert.Empty(Menus.Stack());
+        using var game = Menus.Boot();
+        game.Do("play from the main menu", () => game.Click("UI Root/MainMenu/Play"))
+            .Expect("the garage is shown over the main menu", () =>
+            {
+                Assert.Equal(new[] { "Garage" }, Menus.Shown());
+                Assert.Equal(new[] { "MainMenu" }, Menus.Stack());
+            })
+            .Do("play through the garage and pick the first mode", () =>
+            {
+                game.Click("UI Root/Garage/Play");
+                game.Click("UI Root/Modes/Mode0");
+            })
+            .Expect("the levels are shown with every screen stacked", () =>
+            {
+                Assert.Equal(new[] { "Levels" }, Menus.Shown());
+                Assert.Equal(new[] { "Modes", "Garage", "MainMenu" }, Menus.Stack());
+            })
+            .Do("back out of each screen", () =>
+            {
+                game.Click("UI Root/Levels/Back");
+                game.Click("UI Root/Modes/Back");
+                game.Click("UI Root/Garage/Back");
+            })
+            .Expect("the main menu is alone again", () =>
+            {
+                Assert.Equal(new[] { "MainMenu" }, Menus.Shown());
+                Assert.Empty(Menus.Stack());
+            });
     }
 
     [Fact]

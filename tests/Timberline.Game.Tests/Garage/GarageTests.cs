@@ -14,9 +14,7 @@ internal sealed class GarageRun : IDisposable
 {
     public GarageRun(string? dataDir = null, Action? beforeGarage = null)
     {
-        Host = new HeadlessHost(new HostOptions { LogToConsole = false, DataDir = dataDir });
-        GameContent.Boot();
-        Host.Step(2);
+        Host = GameScenario.Boot(new HostOptions { LogToConsole = false, DataDir = dataDir }).Host;
         beforeGarage?.Invoke();
         Host.Click("UI Root/MainMenu/Play");
         Host.Step();

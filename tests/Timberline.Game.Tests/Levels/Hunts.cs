@@ -26,11 +26,8 @@ internal static class Hunts
     public static HeadlessHost Boot(string? dataDir = null, bool withLevelStart = true)
     {
         StandInGround.Holds = static (_, _) => true;
-        var host = new HeadlessHost(new HostOptions { LogToConsole = false, DataDir = dataDir });
-        GameContent.Boot();
-        foreach (var name in GameConstants.scenes) Scenes.Register(name, ctx => Ground(ctx, withLevelStart));
-        host.Step(2);
-        return host;
+        return GameScenario.Boot(new HostOptions { LogToConsole = false, DataDir = dataDir },
+            afterContent: () => { foreach (var name in GameConstants.scenes) Scenes.Register(name, ctx => Ground(ctx, withLevelStart)); }).Host;
     }
 
     private static IEnumerable<float> Ground(SceneContext ctx, bool withLevelStart)

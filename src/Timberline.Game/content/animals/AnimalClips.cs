@@ -15,10 +15,27 @@ public static class AnimalClips
     public const string Walk = "Walk", Run = "Run", Idle = "Idle", Death = "Death";
 
     /// <summary>The four clips of <paramref name="s"/> on <paramref name="sk"/>.</summary>
-    public static AnimationClip[] Build(SpeciesInfo s, SkeletonDescription sk) =>
-        new[] { Gait(s, sk, Walk, s.WalkCycle, 24f, 30f, new[] { 0f, 0.5f, 0.5f, 0f }, 0.015f, 3f, 0f),
-                Gait(s, sk, Run, s.RunCycle, 40f, 55f, new[] { 0f, 0.08f, 0.5f, 0.58f }, 0.05f, 7f, 5f),
-                Grazing(s, sk), Dying(s, sk) };
+    public static AnimationClip[] Build(SpeciesInfo s, SkeletonDescription sk)
+    {
+        var clips = new[] { Gait(s, sk, Walk, s.WalkCycle, 24f, 30f, new[] { 0f, 0.5f, 0.5f, 0f }, 0.015f, 3f, 0f),
+                            Gait(s, sk, Run, s.RunCycle, 40f, 55f, new[] { 0f, 0.08f, 0.5f, 0.58f }, 0.05f, 7f, 5f),
+                            Grazing(s, sk), Dying(s, sk) };
+        foreach (var c in clips) HoldTheRest(c, sk);
+        return clips;
+    }
+
+    // A bone that no playing clip keys keeps whatever pose it was last given, so a clip holds every bone it does not
+    // move at its rest pose: a grazing animal's legs come back from a gallop.
+    private static void HoldTheRest(AnimationClip clip, SkeletonDescription sk)
+    {
+        foreach (var b in sk.Bones)
+        {
+            BoneTrack? track = null;
+            foreach (var t in clip.Tracks) if (t.Path == b.Path) track = t;
+            if (track == null || track.Rotations.Count == 0) clip.Rotation(b.Path, 0f, b.LocalRotation);
+            if (b.Name == "Hips" && (track == null || track.Positions.Count == 0)) clip.Position(b.Path, 0f, b.LocalPosition);
+        }
+    }
 
     private static Quaternion Rest(SkeletonBone b, float pitch, float yaw = 0f, float roll = 0f) =>
         b.LocalRotation * Rotations.Euler(pitch, yaw, roll);

@@ -182,15 +182,18 @@ public sealed class AnimalLook
         }
         else if (s.Antlers == "palmate")
         {
-            var a = c + new Vector3(side * r * 0.45f, r * 0.6f, -r * 0.05f);
-            var b = a + new Vector3(side * r * 1.1f, r * 0.4f, 0f);
-            Rod(m, a, b, r * 0.22f, colour);
-            var palm = b + new Vector3(side * r * 0.9f, r * 0.5f, 0f);
-            Box(m, palm, new Vector3(r * 2.0f, r * 0.16f, r * 1.5f), colour, Rotations.Euler(0f, 0f, side * -25f));
-            for (int i = 0; i < 4; i++)
+            // A short beam out of the skull, then a broad flat palm with tines along its outer edge.
+            var a = c + new Vector3(side * r * 0.45f, r * 0.65f, -r * 0.05f);
+            var b = a + new Vector3(side * r * 1.0f, r * 0.45f, -r * 0.05f);
+            Rod(m, a, b, r * 0.24f, colour);
+            var palm = b + new Vector3(side * r * 0.95f, r * 0.2f, 0f);
+            Box(m, palm, new Vector3(r * 2.1f, r * 0.18f, r * 1.5f), colour);
+            Box(m, b + new Vector3(side * r * 0.15f, r * 0.1f, 0f), new Vector3(r * 0.5f, r * 0.22f, r * 0.6f), colour);
+            for (int i = 0; i < 5; i++)
             {
-                var tip = palm + new Vector3(side * r * (0.4f + 0.35f * i), r * (0.5f + 0.08f * i), r * (-0.6f + 0.4f * i));
-                Rod(m, tip - new Vector3(0f, r * 0.3f, 0f), tip + new Vector3(side * r * 0.2f, r * 0.45f, 0f), r * 0.14f, colour, taper: true);
+                var root = palm + new Vector3(side * r * (0.25f + 0.2f * i), r * 0.05f, r * (-0.65f + 0.32f * i));
+                if (i == 2) root += new Vector3(side * r * 0.5f, 0f, 0f);
+                Rod(m, root, root + new Vector3(side * r * 0.2f, r * 0.55f, r * 0.05f * (i - 2)), r * 0.15f, colour, taper: true);
             }
         }
     }

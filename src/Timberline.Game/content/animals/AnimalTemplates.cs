@@ -32,9 +32,6 @@ public static class AnimalTemplates
 
     private static readonly ConditionalWeakTable<SpeciesInfo, Assets> assets = new();
 
-    /// <summary>Hit sounds the zones play (the rifles' impact sounds); none when unset.</summary>
-    public static IReadOnlyList<Engine.Audio.AudioClip>? ZoneSounds { get; set; }
-
     /// <summary>A template of every usable species of the catalogue, in catalogue order.</summary>
     public static IReadOnlyList<AnimalTemplate> All()
     {
@@ -95,6 +92,8 @@ public static class AnimalTemplates
         {
             foreach (var c in a.Clips) p.AddClip(c);
             p.DefaultClip = a.Clips[2];
+            // Nothing plays before the animal's first frame, which queues the idle clip (so it starts at once).
+            p.PlayAutomatically = false;
         });
 
         var torso = Zone<Hit_Body>(bones["Hips"], "BodyZone", o => o.AddComponent<BoxCollider>(c =>
@@ -137,10 +136,7 @@ public static class AnimalTemplates
         var o = new SceneObject(name);
         o.Transform.SetParent(bone.Transform, false);
         collider(o);
-        return o.AddComponent<T>(z =>
-        {
-            if (ZoneSounds != null) z.Sounds = new List<Engine.Audio.AudioClip>(ZoneSounds);
-        });
+        return o.AddComponent<T>(z => z.Sounds = new List<Engine.Audio.AudioClip> { KitSounds.Flesh });
     }
 
     private static SceneObject BuildDeadBody(SpeciesInfo s, Assets a, int index, DeadBodyInfo v)

@@ -56,7 +56,7 @@ public static class QuadrupedSkeleton
         sk.Add(new SkeletonBone
         {
             Name = "Tail", Parent = "Hips", LocalPosition = new Vector3(0f, h * 0.3f, -l * 0.25f),
-            LocalRotation = Rotations.Euler(35f, 0f, 0f),
+            LocalRotation = Rotations.Euler(-35f, 0f, 0f),
         });
         float legX = MathF.Max(w * 0.5f - upperRadius, upperRadius);
         float hipDrop = leg - torsoY; // from the torso's centre down to the top of the legs

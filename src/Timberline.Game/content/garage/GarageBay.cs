@@ -24,11 +24,16 @@ public static class GarageBay
     private static readonly Color DiscRing = Color.FromHex(0xE8833A);
     private static readonly Color Strip = Color.FromHex(0xFFE3C0);
 
-    /// <summary>Builds the bay under <paramref name="parent"/> and returns its parts.</summary>
-    public static GarageBayParts Build(Transform parent)
+    /// <summary>
+    /// Builds the bay, kept across scene loads as the interface is, and links it to <paramref name="panel"/>: the
+    /// bay is shown exactly while the panel is. It stands apart from the interface so the widget layout never
+    /// walks its objects.
+    /// </summary>
+    public static GarageBayParts Build(SceneObject panel)
     {
-        var root = new SceneObject("Bay");
-        root.Transform.SetParent(parent, false);
+        ArgumentNullException.ThrowIfNull(panel);
+        var root = new SceneObject("Garage Bay");
+        SceneObject.KeepAcrossLoads(root);
         root.Transform.Position = Origin;
         var t = root.Transform;
 
@@ -101,6 +106,8 @@ public static class GarageBay
             c.Depth = -10f;
         });
         var view = root.AddComponent<GarageBayView>(v => v.Sun = sun);
+        panel.AddComponent<ShowWithPanel>(s => s.Target = root);
+        root.SetActive(false);
         return new GarageBayParts(root, camera, spin.Transform, view);
     }
 

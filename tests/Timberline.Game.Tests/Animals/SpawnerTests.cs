@@ -100,4 +100,34 @@ public sealed class SpawnerTests
         Assert.Single(log.Lines, l => l.Level == LogLevel.Error);
         Assert.Contains(log.Lines, l => l.Level == LogLevel.Error && l.Message.Contains("'Zone'", StringComparison.Ordinal));
     }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_spawn_point_keeps_its_tagged_count_topped_up_one_unit_above_the_terrain(bool terrain)
+    {
+        using var host = AnimalScene.Start();
+        using var log = Log.Capture();
+        if (terrain) Timberline.Engine.Terrain.Terrain.FromNoise(seed: 2, size: 100f, resolution: 33, heightScale: 6f, corner: new Vector3(-50f, 0f, -50f));
+        var template = new SceneObject("Boar") { Tag = "Boar" };
+        template.SetActive(false);
+        var point = new SceneObject("SpawnPoint");
+        point.Transform.Position = new Vector3(3f, 2f, -4f);
+        point.AddComponent<Spawner>(sp => { sp.Objectman = template; sp.enemyCount = 3; sp.radiun = 5; });
+        host.RunSeconds(20f);
+        var spawned = SceneObject.FindAllWithTag("Boar");
+        Assert.Equal(3, spawned.Length);
+        SceneObject.Destroy(spawned[0]);
+        host.RunSeconds(3.2f);
+        Assert.Equal(3, SceneObject.FindAllWithTag("Boar").Length);
+        foreach (var o in SceneObject.FindAllWithTag("Boar"))
+        {
+            var p = o.Transform.Position;
+            Assert.InRange(p.X, -2f, 7f);
+            Assert.InRange(p.Z, -9f, 0f);
+            float ground = terrain ? Timberline.Engine.Terrain.Terrain.Active!.HeightAt(p.X, p.Z) : 0f;
+            Assert.Equal(ground + 1f, p.Y, 2);
+        }
+        Assert.Equal(!terrain, log.Lines.Any(l => l.Message == "No Terrain"));
+    }
 }

@@ -36,13 +36,8 @@ using (host)
     new SceneObject("Director").AddComponent<RangeDirector>(d => { d.Options = o; d.Parts = parts; });
     host.Run();
     var r = parts.Hunter.Report;
-    foreach (var rf in Scenes.FindComponents<Timberline.Game.RagdollForce>())
-            foreach (var rb in rf.GetComponentsInChildren<Timberline.Engine.Physics.RigidBody>())
-                Console.WriteLine($"range: dead {rf.Name} {rb.SceneObject.Name} at {rb.Transform.Position:0.00} v {rb.Velocity:0.00} kinematic {rb.IsKinematic} sleeping {rb.IsSleeping} gravity {rb.UseGravity}");
     var eye = parts.Hunter.ViewCamera.Transform;
-    foreach (var a in parts.Animals) if (a.Distance == 300) Console.WriteLine($"range: {a.Species} {a.Distance} m at {a.Animal.Transform.Position:0.0}, screen {parts.Hunter.ViewCamera.WorldToScreenPoint(a.Animal.Transform.Position):0}, body {a.Animal.GetComponentInChildren<Timberline.Game.Hit_Body>()?.GetComponent<Timberline.Engine.Physics.Collider>()?.Bounds.Center:0.0}");
-    Console.WriteLine($"range: eye at {eye.Position:0.0}, looking {eye.Forward:0.00}, ground {parts.Land.HeightAt(eye.Position.X, eye.Position.Z):0.0}");
-    Console.WriteLine($"range: {host.FramesRun} frames, rifle {parts.Hunter.Entries[Math.Min(o.Rifle, parts.Hunter.Entries.Count - 1)].Name}, " +
-        $"field of view {parts.Hunter.ViewCamera.FieldOfView:0.0}, report: {string.Join(" | ", r.Lines)}");
+    Console.WriteLine($"range: {host.FramesRun} frames, rifle {(o.Rifle < parts.Hunter.Entries.Count ? parts.Hunter.Entries[o.Rifle].Name : "none")}, " +
+        $"field of view {parts.Hunter.ViewCamera.FieldOfView:0.0}, looking {eye.Forward:0.00}, report: {string.Join(" | ", r.Lines)}");
 }
 return 0;

@@ -29,8 +29,6 @@ public static class HunterBuilder
         SurfaceSounds.Set("Rock", KitSounds.Rock);
         SurfaceSounds.Set("Ground", KitSounds.Ground);
         SurfaceSounds.Set("Terrain", KitSounds.Ground);
-        // Animals built after this point sound like flesh when struck.
-        AnimalTemplates.ZoneSounds ??= new[] { KitSounds.Flesh };
 
         var player = new SceneObject("Hunter") { Tag = "Player" };
         player.Transform.Position = position;

@@ -10,6 +10,7 @@ using System.Reflection;
 using Timberline.Engine.Core;
 using Timberline.Engine.Hosting;
 using Timberline.Engine.Mathematics;
+using Timberline.Engine.Physics;
 using Timberline.Game;
 using Timberline.Game.Content;
 using TerrainField = Timberline.Engine.Terrain.Terrain;
@@ -106,7 +107,8 @@ public sealed class AnimalsBench : IBenchCommand
         for (int i = 0; i < count; i++)
         {
             float x = -150f + 300f * (i % side) / side, z = -150f + 300f * (i / side) / side;
-            var at = new Vector3(x, field.HeightAt(x, z) + 0.05f, z);
+            // Stood on the ground by a ray down, as the spawn zones do.
+            var at = Physics.Raycast(new Vector3(x, 200f, z), -Vectors.Up, out var hit, 1000f) ? hit.Point : new Vector3(x, field.HeightAt(x, z), z);
             var a = SceneObject.Clone(templates[i % templates.Count].Root, at, Rotations.Euler(0f, i * 37f, 0f));
             a.SetActive(true);
             animals.Add(a.GetComponent<Enemy>()!);

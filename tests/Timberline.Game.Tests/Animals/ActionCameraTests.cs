@@ -193,4 +193,21 @@ public sealed class ActionCameraTests
         Assert.Equal(!animal, cam.onWallCollision);
         if (animal) Assert.Equal(1f, cam.Transform.Position.Y, 2);
     }
+
+    [Theory]
+    [InlineData(false, 1, 1)]     // a fixed preset
+    [InlineData(false, 5, 2)]     // a fixed index out of range: a random one
+    [InlineData(true, 1, 2)]
+    public void Each_bullet_gets_the_fixed_preset_or_a_random_one(bool random, int index, int kinds)
+    {
+        using var host = AnimalScene.Start();
+        var r = Build(host);
+        r.Cam.ActionPresets.Add(r.Action.SceneObject.AddComponent<AP_FastHit>());
+        r.Cam.RandomIndex = random;
+        r.Cam.PresetIndex = index;
+        var seen = new HashSet<AS_ActionPreset>();
+        for (int i = 0; i < 40; i++) seen.Add(r.Cam.GetPresets()!);
+        Assert.Equal(kinds, seen.Count);
+        if (kinds == 1) Assert.Same(r.Cam.ActionPresets[index], seen.Single());
+    }
 }

@@ -79,7 +79,7 @@ internal sealed class RangeDirector : Behaviour
             if (!animal.ActiveInHierarchy) return lastTarget;
             AS_BulletHiter? zone = Options.ShotZone == "head" ? animal.GetComponentInChildren<Hit_Head>() : animal.GetComponentInChildren<Hit_Body>();
             var col = zone?.GetComponent<Collider>();
-            lastTarget = col != null ? col.Bounds.Center : animal.Transform.Position + Vector3.UnitY;
+            lastTarget = col != null ? col.Bounds.Center : animal.Transform.Position + Vectors.Up;
             return lastTarget;
         }
         return null;

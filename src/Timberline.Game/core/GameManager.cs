@@ -116,7 +116,7 @@ public sealed class GameManager : SingeltonBase<GameManager>
         SceneObject.Destroy(map);
     }
 
-    /// <summary>Loads the empty scene, then shows the garage with the main menu behind it.</summary>
+    /// <summary>Loads the empty scene, then shows the garage with the main menu behind it and plays the menu music.</summary>
     public IEnumerator LoadMenus()
     {
         async = Scenes.LoadAsync("EmptyScene");
@@ -124,6 +124,9 @@ public sealed class GameManager : SingeltonBase<GameManager>
         var menus = AllMenus.Instance;
         menus.loadingmenu?.SetActive(false);
         if (menus.mainmenu != null && menus.vehiclemenu != null) menus.ShowMenu(menus.mainmenu, menus.vehiclemenu);
+        // The menu scene starts its music only once, at launch; without this the menus would come back silent, or
+        // with the level music that leaving the pause screen restarts.
+        SoundManager.Instance.PlayMenuBackgroundSound();
     }
 
     /// <summary>Passes an advert request on to the advertising manager.</summary>

@@ -71,6 +71,9 @@ public sealed class PauseTests
         Assert.Equal(new[] { "Garage" }, Shown());
         Assert.Equal(new[] { "MainMenu" }, Stack());
         Assert.Equal("EmptyScene", Scenes.ActiveScene);
+        host.Step();
+        Assert.True(host.Audio.IsPlaying("MenuMusic"));
+        Assert.False(host.Audio.IsPlaying("LevelMusic"));
     }
 
     [Fact]

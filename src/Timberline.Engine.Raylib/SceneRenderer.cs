@@ -42,6 +42,7 @@ public sealed class SceneRenderer : IDisposable
     private readonly LightPicker lights = new();
     private readonly Frustum frustum = new();
     private readonly Action<int> onQuality;
+    private readonly int windowSamples;
     private FrameLook look;
     private float time;
 
@@ -58,10 +59,14 @@ public sealed class SceneRenderer : IDisposable
         shadows = new ShadowPass { Wanted = Quality.Level == 2 };
         sky = new SkyPass();
         effects = new EffectsPass();
+        // The low level also draws without multisampling; the other levels keep the window's own choice.
+        int samples = windowSamples = GlMultisample.Wanted;
+        if (Quality.Level == 0) GlMultisample.Wanted = 0;
         onQuality = level =>
         {
             shadows.Wanted = level == 2;
             if (!shadows.Wanted) shadows.Free();
+            GlMultisample.Wanted = level == 0 ? 0 : samples;
         };
         Quality.Changed += onQuality;
     }
@@ -304,6 +309,8 @@ public sealed class SceneRenderer : IDisposable
         int mask = cam.CullingMask;
         float tanHalf = cam.Orthographic ? 1f : MathF.Tan(cam.FieldOfView * 0.5f * MathX.Deg2Rad);
         bool low = Quality.Level == 0;
+        // Lower levels take the far meshes sooner.
+        float lodBias = low ? 2.5f : Quality.Level == 1 ? 1.5f : 1f;
         bool local = !lights.None;
         for (int s = 0; s < sets.Count; s++)
         {
@@ -332,7 +339,7 @@ public sealed class SceneRenderer : IDisposable
                 if (dist > reach || !frustum.Sees(cell.Center, cell.Radius)) { CellsCulled++; continue; }
                 float nearest = MathF.Max(dist, 0.5f);
                 float onScreen = cam.Orthographic ? 1f : cell.CopyRadius / (nearest * tanHalf);
-                var mesh = onScreen < set.FarScreenSize ? far : near;
+                var mesh = onScreen < set.FarScreenSize * lodBias ? far : near;
                 int count = share >= 1f ? cell.Count : (int)MathF.Ceiling(cell.Count * share);
                 long lightKey = local ? lights.Choose(cell.Center, cell.Radius) : -1;
                 bool joins = runCount > 0 && mesh == runMesh && lightKey == runLights && share >= 1f && runStart + runCount == cell.Start;
@@ -391,6 +398,7 @@ public sealed class SceneRenderer : IDisposable
     public void Dispose()
     {
         Quality.Changed -= onQuality;
+        GlMultisample.Wanted = windowSamples;
         shadows.Dispose();
         buffers.Dispose();
         meshes.Dispose();

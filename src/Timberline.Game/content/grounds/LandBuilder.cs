@@ -134,11 +134,11 @@ public static class LandBuilder
         trunks.Transform.SetParent(root.Transform, false);
         float mixTotal = recipe.TreeMix.Sum();
         int planted = 0;
-        for (int attempt = 0; attempt < recipe.Trees * 4 && planted < recipe.Trees; attempt++)
+        for (int attempt = 0; attempt < recipe.Trees * 8 && planted < recipe.Trees; attempt++)
         {
             float lx = (float)rng.NextDouble() * size, lz = (float)rng.NextDouble() * size;
             float f = recipe.Forest(seed, lx, lz);
-            if (rng.NextDouble() > f * f * 1.3f) continue;
+            if (rng.NextDouble() > f * f * f * 1.6f) continue;
             float x = corner.X + lx, z = corner.Z + lz;
             if (!Plantable(land, x, z, 0.74f, clearings, ClearingRadius)) continue;
             float pick = (float)rng.NextDouble() * mixTotal;

@@ -21,9 +21,10 @@ internal sealed class RangeDirector : Behaviour
         var h = Parts.Hunter;
         frame++;
         if (frame == 1) h.Input.Enabled = Options.Play;
-        if (frame == 2)
+        if (frame == 2) h.Guns.SwitchGun(Options.Rifle);
+        // A newly selected gun clears its scope on its own first frame, so the zoom comes two frames later.
+        if (frame == 4)
         {
-            h.Guns.SwitchGun(Options.Rifle);
             if (Options.Zoom >= 0)
             {
                 h.Guns.Zoom();

@@ -5,7 +5,7 @@
 // the step times is the bullets' cost (their rays, filter and hit handling, and their bodies' integration). A
 // bullet that ends (it struck something) or flies out of the field is sent out again from a new point, so 50 are
 // always in flight. Bytes are this thread's allocations from the first step after the scene is built to the last,
-// collision reports included, divided by the steps with decimals (a few bytes over the run do not round away).
+// collision reports included, printed as the total over the run (a few bytes over the run do not round away).
 using System.Diagnostics;
 using System.Globalization;
 using System.Numerics;
@@ -43,9 +43,9 @@ public sealed class KitBench : IBenchCommand
         var without = Measure(false, steps);
         var with = Measure(true, steps);
         double us = (with.Ticks - without.Ticks) * 1e6 / Stopwatch.Frequency / steps;
-        string shown = with.Bytes == 0 ? "0" : (with.Bytes / (double)with.Steps).ToString("0.###", CultureInfo.InvariantCulture);
+        string average = (with.Bytes / (double)with.Steps).ToString("0.###", CultureInfo.InvariantCulture);
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"kit: {with.InFlight} bullets in flight, {Math.Max(0, us):0.0} us per physics step for all bullets, {shown} bytes per step ({with.Bytes} bytes over {with.Steps} steps, {ColliderCount} colliders, {AnimalCount} animals walking; the scene's first frame took {with.FirstFrameBytes} bytes)"));
+            $"kit: {with.InFlight} bullets in flight, {Math.Max(0, us):0.0} us per physics step for all bullets, {with.Bytes} bytes per step (the total over all {with.Steps} steps from the first after the build, {average} a step; {ColliderCount} colliders, {AnimalCount} animals walking; the build's first frame took {with.FirstFrameBytes})"));
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"kit: a shot's launch (first ray and 2000 m path prediction) {with.LaunchUs:0.0} us, {with.Launches} launches"));
     }

@@ -14,6 +14,11 @@ if (parsed.ShowHelp)
     Console.WriteLine(CommandLine.Usage);
     return 0;
 }
+if (parsed.ShowVersion)
+{
+    Console.WriteLine($"{Log.ProgramName} {Log.ProgramVersion}");
+    return 0;
+}
 if (parsed.Error != null)
 {
     Console.Error.WriteLine($"timberline: {parsed.Error}");

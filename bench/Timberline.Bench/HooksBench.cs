@@ -1,5 +1,6 @@
 // The cost of the per-frame hook lists: many behaviours with a trivial frame hook in a headless runtime, the time
-// per hook call and the bytes allocated per frame (the frame path must not allocate in steady play).
+// per hook call and the bytes allocated over the measured frames (the frame path must not allocate in steady play,
+// and a total shows even one stray byte, which a whole-number division by the frames would hide).
 using System.Diagnostics;
 using System.Globalization;
 using Timberline.Engine.Core;
@@ -7,7 +8,7 @@ using Timberline.Engine.Hosting;
 
 namespace Timberline.Bench;
 
-/// <summary><c>hooks [behaviours] [frames]</c>: frame-hook cost and allocation per frame.</summary>
+/// <summary><c>hooks [behaviours] [frames]</c>: frame-hook cost and the bytes allocated over the measured frames.</summary>
 public sealed class HooksBench : IBenchCommand
 {
     /// <inheritdoc />
@@ -48,7 +49,7 @@ public sealed class HooksBench : IBenchCommand
             if (calls != (long)behaviours * (frames + 300)) throw new InvalidOperationException($"expected {(long)behaviours * (frames + 300)} hook calls, counted {calls}");
             double nsPerCall = elapsed.TotalNanoseconds / ((double)behaviours * frames);
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                $"hooks: {behaviours} behaviours, {nsPerCall:F2} ns per hook call, {bytes / frames} bytes per frame"));
+                $"hooks: {behaviours} behaviours, {nsPerCall:F2} ns per hook call, {bytes} bytes allocated over {frames} frames"));
         }
         finally
         {

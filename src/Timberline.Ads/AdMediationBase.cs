@@ -1,18 +1,19 @@
 using Timberline.Engine.Core;
 using Timberline.Engine.Diagnostics;
 
-// Shared plumbing of the mediation implementations: the five callbacks, a queue that delivers them from a frame
-// hook (never from inside the call that caused them), and a hidden driver object that ticks the implementation.
+// Shared plumbing of the mediation implementations: the five callbacks, and a queue that delivers them at the
+// runtime's services step of a later frame (never from inside the call that caused them), where the
+// implementation is ticked too.
 namespace Timberline.Ads;
 
 /// <summary>
 /// Base of the mediation implementations. Callbacks raised with <see cref="Post"/> are delivered on a later frame,
-/// on the main thread, as a real service would deliver them. The driver object is hidden and survives scene loads.
+/// on the main thread, as a real service would deliver them. After initialisation the runtime ticks the
+/// implementation at its services step, right after the frame hooks and the tweens, whatever scene is loaded.
 /// </summary>
 public abstract class AdMediationBase : IAdMediation
 {
     private readonly Queue<Action> pending = new();
-    private SceneObject? driver;
 
     /// <inheritdoc />
     public event Action? ConfigLoaded;
@@ -38,9 +39,7 @@ public abstract class AdMediationBase : IAdMediation
         if (IsInitialized) return;
         IsInitialized = true;
         Consent = (subjectToConsentRules, consentGiven, ageRestricted);
-        driver = new SceneObject("Ads Driver") { Hidden = true };
-        SceneObject.KeepAcrossLoads(driver);
-        driver.AddComponent<AdsDriver>(d => d.Mediation = this);
+        Runtime.Current.AddFrameSystem(new Ticker(this));
         OnInitialized();
     }
 
@@ -94,14 +93,11 @@ public abstract class AdMediationBase : IAdMediation
     public abstract bool IsVideoReady(string placementTag);
     /// <inheritdoc />
     public abstract void ShowVideo(string placementTag);
-}
 
-/// <summary>The hidden behaviour that ticks a mediation implementation every frame.</summary>
-public sealed class AdsDriver : Behaviour
-{
-    /// <summary>The implementation this driver ticks.</summary>
-    [NotCloned] public AdMediationBase? Mediation;
-
-    /// <summary>Ticks the implementation and delivers its callbacks.</summary>
-    protected override void OnFrame() => Mediation?.Frame();
+    // The runtime's handle on this implementation; kept apart so the frame-system members stay out of the public surface.
+    private sealed class Ticker(AdMediationBase mediation) : IFrameSystem
+    {
+        public FrameStep Step => FrameStep.Services;
+        public void Advance() => mediation.Frame();
+    }
 }

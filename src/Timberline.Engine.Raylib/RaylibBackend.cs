@@ -11,6 +11,7 @@ namespace Timberline.Engine.Raylib;
 
 using Timberline.Engine.Audio;
 using Timberline.Engine.Core;
+using Timberline.Engine.Diagnostics;
 using Timberline.Engine.Hosting;
 using Timberline.Engine.Input;
 using Timberline.Engine.Mathematics;
@@ -52,30 +53,36 @@ public sealed class RaylibBackend : IBackend
     /// <inheritdoc />
     public bool CloseRequested => open && WindowShouldClose();
 
+    /// <inheritdoc />
+    public Func<string, float, Vector2>? TextMeasurer => measurer;
+
+    /// <inheritdoc />
+    public Func<EngineTexture>? ScreenCapture => capture;
+
     /// <summary>Samples per pixel to smooth edges with, set before opening (4 by default; 0 or 1 draws without multisampling).</summary>
     public int Multisampling { get; set; } = 4;
 
     /// <summary>Samples per pixel the last frame was drawn with (0: not multisampled).</summary>
     public int FrameSamples => frameSamples.Samples;
 
+    private bool fullScreen;
+
     /// <summary>The 3D renderer (tools and benchmarks read its counters).</summary>
     public SceneRenderer? Scene => scene;
 
-    /// <summary>True when no display can be reached, so a window cannot open (Linux without X11 or Wayland).</summary>
-    public static bool DisplayMissing() =>
-        OperatingSystem.IsLinux()
-        && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))
-        && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"));
+    /// <summary>True when no usable display can be reached, so a window cannot open (see <see cref="DisplayProbe"/>).</summary>
+    public static bool DisplayMissing() => !DisplayProbe.TryUse(out _);
 
     /// <inheritdoc />
     public bool Open(HostOptions options, out string error)
     {
         if (open) { error = ""; return true; }
-        if (DisplayMissing()) { error = NoDisplayError; return false; }
+        if (!DisplayProbe.TryUse(out error)) return false;
 
         SetTraceLogLevel(TraceLogLevel.Warning);
         // No multisampled window: it only ever shows the finished frame, which is smoothed off screen.
-        SetConfigFlags(ConfigFlags.ResizableWindow);
+        // A window placed by the game opens hidden and shows once it has its size and place, so it does not jump.
+        SetConfigFlags(ConfigFlags.ResizableWindow | (options.RememberPlacement ? ConfigFlags.HiddenWindow : 0));
         InitWindow(Math.Max(320, options.Width), Math.Max(240, options.Height), "Timberline");
         if (!IsWindowReady())
         {
@@ -83,15 +90,21 @@ public sealed class RaylibBackend : IBackend
             return false;
         }
         open = true;
-        SetWindowMinSize(640, 360);
-        SetExitKey(KeyboardKey.Null);
-        if (options.Fullscreen) ToggleBorderlessWindowed();
-        if (PaceFrames)
+        rememberPlacement = options.RememberPlacement;
+        if (rememberPlacement)
         {
-            int rate = GetMonitorRefreshRate(GetCurrentMonitor());
-            SetTargetFPS(rate is > 0 and <= 500 ? rate : 60);
+            WindowPlacement.Apply();
+            ClearWindowState(ConfigFlags.HiddenWindow);
         }
-        else SetTargetFPS(0);
+        SetIcon();
+        Log.Info($"Renderer: {GlInfo.Describe()}");
+        input.Attach();
+        SetWindowMinSize(WindowPlacement.MinWidth, WindowPlacement.MinHeight);
+        SetExitKey(KeyboardKey.Null);
+        if (options.Fullscreen) { windowed = CurrentPlace(); ToggleBorderlessWindowed(); }
+        fullScreen = options.Fullscreen;
+        Screen.FullScreen = Screen.FullScreen || options.Fullscreen;
+        ApplyFrameRate(0);
 
         GlMultisample.NewContext(Multisampling);
         fonts.Load();
@@ -99,13 +112,37 @@ public sealed class RaylibBackend : IBackend
         scene = new SceneRenderer(textures);
         ResizeFrame();
 
-        var r2d = renderer2D;
-        measurer = r2d.Measure;
-        Fonts.Measurer = measurer;
+        measurer = renderer2D.Measure;
         capture = CaptureFrame;
-        Screen.ScreenCapture = capture;
         error = "";
         return true;
+    }
+
+    private bool rememberPlacement;
+    private (int X, int Y, int W, int H)? windowed;
+    private int frameCap = -1;
+    private bool handShown;
+
+    private static unsafe void SetIcon()
+    {
+        const int size = 64;
+        var pixels = WindowIcon.Pixels(size);
+        fixed (byte* p = pixels)
+        {
+            var image = new Image { Data = p, Width = size, Height = size, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+            SetWindowIcon(image); // the window layer copies the pixels
+        }
+    }
+
+    // The display's pace, or the game's cap when it is lower; nothing when pacing is off (benchmarks).
+    private void ApplyFrameRate(int cap)
+    {
+        if (cap == frameCap) return;
+        frameCap = cap;
+        if (!PaceFrames) { SetTargetFPS(0); return; }
+        int rate = GetMonitorRefreshRate(GetCurrentMonitor());
+        if (rate is <= 0 or > 500) rate = 60;
+        SetTargetFPS(cap > 0 ? Math.Min(cap, rate) : rate);
     }
 
     private void ResizeFrame()
@@ -122,6 +159,14 @@ public sealed class RaylibBackend : IBackend
     public float BeginFrame()
     {
         if (!open) return 0f;
+        if (Screen.FullScreen != fullScreen)
+        {
+            // The windowed place is kept while in full screen, so leaving full screen (or the game) restores it.
+            if (!fullScreen) windowed = CurrentPlace();
+            ToggleBorderlessWindowed();
+            fullScreen = Screen.FullScreen;
+        }
+        ApplyFrameRate(Screen.FrameRateCap);
         ResizeFrame();
         frameDrawn = false;
         return FixedFrameTime ?? GetFrameTime();
@@ -160,6 +205,17 @@ public sealed class RaylibBackend : IBackend
             DrawTexturePro(frame.Texture, new RlRect(0, 0, w, -h), new RlRect(0, 0, GetScreenWidth(), GetScreenHeight()), Vector2.Zero, 0f, Raylib_cs.Color.White);
         }
         EndDrawing();
+        if (Screen.HandCursor != handShown)
+        {
+            handShown = Screen.HandCursor;
+            SetMouseCursor(handShown ? MouseCursor.PointingHand : MouseCursor.Default);
+        }
+    }
+
+    private static (int, int, int, int) CurrentPlace()
+    {
+        var p = GetWindowPosition();
+        return ((int)p.X, (int)p.Y, GetScreenWidth(), GetScreenHeight());
     }
 
     /// <inheritdoc />
@@ -249,8 +305,14 @@ public sealed class RaylibBackend : IBackend
     {
         if (!open) return;
         open = false;
-        if (Screen.ScreenCapture == capture) Screen.ScreenCapture = null;
-        if (Fonts.Measurer == measurer) Fonts.Measurer = null;
+        if (rememberPlacement)
+        {
+            var (x, y, w, h) = fullScreen ? windowed ?? (int.MinValue, int.MinValue, 0, 0) : CurrentPlace();
+            if (w > 0) WindowPlacement.Store(x, y, w, h);
+        }
+        input.Detach();
+        measurer = null;
+        capture = null;
         scene?.Dispose();
         scene = null;
         textures.Dispose();

@@ -35,6 +35,13 @@ public sealed class RaylibInput : IInputDevice
         return list.ToArray();
     }
 
+    private readonly Func<Vector2, Vector2> toFrame;
+
+    /// <summary>Creates the device for the window (it reads the window once it is open).</summary>
+    public RaylibInput() => toFrame = ToFrame;
+
+    private static Key FromCode(int code) => FromNative((KeyboardKey)code);
+
     /// <summary>The engine key a Raylib key stands for, or <see cref="Key.None"/>.</summary>
     public static Key FromNative(KeyboardKey native)
     {
@@ -49,20 +56,46 @@ public sealed class RaylibInput : IInputDevice
         return KeyboardKey.Null;
     }
 
+    /// <summary>True when the window's events are heard as they arrive (see <see cref="Attach"/>).</summary>
+    public bool HearsEvents => WindowEventHook.Installed;
+
+    /// <summary>
+    /// Starts hearing the open window's presses, releases, keys and wheel steps as events between frames, so that a
+    /// press and release within one frame both reach the game. Without it only the state at each frame is read.
+    /// </summary>
+    public bool Attach() => WindowEventHook.TryInstall();
+
+    /// <summary>Stops hearing the window's events (before it closes).</summary>
+    public void Detach() => WindowEventHook.Uninstall();
+
+    private float sx = 1f, sy = 1f, height;
+
+    private Vector2 ToFrame(Vector2 windowPoint) => new(windowPoint.X * sx, height - windowPoint.Y * sy);
+
     /// <inheritdoc />
     public void Poll(InputSnapshot snapshot)
     {
         foreach (var (k, n) in Map) if (IsKeyDown(n)) snapshot.KeysDown.Add(k);
 
         // Raylib reports the mouse in window points; the frame is drawn in framebuffer pixels.
-        float sx = GetScreenWidth() > 0 ? GetRenderWidth() / (float)GetScreenWidth() : 1f;
-        float sy = GetScreenHeight() > 0 ? GetRenderHeight() / (float)GetScreenHeight() : 1f;
-        float height = GetRenderHeight();
-        var m = GetMousePosition();
-        snapshot.MousePosition = new Vector2(m.X * sx, height - m.Y * sy);
+        sx = GetScreenWidth() > 0 ? GetRenderWidth() / (float)GetScreenWidth() : 1f;
+        sy = GetScreenHeight() > 0 ? GetRenderHeight() / (float)GetScreenHeight() : 1f;
+        height = GetRenderHeight();
+        snapshot.MousePosition = ToFrame(GetMousePosition());
         snapshot.MouseLeft = IsMouseButtonDown(MouseButton.Left);
         snapshot.MouseRight = IsMouseButtonDown(MouseButton.Right);
-        snapshot.Wheel = GetMouseWheelMove();
+        snapshot.Focused = IsWindowFocused();
+        if (WindowEventHook.Installed) WindowEventHook.Drain(snapshot, toFrame, FromCode);
+        else
+        {
+            snapshot.Wheel = GetMouseWheelMove();
+            // Raylib queues the keys pressed since the last frame: one that is up again was tapped within the frame.
+            for (int code = GetKeyPressed(); code != 0; code = GetKeyPressed())
+            {
+                var k = FromNative((KeyboardKey)code);
+                if (k != Key.None && !snapshot.KeysDown.Contains(k)) snapshot.Events.AddRange([InputEvent.KeyDown(k), InputEvent.KeyUp(k)]);
+            }
+        }
 
         // On a desktop Raylib mirrors a held mouse button as one touch point; the mouse is already finger 0.
         int count = GetTouchPointCount();

@@ -19,11 +19,8 @@ public sealed class WindowHost : GameHost
     public static bool TryCreate(HostOptions options, out WindowHost? host, out string error)
     {
         host = null;
-        if (RaylibBackend.DisplayMissing())
-        {
-            error = RaylibBackend.NoDisplayError;
-            return false;
-        }
+        // Before the host exists: an unusable display is one line, with no log or settings opened for nothing.
+        if (!DisplayProbe.TryUse(out error)) return false;
         var h = new WindowHost(options);
         if (!h.Start(out error))
         {

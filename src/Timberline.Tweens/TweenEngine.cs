@@ -1,4 +1,4 @@
-// The running tweens of the current runtime and the hidden driver that advances them in the frame hooks.
+// The running tweens of a runtime, advanced by the runtime at its tween step, right after the frame hooks.
 using System.Numerics;
 using Timberline.Engine.Core;
 using Timberline.Engine.Diagnostics;
@@ -38,59 +38,28 @@ internal sealed class TweenRecord
     }
 }
 
-/// <summary>Advances every tween of its runtime once a frame.</summary>
-internal sealed class TweenDriver : Behaviour
-{
-    [NotCloned] internal TweenEngine? Engine;
-
-    protected override void OnFrame() => Engine?.Update();
-}
-
 /// <summary>The tweens of one runtime.</summary>
-internal sealed class TweenEngine
+internal sealed class TweenEngine : IFrameSystem
 {
-    private static TweenEngine? instance;
     private readonly List<TweenRecord> active = new();
     private readonly Stack<TweenRecord> pool = new();
-    private readonly Runtime runtime;
-    private SceneObject? driverObject;
     private int live;
 
-    static TweenEngine() => StaticState.Register(() => { instance?.Clear(); instance = null; });
-
-    private TweenEngine(Runtime runtime) => this.runtime = runtime;
+    private TweenEngine(Runtime runtime) => runtime.AddFrameSystem(this);
 
     /// <summary>The engine of the current runtime, made on first use (a new host gets a fresh one).</summary>
-    public static TweenEngine Instance
-    {
-        get
-        {
-            var rt = Runtime.Current;
-            if (instance == null || instance.runtime != rt)
-            {
-                instance?.Clear();
-                instance = new TweenEngine(rt);
-            }
-            return instance;
-        }
-    }
+    public static TweenEngine Instance => Runtime.Current.GetOrAddLibrary(static rt => new TweenEngine(rt));
+
+    FrameStep IFrameSystem.Step => FrameStep.Tweens;
+
+    void IFrameSystem.Advance() => Update();
 
     public int ActiveCount => live;
-
-    private void EnsureDriver()
-    {
-        if (SceneObject.Exists(driverObject)) return;
-        var o = new SceneObject("Tween driver") { Hidden = true };
-        SceneObject.KeepAcrossLoads(o);
-        o.AddComponent<TweenDriver>(d => d.Engine = this);
-        driverObject = o;
-    }
 
     public TweenRecord Rent(SceneObject target, float seconds)
     {
         if (target.IsDestroyed) throw new ArgumentException($"Cannot tween the destroyed object '{target.Name}'.", nameof(target));
         if (float.IsNaN(seconds) || seconds < 0f) throw new ArgumentOutOfRangeException(nameof(seconds), seconds, "A tween's time cannot be negative.");
-        EnsureDriver();
         var r = pool.Count > 0 ? pool.Pop() : new TweenRecord();
         r.Reset();
         r.InUse = true;

@@ -6,7 +6,11 @@ using Timberline.Engine.Platform;
 namespace Timberline.App;
 
 /// <summary>What the command line asked for.</summary>
-internal sealed record ParsedCommandLine(HostOptions Options, bool ShowHelp, string? Error);
+internal sealed record ParsedCommandLine(HostOptions Options, bool ShowHelp, string? Error)
+{
+    /// <summary>True when the command line asked for the version only.</summary>
+    public bool ShowVersion { get; init; }
+}
 
 /// <summary>Parses the executable's options.</summary>
 internal static class CommandLine
@@ -16,7 +20,8 @@ internal static class CommandLine
 
           --data-dir PATH     keep saves, settings and the log in PATH (default: $XDG_DATA_HOME/timberline,
                               else ~/.local/share/timberline)
-          --size WxH          window size in pixels (default 1280x720)
+          --size WxH          window size in pixels (default: the size the window had last time, at first
+                              two thirds of the monitor)
           --fullscreen        start in full screen
           --no-audio          run without sound
           --no-ads            never show adverts
@@ -25,12 +30,34 @@ internal static class CommandLine
           --frames N          stop after N frames
           --seconds S         stop after S seconds of game
           --screenshot FILE   save the last frame as a PNG file
+          --version           print the version and stop
           --help              show this text
         """;
+
+    /// <summary>
+    /// <paramref name="text"/> with every character that could hide or rearrange what a terminal shows escaped as
+    /// <c>\uXXXX</c>: control characters (a carriage return, an escape sequence) and the invisible marks that turn
+    /// the direction of text (overrides, embeddings, isolates). An option echoed in an error is then seen as typed.
+    /// </summary>
+    public static string Printable(string text)
+    {
+        if (!text.Any(Hidden)) return text;
+        var b = new System.Text.StringBuilder(text.Length + 16);
+        foreach (char c in text)
+        {
+            if (Hidden(c)) b.Append(CultureInfo.InvariantCulture, $"\\u{(int)c:X4}");
+            else b.Append(c);
+        }
+        return b.ToString();
+    }
+
+    private static bool Hidden(char c) => char.IsControl(c)
+        || c is '\u061C' or '\u200E' or '\u200F' or (>= '\u202A' and <= '\u202E') or (>= '\u2066' and <= '\u2069');
 
     public static ParsedCommandLine Parse(IReadOnlyList<string> args)
     {
         var o = new HostOptions();
+        bool sized = false;
         for (int i = 0; i < args.Count; i++)
         {
             string a = args[i];
@@ -50,12 +77,14 @@ internal static class CommandLine
             }
 
             string? error = null;
-            if (inline != null && a is "--help" or "--fullscreen" or "--no-audio" or "--no-ads" or "--headless")
-                return new ParsedCommandLine(o, false, $"{a} takes no value (got '{args[i]}')");
+            if (inline != null && a is "--help" or "--version" or "--fullscreen" or "--no-audio" or "--no-ads" or "--headless")
+                return new ParsedCommandLine(o, false, Printable($"{a} takes no value (got '{args[i]}')"));
             switch (a)
             {
                 case "--help" or "-h":
                     return new ParsedCommandLine(o, true, null);
+                case "--version":
+                    return new ParsedCommandLine(o, false, null) { ShowVersion = true };
                 case "--fullscreen": o.Fullscreen = true; break;
                 case "--no-audio": o.NoAudio = true; break;
                 case "--no-ads": o.NoAds = true; break;
@@ -76,7 +105,7 @@ internal static class CommandLine
                             || !int.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out int h)
                             || w < 320 || h < 240 || w > 16384 || h > 16384)
                             error = $"--size expects WIDTHxHEIGHT of at least 320x240, such as 1280x720 (got '{v}')";
-                        else { o.Width = w; o.Height = h; }
+                        else { o.Width = w; o.Height = h; sized = true; }
                         break;
                     }
                 case "--seed":
@@ -114,8 +143,9 @@ internal static class CommandLine
                     error = $"unknown option '{args[i]}' (see --help)";
                     break;
             }
-            if (error != null) return new ParsedCommandLine(o, false, error);
+            if (error != null) return new ParsedCommandLine(o, false, Printable(error));
         }
+        o.RememberPlacement = !sized;
         return new ParsedCommandLine(o, false, null);
     }
 }

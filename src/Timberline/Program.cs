@@ -14,6 +14,11 @@ if (parsed.ShowHelp)
     Console.WriteLine(CommandLine.Usage);
     return 0;
 }
+if (parsed.ShowVersion)
+{
+    Console.WriteLine($"{Log.ProgramName} {Log.ProgramVersion}");
+    return 0;
+}
 if (parsed.Error != null)
 {
     Console.Error.WriteLine($"timberline: {parsed.Error}");
@@ -48,7 +53,7 @@ namespace Timberline.App
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
                 // Making the host creates the data folder; a path that cannot be a folder is a bad --data-dir.
-                Console.Error.WriteLine($"timberline: cannot use the data folder {options.DataDir ?? AppPaths.DefaultDataFolder()}: {e.Message}");
+                Console.Error.WriteLine(CommandLine.Printable($"timberline: cannot use the data folder {options.DataDir ?? AppPaths.DefaultDataFolder()}: {e.Message}"));
                 return 2;
             }
 

@@ -2,7 +2,10 @@
 // picture of each screen a player meets there, for reviewing the look at different window sizes:
 //   dotnet run --project tests/Timberline.Screens -- --size 1920x1080 --out DIR
 // writes DIR/menu.png, message.png, confirm.png, shop.png and rate.png, and menu-hover.png, menu-pressed.png and
-// menu-sound-off.png for the buttons' looks and the sound switch.
+// menu-sound-off.png for the buttons' looks and the sound switch; garage-*.png (each vehicle), upgrade.png,
+// paint.png, repair.png, settings.png and settings-desktop.png for the garage, its panels and the settings;
+// then modes.png, episodes.png, levels.png, loading.png, loading-ready.png, pause.png, fail.png, results.png and
+// garage-after-hunt.png (LevelShots).
 using System.Globalization;
 using System.Numerics;
 using Timberline.Engine.Core;
@@ -116,6 +119,12 @@ try
     shots.Click("UI Root/MainMenu/Sound");
     shots.Run(10);
     shots.Save("menu-sound-off.png");
+    shots.Click("UI Root/MainMenu/Sound");
+    shots.Run(5);
+
+    GarageShots.Run(shots, host);
+
+    LevelShots.Take(shots);
 }
 catch (Exception e) when (e is InvalidOperationException or IOException)
 {

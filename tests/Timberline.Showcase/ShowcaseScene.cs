@@ -218,58 +218,29 @@ internal static class ShowcaseScene
         }
     }
 
-    private static RigidBody Part(string name, Mesh mesh, Material mat, Vector3 centre, float mass, Action<SceneObject> collider)
-    {
-        var o = Solid(name, mesh, mat, centre, Quaternion.Identity);
-        collider(o);
-        return o.AddComponent<RigidBody>(b => b.Mass = mass);
-    }
-
-    private static void Join(RigidBody child, RigidBody parent, Vector3 worldAnchor, float swing)
-    {
-        child.SceneObject.AddComponent<BallJoint>(j =>
-        {
-            j.ConnectedBody = parent;
-            j.Anchor = worldAnchor - child.Transform.Position;
-            j.SwingLimit = swing;
-            j.TwistMin = -30f;
-            j.TwistMax = 30f;
-        });
-    }
-
+    // The shared humanoid ragdoll, dressed with meshes the shape of its colliders, thrown in with a spin.
     private static void BuildRagdoll(Terrain terrain, Vector3 at)
     {
-        var b = new Vector3(at.X, Ground(terrain, at.X, at.Z) + 3.5f, at.Z);
         var cloth = new Material(new Color(0.25f, 0.35f, 0.55f), null, "ragdoll cloth");
         var skin = new Material(new Color(0.90f, 0.72f, 0.58f), null, "ragdoll skin");
         var boots = new Material(new Color(0.30f, 0.22f, 0.16f), null, "ragdoll boots");
-        RigidBody Capsule(string n, Material m, Vector3 c, float r, float len, CapsuleAxis axis, float mass)
+        var doll = Ragdoll.Build(Ragdoll.Humanoid, new Vector3(at.X, Ground(terrain, at.X, at.Z) + 3.5f, at.Z), Quaternion.Identity, (o, part) =>
         {
-            var mesh = Meshes.Capsule(r, len, Color.White, 8);
-            var rot = axis == CapsuleAxis.X ? Rotations.Euler(0, 0, 90) : Quaternion.Identity;
-            var body = Part(n, mesh, m, b + c, mass, o => o.AddComponent<CapsuleCollider>(k => { k.Radius = r; k.Height = len; k.Direction = CapsuleAxis.Y; }));
-            body.Transform.Rotation = rot;
-            return body;
-        }
-        var pelvis = Part("Pelvis", Meshes.Box(new Vector3(0.34f, 0.2f, 0.2f), Color.White), cloth, b + new Vector3(0, 1.0f, 0), 8f,
-            o => o.AddComponent<BoxCollider>(k => k.Size = new Vector3(0.34f, 0.2f, 0.2f)));
-        var chest = Capsule("Chest", cloth, new Vector3(0, 1.36f, 0), 0.17f, 0.52f, CapsuleAxis.Y, 12f);
-        var head = Part("Head", Meshes.Sphere(0.12f, Color.White, 9, 6), skin, b + new Vector3(0, 1.76f, 0), 3f, o => o.AddComponent<SphereCollider>(k => k.Radius = 0.12f));
-        Join(chest, pelvis, b + new Vector3(0, 1.1f, 0), 35f);
-        Join(head, chest, b + new Vector3(0, 1.63f, 0), 40f);
-        foreach (float side in new[] { -1f, 1f })
-        {
-            var upperArm = Capsule("UpperArm", cloth, new Vector3(side * 0.38f, 1.5f, 0), 0.06f, 0.32f, CapsuleAxis.X, 2f);
-            var foreArm = Capsule("ForeArm", skin, new Vector3(side * 0.69f, 1.5f, 0), 0.05f, 0.3f, CapsuleAxis.X, 1.5f);
-            var thigh = Capsule("Thigh", cloth, new Vector3(side * 0.1f, 0.69f, 0), 0.08f, 0.42f, CapsuleAxis.Y, 5f);
-            var shin = Capsule("Shin", boots, new Vector3(side * 0.1f, 0.27f, 0), 0.065f, 0.42f, CapsuleAxis.Y, 3.5f);
-            Join(upperArm, chest, b + new Vector3(side * 0.22f, 1.5f, 0), 80f);
-            Join(foreArm, upperArm, b + new Vector3(side * 0.54f, 1.5f, 0), 70f);
-            Join(thigh, pelvis, b + new Vector3(side * 0.1f, 0.9f, 0), 60f);
-            Join(shin, thigh, b + new Vector3(side * 0.1f, 0.48f, 0), 70f);
-        }
-        pelvis.AngularVelocity = new Vector3(80f, 20f, -40f);
-        chest.Velocity = new Vector3(-1.5f, 0f, 0.5f);
+            var material = part.Name.StartsWith("Head", StringComparison.Ordinal) || part.Name.StartsWith("LowerArm", StringComparison.Ordinal) ? skin
+                : part.Name.StartsWith("LowerLeg", StringComparison.Ordinal) ? boots : cloth;
+            var mesh = part.Shape switch
+            {
+                RagdollShape.Box => Meshes.Box(part.Size, Color.White),
+                RagdollShape.Sphere => Meshes.Sphere(part.Radius, Color.White, 9, 6),
+                _ => Meshes.Capsule(part.Radius, part.Height, Color.White, 8),
+            };
+            var shape = new SceneObject(part.Name + "Mesh");
+            shape.Transform.SetParent(o.Transform, false);
+            if (part.Shape == RagdollShape.Capsule && part.Axis == CapsuleAxis.X) shape.Transform.LocalRotation = Rotations.Euler(0, 0, 90);
+            shape.AddComponent<MeshRenderer>(r => { r.Mesh = mesh; r.SharedMaterial = material; });
+        });
+        doll.Root.AngularVelocity = new Vector3(80f, 20f, -40f);
+        doll["Spine"].Velocity = new Vector3(-1.5f, 0f, 0.5f);
     }
 
     // ---- animation, walking ---------------------------------------------------------------------------------

@@ -1,4 +1,4 @@
-// Bytes allocated per frame in a steady scene that runs every per-frame path of the engine at once: animation
+// Bytes allocated in a steady scene that runs every per-frame path of the engine at once: animation
 // players cross-fading on eleven-bone figures, audio sources (loops, one-shots, spatial ones under a moving
 // listener, pitch following a changing time scale), rigid bodies on a terrain with walking characters, ray queries
 // into a reused buffer, a UI root of widgets, looping tweens and a thousand behaviours with frame hooks.
@@ -9,8 +9,9 @@
 //     --trace N         afterwards, run each part (and all together) N more frames under an allocation sampler
 //                       and name the types allocated
 // Each part runs alone in its own headless host (fixed 1/60 s frames), then all of them together; every run warms
-// up, then counts the bytes this thread allocates over the measured frames. Steady play must allocate nothing, so
-// every figure should read 0; the all-parts run also gives the frame time. The scene itself is in FrameScene.cs.
+// up, then counts the bytes this thread allocates over the measured frames and prints that total (a total shows a
+// single stray byte that a per-frame average would round away). Steady play must allocate nothing, so every
+// figure should read 0; the all-parts run also gives the frame time. The scene itself is in FrameScene.cs.
 using System.Diagnostics;
 using System.Globalization;
 using System.Text;
@@ -20,7 +21,7 @@ using Timberline.Engine.Hosting;
 
 namespace Timberline.Bench.Frame;
 
-/// <summary><c>frame</c>: bytes per frame of each engine path alone and of all together, and the frame time.</summary>
+/// <summary><c>frame</c>: bytes allocated over the measured frames by each engine path alone and by all together, and the frame time.</summary>
 public sealed class FrameBench : IBenchCommand
 {
     /// <inheritdoc />
@@ -37,17 +38,17 @@ public sealed class FrameBench : IBenchCommand
         var o = Parse(args);
         try
         {
-            var line = new StringBuilder("frame: ");
+            var line = new StringBuilder("frame: bytes allocated over ").Append(o.Frames).Append(" frames: ");
             bool first = true;
             foreach (var (part, name) in FrameScene.PartNames)
             {
                 if ((o.Parts & part) == 0) continue;
                 var (bytes, _) = Measure(o, part, o.Frames);
-                line.Append(first ? "" : ", ").Append(name).Append(' ').Append(PerFrame(bytes, o.Frames)).Append(" B/frame");
+                line.Append(first ? "" : ", ").Append(name).Append(' ').Append(bytes).Append(" B");
                 first = false;
             }
             var (totalBytes, elapsed) = Measure(o, o.Parts, o.Frames);
-            line.Append(first ? "" : "; ").Append("total ").Append(PerFrame(totalBytes, o.Frames)).Append(" B/frame, ")
+            line.Append(first ? "" : "; ").Append("all together ").Append(totalBytes).Append(" B, ")
                 .Append((elapsed.TotalMilliseconds / o.Frames).ToString("F2", CultureInfo.InvariantCulture)).Append(" ms/frame");
             Console.WriteLine(line.ToString());
 
@@ -98,15 +99,9 @@ public sealed class FrameBench : IBenchCommand
         using var sampler = new AllocationSampler();
         var (bytes, _) = Measure(o, parts, o.TraceFrames, sampler);
         var samples = sampler.Samples;
-        Console.WriteLine($"frame trace: {name} {PerFrame(bytes, o.TraceFrames)} B/frame over {o.TraceFrames} frames; sampled: " +
+        Console.WriteLine($"frame trace: {name} {bytes} B over {o.TraceFrames} frames; sampled: " +
             (samples.Count == 0 ? "nothing" : string.Join(", ", samples.Select(s => $"{s.Type} x{s.Samples}"))));
     }
-
-    // Whole bytes when the count divides evenly (0 above all), else one decimal, so a few stray bytes still show.
-    private static string PerFrame(long bytes, int frames) =>
-        bytes % frames == 0
-            ? (bytes / frames).ToString(CultureInfo.InvariantCulture)
-            : (bytes / (double)frames).ToString("F1", CultureInfo.InvariantCulture);
 
     private static Options Parse(string[] args)
     {

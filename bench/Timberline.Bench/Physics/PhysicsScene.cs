@@ -54,7 +54,7 @@ internal sealed class PhysicsScene
         if (!sleeping) World.SleepDelay = float.PositiveInfinity;
         var rnd = new Random(99);
         float R(float a, float b) => a + (b - a) * (float)rnd.NextDouble();
-        var terrain = Terrain.Create(HeightField.FromNoise(4, 256f, 129, 10f, 4, 64f), new Vector3(-128, 0, -128)).GetComponent<Terrain>()!;
+        var terrain = Terrain.Create(TerrainNoise.Field(4, 256f, 129, 10f, 4, 64f), new Vector3(-128, 0, -128)).GetComponent<Terrain>()!;
         for (int i = 0; i < 40; i++)
         {
             AddRock(terrain, R, "rock"); // rocks and stumps
@@ -100,31 +100,11 @@ internal sealed class PhysicsScene
         steps++;
     }
 
-    private void Ragdoll(Vector3 at, Action<SceneObject>? onBody)
-    {
-        RigidBody Part(Vector3 p, Action<SceneObject> shape, float mass, RigidBody? parent, Vector3 anchor, float swing, float twist)
+    // The shared humanoid ragdoll; its parts keep this scene's name "bone", which the digest's collision hash reads.
+    private void Ragdoll(Vector3 at, Action<SceneObject>? onBody) =>
+        Bodies.AddRange(Engine.Physics.Ragdoll.Build(Engine.Physics.Ragdoll.Humanoid, at, Quaternion.Identity, (o, _) =>
         {
-            var o = new SceneObject("bone");
-            o.Transform.Position = at + p;
-            shape(o);
-            var b = o.AddComponent<RigidBody>(r => r.Mass = mass);
-            if (parent != null)
-                o.AddComponent<BallJoint>(j => { j.ConnectedBody = parent; j.Anchor = anchor; j.SwingLimit = swing; j.TwistMin = -twist; j.TwistMax = twist; });
-            Bodies.Add(b);
+            o.Name = "bone";
             onBody?.Invoke(o);
-            return b;
-        }
-        void Box(SceneObject o, Vector3 s) => o.AddComponent<BoxCollider>(b => b.Size = s);
-        void Cap(SceneObject o, float r, float h, CapsuleAxis a) => o.AddComponent<CapsuleCollider>(c => { c.Radius = r; c.Height = h; c.Direction = a; });
-        var pelvis = Part(new Vector3(0, 1.0f, 0), o => Box(o, new Vector3(0.35f, 0.2f, 0.2f)), 8, null, default, 0, 0);
-        var spine = Part(new Vector3(0, 1.35f, 0), o => Box(o, new Vector3(0.4f, 0.45f, 0.22f)), 10, pelvis, new Vector3(0, -0.225f, 0), 30, 20);
-        Part(new Vector3(0, 1.72f, 0), o => o.AddComponent<SphereCollider>(s => s.Radius = 0.12f), 3, spine, new Vector3(0, -0.12f, 0), 40, 40);
-        foreach (var side in new[] { -1f, 1f })
-        {
-            var ua = Part(new Vector3(side * 0.38f, 1.5f, 0), o => Cap(o, 0.06f, 0.34f, CapsuleAxis.X), 1.5f, spine, new Vector3(-side * 0.17f, 0, 0), 80, 45);
-            Part(new Vector3(side * 0.7f, 1.5f, 0), o => Cap(o, 0.05f, 0.3f, CapsuleAxis.X), 1, ua, new Vector3(-side * 0.15f, 0, 0), 70, 10);
-            var ul = Part(new Vector3(side * 0.12f, 0.7f, 0), o => Cap(o, 0.08f, 0.45f, CapsuleAxis.Y), 4, pelvis, new Vector3(0, 0.22f, 0), 60, 20);
-            Part(new Vector3(side * 0.12f, 0.25f, 0), o => Cap(o, 0.06f, 0.42f, CapsuleAxis.Y), 3, ul, new Vector3(0, 0.21f, 0), 70, 10);
-        }
-    }
+        }).Bodies);
 }

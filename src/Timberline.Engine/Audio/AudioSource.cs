@@ -160,15 +160,11 @@ public sealed class AudioSource : Behaviour
 /// <summary>The ear: where spatial sources are heard from. The listener enabled last is the active one.</summary>
 public sealed class AudioListener : Behaviour
 {
-    private static float volume = 1f;
-
-    static AudioListener() => StaticState.Register(static () => volume = 1f);
-
-    /// <summary>The global listener volume 0..1, applied to every sound of the game.</summary>
+    /// <summary>The global listener volume 0..1 of the current run, applied to every sound of the game.</summary>
     public static float Volume
     {
-        get => volume;
-        set => volume = float.IsNaN(value) ? 0f : MathX.Clamp01(value);
+        get => Runtime.Current.Audio.ListenerVolume;
+        set => Runtime.Current.Audio.ListenerVolume = value;
     }
 
     /// <inheritdoc />

@@ -31,7 +31,16 @@ public sealed class AudioSystem
     private int count;
     private IAudioDevice device = new SilentAudioDevice();
 
+    private float listenerVolume = 1f;
+
     internal AudioSystem(Runtime runtime) => this.runtime = runtime;
+
+    /// <summary>The global listener volume 0..1 (<see cref="AudioListener.Volume"/>), applied to every sound; NaN reads as silence.</summary>
+    public float ListenerVolume
+    {
+        get => listenerVolume;
+        set => listenerVolume = float.IsNaN(value) ? 0f : MathX.Clamp01(value);
+    }
 
     /// <summary>The runtime this system belongs to.</summary>
     public Runtime Runtime => runtime;
@@ -157,7 +166,7 @@ public sealed class AudioSystem
 
     private VoiceMix MixOf(AudioSource s, float volumeScale, bool oneShot, Vector3 ear, Vector3 earRight)
     {
-        float volume = s.Mute ? 0f : s.Volume * volumeScale * AudioListener.Volume;
+        float volume = s.Mute ? 0f : s.Volume * volumeScale * listenerVolume;
         float pan = s.Pan;
         // Without a listener a spatial source is heard as if at the ear.
         if (s.Spatial && !float.IsNaN(ear.X))

@@ -1,8 +1,9 @@
 namespace Timberline.Engine.Core;
 
 /// <summary>
-/// Process-wide state of the game that a new host must start from scratch. A type with static fields registers
-/// a reset from its static constructor; starting a host runs every registered reset.
+/// Process-wide statics of the game and its libraries that a new host must start from scratch (the engine keeps
+/// its own run state in the <see cref="Runtime"/>). A type with static fields registers a reset from its static
+/// constructor; starting a host runs every registered reset.
 /// </summary>
 public static class StaticState
 {

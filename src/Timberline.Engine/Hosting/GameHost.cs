@@ -1,11 +1,11 @@
-// A host owns one runtime and runs its frames on a backend. Starting a host resets every process-wide static of
-// the game, so hosts can be started one after another in the same process (tests do).
+// A host owns one runtime and runs its frames on a backend. The engine's run state lives in that runtime, so a new
+// host starts fresh; the game's own statics are reset when a host is made, so hosts can be started one after
+// another in the same process (tests do).
 namespace Timberline.Engine.Hosting;
 
 using Timberline.Engine.Core;
 using Timberline.Engine.Diagnostics;
 using Timberline.Engine.Input;
-using Timberline.Engine.Platform;
 using Timberline.Engine.Storage;
 
 /// <summary>Runs the frames of one runtime on a backend.</summary>
@@ -52,6 +52,8 @@ public class GameHost : IDisposable
         if (!Backend.Open(Options, out error)) return false;
         Runtime.HasDisplay = Backend.HasDisplay;
         Runtime.ScreenSize = Backend.ScreenSize;
+        Runtime.TextMeasurer = Backend.TextMeasurer;
+        Runtime.ScreenCapture = Backend.ScreenCapture;
         Runtime.Audio.Device = Backend.CreateAudioDevice(!Options.NoAudio);
         return true;
     }
@@ -96,7 +98,7 @@ public class GameHost : IDisposable
                 || (Options.Seconds is float s && Runtime.ClockState.RealTime + Options.FixedDelta * 0.5f >= s);
             if (last && Options.Screenshot != null) pendingScreenshot = Options.Screenshot;
             RunFrame();
-            if (last || App.QuitRequested || Backend.CloseRequested) break;
+            if (last || Runtime.QuitRequested || Backend.CloseRequested) break;
         }
     }
 

@@ -217,6 +217,19 @@ public sealed class HeadlessHost : GameHost
         fingers.Add((id, position));
     }
 
+    /// <summary>Hands input events to the next frame, as a device that hears them between frames does.</summary>
+    public void QueueInput(params InputEvent[] input) => events.AddRange(input);
+
+    /// <summary>Presses and releases finger 0 at a point (origin bottom left) within one frame, as a fast click or a touchpad tap does, then runs two frames.</summary>
+    public void ClickWithinOneFrame(Vector2 position)
+    {
+        mouse = position;
+        QueueInput(InputEvent.MouseDown(position), InputEvent.MouseUp(position));
+        Step(2);
+    }
+
+    private readonly List<InputEvent> events = new();
+
     /// <summary>Lifts an extra finger.</summary>
     public void LiftFinger(int id) => fingers.RemoveAll(f => f.Id == id);
 
@@ -236,14 +249,22 @@ public sealed class HeadlessHost : GameHost
         TapAtScreen(rect.Center);
     }
 
+    /// <summary>Gives the window the keyboard focus or takes it away, as switching to another window does.</summary>
+    public void SetFocus(bool focused) => this.focused = focused;
+
+    private bool focused = true;
+
     /// <inheritdoc />
     protected override void BeforePoll(InputSnapshot s)
     {
+        s.Focused = focused;
         foreach (var k in keys) s.KeysDown.Add(k);
         foreach (var kv in axes) s.Axes[kv.Key] = kv.Value;
         s.MousePosition = mouse;
         s.MouseLeft = mouseDown;
         s.Acceleration = acceleration;
         foreach (var f in fingers) s.Fingers.Add(f);
+        s.Events.AddRange(events);
+        events.Clear();
     }
 }

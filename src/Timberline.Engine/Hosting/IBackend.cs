@@ -39,4 +39,13 @@ public interface IBackend : IDisposable
 
     /// <summary>Saves the last rendered frame as PNG; false with a reason when it cannot.</summary>
     bool SaveScreenshot(string path, out string error);
+
+    /// <summary>
+    /// Measures a line of text (width and height in pixels at a font size) as this backend's font draws it, once
+    /// open; null when it draws no text, and the engine estimates.
+    /// </summary>
+    Func<string, float, System.Numerics.Vector2>? TextMeasurer => null;
+
+    /// <summary>Copies the last rendered frame into a texture, once open; null when the backend renders nothing.</summary>
+    Func<Rendering.Texture>? ScreenCapture => null;
 }

@@ -43,9 +43,60 @@ public enum Key
 }
 #pragma warning restore CS1591
 
+/// <summary>What an input event did.</summary>
+public enum InputEventKind
+{
+    /// <summary>The left mouse button (finger 0) went down.</summary>
+    MouseDown,
+    /// <summary>The left mouse button (finger 0) came up.</summary>
+    MouseUp,
+    /// <summary>The right mouse button went down.</summary>
+    RightDown,
+    /// <summary>The right mouse button came up.</summary>
+    RightUp,
+    /// <summary>A key went down.</summary>
+    KeyDown,
+    /// <summary>A key came up.</summary>
+    KeyUp,
+    /// <summary>The wheel turned.</summary>
+    Wheel,
+}
+
+/// <summary>
+/// One press, release or wheel step, in the order the device received it. A device that hears events between
+/// frames hands them over in <see cref="InputSnapshot.Events"/>, so a press and a release that both happen within
+/// one frame (a fast click, a touchpad tap) are both seen: the press in this frame, the release in the next.
+/// </summary>
+/// <param name="Kind">What happened.</param>
+/// <param name="Key">The key, for <see cref="InputEventKind.KeyDown"/> and <see cref="InputEventKind.KeyUp"/>.</param>
+/// <param name="Position">Where the pointer was, in pixels from the bottom left, for the mouse buttons.</param>
+/// <param name="Amount">Wheel steps, for <see cref="InputEventKind.Wheel"/>.</param>
+public readonly record struct InputEvent(InputEventKind Kind, Key Key, Vector2 Position, float Amount)
+{
+    /// <summary>The left button (finger 0) down at <paramref name="position"/>.</summary>
+    public static InputEvent MouseDown(Vector2 position) => new(InputEventKind.MouseDown, Key.None, position, 0f);
+    /// <summary>The left button (finger 0) up at <paramref name="position"/>.</summary>
+    public static InputEvent MouseUp(Vector2 position) => new(InputEventKind.MouseUp, Key.None, position, 0f);
+    /// <summary>The right button down.</summary>
+    public static InputEvent RightDown(Vector2 position) => new(InputEventKind.RightDown, Key.None, position, 0f);
+    /// <summary>The right button up.</summary>
+    public static InputEvent RightUp(Vector2 position) => new(InputEventKind.RightUp, Key.None, position, 0f);
+    /// <summary>A key down.</summary>
+    public static InputEvent KeyDown(Key key) => new(InputEventKind.KeyDown, key, default, 0f);
+    /// <summary>A key up.</summary>
+    public static InputEvent KeyUp(Key key) => new(InputEventKind.KeyUp, key, default, 0f);
+    /// <summary>Wheel steps (positive away from the user).</summary>
+    public static InputEvent Wheel(float steps) => new(InputEventKind.Wheel, Key.None, default, steps);
+}
+
 /// <summary>What the input device reports for one frame.</summary>
 public sealed class InputSnapshot
 {
+    /// <summary>
+    /// Presses, releases and wheel steps since the last frame, in order (devices that hear events fill it; the levels
+    /// below still say what is held now). Every event reaches a frame, one change of each button or key a frame.
+    /// </summary>
+    public List<InputEvent> Events { get; } = new();
     /// <summary>Keys held down.</summary>
     public HashSet<Key> KeysDown { get; } = new();
     /// <summary>Mouse position in pixels, origin bottom left.</summary>
@@ -62,12 +113,15 @@ public sealed class InputSnapshot
     public List<(int Id, Vector2 Position)> Fingers { get; } = new();
     /// <summary>Axis values set directly (tests, game pads), by axis name.</summary>
     public Dictionary<string, float> Axes { get; } = new(StringComparer.Ordinal);
+    /// <summary>Whether the window has the keyboard focus (always true without a window).</summary>
+    public bool Focused { get; set; } = true;
 
     /// <summary>Clears every field.</summary>
     public void Clear()
     {
-        KeysDown.Clear(); MouseLeft = false; MouseRight = false; Wheel = 0f; Fingers.Clear(); Axes.Clear();
+        KeysDown.Clear(); MouseLeft = false; MouseRight = false; Wheel = 0f; Fingers.Clear(); Axes.Clear(); Events.Clear();
         Acceleration = new(0f, 0f, -1f);
+        Focused = true;
     }
 }
 
@@ -75,6 +129,8 @@ public sealed class InputSnapshot
 public sealed class InputState
 {
     private readonly HashSet<Key> down = new(), pressed = new(), released = new();
+
+    private bool Free(int control) => !changed.Contains(control) && !waiting.Contains(control);
     private readonly Dictionary<int, Vector2> lastFingers = new();
     private readonly List<Touch> touches = new();
     private readonly HashSet<int> seen = new();
@@ -96,36 +152,106 @@ public sealed class InputState
     public bool MouseRight { get; private set; }
     /// <summary>Mouse wheel movement this frame.</summary>
     public float Wheel { get; private set; }
+    /// <summary>Whether the window has the keyboard focus.</summary>
+    public bool Focused { get; private set; } = true;
 
-    /// <summary>Takes the device snapshot for a new frame.</summary>
+    /// <summary>Most events kept waiting for later frames; a device flooding more than this loses the newest.</summary>
+    public const int MaxQueuedEvents = 1024;
+
+    private readonly List<InputEvent> queued = new();
+    private readonly HashSet<int> changed = new(), waiting = new();
+    private const int LeftButton = -1, RightButton = -2;
+
+    /// <summary>Events received but not yet given to a frame (a second change of the same button waits a frame).</summary>
+    public int QueuedEvents => queued.Count;
+
+    /// <summary>
+    /// Takes the device snapshot for a new frame. Queued events come first, in order, each button and key changing
+    /// at most once a frame (a press and release within one frame: pressed in this one, released in the next); then
+    /// buttons and keys with nothing queued follow the snapshot's levels.
+    /// </summary>
     public void Apply(InputSnapshot s)
     {
-        pressed.Clear(); released.Clear();
-        foreach (var k in s.KeysDown) if (!down.Contains(k)) pressed.Add(k);
-        foreach (var k in down) if (!s.KeysDown.Contains(k)) released.Add(k);
-        down.Clear();
-        foreach (var k in s.KeysDown) down.Add(k);
+        Focused = s.Focused;
+        pressed.Clear(); released.Clear(); changed.Clear(); waiting.Clear();
+        int room = MaxQueuedEvents - queued.Count;
+        for (int i = 0; i < s.Events.Count && i < room; i++) queued.Add(s.Events[i]);
+
+        bool left = mouseWasDown, right = MouseRight;
+        Vector2? leftAt = null;
+        float wheel = s.Wheel;
+        int used = 0;
+        for (; used < queued.Count; used++)
+        {
+            var e = queued[used];
+            if (e.Kind == InputEventKind.Wheel) { wheel += e.Amount; continue; }
+            int control = e.Kind switch
+            {
+                InputEventKind.MouseDown or InputEventKind.MouseUp => LeftButton,
+                InputEventKind.RightDown or InputEventKind.RightUp => RightButton,
+                _ => (int)e.Key,
+            };
+            bool goesDown = e.Kind is InputEventKind.MouseDown or InputEventKind.RightDown or InputEventKind.KeyDown;
+            bool isDown = control switch { LeftButton => left, RightButton => right, _ => down.Contains(e.Key) };
+            if (goesDown == isDown) continue; // repeats nothing
+            if (!changed.Add(control)) break; // a second change of this control: from the next frame on
+            switch (control)
+            {
+                case LeftButton: left = goesDown; leftAt = e.Position; break;
+                case RightButton: right = goesDown; break;
+                default:
+                    if (goesDown) { down.Add(e.Key); pressed.Add(e.Key); }
+                    else { down.Remove(e.Key); released.Add(e.Key); }
+                    break;
+            }
+        }
+
+        queued.RemoveRange(0, used);
+        foreach (var e in queued)
+        {
+            if (e.Kind == InputEventKind.Wheel) continue;
+            waiting.Add(e.Kind switch
+            {
+                InputEventKind.MouseDown or InputEventKind.MouseUp => LeftButton,
+                InputEventKind.RightDown or InputEventKind.RightUp => RightButton,
+                _ => (int)e.Key,
+            });
+        }
+
+        // Levels: what the device says is held, for everything no event has spoken for this frame.
+        foreach (var k in s.KeysDown)
+        {
+            if (!down.Contains(k) && Free((int)k)) { down.Add(k); pressed.Add(k); }
+        }
+        foreach (var k in down)
+        {
+            if (!s.KeysDown.Contains(k) && Free((int)k)) released.Add(k);
+        }
+        foreach (var k in released) down.Remove(k);
+        if (s.MouseLeft != left && Free(LeftButton)) left = s.MouseLeft;
+        if (s.MouseRight != right && Free(RightButton)) right = s.MouseRight;
 
         // The first frame has no earlier pointer position, so it reports no movement rather than a jump from (0, 0).
-        if (!seenMouse) { lastMouse = s.MousePosition; seenMouse = true; }
-        mouseDelta = s.MousePosition - lastMouse;
-        lastMouse = s.MousePosition;
-        MousePosition = s.MousePosition;
+        var pointer = leftAt ?? s.MousePosition;
+        if (!seenMouse) { lastMouse = pointer; seenMouse = true; }
+        mouseDelta = pointer - lastMouse;
+        lastMouse = pointer;
+        MousePosition = pointer;
         rightWasDown = MouseRight;
-        MouseRight = s.MouseRight;
-        Wheel = s.Wheel;
+        MouseRight = right;
+        Wheel = wheel;
         Acceleration = s.Acceleration;
 
         touches.Clear();
-        if (s.MouseLeft || mouseWasDown)
+        if (left || mouseWasDown)
         {
-            var phase = s.MouseLeft && !mouseWasDown ? TouchPhase.Began
-                : !s.MouseLeft ? TouchPhase.Ended
+            var phase = left && !mouseWasDown ? TouchPhase.Began
+                : !left ? TouchPhase.Ended
                 : mouseDelta.LengthSquared() > 0f ? TouchPhase.Moved : TouchPhase.Stationary;
-            touches.Add(new Touch(0, s.MousePosition, phase == TouchPhase.Began ? Vector2.Zero : mouseDelta, phase));
+            touches.Add(new Touch(0, pointer, phase == TouchPhase.Began ? Vector2.Zero : mouseDelta, phase));
         }
-        mouseWasDown = s.MouseLeft;
-        MouseLeft = s.MouseLeft;
+        mouseWasDown = left;
+        MouseLeft = left;
 
         seen.Clear();
         foreach (var (id, pos) in s.Fingers)
@@ -206,6 +332,8 @@ public static class Input
     public static Vector3 MousePosition => new(S.MousePosition, 0f);
     /// <summary>Device tilt.</summary>
     public static Vector3 Acceleration => S.Acceleration;
+    /// <summary>Whether the game's window has the keyboard focus (always true without a window).</summary>
+    public static bool Focused => S.Focused;
     /// <summary>A named axis from -1 to 1.</summary>
     public static float GetAxis(string name) => S.GetAxis(name);
     /// <summary>A named button held.</summary>

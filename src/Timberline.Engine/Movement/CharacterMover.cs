@@ -80,6 +80,8 @@ public sealed class CharacterMover : Collider
         bounds = Bounds.FromMinMax(wA - new Vector3(wRadius), wB + new Vector3(wRadius));
     }
 
+    internal override bool MovesWithoutBody => true;
+
     /// <summary>Moves by <paramref name="motion"/> (world metres), sliding along what it meets; returns what it touched.</summary>
     public CollisionFlags Move(Vector3 motion)
     {

@@ -7,7 +7,6 @@ namespace Timberline.Engine.Physics;
 
 using Timberline.Engine.Core;
 using Timberline.Engine.Mathematics;
-using Timberline.Engine.Terrain;
 
 /// <summary>The kind of a collider's world shape, as the contact and ray code sees it.</summary>
 internal enum ShapeKind : byte
@@ -42,6 +41,14 @@ public abstract class Collider : Behaviour
     [NotCloned] internal int bodyEpoch = -1;
     [NotCloned] internal RigidBody? body;
     [NotCloned] internal Bounds bounds;
+
+    // Place in the ray trees (see RayIndex): which tree, the leaf there, the place in the dynamic list.
+    [NotCloned] internal byte rayTree;
+    [NotCloned] internal int rayLeaf = -1;
+    [NotCloned] internal int rayItem = -1;
+    [NotCloned] internal bool rayChanged;
+    [NotCloned] internal int rayMovedStep = int.MinValue;
+    [NotCloned] internal Vector3 rayMotion;
 
     // World shape, refreshed by UpdateWorldShape.
     [NotCloned] internal ShapeKind kind;
@@ -137,7 +144,11 @@ public abstract class Collider : Behaviour
     }
 
     /// <summary>Marks the shape's settings as changed so the world refreshes its cached shape.</summary>
-    protected void Changed() => shapeVersion++;
+    protected void Changed()
+    {
+        shapeVersion++;
+        world?.ShapeChanged(this);
+    }
 
     /// <summary>Computes the world shape and its bounds from the transform and the settings.</summary>
     internal abstract void UpdateWorldShape();
@@ -145,6 +156,12 @@ public abstract class Collider : Behaviour
     /// <summary>Ray against the world shape with a unit direction; no hit when the origin is inside.</summary>
     internal virtual bool RayShape(Vector3 o, Vector3 d, float maxDistance, out float t, out Vector3 normal) =>
         kind == ShapeKind.Box ? Narrow.RayBox(this, o, d, maxDistance, out t, out normal) : Narrow.RayCapsule(wA, wB, wRadius, o, d, maxDistance, out t, out normal);
+
+    /// <summary>
+    /// True for a collider that moves on its own without a rigid body (a character's capsule): triggers report it
+    /// like a body's collider. Static colliders never touch triggers.
+    /// </summary>
+    internal virtual bool MovesWithoutBody => false;
 
     /// <summary>Volume of the world shape, used to share a body's mass among its colliders.</summary>
     internal virtual float Volume() => kind switch

@@ -8,7 +8,6 @@ namespace Timberline.Engine.Physics;
 
 using Timberline.Engine.Core;
 using Timberline.Engine.Mathematics;
-using Timberline.Engine.Terrain;
 
 internal struct ContactPoint
 {
@@ -146,8 +145,7 @@ internal static class Narrow
             }
             default:
             {
-                var tr = (c as TerrainCollider)?.Source;
-                if (tr == null) return p;
+                if (c is not TerrainCollider { wField: not null } tr) return p;
                 float h = tr.HeightAt(p.X, p.Z);
                 return p.Y <= h ? p : new Vector3(p.X, h, p.Z);
             }
@@ -195,9 +193,9 @@ internal static class Narrow
             case (ShapeKind.Box, ShapeKind.Box):
                 return BoxBox(a, b, margin, buf);
             case (ShapeKind.Capsule, ShapeKind.Terrain):
-                return CapsuleTerrain(a.wA, a.wB, a.wRadius, (b as TerrainCollider)?.Source, margin, buf);
+                return CapsuleTerrain(a.wA, a.wB, a.wRadius, b as TerrainCollider, margin, buf);
             case (ShapeKind.Box, ShapeKind.Terrain):
-                return BoxTerrain(a, (b as TerrainCollider)?.Source, margin, buf);
+                return BoxTerrain(a, b as TerrainCollider, margin, buf);
             case (ShapeKind.Box, ShapeKind.Capsule):
             case (ShapeKind.Terrain, ShapeKind.Capsule):
             case (ShapeKind.Terrain, ShapeKind.Box):
@@ -308,19 +306,19 @@ internal static class Narrow
         return 1;
     }
 
-    public static int CapsuleTerrain(Vector3 a, Vector3 b, float r, Terrain? terrain, float margin, Span<ContactPoint> buf)
+    public static int CapsuleTerrain(Vector3 a, Vector3 b, float r, TerrainCollider? terrain, float margin, Span<ContactPoint> buf)
     {
-        if (terrain == null) return 0;
+        if (terrain?.wField == null) return 0;
         int n = SphereTerrain(a, r, terrain, margin, buf, 0);
         if (Vector3.DistanceSquared(a, b) < 1e-10f) return n;
         n += SphereTerrain(b, r, terrain, margin, buf, n);
         // A long capsule over uneven ground also rests on its middle.
-        var cell = terrain.Field.CellSize;
+        var cell = terrain.wField.CellSize;
         if (Vector3.Distance(a, b) > MathF.Min(cell.X, cell.Y)) n += SphereTerrain((a + b) * 0.5f, r, terrain, margin, buf, n);
         return n;
     }
 
-    private static int SphereTerrain(Vector3 p, float r, Terrain t, float margin, Span<ContactPoint> buf, int at)
+    private static int SphereTerrain(Vector3 p, float r, TerrainCollider t, float margin, Span<ContactPoint> buf, int at)
     {
         if (!t.Sample(p.X, p.Z, out float h, out var nrm)) return 0;
         float dist = (p.Y - h) * nrm.Y;
@@ -329,9 +327,9 @@ internal static class Narrow
         return 1;
     }
 
-    public static int BoxTerrain(Collider box, Terrain? t, float margin, Span<ContactPoint> buf)
+    public static int BoxTerrain(Collider box, TerrainCollider? t, float margin, Span<ContactPoint> buf)
     {
-        if (t == null) return 0;
+        if (t?.wField == null) return 0;
         int n = 0;
         Span<Vector3> corners = stackalloc Vector3[8];
         Corners(box, corners);

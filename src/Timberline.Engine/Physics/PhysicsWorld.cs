@@ -1,14 +1,14 @@
-// The physics world of one runtime: the colliders in a dynamic box tree, the bodies, joints and terrains, the ray
-// queries, and the step that moves bodies and reports contacts. Everything runs in list order on one thread, so
-// the same scene stepped the same way gives the same result bit for bit; sets are used for lookups only.
+// The physics world of one runtime: its settings, the registration of colliders (in the contact tree, AabbTree, and
+// the ray trees, RayIndex), bodies, joints and grounds, and the synchronisation of shapes with transforms. The ray and
+// overlap queries are in PhysicsWorld.Queries.cs, the step and its stages in PhysicsWorld.Step.cs and the files it
+// names. Everything runs in list order on one thread, so the same scene stepped the same way gives the same result bit
+// for bit; sets are used for lookups only.
 using System.Numerics;
 
 namespace Timberline.Engine.Physics;
 
 using Timberline.Engine.Core;
 using Timberline.Engine.Mathematics;
-using Timberline.Engine.Movement;
-using Timberline.Engine.Terrain;
 
 /// <summary>The bodies, colliders and queries of one runtime.</summary>
 public sealed partial class PhysicsWorld
@@ -16,11 +16,15 @@ public sealed partial class PhysicsWorld
     private readonly Runtime runtime;
     private readonly List<Collider> colliders = new();
     private readonly List<Collider> terrainColliders = new();
-    private readonly List<Terrain> terrains = new();
+    private readonly List<IHeightFieldSource> grounds = new();
     private readonly List<RigidBody> bodies = new();
     private readonly List<BallJoint> joints = new();
-    private readonly List<CharacterMover> movers = new();
     private readonly AabbTree tree = new();
+    private readonly RayIndex rays = new();
+    // By collider slot: its transform and the transform version its shape was synced at (int.MinValue: sync again,
+    // as for a terrain or a changed shape), so that a sync looks only at these two arrays and the transforms.
+    private Transform[] syncTransforms = new Transform[64];
+    private int[] syncVersions = new int[64];
     private readonly List<Collider> candidates = new();
     private RaycastHit[] shared = new RaycastHit[64];
     private int nextId = 1;
@@ -74,7 +78,13 @@ public sealed partial class PhysicsWorld
     /// <summary>True unless <see cref="IgnoreLayerCollision"/> separated the two layers.</summary>
     public bool LayersCollide(int a, int b) => (uint)a <= 31 && (uint)b <= 31 && (layerCollides[a] & (1u << b)) != 0;
 
-    internal Terrain? ActiveTerrain => terrains.Count > 0 ? terrains[0] : null;
+    /// <summary>The first enabled ground of type <typeparamref name="T"/> (see <see cref="AddGround"/>), or null.</summary>
+    internal T? FirstGround<T>() where T : class, IHeightFieldSource
+    {
+        foreach (var g in grounds)
+            if (g is T t) return t;
+        return null;
+    }
 
     // ---- registration --------------------------------------------------------------------------------------
 
@@ -88,9 +98,19 @@ public sealed partial class PhysicsWorld
         c.UpdateWorldShape();
         c.syncedVersion = c.Transform.Version;
         c.syncedShapeVersion = c.shapeVersion;
+        if (c.slot == syncTransforms.Length)
+        {
+            Array.Resize(ref syncTransforms, c.slot * 2);
+            Array.Resize(ref syncVersions, c.slot * 2);
+        }
+        syncTransforms[c.slot] = c.Transform;
+        syncVersions[c.slot] = c.kind == ShapeKind.Terrain ? int.MinValue : c.syncedVersion;
         if (c.kind == ShapeKind.Terrain) terrainColliders.Add(c);
-        else c.proxy = tree.Insert(c.bounds, c.slot);
-        if (c is CharacterMover m) movers.Add(m);
+        else
+        {
+            c.proxy = tree.Insert(c.bounds, c.slot);
+            rays.Add(c);
+        }
         structureVersion++;
     }
 
@@ -101,12 +121,18 @@ public sealed partial class PhysicsWorld
         int last = colliders.Count - 1;
         var moved = colliders[last];
         colliders[c.slot] = moved;
+        syncTransforms[c.slot] = syncTransforms[last];
+        syncVersions[c.slot] = syncVersions[last];
+        syncTransforms[last] = null!;
         moved.slot = c.slot;
         if (moved.proxy >= 0) tree.SetItem(moved.proxy, moved.slot);
         colliders.RemoveAt(last);
-        if (c.proxy >= 0) tree.Remove(c.proxy);
+        if (c.proxy >= 0)
+        {
+            tree.Remove(c.proxy);
+            rays.Remove(c);
+        }
         else terrainColliders.Remove(c);
-        if (c is CharacterMover m) movers.Remove(m);
         c.proxy = -1;
         c.slot = -1;
         c.world = null;
@@ -168,12 +194,21 @@ public sealed partial class PhysicsWorld
 
     internal void JointsChanged() => structureVersion++;
 
-    internal void AddTerrain(Terrain t)
+    // A collider's shape settings changed: the next sync refreshes it.
+    internal void ShapeChanged(Collider c)
     {
-        if (!terrains.Contains(t)) terrains.Add(t);
+        if (c.slot >= 0) syncVersions[c.slot] = int.MinValue;
     }
 
-    internal void RemoveTerrain(Terrain t) => terrains.Remove(t);
+    /// <summary>Lists an enabled ground (a terrain calls this when it is enabled), in the order they came.</summary>
+    internal void AddGround(IHeightFieldSource ground)
+    {
+        ArgumentNullException.ThrowIfNull(ground);
+        if (!grounds.Contains(ground)) grounds.Add(ground);
+    }
+
+    /// <summary>Takes a ground off the list (a terrain calls this when it is disabled).</summary>
+    internal void RemoveGround(IHeightFieldSource ground) => grounds.Remove(ground);
 
     // Which body each collider belongs to, each body's shapes, their order (parents before children) and the
     // joined pairs: rebuilt after any registration changed.
@@ -237,14 +272,24 @@ public sealed partial class PhysicsWorld
         c.syncedVersion = c.Transform.Version;
         if (c.syncedShapeVersion != c.shapeVersion && c.body != null) c.body.massDirty = true;
         c.syncedShapeVersion = c.shapeVersion;
-        if (c.proxy >= 0) tree.Move(c.proxy, c.bounds, c.bounds.Center - old);
+        syncVersions[c.slot] = c.kind == ShapeKind.Terrain ? int.MinValue : c.syncedVersion;
+        if (c.proxy >= 0)
+        {
+            tree.Move(c.proxy, c.bounds, c.bounds.Center - old);
+            rays.Changed(c, c.bounds.Center - old, stepCount);
+        }
     }
 
     /// <summary>Brings every collider's cached shape up to date with its transform.</summary>
     public void SyncTransforms()
     {
         Rebuild();
-        for (int i = 0; i < colliders.Count; i++) SyncCollider(colliders[i]);
+        // Only colliders whose transform moved or whose shape changed (the same ones, in the same order, that
+        // SyncCollider would not return early for).
+        var ts = syncTransforms;
+        var vs = syncVersions;
+        for (int i = 0; i < colliders.Count; i++)
+            if (ts[i].Version != vs[i]) SyncCollider(colliders[i]);
         syncedStamp = Stamp;
     }
 
@@ -255,148 +300,20 @@ public sealed partial class PhysicsWorld
         if (syncedStamp != Stamp || builtVersion != structureVersion) SyncTransforms();
     }
 
-    // ---- queries -------------------------------------------------------------------------------------------
-
-    private static bool Accept(Collider c, int mask, TriggerQuery triggers) =>
-        (mask & (1 << c.owner!.Layer)) != 0 && (triggers == TriggerQuery.Include || !c.IsTrigger);
-
-    private struct ClosestVisitor : ILeafVisitor
+    // Before a ray query: the shapes synced, and the ray trees caught up with them.
+    private void EnsureRaysReady()
     {
-        public List<Collider> Colliders;
-        public Vector3 O, D;
-        public int Mask;
-        public TriggerQuery Triggers;
-        public Collider? Best;
-        public float BestT;
-        public Vector3 BestN;
-
-        public float Visit(int item, float maxT)
-        {
-            var c = Colliders[item];
-            if (!Accept(c, Mask, Triggers) || !c.RayShape(O, D, maxT, out float t, out var n) || t > maxT) return maxT;
-            if (Best == null || t < BestT) { Best = c; BestT = t; BestN = n; }
-            return t;
-        }
-    }
-
-    private struct AllVisitor : ILeafVisitor
-    {
-        public List<Collider> Colliders;
-        public Vector3 O, D;
-        public int Mask;
-        public TriggerQuery Triggers;
-        public RaycastHit[] Buffer;
-        public int Count;
-        public bool Grow;
-
-        public float Visit(int item, float maxT)
-        {
-            var c = Colliders[item];
-            if (!Accept(c, Mask, Triggers) || !c.RayShape(O, D, maxT, out float t, out var n)) return maxT;
-            Add(c, t, n);
-            return maxT;
-        }
-
-        public void Add(Collider c, float t, Vector3 n)
-        {
-            if (Count == Buffer.Length)
-            {
-                if (!Grow) return;
-                Array.Resize(ref Buffer, Buffer.Length * 2);
-            }
-            Buffer[Count++] = new RaycastHit(O + D * t, n, t, c);
-        }
-    }
-
-    private struct ListVisitor : ILeafVisitor
-    {
-        public List<Collider> Colliders;
-        public List<Collider> Into;
-
-        public float Visit(int item, float maxT)
-        {
-            Into.Add(Colliders[item]);
-            return maxT;
-        }
-    }
-
-    private static bool PrepareRay(ref Vector3 direction, float maxDistance)
-    {
-        float len = direction.Length();
-        if (!(len > 1e-12f) || float.IsNaN(maxDistance) || maxDistance < 0f || !float.IsFinite(len)) return false;
-        direction /= len;
-        return true;
-    }
-
-    /// <summary>The nearest hit along a ray; see <see cref="Physics.Raycast(Vector3, Vector3, out RaycastHit, float, int, TriggerQuery)"/>.</summary>
-    public bool Raycast(Vector3 origin, Vector3 direction, out RaycastHit hit, float maxDistance = float.PositiveInfinity,
-        int layerMask = LayerMask.DefaultRaycastLayers, TriggerQuery triggers = TriggerQuery.Include)
-    {
-        hit = default;
-        if (!PrepareRay(ref direction, maxDistance)) return false;
         EnsureSynced();
-        var v = new ClosestVisitor { Colliders = colliders, O = origin, D = direction, Mask = layerMask, Triggers = triggers };
-        tree.Ray(origin, direction, maxDistance, ref v);
-        float reach = v.Best != null ? v.BestT : maxDistance;
-        foreach (var c in terrainColliders) v.Visit(c.slot, reach);
-        if (v.Best == null) return false;
-        hit = new RaycastHit(origin + direction * v.BestT, v.BestN, v.BestT, v.Best);
-        return true;
+        rays.Prepare(this, Stamp, stepCount);
     }
 
-    /// <summary>Every hit along a ray, unsorted, into <paramref name="results"/>; returns how many (at most its length).</summary>
-    public int RaycastAll(Vector3 origin, Vector3 direction, float maxDistance, int layerMask, RaycastHit[] results,
-        TriggerQuery triggers = TriggerQuery.Include)
+    /// <summary>Colliders in the static ray tree and in the dynamic one (for tests and benchmarks).</summary>
+    internal (int Static, int Dynamic) RayTreeCounts
     {
-        ArgumentNullException.ThrowIfNull(results);
-        if (!PrepareRay(ref direction, maxDistance) || results.Length == 0) return 0;
-        EnsureSynced();
-        var v = new AllVisitor { Colliders = colliders, O = origin, D = direction, Mask = layerMask, Triggers = triggers, Buffer = results };
-        tree.Ray(origin, direction, maxDistance, ref v);
-        foreach (var c in terrainColliders) v.Visit(c.slot, maxDistance);
-        return v.Count;
-    }
-
-    /// <summary>Every hit along a ray, unsorted, in a buffer shared by all callers (valid until the next such query).</summary>
-    public ReadOnlySpan<RaycastHit> RaycastAll(Vector3 origin, Vector3 direction, float maxDistance = float.PositiveInfinity,
-        int layerMask = LayerMask.DefaultRaycastLayers, TriggerQuery triggers = TriggerQuery.Include)
-    {
-        if (!PrepareRay(ref direction, maxDistance)) return ReadOnlySpan<RaycastHit>.Empty;
-        EnsureSynced();
-        var v = new AllVisitor { Colliders = colliders, O = origin, D = direction, Mask = layerMask, Triggers = triggers, Buffer = shared, Grow = true };
-        tree.Ray(origin, direction, maxDistance, ref v);
-        foreach (var c in terrainColliders) v.Visit(c.slot, maxDistance);
-        shared = v.Buffer;
-        return new ReadOnlySpan<RaycastHit>(shared, 0, v.Count);
-    }
-
-    /// <summary>Colliders whose shape overlaps a sphere, into <paramref name="results"/>; returns how many.</summary>
-    public int OverlapSphere(Vector3 center, float radius, Collider[] results, int layerMask = LayerMask.All, TriggerQuery triggers = TriggerQuery.Include)
-    {
-        ArgumentNullException.ThrowIfNull(results);
-        EnsureSynced();
-        candidates.Clear();
-        CollectCandidates(center - new Vector3(radius), center + new Vector3(radius), candidates);
-        int n = 0;
-        foreach (var c in candidates)
+        get
         {
-            if (n == results.Length) break;
-            if (!Accept(c, layerMask, triggers)) continue;
-            if (Vector3.DistanceSquared(Narrow.ClosestPoint(c, center), center) <= radius * radius) results[n++] = c;
-        }
-        candidates.Clear();
-        return n;
-    }
-
-    /// <summary>Colliders whose fattened boxes overlap [min, max], terrains included (no layer filter).</summary>
-    internal void CollectCandidates(Vector3 min, Vector3 max, List<Collider> into)
-    {
-        var v = new ListVisitor { Colliders = colliders, Into = into };
-        tree.Query(min, max, ref v);
-        foreach (var t in terrainColliders)
-        {
-            var b = t.bounds;
-            if (b.Min.X <= max.X && b.Min.Z <= max.Z && b.Max.X >= min.X && b.Max.Z >= min.Z && b.Min.Y <= max.Y) into.Add(t);
+            EnsureRaysReady();
+            return rays.Counts;
         }
     }
 }

@@ -1,11 +1,10 @@
-// The concrete collision shapes: box, sphere, capsule and the terrain's height field.
+// The concrete collision shapes: box, sphere, capsule and a height field.
 using System.Numerics;
 
 namespace Timberline.Engine.Physics;
 
 using Timberline.Engine.Core;
 using Timberline.Engine.Mathematics;
-using Timberline.Engine.Terrain;
 
 /// <summary>A box collider: a box of <see cref="Size"/> around <see cref="Center"/>, both in the object's local space.</summary>
 public sealed class BoxCollider : Collider
@@ -117,37 +116,63 @@ public sealed class CapsuleCollider : Collider
 }
 
 /// <summary>
-/// The collider of a <see cref="Terrain"/> on the same object (or the one set in <see cref="Terrain"/>): a solid
-/// surface that rays hit from above only (a ray that starts below the ground finds nothing).
+/// A height field made solid: its heights are <see cref="Field"/>, or when that is unset the field of the
+/// <see cref="IHeightFieldSource"/> (the terrain) on the same object, with vertex (0, 0) at the object's world position
+/// (translation only). Rays hit it from above only (a ray that starts below the ground finds nothing).
 /// </summary>
 public sealed class TerrainCollider : Collider
 {
-    private Terrain? terrain;
+    private HeightField? heights;
 
-    /// <summary>The terrain whose heights this collider uses; the terrain on the same object when unset.</summary>
-    public Terrain? Terrain { get => terrain ?? GetComponent<Terrain>(); set { terrain = value; Changed(); } }
+    // The heights and the origin as of the last synchronisation, which every query and contact reads.
+    [NotCloned] internal HeightField? wField;
 
-    internal Terrain? Source => terrain ?? GetComponent<Terrain>();
+    /// <summary>The heights this collider uses; the field of the height source on the same object when unset.</summary>
+    public HeightField? Field { get => heights ?? GetComponent<IHeightFieldSource>()?.Field; set { heights = value; Changed(); } }
 
     internal override void UpdateWorldShape()
     {
         kind = ShapeKind.Terrain;
-        var tr = Source;
-        if (tr == null)
+        var f = wField = Field;
+        var o = Transform.Position;
+        if (f == null)
         {
-            bounds = new Bounds { Center = Transform.Position };
+            bounds = new Bounds { Center = o };
             return;
         }
-        bounds = tr.WorldBounds;
-        wCenter = tr.Origin;
+        bounds = Bounds.FromMinMax(o + new Vector3(0f, f.MinHeight, 0f), o + new Vector3(f.Size.X, f.MaxHeight, f.Size.Y));
+        wCenter = o;
     }
+
+    /// <summary>
+    /// What contacts need at a world point in one look-up: false when (x, z) is not over the field, else the ground
+    /// height and the smooth normal there.
+    /// </summary>
+    internal bool Sample(float x, float z, out float height, out Vector3 normal)
+    {
+        var o = wCenter;
+        var f = wField!;
+        var s = f.Size;
+        if (!(x >= o.X && z >= o.Z && x <= o.X + s.X && z <= o.Z + s.Y))
+        {
+            height = 0f;
+            normal = default;
+            return false;
+        }
+        f.SampleLocal(x - o.X, z - o.Z, out float h, out normal);
+        height = o.Y + h;
+        return true;
+    }
+
+    /// <summary>The ground height (world y) at world (x, z).</summary>
+    internal float HeightAt(float x, float z) => wCenter.Y + wField!.HeightAtLocal(x - wCenter.X, z - wCenter.Z);
 
     internal override bool RayShape(Vector3 o, Vector3 d, float maxDistance, out float t, out Vector3 normal)
     {
         t = 0f;
         normal = default;
-        var tr = Source;
-        return tr != null && tr.Raycast(o, d, maxDistance, out t, out normal);
+        var f = wField;
+        return f != null && f.RaycastLocal(o - wCenter, d, maxDistance, out t, out normal);
     }
 
     internal override float Volume() => 0f;

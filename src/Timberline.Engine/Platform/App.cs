@@ -9,27 +9,21 @@ using Timberline.Engine.Diagnostics;
 /// <summary>The application itself: opening web and store links, and asking the host to stop.</summary>
 public static class App
 {
-    private static readonly object Gate = new();
-    private static volatile bool _quitRequested;
-    private static Func<Uri, bool> _urlOpener = OpenWithDesktop;
-
-    static App() => StaticState.Register(Reset);
-
-    /// <summary>Whether <see cref="Quit"/> was called; the host stops at the end of the frame when it is set.</summary>
-    public static bool QuitRequested => _quitRequested;
+    /// <summary>Whether <see cref="Quit"/> was called in this run; the host stops at the end of the frame when it is set.</summary>
+    public static bool QuitRequested => Runtime.Current.QuitRequested;
 
     /// <summary>
-    /// What actually opens a checked link; returns false when it could not be opened. By default the desktop's
-    /// opener is started (<c>xdg-open</c> on Linux, <c>open</c> on macOS) without a shell. The headless host and
-    /// tests put a recorder here. <see cref="Reset"/> puts the desktop opener back.
+    /// What actually opens a checked link in this run; returns false when it could not be opened. By default the
+    /// desktop's opener is started (<c>xdg-open</c> on Linux, <c>open</c> on macOS) without a shell. The headless
+    /// host and tests put a recorder here; a new run starts with the desktop opener again.
     /// </summary>
     public static Func<Uri, bool> UrlOpener
     {
-        get { lock (Gate) return _urlOpener; }
+        get => Runtime.Current.UrlOpener ?? OpenWithDesktop;
         set
         {
             ArgumentNullException.ThrowIfNull(value);
-            lock (Gate) _urlOpener = value;
+            Runtime.Current.UrlOpener = value;
         }
     }
 
@@ -62,13 +56,13 @@ public static class App
     }
 
     /// <summary>Asks the host to stop after the current frame.</summary>
-    public static void Quit() => _quitRequested = true;
+    public static void Quit() => Runtime.Current.QuitRequested = true;
 
-    /// <summary>Clears the quit request and restores the desktop link opener, for a new host.</summary>
+    /// <summary>Clears the quit request and restores the desktop link opener of the current run.</summary>
     internal static void Reset()
     {
-        _quitRequested = false;
-        lock (Gate) _urlOpener = OpenWithDesktop;
+        Runtime.Current.QuitRequested = false;
+        Runtime.Current.UrlOpener = null;
     }
 
     private static bool IsAllowed(Uri uri) => uri.Scheme is "http" or "https" || IsMarket(uri);

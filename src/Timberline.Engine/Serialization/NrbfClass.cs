@@ -21,6 +21,8 @@ public readonly record struct NrbfMember(string Name, object? Value);
 public sealed class NrbfClass
 {
     private readonly List<NrbfMember> _members = new();
+    // Looking a member up by name is constant time, so building or reading a record is linear in its members.
+    private readonly Dictionary<string, int> _index = new(StringComparer.Ordinal);
 
     /// <summary>Creates an empty record of class <paramref name="className"/> in library <paramref name="libraryName"/>.</summary>
     public NrbfClass(string className, string libraryName)
@@ -160,11 +162,12 @@ public sealed class NrbfClass
     {
         ArgumentException.ThrowIfNullOrEmpty(name);
         if (HasMember(name)) throw new ArgumentException($"{ClassName} already has a member '{name}'.", nameof(name));
+        _index.Add(name, _members.Count);
         _members.Add(new NrbfMember(name, value));
         return this;
     }
 
-    private int IndexOf(string name) => _members.FindIndex(m => string.Equals(m.Name, name, StringComparison.Ordinal));
+    private int IndexOf(string name) => name is not null && _index.TryGetValue(name, out int i) ? i : -1;
 
     private T Get<T>(string name, string what)
         where T : struct

@@ -64,6 +64,69 @@ public static class AtomicFile
         FlushFolder(Path.GetDirectoryName(target)!);
     }
 
+    /// <summary>
+    /// Removes the temporary files that saves of processes no longer running left in <paramref name="folder"/> (a
+    /// save killed between writing and moving leaves one). Temporary files of running processes, this one included,
+    /// are left alone. Returns how many were removed; a file that cannot be removed is skipped.
+    /// </summary>
+    public static int RemoveLeftovers(string folder)
+    {
+        ArgumentException.ThrowIfNullOrEmpty(folder);
+        int removed = 0;
+        IEnumerable<string> candidates;
+        try
+        {
+            candidates = Directory.EnumerateFiles(folder, ".*.tmp").ToList();
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return 0;
+        }
+
+        foreach (var file in candidates)
+        {
+            if (!TryParseTempName(Path.GetFileName(file), out int pid)) continue;
+            if (pid == Environment.ProcessId || ProcessRuns(pid)) continue;
+            try
+            {
+                File.Delete(file);
+                removed++;
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                // Left for the next start.
+            }
+        }
+
+        return removed;
+    }
+
+    /// <summary>Whether <paramref name="fileName"/> is a temporary file of this class (".NAME.PID.N.tmp"), and of which process.</summary>
+    internal static bool TryParseTempName(string fileName, out int pid)
+    {
+        pid = 0;
+        if (!fileName.StartsWith('.') || !fileName.EndsWith(".tmp", StringComparison.Ordinal)) return false;
+        var parts = fileName[1..^4].Split('.');
+        return parts.Length >= 3
+            && long.TryParse(parts[^1], System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out _)
+            && int.TryParse(parts[^2], System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out pid)
+            && pid > 0;
+    }
+
+    private static bool ProcessRuns(int pid)
+    {
+        if (OperatingSystem.IsLinux()) return Directory.Exists($"/proc/{pid}");
+        try
+        {
+            using var p = System.Diagnostics.Process.GetProcessById(pid);
+            return !p.HasExited;
+        }
+        catch (Exception e) when (e is ArgumentException or InvalidOperationException or System.ComponentModel.Win32Exception)
+        {
+            return false;
+        }
+    }
+
     private static (string Target, string Temp) Paths(string path)
     {
         ArgumentException.ThrowIfNullOrEmpty(path);

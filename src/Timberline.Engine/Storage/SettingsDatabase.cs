@@ -52,7 +52,8 @@ public sealed class SettingsDatabase : IDisposable
 
     /// <summary>
     /// Opens (or creates) <c>settings.db</c> in <paramref name="dataFolder"/>. A file that is not a sound SQLite
-    /// database is logged, moved aside to <c>settings.db.damaged-N</c> and replaced by an empty store.
+    /// database, or one whose settings table has another shape, is logged, moved aside to
+    /// <c>settings.db.damaged-N</c> and replaced by an empty store.
     /// </summary>
     /// <exception cref="SqliteException">The folder cannot hold a database at all (for example it is read-only).</exception>
     public static SettingsDatabase Open(string dataFolder)
@@ -153,6 +154,9 @@ public sealed class SettingsDatabase : IDisposable
             DataSource = path,
             Mode = SqliteOpenMode.ReadWriteCreate,
             Pooling = false, // a pooled handle would keep the file open after Close and block moving a damaged file aside
+            // A file another program holds locked must not stall the game: a statement waits this many seconds at
+            // most (the library's least), then fails as busy and the caller keeps the values in memory.
+            DefaultTimeout = BusyTimeoutSeconds,
         };
         var connection = new SqliteConnection(builder.ToString());
         try
@@ -165,6 +169,7 @@ public sealed class SettingsDatabase : IDisposable
                 var result = Convert.ToString(command.ExecuteScalar(), CultureInfo.InvariantCulture);
                 if (!string.Equals(result, "ok", StringComparison.Ordinal))
                     throw new SqliteException($"integrity check failed: {result}", 11);
+                CheckShape(command);
                 command.CommandText = "PRAGMA journal_mode = WAL";
                 command.ExecuteNonQuery();
                 command.CommandText = "PRAGMA synchronous = FULL";
@@ -180,6 +185,51 @@ public sealed class SettingsDatabase : IDisposable
             connection.Dispose();
             throw;
         }
+    }
+
+    /// <summary>How long a statement waits for a file another program holds locked, in seconds.</summary>
+    public const int BusyTimeoutSeconds = 1;
+
+    /// <summary>Whether <paramref name="e"/> says another connection holds the file locked (busy or locked), which passes.</summary>
+    public static bool IsBusy(SqliteException e) => (e.SqliteErrorCode & 0xFF) is 5 /* SQLITE_BUSY */ or 6 /* SQLITE_LOCKED */;
+
+    /// <summary>Every stored key with its kind (0 integer, 1 float, 2 string) and value, for a cache in memory.</summary>
+    public List<(string Key, long Kind, object Value)> ReadAll()
+    {
+        using var command = _connection.CreateCommand();
+        command.CommandText = "SELECT key, kind, value FROM settings";
+        using var reader = command.ExecuteReader();
+        var all = new List<(string, long, object)>();
+        while (reader.Read()) all.Add((reader.GetString(0), reader.GetInt64(1), reader.GetValue(2)));
+        return all;
+    }
+
+    /// <summary>Stores a value of a kind as <see cref="ReadAll"/> gives it (0 integer, 1 float, 2 string).</summary>
+    public void Set(string key, long kind, object value) => Store(key, kind, kind switch
+    {
+        KindInt => Convert.ToInt64(value, CultureInfo.InvariantCulture),
+        KindFloat => Convert.ToDouble(value, CultureInfo.InvariantCulture),
+        KindString => (object)Convert.ToString(value, CultureInfo.InvariantCulture)!,
+        _ => throw new ArgumentOutOfRangeException(nameof(kind)),
+    });
+
+    /// <summary>
+    /// A settings table made by something else (other columns, other types) cannot be used and would fail on every
+    /// statement: it counts as damage, so the file is moved aside like a corrupt one. A file with no such table gets one.
+    /// </summary>
+    private static void CheckShape(SqliteCommand command)
+    {
+        command.CommandText = "SELECT name, type, pk FROM pragma_table_info('settings') ORDER BY cid";
+        var columns = new List<string>();
+        using (var reader = command.ExecuteReader())
+        {
+            while (reader.Read())
+                columns.Add(string.Create(CultureInfo.InvariantCulture, $"{reader.GetString(0)} {reader.GetString(1).ToUpperInvariant()} {reader.GetInt64(2)}"));
+        }
+
+        if (columns.Count == 0) return;
+        if (!columns.SequenceEqual(["key TEXT 1", "kind INTEGER 0", "value ANY 0"], StringComparer.Ordinal))
+            throw new SqliteException($"its settings table has another shape ({string.Join(", ", columns)})", 11);
     }
 
     private static bool IsDamage(SqliteException e) => e.SqliteErrorCode is 11 /* SQLITE_CORRUPT */ or 26 /* SQLITE_NOTADB */;

@@ -1,5 +1,6 @@
 // The ground of a level: a height field placed at its object's position (translation only; the object's rotation
-// and scale are not applied). A TerrainCollider on the same object makes it solid for bodies, characters and rays.
+// and scale are not applied). A TerrainCollider on the same object takes the field from it (the terrain is its
+// IHeightFieldSource) and makes it solid for bodies, characters and rays.
 using System.Numerics;
 
 namespace Timberline.Engine.Terrain;
@@ -9,7 +10,7 @@ using Timberline.Engine.Mathematics;
 using Timberline.Engine.Physics;
 
 /// <summary>A height-field ground whose corner (vertex 0, 0) sits at the object's world position.</summary>
-public sealed class Terrain : Behaviour
+public sealed class Terrain : Behaviour, IHeightFieldSource
 {
     private HeightField? heights;
 
@@ -24,7 +25,7 @@ public sealed class Terrain : Behaviour
     public Vector3 Origin => Transform.Position;
 
     /// <summary>The first enabled terrain of the current runtime, or null when the loaded scenes have none.</summary>
-    public static Terrain? Active => Runtime.Current.Physics.ActiveTerrain;
+    public static Terrain? Active => Runtime.Current.Physics.FirstGround<Terrain>();
 
     /// <summary>World box around the whole surface.</summary>
     public Bounds WorldBounds
@@ -54,27 +55,6 @@ public sealed class Terrain : Behaviour
         return Field.NormalAtLocal(x - o.X, z - o.Z);
     }
 
-    /// <summary>
-    /// What contacts need at a world point in one look-up: false when (x, z) is not over the field (as
-    /// <see cref="Covers"/>), else the ground height and normal there (as <see cref="HeightAt(float, float)"/> and
-    /// <see cref="NormalAt"/>).
-    /// </summary>
-    internal bool Sample(float x, float z, out float height, out Vector3 normal)
-    {
-        var o = Origin;
-        var f = Field;
-        var s = f.Size;
-        if (!(x >= o.X && z >= o.Z && x <= o.X + s.X && z <= o.Z + s.Y))
-        {
-            height = 0f;
-            normal = default;
-            return false;
-        }
-        f.SampleLocal(x - o.X, z - o.Z, out float h, out normal);
-        height = o.Y + h;
-        return true;
-    }
-
     /// <summary>True when world (x, z) lies over the field.</summary>
     public bool Covers(float x, float z)
     {
@@ -99,16 +79,16 @@ public sealed class Terrain : Behaviour
     }
 
     /// <summary>
-    /// Makes a terrain object of seeded noise hills (see <see cref="HeightField.FromNoise"/>) with its collider,
+    /// Makes a terrain object of seeded noise hills (see <see cref="TerrainNoise.Field"/>) with its collider,
     /// <paramref name="size"/> metres square with its corner at <paramref name="corner"/> (the origin when null).
     /// </summary>
     public static SceneObject FromNoise(int seed, float size, int resolution, float heightScale, int octaves = 4,
         float featureSize = 64f, Vector3? corner = null, string name = "Terrain") =>
-        Create(HeightField.FromNoise(seed, size, resolution, heightScale, octaves, featureSize), corner ?? Vector3.Zero, name);
+        Create(TerrainNoise.Field(seed, size, resolution, heightScale, octaves, featureSize), corner ?? Vector3.Zero, name);
 
     /// <inheritdoc />
-    protected override void OnEnabled() => SceneObject.Runtime.Physics.AddTerrain(this);
+    protected override void OnEnabled() => SceneObject.Runtime.Physics.AddGround(this);
 
     /// <inheritdoc />
-    protected override void OnDisabled() => SceneObject.Runtime.Physics.RemoveTerrain(this);
+    protected override void OnDisabled() => SceneObject.Runtime.Physics.RemoveGround(this);
 }

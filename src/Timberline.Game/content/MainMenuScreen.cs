@@ -1,5 +1,5 @@
 // The main menu: the title over the dusk ridges, a large Play button, a row of Settings, Rate and Shop, the
-// sound switch and the exit in the top corners. The top and bottom middle stay free for the banner.
+// sound switch and the exit in the top corners, More Games and No Ads in the bottom right. The top and bottom middle stay free for the banner.
 using System.Numerics;
 using Timberline.Engine.Core;
 using Timberline.Engine.Mathematics;
@@ -40,6 +40,10 @@ internal static class MainMenuScreen
         var sound = Ui.RoundButton(t, "Sound", "icon_sound_on", Anchor.TopRight, new Vector2(-40f, -36f), 92f, MenuColors.Button, listener.Sound);
         sound.SceneObject.AddComponent<SoundIcon>(i => i.Icon = sound.Transform.GetChild(0).SceneObject.GetComponent<SpriteWidget>());
         Ui.RoundButton(t, "Exit", "icon_exit", Anchor.TopLeft, new Vector2(40f, -36f), 92f, MenuColors.Button, listener.Exit);
+
+        var small = new Vector2(230f, 68f);
+        Ui.Button(t, "MoreGames", "MORE GAMES", Anchor.BottomRight, new Vector2(-40f, 30f), small, MenuColors.Button, listener.MoreGames, "icon_play", 24f);
+        Ui.Button(t, "RemoveAds", "NO ADS", Anchor.BottomRight, new Vector2(-286f, 30f), small, MenuColors.Button, listener.RemoveAd, "icon_exit", 24f);
 
         Ui.Text(t, "Version", "v" + MetaData.VERSION, 22f, Anchor.BottomLeft, new Vector2(40f, 28f), new Vector2(200f, 30f),
             MenuColors.TextDim, TextAlignment.BottomLeft);
@@ -96,7 +100,7 @@ public sealed class MenuBackdrop : Behaviour, IDrawPass
     /// <summary>Draws the sky, the sun and three ridges of pines.</summary>
     public void Draw(DrawList2D list)
     {
-        if (Scenes.ActiveScene != GameConstants.menusScene) return;
+        if (!MenuBackdropRule.Shown() || GarageBayView.Showing) return;
         float w = Screen.Width, h = Screen.Height;
         const int bands = 72;
         for (int i = 0; i < bands; i++)

@@ -24,6 +24,9 @@ public sealed class GameManager : SingeltonBase<GameManager>
     /// <summary>Erase every stored setting on creation, before the player record loads (a developer switch).</summary>
     public bool DeleteAll;
 
+    /// <summary>The level being played: set by the loading screen, read by the hunt and the results.</summary>
+    public Level? currentLevel;
+
     /// <summary>The level's minimap panel, destroyed when the player leaves the level.</summary>
     public SceneObject? map;
 
@@ -39,10 +42,13 @@ public sealed class GameManager : SingeltonBase<GameManager>
         UserData.Instance.LoadPlayerData();
     }
 
-    /// <summary>Time ran out: plays the fail sound and ends the level as failed after <paramref name="delay"/> seconds.</summary>
+    /// <summary>
+    /// Time ran out: plays the fail sound and ends the level as failed after <paramref name="delay"/> seconds. The
+    /// timer reports it on every frame until then; only the first report of a level plays and schedules.
+    /// </summary>
     public void TimeUp(float delay)
     {
-        if (!isGamePlay) return;
+        if (!isGamePlay || IsCallPending(nameof(LevelFail))) return;
         SoundManager.Instance.PlayLevelFailSound();
         CallLater(nameof(LevelFail), delay);
     }
@@ -87,10 +93,21 @@ public sealed class GameManager : SingeltonBase<GameManager>
         GoogleEvents.Instance.LevelCompleteEvent();
     }
 
+    /// <summary>
+    /// Forgets a fail or results screen still due from the level being left (a restart or a return during the
+    /// delay), so it cannot open over the next hunt or the menus.
+    /// </summary>
+    public void CancelLevelEnd()
+    {
+        CancelCallLater(nameof(LevelFail));
+        CancelCallLater(nameof(levelCompleted));
+    }
+
     /// <summary>Leaves the level for the menus: clears the back stack, shows the return panel and loads the empty scene.</summary>
     public void ReturnFromGame()
     {
         isGamePlay = false;
+        CancelLevelEnd();
         AdsManager.Instance.SetMenuBanner();
         var menus = AllMenus.Instance;
         menus.isReturnFromGamePlay = true;
@@ -99,7 +116,7 @@ public sealed class GameManager : SingeltonBase<GameManager>
         SceneObject.Destroy(map);
     }
 
-    /// <summary>Loads the empty scene, then shows the garage with the main menu behind it.</summary>
+    /// <summary>Loads the empty scene, then shows the garage with the main menu behind it and plays the menu music.</summary>
     public IEnumerator LoadMenus()
     {
         async = Scenes.LoadAsync("EmptyScene");
@@ -107,6 +124,9 @@ public sealed class GameManager : SingeltonBase<GameManager>
         var menus = AllMenus.Instance;
         menus.loadingmenu?.SetActive(false);
         if (menus.mainmenu != null && menus.vehiclemenu != null) menus.ShowMenu(menus.mainmenu, menus.vehiclemenu);
+        // The menu scene starts its music only once, at launch; without this the menus would come back silent, or
+        // with the level music that leaving the pause screen restarts.
+        SoundManager.Instance.PlayMenuBackgroundSound();
     }
 
     /// <summary>Passes an advert request on to the advertising manager.</summary>
@@ -122,7 +142,7 @@ public sealed class GameManager : SingeltonBase<GameManager>
     /// <summary>Adds bought coins to the session coin counter and saves the snapshot.</summary>
     public void AddPurchasedCoins(int coins)
     {
-        UserData.totalCoins += coins;
+        UserData.totalCoins = Utility.SaturatingAdd(UserData.totalCoins, coins);
         UserData.Instance.SaveData();
     }
 

@@ -7,24 +7,20 @@ public sealed class MetaData : SingeltonBase<MetaData>
     /// <summary>Number of coin packages.</summary>
     public const int TOTALPACKAGES = 5;
 
-    /// <summary>Coins granted by package i.</summary>
-    public int[] inappPackegesAmount = { 200, 500, 800, 1000, 2000 };
+    /// <summary>Coins granted by package i (from the shop catalogue).</summary>
+    public int[] inappPackegesAmount = ShopCatalogue.Packages.Select(p => p.Coins).ToArray();
 
-    /// <summary>Price of package i, shown as it stands.</summary>
-    public static readonly string[] inappPackagesPrices = { "0.99", "1.49", "1.99", "2.49", "2.99" };
+    /// <summary>Price of package i, shown as it stands (from the shop catalogue).</summary>
+    public static string[] inappPackagesPrices => ShopCatalogue.Packages.Select(p => p.Price!).ToArray();
 
-    /// <summary>Currency symbol of the package prices.</summary>
-    public static readonly string CURRENCY_TYPE = "$";
+    /// <summary>Currency symbol of the package prices (from the shop catalogue).</summary>
+    public static string CURRENCY_TYPE => ShopCatalogue.Currency;
 
     /// <summary>The game's store package identifier (configuration).</summary>
     public const string STORE_PACKAGE_ID = "com.timberline.hunting";
 
     /// <summary>Store product identifier of package i (configuration).</summary>
-    public static readonly string[] PACKAGE_KEYS =
-    {
-        STORE_PACKAGE_ID + ".coins200", STORE_PACKAGE_ID + ".coins500", STORE_PACKAGE_ID + ".coins800",
-        STORE_PACKAGE_ID + ".coins1000", STORE_PACKAGE_ID + ".coins2000",
-    };
+    public static string[] PACKAGE_KEYS => ShopCatalogue.Packages.Select(p => STORE_PACKAGE_ID + "." + p.Product).ToArray();
 
     /// <summary>Store product identifier of the remove-adverts purchase (configuration).</summary>
     public const string REMOVE_AD_KEY = STORE_PACKAGE_ID + ".removeads";

@@ -45,22 +45,26 @@ public sealed class MainMenuListner : Behaviour
         sound.PlayButtonPressSound();
     }
 
-    /// <summary>Opens the store page to rate the game.</summary>
+    /// <summary>Opens the store page to rate the game (the game's web page where no app opens store links).</summary>
     public void Rate()
     {
         SoundManager.Instance.PlayButtonPressSound();
-        App.OpenUrl(MetaData.ANDROID_RATEUS_LINK);
+        StoreLinks.OpenStorePage();
     }
 
-    /// <summary>Opens the more-games page.</summary>
+    /// <summary>Opens the more-games page (the game's web page while no such page is configured).</summary>
     public void MoreGames()
     {
         SoundManager.Instance.PlayButtonPressSound();
-        App.OpenUrl(MetaData.MORE_GAMES);
+        App.OpenUrl(MetaData.MORE_GAMES.Length > 0 ? MetaData.MORE_GAMES : StoreLinks.WebPage);
     }
 
-    /// <summary>Clicks; removing adverts is not sold.</summary>
-    public void RemoveAd() => SoundManager.Instance.PlayButtonPressSound();
+    /// <summary>Clicks and says that nothing is sold in this edition (removing adverts is a purchase).</summary>
+    public void RemoveAd()
+    {
+        SoundManager.Instance.PlayButtonPressSound();
+        AllMenus.Instance.PopupMsg?.GetComponent<PopupMessage>()?.showMessage(ShopMenuListner.NoPurchasesMessage);
+    }
 
     /// <summary>Does nothing: there is no leaderboard.</summary>
     public void ShowLeaderBoard() { }

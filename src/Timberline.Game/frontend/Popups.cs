@@ -110,7 +110,7 @@ public sealed class RateMessage : Behaviour
     public void RateUs()
     {
         UserData.isRated = true;
-        App.OpenUrl(MetaData.ANDROID_RATEUS_LINK);
+        StoreLinks.OpenStorePage();
         SceneObject.SetActive(false);
         UserData.Instance.SaveData();
     }
@@ -146,11 +146,15 @@ public sealed class ShopMenuListner : Behaviour
         }
     }
 
-    /// <summary>Clicks; no purchase happens.</summary>
+    /// <summary>The popup text of a shop button: this edition sells nothing.</summary>
+    public const string NoPurchasesMessage = "Purchases are not available in this edition.";
+
+    /// <summary>Clicks and says that nothing is sold here (no purchase happens).</summary>
     public void PurchaseCoins(int packageNo)
     {
         _ = packageNo;
         SoundManager.Instance.PlayButtonPressSound();
+        AllMenus.Instance.PopupMsg?.GetComponent<PopupMessage>()?.showMessage(NoPurchasesMessage);
     }
 
     /// <summary>Clicks; closing is the button's own binding.</summary>

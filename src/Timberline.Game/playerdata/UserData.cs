@@ -97,50 +97,125 @@ public sealed class UserData : SingeltonBase<UserData>
             .Add(nameof(Horizontal), Horizontal)
             .Add(nameof(Vertical), Vertical);
 
-        internal static Player_Data FromRecord(NrbfClass r) => new()
+        /// <summary>Names of the members a player record holds, in their stored order.</summary>
+        internal static readonly string[] MemberNames =
         {
-            TotalGems = r.GetInt32(nameof(TotalGems)),
-            TotalCoins = r.GetInt32(nameof(TotalCoins)),
-            CollectedStars = r.GetInt32(nameof(CollectedStars)),
-            TotalStars = r.GetInt32(nameof(TotalStars)),
-            IsRated = r.GetBoolean(nameof(IsRated)),
-            IsAdsRemoved = r.GetBoolean(nameof(IsAdsRemoved)),
-            SoundVolume = r.GetSingle(nameof(SoundVolume)),
-            MusicVolume = r.GetSingle(nameof(MusicVolume)),
-            Quality = (Quality)r.GetEnum(nameof(Quality)).Value,
-            Control = (ControlType)r.GetEnum(nameof(Control)).Value,
-            Sensitivity = r.GetSingle(nameof(Sensitivity)),
-            Horizontal = r.GetInt32(nameof(Horizontal)),
-            Vertical = r.GetInt32(nameof(Vertical)),
+            nameof(TotalGems), nameof(TotalCoins), nameof(CollectedStars), nameof(TotalStars), nameof(IsRated), nameof(IsAdsRemoved),
+            nameof(SoundVolume), nameof(MusicVolume), nameof(Quality), nameof(Control), nameof(Sensitivity), nameof(Horizontal), nameof(Vertical),
         };
+
+        /// <summary>
+        /// The record stored in <paramref name="r"/>, read whole before anything is assigned. A member missing, of
+        /// another type, or unknown to the game makes the record damaged; values that decode but cannot be (negative
+        /// coins, a volume that is not a number, a quality level that does not exist) are brought into range and
+        /// each mended field is logged.
+        /// </summary>
+        /// <exception cref="SaveFormatException">The record is damaged.</exception>
+        internal static Player_Data FromRecord(NrbfClass r, string file)
+        {
+            SaveRecordRules.RequireOnly(r, MemberNames);
+            var d = new Player_Data
+            {
+                TotalGems = r.GetInt32(nameof(TotalGems)),
+                TotalCoins = r.GetInt32(nameof(TotalCoins)),
+                CollectedStars = r.GetInt32(nameof(CollectedStars)),
+                TotalStars = r.GetInt32(nameof(TotalStars)),
+                IsRated = r.GetBoolean(nameof(IsRated)),
+                IsAdsRemoved = r.GetBoolean(nameof(IsAdsRemoved)),
+                SoundVolume = r.GetSingle(nameof(SoundVolume)),
+                MusicVolume = r.GetSingle(nameof(MusicVolume)),
+                Quality = r.GetEnum<Quality>(nameof(Quality)),
+                Control = r.GetEnum<ControlType>(nameof(Control)),
+                Sensitivity = r.GetSingle(nameof(Sensitivity)),
+                Horizontal = r.GetInt32(nameof(Horizontal)),
+                Vertical = r.GetInt32(nameof(Vertical)),
+            };
+            var mend = new SaveRecordRules.Mender(file);
+            d.TotalGems = mend.AtLeastZero(nameof(TotalGems), d.TotalGems);
+            d.TotalCoins = mend.AtLeastZero(nameof(TotalCoins), d.TotalCoins);
+            d.CollectedStars = mend.AtLeastZero(nameof(CollectedStars), d.CollectedStars);
+            d.TotalStars = mend.AtLeastZero(nameof(TotalStars), d.TotalStars);
+            d.SoundVolume = mend.UnitRange(nameof(SoundVolume), d.SoundVolume, 1f);
+            d.MusicVolume = mend.UnitRange(nameof(MusicVolume), d.MusicVolume, 1f);
+            d.Quality = mend.Defined(nameof(Quality), d.Quality, Quality.LOW);
+            d.Control = mend.Defined(nameof(Control), d.Control, ControlType.TOUCH);
+            d.Sensitivity = mend.UnitRange(nameof(Sensitivity), d.Sensitivity, 0.2f);
+            d.Horizontal = mend.AxisSign(nameof(Horizontal), d.Horizontal);
+            d.Vertical = mend.AxisSign(nameof(Vertical), d.Vertical);
+            return d;
+        }
     }
 
-    /// <summary>The snapshot of ten statics written to "/data.dat".</summary>
-    [Serializable]
-    private sealed class Savedata
+    /// <summary>
+    /// The snapshot of ten statics written to "/data.dat", in file order: each member is listed here once, with how
+    /// it is written from its static and read back into it.
+    /// </summary>
+    private static class Savedata
     {
-        public int highScore;
-        public int totalCoins;
-        public bool isSound;
-        public bool isAdsRemoved;
-        public float TotalPlayTime;
-        public bool[] unlockedEpisodes = { true, false };
-        public int[] unlockedLevel = { 0, 0 };
-        public bool[] unlockedVehicles = { true, false, false };
-        public int userControl = 1;
-        public bool isRated;
+        private sealed record Member(string Name, Action<NrbfClass> Write, Func<NrbfClass, SaveRecordRules.Mender, Action> Read);
 
-        public NrbfClass ToRecord() => new NrbfClass(SavedataClassName, LibraryName)
-            .Add(nameof(highScore), highScore)
-            .Add(nameof(totalCoins), totalCoins)
-            .Add(nameof(isSound), isSound)
-            .Add(nameof(isAdsRemoved), isAdsRemoved)
-            .Add(nameof(TotalPlayTime), TotalPlayTime)
-            .Add(nameof(unlockedEpisodes), unlockedEpisodes)
-            .Add(nameof(unlockedLevel), unlockedLevel)
-            .Add(nameof(unlockedVehicles), unlockedVehicles)
-            .Add(nameof(userControl), userControl)
-            .Add(nameof(isRated), isRated);
+        private static readonly Member[] Members =
+        {
+            Int(nameof(highScore), () => highScore, v => highScore = v, (m, v) => m.AtLeastZero(nameof(highScore), v)),
+            Int(nameof(totalCoins), () => totalCoins, v => totalCoins = v, (m, v) => m.AtLeastZero(nameof(totalCoins), v)),
+            Bool(nameof(isSound), () => isSound, v => isSound = v),
+            Bool(nameof(isAdsRemoved), () => isAdsRemoved, v => isAdsRemoved = v),
+            Float(nameof(TotalPlayTime), () => TotalPlayTime, v => TotalPlayTime = v, (m, v) => m.FiniteAtLeastZero(nameof(TotalPlayTime), v)),
+            Bools(nameof(unlockedEpisodes), GameConstants.totalEpisodes, () => unlockedEpisodes, v => unlockedEpisodes = v),
+            Ints(nameof(unlockedLevel), GameConstants.totalEpisodes, () => unlockedLevel, v => unlockedLevel = v,
+                (m, i, v) => m.InRange($"{nameof(unlockedLevel)}[{i}]", v, 0, GameConstants.totalLevelPerEpisode)),
+            Bools(nameof(unlockedVehicles), GameConstants.totalVehicles, () => unlockedVehicles, v => unlockedVehicles = v),
+            Int(nameof(userControl), () => userControl, v => userControl = v),
+            Bool(nameof(isRated), () => isRated, v => isRated = v),
+        };
+
+        private static readonly string[] MemberNames = Members.Select(m => m.Name).ToArray();
+
+        /// <summary>The statics as one record.</summary>
+        public static NrbfClass Capture()
+        {
+            var record = new NrbfClass(SavedataClassName, LibraryName);
+            foreach (var m in Members) m.Write(record);
+            return record;
+        }
+
+        /// <summary>
+        /// Reads and checks every member first (a member missing, of another type, unknown, or an array of the wrong
+        /// length makes the snapshot damaged; counts that cannot be are mended and logged), then sets the statics:
+        /// a damaged snapshot changes none of them.
+        /// </summary>
+        /// <exception cref="SaveFormatException">The snapshot is damaged.</exception>
+        public static void Restore(NrbfClass record, string file)
+        {
+            SaveRecordRules.RequireOnly(record, MemberNames);
+            var mend = new SaveRecordRules.Mender(file);
+            var sets = new Action[Members.Length];
+            for (int i = 0; i < Members.Length; i++) sets[i] = Members[i].Read(record, mend);
+            foreach (var set in sets) set();
+        }
+
+        private static Member Int(string name, Func<int> get, Action<int> set, Func<SaveRecordRules.Mender, int, int>? fix = null) =>
+            new(name, r => r.Add(name, get()), (r, m) => { var v = r.GetInt32(name); if (fix != null) v = fix(m, v); return () => set(v); });
+
+        private static Member Bool(string name, Func<bool> get, Action<bool> set) =>
+            new(name, r => r.Add(name, get()), (r, _) => { var v = r.GetBoolean(name); return () => set(v); });
+
+        private static Member Float(string name, Func<float> get, Action<float> set, Func<SaveRecordRules.Mender, float, float>? fix = null) =>
+            new(name, r => r.Add(name, get()), (r, m) => { var v = r.GetSingle(name); if (fix != null) v = fix(m, v); return () => set(v); });
+
+        private static Member Ints(string name, int length, Func<int[]> get, Action<int[]> set, Func<SaveRecordRules.Mender, int, int, int>? fix = null) =>
+            new(name, r => r.Add(name, get()), (r, m) =>
+            {
+                var v = Checked(name, r.GetInt32Array(name), length);
+                if (fix != null) for (int i = 0; i < v.Length; i++) v[i] = fix(m, i, v[i]);
+                return () => set(v);
+            });
+
+        private static Member Bools(string name, int length, Func<bool[]> get, Action<bool[]> set) =>
+            new(name, r => r.Add(name, get()), (r, _) => { var v = Checked(name, r.GetBooleanArray(name), length); return () => set(v); });
+
+        private static T[] Checked<T>(string name, T[] values, int length) =>
+            values.Length == length ? values : throw new SaveFormatException($"{SavedataClassName} has progress arrays of the wrong length ({name} has {values.Length} entries, not {length}).");
     }
 
     private static string PlayerDataPath => AppPaths.PersistentData + GameConstants.PlayerDataFile;
@@ -149,26 +224,25 @@ public sealed class UserData : SingeltonBase<UserData>
 
     /// <summary>
     /// Reads the player record when its file exists, then writes the record in memory back at once. A file that
-    /// is not a player record is logged, kept aside as "PlayerData.dat.damaged", and reported to the caller; the
-    /// default record stays in memory.
+    /// is not a player record (damaged, of another class, too large, or not a regular file at all) is logged, moved
+    /// aside to "PlayerData.dat.damaged", and reported to the caller; the default record stays in memory. Temporary
+    /// files that a save killed half way left behind are removed first.
     /// </summary>
     public void LoadPlayerData()
     {
         string path = PlayerDataPath;
-        if (File.Exists(path))
+        AtomicFile.RemoveLeftovers(AppPaths.PersistentData);
+        var (kind, _) = StoredFile.Inspect(path);
+        if (kind != StoredFileKind.Missing)
         {
             try
             {
-                using var stream = File.OpenRead(path);
-                var record = NrbfReader.Read(stream);
-                if (record.ClassName != PlayerDataClassName)
-                    throw new InvalidCastException($"{path} holds a {record.ClassName}, not a {PlayerDataClassName}.");
-                PlayerData = Player_Data.FromRecord(record);
+                PlayerData = Player_Data.FromRecord(ReadRecord(path, PlayerDataClassName), Path.GetFileName(path));
             }
-            catch (Exception e) when (e is SaveFormatException or InvalidCastException or IOException or UnauthorizedAccessException)
+            catch (SaveFormatException e)
             {
                 Log.Error($"Player data not loaded: {e.Message}");
-                KeepDamagedCopy(path);
+                KeepDamaged(path);
                 throw new InvalidCastException($"Player data not loaded: {e.Message}", e);
             }
             Log.Info("Player Data Loaded");
@@ -176,75 +250,98 @@ public sealed class UserData : SingeltonBase<UserData>
         SavePlayerData();
     }
 
-    private static void KeepDamagedCopy(string path)
+    /// <summary>
+    /// The one record in the save file at <paramref name="path"/>. Anything that is not a regular file of a size the
+    /// reader accepts is damaged without being opened (a FIFO would block the start, a device never ends), and every
+    /// failure, a read error included, is a <see cref="SaveFormatException"/>.
+    /// </summary>
+    private static NrbfClass ReadRecord(string path, string className)
     {
-        try { File.Copy(path, path + ".damaged", overwrite: true); }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { Log.Warn($"Could not keep a copy of {path}: {e.Message}"); }
-    }
-
-    /// <summary>Writes the player record atomically; a failure is logged and the record in memory stays.</summary>
-    public void SavePlayerData()
-    {
+        var (kind, length) = StoredFile.Inspect(path);
+        if (kind != StoredFileKind.Regular) throw new SaveFormatException($"{path} is not a regular file.");
+        if (length == 0) throw new SaveFormatException($"{path} is empty.");
+        if (length > NrbfReader.MaxBytes) throw new SaveFormatException($"{path} holds {length} bytes, more than a save can.");
+        NrbfClass record;
         try
         {
-            AtomicFile.WriteAllBytes(PlayerDataPath, NrbfWriter.ToBytes(PlayerData.ToRecord()));
+            using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read, 4096, FileOptions.SequentialScan);
+            record = NrbfReader.Read(stream);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            throw new SaveFormatException($"{path} cannot be read: {e.Message}", e);
+        }
+        if (record.ClassName != className) throw new SaveFormatException($"{path} holds a {record.ClassName}, not a {className}.");
+        return record;
+    }
+
+    /// <summary>Keeps a damaged save by renaming it to NAME.damaged: nothing is copied, whatever its size or kind.</summary>
+    private static void KeepDamaged(string path)
+    {
+        if (StoredFile.MoveAside(path, path + ".damaged", out var error)) Log.Warn($"The damaged file was kept as {path}.damaged.");
+        else Log.Warn($"Could not keep the damaged file {path} aside: {error}");
+    }
+
+    /// <summary>Writes the player record atomically; a failure is logged, naming the file, and the record in memory stays.</summary>
+    public void SavePlayerData()
+    {
+        string path = PlayerDataPath;
+        try
+        {
+            AtomicFile.WriteAllBytes(path, NrbfWriter.ToBytes(PlayerData.ToRecord()));
             Log.Info("Player Data Saved");
         }
         catch (Exception e)
         {
-            Log.Error(e.Message);
+            Log.Error($"Player data not saved to {path}: {e.Message}");
         }
     }
 
-    /// <summary>Writes the snapshot of the statics atomically. A failure is thrown to the caller.</summary>
+    /// <summary>
+    /// Writes the snapshot of the statics atomically. The snapshot is never read back at launch, so a failure to
+    /// write it must not break what called it (the sound switch, the rate prompt, a coin credit): it is logged once,
+    /// naming the file, and the call returns normally. The next failure after a successful write is logged again.
+    /// </summary>
     public void SaveData()
     {
-        var data = new Savedata
+        try
         {
-            highScore = highScore,
-            totalCoins = totalCoins,
-            isSound = isSound,
-            isAdsRemoved = isAdsRemoved,
-            TotalPlayTime = TotalPlayTime,
-            unlockedEpisodes = unlockedEpisodes,
-            unlockedLevel = unlockedLevel,
-            unlockedVehicles = unlockedVehicles,
-            userControl = userControl,
-            isRated = isRated,
-        };
-        AtomicFile.WriteAllBytes(DataPath, NrbfWriter.ToBytes(data.ToRecord()));
+            WriteSnapshot();
+            snapshotFailureLogged = false;
+        }
+        catch (Exception e)
+        {
+            if (snapshotFailureLogged) return;
+            snapshotFailureLogged = true;
+            Log.Error($"Progress snapshot not saved to {DataPath}: {e.Message}");
+        }
     }
 
-    /// <summary>Reads the statics snapshot into the statics when its file exists, then writes it. Nothing calls this at launch.</summary>
+    [NotCloned] private bool snapshotFailureLogged;
+
+    private static void WriteSnapshot() => AtomicFile.WriteAllBytes(DataPath, NrbfWriter.ToBytes(Savedata.Capture()));
+
+    /// <summary>
+    /// Reads the statics snapshot into the statics when its file exists, then writes it. Nothing calls this at launch.
+    /// The whole record is read and checked before any static is assigned, so a damaged snapshot changes nothing: it
+    /// is logged, moved aside to "data.dat.damaged", and reported like a damaged player file.
+    /// </summary>
+    /// <exception cref="InvalidCastException">The snapshot is damaged (its inner exception is the <see cref="SaveFormatException"/>).</exception>
     public void LoadData()
     {
         string path = DataPath;
-        if (File.Exists(path))
+        if (StoredFile.Inspect(path).Kind != StoredFileKind.Missing)
         {
-            NrbfClass r;
-            // The file is closed again before the snapshot is written back over it.
             try
             {
-                using var stream = File.OpenRead(path);
-                r = NrbfReader.Read(stream);
+                Savedata.Restore(ReadRecord(path, SavedataClassName), Path.GetFileName(path));
             }
-            catch (SaveFormatException e) { throw new InvalidCastException($"{path} is not a statics snapshot: {e.Message}", e); }
-            if (r.ClassName != SavedataClassName) throw new InvalidCastException($"{path} holds a {r.ClassName}, not a {SavedataClassName}.");
-            var episodes = r.GetBooleanArray(nameof(unlockedEpisodes));
-            var levels = r.GetInt32Array(nameof(unlockedLevel));
-            var vehicles = r.GetBooleanArray(nameof(unlockedVehicles));
-            if (episodes.Length != GameConstants.totalEpisodes || levels.Length != GameConstants.totalEpisodes || vehicles.Length != GameConstants.totalVehicles)
-                throw new InvalidCastException($"{path} has progress arrays of the wrong length.");
-            highScore = r.GetInt32(nameof(highScore));
-            totalCoins = r.GetInt32(nameof(totalCoins));
-            isSound = r.GetBoolean(nameof(isSound));
-            isAdsRemoved = r.GetBoolean(nameof(isAdsRemoved));
-            TotalPlayTime = r.GetSingle(nameof(TotalPlayTime));
-            unlockedEpisodes = episodes;
-            unlockedLevel = levels;
-            unlockedVehicles = vehicles;
-            userControl = r.GetInt32(nameof(userControl));
-            isRated = r.GetBoolean(nameof(isRated));
+            catch (SaveFormatException e)
+            {
+                Log.Error($"Progress snapshot not loaded: {e.Message}");
+                KeepDamaged(path);
+                throw new InvalidCastException($"Progress snapshot not loaded: {e.Message}", e);
+            }
         }
         SaveData();
     }

@@ -90,6 +90,29 @@ public sealed class Utility : Behaviour
         stars.Text = string.Create(CultureInfo.InvariantCulture, $"{data.CollectedStars}/{data.TotalStars}");
     }
 
-    /// <summary>Credits coins to the player record (not saved here).</summary>
-    public static void AddCoins(int coins) => UserData.Instance.PlayerData.TotalCoins += coins;
+    /// <summary>
+    /// Recounts the star totals of the player record from every level record of the level screen: the stars
+    /// collected, and three for every level whatever its state.
+    /// </summary>
+    public static void UpdateCollectedStars()
+    {
+        var groups = AllMenus.Instance.levelsmenu?.GetComponent<LevelSelectionListener>()?.LevelsContainers;
+        if (groups == null) return;
+        int sum = 0, total = 0;
+        foreach (var group in groups)
+            foreach (var level in group.LevelsButtons)
+            {
+                total += 3;
+                sum += level.CollectedStars;
+            }
+        var data = UserData.Instance.PlayerData;
+        data.CollectedStars = sum;
+        data.TotalStars = total;
+    }
+
+    /// <summary>Credits coins to the player record (not saved here); the balance stops at the largest amount instead of wrapping.</summary>
+    public static void AddCoins(int coins) => UserData.Instance.PlayerData.TotalCoins = SaturatingAdd(UserData.Instance.PlayerData.TotalCoins, coins);
+
+    /// <summary><paramref name="balance"/> plus <paramref name="amount"/>, held within the 32-bit range instead of wrapping round.</summary>
+    public static int SaturatingAdd(int balance, int amount) => (int)Math.Clamp((long)balance + amount, int.MinValue, int.MaxValue);
 }

@@ -74,5 +74,5 @@ public sealed class AdsManager : SingeltonBase<AdsManager>
 
     private void OnAdNotAvailable(AdEvent e) { }
 
-    private void OnAdClicked(AdEvent e) { }
+    private void OnAdClicked(AdEvent e) => HouseAds.Pressed(e);
 }

@@ -15,4 +15,21 @@ public static class HouseAds
         MenuColors.Accent,
         MenuColors.Panel,
         MenuColors.Text);
+
+    /// <summary>
+    /// A house advert was pressed: in the menus it opens the hunting-ground screen, where the promoted ground is
+    /// sold. During a level, or on a screen that is not a menu, nothing happens.
+    /// </summary>
+    public static void Pressed(AdEvent e)
+    {
+        _ = e;
+        var menus = AllMenus.Instance;
+        if (GameManager.Instance.isGamePlay || menus.episodemenu == null || menus.episodemenu.ActiveSelf) return;
+        foreach (var from in new[] { menus.mainmenu, menus.vehiclemenu, menus.modesmenu, menus.levelsmenu })
+            if (from is { ActiveSelf: true })
+            {
+                menus.ShowMenu(from, menus.episodemenu);
+                return;
+            }
+    }
 }

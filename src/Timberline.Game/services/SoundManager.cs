@@ -24,6 +24,32 @@ public sealed class SoundManager : SingeltonBase<SoundManager>
     /// <summary>Level failed.</summary>
     public AudioClip? LevelFailSound;
 
+    /// <summary>
+    /// Registers the manager and takes back the sound switch the player left (kept in the settings store; the
+    /// snapshot's copy is never read at launch), with the saved sound and music volumes.
+    /// </summary>
+    protected override void OnCreated()
+    {
+        base.OnCreated();
+        if (!ReferenceEquals(Instance, this)) return;
+        UserData.isSound = DesktopSettings.SoundOn;
+        ApplyVolumes();
+    }
+
+    /// <summary>Sets the listener to the saved sound volume (silent while sound is off) and the music to the saved music volume.</summary>
+    public void ApplyVolumes()
+    {
+        var data = UserData.Instance.PlayerData;
+        AudioListener.Volume = UserData.isSound ? Math.Clamp(data.SoundVolume, 0f, 1f) : 0f;
+        SetMusicVolume(data.MusicVolume);
+    }
+
+    /// <summary>Sets the music's own volume (0 to 1), under the listener's.</summary>
+    public void SetMusicVolume(float volume)
+    {
+        if (BackgroundSource != null) BackgroundSource.Volume = float.IsFinite(volume) ? Math.Clamp(volume, 0f, 1f) : 1f;
+    }
+
     /// <summary>The click of a button, whatever the switch says (a switched-off listener silences it).</summary>
     public void PlayButtonPressSound() => GameEffectsScource?.PlayOneShot(ButtonPressSound);
 
@@ -31,8 +57,9 @@ public sealed class SoundManager : SingeltonBase<SoundManager>
     public void SetSound()
     {
         UserData.isSound = !UserData.isSound;
+        DesktopSettings.SoundOn = UserData.isSound;
         UserData.Instance.SaveData();
-        AudioListener.Volume = UserData.isSound ? 1f : 0f;
+        AudioListener.Volume = UserData.isSound ? Math.Clamp(UserData.Instance.PlayerData.SoundVolume, 0f, 1f) : 0f;
     }
 
     /// <summary>Starts the menu music from its beginning (stops the music when sound is off).</summary>

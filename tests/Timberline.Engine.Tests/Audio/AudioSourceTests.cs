@@ -95,6 +95,7 @@ public class AudioSourceTests
 
             AudioListener.Volume = 0f; // silenced, still playing
             host.Step();
+            Assert.Equal(2, host.Audio.Playing.Count);        // both voices go on, at no volume
             Assert.All(host.Audio.Playing, v => Assert.Equal(0f, v.Mix.Volume));
             Assert.True(source.IsPlaying);
             AudioListener.Volume = 2f;

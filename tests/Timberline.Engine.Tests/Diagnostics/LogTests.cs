@@ -84,10 +84,10 @@ public class LogTests
         Assert.True(capture.Contains(LogLevel.Info, "still logging"));
     }
 
-    [Fact]
+    [SkippableFact]
     public void ALogFileThatTakesNoLineLeavesTheConsoleLogWorking()
     {
-        if (!File.Exists("/dev/full")) return; // a full disk, where the system offers one
+        Skip.IfNot(File.Exists("/dev/full"), "this system offers no /dev/full to stand for a full disk");
         using var folder = new TempFolder();
         File.CreateSymbolicLink(folder[Log.FileName], "/dev/full");
         Log.ConsoleEnabled = false;

@@ -216,41 +216,8 @@ public class BodyTests
         Assert.True(Vector3.Distance(bone.Transform.TransformPoint(joint.Anchor), pivot) < 0.02f);
     }
 
-    /// <summary>Pelvis, spine, head, upper and lower arms and legs, joined with limits, as a dead animal's body is.</summary>
-    internal static List<RigidBody> Ragdoll(Vector3 at, Quaternion turn)
-    {
-        var bodies = new List<RigidBody>();
-        RigidBody Part(string name, Collider c, float mass, RigidBody? parent, Vector3 anchor, float swing, float twist)
-        {
-            var b = Body(c, mass);
-            b.Transform.Position = at + Vector3.Transform(b.Transform.Position, turn);
-            b.Transform.Rotation = turn * b.Transform.Rotation;
-            if (parent != null)
-            {
-                c.SceneObject.AddComponent<BallJoint>(j =>
-                {
-                    j.ConnectedBody = parent;
-                    j.Anchor = anchor;
-                    j.SwingLimit = swing;
-                    j.TwistMin = -twist;
-                    j.TwistMax = twist;
-                });
-            }
-            bodies.Add(b);
-            return b;
-        }
-        var pelvis = Part("pelvis", Box("pelvis", new Vector3(0, 1.0f, 0), new Vector3(0.35f, 0.2f, 0.2f)), 8f, null, default, 0, 0);
-        var spine = Part("spine", Box("spine", new Vector3(0, 1.35f, 0), new Vector3(0.4f, 0.45f, 0.22f)), 10f, pelvis, new Vector3(0, -0.225f, 0), 30, 20);
-        Part("head", Sphere("head", new Vector3(0, 1.72f, 0), 0.12f), 3f, spine, new Vector3(0, -0.12f, 0), 40, 40);
-        foreach (var side in new[] { -1f, 1f })
-        {
-            var upperArm = Part("upperArm", Capsule("upperArm", new Vector3(side * 0.38f, 1.5f, 0), 0.06f, 0.34f, CapsuleAxis.X), 1.5f, spine, new Vector3(-side * 0.17f, 0, 0), 80, 45);
-            Part("lowerArm", Capsule("lowerArm", new Vector3(side * 0.7f, 1.5f, 0), 0.05f, 0.3f, CapsuleAxis.X), 1f, upperArm, new Vector3(-side * 0.15f, 0, 0), 70, 10);
-            var upperLeg = Part("upperLeg", Capsule("upperLeg", new Vector3(side * 0.12f, 0.7f, 0), 0.08f, 0.45f), 4f, pelvis, new Vector3(0, 0.22f, 0), 60, 20);
-            Part("lowerLeg", Capsule("lowerLeg", new Vector3(side * 0.12f, 0.25f, 0), 0.06f, 0.42f), 3f, upperLeg, new Vector3(0, 0.21f, 0), 70, 10);
-        }
-        return bodies;
-    }
+    /// <summary>The shared humanoid ragdoll (pelvis first), turned by <paramref name="turn"/> about its feet at <paramref name="at"/>.</summary>
+    internal static List<RigidBody> Ragdoll(Vector3 at, Quaternion turn) => Engine.Physics.Ragdoll.Build(Engine.Physics.Ragdoll.Humanoid, at, turn).Bodies.ToList();
 
     [Fact]
     public void A_ragdoll_falls_down_a_slope_and_settles_in_one_piece()
@@ -348,7 +315,9 @@ public class BodyTests
     private static float Gap(BallJoint j) =>
         Vector3.Distance(j.bodyA!.com + Vector3.Transform(j.localA, j.bodyA.rot), j.bodyB!.com + Vector3.Transform(j.localB, j.bodyB.rot));
 
-    private static float[] Run(ulong seed, bool batched = true)
+    // Every body's whole pose, position and all four rotation components, as the bits of the floats (so that even a
+    // sign of zero or a last bit counts), one line a body.
+    private static string[] Run(ulong seed, bool batched = true)
     {
         using var host = Start(seed);
         host.Runtime.Physics.BatchedSolve = batched;
@@ -370,7 +339,13 @@ public class BodyTests
         // Engine randomness is seeded per host, so pushes drawn from it repeat too.
         foreach (var b in bodies) b.AddForce(new Vector3(Rng.Float(-2, 2), 0, Rng.Float(-2, 2)), ForceMode.VelocityChange);
         host.Step(50 * 4);
-        return bodies.SelectMany(b => new[] { b.Transform.Position.X, b.Transform.Position.Y, b.Transform.Position.Z, b.Transform.Rotation.W }).ToArray();
+        static string Bits(float f) => BitConverter.SingleToInt32Bits(f).ToString("x8", System.Globalization.CultureInfo.InvariantCulture);
+        return bodies.Select(b =>
+        {
+            var p = b.Transform.Position;
+            var q = b.Transform.Rotation;
+            return $"{b.Name}: {Bits(p.X)} {Bits(p.Y)} {Bits(p.Z)} | {Bits(q.X)} {Bits(q.Y)} {Bits(q.Z)} {Bits(q.W)}";
+        }).ToArray();
     }
 
     [Fact]

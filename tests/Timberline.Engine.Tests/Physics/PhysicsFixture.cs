@@ -48,7 +48,7 @@ internal static class World
     /// <summary>A terrain of gentle seeded hills, 128 m square, corner at (-64, 0, -64).</summary>
     public static Engine.Terrain.Terrain Hills(int seed = 7)
     {
-        var field = HeightField.FromNoise(seed, 128f, 65, 6f, 3, 48f);
+        var field = TerrainNoise.Field(seed, 128f, 65, 6f, 3, 48f);
         return Engine.Terrain.Terrain.Create(field, new Vector3(-64f, 0f, -64f)).GetComponent<Engine.Terrain.Terrain>()!;
     }
 

@@ -53,10 +53,10 @@ public sealed class SceneRenderTests
 
     private static Vector3 Rgb(Color c) => new(c.R, c.G, c.B);
 
-    [Fact]
+    [SkippableFact]
     public void Draws_meshes_with_sky_culling_and_sun_shadows_on_the_high_level()
     {
-        if (RaylibBackend.DisplayMissing()) return;
+        Skip.If(RaylibBackend.DisplayMissing(), "no display (X11 or Wayland) to open a window on");
         Assert.True(WindowHost.TryCreate(Options(), out var host, out var error), error);
         using (host)
         {
@@ -97,10 +97,10 @@ public sealed class SceneRenderTests
         }
     }
 
-    [Fact]
+    [SkippableFact]
     public void A_camera_with_a_render_target_draws_into_it_and_the_target_shows_in_the_2D_list()
     {
-        if (RaylibBackend.DisplayMissing()) return;
+        Skip.If(RaylibBackend.DisplayMissing(), "no display (X11 or Wayland) to open a window on");
         Assert.True(WindowHost.TryCreate(Options(), out var host, out var error), error);
         using (host)
         {
@@ -124,10 +124,10 @@ public sealed class SceneRenderTests
         }
     }
 
-    [Fact]
+    [SkippableFact]
     public void A_deeper_camera_that_clears_only_depth_draws_its_layer_over_the_main_view_inside_its_viewport()
     {
-        if (RaylibBackend.DisplayMissing()) return;
+        Skip.If(RaylibBackend.DisplayMissing(), "no display (X11 or Wayland) to open a window on");
         Assert.True(WindowHost.TryCreate(Options(), out var host, out var error), error);
         using (host)
         {
@@ -160,10 +160,10 @@ public sealed class SceneRenderTests
         }
     }
 
-    [Fact]
+    [SkippableFact]
     public void A_thin_plank_s_shadow_starts_at_its_foot()
     {
-        if (RaylibBackend.DisplayMissing()) return;
+        Skip.If(RaylibBackend.DisplayMissing(), "no display (X11 or Wayland) to open a window on");
         Assert.True(WindowHost.TryCreate(Options(), out var host, out var error), error);
         using (host)
         {
@@ -190,12 +190,12 @@ public sealed class SceneRenderTests
         }
     }
 
-    [Theory]
+    [SkippableTheory]
     [InlineData(0)]
     [InlineData(4)]
     public void Edges_are_smoothed_on_the_screen_and_in_render_targets_only_when_multisampling(int samples)
     {
-        if (RaylibBackend.DisplayMissing()) return;
+        Skip.If(RaylibBackend.DisplayMissing(), "no display (X11 or Wayland) to open a window on");
         var options = Options();
         var host = new WindowHost(options, new RaylibBackend { Multisampling = samples, PaceFrames = false });
         Assert.True(host.Start(out var error), error);
@@ -240,10 +240,10 @@ public sealed class SceneRenderTests
         }
     }
 
-    [Fact]
+    [SkippableFact]
     public void Each_object_gets_the_point_and_spot_lights_that_reach_it_not_those_nearest_the_camera()
     {
-        if (RaylibBackend.DisplayMissing()) return;
+        Skip.If(RaylibBackend.DisplayMissing(), "no display (X11 or Wayland) to open a window on");
         Assert.True(WindowHost.TryCreate(Options(), out var host, out var error), error);
         using (host)
         {
@@ -291,13 +291,13 @@ public sealed class SceneRenderTests
         }
     }
 
-    [Theory]
+    [SkippableTheory]
     [InlineData(1f, 0.25f, 0.97f)]  // squashed: the slope flattens, so it faces the sun more
     [InlineData(1f, 4f, 0.24f)]     // stretched: steeper, turned away from the sun
     [InlineData(2f, 2f, 0.71f)]     // even scale: the 45 degree slope as it is
     public void A_slope_under_an_uneven_scale_is_lit_by_its_real_normal(float sideScale, float upScale, float expected)
     {
-        if (RaylibBackend.DisplayMissing()) return;
+        Skip.If(RaylibBackend.DisplayMissing(), "no display (X11 or Wayland) to open a window on");
         Assert.True(WindowHost.TryCreate(Options(), out var host, out var error), error);
         using (host)
         {

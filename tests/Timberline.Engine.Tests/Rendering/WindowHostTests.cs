@@ -48,10 +48,10 @@ public sealed class WindowHostTests
         DataDir = dir, Width = 640, Height = 360, NoAudio = true, Seed = 1, LogToConsole = false,
     };
 
-    [Fact]
+    [SkippableFact]
     public void Draws_the_2D_list_and_saves_a_screenshot_of_the_frame()
     {
-        if (RaylibBackend.DisplayMissing()) return;
+        Skip.If(RaylibBackend.DisplayMissing(), "no display (X11 or Wayland) to open a window on");
         string dir = Path.Combine(Path.GetTempPath(), "timberline-window-" + Guid.NewGuid().ToString("N"));
         Assert.True(WindowHost.TryCreate(Options(dir), out var host, out var error), error);
         using (host)
@@ -79,12 +79,12 @@ public sealed class WindowHostTests
         }
     }
 
-    [Fact]
+    [SkippableFact]
     public void Refuses_to_open_without_a_display()
     {
         string? display = Environment.GetEnvironmentVariable("DISPLAY");
         string? wayland = Environment.GetEnvironmentVariable("WAYLAND_DISPLAY");
-        if (!OperatingSystem.IsLinux()) return;
+        Skip.IfNot(OperatingSystem.IsLinux(), "the display variables are read on Linux only");
         try
         {
             Environment.SetEnvironmentVariable("DISPLAY", null);

@@ -180,9 +180,11 @@ public class NrbfTests
     [MemberData(nameof(DamagedInputs))]
     public void DamagedInputGivesSaveFormatException(string what, byte[] bytes)
     {
-        Assert.NotNull(what);
-        Assert.Throws<SaveFormatException>(() => NrbfReader.Read(bytes, PlayerClass));
-        Assert.Throws<SaveFormatException>(() => NrbfReader.Read(new MemoryStream(bytes), PlayerClass));
+        // Each way in gives the same kind of error, and it says what is wrong rather than nothing at all.
+        var fromBytes = Assert.Throws<SaveFormatException>(() => NrbfReader.Read(bytes, PlayerClass));
+        var fromStream = Assert.Throws<SaveFormatException>(() => NrbfReader.Read(new MemoryStream(bytes), PlayerClass));
+        Assert.False(string.IsNullOrWhiteSpace(fromBytes.Message), $"{what}: the error has no message");
+        Assert.Equal(fromBytes.Message, fromStream.Message);
     }
 
     [Fact]

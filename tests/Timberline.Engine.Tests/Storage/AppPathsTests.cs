@@ -25,10 +25,10 @@ public class AppPathsTests
         }
     }
 
-    [Fact]
+    [SkippableFact]
     public void DefaultFolderFollowsXdgDataHome()
     {
-        if (!OperatingSystem.IsLinux()) return;
+        Skip.IfNot(OperatingSystem.IsLinux(), "XDG_DATA_HOME is read on Linux only");
         var saved = Environment.GetEnvironmentVariable("XDG_DATA_HOME");
         try
         {

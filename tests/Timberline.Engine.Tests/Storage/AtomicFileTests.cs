@@ -46,4 +46,18 @@ public class AtomicFileTests
         Assert.Throws<DirectoryNotFoundException>(() => AtomicFile.WriteAllBytes(folder["gone/data.dat"], [1]));
         Assert.Empty(Directory.EnumerateFileSystemEntries(folder.Path));
     }
+
+    [Fact]
+    public void LeftoversOfSavesOfProcessesThatAreGoneAreRemovedAndOthersKept()
+    {
+        using var folder = new TempFolder();
+        using var gone = System.Diagnostics.Process.Start(new System.Diagnostics.ProcessStartInfo("dotnet", "--version") { RedirectStandardOutput = true })!;
+        gone.WaitForExit();
+        string[] leftovers = [$".PlayerData.dat.{gone.Id}.1.tmp", $".data.dat.{gone.Id}.12.tmp"];
+        string[] kept = [$".data.dat.{Environment.ProcessId}.3.tmp", ".data.dat.tmp", ".x.y.tmp", "PlayerData.dat", $"data.dat.{gone.Id}.1.tmp"];
+        foreach (var name in leftovers.Concat(kept)) File.WriteAllBytes(folder[name], [1]);
+
+        Assert.Equal(2, AtomicFile.RemoveLeftovers(folder.Path));
+        Assert.Equal(kept.Order(), Directory.GetFiles(folder.Path).Select(Path.GetFileName).Order());
+    }
 }

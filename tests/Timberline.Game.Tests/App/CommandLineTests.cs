@@ -41,6 +41,15 @@ public sealed class CommandLineTests
         Assert.StartsWith(expected, p.Error);
     }
 
+    [Theory]
+    [InlineData("--bo\u001b[2Jgus", "unknown option '--bo\\u001B[2Jgus' (see --help)")]
+    [InlineData("--size=1\r\n20x9", "--size expects WIDTHxHEIGHT of at least 320x240, such as 1280x720 (got '1\\u000D\\u000A20x9')")]
+    [InlineData("--seed=\u202Egnp.exe", "--seed expects a whole number of zero or more (got '\\u202Egnp.exe')")]
+    [InlineData("--frames=1\u2066\u200F\u061C\u0085", "--frames expects a whole number of at least 1 (got '1\\u2066\\u200F\\u061C\\u0085')")]
+    [InlineData("--no-ads=\u0007", "--no-ads takes no value (got '--no-ads=\\u0007')")]
+    public void Control_characters_and_direction_overrides_in_an_error_are_printed_escaped(string arg, string expected)
+        => Assert.Equal(expected, CommandLine.Parse(new[] { arg }).Error);
+
     [Fact]
     public void Help_is_recognised()
     {

@@ -72,14 +72,14 @@ public sealed class WindowMenuTests
         else NativeSetEnv("DISPLAY", display, 1);
     }
 
-    [Fact]
-    public void Main_menu_buttons_answer_the_real_mouse()
+    /// <summary>Runs <paramref name="test"/> with the game's main menu in a real window and xdotool aimed at it; does nothing without them.</summary>
+    private static void InWindow(Action<WindowHost, string, string> test)
     {
         var tool = Tool("xdotool");
-        if (tool == null) return;
+        Skip.If(tool == null, "xdotool is not installed");
         string? previousDisplay = Environment.GetEnvironmentVariable("DISPLAY");
         var privateDisplay = StartPrivateDisplay();
-        if (privateDisplay == null && string.IsNullOrEmpty(previousDisplay)) return;
+        Skip.If(privateDisplay == null && string.IsNullOrEmpty(previousDisplay), "no X server: Xvfb is not installed and there is no display");
         if (privateDisplay is { } d) SetDisplay(d.Display);
 
         string dir = Path.Combine(Path.GetTempPath(), "timberline-window-" + Guid.NewGuid().ToString("N"));
@@ -92,37 +92,7 @@ public sealed class WindowMenuTests
             for (int i = 0; i < 20; i++) host!.RunFrame();
             string window = Run(tool, "search", "--sync", "--name", "^Timberline$").Split('\n')[0];
             Assert.NotEmpty(window);
-            var menus = AllMenus.Instance;
-
-            void Press(string path)
-            {
-                var obj = host!.Runtime.FindByPath(path) ?? throw new InvalidOperationException($"no {path}");
-                Assert.True(obj.ActiveInHierarchy, $"{path} is not on screen");
-                var target = obj.Components.OfType<IScreenTarget>().First();
-                Assert.True(target.TryGetScreenRect(out var rect));
-                var c = rect.Center;
-                Run(tool, "mousemove", "--window", window, ((int)c.X).ToString(), ((int)c.Y).ToString());
-                for (int i = 0; i < 3; i++) host.RunFrame();
-                Run(tool, "mousedown", "1");
-                for (int i = 0; i < 3; i++) host.RunFrame();
-                Run(tool, "mouseup", "1");
-                for (int i = 0; i < 3; i++) host.RunFrame();
-            }
-
-            int clicksBefore = SoundManager.Instance.GameEffectsScource!.VoicesStarted;
-            Press("UI Root/MainMenu/Settings");
-            Assert.True(menus.settingmenu!.ActiveSelf);
-            Assert.False(menus.mainmenu!.ActiveSelf);
-            // The click lasts 0.06 s, shorter than the real-time frames after the press: it is asserted started, not still playing.
-            Assert.True(SoundManager.Instance.GameEffectsScource!.VoicesStarted > clicksBefore, "the click sound was not started");
-
-            Press("UI Root/Settings/Back");
-            Assert.True(menus.mainmenu.ActiveSelf);
-            Assert.False(menus.settingmenu.ActiveSelf);
-
-            Assert.False(Timberline.Engine.Platform.App.QuitRequested);
-            Press("UI Root/MainMenu/Exit");
-            Assert.True(Timberline.Engine.Platform.App.QuitRequested);
+            test(host!, tool!, window);
         }
         finally
         {
@@ -137,4 +107,59 @@ public sealed class WindowMenuTests
             }
         }
     }
+
+    private static void PointAt(WindowHost host, string tool, string window, string path)
+    {
+        var obj = host.Runtime.FindByPath(path) ?? throw new InvalidOperationException($"no {path}");
+        Assert.True(obj.ActiveInHierarchy, $"{path} is not on screen");
+        var target = obj.Components.OfType<IScreenTarget>().First();
+        Assert.True(target.TryGetScreenRect(out var rect));
+        var c = rect.Center;
+        Run(tool, "mousemove", "--window", window, ((int)c.X).ToString(), ((int)c.Y).ToString());
+        for (int i = 0; i < 3; i++) host.RunFrame();
+    }
+
+    [SkippableFact]
+    public void Main_menu_buttons_answer_the_real_mouse() => InWindow((host, tool, window) =>
+    {
+        var menus = AllMenus.Instance;
+
+        void Press(string path)
+        {
+            PointAt(host, tool, window, path);
+            Run(tool, "mousedown", "1");
+            for (int i = 0; i < 3; i++) host.RunFrame();
+            Run(tool, "mouseup", "1");
+            for (int i = 0; i < 3; i++) host.RunFrame();
+        }
+
+        int clicksBefore = SoundManager.Instance.GameEffectsScource!.VoicesStarted;
+        Press("UI Root/MainMenu/Settings");
+        Assert.True(menus.settingmenu!.ActiveSelf);
+        Assert.False(menus.mainmenu!.ActiveSelf);
+        // The click lasts 0.06 s, shorter than the real-time frames after the press: it is asserted started, not still playing.
+        Assert.True(SoundManager.Instance.GameEffectsScource!.VoicesStarted > clicksBefore, "the click sound was not started");
+
+        Press("UI Root/Settings/Back");
+        Assert.True(menus.mainmenu.ActiveSelf);
+        Assert.False(menus.settingmenu.ActiveSelf);
+
+        Assert.False(Timberline.Engine.Platform.App.QuitRequested);
+        Press("UI Root/MainMenu/Exit");
+        Assert.True(Timberline.Engine.Platform.App.QuitRequested);
+    });
+
+    // xdotool's click sends the press and the release at once, between two frames: both reach the window before the
+    // next frame polls it, which a fast click or a touchpad tap also does.
+    [SkippableFact]
+    public void A_click_whose_press_and_release_arrive_between_two_frames_still_clicks() => InWindow((host, tool, window) =>
+    {
+        PointAt(host, tool, window, "UI Root/MainMenu/Sound");
+        for (int i = 1; i <= 10; i++)
+        {
+            Run(tool, "click", "1");
+            for (int f = 0; f < 3; f++) host.RunFrame();
+            Assert.True(UserData.isSound == (i % 2 == 0), $"click {i} was lost");
+        }
+    });
 }

@@ -8,13 +8,7 @@ namespace Timberline.Game.Tests.Core;
 
 public sealed class GameManagerTests
 {
-    private static HeadlessHost Boot()
-    {
-        var host = new HeadlessHost(new HostOptions { LogToConsole = false });
-        GameContent.Boot();
-        host.Step(3);
-        return host;
-    }
+    private static GameScenario Boot() => GameScenario.Boot(settle: 3);
 
     [Theory]
     // episode, level played, highest unlocked before, highest unlocked after, second episode unlocked after

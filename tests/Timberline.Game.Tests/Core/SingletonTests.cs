@@ -66,9 +66,7 @@ public sealed class SingletonTests
     [Fact]
     public void Managers_of_the_menu_scene_survive_later_scene_loads()
     {
-        using var host = new HeadlessHost(new HostOptions { LogToConsole = false });
-        Content.GameContent.Boot();
-        host.Step();
+        using var host = GameScenario.Boot(settle: 1);
         var user = UserData.Instance;
         Scenes.Load("EmptyScene");
         host.Step();

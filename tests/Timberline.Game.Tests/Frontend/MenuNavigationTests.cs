@@ -8,26 +8,17 @@ namespace Timberline.Game.Tests.Frontend;
 /// <summary>Boots the menus on a headless host, as the game starts.</summary>
 internal static class Menus
 {
-    public static HeadlessHost Boot()
-    {
-        var host = new HeadlessHost(new HostOptions { LogToConsole = false });
-        GameContent.Boot();
-        host.Step(2);
-        return host;
-    }
+    public static GameScenario Boot() => GameScenario.Boot();
 
     public static string[] Stack() => Array.ConvertAll(AllMenus.Instance.StackSnapshot(), p => p.Name);
 
-    public static SceneObject Panel(HeadlessHost host, string name) =>
+    public static SceneObject Panel(GameScenario host, string name) =>
         host.Runtime.FindByPath("UI Root/" + name) ?? throw new InvalidOperationException($"No panel {name}.");
 
     /// <summary>The names of the registry's panels that are shown now, in registry order.</summary>
     public static string[] Shown()
     {
-        var m = AllMenus.Instance;
-        var all = new[] { m.mainmenu, m.settingmenu, m.vehiclemenu, m.modesmenu, m.episodemenu, m.levelsmenu, m.loading, m.loadingmenu,
-            m.gameplayui, m.pausemenu, m.levelfail, m.levelcomplete, m.PopupMsg, m.RatePopup, m.ConfirmationMessage };
-        return all.Where(p => p is { ActiveSelf: true }).Select(p => p!.Name).ToArray();
+        return AllMenus.Instance.Panels.Where(p => p.ActiveSelf).Select(p => p.Name).ToArray();
     }
 }
 
@@ -38,9 +29,9 @@ public sealed class MenuNavigationTests
     {
         using var host = Menus.Boot();
         var m = AllMenus.Instance;
-        var panels = new[] { m.mainmenu, m.settingmenu, m.vehiclemenu, m.modesmenu, m.episodemenu, m.levelsmenu, m.loading, m.loadingmenu,
-            m.gameplayui, m.pausemenu, m.levelfail, m.levelcomplete, m.PopupMsg, m.RatePopup, m.ConfirmationMessage };
-        Assert.All(panels, p => Assert.True(p != null && p.Transform.Parent == m.Transform));
+        var panels = m.Panels.ToArray();
+        Assert.Equal(15, panels.Length);                                     // the builder filled every entry of the registry
+        Assert.All(panels, p => Assert.True(p.Transform.Parent == m.Transform));
         Assert.Equal(panels.Length, panels.Distinct().Count());
         Assert.Equal(new[] { "MainMenu" }, Menus.Shown());
         Assert.Empty(Menus.Stack());
@@ -49,23 +40,34 @@ public sealed class MenuNavigationTests
     [Fact]
     public void The_main_route_stacks_each_screen_left_and_backs_out_in_reverse()
     {
-        using var host = Menus.Boot();
-        host.Click("UI Root/MainMenu/Play");
-        Assert.Equal(new[] { "Garage" }, Menus.Shown());
-        Assert.Equal(new[] { "MainMenu" }, Menus.Stack());
-
-        host.Click("UI Root/Garage/Play");
-        host.Click("UI Root/Modes/Play");
-        host.Click("UI Root/Levels/Play");
-        Assert.Equal(new[] { "Loading" }, Menus.Shown());
-        Assert.Equal(new[] { "Levels", "Modes", "Garage", "MainMenu" }, Menus.Stack());
-
-        host.Click("UI Root/Loading/Back");
-        host.Click("UI Root/Levels/Back");
-        host.Click("UI Root/Modes/Back");
-        host.Click("UI Root/Garage/Back");
-        Assert.Equal(new[] { "MainMenu" }, Menus.Shown());
-        Assert.Empty(Menus.Stack());
+        using var game = Menus.Boot();
+        game.Do("play from the main menu", () => game.Click("UI Root/MainMenu/Play"))
+            .Expect("the garage is shown over the main menu", () =>
+            {
+                Assert.Equal(new[] { "Garage" }, Menus.Shown());
+                Assert.Equal(new[] { "MainMenu" }, Menus.Stack());
+            })
+            .Do("play through the garage and pick the first mode", () =>
+            {
+                game.Click("UI Root/Garage/Play");
+                game.Click("UI Root/Modes/Mode0");
+            })
+            .Expect("the levels are shown with every screen stacked", () =>
+            {
+                Assert.Equal(new[] { "Levels" }, Menus.Shown());
+                Assert.Equal(new[] { "Modes", "Garage", "MainMenu" }, Menus.Stack());
+            })
+            .Do("back out of each screen", () =>
+            {
+                game.Click("UI Root/Levels/Back");
+                game.Click("UI Root/Modes/Back");
+                game.Click("UI Root/Garage/Back");
+            })
+            .Expect("the main menu is alone again", () =>
+            {
+                Assert.Equal(new[] { "MainMenu" }, Menus.Shown());
+                Assert.Empty(Menus.Stack());
+            });
     }
 
     [Fact]
@@ -78,13 +80,13 @@ public sealed class MenuNavigationTests
         host.Step();
 
         host.Click("UI Root/Gameplay/Pause");
-        host.Click("UI Root/Pause/Options");
+        host.Click("UI Root/Pause/Card/Options");
         Assert.Equal(new[] { "Settings" }, Menus.Shown());
         Assert.Equal(new[] { "Pause", "Gameplay" }, Menus.Stack());
 
         host.Click("UI Root/Settings/Back");
         Assert.Equal(new[] { "Pause" }, Menus.Shown());
-        host.Click("UI Root/Pause/Resume");
+        host.Click("UI Root/Pause/Card/Resume");
         Assert.Equal(new[] { "Gameplay" }, Menus.Shown());
         Assert.Empty(Menus.Stack());
     }
@@ -143,9 +145,9 @@ public sealed class MenuNavigationTests
         using var host = Menus.Boot();
         var m = AllMenus.Instance;
         m.mainmenu!.SetActive(false);
-        m.levelfail!.SetActive(true); // opened directly, as the results screens are
+        m.episodemenu!.SetActive(true); // opened directly, as the ground buttons open the level screen
         host.Step();
-        host.Click("UI Root/LevelFail/Back");
+        host.Click("UI Root/Episodes/Back");
         Assert.Equal(new[] { "MainMenu" }, Menus.Shown());
         Assert.Empty(Menus.Stack());
 

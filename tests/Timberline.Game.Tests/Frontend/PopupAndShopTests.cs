@@ -15,7 +15,7 @@ public sealed class PopupAndShopTests
         public void confirmed() => Confirmed++;
     }
 
-    private static int Clicks(HeadlessHost host) => host.Audio.History.Count(p => p.Clip == "ButtonClick");
+    private static int Clicks(GameScenario host) => host.Audio.History.Count(p => p.Clip == "ButtonClick");
 
     [Theory]
     [InlineData(Currencies.COINS, 120, 120, true, 0, "")]
@@ -166,7 +166,7 @@ public sealed class PopupAndShopTests
     }
 
     [Fact]
-    public void The_shop_lists_five_packages_in_order_and_its_buttons_only_click()
+    public void The_shop_lists_five_packages_in_order_and_its_buttons_click_and_say_nothing_is_sold()
     {
         using var host = Menus.Boot();
         host.Click("UI Root/MainMenu/Shop");
@@ -180,6 +180,9 @@ public sealed class PopupAndShopTests
         int coins = UserData.totalCoins, purse = UserData.Instance.PlayerData.TotalCoins;
         host.Click("UI Root/Shop/Card/Package4/Buy");
         Assert.Equal((coins, purse), (UserData.totalCoins, UserData.Instance.PlayerData.TotalCoins));
+        host.Step();
+        Assert.Equal("Purchases are not available in this edition.", AllMenus.Instance.PopupMsg!.GetComponent<PopupMessage>()!.messageLbl!.Text);
+        host.Click("UI Root/PopupMsg/Card/Ok");
         host.Click("UI Root/Shop/Card/Close");
         Assert.False(Menus.Panel(host, "Shop").ActiveSelf);
         Assert.Equal(clicks + 2, Clicks(host));

@@ -18,13 +18,12 @@ public sealed class PlayerFilesTests : IDisposable
         if (Directory.Exists(dir)) Directory.Delete(dir, true);
     }
 
-    private HeadlessHost Boot(out LogCapture log)
+    private GameScenario Boot(out LogCapture log)
     {
-        var host = new HeadlessHost(new HostOptions { DataDir = dir, LogToConsole = false });
-        log = Log.Capture();
-        GameContent.Boot();
-        host.Step(3);
-        return host;
+        LogCapture? capture = null;
+        var game = GameScenario.Boot(new HostOptions { DataDir = dir, LogToConsole = false }, () => capture = Log.Capture(), settle: 3);
+        log = capture!;
+        return game;
     }
 
     private string PlayerFile => Path.Combine(dir, "PlayerData.dat");
@@ -63,7 +62,7 @@ public sealed class PlayerFilesTests : IDisposable
         }
     }
 
-    public static TheoryData<string> DamagedFiles => new() { "random", "truncated", "other-class", "empty", "huge-array" };
+    public static TheoryData<string> DamagedFiles => new() { "random", "truncated", "other-class", "empty", "huge-array", "unknown-member", "wide", "wrong-member-type" };
 
     [Theory]
     [MemberData(nameof(DamagedFiles))]
@@ -76,6 +75,9 @@ public sealed class PlayerFilesTests : IDisposable
             "truncated" => Truncated(),
             "other-class" => NrbfWriter.ToBytes(new NrbfClass("UserData+Savedata", "X").Add("highScore", 3)),
             "empty" => Array.Empty<byte>(),
+            "unknown-member" => NrbfWriter.ToBytes(new UserData.Player_Data().ToRecord().Add("Cheat", 1)),
+            "wide" => Wide(20_000),
+            "wrong-member-type" => NrbfWriter.ToBytes(WithMember("Vertical", 1L)),
             _ => HugeArray(),
         };
         File.WriteAllBytes(PlayerFile, bytes);
@@ -86,7 +88,7 @@ public sealed class PlayerFilesTests : IDisposable
             Assert.Contains(log.Lines, l => l.Level == LogLevel.Error && l.Message.Contains("Player data not loaded", StringComparison.Ordinal));
             Assert.Equal(100, UserData.Instance.PlayerData.TotalCoins);
             host.Step(30);
-            Assert.Equal(bytes, File.ReadAllBytes(PlayerFile)); // nothing written back until the next save
+            Assert.False(File.Exists(PlayerFile)); // moved aside, nothing written back until the next save
             Assert.Equal(bytes, File.ReadAllBytes(PlayerFile + ".damaged"));
 
             UserData.Instance.SavePlayerData();
@@ -95,7 +97,7 @@ public sealed class PlayerFilesTests : IDisposable
     }
 
     [Fact]
-    public void Statics_snapshot_round_trips_and_a_failed_write_reaches_the_caller()
+    public void Statics_snapshot_round_trips_and_a_failed_write_is_logged_once_naming_the_file()
     {
         using var host = Boot(out var log);
         log.Dispose();
@@ -113,17 +115,42 @@ public sealed class PlayerFilesTests : IDisposable
         Assert.Equal(777, UserData.totalCoins);
         Assert.Equal(5, UserData.unlockedLevel[1]);
 
-        // A folder standing where the files go makes both writes fail: the player record's save logs it,
-        // the snapshot's save throws to its caller.
+        // A folder standing where the files go makes both writes fail: each is logged naming its file, the
+        // snapshot's failure once however often it is saved, and neither reaches the caller.
         File.Delete(PlayerFile);
         Directory.CreateDirectory(PlayerFile);
         File.Delete(Path.Combine(dir, "data.dat"));
         Directory.CreateDirectory(Path.Combine(dir, "data.dat"));
         using var failures = Log.Capture();
         UserData.Instance.SavePlayerData();
-        Assert.Contains(failures.Lines, l => l.Level == LogLevel.Error);
+        Assert.Contains(failures.Lines, l => l.Level == LogLevel.Error && l.Message.Contains(PlayerFile, StringComparison.Ordinal));
         Assert.DoesNotContain(failures.Lines, l => l.Message == "Player Data Saved");
-        Assert.ThrowsAny<Exception>(() => UserData.Instance.SaveData());
+        UserData.Instance.SaveData();
+        UserData.Instance.SaveData();
+        Assert.Single(failures.Lines, l => l.Level == LogLevel.Error && l.Message.Contains(Path.Combine(dir, "data.dat"), StringComparison.Ordinal));
+    }
+
+    // Every member is read and checked before any static changes, so a snapshot damaged late in the file leaves
+    // the statics as they were instead of half loaded.
+    [Theory]
+    [InlineData("last member missing")]
+    [InlineData("vehicle list too short")]
+    public void A_damaged_snapshot_changes_no_static(string damage)
+    {
+        using var host = Boot(out var log);
+        log.Dispose();
+        var record = new NrbfClass("UserData+Savedata", "Timberline.Game")
+            .Add("highScore", 42).Add("totalCoins", 9999).Add("isSound", false).Add("isAdsRemoved", true).Add("TotalPlayTime", 5f)
+            .Add("unlockedEpisodes", new[] { true, true }).Add("unlockedLevel", new[] { 3, 3 })
+            .Add("unlockedVehicles", damage == "vehicle list too short" ? new[] { true } : new[] { true, true, true })
+            .Add("userControl", 2);
+        if (damage != "last member missing") record.Add("isRated", true);
+        File.WriteAllBytes(Path.Combine(dir, "data.dat"), NrbfWriter.ToBytes(record));
+        UserData.totalCoins = 321;
+
+        Assert.ThrowsAny<Exception>(() => UserData.Instance.LoadData());
+        Assert.Equal((0, 321, true, false), (UserData.highScore, UserData.totalCoins, UserData.isSound, UserData.isAdsRemoved));
+        Assert.Equal(new[] { 0, 0 }, UserData.unlockedLevel);
     }
 
     private static List<string> Messages(LogCapture log) => log.Lines.Select(l => l.Message).ToList();
@@ -140,6 +167,36 @@ public sealed class PlayerFilesTests : IDisposable
     {
         var full = NrbfWriter.ToBytes(new UserData.Player_Data().ToRecord());
         return full[..(full.Length * 2 / 3)];
+    }
+
+    private static byte[] Wide(int extra)
+    {
+        var record = new UserData.Player_Data().ToRecord();
+        for (int i = 0; i < extra; i++) record.Add("x" + i, i);
+        return NrbfWriter.ToBytes(record);
+    }
+
+    /// <summary>The default record with one member replaced by <paramref name="value"/> (of any type the format carries).</summary>
+    internal static NrbfClass WithMember(string name, object value)
+    {
+        var source = new UserData.Player_Data().ToRecord();
+        var record = new NrbfClass(source.ClassName, source.LibraryName);
+        foreach (var m in source.Members)
+        {
+            object? v = m.Name == name ? value : m.Value;
+            switch (v)
+            {
+                case int i: record.Add(m.Name, i); break;
+                case long l: record.Add(m.Name, l); break;
+                case bool b: record.Add(m.Name, b); break;
+                case float f: record.Add(m.Name, f); break;
+                case double d: record.Add(m.Name, d); break;
+                case NrbfEnum e: record.Add(m.Name, e); break;
+                case string str: record.Add(m.Name, str); break;
+                default: throw new ArgumentException($"cannot write {v}");
+            }
+        }
+        return record;
     }
 
     private static byte[] HugeArray()

@@ -7,21 +7,19 @@ namespace Timberline.Game.Tests.Services;
 
 public sealed class AdvertTests
 {
-    private static HouseAdMediation BootWithHouseAds(HeadlessHost host)
+    private static GameScenario BootWithHouseAds(out HouseAdMediation house)
     {
-        HouseAdMediation? house = null;
-        AdsManager.Provider = () => house = new HouseAdMediation(HouseAds.Content, () => GameManager.Instance.isGamePlay);
-        GameContent.Boot();
-        host.Step();
-        Assert.NotNull(house);
-        return house!;
+        HouseAdMediation? made = null;
+        var game = GameScenario.Boot(beforeBoot: () => AdsManager.Provider = () => made = new HouseAdMediation(HouseAds.Content, () => GameManager.Instance.isGamePlay), settle: 1);
+        Assert.NotNull(made);
+        house = made!;
+        return game;
     }
 
     [Fact]
     public void Nothing_is_shown_before_the_configuration_loads_then_the_banner_goes_top_and_the_menu_banner_bottom()
     {
-        using var host = new HeadlessHost(new HostOptions { LogToConsole = false });
-        var house = BootWithHouseAds(host);
+        using var host = BootWithHouseAds(out var house);
         var ads = AdsManager.Instance;
 
         ads.ShowInterstitial(3);
@@ -41,8 +39,7 @@ public sealed class AdvertTests
     [Fact]
     public void The_video_never_opens_over_a_running_hunt_and_closes_only_after_its_countdown()
     {
-        using var host = new HeadlessHost(new HostOptions { LogToConsole = false });
-        var house = BootWithHouseAds(host);
+        using var host = BootWithHouseAds(out var house);
         host.RunSeconds(house.ConfigDelay + house.LoadDelay + 0.2f);
         var ads = AdsManager.Instance;
 
@@ -70,8 +67,7 @@ public sealed class AdvertTests
     [Fact]
     public void The_open_video_card_takes_every_touch_and_its_close_button_works_after_the_countdown()
     {
-        using var host = new HeadlessHost(new HostOptions { LogToConsole = false });
-        var house = BootWithHouseAds(host);
+        using var host = BootWithHouseAds(out var house);
         host.RunSeconds(house.ConfigDelay + house.LoadDelay + 0.2f);
         AdsManager.Instance.ShowInterstitial(3);
         host.Step();
@@ -107,11 +103,8 @@ public sealed class AdvertTests
     [Fact]
     public void The_manager_asks_for_banner_then_video_and_shows_only_a_banner_event_at_the_top()
     {
-        using var host = new HeadlessHost(new HostOptions { LogToConsole = false });
         var fake = new FakeMediation();
-        AdsManager.Provider = () => fake;
-        GameContent.Boot();
-        host.Step();
+        using var host = GameScenario.Boot(beforeBoot: () => AdsManager.Provider = () => fake, settle: 1);
 
         fake.RaiseConfigLoaded();
         fake.Raise(new AdEvent(AdTypes.Video, "default"));
@@ -127,12 +120,10 @@ public sealed class AdvertTests
     [Fact]
     public void Without_adverts_the_configuration_fails_and_nothing_is_ever_ready()
     {
-        using var host = new HeadlessHost(new HostOptions { LogToConsole = false });
         string? failure = null;
         var none = new NoAdMediation();
         none.ConfigFailedToLoad += e => failure = e;
-        AdsManager.Provider = () => none;
-        GameContent.Boot();
+        using var host = GameScenario.Boot(beforeBoot: () => AdsManager.Provider = () => none, settle: 0);
         host.RunSeconds(3f);
 
         Assert.Equal(NoAdMediation.Reason, failure);
@@ -147,9 +138,7 @@ public sealed class AdvertTests
     [Fact]
     public void The_headless_host_gets_no_adverts_by_default()
     {
-        using var host = new HeadlessHost(new HostOptions { LogToConsole = false });
-        GameContent.Boot();
-        host.Step();
+        using var host = GameScenario.Boot(settle: 1);
         Assert.IsType<NoAdMediation>(AdsManager.Instance.Sdk);
     }
 }

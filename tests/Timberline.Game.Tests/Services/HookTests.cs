@@ -10,10 +10,7 @@ public sealed class HookTests
     [Fact]
     public void Launch_resets_free_coins_and_a_discount_wins_over_a_pressed_button()
     {
-        using var host = new HeadlessHost(new HostOptions { LogToConsole = false });
-        SettingsStore.SetInt(PushNotificationManager.FreeCoinKey, 250);
-        GameContent.Boot();
-        host.Step();
+        using var host = GameScenario.Boot(beforeBoot: () => SettingsStore.SetInt(PushNotificationManager.FreeCoinKey, 250), settle: 1);
         Assert.Equal(0, SettingsStore.GetInt(PushNotificationManager.FreeCoinKey, -1));
 
         PushNotificationManager.HandleNotification("sale", new Dictionary<string, object> { ["discount"] = "40", ["actionSelected"] = "ok" }, false);
@@ -29,9 +26,7 @@ public sealed class HookTests
     [InlineData("75", true, "")]        // opened while the game is active: ignored
     public void A_bad_or_active_notification_stores_no_coins(string discount, bool isActive, string extra)
     {
-        using var host = new HeadlessHost(new HostOptions { LogToConsole = false });
-        GameContent.Boot();
-        host.Step();
+        using var host = GameScenario.Boot(settle: 1);
         PushNotificationManager.HandleNotification("m", new Dictionary<string, object> { ["discount"] = discount }, isActive);
         Assert.Equal(0, SettingsStore.GetInt(PushNotificationManager.FreeCoinKey, -1));
         Assert.Equal(extra, PushNotificationManager.ExtraMessage);

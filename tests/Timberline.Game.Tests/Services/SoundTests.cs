@@ -7,13 +7,7 @@ namespace Timberline.Game.Tests.Services;
 
 public sealed class SoundTests
 {
-    private static HeadlessHost Boot()
-    {
-        var host = new HeadlessHost(new HostOptions { LogToConsole = false });
-        GameContent.Boot();
-        host.Step(2);
-        return host;
-    }
+    private static GameScenario Boot() => GameScenario.Boot();
 
     [Fact]
     public void The_sound_button_switches_off_silently_and_back_on_with_the_menu_music_from_the_start()

@@ -11,13 +11,7 @@ namespace Timberline.Game.Tests.Services;
 
 public sealed class VisualHelperTests
 {
-    private static HeadlessHost Boot(float delta = 1f / 60f)
-    {
-        var host = new HeadlessHost(new HostOptions { LogToConsole = false, FixedDelta = delta });
-        GameContent.Boot();
-        host.Step(2);
-        return host;
-    }
+    private static GameScenario Boot(float delta = 1f / 60f) => GameScenario.Boot(new HostOptions { LogToConsole = false, FixedDelta = delta });
 
     [Theory]
     [InlineData(Ease.Linear, 0.5f, 50f)]

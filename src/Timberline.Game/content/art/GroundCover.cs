@@ -39,7 +39,7 @@ public static class GroundCover
             idx.AddRange(new[] { s, s + 2, s + 1, s + 1, s + 2, s + 3, s + 2, s + 4, s + 3 });
         }
         // Blades take an upward normal, so both sides light like the ground under them.
-        var normals = Enumerable.Repeat(Vector3.UnitY, p.Count).ToArray();
+        var normals = Enumerable.Repeat(Vectors.Up, p.Count).ToArray();
         return new Mesh("grass tuft", p.ToArray(), idx.ToArray(), normals, col.ToArray(), new Vector2[p.Count]);
     }
 

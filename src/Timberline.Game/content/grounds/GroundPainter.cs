@@ -3,6 +3,7 @@
 // Colours change only over metres, so the smooth shading shows no triangles.
 using System.Numerics;
 using Timberline.Engine.Mathematics;
+using Timberline.Engine.Physics;
 using Timberline.Engine.Terrain;
 
 namespace Timberline.Game.Content;

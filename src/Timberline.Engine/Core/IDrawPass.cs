@@ -1,0 +1,13 @@
+namespace Timberline.Engine.Core;
+
+using Timberline.Engine.Rendering;
+
+/// <summary>A 2D pass that adds draw commands each rendered frame.</summary>
+public interface IDrawPass
+{
+    /// <summary>Where the pass runs among the others (see <see cref="DrawOrder"/>).</summary>
+    int Order { get; }
+
+    /// <summary>Adds this frame's commands.</summary>
+    void Draw(DrawList2D list);
+}

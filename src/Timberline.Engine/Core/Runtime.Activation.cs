@@ -1,0 +1,153 @@
+// Creation, enable and disable hooks as objects and components become active or inactive, and the batches of a
+// scene build or clone that hold these hooks back until the whole batch exists.
+namespace Timberline.Engine.Core;
+
+public sealed partial class Runtime
+{
+    private readonly List<Component> deferred = new();
+    private int deferDepth;
+
+    /// <summary>Delays creation and enable hooks of newly made objects until the returned scope ends.</summary>
+    public IDisposable DeferHooks()
+    {
+        deferDepth++;
+        return new DeferScope(this);
+    }
+
+    private sealed class DeferScope(Runtime rt) : IDisposable
+    {
+        private bool done;
+        public void Dispose()
+        {
+            if (done) return;
+            done = true;
+            rt.EndDeferredBuild();
+        }
+    }
+
+    internal void EndDeferredBuild()
+    {
+        if (deferDepth == 0) return;
+        deferDepth--;
+        if (deferDepth > 0 || deferred.Count == 0) return;
+        // Hooks run in creation order, after the whole batch exists and every field was set. The batch is taken
+        // out of the list first: a hook that clones opens a batch of its own, which must not run or clear this one.
+        var batch = deferred.ToArray();
+        deferred.Clear();
+        ActivateAll(batch);
+    }
+
+    private void ActivateAll(IReadOnlyList<Component> batch)
+    {
+        for (int i = 0; i < batch.Count; i++)
+        {
+            var c = batch[i];
+            if (!c.destroyed && c.owner is { ActiveInHierarchy: true }) Activate(c);
+        }
+    }
+
+    // An asynchronous scene build runs over several frames. Only what the builder makes during its own steps waits
+    // for the end of the build; objects that other hooks make in those frames are created at once, as always.
+    private readonly List<Component> buildWaiting = new();
+
+    internal void BeginBuildStep() => deferDepth++;
+
+    internal void EndBuildStep()
+    {
+        if (deferDepth == 0) return;
+        deferDepth--;
+        if (deferDepth > 0) return;
+        buildWaiting.AddRange(deferred);
+        deferred.Clear();
+    }
+
+    internal void FinishBuild()
+    {
+        if (buildWaiting.Count == 0) return;
+        var batch = buildWaiting.ToArray();
+        buildWaiting.Clear();
+        ActivateAll(batch);
+    }
+
+    internal void ComponentAdded(Component c)
+    {
+        if (c.owner!.ActiveInHierarchy) Activate(c);
+    }
+
+    private void Activate(Component c)
+    {
+        if (deferDepth > 0) { deferred.Add(c); return; }
+        if (c is not Behaviour b)
+        {
+            c.created = true;
+            return;
+        }
+        b.hookInfo ??= HookInfo.For(b.GetType());
+        if (!b.created)
+        {
+            b.created = true;
+            if (b.hookInfo.Created) Guard(b, static x => x.InvokeOnCreated(), "OnCreated");
+        }
+        RefreshBehaviour(b);
+    }
+
+    internal void RefreshBehaviour(Behaviour b)
+    {
+        var o = b.owner;
+        bool want = o != null && b.created && !b.destroyed && b.Enabled && o.ActiveInHierarchy;
+        if (want == b.effectivelyActive) return;
+        b.hookInfo ??= HookInfo.For(b.GetType());
+        b.effectivelyActive = want;
+        if (want)
+        {
+            if (b.firstFrameDone) AddToLists(b);
+            else if (!b.firstFramePending) { b.firstFramePending = true; pendingFirstFrame.Add(b); }
+            if (b.hookInfo.Enabled) Guard(b, static x => x.InvokeOnEnabled(), "OnEnabled");
+        }
+        else
+        {
+            RemoveFromLists(b);
+            if (b.hookInfo.Disabled) Guard(b, static x => x.InvokeOnDisabled(), "OnDisabled");
+        }
+    }
+
+    private void AddToLists(Behaviour b)
+    {
+        var info = b.hookInfo!;
+        for (int k = 0; k < lists.Length; k++) if (info.Lists[k]) lists[k].Add(b);
+    }
+
+    private void RemoveFromLists(Behaviour b)
+    {
+        for (int k = 0; k < lists.Length; k++) if (b.hookSlots[k] >= 0) lists[k].Remove(b);
+    }
+
+    internal void RefreshActivity(SceneObject o)
+    {
+        bool now = o.ComputeActiveInHierarchy();
+        if (now == o.ActiveInHierarchy)
+        {
+            return;
+        }
+        o.ActiveInHierarchy = now;
+        if (!now) Scheduler.StopAllOn(o);
+        var comps = o.components;
+        for (int i = 0; i < comps.Count; i++)
+        {
+            // A hook run by this loop may switch the object back; that nested change has brought every component
+            // (and child) up to date, so go no further.
+            if (o.ActiveInHierarchy != now) return;
+            var c = comps[i];
+            if (c.destroyed) continue;
+            if (now)
+            {
+                if (!c.created) Activate(c);
+                else if (c is Behaviour b) RefreshBehaviour(b);
+            }
+            else if (c is Behaviour b) RefreshBehaviour(b);
+        }
+        var kids = o.Transform.children;
+        if (kids.Count == 0 || o.ActiveInHierarchy != now) return;
+        foreach (var child in kids.ToArray()) RefreshActivity(child.SceneObject);
+    }
+}

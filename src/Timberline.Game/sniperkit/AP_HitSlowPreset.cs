@@ -1,0 +1,62 @@
+// Waits at the target: as the bullet nears, time nearly stops and the camera stands behind the point of impact,
+// widening a little, and the hit plays out in slow motion.
+using System.Numerics;
+using Timberline.Engine.Core;
+
+namespace Timberline.Game;
+
+/// <summary>The bullet-time preset that watches the impact from behind the target in deep slow motion.</summary>
+public class AP_HitSlowPreset : AS_ActionPreset
+{
+    /// <summary>Time scale of the slow motion after the hit.</summary>
+    protected virtual float HitSlowScale => 0.03f;
+
+    /// <summary>Real seconds of the slow motion after the hit.</summary>
+    protected virtual float HitSlowSeconds => 2f;
+
+    /// <inheritdoc />
+    public override void Shoot(SceneObject bullet)
+    {
+        StartAtMuzzle(bullet);
+        base.Shoot(bullet);
+    }
+
+    /// <inheritdoc />
+    public override void FirstDetected(AS_Bullet bullet, AS_BulletHiter receiver, Vector3 point)
+    {
+        BriefSlowOnFirstSight();
+        base.FirstDetected(bullet, receiver, point);
+    }
+
+    /// <inheritdoc />
+    public override void TargetDetected(AS_Bullet bullet, AS_BulletHiter receiver, Vector3 point)
+    {
+        var cam = ActionCam;
+        if (cam != null)
+        {
+            cam.lookAtPosition = point;
+            cam.Follow = false;
+            cam.SlowmotionNow(0.02f, 3f);
+            cam.SetPositionDistance(point, false);
+            cam.Engage(3f);
+            cam.SetFOV(35f, true);
+        }
+        base.TargetDetected(bullet, receiver, point);
+    }
+
+    /// <inheritdoc />
+    public override void TargetHited(AS_Bullet bullet, AS_BulletHiter receiver, Vector3 point)
+    {
+        var cam = ActionCam;
+        if (cam != null)
+        {
+            if (!cam.Detected) cam.SetPositionDistance(point, false);
+            cam.Engage(3f);
+            cam.SlowmotionNow(HitSlowScale, HitSlowSeconds);
+            cam.ObjectFollowing = null;
+            cam.Follow = false;
+            cam.ObjectLookAt = null;
+        }
+        base.TargetHited(bullet, receiver, point);
+    }
+}

@@ -1,0 +1,12 @@
+// The hunting ground's weather as the bullets feel it.
+using System.Numerics;
+using Timberline.Engine.Core;
+
+namespace Timberline.Game;
+
+/// <summary>The scene's wind: an acceleration every bullet fired in the scene takes over at creation.</summary>
+public sealed class AS_Environment : Behaviour
+{
+    /// <summary>Wind acceleration, m/s².</summary>
+    public Vector3 WindSpeed;
+}

@@ -1,0 +1,143 @@
+using Timberline.Engine.Core;
+using Timberline.Engine.Hosting;
+using Timberline.Game.Content;
+
+namespace Timberline.Game.Tests.Levels;
+
+/// <summary>
+/// A hunting ground for the menu tests: it loads over several frames, as a real ground does, and holds a level
+/// start and the level roots the test says it holds. The hunt itself is not played here: the tests end it
+/// through the game manager as the timer and the kill counter do.
+/// </summary>
+public sealed class StandInGround : Behaviour, IHuntingGround
+{
+    /// <summary>Which levels the ground holds (all of them unless a test says otherwise).</summary>
+    public static Func<int, int, bool> Holds = static (_, _) => true;
+
+    /// <inheritdoc />
+    public bool HasLevel(int mode, int level) => Holds(mode, level);
+}
+
+/// <summary>Boots the game headless with stand-in grounds and walks the menus to a level.</summary>
+internal static class Hunts
+{
+    public const int LoadSteps = 6;
+
+    public static HeadlessHost Boot(string? dataDir = null, bool withLevelStart = true)
+    {
+        StandInGround.Holds = static (_, _) => true;
+        return GameScenario.Boot(new HostOptions { LogToConsole = false, DataDir = dataDir },
+            afterContent: () => { foreach (var name in GameConstants.scenes) Scenes.Register(name, ctx => Ground(ctx, withLevelStart)); }).Host;
+    }
+
+    private static IEnumerable<float> Ground(SceneContext ctx, bool withLevelStart)
+    {
+        for (int i = 1; i < LoadSteps; i++) yield return i / (float)LoadSteps;
+        var ground = new SceneObject("Ground " + ctx.Name);
+        if (withLevelStart)
+        {
+            // Empty level roots where the test says the ground holds a level, so the real level start knows them.
+            var containers = new List<LevelsContainer>();
+            for (int mode = 0; mode < 3; mode++)
+            {
+                var container = new LevelsContainer();
+                for (int level = 0; level < LevelsContainer.LevelsPerMode; level++)
+                {
+                    if (!StandInGround.Holds(mode, level)) continue;
+                    var root = new SceneObject($"Level {mode}-{level}");
+                    root.Transform.SetParent(ground.Transform, false);
+                    container.levels[level] = root.AddComponent<LevelData>();
+                    root.SetActive(false);
+                }
+                containers.Add(container);
+            }
+            ground.AddComponent<GameStartManager>(g => g.levelsContainer = containers);
+        }
+        ground.AddComponent<StandInGround>();
+        yield return 1f;
+    }
+
+    public static AllMenus Menus => AllMenus.Instance;
+
+    public static string[] Shown() =>
+        Menus.Panels.Where(p => p.ActiveSelf).Select(p => p.Name).ToArray();
+
+    public static string[] Stack() => Array.ConvertAll(Menus.StackSnapshot(), p => p.Name);
+
+    public static Level Record(int mode, int level) =>
+        Menus.levelsmenu!.GetComponent<LevelSelectionListener>()!.LevelsContainers[mode].LevelsButtons[level];
+
+    public static Mode ModeRecord(int mode) => Menus.modesmenu!.GetComponent<ModeSelectionListener>()!.modes[mode];
+
+    public static string LevelPath(int mode, int level) => $"UI Root/Levels/Pages/ModesLevelGrid/Mode{mode}/Level{level}";
+
+    /// <summary>Main menu → garage → modes → the mode's levels (centred on its page).</summary>
+    public static void ToLevels(HeadlessHost host, int mode)
+    {
+        host.Click("UI Root/MainMenu/Play");
+        host.Click("UI Root/Garage/Play");
+        host.Click($"UI Root/Modes/Mode{mode}");
+        WaitCentred(host, mode);
+    }
+
+    /// <summary>Waits until the level screen rests on the mode's page.</summary>
+    public static void WaitCentred(HeadlessHost host, int mode)
+    {
+        var centring = Menus.levelsmenu!.GetComponent<LevelSelectionListener>()!.ModesLevelGrid!.SceneObject.GetComponent<Widgets.CenterOnChild>()!;
+        host.Step(8);
+        if (!host.RunUntil(() => !centring.IsSnapping && centring.CenteredObject?.Name == "Mode" + mode, 400))
+            throw new InvalidOperationException($"The level screen did not come to rest on mode {mode}.");
+    }
+
+    /// <summary>Presses a level button and waits until "touch to start" is shown.</summary>
+    public static LoadingScene ToTouchToStart(HeadlessHost host, int mode, int level)
+    {
+        host.Click(LevelPath(mode, level));
+        return WaitReady(host);
+    }
+
+    public static LoadingScene WaitReady(HeadlessHost host)
+    {
+        var loading = Menus.loading!.GetComponent<LoadingScene>()!;
+        if (!host.RunUntil(() => loading.TouchToStartLabel!.ActiveSelf, 400)) throw new InvalidOperationException("The loading screen never became ready.");
+        return loading;
+    }
+
+    /// <summary>
+    /// The touch that starts the hunt, then what the ground's level start does for the menus: the HUD is shown
+    /// and the level runs with its full time.
+    /// </summary>
+    public static void StartHunt(HeadlessHost host)
+    {
+        host.Click("UI Root/Loading/Touch");
+        var gm = GameManager.Instance;
+        gm.isGamePlay = true;
+        UserData.remainingTimeForLevel = gm.currentLevel!.timeForLevel;
+        Menus.gameplayui!.SetActive(true);
+        host.Step();
+    }
+
+    /// <summary>Main menu to a running hunt of the given level.</summary>
+    public static void Play(HeadlessHost host, int mode, int level)
+    {
+        ToLevels(host, mode);
+        ToTouchToStart(host, mode, level);
+        StartHunt(host);
+    }
+
+    /// <summary>Ends the running hunt as won with <paramref name="remaining"/> seconds left and waits for the results.</summary>
+    public static void Win(HeadlessHost host, float remaining)
+    {
+        UserData.remainingTimeForLevel = remaining;
+        GameManager.Instance.LevelComplete(3f);
+        if (!host.RunUntil(() => Menus.levelcomplete!.ActiveSelf, 400)) throw new InvalidOperationException("No results screen.");
+    }
+
+    /// <summary>Continue on the results screen, and the menus back on the garage.</summary>
+    public static void ContinueToGarage(HeadlessHost host)
+    {
+        host.RunSeconds(2.1f);
+        host.Click("UI Root/LevelComplete/Card/Rewards/Continue");
+        if (!host.RunUntil(() => Menus.vehiclemenu!.ActiveSelf, 200)) throw new InvalidOperationException("The garage did not come back.");
+    }
+}

@@ -1,0 +1,186 @@
+using Timberline.Engine.Core;
+using Timberline.Engine.Storage;
+using Timberline.Widgets;
+using Xunit;
+using static Timberline.Game.Tests.Levels.Hunts;
+
+namespace Timberline.Game.Tests.Levels;
+
+public sealed class LevelResultsTests
+{
+    [Theory]
+    // time limit, animals, seconds left, stars, coins
+    [InlineData(90, 4, 50.7f, 3, 210)]   // 50.7 > 45: 30 + 2 × 50 + 20 × 4
+    [InlineData(90, 4, 45.0f, 2, 200)]   // not more than 45, more than 30
+    [InlineData(90, 4, 30.0f, 1, 170)]
+    [InlineData(75, 1, 37.5f, 3, 124)]   // the three-star line of 75 s is 37 (75 / 2 truncated)
+    [InlineData(75, 1, 37.0f, 2, 124)]
+    [InlineData(75, 1, 25.5f, 2, 100)]   // the two-star line is 25
+    [InlineData(75, 1, 25.0f, 1, 100)]
+    [InlineData(75, 1, 0.4f, 1, 50)]
+    public void The_results_screen_grades_by_integer_halves_and_thirds_and_pays_into_the_player_record(
+        int time, int animals, float left, int stars, int coins)
+    {
+        using var host = Boot();
+        var level = Record(0, 0);
+        level.timeForLevel = time;
+        level.totalAnimals = animals;
+        Play(host, 0, 0);
+        int before = UserData.Instance.PlayerData.TotalCoins;
+
+        Win(host, left);
+
+        var data = Menus.levelcomplete!.GetComponent<LevelCompleteData>()!;
+        Assert.Equal(new[] { true, stars >= 2, stars == 3 }, new[] { data.star1!.ActiveSelf, data.star2!.ActiveSelf, data.star3!.ActiveSelf });
+        Assert.Equal(coins.ToString(), data.TotalLabel!.Text);
+        Assert.Equal(coins, UserData.Instance.PlayerData.TotalCoins - before);
+        Assert.Equal(stars, SettingsStore.GetInt("Mode1CIRCUITFirst Light0CollectedStars", -1));
+        Assert.Equal(new[] { "LevelComplete" }, Shown());
+    }
+
+    [Fact]
+    public void A_lower_grade_on_a_replay_replaces_the_stored_one_and_the_star_totals_are_recounted()
+    {
+        using var host = Boot();
+        Play(host, 0, 0);
+        Win(host, 80f);
+        Assert.Equal(3, Record(0, 0).CollectedStars);
+        ContinueToGarage(host);
+
+        host.Click("UI Root/Garage/Play");
+        host.Click("UI Root/Modes/Mode0");
+        host.RunSeconds(0.6f);
+        ToTouchToStart(host, 0, 0);
+        StartHunt(host);
+        Win(host, 5f);
+        Assert.Equal(1, SettingsStore.GetInt("Mode1CIRCUITFirst Light0CollectedStars", -1));
+        Assert.Equal(1, UserData.Instance.PlayerData.CollectedStars);
+        Assert.Equal(72, UserData.Instance.PlayerData.TotalStars); // three modes of eight levels
+    }
+
+    [Fact]
+    public void Winning_unlocks_the_next_level_then_after_a_modes_last_level_the_next_mode_and_its_first_level_and_after_the_last_nothing()
+    {
+        using var host = Boot();
+        Assert.True(Record(0, 1).IsLocked);
+        Play(host, 0, 0);
+        Win(host, 60f);
+        Assert.False(Record(0, 1).IsLocked);
+        Assert.Equal(0, SettingsStore.GetInt("Mode1CIRCUITMeadow Pair1Lock", 9));
+        Assert.True(ModeRecord(1).IsLocked);
+
+        // The last level of the first mode.
+        Menus.HideMenus();
+        UserData.currentLevel = 7;
+        GameManager.Instance.currentLevel = Record(0, 7); // as the loading screen sets it
+        GameManager.Instance.isGamePlay = true;
+        Win(host, 60f);
+        Assert.False(ModeRecord(1).IsLocked);
+        Assert.Equal(0, SettingsStore.GetInt("Mode2Long Range1Lock", 9));
+        Assert.False(Record(1, 0).IsLocked);
+        Assert.True(Record(1, 1).IsLocked);
+
+        // The last level of the last mode: paid, nothing further to unlock.
+        Menus.HideMenus();
+        UserData.currentMode = 2;
+        UserData.currentLevel = 7;
+        GameManager.Instance.currentLevel = Record(2, 7);
+        GameManager.Instance.isGamePlay = true;
+        int before = UserData.Instance.PlayerData.TotalCoins;
+        var locks = Enumerable.Range(0, 3).Select(m => ModeRecord(m).IsLocked).ToArray();
+        Win(host, 1f);
+        Assert.Equal(locks, Enumerable.Range(0, 3).Select(m => ModeRecord(m).IsLocked));
+        Assert.Equal(30 + 2 + 20 * Record(2, 7).totalAnimals, UserData.Instance.PlayerData.TotalCoins - before);
+    }
+
+    [Fact]
+    public void Time_up_reported_every_frame_shows_the_fail_screen_once_with_one_sting_and_one_consolation()
+    {
+        using var host = Boot();
+        Play(host, 0, 0);
+        var gm = GameManager.Instance;
+        int coins = UserData.totalCoins;
+        host.Audio.Clear();
+
+        // The level timer reports time-up on every frame until the fail screen is shown.
+        UserData.remainingTimeForLevel = -0.4f;
+        for (int frame = 0; frame < 90; frame++)
+        {
+            if (gm.isGamePlay) gm.TimeUp(1f);
+            host.Step();
+        }
+
+        Assert.Equal(new[] { "LevelFail" }, Shown());
+        Assert.Equal(1, host.Audio.CountStarted("LevelFail"));
+        var fail = Menus.levelfail!.GetComponent<LevelFailData>()!;
+        Assert.Equal(new[] { "$10", "$0", "$10" }, new[] { fail.levelBonusLbl!.Text, fail.timeBonusLbl!.Text, fail.totalLbl!.Text });
+        Assert.Equal(coins + 10, UserData.totalCoins);
+        Assert.True(File.Exists(Path.Combine(host.DataFolder, "data.dat")));
+    }
+
+    [Theory]
+    // seconds left when the fail screen opens, time bonus
+    [InlineData(-0.98f, 0)]
+    [InlineData(0f, 0)]
+    [InlineData(0.3f, 1)]
+    [InlineData(9f, 5)]
+    [InlineData(9.2f, 5)]
+    public void The_consolation_is_ten_and_half_the_seconds_left_rounded_up_into_the_session_counter(float left, int timeBonus)
+    {
+        using var host = Boot();
+        int coins = UserData.totalCoins;
+        UserData.remainingTimeForLevel = left;
+        Menus.levelfail!.SetActive(true);
+        Assert.Equal("$" + timeBonus, Menus.levelfail.GetComponent<LevelFailData>()!.timeBonusLbl!.Text);
+        Assert.Equal(coins + 10 + timeBonus, UserData.totalCoins);
+    }
+
+    [Fact]
+    public void The_rate_prompt_follows_the_third_completed_level_two_seconds_after_its_results()
+    {
+        using var host = Boot();
+        Play(host, 0, 0);
+        for (int n = 1; n <= 3; n++)
+        {
+            Menus.HideMenus();
+            Menus.RatePopup!.SetActive(false);
+            GameManager.Instance.isGamePlay = true;
+            Win(host, 50f);
+            host.RunSeconds(1.9f);
+            Assert.False(Menus.RatePopup.ActiveSelf);
+            host.RunSeconds(0.2f);
+            Assert.Equal(n == 3, Menus.RatePopup.ActiveSelf);
+            Assert.True(Menus.levelcomplete!.GetComponent<LevelCompleteData>()!.nextBtn!.ActiveSelf);
+        }
+    }
+
+    [Fact]
+    public void A_second_run_of_the_game_shows_the_stars_and_unlocks_that_were_won()
+    {
+        string dir = Path.Combine(Path.GetTempPath(), "timberline-levels-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            using (var host = Boot(dir))
+            {
+                Play(host, 0, 0);
+                Win(host, 60f); // 90 s level: three stars
+                ContinueToGarage(host);
+            }
+            using (var host = Boot(dir))
+            {
+                ToLevels(host, 0);
+                var first = Record(0, 0);
+                Assert.Equal(3, first.CollectedStars);
+                Assert.True(first.star3!.ActiveInHierarchy);
+                Assert.False(Record(0, 1).lockObj!.ActiveSelf);
+                Assert.True(Record(0, 2).lockObj!.ActiveSelf);
+                Assert.Equal("3/24", host.Runtime.FindByPath("UI Root/Levels/Pages/ModesLevelGrid/Mode0/Stars")!.GetComponent<Label>()!.Text);
+                Assert.Equal(100 + 30 + 2 * 60 + 20, UserData.Instance.PlayerData.TotalCoins); // the reward was saved with the record
+            }
+        }
+        finally
+        {
+            try { Directory.Delete(dir, true); } catch (IOException) { }
+        }
+    }
+}

@@ -1,0 +1,197 @@
+using Timberline.Engine.Audio;
+using Timberline.Engine.Diagnostics;
+using Timberline.Engine.Hosting;
+using Timberline.Engine.Input;
+using Timberline.Engine.Rendering;
+using Timberline.Engine.Storage;
+using Timberline.Game.Content;
+using Timberline.Game.Tests.Frontend;
+using Timberline.Widgets;
+using Xunit;
+using EngineQuality = Timberline.Engine.Rendering.Quality;
+
+namespace Timberline.Game.Tests.Settings;
+
+public sealed class SettingsTests
+{
+    private static HeadlessHost Boot(string? folder = null)
+    {
+        var host = new HeadlessHost(new HostOptions { LogToConsole = false, DataDir = folder });
+        GameContent.Boot();
+        host.Step(2);
+        return host;
+    }
+
+    private static T W<T>(HeadlessHost host, string path) where T : class =>
+        host.Runtime.FindByPath("UI Root/Settings/" + path)!.GetComponent<T>()!;
+
+    private static string NewFolder() => Path.Combine(Path.GetTempPath(), "timberline-settings-" + Guid.NewGuid().ToString("N"));
+
+    [Fact]
+    public void Settings_changed_and_left_with_Back_are_saved_and_a_new_run_shows_them()
+    {
+        string folder = NewFolder();
+        try
+        {
+            using (var host = Boot(folder))
+            {
+                host.Click("UI Root/MainMenu/Settings");
+                host.Click("UI Root/Settings/Card/Game/Control/Tilt");
+                host.Click("UI Root/Settings/Card/Game/Quality/High");
+                host.Click("UI Root/Settings/Card/Game/Horizontal");
+                W<Slider>(host, "Card/Game/Sound").Value = 0.3f;
+                W<Slider>(host, "Card/Game/Music").Value = 0.4f;
+                W<Slider>(host, "Card/Game/Sensitivity").Value = 0.7f;
+                var before = UserData.Instance.PlayerData;
+                Assert.Equal(ControlType.TOUCH, before.Control); // only Back writes the choice
+                host.Click("UI Root/Settings/Back");
+                Assert.Equal(new[] { "MainMenu" }, Menus.Shown());
+                var d = UserData.Instance.PlayerData;
+                Assert.Equal((ControlType.TILT, Quality.HIGH, -1, 1), (d.Control, d.Quality, d.Horizontal, d.Vertical));
+                Assert.Equal((0.3f, 0.4f, 0.7f), (d.SoundVolume, d.MusicVolume, d.Sensitivity));
+            }
+            using (var host = Boot(folder))
+            {
+                var d = UserData.Instance.PlayerData;
+                Assert.Equal((ControlType.TILT, Quality.HIGH, -1, 1), (d.Control, d.Quality, d.Horizontal, d.Vertical));
+                Assert.Equal((0.3f, 0.4f, 0.7f), (d.SoundVolume, d.MusicVolume, d.Sensitivity));
+                Assert.Equal(0.3f, AudioListener.Volume, 4);
+                host.Click("UI Root/MainMenu/Settings");
+                Assert.True(W<Toggle>(host, "Card/Game/Control/Tilt").IsOn);
+                Assert.False(W<Toggle>(host, "Card/Game/Control/Touch").IsOn);
+                Assert.True(W<Toggle>(host, "Card/Game/Quality/High").IsOn);
+                Assert.True(W<Toggle>(host, "Card/Game/Horizontal").IsOn);
+                Assert.False(W<Toggle>(host, "Card/Game/Vertical").IsOn);
+                Assert.Equal(0.7f, W<Slider>(host, "Card/Game/Sensitivity").Value, 4);
+
+                // Inverted off again is stored as 1.
+                host.Click("UI Root/Settings/Card/Game/Horizontal");
+                host.Click("UI Root/Settings/Back");
+                Assert.Equal(1, UserData.Instance.PlayerData.Horizontal);
+            }
+        }
+        finally
+        {
+            Directory.Delete(folder, true);
+        }
+    }
+
+    [Fact]
+    public void Quality_switches_and_logs_only_on_a_change()
+    {
+        using var host = Boot();
+        using var log = Log.Capture();
+        host.Click("UI Root/MainMenu/Settings");
+        host.Click("UI Root/Settings/Card/Game/Quality/Low"); // already low
+        host.Click("UI Root/Settings/Card/Game/Quality/High");
+        Assert.Equal(2, EngineQuality.Level);
+        host.Click("UI Root/Settings/Card/Game/Quality/High");
+        host.Click("UI Root/Settings/Card/Game/Quality/Low");
+        host.Click("UI Root/Settings/Card/Game/Quality/Low");
+        Assert.Equal(0, EngineQuality.Level);
+        var lines = log.Lines.Where(l => l.Message.StartsWith("Set Quality", StringComparison.Ordinal)).Select(l => l.Message);
+        Assert.Equal(new[] { "Set Quality to High", "Set Quality to Low" }, lines);
+        host.Step();
+        Assert.Equal(5, host.Audio.CountStarted("ButtonClick") - 1); // every press clicks (the first click opened the screen)
+    }
+
+    [Fact]
+    public void The_sound_and_music_sliders_act_at_once_and_a_record_with_no_control_toggle_on_keeps_its_control()
+    {
+        using var host = Boot();
+        host.Click("UI Root/MainMenu/Settings");
+        W<Slider>(host, "Card/Game/Sound").Value = 0.25f;
+        Assert.Equal(0.25f, AudioListener.Volume, 4);
+        W<Slider>(host, "Card/Game/Music").Value = 0.5f;
+        Assert.Equal(0.5f, SoundManager.Instance.BackgroundSource!.Volume, 4);
+
+        UserData.Instance.PlayerData.Control = ControlType.STEERING;
+        var menu = AllMenus.Instance.settingmenu!.GetComponent<SettingsMenu>()!;
+        foreach (var t in new[] { menu.TouchControlSlider!, menu.TiltControlSlider!, menu.SteerControlSlider! }) t.SetWithoutNotify(false);
+        menu.SaveSettings();
+        Assert.Equal(ControlType.STEERING, UserData.Instance.PlayerData.Control);
+    }
+
+    [Fact]
+    public void The_pause_screen_opens_the_settings_and_Back_returns_there()
+    {
+        using var host = Boot();
+        var m = AllMenus.Instance;
+        m.mainmenu!.SetActive(false);
+        m.pausemenu!.SetActive(true);
+        host.Click("UI Root/Pause/Card/Options");
+        Assert.Equal(new[] { "Settings" }, Menus.Shown());
+        host.Click("UI Root/Settings/Back");
+        Assert.Equal(new[] { "Pause" }, Menus.Shown());
+    }
+
+    [Fact]
+    public void The_desktop_page_keeps_its_settings_in_the_store_and_F11_switches_full_screen()
+    {
+        string folder = NewFolder();
+        try
+        {
+            using (var host = Boot(folder))
+            {
+                host.Click("UI Root/MainMenu/Settings");
+                host.Click("UI Root/Settings/Tabs/Desktop");
+                Assert.True(host.Runtime.FindByPath("UI Root/Settings/Card/Desktop")!.ActiveInHierarchy);
+                Assert.False(host.Runtime.FindByPath("UI Root/Settings/Card/Game")!.ActiveInHierarchy);
+                Assert.Equal("60°", W<Label>(host, "Card/Desktop/FovValue").Text);
+
+                host.Click("UI Root/Settings/Card/Desktop/FullScreen");
+                Assert.True(Screen.FullScreen);
+                W<Slider>(host, "Card/Desktop/FieldOfView").Value = 1f;
+                W<Slider>(host, "Card/Desktop/MouseSensitivity").Value = 0f;
+                host.Click("UI Root/Settings/Card/Desktop/HeadBob");
+                host.Click("UI Root/Settings/Card/Desktop/BulletCamera");
+                Assert.Equal("90°", W<Label>(host, "Card/Desktop/FovValue").Text);
+                host.Click("UI Root/Settings/Back");
+            }
+            using (var host = Boot(folder))
+            {
+                Assert.True(Screen.FullScreen);
+                Assert.Equal((90f, 0.1f, false, false), (DesktopSettings.FieldOfView, DesktopSettings.MouseSensitivity, DesktopSettings.HeadBob, DesktopSettings.BulletCamera));
+                host.TapKey(Key.F11);
+                host.Step();
+                Assert.False(Screen.FullScreen);
+                Assert.False(DesktopSettings.FullScreen);
+                host.KeyDown(Key.LeftAlt);
+                host.TapKey(Key.Enter);
+                host.Step();
+                Assert.True(Screen.FullScreen);
+            }
+        }
+        finally
+        {
+            Directory.Delete(folder, true);
+        }
+    }
+
+    [Fact]
+    public void The_sound_switch_is_remembered_across_runs()
+    {
+        string folder = NewFolder();
+        try
+        {
+            using (var host = Boot(folder))
+            {
+                host.Click("UI Root/MainMenu/Sound");
+                Assert.False(UserData.isSound);
+            }
+            using (var host = Boot(folder))
+            {
+                Assert.False(UserData.isSound);
+                Assert.Equal(0f, AudioListener.Volume);
+                Assert.False(SoundManager.Instance.BackgroundSource!.IsPlaying);
+                host.Click("UI Root/MainMenu/Sound");
+                Assert.True(UserData.isSound);
+                Assert.Equal(1, SettingsStore.GetInt(DesktopSettings.SoundOnKey, -1));
+            }
+        }
+        finally
+        {
+            Directory.Delete(folder, true);
+        }
+    }
+}

@@ -24,7 +24,7 @@ public sealed class HuntBot : Behaviour
 
     [NotCloned] private SceneObject? target;
     [NotCloned] private Vector3 lastSeen, velocity;
-    [NotCloned] private float waitUntil;
+    [NotCloned] private float waitUntil, repickAt;
     [NotCloned] private readonly List<SceneObject> animals = new(64);
     [NotCloned] private float lastError = float.NaN;
 
@@ -49,7 +49,7 @@ public sealed class HuntBot : Behaviour
         if (Clock.Time < waitUntil) return;
 
         var eye = cam.Transform.Position;
-        if (target == null || !Alive(target) || !Visible(eye, AimPoint(target), target)) PickTarget(eye);
+        if (target == null || !Alive(target) || (!Visible(eye, AimPoint(target), target) && Clock.Time >= repickAt)) PickTarget(eye);
         if (target == null)
         {
             if (gun.Zooming) hud.Zoom();
@@ -91,7 +91,7 @@ public sealed class HuntBot : Behaviour
         if (far && !gun.Zooming && error < 4f) hud.Zoom();
         // Half the body's height seen from here: the shot goes while the aim is within a third of it.
         float tolerance = MathF.Max(0.05f, MathF.Atan2(0.25f, distance) * MathX.Rad2Deg);
-        if (error < tolerance && (!far || gun.Zooming) && gun.AmmoIn >= 1)
+        if (error < tolerance && (!far || gun.Zooming) && gun.AmmoIn >= 1 && Visible(eye, point, target))
         {
             hud.Shoot();
             Shots++;
@@ -122,6 +122,16 @@ public sealed class HuntBot : Behaviour
             best = d;
             target = a;
         }
+        // None in sight: watch the nearest one until it comes out.
+        if (target == null)
+            foreach (var a in animals)
+            {
+                float d = Vector3.Distance(eye, AimPoint(a));
+                if (d >= best) continue;
+                best = d;
+                target = a;
+            }
+        repickAt = Clock.Time + 0.5f;
         if (target != null)
         {
             lastSeen = AimPoint(target);

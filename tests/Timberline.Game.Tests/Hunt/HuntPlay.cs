@@ -20,6 +20,18 @@ internal static class HuntPlay
         return Scenes.FindComponent<GameStartManager>() ?? throw new InvalidOperationException("No level start in the ground.");
     }
 
+    /// <summary>Every mode and level of the ground open, and the ground chosen (as after buying it).</summary>
+    public static void UnlockEverything(int episode)
+    {
+        UserData.currentEpisode = episode;
+        UserData.countForRate = 0; // no rate prompt over the results
+        UserData.unlockedLevel[episode] = LevelsContainer.LevelsPerMode;
+        var menus = AllMenus.Instance;
+        foreach (var mode in menus.modesmenu!.GetComponent<ModeSelectionListener>()!.modes) mode.IsLocked = false;
+        foreach (var group in menus.levelsmenu!.GetComponent<LevelSelectionListener>()!.LevelsContainers)
+            foreach (var level in group.LevelsButtons) level.IsLocked = false;
+    }
+
     /// <summary>Lets a scripted shooter play until the results screen or the fail screen shows; true when won.</summary>
     public static bool PlayOut(HeadlessHost host, out HuntBot bot, float seconds)
     {

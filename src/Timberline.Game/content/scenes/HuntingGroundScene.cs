@@ -102,32 +102,50 @@ public static class HuntingGroundScene
         var data = root.AddComponent<LevelData>();
         var rng = new Random(episode * 1000 + mode * 100 + index * 7 + 11);
         var spots = land.OpenSpots;
-        // Each level of a mode on its own open place, the modes offset so they start apart.
-        var start = spots.Count > 0 ? spots[(index * 3 + mode * 5 + episode) % spots.Count] : land.ParkingSpot;
         var centre = (land.BoundsMin + land.BoundsMax) * 0.5f;
-        float towardCentre = MathF.Atan2(centre.X - start.X, centre.Z - start.Z) * MathX.Rad2Deg;
         float minD = MathF.Max(20f, entry.MinDistance), maxD = MathF.Max(minD, entry.MaxDistance);
-
-        var eye = start + new Vector3(0f, HunterBuilder.EyeHeight, 0f);
         int zones = Math.Max(1, entry.SpawnZones);
+        // Each level of a mode on its own open place, the modes offset so they start apart; when the zones cannot
+        // all be seen from there, the next open place is tried.
+        int first = (index * 3 + mode * 5 + episode) % Math.Max(1, spots.Count);
+        Vector3 start = land.ParkingSpot;
         var placed = new List<Vector3>();
-        float yaw = towardCentre;
-        for (int z = 0; z < zones; z++)
+        float bestScore = float.NegativeInfinity;
+        for (int s = 0; s < Math.Max(1, Math.Min(spots.Count, 12)); s++)
         {
-            var point = FindZone(land, eye, towardCentre, minD, maxD, rng, placed);
-            placed.Add(point);
+            var candidate = spots.Count > 0 ? spots[(first + s * 7) % spots.Count] : land.ParkingSpot;
+            var eyeAt = candidate + new Vector3(0f, HunterBuilder.EyeHeight, 0f);
+            float heading = MathF.Atan2(centre.X - candidate.X, centre.Z - candidate.Z) * MathX.Rad2Deg;
+            var points = new List<Vector3>();
+            float score = 0f;
+            for (int z = 0; z < zones; z++)
+            {
+                var (point, zoneScore) = FindZone(land, eyeAt, heading, minD, maxD, rng, points);
+                points.Add(point);
+                score += zoneScore;
+            }
+            if (score <= bestScore) continue;
+            bestScore = score;
+            start = candidate;
+            placed = points;
+            if (score >= 0f) break;
+        }
+        float yaw = 0f;
+        for (int z = 0; z < placed.Count; z++)
+        {
+            var point = placed[z];
             var zone = new SceneObject(string.Create(CultureInfo.InvariantCulture, $"SpawnZone {z}"));
             zone.Transform.SetParent(root.Transform, false);
             zone.Transform.Position = point + new Vector3(0f, 3f, 0f);
             float zoneSize = MathF.Max(8f, minD * 0.15f);
             zone.Transform.LocalScale = new Vector3(zoneSize, 1f, zoneSize);
             int share = (entry.Animals + zones - 1) / zones;
-            zone.AddComponent<EnemySpawner>(s => { s.PlayerEnter = false; s.TimeSpawn = 2f; s.MaxObject = share + 1; });
+            zone.AddComponent<EnemySpawner>(sp => { sp.PlayerEnter = false; sp.TimeSpawn = 2f; sp.MaxObject = share + 1; });
         }
         if (placed.Count > 0)
         {
-            var first = placed[0];
-            yaw = MathF.Atan2(first.X - start.X, first.Z - start.Z) * MathX.Rad2Deg;
+            var facing = placed[0];
+            yaw = MathF.Atan2(facing.X - start.X, facing.Z - start.Z) * MathX.Rad2Deg;
         }
         var startPose = new SceneObject("StartingPosition");
         startPose.Transform.SetParent(root.Transform, false);
@@ -146,11 +164,11 @@ public static class HuntingGroundScene
 
     // A point on dry ground at a distance of the level's range from the eye, seen from it: tries bearings around
     // the centre of the land, nearest first, and keeps apart from the zones already placed.
-    private static Vector3 FindZone(Landscape land, Vector3 eye, float heading, float minD, float maxD, Random rng, List<Vector3> placed)
+    private static (Vector3, float) FindZone(Landscape land, Vector3 eye, float heading, float minD, float maxD, Random rng, List<Vector3> placed)
     {
         Vector3 best = land.GroundPoint(eye.X, eye.Z);
         float bestScore = float.NegativeInfinity;
-        for (int attempt = 0; attempt < 48; attempt++)
+        for (int attempt = 0; attempt < 64; attempt++)
         {
             float bearing = heading + (float)(rng.NextDouble() * 2 - 1) * (attempt < 24 ? 70f : 180f);
             float d = minD + (float)rng.NextDouble() * (maxD - minD);
@@ -161,6 +179,13 @@ public static class HuntingGroundScene
             var p = land.GroundPoint(x, z);
             float score = 0f;
             if (!Seen(eye, p + new Vector3(0f, 1f, 0f))) score -= 100f;
+            // Animals walk about the zone: its surroundings should be open to the eye too.
+            for (int k = 0; k < 4; k++)
+            {
+                float ka = k * MathF.PI * 0.5f;
+                var q = land.GroundPoint(x + MathF.Sin(ka) * 12f, z + MathF.Cos(ka) * 12f);
+                if (!Seen(eye, q + new Vector3(0f, 1f, 0f))) score -= 5f;
+            }
             foreach (var q in placed) if (Vector3.Distance(q, p) < 25f) score -= 10f;
             float reach = Vector2.Distance(new Vector2(x, z), new Vector2(eye.X, eye.Z));
             if (reach < minD * 0.9f || reach > maxD * 1.1f) score -= 50f;
@@ -171,7 +196,7 @@ public static class HuntingGroundScene
                 if (score >= 0f) break;
             }
         }
-        return best;
+        return (best, bestScore);
     }
 
     private static bool Seen(Vector3 from, Vector3 to)

@@ -69,6 +69,7 @@ public static class MenusScene
         rootObject.AddComponent<UiCamera>();
         rootObject.AddComponent<MenuBackdrop>();
         var menus = rootObject.AddComponent<AllMenus>();
+        rootObject.AddComponent<MenuNavigation>();
         var root = rootObject.Transform;
 
         menus.mainmenu = MainMenuScreen.Build(root);

@@ -36,6 +36,7 @@ public sealed class FocusNavigator : Behaviour, IDrawPass
     [NotCloned] private readonly List<Button> candidates = new();
     [NotCloned] private Button? focused;
     [NotCloned] private bool keyMode;
+    [NotCloned] private InputDevice lastDevice = InputDevice.Mouse;
     [NotCloned] private bool registered;
     [NotCloned] private Runtime? runtime;
     [NotCloned] private TextRun? keyPromptRun, padPromptRun;
@@ -91,7 +92,8 @@ public sealed class FocusNavigator : Behaviour, IDrawPass
     {
         UpdateCursor();
         var device = Input.LastDevice;
-        if (device == InputDevice.Mouse) keyMode = false;
+        if (device == InputDevice.Mouse && lastDevice != InputDevice.Mouse) keyMode = false; // the pointer took over
+        lastDevice = device;
         if (!Navigating) return;
 
         bool alt = Input.GetKey(Key.LeftAlt);
@@ -122,6 +124,13 @@ public sealed class FocusNavigator : Behaviour, IDrawPass
     {
         var hovered = UiCamera.Current?.HoveredObject;
         Screen.HandCursor = hovered != null && hovered.GetComponent<Button>() is { Interactable: true };
+    }
+
+    /// <summary>Shows the ring as a key would (on the focused button, else the first): for tools that capture the screens.</summary>
+    public void ShowRing()
+    {
+        keyMode = true;
+        if (Focused is not { } f || !CanFocus(f)) FocusFirst();
     }
 
     /// <summary>Gives the focus to <paramref name="button"/> (null clears it).</summary>

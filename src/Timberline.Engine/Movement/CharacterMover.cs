@@ -107,13 +107,8 @@ public sealed class CharacterMover : Collider
         var lo = Vector3.Min(b.Min, b.Min + motion) - new Vector3(skin + StepOffset);
         var hi = Vector3.Max(b.Max, b.Max + motion) + new Vector3(skin + StepOffset);
         near.Clear();
-        w.CollectCandidates(lo, hi, near);
-        for (int i = near.Count - 1; i >= 0; i--)
-        {
-            var c = near[i];
-            if (c == this || c.IsTrigger || own.Contains(c)) { near.RemoveAt(i); continue; }
-            w.SyncCollider(c);
-        }
+        w.CollectMoverCandidates(lo, hi, this, own, near);
+        for (int i = near.Count - 1; i >= 0; i--) w.SyncCollider(near[i]);
         var flags = CollisionFlags.None;
         bool grounded = IsGrounded;
         for (int s = 0; s < steps; s++)

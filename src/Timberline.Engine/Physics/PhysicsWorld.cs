@@ -112,6 +112,13 @@ public sealed partial class PhysicsWorld
             rays.Add(c);
         }
         structureVersion++;
+        // The colliders above it that keep a list of their hierarchy's colliders (characters) bring it up to date now.
+        for (var t = c.Transform; t != null; t = t.Parent)
+        {
+            var comps = t.SceneObject.components;
+            for (int i = 0; i < comps.Count; i++)
+                if (comps[i] is Collider { world: not null } h && h.world == this) h.HierarchyColliderAdded();
+        }
     }
 
     internal void RemoveCollider(Collider c)

@@ -43,8 +43,8 @@ internal sealed class RayIndex
     {
         c.rayMovedStep = int.MinValue;
         JoinDynamic(c);
-        // Each collider is at most once in the lists of changed and gathered colliders: they make room for it now,
-        // as it joins (while a scene is built), so that the queries after the build grow nothing.
+        // Each collider is at most once in the lists of changed and gathered colliders and in each tree: they make room
+        // for it now, as it joins (while a scene is built), so that the queries after the build grow nothing.
         members++;
         if (changed.Capacity < members)
         {
@@ -52,6 +52,8 @@ internal sealed class RayIndex
             changed.Capacity = room;
             gather.Capacity = room;
         }
+        statics.Reserve(members);
+        dynamics.Reserve(members);
     }
 
     public void Remove(Collider c)

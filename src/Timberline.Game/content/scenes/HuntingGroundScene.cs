@@ -62,6 +62,8 @@ public static class HuntingGroundScene
                 bySpecies[species] = t.Root;
             }
 
+        // The land's colliders into the ray index, so the level placement can see what is in the way.
+        Physics.SyncTransforms();
         var size = new Vector2(land.BoundsMax.X - land.BoundsMin.X, land.BoundsMax.Z - land.BoundsMin.Z);
         var mapPanel = GameplayHudScreen.BuildMapPanel(size);
         var containers = new List<LevelsContainer>();
@@ -111,7 +113,7 @@ public static class HuntingGroundScene
         Vector3 start = land.ParkingSpot;
         var placed = new List<Vector3>();
         float bestScore = float.NegativeInfinity;
-        for (int s = 0; s < Math.Max(1, Math.Min(spots.Count, 12)); s++)
+        for (int s = 0; s < Math.Max(1, Math.Min(spots.Count, 40)); s++)
         {
             var candidate = spots.Count > 0 ? spots[(first + s * 7) % spots.Count] : land.ParkingSpot;
             var eyeAt = candidate + new Vector3(0f, HunterBuilder.EyeHeight, 0f);
@@ -120,7 +122,7 @@ public static class HuntingGroundScene
             float score = 0f;
             for (int z = 0; z < zones; z++)
             {
-                var (point, zoneScore) = FindZone(land, eyeAt, heading, minD, maxD, rng, points);
+                var (point, zoneScore) = FindZone(land, eyeAt, heading, minD, maxD, rng, points, spots);
                 points.Add(point);
                 score += zoneScore;
             }
@@ -164,27 +166,41 @@ public static class HuntingGroundScene
 
     // A point on dry ground at a distance of the level's range from the eye, seen from it: tries bearings around
     // the centre of the land, nearest first, and keeps apart from the zones already placed.
-    private static (Vector3, float) FindZone(Landscape land, Vector3 eye, float heading, float minD, float maxD, Random rng, List<Vector3> placed)
+    private static (Vector3, float) FindZone(Landscape land, Vector3 eye, float heading, float minD, float maxD, Random rng, List<Vector3> placed, IReadOnlyList<Vector3> open)
     {
         Vector3 best = land.GroundPoint(eye.X, eye.Z);
         float bestScore = float.NegativeInfinity;
-        for (int attempt = 0; attempt < 64; attempt++)
+        // The open places in range first (clearings see and are seen farthest), then points around the heading.
+        int opens = open.Count, offset = opens > 0 ? rng.Next(opens) : 0;
+        for (int attempt = 0; attempt < opens + 64; attempt++)
         {
-            float bearing = heading + (float)(rng.NextDouble() * 2 - 1) * (attempt < 24 ? 70f : 180f);
-            float d = minD + (float)rng.NextDouble() * (maxD - minD);
-            float a = bearing * MathX.Deg2Rad;
-            float x = Math.Clamp(eye.X + MathF.Sin(a) * d, land.BoundsMin.X + 20f, land.BoundsMax.X - 20f);
-            float z = Math.Clamp(eye.Z + MathF.Cos(a) * d, land.BoundsMin.Z + 20f, land.BoundsMax.Z - 20f);
+            float x, z;
+            if (attempt < opens)
+            {
+                var o = open[(attempt + offset) % opens];
+                float reachOpen = Vector2.Distance(new Vector2(o.X, o.Z), new Vector2(eye.X, eye.Z));
+                if (reachOpen < minD || reachOpen > maxD) continue;
+                x = o.X;
+                z = o.Z;
+            }
+            else
+            {
+                float bearing = heading + (float)(rng.NextDouble() * 2 - 1) * (attempt - opens < 24 ? 70f : 180f);
+                float d = minD + (float)rng.NextDouble() * (maxD - minD);
+                float a = bearing * MathX.Deg2Rad;
+                x = Math.Clamp(eye.X + MathF.Sin(a) * d, land.BoundsMin.X + 20f, land.BoundsMax.X - 20f);
+                z = Math.Clamp(eye.Z + MathF.Cos(a) * d, land.BoundsMin.Z + 20f, land.BoundsMax.Z - 20f);
+            }
             if (land.IsUnderWater(x, z)) continue;
             var p = land.GroundPoint(x, z);
             float score = 0f;
-            if (!Seen(eye, p + new Vector3(0f, 1f, 0f))) score -= 100f;
+            if (!Seen(land, eye, p + new Vector3(0f, 1f, 0f))) score -= 100f;
             // Animals walk about the zone: its surroundings should be open to the eye too.
             for (int k = 0; k < 4; k++)
             {
                 float ka = k * MathF.PI * 0.5f;
                 var q = land.GroundPoint(x + MathF.Sin(ka) * 12f, z + MathF.Cos(ka) * 12f);
-                if (!Seen(eye, q + new Vector3(0f, 1f, 0f))) score -= 5f;
+                if (!Seen(land, eye, q + new Vector3(0f, 1f, 0f))) score -= 20f;
             }
             foreach (var q in placed) if (Vector3.Distance(q, p) < 25f) score -= 10f;
             float reach = Vector2.Distance(new Vector2(x, z), new Vector2(eye.X, eye.Z));
@@ -199,10 +215,17 @@ public static class HuntingGroundScene
         return (best, bestScore);
     }
 
-    private static bool Seen(Vector3 from, Vector3 to)
+    // Nothing in the way: the ground below the line all along it (sampled every two metres), and no collider.
+    private static bool Seen(Landscape land, Vector3 from, Vector3 to)
     {
         var d = to - from;
         float length = d.Length();
+        int samples = (int)(length / 2f);
+        for (int i = 1; i < samples; i++)
+        {
+            var p = from + d * (i / (float)samples);
+            if (land.HeightAt(p.X, p.Z) > p.Y - 0.3f) return false;
+        }
         return !Physics.Raycast(from, d / length, out _, length - 2f, Physics.DefaultRaycastLayers);
     }
 }

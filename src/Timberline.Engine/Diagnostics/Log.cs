@@ -98,8 +98,8 @@ public static class Log
         {
             Directory.CreateDirectory(Path.GetDirectoryName(path)!);
             var info = new FileInfo(path);
-            // A log the player linked elsewhere on purpose stays where it points.
-            if (info.Exists && info.LinkTarget is null && info.Length > 0) File.Move(path, Path.Combine(Path.GetDirectoryName(path)!, PreviousFileName), overwrite: true);
+            // Only a plain file is kept aside: a link (to a device, or a log kept elsewhere) stays what the user made it.
+            if (info.Exists && info.LinkTarget == null && info.Length > 0) File.Move(path, Path.Combine(Path.GetDirectoryName(path)!, PreviousFileName), overwrite: true);
             var stream = new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite | FileShare.Delete);
             writer = new StreamWriter(stream, new UTF8Encoding(false)) { AutoFlush = true };
             // Written here, not under the lock, so that a file that opens but takes no line (a full disk) is

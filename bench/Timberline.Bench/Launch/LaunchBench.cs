@@ -1,5 +1,5 @@
 // How long the game takes to show its first main-menu frame when started as a player starts it (a new process of
-// the published, ahead-of-time compiled program), in a window and headless, beside a bare Raylib-cs program that
+// the published program, self-contained and compiled ahead of time), in a window and headless, beside a bare Raylib-cs program that
 // opens a window and draws one frame. Each figure is the median of several starts after one warm-up start.
 using System.Diagnostics;
 using System.Globalization;
@@ -56,12 +56,13 @@ public sealed class LaunchBench : IBenchCommand
         throw new InvalidOperationException("the launch runner must run from inside the repository");
     }
 
-    // Publishes a program as a player gets it: Release, for this machine's kind, compiled ahead of time.
+    // Publishes a program as a player gets it: Release, for this machine's kind, with the runtime, all of it compiled
+    // ahead of time into one image (so the framework's generic code the program uses needs no compiling at start).
     private static string Publish(string project, string output, string name)
     {
         var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        foreach (var a in new[] { "publish", project, "-c", "Release", "-r", "linux-x64", "--self-contained", "false",
-                     "-p:PublishReadyToRun=true", "-o", output, "--nologo", "-v", "q" })
+        foreach (var a in new[] { "publish", project, "-c", "Release", "-r", "linux-x64", "--self-contained", "true",
+                     "-p:PublishReadyToRun=true", "-p:PublishReadyToRunComposite=true", "-o", output, "--nologo", "-v", "q" })
             psi.ArgumentList.Add(a);
         using var p = Process.Start(psi)!;
         var outText = p.StandardOutput.ReadToEndAsync();

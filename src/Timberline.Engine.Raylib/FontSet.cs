@@ -1,5 +1,6 @@
-// The UI font: a bold sans-serif found through the system's font configuration, loaded large and filtered so
-// it scales down cleanly; Raylib's built-in font when none is found.
+// The UI font: the bold sans-serif shipped beside the program (fonts/, with its licence), loaded large and
+// filtered so it scales down cleanly; when that file is missing, one found through the system's font
+// configuration; Raylib's built-in font when there is none at all.
 using System.Diagnostics;
 using System.Text;
 using Raylib_cs;
@@ -21,7 +22,7 @@ internal sealed class FontSet : IDisposable
 
     public unsafe void Load()
     {
-        string? path = FindSystemFont();
+        string? path = ShippedFont() ?? FindSystemFont();
         if (path != null)
         {
             int[] codepoints = Codepoints();
@@ -48,6 +49,16 @@ internal sealed class FontSet : IDisposable
         for (int c = 160; c < 256; c++) list.Add(c);
         list.AddRange(new[] { 0x2013, 0x2014, 0x2018, 0x2019, 0x201C, 0x201D, 0x2022, 0x2026, 0x20AC, 0x2190, 0x2191, 0x2192, 0x2193, 0x2605, 0x2606, 0x2713, 0x00D7 });
         return list.Distinct().ToArray();
+    }
+
+    /// <summary>File name of the font shipped in the program's fonts folder.</summary>
+    internal const string ShippedFontFile = "DejaVuSans-Bold.ttf";
+
+    /// <summary>The font shipped beside the program, or null when it is not there.</summary>
+    internal static string? ShippedFont()
+    {
+        string path = Path.Combine(AppContext.BaseDirectory, "fonts", ShippedFontFile);
+        return File.Exists(path) ? path : null;
     }
 
     /// <summary>Asks the font configuration for a bold sans-serif TrueType file; null when there is none.</summary>

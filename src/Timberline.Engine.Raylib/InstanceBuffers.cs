@@ -28,21 +28,19 @@ internal sealed unsafe class InstanceBuffers : IDisposable
         public int Version = -1;
     }
 
-    /// <summary>Uploads placements into the next streamed buffer and returns it.</summary>
+    /// <summary>
+    /// Uploads placements into a fresh streamed buffer and returns it. A new buffer each time (the one it replaces in
+    /// the ring is released, and the driver keeps it while draws still read it), so the upload never waits for the
+    /// rasterizer to finish with an earlier frame.
+    /// </summary>
     public uint Stream(ReadOnlySpan<Matrix4x4> placements)
     {
         int i = ringNext;
         ringNext = (ringNext + 1) % RingSize;
+        if (ring[i] != 0) Rlgl.UnloadVertexBuffer(ring[i]);
         int bytes = Math.Max(Stride, placements.Length * Stride);
-        if (ringBytes[i] < bytes)
-        {
-            if (ring[i] != 0) Rlgl.UnloadVertexBuffer(ring[i]);
-            int size = Math.Max(bytes, Math.Max(ringBytes[i] * 2, 64 * 1024));
-            ring[i] = Rlgl.LoadVertexBuffer(null, size, true);
-            ringBytes[i] = size;
-        }
-        if (placements.Length > 0)
-            fixed (Matrix4x4* p = placements) Rlgl.UpdateVertexBuffer(ring[i], p, placements.Length * Stride, 0);
+        fixed (Matrix4x4* p = placements) ring[i] = Rlgl.LoadVertexBuffer(placements.Length > 0 ? p : null, bytes, false);
+        ringBytes[i] = bytes;
         return ring[i];
     }
 

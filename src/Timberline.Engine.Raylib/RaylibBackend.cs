@@ -11,6 +11,7 @@ namespace Timberline.Engine.Raylib;
 
 using Timberline.Engine.Audio;
 using Timberline.Engine.Core;
+using Timberline.Engine.Diagnostics;
 using Timberline.Engine.Hosting;
 using Timberline.Engine.Input;
 using Timberline.Engine.Mathematics;
@@ -80,7 +81,8 @@ public sealed class RaylibBackend : IBackend
 
         SetTraceLogLevel(TraceLogLevel.Warning);
         // No multisampled window: it only ever shows the finished frame, which is smoothed off screen.
-        SetConfigFlags(ConfigFlags.ResizableWindow);
+        // A window placed by the game opens hidden and shows once it has its size and place, so it does not jump.
+        SetConfigFlags(ConfigFlags.ResizableWindow | (options.RememberPlacement ? ConfigFlags.HiddenWindow : 0));
         InitWindow(Math.Max(320, options.Width), Math.Max(240, options.Height), "Timberline");
         if (!IsWindowReady())
         {
@@ -88,18 +90,21 @@ public sealed class RaylibBackend : IBackend
             return false;
         }
         open = true;
+        rememberPlacement = options.RememberPlacement;
+        if (rememberPlacement)
+        {
+            WindowPlacement.Apply();
+            ClearWindowState(ConfigFlags.HiddenWindow);
+        }
+        SetIcon();
+        Log.Info($"Renderer: {GlInfo.Describe()}");
         input.Attach();
-        SetWindowMinSize(640, 360);
+        SetWindowMinSize(WindowPlacement.MinWidth, WindowPlacement.MinHeight);
         SetExitKey(KeyboardKey.Null);
-        if (options.Fullscreen) ToggleBorderlessWindowed();
+        if (options.Fullscreen) { windowed = CurrentPlace(); ToggleBorderlessWindowed(); }
         fullScreen = options.Fullscreen;
         Screen.FullScreen = Screen.FullScreen || options.Fullscreen;
-        if (PaceFrames)
-        {
-            int rate = GetMonitorRefreshRate(GetCurrentMonitor());
-            SetTargetFPS(rate is > 0 and <= 500 ? rate : 60);
-        }
-        else SetTargetFPS(0);
+        ApplyFrameRate(0);
 
         GlMultisample.NewContext(Multisampling);
         fonts.Load();
@@ -111,6 +116,33 @@ public sealed class RaylibBackend : IBackend
         capture = CaptureFrame;
         error = "";
         return true;
+    }
+
+    private bool rememberPlacement;
+    private (int X, int Y, int W, int H)? windowed;
+    private int frameCap = -1;
+    private bool handShown;
+
+    private static unsafe void SetIcon()
+    {
+        const int size = 64;
+        var pixels = WindowIcon.Pixels(size);
+        fixed (byte* p = pixels)
+        {
+            var image = new Image { Data = p, Width = size, Height = size, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+            SetWindowIcon(image); // the window layer copies the pixels
+        }
+    }
+
+    // The display's pace, or the game's cap when it is lower; nothing when pacing is off (benchmarks).
+    private void ApplyFrameRate(int cap)
+    {
+        if (cap == frameCap) return;
+        frameCap = cap;
+        if (!PaceFrames) { SetTargetFPS(0); return; }
+        int rate = GetMonitorRefreshRate(GetCurrentMonitor());
+        if (rate is <= 0 or > 500) rate = 60;
+        SetTargetFPS(cap > 0 ? Math.Min(cap, rate) : rate);
     }
 
     private void ResizeFrame()
@@ -129,9 +161,12 @@ public sealed class RaylibBackend : IBackend
         if (!open) return 0f;
         if (Screen.FullScreen != fullScreen)
         {
+            // The windowed place is kept while in full screen, so leaving full screen (or the game) restores it.
+            if (!fullScreen) windowed = CurrentPlace();
             ToggleBorderlessWindowed();
             fullScreen = Screen.FullScreen;
         }
+        ApplyFrameRate(Screen.FrameRateCap);
         ResizeFrame();
         frameDrawn = false;
         return FixedFrameTime ?? GetFrameTime();
@@ -170,6 +205,17 @@ public sealed class RaylibBackend : IBackend
             DrawTexturePro(frame.Texture, new RlRect(0, 0, w, -h), new RlRect(0, 0, GetScreenWidth(), GetScreenHeight()), Vector2.Zero, 0f, Raylib_cs.Color.White);
         }
         EndDrawing();
+        if (Screen.HandCursor != handShown)
+        {
+            handShown = Screen.HandCursor;
+            SetMouseCursor(handShown ? MouseCursor.PointingHand : MouseCursor.Default);
+        }
+    }
+
+    private static (int, int, int, int) CurrentPlace()
+    {
+        var p = GetWindowPosition();
+        return ((int)p.X, (int)p.Y, GetScreenWidth(), GetScreenHeight());
     }
 
     /// <inheritdoc />
@@ -259,6 +305,11 @@ public sealed class RaylibBackend : IBackend
     {
         if (!open) return;
         open = false;
+        if (rememberPlacement)
+        {
+            var (x, y, w, h) = fullScreen ? windowed ?? (int.MinValue, int.MinValue, 0, 0) : CurrentPlace();
+            if (w > 0) WindowPlacement.Store(x, y, w, h);
+        }
         input.Detach();
         measurer = null;
         capture = null;

@@ -42,6 +42,7 @@ public sealed class SceneRenderer : IDisposable
     private readonly LightPicker lights = new();
     private readonly Frustum frustum = new();
     private readonly Action<int> onQuality;
+    private readonly int windowSamples;
     private FrameLook look;
     private float time;
 
@@ -58,10 +59,14 @@ public sealed class SceneRenderer : IDisposable
         shadows = new ShadowPass { Wanted = Quality.Level == 2 };
         sky = new SkyPass();
         effects = new EffectsPass();
+        // The low level also draws without multisampling; the other levels keep the window's own choice.
+        int samples = windowSamples = GlMultisample.Wanted;
+        if (Quality.Level == 0) GlMultisample.Wanted = 0;
         onQuality = level =>
         {
             shadows.Wanted = level == 2;
             if (!shadows.Wanted) shadows.Free();
+            GlMultisample.Wanted = level == 0 ? 0 : samples;
         };
         Quality.Changed += onQuality;
     }
@@ -228,21 +233,19 @@ public sealed class SceneRenderer : IDisposable
 
         DrawSets(rw, cam, camPos, h, transparent: false);
 
-        if (clearCount > 0)
+        // See-through renderers far to near, then see-through sets, without writing depth.
+        Rlgl.DisableDepthMask();
+        for (int i = 0; i < clearCount; i++)
         {
-            Rlgl.DisableDepthMask();
-            for (int i = 0; i < clearCount; i++)
-            {
-                ref readonly var it = ref clear[order[opaqueCount + i]];
-                lights.Choose(it.Center, it.Radius);
-                program.Bind(it.Material, it.Renderer.ReceiveShadows, textures);
-                program.Fade(0f, 0f, false);
-                lights.Bind(program);
-                DrawCalls += InstanceBuffers.Draw(it.Mesh, stream, opaqueCount + i, 1, program.InstanceLocation);
-            }
-            DrawSets(rw, cam, camPos, h, transparent: true);
-            Rlgl.EnableDepthMask();
+            ref readonly var it = ref clear[order[opaqueCount + i]];
+            lights.Choose(it.Center, it.Radius);
+            program.Bind(it.Material, it.Renderer.ReceiveShadows, textures);
+            program.Fade(0f, 0f, false);
+            lights.Bind(program);
+            DrawCalls += InstanceBuffers.Draw(it.Mesh, stream, opaqueCount + i, 1, program.InstanceLocation);
         }
+        DrawSets(rw, cam, camPos, h, transparent: true);
+        Rlgl.EnableDepthMask();
         Array.Clear(opaque, 0, opaqueCount);
         Array.Clear(clear, 0, clearCount);
         program.End(shadows);
@@ -280,6 +283,8 @@ public sealed class SceneRenderer : IDisposable
             float dist = Vector3.Distance(b.Center, camPos);
             if (dist - radius > cam.CullDistanceFor(layer) || !frustum.Sees(b.Center, radius)) { RenderersCulled++; continue; }
             var mat = r.EffectiveMaterial;
+            // The far mesh when the renderer is small in this camera's view (a narrow view keeps the full one).
+            if (r.FarMesh is { TriangleCount: > 0 } farMesh && Lod.ScreenSize(cam, b.Center, radius) < r.FarScreenSize * LodBias) mesh = farMesh;
             var item = new DrawItem { Renderer = r, Material = mat, Mesh = meshes.Get(mesh), World = r.Transform.LocalToWorld, Center = b.Center, Radius = radius };
             if (mat.Transparent || mat.Color.A < 0.999f)
             {
@@ -304,6 +309,7 @@ public sealed class SceneRenderer : IDisposable
         int mask = cam.CullingMask;
         float tanHalf = cam.Orthographic ? 1f : MathF.Tan(cam.FieldOfView * 0.5f * MathX.Deg2Rad);
         bool low = Quality.Level == 0;
+        float lodBias = LodBias;
         bool local = !lights.None;
         for (int s = 0; s < sets.Count; s++)
         {
@@ -332,7 +338,8 @@ public sealed class SceneRenderer : IDisposable
                 if (dist > reach || !frustum.Sees(cell.Center, cell.Radius)) { CellsCulled++; continue; }
                 float nearest = MathF.Max(dist, 0.5f);
                 float onScreen = cam.Orthographic ? 1f : cell.CopyRadius / (nearest * tanHalf);
-                var mesh = onScreen < set.FarScreenSize ? far : near;
+                // (Lod.ScreenSize of the cell's nearest copy, worked out once per cell.)
+                var mesh = onScreen < set.FarScreenSize * lodBias ? far : near;
                 int count = share >= 1f ? cell.Count : (int)MathF.Ceiling(cell.Count * share);
                 long lightKey = local ? lights.Choose(cell.Center, cell.Radius) : -1;
                 bool joins = runCount > 0 && mesh == runMesh && lightKey == runLights && share >= 1f && runStart + runCount == cell.Start;
@@ -351,6 +358,9 @@ public sealed class SceneRenderer : IDisposable
             if (runCount > 0) Flush(runMesh, vbo, runStart, runCount, runLights, cells[runCell]);
         }
     }
+
+    // Lower levels take the far meshes sooner.
+    private static float LodBias => Quality.Level == 0 ? 2.5f : Quality.Level == 1 ? 1.5f : 1f;
 
     private static readonly Material Fallback = new(Color.White, null, "default");
 
@@ -391,6 +401,7 @@ public sealed class SceneRenderer : IDisposable
     public void Dispose()
     {
         Quality.Changed -= onQuality;
+        GlMultisample.Wanted = windowSamples;
         shadows.Dispose();
         buffers.Dispose();
         meshes.Dispose();

@@ -349,7 +349,7 @@ internal static class Shaders
             float disc = smoothstep(sunShape.x - 0.00002, sunShape.x + 0.00002, towards);
             sky += sunTint * (disc * 3.0 + pow(towards, 600.0) * 1.2 * sunShape.y + pow(towards, 12.0) * 0.18 * sunShape.y);
             // Towards the horizon the sky meets the fog's colour, so distant ground melts into it.
-            if (fogColor.w > 0.5) sky = mix(sky, fogTint(dir), sunShape.z * (1.0 - smoothstep(0.0, 0.22, abs(h))));
+            if (fogColor.w > 0.5) sky = mix(sky, fogTint(dir), sunShape.z * (1.0 - smoothstep(0.0, 0.13, abs(h))));
             finalColor = vec4(finish(sky), 1.0);
         }
         """;

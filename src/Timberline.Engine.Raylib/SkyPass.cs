@@ -58,7 +58,7 @@ internal sealed unsafe class SkyPass : IDisposable
         Set(locGround, WorldProgram.Rgb(RenderSettings.SkyGround));
         Set(locSunDir, look.SunDirection);
         Set(locSunTint, look.SunTint);
-        float haze = look.SunScatter.W > 0f ? 0.85f : 0f;
+        float haze = look.SunScatter.W > 0f ? 0.75f : 0f;
         Set(locSunShape, new Vector4(MathF.Cos(MathF.Max(0.05f, Atmosphere.SunSize) * MathX.Deg2Rad), Atmosphere.SunGlow, haze, time));
         float cover = MathX.Clamp01(Atmosphere.CloudCover);
         Set(locClouds, new Vector4(cover, look.CloudOctaves, 2400f / MathF.Max(100f, Atmosphere.CloudHeight), cover > 0f ? 1f : 0f));

@@ -65,6 +65,7 @@ internal sealed unsafe class WorldProgram : IDisposable
 
     public Shader Shader => shader;
 
+
     /// <summary>Attribute location of the copies' placement matrix (four vec4 slots from here).</summary>
     public int InstanceLocation { get; }
 

@@ -6,7 +6,14 @@ using Timberline.Engine.Platform;
 namespace Timberline.App;
 
 /// <summary>What the command line asked for.</summary>
-internal sealed record ParsedCommandLine(HostOptions Options, bool ShowHelp, string? Error);
+internal sealed record ParsedCommandLine(HostOptions Options, bool ShowHelp, string? Error)
+{
+    /// <summary>True when the command line asked for the version only.</summary>
+    public bool ShowVersion { get; init; }
+
+    /// <summary>True for --first-frame: print "first frame" once the first frame is shown, and stop (launch timing).</summary>
+    public bool FirstFrameOnly { get; init; }
+}
 
 /// <summary>Parses the executable's options.</summary>
 internal static class CommandLine
@@ -16,7 +23,8 @@ internal static class CommandLine
 
           --data-dir PATH     keep saves, settings and the log in PATH (default: $XDG_DATA_HOME/timberline,
                               else ~/.local/share/timberline)
-          --size WxH          window size in pixels (default 1280x720)
+          --size WxH          window size in pixels (default: the size the window had last time, at first
+                              two thirds of the monitor)
           --fullscreen        start in full screen
           --no-audio          run without sound
           --no-ads            never show adverts
@@ -25,6 +33,8 @@ internal static class CommandLine
           --frames N          stop after N frames
           --seconds S         stop after S seconds of game
           --screenshot FILE   save the last frame as a PNG file
+          --version           print the version and stop
+          --first-frame       print "first frame" when the first frame is shown, and stop (for timing the launch)
           --help              show this text
         """;
 
@@ -51,6 +61,7 @@ internal static class CommandLine
     public static ParsedCommandLine Parse(IReadOnlyList<string> args)
     {
         var o = new HostOptions();
+        bool sized = false, firstFrame = false;
         for (int i = 0; i < args.Count; i++)
         {
             string a = args[i];
@@ -70,12 +81,15 @@ internal static class CommandLine
             }
 
             string? error = null;
-            if (inline != null && a is "--help" or "--fullscreen" or "--no-audio" or "--no-ads" or "--headless")
+            if (inline != null && a is "--help" or "--version" or "--first-frame" or "--fullscreen" or "--no-audio" or "--no-ads" or "--headless")
                 return new ParsedCommandLine(o, false, Printable($"{a} takes no value (got '{args[i]}')"));
             switch (a)
             {
                 case "--help" or "-h":
                     return new ParsedCommandLine(o, true, null);
+                case "--version":
+                    return new ParsedCommandLine(o, false, null) { ShowVersion = true };
+                case "--first-frame": firstFrame = true; break;
                 case "--fullscreen": o.Fullscreen = true; break;
                 case "--no-audio": o.NoAudio = true; break;
                 case "--no-ads": o.NoAds = true; break;
@@ -96,7 +110,7 @@ internal static class CommandLine
                             || !int.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out int h)
                             || w < 320 || h < 240 || w > 16384 || h > 16384)
                             error = $"--size expects WIDTHxHEIGHT of at least 320x240, such as 1280x720 (got '{v}')";
-                        else { o.Width = w; o.Height = h; }
+                        else { o.Width = w; o.Height = h; sized = true; }
                         break;
                     }
                 case "--seed":
@@ -136,6 +150,7 @@ internal static class CommandLine
             }
             if (error != null) return new ParsedCommandLine(o, false, Printable(error));
         }
-        return new ParsedCommandLine(o, false, null);
+        o.RememberPlacement = !sized;
+        return new ParsedCommandLine(o, false, null) { FirstFrameOnly = firstFrame };
     }
 }

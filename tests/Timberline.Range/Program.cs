@@ -37,8 +37,7 @@ using (host)
     host.Run();
     var r = parts.Hunter.Report;
     var eye = parts.Hunter.ViewCamera.Transform;
-    Console.WriteLine($"range: eye at {eye.Position:0.0}, looking {eye.Forward:0.00}, ground {parts.Land.HeightAt(eye.Position.X, eye.Position.Z):0.0}");
-    Console.WriteLine($"range: {host.FramesRun} frames, rifle {parts.Hunter.Entries[Math.Min(o.Rifle, parts.Hunter.Entries.Count - 1)].Name}, " +
-        $"field of view {parts.Hunter.ViewCamera.FieldOfView:0.0}, report: {string.Join(" | ", r.Lines)}");
+    Console.WriteLine($"range: {host.FramesRun} frames, rifle {(o.Rifle < parts.Hunter.Entries.Count ? parts.Hunter.Entries[o.Rifle].Name : "none")}, " +
+        $"field of view {parts.Hunter.ViewCamera.FieldOfView:0.0}, looking {eye.Forward:0.00}, report: {string.Join(" | ", r.Lines)}");
 }
 return 0;

@@ -21,9 +21,10 @@ internal sealed class RangeDirector : Behaviour
         var h = Parts.Hunter;
         frame++;
         if (frame == 1) h.Input.Enabled = Options.Play;
-        if (frame == 2)
+        if (frame == 2) h.Guns.SwitchGun(Options.Rifle);
+        // A newly selected gun clears its scope on its own first frame, so the zoom comes two frames later.
+        if (frame == 4)
         {
-            h.Guns.SwitchGun(Options.Rifle);
             if (Options.Zoom >= 0)
             {
                 h.Guns.Zoom();
@@ -78,7 +79,7 @@ internal sealed class RangeDirector : Behaviour
             if (!animal.ActiveInHierarchy) return lastTarget;
             AS_BulletHiter? zone = Options.ShotZone == "head" ? animal.GetComponentInChildren<Hit_Head>() : animal.GetComponentInChildren<Hit_Body>();
             var col = zone?.GetComponent<Collider>();
-            lastTarget = col != null ? col.Bounds.Center : animal.Transform.Position + Vector3.UnitY;
+            lastTarget = col != null ? col.Bounds.Center : animal.Transform.Position + Vectors.Up;
             return lastTarget;
         }
         return null;

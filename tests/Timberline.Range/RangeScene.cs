@@ -42,11 +42,11 @@ internal static class RangeScene
     {
         x -= Half;
         z -= Half;
-        float roll = TerrainNoise.Fractal(seed + 3, x / 70f, z / 70f, 3) * 1.6f;
+        float roll = TerrainNoise.Fractal(seed + 3, x / 90f, z / 90f, 3) * (MathF.Abs(x) < 60f ? 0.7f : 1.6f);
         float sides = MathF.Pow(MathX.Clamp01((MathF.Abs(x) - 60f) / 300f), 1.4f) * 60f;
-        // The hill on the near right that the 50 m animals stand on: about 20 degrees on its flank.
-        float hx = x - 30f, hz = z - (HunterZ + 50f);
-        float hill = 5f * MathF.Exp(-(hx * hx + hz * hz) / (2f * 11f * 11f));
+        // The hill on the near right that the 50 m animals stand on: about 23 degrees on the flank facing the hunter.
+        float hx = x - 30f, hz = z - (HunterZ + 60f);
+        float hill = 7f * MathF.Exp(-(hx * hx + hz * hz) / (2f * 10f * 10f));
         return 6f + roll + sides + hill;
     }
 
@@ -88,8 +88,13 @@ internal static class RangeScene
             }
         }
 
-        var feet = land.GroundPoint(0f, HunterZ);
-        var hunter = HunterBuilder.Build(feet, 0f);
+        // A raised hunting stand, so the shots pass over the meadow's grass.
+        var ground = land.GroundPoint(0f, HunterZ);
+        var stand = new SceneObject("Stand") { Tag = LandBuilder.WoodTag };
+        stand.Transform.Position = ground + new Vector3(0f, 1.5f, 0f);
+        stand.AddComponent<Engine.Physics.BoxCollider>(b => b.Size = new Vector3(2.4f, 3f, 2.4f));
+        stand.AddComponent<MeshRenderer>(r => { r.Mesh = Meshes.Box(new Vector3(2.4f, 3f, 2.4f), new Color(0.42f, 0.30f, 0.18f)); r.SharedMaterial = new Material(Color.White, null, "stand"); });
+        var hunter = HunterBuilder.Build(ground + new Vector3(0f, 3.05f, 0f), 0f);
         if (o.BulletCamera) BuildActionCamera();
         return new RangeParts(land, hunter, animals);
     }

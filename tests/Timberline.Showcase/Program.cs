@@ -1,5 +1,6 @@
 // Opens the window, builds the showcase scene, runs a number of frames and saves the last one:
 //   dotnet run --project tests/Timberline.Showcase -- --frames 240 --screenshot showcase.png [--quality 0|2] [--samples 0|2|4]
+//   dotnet run --project tests/Timberline.Showcase -- --scene look --land pine|cedar --preset morning|noon|dusk --view wide|close|scope|sky
 using System.Globalization;
 using Timberline.Engine.Core;
 using Timberline.Engine.Hosting;
@@ -12,6 +13,8 @@ string? screenshot = null;
 int quality = 2;
 int samples = 4;
 int width = 1280, height = 720;
+string scene = "showcase", land = "pine", view = "wide";
+string? preset = null;
 for (int i = 0; i < args.Length; i++)
 {
     string a = args[i];
@@ -30,8 +33,16 @@ for (int i = 0; i < args.Length; i++)
                           && int.TryParse(w, NumberStyles.None, CultureInfo.InvariantCulture, out width)
                           && int.TryParse(h, NumberStyles.None, CultureInfo.InvariantCulture, out height):
             i++; break;
+        case "--scene" when next is "showcase" or "look":
+            scene = next; i++; break;
+        case "--land" when next is "pine" or "cedar":
+            land = next; i++; break;
+        case "--preset" when next is "morning" or "noon" or "dusk":
+            preset = next; i++; break;
+        case "--view" when next is "wide" or "close" or "scope" or "sky":
+            view = next; i++; break;
         default:
-            Console.Error.WriteLine($"showcase: bad option '{a}' (use --frames N, --screenshot FILE.png, --quality 0|1|2, --samples 0..16, --size WxH)");
+            Console.Error.WriteLine($"showcase: bad option '{a}' (use --frames N, --screenshot FILE.png, --quality 0|1|2, --samples 0..16, --size WxH, --scene showcase|look, --land pine|cedar, --preset morning|noon|dusk, --view wide|close|scope|sky)");
             return 2;
     }
 }
@@ -57,9 +68,10 @@ if (!host.Start(out var error))
 using (host)
 {
     Quality.SetLevel(quality);
-    ShowcaseScene.Build(host.Runtime, host.Window);
+    if (scene == "look") LookScene.Build(land, preset, view);
+    else ShowcaseScene.Build(host.Runtime, host.Window);
     host.Run();
-    var scene = host.Window.Scene!;
-    Console.WriteLine($"showcase: {host.FramesRun} frames, quality {Quality.Names[Quality.Level]}, {scene.RenderersDrawn} renderers drawn, {scene.RenderersCulled} culled, {scene.DrawCalls} draw calls, shadows {(scene.ShadowsDrawn ? "on" : "off")}, {host.Window.FrameSamples}x multisampling");
+    var drawn = host.Window.Scene!;
+    Console.WriteLine($"showcase: {host.FramesRun} frames, quality {Quality.Names[Quality.Level]}, {drawn.CopiesDrawn} copies drawn, {drawn.RenderersDrawn} renderers drawn, {drawn.RenderersCulled} culled, {drawn.DrawCalls} draw calls, shadows {(drawn.ShadowsDrawn ? "on" : "off")}, {host.Window.FrameSamples}x multisampling");
 }
 return 0;

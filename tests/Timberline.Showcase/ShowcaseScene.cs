@@ -11,6 +11,7 @@ using Timberline.Engine.Physics;
 using Timberline.Engine.Raylib;
 using Timberline.Engine.Rendering;
 using Timberline.Engine.Terrain;
+using Timberline.Game.Content;
 
 namespace Timberline.Showcase;
 
@@ -99,11 +100,11 @@ internal static class ShowcaseScene
                 if (p.Y < 3.3f) c = Color.Lerp(c, dirt, MathX.Clamp01((3.3f - p.Y) * 1.5f) * 0.6f);
                 float steep = MathX.Clamp01((0.88f - n.Y) / 0.12f);
                 c = Color.Lerp(c, rock, steep);
-                float speck = TerrainNoise.Gradient(17, p.X * 1.7f, p.Z * 1.7f) * 0.06f;
+                float speck = TerrainNoise.Gradient(17, p.X / 12f, p.Z / 12f) * 0.05f;
                 return new Color(c.R + speck, c.G + speck, c.B + speck * 0.5f);
-            });
+            }, flat: false);
         mesh.Name = "terrain";
-        obj.AddComponent<MeshRenderer>(r => { r.Mesh = mesh; r.SharedMaterial = new Material(Color.White, null, "ground"); });
+        obj.AddComponent<MeshRenderer>(r => { r.Mesh = mesh; r.SharedMaterial = new Material(Color.White, null, "ground") { Detail = 1f }; });
         return terrain;
     }
 
@@ -132,33 +133,11 @@ internal static class ShowcaseScene
 
     // ---- vegetation and rocks ------------------------------------------------------------------------------
 
-    private static Mesh Pine()
-    {
-        var bark = new Color(0.42f, 0.28f, 0.18f);
-        return new MeshCombiner()
-            .Add(Meshes.TruncatedCone(0.24f, 0.12f, 2.4f, bark, 6), Vector3.Zero, Quaternion.Identity, Vector3.One, Color.White)
-            .Add(Meshes.Cone(1.45f, 2.3f, new Color(0.16f, 0.38f, 0.20f), 7), new Vector3(0, 1.1f, 0), Rotations.Euler(0, 10, 0), Vector3.One, Color.White)
-            .Add(Meshes.Cone(1.15f, 2.0f, new Color(0.19f, 0.44f, 0.22f), 7), new Vector3(0, 2.2f, 0), Rotations.Euler(0, 35, 0), Vector3.One, Color.White)
-            .Add(Meshes.Cone(0.78f, 1.6f, new Color(0.23f, 0.50f, 0.25f), 7), new Vector3(0, 3.2f, 0), Rotations.Euler(0, 60, 0), Vector3.One, Color.White)
-            .Build("pine", flat: true);
-    }
-
-    private static Mesh Broadleaf()
-    {
-        var bark = new Color(0.45f, 0.32f, 0.20f);
-        return new MeshCombiner()
-            .Add(Meshes.TruncatedCone(0.22f, 0.14f, 2.2f, bark, 6), Vector3.Zero, Quaternion.Identity, Vector3.One, Color.White)
-            .Add(Meshes.Sphere(1.3f, new Color(0.35f, 0.55f, 0.20f), 7, 5), new Vector3(0, 2.8f, 0), Quaternion.Identity, new Vector3(1f, 0.85f, 1f), Color.White)
-            .Add(Meshes.Sphere(0.9f, new Color(0.42f, 0.60f, 0.22f), 7, 5), new Vector3(0.7f, 3.4f, 0.3f), Quaternion.Identity, Vector3.One, Color.White)
-            .Add(Meshes.Sphere(0.8f, new Color(0.30f, 0.50f, 0.18f), 7, 5), new Vector3(-0.6f, 3.2f, -0.4f), Quaternion.Identity, Vector3.One, Color.White)
-            .Build("broadleaf", flat: true);
-    }
-
     private static void BuildForest(Terrain terrain, Random rng)
     {
-        var pine = Pine();
-        var leafy = Broadleaf();
-        var bark = new Material(Color.White, null, "vegetation");
+        // The grounds' own trees, at a third of their size so they fit the small terrain.
+        var kinds = TreeBuilder.Kinds.Select(k => TreeBuilder.Build(k, 3)).ToArray();
+        var bark = new Material(Color.White, null, "vegetation") { Sway = 0.05f, Variation = 0.2f };
         int placed = 0;
         for (int tries = 0; placed < 140 && tries < 2000; tries++)
         {
@@ -169,10 +148,10 @@ internal static class ShowcaseScene
             if (z < -20f) continue;
             float y = Ground(terrain, x, z);
             if (terrain.NormalAt(x, z).Y < 0.85f) continue;
-            float s = 0.8f + (float)rng.NextDouble() * 0.7f;
-            var mesh = rng.NextDouble() < 0.65 ? pine : leafy;
+            float s = (0.8f + (float)rng.NextDouble() * 0.7f) * 0.35f;
+            var mesh = kinds[rng.Next(kinds.Length)];
             Solid("Tree", mesh, bark, new Vector3(x, y - 0.1f, z), Rotations.Euler(0, (float)rng.NextDouble() * 360f, 0), new Vector3(s, s * (0.9f + (float)rng.NextDouble() * 0.3f), s))
-                .AddComponent<CapsuleCollider>(c => { c.Radius = 0.3f; c.Height = 3f; c.Center = new Vector3(0, 1.5f, 0); });
+                .AddComponent<CapsuleCollider>(c => { c.Radius = 0.8f; c.Height = 8f; c.Center = new Vector3(0, 4f, 0); });
             placed++;
         }
     }

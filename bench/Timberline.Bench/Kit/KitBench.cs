@@ -5,7 +5,7 @@
 // the step times is the bullets' cost (their rays, filter and hit handling, and their bodies' integration). A
 // bullet that ends (it struck something) or flies out of the field is sent out again from a new point, so 50 are
 // always in flight. Bytes are this thread's allocations from the first step after the scene is built to the last,
-// collision reports included, divided by the steps with decimals (a few bytes over the run do not round away).
+// collision reports included, printed as the total over the run (a few bytes over the run do not round away).
 using System.Diagnostics;
 using System.Globalization;
 using System.Numerics;
@@ -28,7 +28,7 @@ public sealed class KitBench : IBenchCommand
     public int Order => 0;
 
     private const int BulletCount = 50, ColliderCount = 2000, AnimalCount = 40;
-    private const float Field = 600f;
+    private const float Field = 600f, MeadowX = 3000f;
 
     /// <inheritdoc />
     public void Run(string[] args)
@@ -43,11 +43,11 @@ public sealed class KitBench : IBenchCommand
         var without = Measure(false, steps);
         var with = Measure(true, steps);
         double us = (with.Ticks - without.Ticks) * 1e6 / Stopwatch.Frequency / steps;
-        string shown = with.Bytes == 0 ? "0" : (with.Bytes / (double)with.Steps).ToString("0.###", CultureInfo.InvariantCulture);
+        string average = (with.Bytes / (double)with.Steps).ToString("0.###", CultureInfo.InvariantCulture);
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"kit: {with.InFlight} bullets in flight, {Math.Max(0, us):0.0} us per physics step for all bullets, {shown} bytes per step ({with.Bytes} bytes over {with.Steps} steps, {ColliderCount} colliders, {AnimalCount} animals walking; the scene's first frame took {with.FirstFrameBytes} bytes)"));
+            $"kit: {with.InFlight} bullets in flight, {Math.Max(0, us):0.0} us per physics step for all bullets, {with.Bytes} bytes per step (the total over all {with.Steps} steps from the first after the build, {average} a step; {ColliderCount} colliders, {AnimalCount} animals walking; the build's first frame took {with.FirstFrameBytes})"));
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"kit: a shot's launch (first ray and 2000 m path prediction) {with.LaunchUs:0.0} us, {with.Launches} launches"));
+            $"kit: a shot's launch (first ray and 2000 m path prediction) {with.LaunchUs:0.0} us, {with.Launches} launches; the same scene without bullets: {without.Bytes} bytes over {without.Steps} steps"));
     }
 
     private readonly record struct Result(long Ticks, long Bytes, long FirstFrameBytes, int Steps, int InFlight, double LaunchUs, int Launches);
@@ -147,12 +147,12 @@ public sealed class KitBench : IBenchCommand
                     break;
             }
         }
-        // The animals walk in a meadow of their own beside the field, so the bullets never kill them: the scene keeps
-        // 40 walkers moving colliders through the broad phase for the whole run.
+        // The animals walk in a meadow of their own beyond the reach of the bullets' 2,000 m path prediction, so no
+        // bullet locks on to one and kills it: the scene keeps 40 walkers moving colliders for the whole run.
         var meadow = new SceneObject("Meadow");
-        meadow.Transform.Position = new Vector3(Field, -0.5f, 0f);
-        meadow.AddComponent<BoxCollider>(c => c.Size = new Vector3(300f, 1f, 300f));
-        for (int i = 0; i < AnimalCount; i++) Animal(new Vector3(Field + rng.Float(-100f, 100f), 0.05f, rng.Float(-100f, 100f)), i);
+        meadow.Transform.Position = new Vector3(MeadowX, -0.5f, 0f);
+        meadow.AddComponent<BoxCollider>(c => c.Size = new Vector3(1200f, 1f, 1200f)); // wide enough that no walker reaches an edge
+        for (int i = 0; i < AnimalCount; i++) Animal(new Vector3(MeadowX + rng.Float(-100f, 100f), 0.05f, rng.Float(-100f, 100f)), i);
     }
 
     private static void Animal(Vector3 at, int i)

@@ -34,6 +34,12 @@ public sealed partial class Runtime
     /// <summary>Whether the window fills the screen (what <see cref="Rendering.Screen.FullScreen"/> shows); the window backend follows a change at the start of the next frame.</summary>
     public bool FullScreen { get; set; }
 
+    /// <summary>Whether the pointer shows a hand (over something that can be pressed); the window backend follows it at the end of the frame.</summary>
+    public bool HandCursor { get; set; }
+
+    /// <summary>Most frames a second the window backend draws (0: the display's own pace); the menus cap it, a hunt lifts the cap.</summary>
+    public int FrameRateCap { get; set; }
+
     /// <summary>Whether the game asked to quit; the host stops at the end of the frame when it is set.</summary>
     public bool QuitRequested
     {

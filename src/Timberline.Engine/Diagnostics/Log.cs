@@ -33,8 +33,8 @@ public static class Log
     /// <summary>Name of the log file inside the data folder.</summary>
     public const string FileName = "timberline.log";
 
-    /// <summary>A log file larger than this when the game starts is kept as <c>timberline.log.1</c> and a new one begun.</summary>
-    public const long RotateBytes = 1 << 20;
+    /// <summary>Name the previous run's log is kept under when a new run opens the log (one previous log is kept).</summary>
+    public const string PreviousFileName = FileName + ".1";
 
     private static readonly object Gate = new();
     private static readonly long StartTicks = Stopwatch.GetTimestamp();
@@ -83,8 +83,10 @@ public static class Log
     }
 
     /// <summary>
-    /// Opens (appending) <c>timberline.log</c> in <paramref name="dataFolder"/>; a previously open file is closed first.
-    /// If the file cannot be opened the log says so on the console and keeps going without a file.
+    /// Opens a fresh <c>timberline.log</c> in <paramref name="dataFolder"/>: the previous run's log, if any, is kept as
+    /// <c>timberline.log.1</c> (replacing the one before it), and the new file starts with the program's name and
+    /// version. A previously open file is closed first. If the file cannot be opened the log says so on the console
+    /// and keeps going without a file.
     /// </summary>
     public static void Configure(string dataFolder)
     {
@@ -96,7 +98,8 @@ public static class Log
         {
             Directory.CreateDirectory(Path.GetDirectoryName(path)!);
             var info = new FileInfo(path);
-            if (info.Exists && info.Length > RotateBytes) File.Move(path, path + ".1", overwrite: true);
+            // A log the player linked elsewhere on purpose stays where it points.
+            if (info.Exists && info.LinkTarget is null && info.Length > 0) File.Move(path, Path.Combine(Path.GetDirectoryName(path)!, PreviousFileName), overwrite: true);
             var stream = new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite | FileShare.Delete);
             writer = new StreamWriter(stream, new UTF8Encoding(false)) { AutoFlush = true };
             // Written here, not under the lock, so that a file that opens but takes no line (a full disk) is
@@ -104,6 +107,7 @@ public static class Log
 #pragma warning disable RS0030 // The session header carries the wall-clock date for a person reading the file; nothing in the game reads it.
             writer.WriteLine($"--- log opened {DateTimeOffset.UtcNow:yyyy-MM-dd HH:mm:ss}Z ---");
 #pragma warning restore RS0030
+            writer.WriteLine($"{ProgramName} {ProgramVersion} on {System.Runtime.InteropServices.RuntimeInformation.OSDescription}, .NET {Environment.Version}");
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException)
         {
@@ -120,6 +124,27 @@ public static class Log
         }
 
         if (failure is not null) Warn(failure);
+    }
+
+    /// <summary>The running program's name (its entry assembly's), "Timberline" when there is none.</summary>
+    public static string ProgramName => System.Reflection.Assembly.GetEntryAssembly()?.GetName().Name ?? "Timberline";
+
+    /// <summary>
+    /// The running program's version as its build stamped it (the entry assembly's informational version, without the
+    /// source revision suffix), "0.0.0" when there is none.
+    /// </summary>
+    public static string ProgramVersion
+    {
+        get
+        {
+            var a = System.Reflection.Assembly.GetEntryAssembly();
+            string? v = a is null ? null
+                : (Attribute.GetCustomAttribute(a, typeof(System.Reflection.AssemblyInformationalVersionAttribute)) as System.Reflection.AssemblyInformationalVersionAttribute)?.InformationalVersion;
+            v ??= a?.GetName().Version?.ToString(3);
+            if (string.IsNullOrEmpty(v)) return "0.0.0";
+            int plus = v.IndexOf('+', StringComparison.Ordinal);
+            return plus > 0 ? v[..plus] : v;
+        }
     }
 
     private static void CloseQuietly(StreamWriter? writer)

@@ -9,6 +9,12 @@ public sealed class HostOptions
     public int Width { get; set; } = 1280;
     /// <summary>Window height in pixels.</summary>
     public int Height { get; set; } = 720;
+    /// <summary>
+    /// When true a window host ignores <see cref="Width"/> and <see cref="Height"/>: the window opens at the size and
+    /// place it had when the player last left, or at first at a size that suits the monitor, and its size and place
+    /// are stored again when it closes. The executable sets it unless a size is asked for; tools leave it off.
+    /// </summary>
+    public bool RememberPlacement { get; set; }
     /// <summary>Start in full screen.</summary>
     public bool Fullscreen { get; set; }
     /// <summary>Run without sound.</summary>

@@ -6,8 +6,9 @@
 // fattened leaf box in the dynamic tree costs only that check. Anything else is noted, and the first ray query after
 // that brings the trees up to date: a collider of the static tree that moves is blanked out there and joins the
 // dynamic tree; one that left its leaf box gets a larger one, stretched along its motion. The dynamic tree is rebuilt
-// when its colliders come or go, and after many steps with such moves (the boxes grow as things wander). Colliders without a body that are not characters and have not moved for a while are gathered into a new
-// static tree when enough of them wait (checked once per physics step or frame), or when a quarter of it has gone.
+// when its colliders come or go, and after many steps with such moves (the boxes grow as things wander). Colliders
+// without a body that are not characters and have not moved for a while are gathered into a new static tree when
+// enough of them wait (counted a slice at a time each physics step or frame), or when a quarter of it has gone.
 using System.Numerics;
 
 namespace Timberline.Engine.Physics;
@@ -16,7 +17,7 @@ internal sealed class RayIndex
 {
     // Physics steps a collider must stay still before it may join the static tree.
     private const int RestSteps = 25;
-    // Refits of the dynamic tree before it is rebuilt.
+    // Queries that found leaf boxes to grow, before the dynamic tree is rebuilt.
     private const int GrowthsPerBuild = 256;
     // How much larger than its collider a leaf box of the dynamic tree is built.
     private const float Fat = 0.3f;

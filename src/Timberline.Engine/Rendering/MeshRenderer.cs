@@ -22,6 +22,12 @@ public sealed class MeshRenderer : Behaviour
     /// <summary>The mesh to draw.</summary>
     public Mesh? Mesh { get; set; }
 
+    /// <summary>A simpler mesh drawn while the renderer covers less than <see cref="FarScreenSize"/> of a camera's view height (by <see cref="Lod.ScreenSize"/>, so a scope keeps the full mesh); null always draws <see cref="Mesh"/>.</summary>
+    public Mesh? FarMesh { get; set; }
+
+    /// <summary>Share of the view height below which <see cref="FarMesh"/> stands in.</summary>
+    public float FarScreenSize { get; set; } = 0.015f;
+
     /// <summary>The material as given, possibly shared with other renderers.</summary>
     public Material? SharedMaterial { get; set; }
 

@@ -12,6 +12,20 @@ public static class Screen
         set => Runtime.Current.FullScreen = value;
     }
 
+    /// <summary>Whether the pointer shows a hand, set each frame by whatever the pointer is over; the window backend shows it, the headless backend only keeps the value.</summary>
+    public static bool HandCursor
+    {
+        get => Runtime.Current.HandCursor;
+        set => Runtime.Current.HandCursor = value;
+    }
+
+    /// <summary>Most frames a second to draw (0: the display's pace); a still menu needs fewer frames than a hunt.</summary>
+    public static int FrameRateCap
+    {
+        get => Runtime.Current.FrameRateCap;
+        set => Runtime.Current.FrameRateCap = Math.Max(0, value);
+    }
+
     /// <summary>Width in pixels.</summary>
     public static int Width => (int)Runtime.Current.ScreenSize.X;
 

@@ -153,8 +153,19 @@ public static class SettingsStore
         lock (Gate) return Find(key) is (1, double v) ? (float)v : defaultValue;
     }
 
-    /// <summary>Stores a float under <paramref name="key"/>.</summary>
-    public static void SetFloat(string key, float value) => Store(key, 1, (double)value);
+    /// <summary>
+    /// Stores a float under <paramref name="key"/>. A value that is not a number cannot be stored (the database has no
+    /// such value): it is refused with a logged warning and the key keeps what it held.
+    /// </summary>
+    public static void SetFloat(string key, float value)
+    {
+        if (float.IsNaN(value))
+        {
+            Log.Warn($"Setting {key} not stored: the value is not a number.");
+            return;
+        }
+        Store(key, 1, (double)value);
+    }
 
     /// <summary>The string stored under <paramref name="key"/>, or <paramref name="defaultValue"/>.</summary>
     public static string GetString(string key, string defaultValue = "")

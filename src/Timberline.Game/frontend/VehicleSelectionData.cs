@@ -88,14 +88,15 @@ public sealed class VehicleSelectionData : Behaviour
     /// <summary>Reloads the level records, shows the purse and the vehicle, asks for the menu banner.</summary>
     protected override void OnEnabled()
     {
-        AllMenus.Instance.levelsmenu?.SendMessage("Load");
+        AllMenus.Instance.levelsmenu?.GetComponent<LevelSelectionListener>()?.Load();
         SetData();
         AdsManager.Instance.SetMenuBanner();
     }
 
-    /// <summary>Shows the purse and the current vehicle.</summary>
+    /// <summary>Counts the stars afresh, shows the purse and the current vehicle.</summary>
     public void SetData()
     {
+        Utility.UpdateCollectedStars();
         UpdateAssets();
         ShowVehicle();
     }

@@ -1,9 +1,10 @@
 using Timberline.Engine.Core;
 using Timberline.Engine.Diagnostics;
+using Timberline.Engine.Input;
 using Timberline.Tweens;
 
-// The garage's buttons: browse (wrapping over the three vehicles), play, back, the two ways to buy a vehicle,
-// and the slide-in panels.
+// The garage's buttons: browse (wrapping over the three vehicles; the arrow keys too), play, back, the two ways
+// to buy a vehicle, and the slide-in panels.
 namespace Timberline.Game;
 
 /// <summary>The garage screen's button operations.</summary>
@@ -16,6 +17,17 @@ public sealed class VehicleSelectionListener : Behaviour
 
     /// <summary>Fetches the display component.</summary>
     protected override void OnFirstFrame() => vehicleData = GetComponent<VehicleSelectionData>();
+
+    /// <summary>On a desktop the arrow keys browse too, while no panel or popup is open.</summary>
+    protected override void OnFrame()
+    {
+        bool left = Input.GetKeyDown(Key.Left), right = Input.GetKeyDown(Key.Right);
+        if (!left && !right) return;
+        var menus = AllMenus.Instance;
+        if (Data?.ColliderPanel is { ActiveSelf: true } || menus.PopupMsg is { ActiveSelf: true } || menus.ConfirmationMessage is { ActiveSelf: true }) return;
+        if (left) Left();
+        else Right();
+    }
 
     /// <summary>On to the mode selection, unless the vehicle is locked.</summary>
     public void Play()

@@ -14,7 +14,7 @@ using Timberline.Engine.Mathematics;
 using Timberline.Engine.Physics;
 using Timberline.Engine.Rendering;
 using InputKey = Timberline.Engine.Input.Key;
-using PlayerInput = Timberline.Engine.Input.Input;
+using ViewInput = Timberline.Engine.Input.Input;
 using TouchPhase = Timberline.Engine.Input.TouchPhase;
 
 namespace Timberline.Game;
@@ -431,11 +431,11 @@ public sealed class AS_ActionCamera : Behaviour
 
     private static bool SkipRequested()
     {
-        var touches = PlayerInput.Touches;
+        var touches = ViewInput.Touches;
         for (int i = 0; i < touches.Count; i++)
             if (touches[i].Phase == TouchPhase.Began) return true;
-        return PlayerInput.GetKeyDown(InputKey.Space) || PlayerInput.GetKeyDown(InputKey.Enter)
-            || PlayerInput.GetKeyDown(InputKey.Escape) || PlayerInput.GetKeyDown(InputKey.Backspace);
+        return ViewInput.GetKeyDown(InputKey.Space) || ViewInput.GetKeyDown(InputKey.Enter)
+            || ViewInput.GetKeyDown(InputKey.Escape) || ViewInput.GetKeyDown(InputKey.Backspace);
     }
 
     // Every camera of the loaded scenes, switched on or off, in scene order.

@@ -39,8 +39,8 @@ public sealed class DamageManager : Behaviour
         if (suffix >= 0 && suffix < deadbody.Count && deadbody[suffix] != null)
         {
             var t = Transform;
-            var body = KitObjects.Spawn(deadbody[suffix], t.Position, t.Rotation);
-            CopyPose(t, body.Transform);
+            // The pose is copied before the body comes to life, so its joints and bodies start from the animal's pose.
+            var body = KitObjects.Spawn(deadbody[suffix], t.Position, t.Rotation, null, b => CopyPose(t, b.Transform));
             SpawnedBody = body;
             SceneObject.Destroy(body, 5f);
             SceneObject.Destroy(SceneObject, 1f);

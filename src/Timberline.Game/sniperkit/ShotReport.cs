@@ -14,7 +14,7 @@ namespace Timberline.Game;
 /// <summary>Follows the hunter's bullets and shows a card with the result of each shot.</summary>
 public sealed class ShotReport : Behaviour
 {
-    /// <summary>Real seconds the card stays up.</summary>
+    /// <summary>Seconds the card stays up, unscaled by slow motion.</summary>
     public float ShowSeconds = 3f;
 
     /// <summary>True when the last reported shot struck an animal.</summary>
@@ -40,7 +40,7 @@ public sealed class ShotReport : Behaviour
     /// <summary>The card's lines.</summary>
     [NotCloned] public readonly string[] Lines = { "", "", "" };
 
-    [NotCloned] private float shownAt = float.NegativeInfinity;
+    [NotCloned] private float shownFor = float.PositiveInfinity;
 
     private sealed class Track
     {
@@ -57,7 +57,7 @@ public sealed class ShotReport : Behaviour
     [NotCloned] private readonly List<Track> tracks = new();
 
     /// <summary>True while the card is on screen.</summary>
-    public bool Showing => Clock.RealTime - shownAt < ShowSeconds;
+    public bool Showing => shownFor < ShowSeconds;
 
     /// <summary>Starts following a bullet just fired.</summary>
     public void Watch(AS_Bullet bullet)
@@ -149,7 +149,13 @@ public sealed class ShotReport : Behaviour
     private void Shown()
     {
         Count++;
-        shownAt = Clock.RealTime;
+        shownFor = 0f;
+    }
+
+    /// <inheritdoc />
+    protected override void OnFrame()
+    {
+        if (shownFor < ShowSeconds) shownFor += Clock.UnscaledDeltaTime;
     }
 
     /// <inheritdoc />
@@ -191,6 +197,9 @@ public sealed class ShotReport : Behaviour
     protected override void OnGuiPass()
     {
         if (!Showing) return;
+        // Above the scope picture, which is drawn in the same pass.
+        int depth = Gui.Depth;
+        Gui.Depth = depth - 10;
         float s = Screen.Height / 720f;
         float w = 360f * s, h = 104f * s;
         var r = new Rect(Screen.Width - w - 24f * s, 24f * s, w, h);
@@ -206,5 +215,6 @@ public sealed class ShotReport : Behaviour
         Gui.Label(new Rect(r.X + 20f * s, r.Y + 70f * s, w - 30f * s, 26f * s), Lines[2]);
         Gui.Color = Color.White;
         Gui.FontSize = size;
+        Gui.Depth = depth;
     }
 }

@@ -3,6 +3,7 @@ using Xunit;
 
 namespace Timberline.Engine.Tests.Physics;
 
+using Timberline.Engine.Mathematics;
 using Timberline.Engine.Physics;
 using Timberline.Engine.Tests.Core;
 
@@ -12,7 +13,7 @@ public sealed class RagdollTests
     public void Each_part_hangs_from_its_parent_at_the_turned_pose()
     {
         using var host = World.Start();
-        var turn = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI / 2);
+        var turn = Quaternion.CreateFromAxisAngle(Vectors.Up, MathF.PI / 2);
         var doll = Ragdoll.Build(Ragdoll.Humanoid, new Vector3(5, 0, 5), turn);
 
         Assert.Equal(Ragdoll.Humanoid.Select(p => p.Name), doll.Bodies.Select(b => b.SceneObject.Name));

@@ -87,4 +87,28 @@ public class TerrainTests
         Assert.NotNull(ground.GetComponent<TerrainCollider>());
         Assert.Equal(a[16, 16], ground.GetComponent<Engine.Terrain.Terrain>()!.HeightAt(0, 0), 4);
     }
+
+    [Fact]
+    public void A_terrain_collider_with_a_field_of_its_own_is_solid_without_a_terrain()
+    {
+        using var host = World.Start();
+        var field = new HeightField(3, new Vector2(10, 10));
+        field[1, 1] = 2f;                                        // the middle vertex, at local (5, 5)
+        var o = new SceneObject("ground");
+        o.Transform.Position = new Vector3(-5, 1, -5);
+        var ground = o.AddComponent<TerrainCollider>(c => c.Field = field);
+
+        Assert.True(Engine.Physics.Physics.Raycast(new Vector3(0, 10, 0), -Vectors.Up, out var hit, 20f));
+        Assert.Same(ground, hit.Collider);
+        Assert.Equal(3f, hit.Point.Y, 4);
+        // A ball dropped on it comes to rest on the bump; no terrain component is involved anywhere.
+        var ball = World.Body(World.Sphere("ball", new Vector3(0, 6, 0), 0.5f));
+        host.RunSeconds(3f);
+        Assert.InRange(ball.Transform.Position.Y, 3.3f, 3.7f);
+        Assert.Null(Engine.Terrain.Terrain.Active);
+        // Changing the field is seen by the next query.
+        field[1, 1] = 4f;
+        Assert.True(Engine.Physics.Physics.Raycast(new Vector3(0, 10, 0), -Vectors.Up, out hit, 20f));
+        Assert.Equal(5f, hit.Point.Y, 4);
+    }
 }

@@ -89,7 +89,7 @@ public sealed class AnimalWindowShots
         cam.AddComponent<AS_ActionCamera>(a => { a.ActionPresets.Add(follow); a.RandomIndex = false; });
         var target = Place(deer, 25f, -5f, 90f);
         target.GetComponent<Enemy>()!.Enabled = false;
-        AnimalPen.Aim(pen.Camera, new Vector3(25f, pen.Ground.HeightAt(25f, -78f) + 1.7f, -78f), target.Transform.Position + Vector3.UnitY);
+        AnimalPen.Aim(pen.Camera, new Vector3(25f, pen.Ground.HeightAt(25f, -78f) + 1.7f, -78f), target.Transform.Position + Vectors.Up);
         Run(10);
         var head = target.GetComponentInChildren<Hit_Head>()!.Transform.Position;
         var from = pen.Camera.Transform.Position;

@@ -177,4 +177,22 @@ public sealed class DrivingTests
         host.RunSeconds(0.2f);
         Assert.True(hud.IsUiInitialized);
     }
+
+    [Fact]
+    public void The_on_screen_left_button_steers_while_held_and_straightens_when_let_go()
+    {
+        using var host = Host();
+        var root = UiRoot.Create("Hud");
+        var parts = DrivingControls.Build(root.Transform);
+        host.Step(2);
+        Assert.False(parts.Steering.ActiveSelf);
+        var left = host.Runtime.FindByPath("Hud/ButtonsControl/Left")!.GetComponent<Button>()!;
+        host.PressAt(new Vector2(left.ScreenCenter.X, host.Runtime.ScreenSize.Y - left.ScreenCenter.Y));
+        host.RunSeconds(0.2f);
+        Assert.True(DrivingInput.isLeft);
+        Assert.InRange(DrivingInput.steer, -0.45f, -0.3f);
+        host.Release();
+        host.Step();
+        Assert.Equal((false, 0f), (DrivingInput.isLeft, DrivingInput.steer));
+    }
 }

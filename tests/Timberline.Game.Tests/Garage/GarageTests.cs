@@ -70,6 +70,10 @@ public sealed class GarageTests
         Assert.Equal("Old Pickup", g.Text("Card/Name"));
         // Only the shown vehicle stands on the turntable.
         Assert.Equal(new[] { true, false, false }, g.Data.vehicles.Select(v => v!.ActiveSelf));
+        g.Host.TapKey(Engine.Input.Key.Right);
+        Assert.Equal("Quad Bike", g.Text("Card/Name"));
+        g.Host.TapKey(Engine.Input.Key.Left);
+        Assert.Equal("Old Pickup", g.Text("Card/Name"));
     }
 
     [Fact]

@@ -9,7 +9,7 @@ using Xunit;
 
 namespace Timberline.Game.Tests.Grounds;
 
-public sealed class LandscapeTests
+public sealed class LandscapeTests(Xunit.Abstractions.ITestOutputHelper output)
 {
     public static TheoryData<string> Grounds => new() { "Pine Valley", "Cedar Ridge" };
 
@@ -37,6 +37,7 @@ public sealed class LandscapeTests
             steps++;
         }
         Assert.NotNull(land);
+        output.WriteLine($"{name}: {steps} steps, the longest {slowest} ms");
         // Generous for a debug build on a shared machine; the loading benchmark holds the real figure.
         Assert.True(slowest < 400, $"a step took {slowest} ms");
         Assert.True(steps >= 10, $"{steps} steps");

@@ -34,7 +34,25 @@ internal static class Hunts
     {
         for (int i = 1; i < LoadSteps; i++) yield return i / (float)LoadSteps;
         var ground = new SceneObject("Ground " + ctx.Name);
-        if (withLevelStart) ground.AddComponent<GameStartManager>();
+        if (withLevelStart)
+        {
+            // Empty level roots where the test says the ground holds a level, so the real level start knows them.
+            var containers = new List<LevelsContainer>();
+            for (int mode = 0; mode < 3; mode++)
+            {
+                var container = new LevelsContainer();
+                for (int level = 0; level < LevelsContainer.LevelsPerMode; level++)
+                {
+                    if (!StandInGround.Holds(mode, level)) continue;
+                    var root = new SceneObject($"Level {mode}-{level}");
+                    root.Transform.SetParent(ground.Transform, false);
+                    container.levels[level] = root.AddComponent<LevelData>();
+                    root.SetActive(false);
+                }
+                containers.Add(container);
+            }
+            ground.AddComponent<GameStartManager>(g => g.levelsContainer = containers);
+        }
         ground.AddComponent<StandInGround>();
         yield return 1f;
     }

@@ -11,7 +11,7 @@ namespace Timberline.Game.Content;
 public static class GroundCover
 {
     /// <summary>A tuft of bent blades about half a metre high, in shades of <paramref name="green"/> with lighter tips.</summary>
-    public static Mesh GrassTuft(int seed, Color green, int blades = 9)
+    public static Mesh GrassTuft(int seed, Color green, int blades = 12)
     {
         var rng = new Random(seed);
         var p = new List<Vector3>();
@@ -20,7 +20,7 @@ public static class GroundCover
         for (int b = 0; b < blades; b++)
         {
             float a = (float)rng.NextDouble() * MathF.PI * 2f;
-            float r = (float)rng.NextDouble() * 0.22f;
+            float r = (float)rng.NextDouble() * 0.32f;
             var root = new Vector3(MathF.Cos(a) * r, 0f, MathF.Sin(a) * r);
             float h = 0.32f + (float)rng.NextDouble() * 0.3f;
             float lean = 0.1f + (float)rng.NextDouble() * 0.18f;
@@ -28,7 +28,7 @@ public static class GroundCover
             var outDir = new Vector3(MathF.Cos(a), 0f, MathF.Sin(a));
             float w = 0.035f + (float)rng.NextDouble() * 0.02f;
             var baseCol = ArtShapes.Vary(green, (float)rng.NextDouble() * 0.25f - 0.15f, (float)rng.NextDouble());
-            var dark = ArtShapes.Vary(baseCol, -0.45f);
+            var dark = ArtShapes.Vary(baseCol, -0.3f);
             var tipCol = ArtShapes.Vary(baseCol, 0.35f, 0.6f);
             int s = p.Count;
             p.Add(root - face * w); col.Add(dark);
@@ -39,7 +39,7 @@ public static class GroundCover
             idx.AddRange(new[] { s, s + 2, s + 1, s + 1, s + 2, s + 3, s + 2, s + 4, s + 3 });
         }
         // Blades take an upward normal, so both sides light like the ground under them.
-        var normals = Enumerable.Repeat(Vector3.UnitY, p.Count).ToArray();
+        var normals = Enumerable.Repeat(Vectors.Up, p.Count).ToArray();
         return new Mesh("grass tuft", p.ToArray(), idx.ToArray(), normals, col.ToArray(), new Vector2[p.Count]);
     }
 

@@ -74,7 +74,7 @@ public static class GarageBay
         {
             float a = i * MathF.PI / 6f;
             disc.Add(Meshes.Box(new Vector3(0.04f, 0.01f, 3.1f), Color.FromHex(0x2E3438)), new Vector3(0f, 0.165f, 0f),
-                Quaternion.CreateFromAxisAngle(Vector3.UnitY, a), Vector3.One, Color.White);
+                Quaternion.CreateFromAxisAngle(Vectors.Up, a), Vector3.One, Color.White);
         }
         Solid(table.Transform, "Disc", disc.Build("turntable", flat: true), lit: true);
         var spin = new SceneObject("Pivot");

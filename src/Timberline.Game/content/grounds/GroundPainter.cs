@@ -29,7 +29,7 @@ internal sealed class GroundPainter
     {
         var r = recipe;
         float patch = TerrainNoise.Fractal(seed + 101, lx / 140f, lz / 140f, 3) * 0.5f + 0.5f;
-        var c = Color.Lerp(r.Meadow, r.DryGrass, Edge(0.35f, 0.75f, patch));
+        var c = Color.Lerp(r.Meadow, r.DryGrass, Edge(0.3f, 0.8f, patch));
         float forest = r.Forest(seed, lx, lz);
         c = Color.Lerp(c, r.ForestFloor, Edge(0.3f, 0.8f, forest) * 0.85f);
 
@@ -37,9 +37,9 @@ internal sealed class GroundPainter
         int res = field.Resolution, d = 3;
         float around = (field[Math.Max(0, ix - d), iz] + field[Math.Min(res - 1, ix + d), iz] + field[ix, Math.Max(0, iz - d)] + field[ix, Math.Min(res - 1, iz + d)]) * 0.25f;
         float hollow = around - h;
-        float steep = MathX.Clamp01((0.9f - n.Y) / 0.18f);
-        c = Color.Lerp(c, r.Dirt, steep * 0.7f);
-        float cliff = MathX.Clamp01((0.72f - n.Y) / 0.15f);
+        float steep = MathX.Clamp01((0.82f - n.Y) / 0.2f);
+        c = Color.Lerp(c, r.Dirt, steep * 0.6f);
+        float cliff = MathX.Clamp01((0.6f - n.Y) / 0.15f);
         c = Color.Lerp(c, r.Rock, cliff);
 
         if (r.WaterLevel is { } w)

@@ -50,9 +50,9 @@ public static class LandBuilder
 
         // Heights, a band of rows a step.
         var heights = new float[res * res];
-        for (int z0 = 0; z0 < res; z0 += 80)
+        for (int z0 = 0; z0 < res; z0 += 40)
         {
-            for (int iz = z0; iz < Math.Min(res, z0 + 80); iz++)
+            for (int iz = z0; iz < Math.Min(res, z0 + 40); iz++)
                 for (int ix = 0; ix < res; ix++)
                 {
                     float h = recipe.Height(seed, ix * cell, iz * cell);
@@ -62,6 +62,10 @@ public static class LandBuilder
         }
         var field = new HeightField(res, new Vector2(size, size));
         field.SetHeights((x, z) => heights[(int)MathF.Round(z / cell) * res + (int)MathF.Round(x / cell)]);
+        yield return 0.15f;
+        // The field's normals are worked out on first use: now, in a step of their own.
+        _ = field.NormalAtLocal(0f, 0f);
+        yield return 0.16f;
         var terrainObj = Terrain.Create(field, corner, "Terrain");
         terrainObj.Tag = GroundTag;
         terrainObj.Transform.SetParent(root.Transform, true);
@@ -97,8 +101,8 @@ public static class LandBuilder
                 var o = new SceneObject("Ground Chunk");
                 o.Transform.SetParent(chunkParent.Transform, false);
                 o.AddComponent<MeshRenderer>(r => { r.Mesh = mesh; r.SharedMaterial = ground; r.CastShadows = false; });
+                if (cx % 4 == 3) yield return 0.18f + 0.3f * (cz * Chunks + cx + 1) / (Chunks * Chunks);
             }
-            yield return 0.18f + 0.3f * (cz + 1) / Chunks;
         }
 
         if (recipe.WaterLevel is { } water) BuildWater(root, corner, size, water);
@@ -134,13 +138,14 @@ public static class LandBuilder
         trunks.Transform.SetParent(root.Transform, false);
         float mixTotal = recipe.TreeMix.Sum();
         int planted = 0;
-        for (int attempt = 0; attempt < recipe.Trees * 4 && planted < recipe.Trees; attempt++)
+        for (int attempt = 0; attempt < recipe.Trees * 8 && planted < recipe.Trees; attempt++)
         {
+            if (attempt % 4000 == 3999) yield return 0.55f + 0.2f * planted / recipe.Trees;
             float lx = (float)rng.NextDouble() * size, lz = (float)rng.NextDouble() * size;
             float f = recipe.Forest(seed, lx, lz);
-            if (rng.NextDouble() > f * f * 1.3f) continue;
+            if (rng.NextDouble() > f * f * f * 1.6f) continue;
             float x = corner.X + lx, z = corner.Z + lz;
-            if (!Plantable(land, x, z, 0.74f, clearings, ClearingRadius)) continue;
+            if (!Plantable(land, x, z, recipe.SteepestTrees, clearings, ClearingRadius)) continue;
             float pick = (float)rng.NextDouble() * mixTotal;
             int k = 0;
             while (k < recipe.TreeMix.Length - 1 && pick > recipe.TreeMix[k]) { pick -= recipe.TreeMix[k]; k++; }
@@ -154,7 +159,7 @@ public static class LandBuilder
             float r = TreeBuilder.TrunkRadius(kind) * s, h = TreeBuilder.TrunkHeight(kind) * s;
             t.AddComponent<CapsuleCollider>(c => { c.Radius = r; c.Height = h; c.Center = new Vector3(0f, h * 0.5f, 0f); });
             planted++;
-            if (planted % 700 == 0) yield return 0.55f + 0.2f * planted / recipe.Trees;
+            if (planted % 300 == 0) yield return 0.55f + 0.2f * planted / recipe.Trees;
         }
         land.TreeCount = planted;
         yield return 0.75f;
@@ -181,6 +186,7 @@ public static class LandBuilder
         int laid = 0;
         for (int attempt = 0; attempt < recipe.Rocks * 4 && laid < recipe.Rocks; attempt++)
         {
+            if (attempt % 1200 == 1199) yield return 0.75f + 0.07f * laid / recipe.Rocks;
             float x = corner.X + (float)rng.NextDouble() * size, z = corner.Z + (float)rng.NextDouble() * size;
             if (!Plantable(land, x, z, 0.45f, clearings, 8f)) continue;
             float steep = 1f - terrain.NormalAt(x, z).Y;
@@ -213,6 +219,7 @@ public static class LandBuilder
         int total = recipe.Grass + recipe.Flowers + recipe.Bushes;
         for (int i = 0, tries = 0; i < total && tries < total * 3; tries++)
         {
+            if (tries % 8000 == 7999) yield return 0.82f + 0.15f * i / total;
             float lx = (float)rng.NextDouble() * size, lz = (float)rng.NextDouble() * size;
             float x = corner.X + lx, z = corner.Z + lz;
             float y = land.HeightAt(x, z);
@@ -243,10 +250,14 @@ public static class LandBuilder
             set.Add(new Vector3(x, y - 0.03f, z), (float)rng.NextDouble() * 360f, new Vector3(scale));
             i++;
             covered++;
-            if (covered % 20000 == 0) yield return 0.82f + 0.15f * covered / total;
         }
         land.CoverCount = covered;
-        yield return 0.99f;
+        // Group every set's copies into cells now, a set a step, rather than in the first frame that draws them.
+        foreach (var set in root.GetComponentsInChildren<MeshInstances>())
+        {
+            _ = set.Cells.Length;
+            yield return 0.99f;
+        }
         done(land);
     }
 

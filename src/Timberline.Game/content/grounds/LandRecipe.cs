@@ -26,20 +26,22 @@ public sealed class LandRecipe
     public float MistBase { get; init; }
     /// <summary>Trees to try to grow.</summary>
     public int Trees { get; init; } = 4000;
+    /// <summary>Lowest upward share of the ground's normal where trees still grow (0.74: slopes up to about 42 degrees).</summary>
+    public float SteepestTrees { get; init; } = 0.74f;
     /// <summary>Chance weights of each tree kind, in <see cref="TreeBuilder.Kinds"/> order.</summary>
     public required float[] TreeMix { get; init; }
     /// <summary>Rocks to try to lay.</summary>
     public int Rocks { get; init; } = 1200;
     /// <summary>Grass tufts to scatter (thinned on the low quality level).</summary>
-    public int Grass { get; init; } = 60000;
+    public int Grass { get; init; } = 120000;
     /// <summary>Flower clumps to scatter.</summary>
     public int Flowers { get; init; } = 8000;
     /// <summary>Bushes to scatter.</summary>
     public int Bushes { get; init; } = 3000;
     /// <summary>Lush grass colour.</summary>
-    public Color Meadow { get; init; } = new(0.36f, 0.50f, 0.20f);
+    public Color Meadow { get; init; } = new(0.40f, 0.48f, 0.24f);
     /// <summary>Dry grass colour.</summary>
-    public Color DryGrass { get; init; } = new(0.62f, 0.58f, 0.32f);
+    public Color DryGrass { get; init; } = new(0.62f, 0.56f, 0.34f);
     /// <summary>Forest floor colour (needles and shade).</summary>
     public Color ForestFloor { get; init; } = new(0.30f, 0.30f, 0.17f);
     /// <summary>Bare earth colour.</summary>

@@ -20,10 +20,10 @@ public static class PineValleyLand
         Forest = Forest,
         WaterLevel = LakeLevel,
         MistBase = 4f,
-        Trees = 4500,
+        Trees = 7000,
         TreeMix = new[] { 0.32f, 0.2f, 0.22f, 0.16f, 0.04f, 0.06f },
         Rocks = 1200,
-        Grass = 70000,
+        Grass = 140000,
         Flowers = 9000,
         Bushes = 3000,
     };

@@ -76,7 +76,7 @@ public static class VehicleModels
                 body.Box(new Vector3(x, 1.0f, z), new Vector3(0.22f, 0.14f, 1.08f), white);
 
         trim.Box(new Vector3(0f, 1.02f, -1.5f), new Vector3(1.64f, 0.06f, 1.8f), Wood);          // bed floor
-        trim.Box(new Vector3(0f, 1.46f, 0.77f), new Vector3(1.56f, 0.56f, 0.05f), Glass, pitch: -18f); // windscreen
+        trim.Box(new Vector3(0f, 1.46f, 0.77f), new Vector3(1.56f, 0.56f, 0.05f), Glass, pitch: 18f); // windscreen
         trim.Box(new Vector3(0f, 1.5f, -0.56f), new Vector3(1.5f, 0.44f, 0.04f), Glass);          // rear window
         foreach (float x in new[] { -0.87f, 0.87f }) trim.Box(new Vector3(x, 1.5f, 0.12f), new Vector3(0.03f, 0.44f, 1.02f), Glass);
         trim.Box(new Vector3(0f, 0.66f, 2.5f), new Vector3(1.96f, 0.18f, 0.16f), Chrome);         // bumpers
@@ -138,7 +138,7 @@ public static class VehicleModels
             foreach (float x in new[] { -1.06f, 1.06f })
                 body.Box(new Vector3(x, 1.4f, z), new Vector3(0.26f, 0.16f, 1.3f), white);         // flares
 
-        trim.Box(new Vector3(0f, 1.9f, 0.83f), new Vector3(1.84f, 0.66f, 0.05f), Glass, pitch: -12f);
+        trim.Box(new Vector3(0f, 1.9f, 0.83f), new Vector3(1.84f, 0.66f, 0.05f), Glass, pitch: 12f);
         foreach (float x in new[] { -1.01f, 1.01f })
         {
             trim.Box(new Vector3(x, 1.95f, 0.05f), new Vector3(0.03f, 0.5f, 1.0f), Glass);

@@ -34,9 +34,28 @@ internal static class Hunts
     {
         for (int i = 1; i < LoadSteps; i++) yield return i / (float)LoadSteps;
         var ground = new SceneObject("Ground " + ctx.Name);
-        if (withLevelStart) ground.AddComponent<GameStartManager>();
+        // The stand-in answers which levels the ground holds (it comes first); the level start has an empty root
+        // for every level, so the touch starts a hunt with nothing in it.
         ground.AddComponent<StandInGround>();
+        if (withLevelStart) ground.AddComponent<GameStartManager>(g => g.levelsContainer = EmptyLevels());
         yield return 1f;
+    }
+
+    private static List<LevelsContainer> EmptyLevels()
+    {
+        var modes = new List<LevelsContainer>();
+        for (int m = 0; m < 3; m++)
+        {
+            var container = new LevelsContainer();
+            for (int l = 0; l < LevelsContainer.LevelsPerMode; l++)
+            {
+                var root = new SceneObject($"Level {m}-{l}");
+                container.levels[l] = root.AddComponent<LevelData>();
+                root.SetActive(false);
+            }
+            modes.Add(container);
+        }
+        return modes;
     }
 
     public static AllMenus Menus => AllMenus.Instance;

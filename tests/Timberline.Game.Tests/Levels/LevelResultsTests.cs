@@ -104,6 +104,7 @@ public sealed class LevelResultsTests
 
         // The level timer reports time-up on every frame until the fail screen is shown.
         UserData.remainingTimeForLevel = -0.4f;
+        Menus.gameplayui!.GetComponent<GameplayData>()!.SetData();
         for (int frame = 0; frame < 90; frame++)
         {
             if (gm.isGamePlay) gm.TimeUp(1f);

@@ -1,7 +1,9 @@
 // The same comparison as the headless garage runner, drawn in a real window (needs a display; under xvfb-run the
 // software renderer draws it): the main menu's painted backdrop and widgets against the garage's lit bay, vehicle
-// and widgets, at the low quality level (no shadows) and at the high one.
-//   xvfb-run -a dotnet run -c Release --project bench/Timberline.Bench -- garage [--window-frames N]
+// and widgets, at the low quality level (no shadows) and at the high one. The two screens are measured in short
+// turns, one after the other, many times over, and each frame is timed on its own, so that a spell of load on a
+// shared machine falls on both alike; the figures are the medians of the frame times. These lines come last.
+//   xvfb-run -a dotnet run -c Release --project bench/Timberline.Bench -- garage [--window-frames N] [--window-turns N]
 using System.Diagnostics;
 using System.Globalization;
 using Timberline.Engine.Hosting;
@@ -13,9 +15,12 @@ using Timberline.Widgets;
 
 namespace Timberline.Bench.Garage;
 
-/// <summary><c>garage</c>, second line: the window frame of the garage beside the main menu's.</summary>
+/// <summary><c>garage</c>, last lines: the window frame of the garage beside the main menu's.</summary>
 public sealed class GarageWindowBench : IBenchCommand
 {
+    /// <summary>The most the garage's frame may cost, as a multiple of the main menu's.</summary>
+    public const double Limit = 1.25;
+
     /// <inheritdoc />
     public string Name => "garage";
 
@@ -30,11 +35,10 @@ public sealed class GarageWindowBench : IBenchCommand
             Console.WriteLine("garage (window): skipped, no display (run under xvfb-run)");
             return;
         }
-        int frames = 240;
-        int i = Array.IndexOf(args, "--window-frames");
-        if (i >= 0 && i + 1 < args.Length && int.TryParse(args[i + 1], NumberStyles.None, CultureInfo.InvariantCulture, out int f) && f > 0) frames = f;
+        int frames = Arg(args, "--window-frames", 40), turns = Arg(args, "--window-turns", 9);
         string folder = Path.Combine(Path.GetTempPath(), "timberline-bench-garage-window-" + Environment.ProcessId.ToString(CultureInfo.InvariantCulture));
         var options = new HostOptions { Width = 1280, Height = 720, NoAudio = true, NoAds = true, Seed = 1, LogToConsole = false, DataDir = folder };
+        var lines = new List<string>();
         try
         {
             using var host = new WindowHost(options, new RaylibBackend { PaceFrames = false, FixedFrameTime = 1f / 60f });
@@ -47,28 +51,28 @@ public sealed class GarageWindowBench : IBenchCommand
             foreach (int level in new[] { 0, 2 })
             {
                 EngineQuality.SetLevel(level);
-                var menu = new List<(double, double)>();
-                var garage = new List<(double, double)>();
+                var menu = new Sample(frames * turns);
+                var garage = new Sample(frames * turns);
                 Run(host, 60);
-                for (int round = 0; round < 3; round++)
+                for (int turn = 0; turn < turns; turn++)
                 {
-                    menu.Add(Measure(host, frames));
+                    menu.Measure(host, frames);
                     Press(host, "UI Root/MainMenu/Play");
-                    Run(host, 60);
-                    garage.Add(Measure(host, frames));
+                    Run(host, 20);
+                    garage.Measure(host, frames);
                     Press(host, "UI Root/Garage/Back");
-                    Run(host, 60);
+                    Run(host, 20);
                 }
-                var (menuMs, menuBytes) = Median(menu);
-                var (garageMs, garageBytes) = Median(garage);
-                Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                    $"garage (window, {EngineQuality.Names[level].ToLowerInvariant()} quality): main menu {menuMs:F3} ms/frame {menuBytes:F2} B/frame; garage {garageMs:F3} ms/frame {garageBytes:F2} B/frame; ratio {garageMs / menuMs:F2}"));
+                double menuMs = menu.MedianMs(), garageMs = garage.MedianMs(), ratio = garageMs / menuMs;
+                lines.Add(string.Create(CultureInfo.InvariantCulture,
+                    $"garage (window, {EngineQuality.Names[level].ToLowerInvariant()} quality): main menu {menuMs:F3} ms/frame {menu.BytesPerFrame:F2} B/frame; garage {garageMs:F3} ms/frame {garage.BytesPerFrame:F2} B/frame; ratio {ratio:F2} (limit {Limit:F2}) {(ratio <= Limit && garage.BytesPerFrame == 0 ? "ok" : "OVER")}"));
             }
         }
         finally
         {
             try { Directory.Delete(folder, recursive: true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
         }
+        foreach (var line in lines) Console.WriteLine(line);
     }
 
     private static void Press(WindowHost host, string path) =>
@@ -79,22 +83,40 @@ public sealed class GarageWindowBench : IBenchCommand
         for (int k = 0; k < frames; k++) host.RunFrame();
     }
 
-    private static (double Ms, double Bytes) Measure(WindowHost host, int frames)
+    private static int Arg(string[] args, string name, int fallback)
     {
-        GC.Collect();
-        GC.WaitForPendingFinalizers();
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        long start = Stopwatch.GetTimestamp();
-        Run(host, frames);
-        var elapsed = Stopwatch.GetElapsedTime(start);
-        long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
-        return (elapsed.TotalMilliseconds / frames, (double)bytes / frames);
+        int i = Array.IndexOf(args, name);
+        return i >= 0 && i + 1 < args.Length && int.TryParse(args[i + 1], NumberStyles.None, CultureInfo.InvariantCulture, out int v) && v > 0 ? v : fallback;
     }
 
-    private static (double Ms, double Bytes) Median(List<(double Ms, double Bytes)> runs)
+    // Every frame's time of one screen, over all its turns, and the bytes allocated while they ran.
+    private sealed class Sample(int capacity)
     {
-        var ms = runs.Select(r => r.Ms).Order().ToArray();
-        var bytes = runs.Select(r => r.Bytes).Order().ToArray();
-        return (ms[ms.Length / 2], bytes[bytes.Length / 2]);
+        private readonly double[] ms = new double[capacity];
+        private int count;
+        private long bytes;
+
+        public double BytesPerFrame => count == 0 ? 0 : (double)bytes / count;
+
+        public void Measure(WindowHost host, int frames)
+        {
+            GC.Collect();
+            GC.WaitForPendingFinalizers();
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            for (int k = 0; k < frames && count < ms.Length; k++)
+            {
+                long start = Stopwatch.GetTimestamp();
+                host.RunFrame();
+                ms[count++] = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
+            }
+            bytes += GC.GetAllocatedBytesForCurrentThread() - before;
+        }
+
+        public double MedianMs()
+        {
+            var sorted = ms.AsSpan(0, count).ToArray();
+            Array.Sort(sorted);
+            return sorted.Length == 0 ? 0 : sorted.Length % 2 == 1 ? sorted[sorted.Length / 2] : (sorted[sorted.Length / 2 - 1] + sorted[sorted.Length / 2]) / 2;
+        }
     }
 }

@@ -13,6 +13,7 @@ public static class GameContent
     {
         Scenes.Register(GameConstants.menusScene, MenusScene.Build);
         Scenes.Register("EmptyScene", static _ => { });
+        HuntingGroundScene.Register();
     }
 
     /// <summary>Registers the scenes and loads the menu scene: what the game does at start.</summary>

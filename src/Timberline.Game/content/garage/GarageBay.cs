@@ -23,6 +23,10 @@ public static class GarageBay
     private static readonly Color Disc = Color.FromHex(0x3A4146);
     private static readonly Color DiscRing = Color.FromHex(0xE8833A);
     private static readonly Color Strip = Color.FromHex(0xFFE3C0);
+    private static readonly Color Background = Color.FromHex(0x101619);
+
+    /// <summary>The layer of the bay's room (walls, floor, lamps and props), which its room camera alone draws.</summary>
+    public const int RoomLayer = 29;
 
     /// <summary>
     /// Builds the bay, kept across scene loads as the interface is, and links it to <paramref name="panel"/>: the
@@ -54,7 +58,7 @@ public static class GarageBay
         for (int i = 0; i < 3; i++) room.Add(tyre, new Vector3(8.7f, 0.16f + i * 0.33f, -6.4f));
         room.Add(Meshes.Box(new Vector3(1f, 1f, 1f), Color.FromHex(0x3B4A2E)), new Vector3(-9.3f, 0.5f, -6.2f)); // crates
         room.Add(Meshes.Box(new Vector3(0.8f, 0.8f, 0.8f), Color.FromHex(0x34422A)), new Vector3(-9.2f, 1.4f, -6.3f));
-        Solid(t, "Room", room.Build("garage-room", flat: true), lit: true);
+        Solid(t, "Room", room.Build("garage-room", flat: true), lit: true, RoomLayer);
 
         // Lit strips: unlit bright boxes that read as lamps.
         var strips = new MeshCombiner();
@@ -62,7 +66,7 @@ public static class GarageBay
             strips.Add(Meshes.Box(new Vector3(0.08f, 4.6f, 0.05f), Strip), new Vector3(i * 2.9f + 1.45f, 3.2f, -8.68f));
         for (int i = 0; i < 3; i++)
             strips.Add(Meshes.Box(new Vector3(5.5f, 0.06f, 0.4f), Strip), new Vector3(0f, 7.2f, -3f + i * 3f));
-        Solid(t, "Strips", strips.Build("garage-strips"), lit: false);
+        Solid(t, "Strips", strips.Build("garage-strips"), lit: false, RoomLayer);
 
         // The turntable: a disc with a glowing ring, and a pivot on it that the vehicles stand on.
         var table = new SceneObject("Turntable");
@@ -76,7 +80,7 @@ public static class GarageBay
             disc.Add(Meshes.Box(new Vector3(0.04f, 0.01f, 3.1f), Color.FromHex(0x2E3438)), new Vector3(0f, 0.165f, 0f),
                 Quaternion.CreateFromAxisAngle(Vectors.Up, a), Vector3.One, Color.White);
         }
-        Solid(table.Transform, "Disc", disc.Build("turntable", flat: true), lit: true);
+        Solid(table.Transform, "Disc", disc.Build("turntable", flat: true), lit: true, RoomLayer); // the disc stands still: only the pivot turns
         var spin = new SceneObject("Pivot");
         spin.Transform.SetParent(table.Transform, false);
         spin.Transform.LocalPosition = new Vector3(0f, 0.16f, 0f);
@@ -91,29 +95,45 @@ public static class GarageBay
         var sun = Light(t, "Sun", LightKind.Directional, new Vector3(0f, 10f, 0f), null, Color.FromHex(0xFFF0DC), 0.35f, 0f, 0f);
         sun.Transform.EulerAngles = new Vector3(62f, 200f, 0f);
 
-        // The camera: three-quarters from the front, low, framing the turntable right of the stats card.
-        var camObject = new SceneObject("Bay Camera");
-        camObject.Transform.SetParent(t, false);
-        camObject.Transform.LocalPosition = new Vector3(7.8f, 3.1f, 9.6f);
-        camObject.Transform.LookAt(Origin + new Vector3(1.5f, 0.75f, -1.4f));
-        var camera = camObject.AddComponent<Camera>(c =>
+        // The cameras: three-quarters from the front, low, framing the turntable right of the stats card. The room
+        // stands still, so one camera draws it once into a picture the size of the window (again when the window or
+        // the quality changes); the other draws the turntable and the vehicle every frame. The view lays the two
+        // pictures under the widgets.
+        var camera = BayCamera(t, "Bay Camera", ~(1 << RoomLayer), -10f, Wall.WithAlpha(0f)); // clear where the room shows through
+        var roomCamera = BayCamera(t, "Room Camera", 1 << RoomLayer, -11f, Background);
+        var view = root.AddComponent<GarageBayView>(v =>
         {
-            c.FieldOfView = 31f;
-            c.Near = 0.3f;
-            c.Far = 60f;
-            c.ClearFlags = CameraClear.SolidColor;
-            c.BackgroundColor = Color.FromHex(0x101619);
-            c.Depth = -10f;
+            v.Sun = sun;
+            v.BayCamera = camera;
+            v.RoomCamera = roomCamera;
+            v.Turntable = table.Transform;
         });
-        var view = root.AddComponent<GarageBayView>(v => v.Sun = sun);
         panel.AddComponent<ShowWithPanel>(s => s.Target = root);
         root.SetActive(false);
         return new GarageBayParts(root, camera, spin.Transform, view);
     }
 
-    private static void Solid(Transform parent, string name, Mesh mesh, bool lit)
+    private static Camera BayCamera(Transform parent, string name, int mask, float depth, Color background)
     {
-        var o = new SceneObject(name);
+        var camObject = new SceneObject(name);
+        camObject.Transform.SetParent(parent, false);
+        camObject.Transform.LocalPosition = new Vector3(7.8f, 3.1f, 9.6f);
+        camObject.Transform.LookAt(Origin + new Vector3(1.5f, 0.75f, -1.4f));
+        return camObject.AddComponent<Camera>(c =>
+        {
+            c.FieldOfView = 31f;
+            c.Near = 0.3f;
+            c.Far = 60f;
+            c.ClearFlags = CameraClear.SolidColor;
+            c.BackgroundColor = background;
+            c.CullingMask = mask;
+            c.Depth = depth;
+        });
+    }
+
+    private static void Solid(Transform parent, string name, Mesh mesh, bool lit, int layer)
+    {
+        var o = new SceneObject(name) { Layer = layer };
         o.Transform.SetParent(parent, false);
         o.AddComponent<MeshRenderer>(r =>
         {

@@ -20,23 +20,70 @@ internal sealed class FontSet : IDisposable
     /// <summary>Letter spacing at a font size: Raylib's own font needs some, a TrueType font has its own.</summary>
     public float Spacing(float fontSize) => owned ? 0f : fontSize / 10f;
 
+    private const int Padding = 4;
+
+    // The glyphs rasterised and packed into an atlas picture (plain memory, no graphics calls), ready to upload.
+    private readonly struct Prepared(IntPtr glyphs, IntPtr recs, Image atlas, int count)
+    {
+        public IntPtr Glyphs { get; } = glyphs;
+        public IntPtr Recs { get; } = recs;
+        public Image Atlas { get; } = atlas;
+        public int Count { get; } = count;
+    }
+
+    private Task<Prepared?>? pending;
+
+    /// <summary>
+    /// Starts rasterising the font on a worker thread (reading the file, drawing and packing the glyphs need no
+    /// graphics context), so that it overlaps the opening of the window; <see cref="Load"/> finishes it.
+    /// </summary>
+    public void BeginLoad() => pending ??= Task.Run(static () => Prepare(ShippedFont() ?? FindSystemFont()));
+
+    private static unsafe Prepared? Prepare(string? path)
+    {
+        if (path == null) return null;
+        byte[] data;
+        try { data = File.ReadAllBytes(path); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return null; }
+        int[] codepoints = Codepoints();
+        fixed (byte* d = data)
+        fixed (int* c = codepoints)
+        {
+            GlyphInfo* glyphs = LoadFontData(d, data.Length, BaseSize, c, codepoints.Length, FontType.Default);
+            if (glyphs == null) return null;
+            Raylib_cs.Rectangle* recs = null;
+            var atlas = GenImageFontAtlas(glyphs, &recs, codepoints.Length, BaseSize, Padding, 0);
+            // The smaller sizes are made here too: a software renderer takes a tenth of a second to make them itself.
+            ImageMipmaps(&atlas);
+            return new Prepared((IntPtr)glyphs, (IntPtr)recs, atlas, codepoints.Length);
+        }
+    }
+
+    /// <summary>Makes the font usable (on the thread that owns the graphics context): uploads the atlas prepared by <see cref="BeginLoad"/>, or prepares it now.</summary>
     public unsafe void Load()
     {
-        string? path = ShippedFont() ?? FindSystemFont();
-        if (path != null)
+        var prepared = pending != null ? pending.GetAwaiter().GetResult() : Prepare(ShippedFont() ?? FindSystemFont());
+        pending = null;
+        if (prepared is { } p)
         {
-            int[] codepoints = Codepoints();
-            var font = LoadFontEx(path, BaseSize, codepoints, codepoints.Length);
+            var font = new Font
+            {
+                BaseSize = BaseSize, GlyphCount = p.Count, GlyphPadding = Padding,
+                Glyphs = (GlyphInfo*)p.Glyphs, Recs = (Raylib_cs.Rectangle*)p.Recs,
+                Texture = LoadTextureFromImage(p.Atlas),
+            };
+            UnloadImage(p.Atlas);
             if (font.Texture.Id != 0 && font.GlyphCount > 0)
             {
                 var tex = font.Texture;
-                GenTextureMipmaps(&tex);
+                if (tex.Mipmaps <= 1) GenTextureMipmaps(&tex);
                 font.Texture = tex;
                 SetTextureFilter(font.Texture, TextureFilter.Trilinear);
                 Font = font;
                 owned = true;
                 return;
             }
+            UnloadFont(font);
         }
         Font = GetFontDefault();
         owned = false;

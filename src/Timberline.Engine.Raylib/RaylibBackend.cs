@@ -80,6 +80,7 @@ public sealed class RaylibBackend : IBackend
         if (!DisplayProbe.TryUse(out error)) return false;
 
         SetTraceLogLevel(TraceLogLevel.Warning);
+        fonts.BeginLoad(); // drawn on a worker while the window opens
         // No multisampled window: it only ever shows the finished frame, which is smoothed off screen.
         // A window placed by the game opens hidden and shows once it has its size and place, so it does not jump.
         SetConfigFlags(ConfigFlags.ResizableWindow | (options.RememberPlacement ? ConfigFlags.HiddenWindow : 0));

@@ -35,6 +35,30 @@ public sealed class RaylibInput : IInputDevice
         return list.ToArray();
     }
 
+    private static readonly (PadButton Button, GamepadButton Native)[] PadMap =
+    [
+        (PadButton.South, GamepadButton.RightFaceDown), (PadButton.East, GamepadButton.RightFaceRight),
+        (PadButton.West, GamepadButton.RightFaceLeft), (PadButton.North, GamepadButton.RightFaceUp),
+        (PadButton.LeftShoulder, GamepadButton.LeftTrigger1), (PadButton.RightShoulder, GamepadButton.RightTrigger1),
+        (PadButton.Select, GamepadButton.MiddleLeft), (PadButton.Start, GamepadButton.MiddleRight),
+        (PadButton.LeftStick, GamepadButton.LeftThumb), (PadButton.RightStick, GamepadButton.RightThumb),
+        (PadButton.DPadUp, GamepadButton.LeftFaceUp), (PadButton.DPadDown, GamepadButton.LeftFaceDown),
+        (PadButton.DPadLeft, GamepadButton.LeftFaceLeft), (PadButton.DPadRight, GamepadButton.LeftFaceRight),
+    ];
+
+    // The first pad that is there: its buttons, sticks (y up) and triggers (raised from -1..1 to 0..1).
+    private static void PollPad(InputSnapshot snapshot)
+    {
+        int pad = -1;
+        for (int i = 0; i < 4; i++) if (IsGamepadAvailable(i)) { pad = i; break; }
+        if (pad < 0) return;
+        foreach (var (b, n) in PadMap) if (IsGamepadButtonDown(pad, n)) snapshot.PadButtonsDown.Add(b);
+        snapshot.LeftStick = new Vector2(GetGamepadAxisMovement(pad, GamepadAxis.LeftX), -GetGamepadAxisMovement(pad, GamepadAxis.LeftY));
+        snapshot.RightStick = new Vector2(GetGamepadAxisMovement(pad, GamepadAxis.RightX), -GetGamepadAxisMovement(pad, GamepadAxis.RightY));
+        snapshot.LeftTrigger = (GetGamepadAxisMovement(pad, GamepadAxis.LeftTrigger) + 1f) * 0.5f;
+        snapshot.RightTrigger = (GetGamepadAxisMovement(pad, GamepadAxis.RightTrigger) + 1f) * 0.5f;
+    }
+
     private readonly Func<Vector2, Vector2> toFrame;
 
     /// <summary>Creates the device for the window (it reads the window once it is open).</summary>
@@ -76,6 +100,7 @@ public sealed class RaylibInput : IInputDevice
     public void Poll(InputSnapshot snapshot)
     {
         foreach (var (k, n) in Map) if (IsKeyDown(n)) snapshot.KeysDown.Add(k);
+        PollPad(snapshot);
 
         // Raylib reports the mouse in window points; the frame is drawn in framebuffer pixels.
         sx = GetScreenWidth() > 0 ? GetRenderWidth() / (float)GetScreenWidth() : 1f;

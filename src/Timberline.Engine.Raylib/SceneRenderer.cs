@@ -233,21 +233,19 @@ public sealed class SceneRenderer : IDisposable
 
         DrawSets(rw, cam, camPos, h, transparent: false);
 
-        if (clearCount > 0)
+        // See-through renderers far to near, then see-through sets, without writing depth.
+        Rlgl.DisableDepthMask();
+        for (int i = 0; i < clearCount; i++)
         {
-            Rlgl.DisableDepthMask();
-            for (int i = 0; i < clearCount; i++)
-            {
-                ref readonly var it = ref clear[order[opaqueCount + i]];
-                lights.Choose(it.Center, it.Radius);
-                program.Bind(it.Material, it.Renderer.ReceiveShadows, textures);
-                program.Fade(0f, 0f, false);
-                lights.Bind(program);
-                DrawCalls += InstanceBuffers.Draw(it.Mesh, stream, opaqueCount + i, 1, program.InstanceLocation);
-            }
-            DrawSets(rw, cam, camPos, h, transparent: true);
-            Rlgl.EnableDepthMask();
+            ref readonly var it = ref clear[order[opaqueCount + i]];
+            lights.Choose(it.Center, it.Radius);
+            program.Bind(it.Material, it.Renderer.ReceiveShadows, textures);
+            program.Fade(0f, 0f, false);
+            lights.Bind(program);
+            DrawCalls += InstanceBuffers.Draw(it.Mesh, stream, opaqueCount + i, 1, program.InstanceLocation);
         }
+        DrawSets(rw, cam, camPos, h, transparent: true);
+        Rlgl.EnableDepthMask();
         Array.Clear(opaque, 0, opaqueCount);
         Array.Clear(clear, 0, clearCount);
         program.End(shadows);

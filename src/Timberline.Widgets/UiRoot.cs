@@ -103,6 +103,9 @@ public sealed class UiRoot : Behaviour, IDrawPass
 
     static UiRoot() => StaticState.Register(() => Active.Clear());
 
+    /// <summary>The enabled roots, in the order they were enabled (focus navigation walks them).</summary>
+    internal static IReadOnlyList<UiRoot> ActiveRoots => Active;
+
     /// <summary>True when a widget of another active root stacked above this one takes touches at the screen point.</summary>
     public bool IsCoveredAt(Vector2 screenPoint)
     {

@@ -10,6 +10,9 @@ internal sealed record ParsedCommandLine(HostOptions Options, bool ShowHelp, str
 {
     /// <summary>True when the command line asked for the version only.</summary>
     public bool ShowVersion { get; init; }
+
+    /// <summary>True for --first-frame: print "first frame" once the first frame is shown, and stop (launch timing).</summary>
+    public bool FirstFrameOnly { get; init; }
 }
 
 /// <summary>Parses the executable's options.</summary>
@@ -31,6 +34,7 @@ internal static class CommandLine
           --seconds S         stop after S seconds of game
           --screenshot FILE   save the last frame as a PNG file
           --version           print the version and stop
+          --first-frame       print "first frame" when the first frame is shown, and stop (for timing the launch)
           --help              show this text
         """;
 
@@ -57,7 +61,7 @@ internal static class CommandLine
     public static ParsedCommandLine Parse(IReadOnlyList<string> args)
     {
         var o = new HostOptions();
-        bool sized = false;
+        bool sized = false, firstFrame = false;
         for (int i = 0; i < args.Count; i++)
         {
             string a = args[i];
@@ -77,7 +81,7 @@ internal static class CommandLine
             }
 
             string? error = null;
-            if (inline != null && a is "--help" or "--version" or "--fullscreen" or "--no-audio" or "--no-ads" or "--headless")
+            if (inline != null && a is "--help" or "--version" or "--first-frame" or "--fullscreen" or "--no-audio" or "--no-ads" or "--headless")
                 return new ParsedCommandLine(o, false, Printable($"{a} takes no value (got '{args[i]}')"));
             switch (a)
             {
@@ -85,6 +89,7 @@ internal static class CommandLine
                     return new ParsedCommandLine(o, true, null);
                 case "--version":
                     return new ParsedCommandLine(o, false, null) { ShowVersion = true };
+                case "--first-frame": firstFrame = true; break;
                 case "--fullscreen": o.Fullscreen = true; break;
                 case "--no-audio": o.NoAudio = true; break;
                 case "--no-ads": o.NoAds = true; break;
@@ -146,6 +151,6 @@ internal static class CommandLine
             if (error != null) return new ParsedCommandLine(o, false, Printable(error));
         }
         o.RememberPlacement = !sized;
-        return new ParsedCommandLine(o, false, null);
+        return new ParsedCommandLine(o, false, null) { FirstFrameOnly = firstFrame };
     }
 }

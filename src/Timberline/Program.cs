@@ -27,14 +27,14 @@ if (parsed.Error != null)
 
 var options = parsed.Options;
 options.DataDir ??= AppPaths.DefaultDataFolder();
-return Launcher.Run(options);
+return Launcher.Run(options, parsed.FirstFrameOnly);
 
 namespace Timberline.App
 {
     /// <summary>Creates the host the options ask for and runs the game on it.</summary>
     internal static class Launcher
     {
-        public static int Run(HostOptions options)
+        public static int Run(HostOptions options, bool firstFrameOnly = false)
         {
             GameHost host;
             try
@@ -61,6 +61,13 @@ namespace Timberline.App
             {
                 Log.Info($"Timberline starting on the {host.Backend.Name} backend (seed {host.Seed}).");
                 GameContent.Boot(options);
+                if (firstFrameOnly)
+                {
+                    host.RunFrame();
+                    Console.Out.WriteLine("first frame");
+                    Console.Out.Flush();
+                    return 0;
+                }
                 host.Run();
                 return 0;
             }

@@ -31,8 +31,10 @@ for (int i = 0; i < args.Length; i++)
             i++; break;
         case "--out" when !string.IsNullOrWhiteSpace(next):
             outDir = next; i++; break;
+        case "--focus":
+            Shots.ShowFocus = true; break;
         default:
-            Console.Error.WriteLine($"screens: bad option '{a}' (use --size WxH, at least 320x240, and --out DIR)");
+            Console.Error.WriteLine($"screens: bad option '{a}' (use --size WxH, at least 320x240, --out DIR and --focus)");
             return 2;
     }
 }
@@ -142,6 +144,17 @@ return exit;
 /// <summary>Runs the host's frames and saves what they show.</summary>
 internal sealed class Shots(WindowHost host, string outDir)
 {
+    /// <summary>With --focus every screen is captured with the keyboard's focus ring shown, as after a key press.</summary>
+    public static bool ShowFocus { get; set; }
+
+    private void ShowFocusRing()
+    {
+        var nav = host.Runtime.FindByPath("UI Root")?.GetComponent<MenuNavigation>()?.Navigator;
+        if (nav == null) return;
+        nav.ShowRing();
+        host.RunFrame();
+    }
+
     private const int MaxSettleFrames = 240;
 
     public void Run(int frames)
@@ -168,6 +181,7 @@ internal sealed class Shots(WindowHost host, string outDir)
     {
         string path = Path.Combine(outDir, name);
         File.Delete(path);
+        if (ShowFocus) ShowFocusRing();
         host.RequestScreenshot(path);
         host.RunFrame();
         if (!File.Exists(path)) throw new IOException($"no screenshot was written to {path} (see the log)");

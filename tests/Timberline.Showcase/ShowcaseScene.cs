@@ -26,6 +26,11 @@ internal static class ShowcaseScene
         Look();
         var terrain = BuildTerrain();
         BuildSun();
+        // The grounds' noon palette (sky, clouds, grade), with the afternoon sun and close haze of this small scene kept.
+        var sunAngles = RenderSettings.Sun!.Transform.EulerAngles;
+        SkyPresets.Noon.Apply(RenderSettings.Sun);
+        RenderSettings.Sun.Transform.EulerAngles = sunAngles;
+        RenderSettings.FogMode = FogMode.Linear;
         BuildCamera();
         BuildForest(terrain, rng);
         BuildRocks(terrain, rng);
@@ -86,8 +91,8 @@ internal static class ShowcaseScene
         });
         var obj = Terrain.Create(field, Corner);
         var terrain = obj.GetComponent<Terrain>()!;
-        var grass = new Color(0.33f, 0.55f, 0.22f);
-        var meadow = new Color(0.45f, 0.62f, 0.25f);
+        var grass = new Color(0.36f, 0.47f, 0.24f);
+        var meadow = new Color(0.50f, 0.53f, 0.29f);
         var dirt = new Color(0.50f, 0.40f, 0.27f);
         var rock = new Color(0.50f, 0.49f, 0.46f);
         // The mesh is in the terrain object's own space: the object stands at the field's corner.

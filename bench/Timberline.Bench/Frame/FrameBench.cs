@@ -4,14 +4,16 @@
 // into a reused buffer, a UI root of widgets, looping tweens and a thousand behaviours with frame hooks.
 //   dotnet run -c Release --project bench/Timberline.Bench -- frame [options]
 //     --only a,b        only these parts (animation, audio, physics, rays, widgets, tweens, hooks)
-//     --warmup N        frames before measuring (300)        --frames N   measured frames (600)
+//     --warmup N        frames before the timed ones (300)   --frames N   timed frames (600)
 //     --silent-audio    sounds go to the silent device instead of the headless host's recorder
 //     --trace N         afterwards, run each part (and all together) N more frames under an allocation sampler
 //                       and name the types allocated
-// Each part runs alone in its own headless host (fixed 1/60 s frames), then all of them together; every run warms
-// up, then counts the bytes this thread allocates over the measured frames and prints that total (a total shows a
-// single stray byte that a per-frame average would round away). Steady play must allocate nothing, so every
-// figure should read 0; the all-parts run also gives the frame time. The scene itself is in FrameScene.cs.
+// A first run of the whole scene warms the code (JIT, tiering, static set-up). Then each part runs alone in its own
+// headless host (fixed 1/60 s frames), then all of them together; every run counts the bytes this thread allocates
+// from the first frame after the scene is built (first-frame hooks, lists and pools taking their size, the warm-up
+// frames and the timed ones) and prints that total (a total shows a single stray byte that a per-frame average
+// would round away). A freshly built scene must allocate nothing from its first frame on, so every figure should
+// read 0; the all-parts run also gives the frame time over the timed frames. The scene itself is in FrameScene.cs.
 using System.Diagnostics;
 using System.Globalization;
 using System.Text;
@@ -38,7 +40,9 @@ public sealed class FrameBench : IBenchCommand
         var o = Parse(args);
         try
         {
-            var line = new StringBuilder("frame: bytes allocated over ").Append(o.Frames).Append(" frames: ");
+            Measure(o, o.Parts, o.Frames);                // warms the code; its figures are not shown
+            var line = new StringBuilder("frame: bytes allocated over ").Append(o.Warmup + o.Frames)
+                .Append(" frames from the first after the build: ");
             bool first = true;
             foreach (var (part, name) in FrameScene.PartNames)
             {
@@ -63,23 +67,22 @@ public sealed class FrameBench : IBenchCommand
         }
     }
 
-    // One run in a fresh host: build the parts, warm up (first frames, JIT, tiering, pools and buffers growing to
-    // their steady size), then the measured frames; the parts then confirm that they did their work.
+    // One run in a fresh host: build the parts, then the warm-up frames and the timed ones, counting the bytes of all
+    // of them; the parts then confirm that they did their work.
     private static (long Bytes, TimeSpan Elapsed) Measure(Options o, FrameParts parts, int frames, AllocationSampler? sampler = null)
     {
         using var host = new HeadlessHost(new HostOptions { DataDir = o.Folder, LogToConsole = false, Seed = 1 });
         if (o.SilentAudio) host.Runtime.Audio.Device = new SilentAudioDevice();
         var scene = FrameScene.Build(host, parts);
-        host.Step(o.Warmup);
-
         GC.Collect();
         GC.WaitForPendingFinalizers();
         if (sampler != null)
         {
-            Thread.Sleep(1000);                           // the samples of building and warming up arrive first
+            Thread.Sleep(1000);                           // the samples of building arrive first
             sampler.Recording = true;
         }
         long before = GC.GetAllocatedBytesForCurrentThread();
+        host.Step(o.Warmup);
         long start = Stopwatch.GetTimestamp();
         host.Step(frames);
         var elapsed = Stopwatch.GetElapsedTime(start);
@@ -93,13 +96,13 @@ public sealed class FrameBench : IBenchCommand
         return (bytes, elapsed);
     }
 
-    // The types a run allocates in steady play, from the runtime's allocation samples (one per ~100 KB).
+    // The types a run allocates from its first frame, from the runtime's allocation samples (one per ~100 KB).
     private static void Trace(Options o, FrameParts parts, string name)
     {
         using var sampler = new AllocationSampler();
         var (bytes, _) = Measure(o, parts, o.TraceFrames, sampler);
         var samples = sampler.Samples;
-        Console.WriteLine($"frame trace: {name} {bytes} B over {o.TraceFrames} frames; sampled: " +
+        Console.WriteLine($"frame trace: {name} {bytes} B over {o.Warmup + o.TraceFrames} frames; sampled: " +
             (samples.Count == 0 ? "nothing" : string.Join(", ", samples.Select(s => $"{s.Type} x{s.Samples}"))));
     }
 

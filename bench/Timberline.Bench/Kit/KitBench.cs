@@ -63,6 +63,7 @@ public sealed class KitBench : IBenchCommand
 
         // The scene is built once its objects have had their first frame (creation and first-frame hooks, the broad
         // phase filled); bytes count from the step after that, warm-up included; times only after warm-up.
+        var sw = new Stopwatch(); // made before counting starts: it is the runner's, not the game's
         long first = GC.GetAllocatedBytesForCurrentThread();
         host.Step();
         long firstFrame = GC.GetAllocatedBytesForCurrentThread() - first;
@@ -71,7 +72,6 @@ public sealed class KitBench : IBenchCommand
         for (int s = 0; s < warm; s++) StepWith(host, bullets, rng);
         LaunchWatch.Reset();
         launches = 0;
-        var sw = new Stopwatch();
         int inFlight = 0;
         for (int s = 0; s < steps; s++)
         {

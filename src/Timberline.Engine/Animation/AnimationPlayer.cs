@@ -23,6 +23,7 @@ public sealed class AnimationPlayer : Behaviour
     [NotCloned] private readonly List<AnimationState> states = new();
     [NotCloned] private readonly List<AnimationState> queue = new();
     [NotCloned] private readonly List<Binding> bindings = new();
+    [NotCloned] private readonly List<Binding> spare = new();
     [NotCloned] private AnimationState? fadeTarget;
     [NotCloned] private float fadeRate;
     [NotCloned] private int bindVersion;
@@ -227,7 +228,39 @@ public sealed class AnimationPlayer : Behaviour
     protected override void OnEnabled()
     {
         SceneObject.Runtime.Animation.Register(this);
+        Reserve();
         if (PlayAutomatically && defaultClip != null) Play(defaultClip.Name);
+    }
+
+    // Makes, as the player comes to life (while a scene is built), what its clips need to be bound: their states, the
+    // bone indices of each and one binding for each bone path. The bones themselves are still looked up (and their
+    // rest poses taken) the first time a clip is applied, as before.
+    private void Reserve()
+    {
+        EnsureStates();
+        int paths = 0;
+        for (int i = 0; i < states.Count; i++)
+        {
+            var s = states[i];
+            var tracks = s.Clip.Tracks;
+            if (s.TrackBindings.Length != tracks.Count) s.TrackBindings = new int[tracks.Count];
+            for (int k = 0; k < tracks.Count; k++) if (FirstUse(i, k)) paths++;
+        }
+        if (bindings.Capacity < paths) bindings.Capacity = paths;
+        while (spare.Count + bindings.Count < paths) spare.Add(new Binding());
+    }
+
+    // True when track k of state i is the first of all the states' tracks with its bone path.
+    private bool FirstUse(int i, int k)
+    {
+        var path = states[i].Clip.Tracks[k].Path;
+        for (int j = 0; j <= i; j++)
+        {
+            var tracks = states[j].Clip.Tracks;
+            int end = j == i ? k : tracks.Count;
+            for (int m = 0; m < end; m++) if (tracks[m].Path == path) return false;
+        }
+        return true;
     }
 
     /// <inheritdoc />
@@ -359,7 +392,15 @@ public sealed class AnimationPlayer : Behaviour
         for (int i = 0; i < bindings.Count; i++) if (bindings[i].Path == path) return i;
         var t = path.Length == 0 ? Transform : Transform.Find(path);
         if (t == null) Log.Warn($"The animation player on '{Name}' finds no bone '{path}'.");
-        var b = new Binding { Path = path, Target = t };
+        Binding b;
+        if (spare.Count > 0)
+        {
+            b = spare[^1];
+            spare.RemoveAt(spare.Count - 1);
+            b.Path = path;
+            b.Target = t;
+        }
+        else b = new Binding { Path = path, Target = t };
         if (t != null)
         {
             b.RestPosition = t.LocalPosition;

@@ -53,6 +53,13 @@ public interface IAudioDevice : IDisposable
 
     /// <summary>Called once a frame, after the voices were updated, with the real time passed.</summary>
     void Update(float unscaledDelta);
+
+    /// <summary>
+    /// Makes room for <paramref name="voices"/> live voices, so that starting them later allocates nothing. The audio
+    /// system calls it as it makes room for its own voices (while a scene is built, most often); a device that keeps
+    /// nothing per voice ignores it.
+    /// </summary>
+    void Reserve(int voices) { }
 }
 
 /// <summary>A device that plays nothing; the audio system still keeps every voice's time.</summary>

@@ -58,6 +58,7 @@ public sealed class AudioSystem
             if (value == device) return;
             var old = device;
             device = value;
+            device.Reserve(voices.Length);
             for (int i = 0; i < count; i++)
             {
                 ref var v = ref voices[i];
@@ -85,7 +86,11 @@ public sealed class AudioSystem
     internal void StartVoice(AudioSource source, AudioClip clip, float volumeScale, bool oneShot)
     {
         if (clip.FrameCount == 0) return;
-        if (count == voices.Length) Array.Resize(ref voices, voices.Length * 2);
+        if (count == voices.Length)
+        {
+            Array.Resize(ref voices, voices.Length * 2);
+            device.Reserve(voices.Length);
+        }
         ref var v = ref voices[count++];
         v.Source = source;
         v.Clip = clip;

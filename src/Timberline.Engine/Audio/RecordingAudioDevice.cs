@@ -30,7 +30,8 @@ public sealed class RecordingAudioDevice : IAudioDevice
     /// a bounded memory and, once the list has grown to this size, records without allocating.
     /// </summary>
     public int HistoryLimit { get; set; } = 1024;
-    private readonly List<Voice> live = new();
+    // Room for as many live voices as the audio system starts with; it asks for more as it makes room (Reserve).
+    private readonly List<Voice> live = new(32);
     private int next;
 
     /// <inheritdoc />
@@ -116,6 +117,12 @@ public sealed class RecordingAudioDevice : IAudioDevice
 
     /// <inheritdoc />
     public void Update(float unscaledDelta) { }
+
+    /// <inheritdoc />
+    public void Reserve(int voices)
+    {
+        if (live.Capacity < voices) live.Capacity = Math.Max(voices, live.Capacity * 2);
+    }
 
     /// <inheritdoc />
     public void Dispose() => live.Clear();

@@ -78,10 +78,26 @@ internal sealed class HookList
     /// <summary>The backing array (valid up to <see cref="Count"/>); replaced when the list grows.</summary>
     public Behaviour?[] Items => items;
 
+    /// <summary>Behaviours waiting for their first frame that will join this list: the list keeps room for them.</summary>
+    public int Pending { get; private set; }
+
+    /// <summary>Counts one more behaviour that will join at its first frame, growing the list now (while a scene is built) rather than then.</summary>
+    public void Reserve()
+    {
+        Pending++;
+        if (Count + Pending > items.Length) Array.Resize(ref items, Math.Max(items.Length * 2, Count + Pending));
+    }
+
+    /// <summary>One reserved behaviour has had its first frame (it joins with <see cref="Add"/> or not at all).</summary>
+    public void Unreserve()
+    {
+        if (Pending > 0) Pending--;
+    }
+
     public void Add(Behaviour b)
     {
         if (b.hookSlots[(int)kind] >= 0) return;
-        if (Count == items.Length) Array.Resize(ref items, items.Length * 2);
+        if (Count == items.Length) Array.Resize(ref items, Math.Max(items.Length * 2, Count + 1 + Pending));
         b.hookSlots[(int)kind] = Count;
         items[Count++] = b;
     }

@@ -101,7 +101,7 @@ public sealed partial class Runtime
         if (want)
         {
             if (b.firstFrameDone) AddToLists(b);
-            else if (!b.firstFramePending) { b.firstFramePending = true; pendingFirstFrame.Add(b); }
+            else if (!b.firstFramePending) QueueFirstFrame(b);
             if (b.hookInfo.Enabled) Guard(b, static x => x.InvokeOnEnabled(), "OnEnabled");
         }
         else

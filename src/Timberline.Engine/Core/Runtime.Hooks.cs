@@ -17,6 +17,23 @@ public sealed partial class Runtime
         catch (Exception e) { Log.Error($"{b}: {name} failed", e); }
     }
 
+    // A behaviour waits in the queue for its first frame. The queue's swap list and the hook lists it will join make
+    // room for it here, as it is created (while a scene is built), so that the first frame grows no list.
+    private void QueueFirstFrame(Behaviour b)
+    {
+        b.firstFramePending = true;
+        pendingFirstFrame.Add(b);
+        if (firstFrameSwap.Capacity < pendingFirstFrame.Capacity) firstFrameSwap.Capacity = pendingFirstFrame.Capacity;
+        var info = b.hookInfo!;
+        for (int k = 0; k < lists.Length; k++) if (info.Lists[k]) lists[k].Reserve();
+    }
+
+    private void Unreserve(Behaviour b)
+    {
+        var info = b.hookInfo!;
+        for (int k = 0; k < lists.Length; k++) if (info.Lists[k]) lists[k].Unreserve();
+    }
+
     private void RunFirstFrames()
     {
         if (pendingFirstFrame.Count == 0) return;
@@ -26,9 +43,14 @@ public sealed partial class Runtime
         foreach (var b in firstFrameSwap)
         {
             b.firstFramePending = false;
-            if (!b.effectivelyActive || b.firstFrameDone) continue;
+            if (!b.effectivelyActive || b.firstFrameDone)
+            {
+                Unreserve(b);
+                continue;
+            }
             b.firstFrameDone = true;
             if (b.hookInfo!.FirstFrame) Guard(b, static x => x.InvokeOnFirstFrame(), "OnFirstFrame");
+            Unreserve(b);
             if (b.effectivelyActive) AddToLists(b);
         }
     }

@@ -244,15 +244,20 @@ public sealed class Transform
     /// <summary>Finds a descendant by a child name or a slash-separated path of names.</summary>
     public Transform? Find(string path)
     {
+        // Walks the path a name at a time without splitting it into new strings.
         Transform? cur = this;
-        foreach (var part in path.Split('/'))
+        var rest = path.AsSpan();
+        while (true)
         {
+            int cut = rest.IndexOf('/');
+            var part = cut < 0 ? rest : rest[..cut];
             if (cur == null) return null;
             Transform? next = null;
-            foreach (var c in cur.children) if (c.SceneObject.Name == part) { next = c; break; }
+            foreach (var c in cur.children) if (part.SequenceEqual(c.SceneObject.Name)) { next = c; break; }
             cur = next;
+            if (cut < 0) return cur;
+            rest = rest[(cut + 1)..];
         }
-        return cur;
     }
 
     /// <summary>True when this transform is <paramref name="other"/> or one of its descendants.</summary>

@@ -17,7 +17,8 @@ public enum LogLevel
 /// <summary>One line written to the log: its level and its text (without the level word).</summary>
 /// <param name="Level">How serious the line is.</param>
 /// <param name="Message">The text of the line.</param>
-public readonly record struct LogLine(LogLevel Level, string Message)
+/// <param name="Exception">The failure the line reports, when it reports one (<see cref="Log.Error(string?, Exception)"/>).</param>
+public readonly record struct LogLine(LogLevel Level, string Message, Exception? Exception = null)
 {
     /// <summary>The line as it appears on the console: the level word, then the text.</summary>
     public override string ToString() => $"{Log.LevelWord(Level)} {Message}";
@@ -79,7 +80,7 @@ public static class Log
     {
         ArgumentNullException.ThrowIfNull(exception);
         var text = string.IsNullOrEmpty(context) ? exception.Message : $"{context}: {exception.Message}";
-        Write(LogLevel.Error, text, exception.ToString());
+        Write(LogLevel.Error, text, exception.ToString(), exception);
     }
 
     /// <summary>
@@ -184,10 +185,10 @@ public static class Log
         _ => "ERROR",
     };
 
-    private static void Write(LogLevel level, string message, string? detail = null)
+    private static void Write(LogLevel level, string message, string? detail = null, Exception? exception = null)
     {
         message ??= string.Empty;
-        var line = new LogLine(level, message);
+        var line = new LogLine(level, message, exception);
         string word = LevelWord(level);
         lock (Gate)
         {

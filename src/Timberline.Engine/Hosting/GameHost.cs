@@ -67,6 +67,7 @@ public class GameHost : IDisposable
         float delta = Backend.BeginFrame();
         Runtime.ScreenSize = Backend.ScreenSize;
         snapshot.Clear();
+        snapshot.FrameSeconds = delta;
         Backend.PollInput(snapshot);                 // 1
         BeforePoll(snapshot);
         Runtime.Input.Apply(snapshot);

@@ -253,6 +253,29 @@ public sealed class HeadlessHost : GameHost
     public void SetFocus(bool focused) => this.focused = focused;
 
     private bool focused = true;
+    private readonly HashSet<PadButton> pad = new();
+    private Vector2 leftStick, rightStick;
+    private float leftTrigger, rightTrigger;
+
+    /// <summary>Holds (true) or releases a game pad button.</summary>
+    public void SetPadButton(PadButton button, bool down)
+    {
+        if (down) pad.Add(button);
+        else pad.Remove(button);
+    }
+
+    /// <summary>Presses a game pad button for one frame, then releases it for one.</summary>
+    public void TapPadButton(PadButton button)
+    {
+        SetPadButton(button, true); Step();
+        SetPadButton(button, false); Step();
+    }
+
+    /// <summary>Sets the game pad's sticks (each axis -1 to 1, y up) and triggers (0 to 1) until changed.</summary>
+    public void SetPad(Vector2 leftStick, Vector2 rightStick, float leftTrigger = 0f, float rightTrigger = 0f)
+    {
+        this.leftStick = leftStick; this.rightStick = rightStick; this.leftTrigger = leftTrigger; this.rightTrigger = rightTrigger;
+    }
 
     /// <inheritdoc />
     protected override void BeforePoll(InputSnapshot s)
@@ -266,5 +289,7 @@ public sealed class HeadlessHost : GameHost
         foreach (var f in fingers) s.Fingers.Add(f);
         s.Events.AddRange(events);
         events.Clear();
+        foreach (var b in pad) s.PadButtonsDown.Add(b);
+        s.LeftStick = leftStick; s.RightStick = rightStick; s.LeftTrigger = leftTrigger; s.RightTrigger = rightTrigger;
     }
 }

@@ -115,10 +115,23 @@ public sealed class InputSnapshot
     public Dictionary<string, float> Axes { get; } = new(StringComparer.Ordinal);
     /// <summary>Whether the window has the keyboard focus (always true without a window).</summary>
     public bool Focused { get; set; } = true;
+    /// <summary>Game pad buttons held (the first pad).</summary>
+    public HashSet<PadButton> PadButtonsDown { get; } = new();
+    /// <summary>The pad's left stick, each axis -1 to 1, y up.</summary>
+    public Vector2 LeftStick { get; set; }
+    /// <summary>The pad's right stick, each axis -1 to 1, y up.</summary>
+    public Vector2 RightStick { get; set; }
+    /// <summary>The pad's left trigger, 0 (released) to 1.</summary>
+    public float LeftTrigger { get; set; }
+    /// <summary>The pad's right trigger, 0 (released) to 1.</summary>
+    public float RightTrigger { get; set; }
+    /// <summary>Seconds this frame stands for (the host sets it; the right stick turns the view by it).</summary>
+    public float FrameSeconds { get; set; } = 1f / 60f;
 
     /// <summary>Clears every field.</summary>
     public void Clear()
     {
+        PadButtonsDown.Clear(); LeftStick = default; RightStick = default; LeftTrigger = 0f; RightTrigger = 0f;
         KeysDown.Clear(); MouseLeft = false; MouseRight = false; Wheel = 0f; Fingers.Clear(); Axes.Clear(); Events.Clear();
         Acceleration = new(0f, 0f, -1f);
         Focused = true;
@@ -165,6 +178,65 @@ public sealed class InputState
     /// <summary>Events received but not yet given to a frame (a second change of the same button waits a frame).</summary>
     public int QueuedEvents => queued.Count;
 
+    /// <summary>Sticks and triggers within this of rest count as at rest.</summary>
+    public const float PadDeadZone = 0.2f;
+
+    /// <summary>
+    /// What each pad button stands for: a pad button held holds its key, so the game hears a pad through the same
+    /// keys it reads from the keyboard. The game changes the map with what the buttons mean (menus, a hunt).
+    /// </summary>
+    public Dictionary<PadButton, Key> PadKeys { get; } = new();
+
+    /// <summary>How far the right stick turns the view, in "Mouse X"/"Mouse Y" units a second at full tilt.</summary>
+    public float PadLookSpeed { get; set; } = 90f;
+
+    private readonly HashSet<PadButton> padDown = new(), padPressed = new();
+    private Vector2 leftStick, rightStick;
+    private float leftTrigger, rightTrigger, frameSeconds = 1f / 60f;
+    private bool leftTriggerWas, rightTriggerWas;
+
+    /// <summary>The kind of device used last (a key, the pointer, a pad); prompts follow it.</summary>
+    public InputDevice LastDevice { get; private set; } = InputDevice.Mouse;
+
+    /// <summary>The pad's left stick (dead zone applied).</summary>
+    public Vector2 LeftStick => leftStick;
+    /// <summary>The pad's right stick (dead zone applied).</summary>
+    public Vector2 RightStick => rightStick;
+    /// <summary>The pad's left trigger.</summary>
+    public float LeftTrigger => leftTrigger;
+    /// <summary>The pad's right trigger.</summary>
+    public float RightTrigger => rightTrigger;
+    /// <summary>True while the pad button is held.</summary>
+    public bool GetPadButton(PadButton b) => padDown.Contains(b);
+    /// <summary>True in the frame the pad button went down.</summary>
+    public bool GetPadButtonDown(PadButton b) => padPressed.Contains(b);
+
+    private static Vector2 Dead(Vector2 v) => v.LengthSquared() < PadDeadZone * PadDeadZone ? Vector2.Zero : Vector2.Clamp(v, -Vector2.One, Vector2.One);
+
+    private void ApplyPad(InputSnapshot s)
+    {
+        padPressed.Clear();
+        foreach (var b in s.PadButtonsDown)
+        {
+            if (padDown.Add(b)) padPressed.Add(b);
+            if (PadKeys.TryGetValue(b, out var k) && k != Key.None) s.KeysDown.Add(k);
+        }
+        foreach (var b in padDown) if (!s.PadButtonsDown.Contains(b)) padReleased.Add(b);
+        foreach (var b in padReleased) padDown.Remove(b);
+        padReleased.Clear();
+        leftStick = Dead(s.LeftStick);
+        rightStick = Dead(s.RightStick);
+        leftTriggerWas = leftTrigger > 0.5f;
+        rightTriggerWas = rightTrigger > 0.5f;
+        leftTrigger = s.LeftTrigger < PadDeadZone ? 0f : Math.Min(1f, s.LeftTrigger);
+        rightTrigger = s.RightTrigger < PadDeadZone ? 0f : Math.Min(1f, s.RightTrigger);
+        frameSeconds = s.FrameSeconds > 0f && float.IsFinite(s.FrameSeconds) ? s.FrameSeconds : 1f / 60f;
+        if (padPressed.Count > 0 || leftStick != Vector2.Zero || rightStick != Vector2.Zero || leftTrigger > 0f || rightTrigger > 0f)
+            LastDevice = InputDevice.Gamepad;
+    }
+
+    private readonly HashSet<PadButton> padReleased = new();
+
     /// <summary>
     /// Takes the device snapshot for a new frame. Queued events come first, in order, each button and key changing
     /// at most once a frame (a press and release within one frame: pressed in this one, released in the next); then
@@ -173,6 +245,7 @@ public sealed class InputState
     public void Apply(InputSnapshot s)
     {
         Focused = s.Focused;
+        ApplyPad(s);
         pressed.Clear(); released.Clear(); changed.Clear(); waiting.Clear();
         int room = MaxQueuedEvents - queued.Count;
         for (int i = 0; i < s.Events.Count && i < room; i++) queued.Add(s.Events[i]);
@@ -272,6 +345,22 @@ public sealed class InputState
 
         axes.Clear();
         foreach (var kv in s.Axes) axes[kv.Key] = kv.Value;
+
+        if (touches.Count > 0 || mouseDelta != Vector2.Zero || wheel != 0f || (MouseRight && !rightWasDown)) LastDevice = InputDevice.Mouse;
+        else if (pressed.Count > 0 && !PadMirrored()) LastDevice = InputDevice.Keyboard;
+    }
+
+    // True when every key pressed this frame is held by a pad button (the pad, not the keyboard, pressed it).
+    private bool PadMirrored()
+    {
+        if (padPressed.Count == 0) return false;
+        foreach (var k in pressed)
+        {
+            bool byPad = false;
+            foreach (var b in padPressed) if (PadKeys.TryGetValue(b, out var pk) && pk == k) { byPad = true; break; }
+            if (!byPad) return false;
+        }
+        return true;
     }
 
     /// <summary>True while the key is held.</summary>
@@ -287,20 +376,20 @@ public sealed class InputState
         if (axes.TryGetValue(name, out var v)) return v;
         return name switch
         {
-            "Horizontal" => (GetKey(Key.Right) || GetKey(Key.D) ? 1f : 0f) - (GetKey(Key.Left) || GetKey(Key.A) ? 1f : 0f),
-            "Vertical" => (GetKey(Key.Up) || GetKey(Key.W) ? 1f : 0f) - (GetKey(Key.Down) || GetKey(Key.S) ? 1f : 0f),
-            "Mouse X" => mouseDelta.X / 10f,
-            "Mouse Y" => mouseDelta.Y / 10f,
+            "Horizontal" => Math.Clamp((GetKey(Key.Right) || GetKey(Key.D) ? 1f : 0f) - (GetKey(Key.Left) || GetKey(Key.A) ? 1f : 0f) + leftStick.X, -1f, 1f),
+            "Vertical" => Math.Clamp((GetKey(Key.Up) || GetKey(Key.W) ? 1f : 0f) - (GetKey(Key.Down) || GetKey(Key.S) ? 1f : 0f) + leftStick.Y, -1f, 1f),
+            "Mouse X" => mouseDelta.X / 10f + rightStick.X * PadLookSpeed * frameSeconds,
+            "Mouse Y" => mouseDelta.Y / 10f + rightStick.Y * PadLookSpeed * frameSeconds,
             "Mouse ScrollWheel" => Wheel,
             _ => 0f,
         };
     }
 
-    /// <summary>A named button: "Fire1" (left mouse or left control), "Fire2" (right mouse), "Jump" (space).</summary>
+    /// <summary>A named button: "Fire1" (left mouse, left control or the right trigger), "Fire2" (right mouse, left alt or the left trigger), "Jump" (space).</summary>
     public bool GetButton(string name) => name switch
     {
-        "Fire1" => MouseLeft || GetKey(Key.LeftControl),
-        "Fire2" => MouseRight || GetKey(Key.LeftAlt),
+        "Fire1" => MouseLeft || GetKey(Key.LeftControl) || rightTrigger > 0.5f,
+        "Fire2" => MouseRight || GetKey(Key.LeftAlt) || leftTrigger > 0.5f,
         "Jump" => GetKey(Key.Space),
         "Submit" => GetKey(Key.Enter),
         "Cancel" => GetKey(Key.Escape),
@@ -310,8 +399,9 @@ public sealed class InputState
     /// <summary>True in the frame a named button went down.</summary>
     public bool GetButtonDown(string name) => name switch
     {
-        "Fire1" => (touches.Count > 0 && touches[0].FingerId == 0 && touches[0].Phase == TouchPhase.Began) || GetKeyDown(Key.LeftControl),
-        "Fire2" => (MouseRight && !rightWasDown) || GetKeyDown(Key.LeftAlt),
+        "Fire1" => (touches.Count > 0 && touches[0].FingerId == 0 && touches[0].Phase == TouchPhase.Began) || GetKeyDown(Key.LeftControl)
+            || (rightTrigger > 0.5f && !rightTriggerWas),
+        "Fire2" => (MouseRight && !rightWasDown) || GetKeyDown(Key.LeftAlt) || (leftTrigger > 0.5f && !leftTriggerWas),
         "Jump" => GetKeyDown(Key.Space),
         "Submit" => GetKeyDown(Key.Enter),
         "Cancel" => GetKeyDown(Key.Escape),
@@ -346,6 +436,12 @@ public static class Input
     public static bool GetKeyDown(Key k) => S.GetKeyDown(k);
     /// <summary>A key released this frame.</summary>
     public static bool GetKeyUp(Key k) => S.GetKeyUp(k);
+    /// <summary>A pad button held.</summary>
+    public static bool GetPadButton(PadButton b) => S.GetPadButton(b);
+    /// <summary>A pad button pressed this frame.</summary>
+    public static bool GetPadButtonDown(PadButton b) => S.GetPadButtonDown(b);
+    /// <summary>The kind of device used last; prompts show its buttons.</summary>
+    public static InputDevice LastDevice => S.LastDevice;
 }
 
 /// <summary>A device that fills the input snapshot each frame.</summary>

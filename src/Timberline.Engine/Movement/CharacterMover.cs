@@ -34,7 +34,8 @@ public sealed class CharacterMover : Collider
     private float height = 2f;
     private Vector3 center;
 
-    [NotCloned] private readonly List<Collider> near = new();
+    // Room for a herd: the colliders near a character (ground, obstacles, other characters) rarely number more.
+    [NotCloned] private readonly List<Collider> near = new(16);
     [NotCloned] private readonly List<Collider> own = new();
     [NotCloned] private int ownVersion = -1;
     [NotCloned] private readonly ContactPoint[] buf = new ContactPoint[Narrow.MaxContacts];
@@ -107,13 +108,8 @@ public sealed class CharacterMover : Collider
         var lo = Vector3.Min(b.Min, b.Min + motion) - new Vector3(skin + StepOffset);
         var hi = Vector3.Max(b.Max, b.Max + motion) + new Vector3(skin + StepOffset);
         near.Clear();
-        w.CollectCandidates(lo, hi, near);
-        for (int i = near.Count - 1; i >= 0; i--)
-        {
-            var c = near[i];
-            if (c == this || c.IsTrigger || own.Contains(c)) { near.RemoveAt(i); continue; }
-            w.SyncCollider(c);
-        }
+        w.CollectMoverCandidates(lo, hi, this, own, near);
+        for (int i = near.Count - 1; i >= 0; i--) w.SyncCollider(near[i]);
         var flags = CollisionFlags.None;
         bool grounded = IsGrounded;
         for (int s = 0; s < steps; s++)
@@ -132,6 +128,12 @@ public sealed class CharacterMover : Collider
         IsGrounded = (flags & CollisionFlags.Below) != 0;
         Flags = flags;
         return flags;
+    }
+
+    // The own list takes its size as the hierarchy's colliders join the world, not at the first move after.
+    internal override void HierarchyColliderAdded()
+    {
+        if (world != null) RefreshOwn(world);
     }
 
     private void RefreshOwn(PhysicsWorld w)

@@ -163,6 +163,9 @@ public abstract class Collider : Behaviour
     /// </summary>
     internal virtual bool MovesWithoutBody => false;
 
+    /// <summary>A collider on this object or below it joined the world (while a scene is built, most often).</summary>
+    internal virtual void HierarchyColliderAdded() { }
+
     /// <summary>Volume of the world shape, used to share a body's mass among its colliders.</summary>
     internal virtual float Volume() => kind switch
     {

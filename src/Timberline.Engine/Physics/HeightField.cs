@@ -12,7 +12,8 @@ using Timberline.Engine.Mathematics;
 public sealed class HeightField
 {
     private readonly float[] heights;
-    private Vector3[]? normals;
+    // Made with the field; filled the first time a normal is asked for after the heights changed.
+    private readonly Vector3[] normals;
     private int normalsVersion = -1;
     private float minHeight, maxHeight;
     private int rangeVersion = -1;
@@ -27,6 +28,7 @@ public sealed class HeightField
         Size = size;
         CellSize = size / (resolution - 1);
         heights = new float[resolution * resolution];
+        normals = new Vector3[resolution * resolution];
     }
 
     /// <summary>Vertices per side.</summary>
@@ -163,9 +165,8 @@ public sealed class HeightField
 
     private Vector3[] Normals()
     {
-        if (normals != null && normalsVersion == Version) return normals;
+        if (normalsVersion == Version) return normals;
         int r = Resolution;
-        normals ??= new Vector3[r * r];
         for (int iz = 0; iz < r; iz++)
             for (int ix = 0; ix < r; ix++)
             {

@@ -75,6 +75,12 @@ internal sealed class ImpulseCache
         return false;
     }
 
+    /// <summary>Makes room for <paramref name="n"/> entries, so that storing them later allocates nothing.</summary>
+    public void Reserve(int n)
+    {
+        while (n * 2 > entries.Length) Grow();
+    }
+
     private void Grow()
     {
         var old = entries;

@@ -78,6 +78,23 @@ public sealed partial class PhysicsWorld
         }
     }
 
+    private struct MoverVisitor : ILeafVisitor
+    {
+        public List<Collider> Colliders;
+        public List<Collider> Into;
+        public Collider Self;
+        public List<Collider> Skip;
+
+        public float Visit(int item, float maxT)
+        {
+            var c = Colliders[item];
+            if (Keeps(c)) Into.Add(c);
+            return maxT;
+        }
+
+        public readonly bool Keeps(Collider c) => c != Self && !c.IsTrigger && !Skip.Contains(c);
+    }
+
     private static bool PrepareRay(ref Vector3 direction, float maxDistance)
     {
         float len = direction.Length();
@@ -155,6 +172,22 @@ public sealed partial class PhysicsWorld
         {
             var b = t.bounds;
             if (b.Min.X <= max.X && b.Min.Z <= max.Z && b.Max.X >= min.X && b.Max.Z >= min.Z && b.Min.Y <= max.Y) into.Add(t);
+        }
+    }
+
+    /// <summary>
+    /// The solid colliders a character may meet in [min, max], as <see cref="CollectCandidates"/> finds them and in
+    /// its order, leaving out <paramref name="self"/> and <paramref name="skip"/> (the character's own hierarchy), so
+    /// that the list holds only what the character can touch.
+    /// </summary>
+    internal void CollectMoverCandidates(Vector3 min, Vector3 max, Collider self, List<Collider> skip, List<Collider> into)
+    {
+        var v = new MoverVisitor { Colliders = colliders, Into = into, Self = self, Skip = skip };
+        tree.Query(min, max, ref v);
+        foreach (var t in terrainColliders)
+        {
+            var b = t.bounds;
+            if (b.Min.X <= max.X && b.Min.Z <= max.Z && b.Max.X >= min.X && b.Max.Z >= min.Z && b.Min.Y <= max.Y && v.Keeps(t)) into.Add(t);
         }
     }
 }

@@ -105,6 +105,7 @@ public sealed partial class PhysicsWorld
         }
         syncTransforms[c.slot] = c.Transform;
         syncVersions[c.slot] = c.kind == ShapeKind.Terrain ? int.MinValue : c.syncedVersion;
+        if (c.FindBody() is { } owningBody && owningBody.world == this) owningBody.ReserveShape();
         if (c.kind == ShapeKind.Terrain) terrainColliders.Add(c);
         else
         {
@@ -112,6 +113,13 @@ public sealed partial class PhysicsWorld
             rays.Add(c);
         }
         structureVersion++;
+        // The colliders above it that keep a list of their hierarchy's colliders (characters) bring it up to date now.
+        for (var t = c.Transform; t != null; t = t.Parent)
+        {
+            var comps = t.SceneObject.components;
+            for (int i = 0; i < comps.Count; i++)
+                if (comps[i] is Collider { world: not null } h && h.world == this) h.HierarchyColliderAdded();
+        }
     }
 
     internal void RemoveCollider(Collider c)
@@ -164,6 +172,48 @@ public sealed partial class PhysicsWorld
         b.kinematicHasPrev = false;
         b.WakeUp();
         structureVersion++;
+        ReserveShapes(b, b.Transform);
+        ReserveForBodies();
+    }
+
+    // The colliders already in the world on the body's object and below it.
+    private void ReserveShapes(RigidBody b, Transform t)
+    {
+        var comps = t.SceneObject.components;
+        for (int i = 0; i < comps.Count; i++)
+            if (comps[i] is Collider { world: not null } c && c.world == this) b.ReserveShape();
+        var kids = t.children;
+        for (int i = 0; i < kids.Count; i++) ReserveShapes(b, kids[i]);
+    }
+
+    // Room for what a step works with, sized by the bodies as they join (while a scene is built) so that the first
+    // steps after the build allocate nothing: for each body, the contact points and pairs of a body resting on the
+    // ground or against a neighbour. A scene that packs more than that together grows these once, later.
+    private const int ContactsPerBody = 4, PairsPerBody = 2;
+
+    private void ReserveForBodies()
+    {
+        int n = bodies.Count;
+        EnsureCapacity(n);
+        if (bodyLevel.Length < n + 1) Array.Resize(ref bodyLevel, Math.Max(n + 1, bodyLevel.Length * 2));
+        int contactRoom = n * ContactsPerBody;
+        if (contacts.Length < contactRoom) Array.Resize(ref contacts, Math.Max(contactRoom, contacts.Length * 2));
+        if (solveOrder.Length < contacts.Length) solveOrder = new int[contacts.Length];
+        int batchRoom = contactRoom / 8 + 16;
+        if (batches.Length < batchRoom) Array.Resize(ref batches, Math.Max(batchRoom, batches.Length * 2));
+        warm.Reserve(contactRoom);
+        prevWarm.Reserve(contactRoom);
+        int pairRoom = n * PairsPerBody;
+        if (candidatePairs.Length < pairRoom) Array.Resize(ref candidatePairs, Math.Max(pairRoom, candidatePairs.Length * 2));
+        if (pairList.Capacity < pairRoom)
+        {
+            int room = Math.Max(pairRoom, pairList.Capacity * 2);
+            pairList.Capacity = room;
+            prevPairList.Capacity = room;
+            pairs.EnsureCapacity(room);
+            prevPairs.EnsureCapacity(room);
+        }
+        if (events.Capacity < n) events.Capacity = Math.Max(n, events.Capacity * 2);
     }
 
     internal void RemoveBody(RigidBody b)

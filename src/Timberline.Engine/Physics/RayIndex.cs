@@ -35,6 +35,7 @@ internal sealed class RayIndex
     private long checkedStamp = -1;
     private bool dynamicDirty, grew;
     private int growths, cursor, restingSeen;
+    private int members;
 
     /// <summary>Colliders in the static tree, and in the dynamic tree.</summary>
     public (int Static, int Dynamic) Counts => (statics.Count - statics.Dead, dynamicList.Count);
@@ -43,10 +44,22 @@ internal sealed class RayIndex
     {
         c.rayMovedStep = int.MinValue;
         JoinDynamic(c);
+        // Each collider is at most once in the lists of changed and gathered colliders and in each tree: they make room
+        // for it now, as it joins (while a scene is built), so that the queries after the build grow nothing.
+        members++;
+        if (changed.Capacity < members)
+        {
+            int room = Math.Max(members, changed.Capacity * 2);
+            changed.Capacity = room;
+            gather.Capacity = room;
+        }
+        statics.Reserve(members);
+        dynamics.Reserve(members);
     }
 
     public void Remove(Collider c)
     {
+        members--;
         if (c.rayTree == InStatic) statics.Kill(c);
         else if (c.rayTree == InDynamic) LeaveDynamic(c);
         c.rayTree = None;

@@ -54,6 +54,33 @@ internal sealed class RayTree
     public Collider?[] Items => items;
 
     /// <summary>
+    /// Makes room for a tree of <paramref name="n"/> colliders (keeping the current one), so that building it later
+    /// allocates nothing: the leaf arrays, and the nodes, of which there are fewer than leaves (each has two
+    /// children or more).
+    /// </summary>
+    public void Reserve(int n)
+    {
+        if (items.Length < n)
+        {
+            int size = Math.Max(n, items.Length * 2);
+            Array.Resize(ref items, size);
+            Array.Resize(ref lo, size);
+            Array.Resize(ref hi, size);
+            Array.Resize(ref mid, size);
+            Array.Resize(ref order, size);
+            Array.Resize(ref leafNode, size);
+            Array.Resize(ref leafLane, size);
+        }
+        if (nodes.Length < n)
+        {
+            int size = Math.Max(n, nodes.Length * 2);
+            Array.Resize(ref nodes, size);
+            Array.Resize(ref parent, size);
+            Array.Resize(ref parentLane, size);
+        }
+    }
+
+    /// <summary>
     /// Builds the tree over <paramref name="colliders"/>, each leaf's box the collider's box grown by
     /// <paramref name="margin"/> metres all round; each collider learns its leaf.
     /// </summary>

@@ -186,6 +186,19 @@ public sealed class RigidBody : Behaviour
     [NotCloned] internal readonly List<Collider> shapes = new();
     [NotCloned] internal readonly List<Collider> oldShapes = new();
     [NotCloned] internal readonly List<RigidBody> jointed = new();
+
+    // Makes room in the lists of this body's shapes for one more (as its colliders join the world), so that the world
+    // sorting the shapes out at its next step allocates nothing.
+    internal void ReserveShape()
+    {
+        int n = ++shapeRoom;
+        if (shapes.Capacity >= n) return;
+        int room = Math.Max(n, shapes.Capacity * 2);
+        shapes.Capacity = room;
+        oldShapes.Capacity = room;
+    }
+
+    [NotCloned] private int shapeRoom;
     [NotCloned] internal Vector3 kinematicPrev;
     [NotCloned] internal Quaternion kinematicPrevRot = Quaternion.Identity;
     [NotCloned] internal bool kinematicHasPrev;

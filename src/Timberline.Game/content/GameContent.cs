@@ -13,6 +13,7 @@ public static class GameContent
     {
         Scenes.Register(GameConstants.menusScene, MenusScene.Build);
         Scenes.Register("EmptyScene", static _ => { });
+        HuntingGroundScene.Register();
     }
 
     /// <summary>Registers the scenes and loads the menu scene: what the game does at start.</summary>
@@ -32,6 +33,8 @@ public static class GameContent
         AdsManager.Provider = options.NoAds || options.Headless
             ? static () => new NoAdMediation()
             : static () => new HouseAdMediation(HouseAds.Content, static () => GameManager.Instance.isGamePlay);
+        // The first frame does not wait for the sounds: they are made while it is drawn.
+        MenuSounds.PrepareInBackground();
         Boot();
     }
 }

@@ -17,6 +17,21 @@ public static class MenuSounds
     private static readonly Lazy<AudioClip> menuMusic = new(MakeMenuMusic);
     private static readonly Lazy<AudioClip> levelMusic = new(MakeLevelMusic);
 
+    private static Task? preparing;
+
+    /// <summary>
+    /// Starts making every clip on worker threads and returns at once, so the first frame need not wait for the
+    /// synthesis (the executable does this; the menus take the clips when <see cref="Ready"/>).
+    /// </summary>
+    public static void PrepareInBackground() => preparing ??= Task.Run(Prepare);
+
+    /// <summary>True once every clip is made.</summary>
+    public static bool Ready => click.IsValueCreated && coins.IsValueCreated && complete.IsValueCreated && fail.IsValueCreated
+        && menuMusic.IsValueCreated && levelMusic.IsValueCreated && preparing is null or { IsCompleted: true };
+
+    /// <summary>True while the clips are being made in the background (see <see cref="PrepareInBackground"/>).</summary>
+    public static bool InBackground => preparing is { IsCompleted: false };
+
     /// <summary>Makes every clip now, the slow music loops side by side on worker threads (the synthesis is pure).</summary>
     public static void Prepare() => Parallel.Invoke(
         () => _ = menuMusic.Value,

@@ -28,7 +28,9 @@ public static class MenusScene
 
     private static void BuildServices()
     {
-        MenuSounds.Prepare();
+        // The executable has the clips made in the background; a later frame hands them over (MenuSoundArrival).
+        bool later = MenuSounds.InBackground;
+        if (!later) MenuSounds.Prepare();
         var services = new SceneObject("Services");
         var music = new SceneObject("Music");
         music.Transform.SetParent(services.Transform, false);
@@ -41,13 +43,9 @@ public static class MenusScene
         {
             s.BackgroundSource = musicSource;
             s.GameEffectsScource = effectsSource;
-            s.MenuBackgroundSound = MenuSounds.MenuMusic;
-            s.GameBackgroundSound = MenuSounds.LevelMusic;
-            s.ButtonPressSound = MenuSounds.ButtonClick;
-            s.Coinsound = MenuSounds.Coins;
-            s.LevelCompleteSound = MenuSounds.LevelComplete;
-            s.LevelFailSound = MenuSounds.LevelFail;
+            if (!later) MenuSoundArrival.HandOver(s);
         });
+        if (later) services.AddComponent<MenuSoundArrival>();
         services.AddComponent<AudioListener>();
         services.AddComponent<AdsManager>();
         services.AddComponent<GoogleEvents>();
@@ -69,6 +67,7 @@ public static class MenusScene
         rootObject.AddComponent<UiCamera>();
         rootObject.AddComponent<MenuBackdrop>();
         var menus = rootObject.AddComponent<AllMenus>();
+        rootObject.AddComponent<MenuNavigation>();
         var root = rootObject.Transform;
 
         menus.mainmenu = MainMenuScreen.Build(root);

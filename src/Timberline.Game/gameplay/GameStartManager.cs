@@ -86,6 +86,8 @@ public sealed class GameStartManager : Behaviour, IHuntingGround
         data?.SetData();
         Player = SceneObject.FindWithTag("Player");
         if (Player != null) hud?.GetComponent<SniperHudInput>()?.SetPlayer(Player);
+        // The level's own animals for the spawn zones, which take the list on their first frame.
+        if (root.animals.Count > 0) EnemyObjects = root.animals;
         root.SceneObject.SetActive(true);
         if (Player != null && root.startingPosition is { } start)
         {

@@ -17,7 +17,7 @@ public sealed class AP_BulletFollowPreset : AS_ActionPreset
         if (ActionCam != null)
         {
             detected = false;
-            ActionCam.FOVTarget = 20f;
+            ActionCam.FOVTarget = Tuning.Shoot.Fov;
             ActionCam.InAction = false;
             ActionCam.ObjectLookAt = bullet;
             ActionCam.SetPosition(bullet.Transform.Position, false);
@@ -31,13 +31,14 @@ public sealed class AP_BulletFollowPreset : AS_ActionPreset
         var cam = ActionCam;
         if (cam != null && !cam.InAction)
         {
+            var s = Tuning.FirstDetected;
             cam.ObjectLookAt = bullet.SceneObject;
             cam.Follow = true;
-            cam.Engage(10f);
-            cam.SlowmotionNow(0.5f, 3f);
-            cam.LengthMult = 0.2f;
-            cam.SetPosition(BesideBullet(bullet), cam.Detected);
-            cam.CameraOffset = new Vector3(-1f, 0f, 0f);
+            cam.Engage(s.Engage);
+            cam.SlowmotionNow(s.SlowScale, s.SlowSeconds);
+            cam.LengthMult = s.LengthMult;
+            cam.SetPosition(BesideBullet(bullet, s), cam.Detected);
+            cam.CameraOffset = s.Offset;
             detected = true;
         }
         base.FirstDetected(bullet, receiver, point);
@@ -49,12 +50,13 @@ public sealed class AP_BulletFollowPreset : AS_ActionPreset
         var cam = ActionCam;
         if (cam != null && !cam.HitTarget)
         {
+            var s = Tuning.TargetDetected;
             cam.Follow = true;
-            cam.Engage(10f);
-            cam.Slowmotion(0.015f, 10f);
-            cam.LengthMult = 0.2f;
-            cam.SetPosition(BesideBullet(bullet), cam.Detected);
-            cam.CameraOffset = new Vector3(1f, 0f, 0f);
+            cam.Engage(s.Engage);
+            cam.Slowmotion(s.SlowScale, s.SlowSeconds);
+            cam.LengthMult = s.LengthMult;
+            cam.SetPosition(BesideBullet(bullet, s), cam.Detected);
+            cam.CameraOffset = s.Offset;
         }
         base.TargetDetected(bullet, receiver, point);
     }
@@ -65,21 +67,22 @@ public sealed class AP_BulletFollowPreset : AS_ActionPreset
         var cam = ActionCam;
         if (cam != null)
         {
+            var s = Tuning.TargetHit;
             if (!detected)
             {
-                cam.FOVTarget = 20f;
-                cam.Engage(2f);
+                cam.FOVTarget = s.Fov;
+                cam.Engage(s.Engage);
                 cam.ObjectLookAt = null;
-                cam.SlowmotionNow(0.1f, 1.6f);
+                cam.SlowmotionNow(s.SlowScale, s.SlowSeconds);
                 cam.Follow = false;
-                cam.SetPosition(point - bullet.Transform.Forward * 5f * ZoomMulti, false);
+                cam.SetPosition(point - bullet.Transform.Forward * s.Behind * ZoomMulti, false);
                 cam.lookAtPosition = point;
             }
             else
             {
-                cam.Engage(2f);
+                cam.Engage(s.Engage);
                 cam.ObjectLookAt = null;
-                cam.SlowmotionNow(0.1f, 1.6f);
+                cam.SlowmotionNow(s.SlowScale, s.SlowSeconds);
                 cam.Follow = false;
                 cam.SetPosition(cam.Transform.Position, cam.Detected);
                 cam.FOVTarget = cam.fovTemp;

@@ -30,9 +30,10 @@ public sealed class AP_FastHit : AS_ActionPreset
         {
             cam.ObjectLookAt = receiver.SceneObject;
             cam.Follow = false;
-            cam.Slowmotion(0.2f, 0.2f);
+            var s = Tuning.TargetDetected;
+            cam.Slowmotion(s.SlowScale, s.SlowSeconds);
             cam.SetPositionDistance(receiver.Transform.Position, false);
-            cam.Engage(2f);
+            cam.Engage(s.Engage);
         }
         base.TargetDetected(bullet, receiver, point);
     }

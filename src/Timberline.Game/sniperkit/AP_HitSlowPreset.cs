@@ -8,12 +8,6 @@ namespace Timberline.Game;
 /// <summary>The bullet-time preset that watches the impact from behind the target in deep slow motion.</summary>
 public class AP_HitSlowPreset : AS_ActionPreset
 {
-    /// <summary>Time scale of the slow motion after the hit.</summary>
-    protected virtual float HitSlowScale => 0.03f;
-
-    /// <summary>Real seconds of the slow motion after the hit.</summary>
-    protected virtual float HitSlowSeconds => 2f;
-
     /// <inheritdoc />
     public override void Shoot(SceneObject bullet)
     {
@@ -34,12 +28,13 @@ public class AP_HitSlowPreset : AS_ActionPreset
         var cam = ActionCam;
         if (cam != null)
         {
+            var s = Tuning.TargetDetected;
             cam.lookAtPosition = point;
             cam.Follow = false;
-            cam.SlowmotionNow(0.02f, 3f);
+            cam.SlowmotionNow(s.SlowScale, s.SlowSeconds);
             cam.SetPositionDistance(point, false);
-            cam.Engage(3f);
-            cam.SetFOV(35f, true);
+            cam.Engage(s.Engage);
+            cam.SetFOV(s.Fov, true);
         }
         base.TargetDetected(bullet, receiver, point);
     }
@@ -50,9 +45,10 @@ public class AP_HitSlowPreset : AS_ActionPreset
         var cam = ActionCam;
         if (cam != null)
         {
+            var s = Tuning.TargetHit;
             if (!cam.Detected) cam.SetPositionDistance(point, false);
-            cam.Engage(3f);
-            cam.SlowmotionNow(HitSlowScale, HitSlowSeconds);
+            cam.Engage(s.Engage);
+            cam.SlowmotionNow(s.SlowScale, s.SlowSeconds);
             cam.ObjectFollowing = null;
             cam.Follow = false;
             cam.ObjectLookAt = null;

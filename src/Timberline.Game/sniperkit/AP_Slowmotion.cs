@@ -17,7 +17,7 @@ public sealed class AP_Slowmotion : AS_ActionPreset
             cam.ObjectFollowing = cam.ObjectLookAt = null;
             cam.InAction = false;
             cam.Follow = false;
-            cam.FOVTarget = 20f;
+            cam.FOVTarget = Tuning.Shoot.Fov;
         }
         base.Shoot(bullet);
     }
@@ -28,9 +28,10 @@ public sealed class AP_Slowmotion : AS_ActionPreset
         var cam = ActionCam;
         if (cam != null && !cam.InAction)
         {
+            var s = Tuning.FirstDetected;
             cam.Follow = true;
-            cam.SetPosition(BesideBullet(bullet, 2f), false);
-            cam.Slowmotion(0.1f, 1f);
+            cam.SetPosition(BesideBullet(bullet, s), false);
+            cam.Slowmotion(s.SlowScale, s.SlowSeconds);
         }
         base.FirstDetected(bullet, receiver, point);
     }

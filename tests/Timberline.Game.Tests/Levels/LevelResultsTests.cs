@@ -102,8 +102,11 @@ public sealed class LevelResultsTests
         int coins = UserData.totalCoins;
         host.Audio.Clear();
 
-        // The level timer reports time-up on every frame until the fail screen is shown.
+        // The level timer reports time-up on every frame until the fail screen is shown. The HUD's timer takes the
+        // stored remaining time when it is shown again (as after a pause).
         UserData.remainingTimeForLevel = -0.4f;
+        Menus.gameplayui!.SetActive(false);
+        Menus.gameplayui.SetActive(true);
         for (int frame = 0; frame < 90; frame++)
         {
             if (gm.isGamePlay) gm.TimeUp(1f);

@@ -119,12 +119,15 @@ public sealed class PauseTests
         host.Step(2);
         Assert.Equal(new[] { "Pause" }, Shown()); // the player comes back to a paused hunt
 
-        // Outside a hunt neither does anything.
+        // Outside a hunt losing the focus does nothing, and Escape is the menus' own back step, not a pause.
         host.Click("UI Root/Pause/Card/Home");
         Assert.True(host.RunUntil(() => Menus.vehiclemenu!.ActiveSelf, 200));
-        host.TapKey(Key.Escape);
         host.SetFocus(false);
         host.Step(2);
         Assert.Equal(new[] { "Garage" }, Shown());
+        host.SetFocus(true);
+        host.TapKey(Key.Escape);
+        host.Step(2);
+        Assert.Equal(new[] { "MainMenu" }, Shown());
     }
 }

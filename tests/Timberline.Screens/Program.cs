@@ -127,6 +127,8 @@ try
     GarageShots.Run(shots, host);
 
     LevelShots.Take(shots);
+
+    HuntShots.Take(shots);
 }
 catch (Exception e) when (e is InvalidOperationException or IOException)
 {

@@ -39,7 +39,7 @@ public sealed class GarageProbeBench : IBenchCommand
             GameContent.Boot(options);
             EngineQuality.SetLevel(level);
             for (int k = 0; k < 60; k++) host.RunFrame();
-            double menu = Time(host, 60);
+            double menu = 0;
             (host.Runtime.FindByPath("UI Root/MainMenu/Play")!.GetComponent<Button>()!).Clicked();
             for (int k = 0; k < 30; k++) host.RunFrame();
             var bay = host.Runtime.FindByPath("Garage Bay") ?? throw new InvalidOperationException("no bay");
@@ -47,24 +47,31 @@ public sealed class GarageProbeBench : IBenchCommand
             {
                 ("whole garage", () => { }, () => { }),
                 ("no room", () => Toggle(bay, "Room", false), () => Toggle(bay, "Room", true)),
-                ("no strips", () => Toggle(bay, "Strips", false), () => Toggle(bay, "Strips", true)),
-                ("no turntable", () => Toggle(bay, "Turntable", false), () => Toggle(bay, "Turntable", true)),
+                ("no live camera", () => Cam(bay, "Bay Camera", false), () => Cam(bay, "Bay Camera", true)),
                 ("no vehicle", () => Toggle(bay, "Turntable/Pivot", false), () => Toggle(bay, "Turntable/Pivot", true)),
                 ("no lamps", () => Lamps(bay, false), () => Lamps(bay, true)),
                 ("no interface", () => host.Runtime.FindByPath("UI Root/Garage")!.GetComponent<Widget>()!.Enabled = false, () => host.Runtime.FindByPath("UI Root/Garage")!.GetComponent<Widget>()!.Enabled = true),
             };
             var sums = new double[parts.Length];
-            for (int round = 0; round < 3; round++)
+            for (int round = 0; round < 5; round++)
                 for (int i = 0; i < parts.Length; i++)
                 {
                     parts[i].Off();
                     for (int k = 0; k < 5; k++) host.RunFrame();
                     sums[i] += Time(host, 25);
                     parts[i].On();
+                    if (i == 0)
+                    {
+                        (host.Runtime.FindByPath("UI Root/Garage/Back")!.GetComponent<Button>()!).Clicked();
+                        for (int k = 0; k < 5; k++) host.RunFrame();
+                        menu += Time(host, 25) / 5;
+                        (host.Runtime.FindByPath("UI Root/MainMenu/Play")!.GetComponent<Button>()!).Clicked();
+                        for (int k = 0; k < 5; k++) host.RunFrame();
+                    }
                 }
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"garage-probe (quality {level}): main menu {menu:F2} ms"));
             for (int i = 0; i < parts.Length; i++)
-                Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"  {parts[i].Name,-14} {sums[i] / 3:F2} ms/frame"));
+                Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"  {parts[i].Name,-14} {sums[i] / 5:F2} ms/frame"));
         }
         finally
         {
@@ -73,6 +80,8 @@ public sealed class GarageProbeBench : IBenchCommand
     }
 
     private static void Toggle(SceneObject bay, string name, bool on) => bay.Transform.Find(name)!.SceneObject.SetActive(on);
+
+    private static void Cam(SceneObject bay, string name, bool on) => bay.Transform.Find(name)!.SceneObject.GetComponent<Camera>()!.Enabled = on;
 
     private static void Lamps(SceneObject bay, bool on)
     {

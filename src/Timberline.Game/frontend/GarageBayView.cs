@@ -7,8 +7,8 @@ using EngineQuality = Timberline.Engine.Rendering.Quality;
 // While the garage is shown its bay is the world the screen draws: a dim workshop light replaces the outdoor
 // sky and ambient, and the menus' painted backdrop steps aside. Everything is put back when the garage closes.
 // The bay is drawn in two pictures the size of the window, laid under the widgets: the room, which stands still and
-// is drawn once (again when the window's size or the quality level changes), and the turntable with its vehicle,
-// drawn every frame on a clear background and laid over the room only where the turntable can reach. The lamps then
+// is drawn once (again when the window's size or the quality level changes), and the turntable's vehicle, drawn every
+// frame on a clear background into a picture only as large as the part of the view the vehicle can reach. The lamps then
 // cost a frame only on the vehicle and its turntable, and the full-screen room costs one copy of a picture.
 namespace Timberline.Game;
 
@@ -28,7 +28,7 @@ public sealed class GarageBayView : Behaviour, IDrawPass
     public Transform? Turntable;
 
     /// <summary>How far from the turntable's centre, and how high above it, a vehicle reaches (metres).</summary>
-    public Vector2 Reach = new(4f, 4f);
+    public Vector2 Reach = new(3.4f, 3.4f);
 
     [NotCloned] private Color ambientSky, ambientGround;
     [NotCloned] private float ambientIntensity;
@@ -38,6 +38,7 @@ public sealed class GarageBayView : Behaviour, IDrawPass
     [NotCloned] private RenderTarget? room, live;
     [NotCloned] private int pictureQuality = -1;
     [NotCloned] private Rect liveRect;
+    [NotCloned] private float fieldOfView;
 
     static GarageBayView() => StaticState.Register(static () => Showing = false);
 
@@ -99,7 +100,6 @@ public sealed class GarageBayView : Behaviour, IDrawPass
     {
         FitPictures();
         if (RoomCamera is { Enabled: true } cam && room is { FramesRendered: > 0 }) cam.Enabled = false;
-        liveRect = Reached();
     }
 
     /// <summary>Lays the room's picture over the whole window and the vehicle's over the part the turntable reaches.</summary>
@@ -107,7 +107,7 @@ public sealed class GarageBayView : Behaviour, IDrawPass
     {
         if (room is not { } r || live is not { } l || r.FramesRendered == 0) return;
         list.DrawTexture(new Rect(0, 0, Screen.Width, Screen.Height), r.Texture, Color.White);
-        if (liveRect.Width > 0f && liveRect.Height > 0f) list.DrawTexture(liveRect, l.Texture, liveRect, Color.White);
+        list.DrawTexture(liveRect, l.Texture, Color.White);
     }
 
     private void FitPictures()
@@ -116,36 +116,43 @@ public sealed class GarageBayView : Behaviour, IDrawPass
         int w = Math.Max(1, Screen.Width), h = Math.Max(1, Screen.Height), level = EngineQuality.Level;
         if (room is { } r && r.Width == w && r.Height == h && pictureQuality == level) return;
         pictureQuality = level;
-        if (live is not { } l || l.Width != w || l.Height != h)
-        {
-            room = new RenderTarget(w, h, "garage room");
-            live = new RenderTarget(w, h, "garage turntable");
-        }
-        else room = new RenderTarget(w, h, "garage room");
+        if (fieldOfView == 0f) fieldOfView = BayCamera.FieldOfView;
+        room = new RenderTarget(w, h, "garage room");
         RoomCamera.TargetTexture = room;
         RoomCamera.Enabled = true;
+        // The vehicle's picture is the middle of the window's view, cut down to the smallest rectangle about the
+        // centre that holds all the turntable can reach: the same view through a narrower lens, so every pixel of it
+        // falls exactly where the whole view would put it.
+        var (halfW, halfH) = Reached(w / (float)h);
+        int lw = Math.Max(2, 2 * (int)MathF.Ceiling(halfW * w * 0.5f)), lh = Math.Max(2, 2 * (int)MathF.Ceiling(halfH * h * 0.5f));
+        lw = Math.Min(lw, w);
+        lh = Math.Min(lh, h);
+        if (live is not { } l || l.Width != lw || l.Height != lh) live = new RenderTarget(lw, lh, "garage turntable");
+        float tanHalf = MathF.Tan(fieldOfView * 0.5f * MathX.Deg2Rad);
+        BayCamera.FieldOfView = 2f * MathF.Atan(tanHalf * lh / h) * MathX.Rad2Deg;
         BayCamera.TargetTexture = live;
-        liveRect = Reached();
+        liveRect = new Rect((w - lw) / 2, (h - lh) / 2, lw, lh);
     }
 
-    // The window rectangle (top-left origin, pixels) that holds every point the vehicle on the turntable can reach.
-    private Rect Reached()
+    // How far from the middle of the view (as shares of the half width and half height) the vehicle can reach.
+    private (float HalfWidth, float HalfHeight) Reached(float aspect)
     {
-        if (BayCamera == null || Turntable == null || live == null) return default;
+        if (BayCamera == null || Turntable == null) return (1f, 1f);
         var centre = Turntable.Position;
-        float minX = float.MaxValue, minY = float.MaxValue, maxX = float.MinValue, maxY = float.MinValue;
-        for (int i = 0; i < 8; i++)
+        var toCamera = BayCamera.WorldToCamera;
+        float tanHalf = MathF.Tan(fieldOfView * 0.5f * MathX.Deg2Rad);
+        float halfW = 0f, halfH = 0f;
+        const int Steps = 32;
+        for (int i = 0; i < 2 * Steps; i++)
         {
-            var corner = centre + new Vector3((i & 1) == 0 ? -Reach.X : Reach.X, (i & 2) == 0 ? -0.2f : Reach.Y, (i & 4) == 0 ? -Reach.X : Reach.X);
-            var v = BayCamera.WorldToViewportPoint(corner);
-            if (v.Z <= 0f) return new Rect(0, 0, live.Width, live.Height); // a corner behind the camera: lay the whole picture
-            minX = MathF.Min(minX, v.X);
-            maxX = MathF.Max(maxX, v.X);
-            minY = MathF.Min(minY, v.Y);
-            maxY = MathF.Max(maxY, v.Y);
+            // Points around the circle the turning vehicle sweeps, at the disc and at the vehicle's top.
+            float a = (i % Steps) * (2f * MathF.PI / Steps);
+            var point = centre + new Vector3(MathF.Cos(a) * Reach.X, i < Steps ? -0.2f : Reach.Y, MathF.Sin(a) * Reach.X);
+            var v = Vector3.Transform(point, toCamera);
+            if (v.Z <= 0.01f) return (1f, 1f);
+            halfW = MathF.Max(halfW, MathF.Abs(v.X / (v.Z * tanHalf * aspect)));
+            halfH = MathF.Max(halfH, MathF.Abs(v.Y / (v.Z * tanHalf)));
         }
-        float x0 = MathF.Floor(Math.Clamp(minX, 0f, 1f) * live.Width), x1 = MathF.Ceiling(Math.Clamp(maxX, 0f, 1f) * live.Width);
-        float top = MathF.Floor((1f - Math.Clamp(maxY, 0f, 1f)) * live.Height), bottom = MathF.Ceiling((1f - Math.Clamp(minY, 0f, 1f)) * live.Height);
-        return new Rect(x0, top, x1 - x0, bottom - top);
+        return (Math.Min(1f, halfW + 0.02f), Math.Min(1f, halfH + 0.02f));
     }
 }

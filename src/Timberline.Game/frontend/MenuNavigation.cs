@@ -15,6 +15,17 @@ public sealed class MenuNavigation : Behaviour
     /// <summary>Frames a second the menus draw at most.</summary>
     public const int MenuFrameRate = 60;
 
+    /// <summary>Frames a second a menu left untouched draws (after <see cref="IdleSeconds"/>): a still menu needs few.</summary>
+    public const int IdleFrameRate = 10;
+
+    /// <summary>Seconds without input after which a menu draws at <see cref="IdleFrameRate"/>.</summary>
+    public const float IdleSeconds = 3f;
+
+    private static readonly Key[] AllKeys = Enum.GetValues<Key>();
+    private static readonly PadButton[] AllPad = Enum.GetValues<PadButton>();
+    [NotCloned] private float idle;
+    [NotCloned] private System.Numerics.Vector3 lastMouse;
+
     /// <summary>Buttons a screen's back step goes through, in the order they are looked for.</summary>
     public static readonly string[] BackButtons = ["Back", "Close", "No", "Ok"];
 
@@ -41,6 +52,11 @@ public sealed class MenuNavigation : Behaviour
         if (navigator == null) return;
         bool hunt = InHunt();
         navigator.Navigating = !hunt;
+        if (!hunt)
+        {
+            idle = Touched() ? 0f : idle + Clock.UnscaledDeltaTime;
+            Screen.FrameRateCap = idle >= IdleSeconds ? IdleFrameRate : MenuFrameRate;
+        }
         if (hunting == hunt) return;
         hunting = hunt;
         Screen.FrameRateCap = hunt ? 0 : MenuFrameRate;
@@ -64,6 +80,19 @@ public sealed class MenuNavigation : Behaviour
             keys[PadButton.LeftShoulder] = Key.Left;
             keys[PadButton.RightShoulder] = Key.Right;
         }
+    }
+
+    // Any input this frame: the pointer moved or pressed, a key or pad button held, a stick or the wheel moved.
+    private bool Touched()
+    {
+        var mouse = Input.MousePosition;
+        bool moved = mouse != lastMouse;
+        lastMouse = mouse;
+        if (moved || Input.TouchCount > 0 || Input.GetAxis("Mouse ScrollWheel") != 0f) return true;
+        foreach (var k in AllKeys) if (k != Key.None && Input.GetKey(k)) return true;
+        foreach (var b in AllPad) if (b != PadButton.None && Input.GetPadButton(b)) return true;
+        var s = Runtime.Current.Input;
+        return s.LeftStick != System.Numerics.Vector2.Zero || s.RightStick != System.Numerics.Vector2.Zero || s.LeftTrigger > 0f || s.RightTrigger > 0f;
     }
 
     /// <summary>True while a hunt runs with its interface up (not paused, not over).</summary>

@@ -28,9 +28,6 @@ public sealed class HuntBot : Behaviour
     [NotCloned] private readonly List<SceneObject> animals = new(64);
     [NotCloned] private float lastError = float.NaN;
 
-    /// <summary>Last frame's aim errors and pending turns (for diagnostics).</summary>
-    public (float, float, float, float) Debug;
-
     /// <summary>The angle, degrees, between the view and the aim point on the last frame.</summary>
     public float LastError => lastError;
 
@@ -74,7 +71,6 @@ public sealed class HuntBot : Behaviour
         float yaw = MathF.Atan2(f.X, f.Z) * MathX.Rad2Deg;
         float pitch = MathF.Asin(Math.Clamp(f.Y, -1f, 1f)) * MathX.Rad2Deg;
         // The view follows the input with a lag: a part of the error each frame keeps the turn from overshooting.
-        float pendingX = fps.rotationXtemp - fps.rotationX, pendingY = fps.rotationYtemp - fps.rotationY;
         float errX = MathX.DeltaAngle(yaw, wantYaw), errY = wantPitch - pitch;
         float remainX = errX * TurnGain, remainY = errY * TurnGain;
 
@@ -86,7 +82,6 @@ public sealed class HuntBot : Behaviour
 
         float error = MathF.Sqrt(errX * errX + errY * errY);
         lastError = error;
-        Debug = (errX, errY, pendingX, pendingY);
         bool far = distance > ScopeBeyond;
         if (far && !gun.Zooming && error < 4f) hud.Zoom();
         // Half the body's height seen from here: the shot goes while the aim is within a third of it.

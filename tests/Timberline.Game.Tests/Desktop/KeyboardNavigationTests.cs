@@ -107,6 +107,18 @@ public sealed class KeyboardNavigationTests
     }
 
     [Fact]
+    public void A_menu_left_untouched_draws_fewer_frames_until_the_next_input()
+    {
+        using var host = Boot();
+        host.Step(2);
+        Assert.Equal(MenuNavigation.MenuFrameRate, Screen.FrameRateCap);
+        host.RunSeconds(MenuNavigation.IdleSeconds + 0.5f);
+        Assert.Equal(MenuNavigation.IdleFrameRate, Screen.FrameRateCap);
+        host.TapKey(Key.Tab);
+        Assert.Equal(MenuNavigation.MenuFrameRate, Screen.FrameRateCap);
+    }
+
+    [Fact]
     public void A_pad_moves_and_presses_in_the_menus_and_the_pointer_hides_the_ring()
     {
         using var host = Boot();

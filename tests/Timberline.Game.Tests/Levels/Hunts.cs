@@ -34,27 +34,28 @@ internal static class Hunts
     {
         for (int i = 1; i < LoadSteps; i++) yield return i / (float)LoadSteps;
         var ground = new SceneObject("Ground " + ctx.Name);
-        if (withLevelStart)
-        {
-            // Empty level roots where the test says the ground holds a level, so the real level start knows them.
-            var containers = new List<LevelsContainer>();
-            for (int mode = 0; mode < 3; mode++)
-            {
-                var container = new LevelsContainer();
-                for (int level = 0; level < LevelsContainer.LevelsPerMode; level++)
-                {
-                    if (!StandInGround.Holds(mode, level)) continue;
-                    var root = new SceneObject($"Level {mode}-{level}");
-                    root.Transform.SetParent(ground.Transform, false);
-                    container.levels[level] = root.AddComponent<LevelData>();
-                    root.SetActive(false);
-                }
-                containers.Add(container);
-            }
-            ground.AddComponent<GameStartManager>(g => g.levelsContainer = containers);
-        }
+        // The stand-in answers which levels the ground holds (it comes first); the level start has an empty root
+        // for every level, so the touch starts a hunt with nothing in it.
         ground.AddComponent<StandInGround>();
+        if (withLevelStart) ground.AddComponent<GameStartManager>(g => g.levelsContainer = EmptyLevels());
         yield return 1f;
+    }
+
+    private static List<LevelsContainer> EmptyLevels()
+    {
+        var modes = new List<LevelsContainer>();
+        for (int m = 0; m < 3; m++)
+        {
+            var container = new LevelsContainer();
+            for (int l = 0; l < LevelsContainer.LevelsPerMode; l++)
+            {
+                var root = new SceneObject($"Level {m}-{l}");
+                container.levels[l] = root.AddComponent<LevelData>();
+                root.SetActive(false);
+            }
+            modes.Add(container);
+        }
+        return modes;
     }
 
     public static AllMenus Menus => AllMenus.Instance;

@@ -102,11 +102,9 @@ public sealed class LevelResultsTests
         int coins = UserData.totalCoins;
         host.Audio.Clear();
 
-        // The level timer reports time-up on every frame until the fail screen is shown. The HUD's timer takes the
-        // stored remaining time when it is shown again (as after a pause).
+        // The level timer reports time-up on every frame until the fail screen is shown.
         UserData.remainingTimeForLevel = -0.4f;
-        Menus.gameplayui!.SetActive(false);
-        Menus.gameplayui.SetActive(true);
+        Menus.gameplayui!.GetComponent<GameplayData>()!.SetData();
         for (int frame = 0; frame < 90; frame++)
         {
             if (gm.isGamePlay) gm.TimeUp(1f);

@@ -81,13 +81,20 @@ public static class GarageBay
                 Quaternion.CreateFromAxisAngle(Vectors.Up, a), Vector3.One, Color.White);
         }
         Solid(table.Transform, "Disc", disc.Build("turntable", flat: true), lit: true, RoomLayer); // the disc stands still: only the pivot turns
+        // The vehicle's shade on the disc: it turns about the disc's centre, so a round soft shade, darkest under its
+        // middle, stays true at every angle and belongs to the still picture.
+        var shade = new MeshCombiner();
+        for (int i = 0; i < 10; i++)
+            shade.Add(Meshes.Cylinder(2.4f - i * 0.17f, 0.002f, Color.Black.WithAlpha(0.035f), 48), new Vector3(0f, 0.172f + i * 0.001f, 0f));
+        var shadeObject = Solid(table.Transform, "Shade", shade.Build("turntable-shade"), lit: false, RoomLayer);
+        shadeObject.GetComponent<MeshRenderer>()!.SharedMaterial!.Transparent = true;
         var spin = new SceneObject("Pivot");
         spin.Transform.SetParent(table.Transform, false);
         spin.Transform.LocalPosition = new Vector3(0f, 0.16f, 0f);
         spin.Transform.LocalEulerAngles = new Vector3(0f, -25f, 0f);
         spin.AddComponent<Turntable>(r => r.DegreesPerSecond = 14f);
 
-        // Lights: a warm key from above and in front, a cool rim from behind, an accent from the side, and the bay's sun for shadows.
+        // Lights: a warm key from above and in front, a cool rim from behind, an accent from the side, and the bay's sun.
         Light(t, "Key", LightKind.Spot, new Vector3(2.5f, 7.5f, 6f), new Vector3(0f, 0.5f, 0f), Color.FromHex(0xFFE6C8), 2.2f, 22f, 48f);
         Light(t, "Rim", LightKind.Point, new Vector3(-4.5f, 3.5f, -5f), null, Color.FromHex(0x7FB4FF), 1.6f, 12f, 0f);
         Light(t, "Accent", LightKind.Point, new Vector3(5.5f, 1.5f, -2.5f), null, Color.FromHex(0xE8833A), 1.4f, 9f, 0f);
@@ -131,7 +138,7 @@ public static class GarageBay
         });
     }
 
-    private static void Solid(Transform parent, string name, Mesh mesh, bool lit, int layer)
+    private static SceneObject Solid(Transform parent, string name, Mesh mesh, bool lit, int layer)
     {
         var o = new SceneObject(name) { Layer = layer };
         o.Transform.SetParent(parent, false);
@@ -141,6 +148,7 @@ public static class GarageBay
             r.SharedMaterial = new Material(Color.White, null, name) { Lit = lit, Fogged = false };
             r.CastShadows = lit;
         });
+        return o;
     }
 
     private static Light Light(Transform parent, string name, LightKind kind, Vector3 position, Vector3? target, Color color, float intensity, float range, float angle)
@@ -156,7 +164,7 @@ public static class GarageBay
             l.Intensity = intensity;
             if (range > 0f) l.Range = range;
             if (angle > 0f) l.SpotAngle = angle;
-            l.Shadows = kind == LightKind.Directional;
+            l.Shadows = false; // nothing in the bay moves but the vehicle, whose shade is drawn on the disc
         });
     }
 }

@@ -34,13 +34,24 @@ public static class HuntingGroundScene
         Landscape? land = null;
         foreach (var p in LandBuilder.Steps(RecipeOf(episode), LandSeed, l => land = l)) yield return p * 0.85f;
         if (land == null) yield break;
-        var scene = Populate(land, episode);
-        _ = scene;
+        // A frame for the land's colliders to reach the ray index before the levels are placed by sight.
+        yield return 0.86f;
+        // One level placed a step, so no frame of the load is long.
+        int count = 0;
+        foreach (var _ in PopulateSteps(land, episode, _ => { })) yield return 0.86f + 0.13f * MathF.Min(1f, ++count / 25f);
         yield return 1f;
     }
 
     /// <summary>Puts the hunter, the corners, the animals and the levels on a built land; returns the level start.</summary>
     public static GameStartManager Populate(Landscape land, int episode)
+    {
+        GameStartManager? start = null;
+        foreach (var _ in PopulateSteps(land, episode, g => start = g)) { }
+        return start!;
+    }
+
+    /// <summary>The same in steps: one step per level placed; <paramref name="done"/> gets the level start.</summary>
+    public static IEnumerable<int> PopulateSteps(Landscape land, int episode, Action<GameStartManager> done)
     {
         var parking = new SceneObject("ParkingSpot") { Tag = "parking" };
         parking.Transform.Position = land.ParkingSpot;
@@ -72,17 +83,20 @@ public static class HuntingGroundScene
         {
             var container = new LevelsContainer();
             var levels = modes[m].Levels ?? new List<LevelEntry>();
-            for (int l = 0; l < LevelsContainer.LevelsPerMode && l < levels.Count; l++)
-                container.levels[l] = BuildLevel(land, bySpecies, episode, m, l, levels[l]);
             containers.Add(container);
+            for (int l = 0; l < LevelsContainer.LevelsPerMode && l < levels.Count; l++)
+            {
+                container.levels[l] = BuildLevel(land, bySpecies, episode, m, l, levels[l]);
+                yield return m * LevelsContainer.LevelsPerMode + l;
+            }
         }
         var root = new SceneObject("GameStart " + land.Name);
-        return root.AddComponent<GameStartManager>(g =>
+        done(root.AddComponent<GameStartManager>(g =>
         {
             g.levelsContainer = containers;
             g.mapPanel = mapPanel;
             g.EnemyObjects = templates;
-        });
+        }));
     }
 
     /// <summary>The species the levels of the catalogue call for, in the order first named.</summary>
@@ -194,13 +208,13 @@ public static class HuntingGroundScene
             if (land.IsUnderWater(x, z)) continue;
             var p = land.GroundPoint(x, z);
             float score = 0f;
-            if (!Seen(land, eye, p + new Vector3(0f, 1f, 0f))) score -= 100f;
+            score -= SightCost(land, eye, p + new Vector3(0f, 1f, 0f));
             // Animals walk about the zone: its surroundings should be open to the eye too.
             for (int k = 0; k < 4; k++)
             {
                 float ka = k * MathF.PI * 0.5f;
                 var q = land.GroundPoint(x + MathF.Sin(ka) * 12f, z + MathF.Cos(ka) * 12f);
-                if (!Seen(land, eye, q + new Vector3(0f, 1f, 0f))) score -= 20f;
+                score -= SightCost(land, eye, q + new Vector3(0f, 1f, 0f)) * 0.2f;
             }
             foreach (var q in placed) if (Vector3.Distance(q, p) < 25f) score -= 10f;
             float reach = Vector2.Distance(new Vector2(x, z), new Vector2(eye.X, eye.Z));
@@ -215,17 +229,24 @@ public static class HuntingGroundScene
         return (best, bestScore);
     }
 
-    // Nothing in the way: the ground below the line all along it (sampled every two metres), and no collider.
-    private static bool Seen(Landscape land, Vector3 from, Vector3 to)
+    // What is in the way, 0 for nothing: the ground above the line anywhere along it (sampled every two metres)
+    // costs most, then a collider, then the metres of forest it crosses.
+    internal static float SightCost(Landscape land, Vector3 from, Vector3 to)
     {
         var d = to - from;
         float length = d.Length();
         int samples = (int)(length / 2f);
+        var forest = RecipeOf(land.Name == CedarRidgeLand.Recipe.Name ? 1 : 0).Forest;
+        float trees = 0f;
         for (int i = 1; i < samples; i++)
         {
             var p = from + d * (i / (float)samples);
-            if (land.HeightAt(p.X, p.Z) > p.Y - 0.3f) return false;
+            if (land.HeightAt(p.X, p.Z) > p.Y - 1f) return 1000f;
+            // Metres of forest the line crosses low enough to pass through the crowns (the trees' colliders are
+            // not in the ray index yet either).
+            if (p.Y - land.HeightAt(p.X, p.Z) < 14f) trees += forest(land.Seed, p.X - land.BoundsMin.X, p.Z - land.BoundsMin.Z) * 2f;
         }
-        return !Physics.Raycast(from, d / length, out _, length - 2f, Physics.DefaultRaycastLayers);
+        float cost = trees > 16f ? trees : 0f;
+        return Physics.Raycast(from, d / length, out _, length - 2f, Physics.DefaultRaycastLayers) ? cost + 100f : cost;
     }
 }

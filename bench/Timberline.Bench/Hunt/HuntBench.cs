@@ -1,0 +1,133 @@
+// The hunt's simulation cost: the busiest level of each ground (most animals) started from its level button
+// on the headless host, every spawn zone left to fill, then 60 s of game time measured frame by frame with the
+// bytes this thread allocates (no spawns happen then: every zone is full). Also the load: wall time from the
+// level button to "touch to start" and the longest frame on the way.
+//   dotnet run -c Release --project bench/Timberline.Bench -- hunt [--seconds S]
+using System.Diagnostics;
+using System.Globalization;
+using Timberline.Engine.Core;
+using Timberline.Engine.Hosting;
+using Timberline.Game;
+using Timberline.Game.Content;
+using Timberline.Widgets;
+
+namespace Timberline.Bench.Hunt;
+
+/// <summary><c>hunt</c>: per-frame simulation time and bytes of a full level, and the load time, on each ground.</summary>
+public sealed class HuntBench : IBenchCommand
+{
+    /// <inheritdoc />
+    public string Name => "hunt";
+
+    /// <inheritdoc />
+    public int Order => 0;
+
+    /// <inheritdoc />
+    public void Run(string[] args)
+    {
+        int seconds = 60;
+        int i = Array.IndexOf(args, "--seconds");
+        if (i >= 0 && i + 1 < args.Length && int.TryParse(args[i + 1], NumberStyles.None, CultureInfo.InvariantCulture, out int s) && s > 0) seconds = s;
+        for (int episode = 0; episode < GameConstants.scenes.Length; episode++) RunGround(episode, seconds);
+    }
+
+    private static void RunGround(int episode, int seconds)
+    {
+        string folder = Path.Combine(Path.GetTempPath(), "timberline-bench-hunt-" + Environment.ProcessId.ToString(CultureInfo.InvariantCulture));
+        try
+        {
+            using var host = new HeadlessHost(new HostOptions { DataDir = folder, LogToConsole = false, Seed = 1 });
+            GameContent.Boot();
+            host.Step(30);
+            var (mode, level) = Busiest();
+            var menus = AllMenus.Instance;
+            host.Click("UI Root/MainMenu/Play");
+            Unlock(episode);
+            host.Click("UI Root/Garage/Play");
+            host.Click($"UI Root/Modes/Mode{mode}");
+            var centring = menus.levelsmenu!.GetComponent<LevelSelectionListener>()!.ModesLevelGrid!.SceneObject.GetComponent<CenterOnChild>()!;
+            host.Step(8);
+            host.RunUntil(() => !centring.IsSnapping && centring.CenteredObject?.Name == "Mode" + mode, 400);
+
+            // The load, from the level button to "touch to start".
+            var loading = menus.loading!.GetComponent<LoadingScene>()!;
+            long start = Stopwatch.GetTimestamp();
+            host.Click($"UI Root/Levels/Pages/ModesLevelGrid/Mode{mode}/Level{level}");
+            double longest = 0;
+            for (int f = 0; f < 2000 && !loading.TouchToStartLabel!.ActiveSelf; f++)
+            {
+                long t0 = Stopwatch.GetTimestamp();
+                host.Step();
+                longest = Math.Max(longest, Stopwatch.GetElapsedTime(t0).TotalMilliseconds);
+            }
+            double loadMs = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
+            string ground = HuntingGroundScene.RecipeOf(episode).Name;
+
+            host.Click("UI Root/Loading/Touch");
+            host.Step();
+            var root = Scenes.FindComponent<GameStartManager>()!.Root(mode, level)!;
+            var zones = root.GetComponentsInChildren<EnemySpawner>();
+            // A long level time so the hunt runs on while it is measured.
+            UserData.remainingTimeForLevel = 100000f;
+            menus.gameplayui!.GetComponent<GameplayData>()!.SetData();
+            host.RunUntil(() => zones.All(z => z.ObjectsNumber >= z.MaxObject), 60 * 120);
+            host.Step(60);
+
+            int frames = seconds * 60;
+            var times = new double[frames];
+            GC.Collect();
+            GC.WaitForPendingFinalizers();
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            for (int f = 0; f < frames; f++)
+            {
+                long t0 = Stopwatch.GetTimestamp();
+                host.Step();
+                times[f] = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
+            }
+            long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+            Array.Sort(times);
+            double median = times[frames / 2], p95 = times[(int)(frames * 0.95)], max = times[^1];
+            int animals = SceneObject.FindAllWithTag(AnimalTemplates.AnimalTag).Count(a => a.ActiveInHierarchy);
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                $"hunt: {ground}, {median:F3} ms simulation per frame median, {p95:F3} ms p95, {max:F3} ms max, {bytes} bytes"));
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                $"load: {ground}, {loadMs:F0} ms from the level button to \"touch to start\", longest frame {longest:F1} ms"));
+            Console.Error.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                $"  ({ground}: mode {mode} level {level}, {zones.Count} zones, {animals} animals walking)"));
+        }
+        finally
+        {
+            try { Directory.Delete(folder, recursive: true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
+        }
+    }
+
+    // The level with the most animals (the most zones on a tie).
+    private static (int Mode, int Level) Busiest()
+    {
+        var modes = LevelCatalogue.Modes;
+        (int, int) best = (0, 0);
+        int most = -1;
+        for (int m = 0; m < modes.Count; m++)
+        {
+            var levels = modes[m].Levels ?? new List<LevelEntry>();
+            for (int l = 0; l < levels.Count && l < LevelsContainer.LevelsPerMode; l++)
+            {
+                int weight = levels[l].Animals * 100 + levels[l].SpawnZones;
+                if (weight <= most) continue;
+                most = weight;
+                best = (m, l);
+            }
+        }
+        return best;
+    }
+
+    private static void Unlock(int episode)
+    {
+        UserData.currentEpisode = episode;
+        UserData.unlockedLevel[episode] = LevelsContainer.LevelsPerMode;
+        var menus = AllMenus.Instance;
+        foreach (var mode in menus.modesmenu!.GetComponent<ModeSelectionListener>()!.modes) mode.IsLocked = false;
+        foreach (var group in menus.levelsmenu!.GetComponent<LevelSelectionListener>()!.LevelsContainers)
+            foreach (var level in group.LevelsButtons) level.IsLocked = false;
+    }
+}

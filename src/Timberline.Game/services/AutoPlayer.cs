@@ -26,6 +26,9 @@ public sealed class AutoPlayer : Behaviour
     /// <summary>Hears each level's result as it comes.</summary>
     [NotCloned] public Action<AutoPlayerResult>? Played;
 
+    /// <summary>Hears each return to the garage after a level, two frames after the garage shows.</summary>
+    [NotCloned] public Action<AutoPlayerResult>? Returned;
+
     /// <summary>Quit the game once every level is played.</summary>
     public bool QuitWhenDone;
 
@@ -128,6 +131,10 @@ public sealed class AutoPlayer : Behaviour
             foreach (var s in Click("UI Root/LevelFail/Card/Continue")) yield return s;
         }
         foreach (var s in WaitFor(() => Menus.vehiclemenu!.ActiveSelf, 1200, "the garage after the hunt")) yield return s;
+        if (Failure != null) yield break;
+        yield return null;
+        yield return null;
+        Returned?.Invoke(result);
     }
 
     // Coins paid for a win go into the player record, a failure's consolation into the session counter.

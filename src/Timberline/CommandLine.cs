@@ -13,6 +13,9 @@ internal sealed record ParsedCommandLine(HostOptions Options, bool ShowHelp, str
 
     /// <summary>True for --first-frame: print "first frame" once the first frame is shown, and stop (launch timing).</summary>
     public bool FirstFrameOnly { get; init; }
+
+    /// <summary>The levels --autoplay asked for, or null when the game is played by hand.</summary>
+    public IReadOnlyList<Timberline.Game.AutoPlayerLevel>? AutoPlay { get; init; }
 }
 
 /// <summary>Parses the executable's options.</summary>
@@ -34,6 +37,8 @@ internal static class CommandLine
           --seconds S         stop after S seconds of game
           --screenshot FILE   save the last frame as a PNG file
           --version           print the version and stop
+          --autoplay WHICH    play by itself and print one line per level, then stop: 'all' plays every
+                              level of every mode on both grounds, GROUND:MODE:LEVEL one (numbers from 1)
           --first-frame       print "first frame" when the first frame is shown, and stop (for timing the launch)
           --help              show this text
         """;
@@ -62,6 +67,7 @@ internal static class CommandLine
     {
         var o = new HostOptions();
         bool sized = false, firstFrame = false;
+        List<Timberline.Game.AutoPlayerLevel>? autoplay = null;
         for (int i = 0; i < args.Count; i++)
         {
             string a = args[i];
@@ -137,6 +143,13 @@ internal static class CommandLine
                         else o.Seconds = s;
                         break;
                     }
+                case "--autoplay":
+                    {
+                        var v = Value("levels");
+                        if (!Timberline.Game.AutoPlayerLevel.TryParse(v, out var levels, out var why)) error = why;
+                        else autoplay = levels;
+                        break;
+                    }
                 case "--screenshot":
                     {
                         var v = Value("a file");
@@ -151,6 +164,6 @@ internal static class CommandLine
             if (error != null) return new ParsedCommandLine(o, false, Printable(error));
         }
         o.RememberPlacement = !sized;
-        return new ParsedCommandLine(o, false, null) { FirstFrameOnly = firstFrame };
+        return new ParsedCommandLine(o, false, null) { FirstFrameOnly = firstFrame, AutoPlay = autoplay };
     }
 }

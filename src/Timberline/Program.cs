@@ -27,14 +27,14 @@ if (parsed.Error != null)
 
 var options = parsed.Options;
 options.DataDir ??= AppPaths.DefaultDataFolder();
-return Launcher.Run(options, parsed.FirstFrameOnly);
+return Launcher.Run(options, parsed.FirstFrameOnly, parsed.AutoPlay);
 
 namespace Timberline.App
 {
     /// <summary>Creates the host the options ask for and runs the game on it.</summary>
     internal static class Launcher
     {
-        public static int Run(HostOptions options, bool firstFrameOnly = false)
+        public static int Run(HostOptions options, bool firstFrameOnly = false, IReadOnlyList<Timberline.Game.AutoPlayerLevel>? autoplay = null)
         {
             GameHost host;
             try
@@ -68,7 +68,23 @@ namespace Timberline.App
                     Console.Out.Flush();
                     return 0;
                 }
+                Timberline.Game.AutoPlayer? player = null;
+                if (autoplay != null)
+                {
+                    // Headless, the buttons are tapped through the host's pointer; in a window their handlers are pressed.
+                    player = Timberline.Game.AutoPlayer.Start(autoplay, host as HeadlessHost, quitWhenDone: true);
+                    player.Played = r =>
+                    {
+                        Console.Out.WriteLine(r.ToString());
+                        Console.Out.Flush();
+                    };
+                }
                 host.Run();
+                if (player?.Failure is { } failure)
+                {
+                    Console.Error.WriteLine($"timberline: autoplay stopped: {failure}");
+                    return 1;
+                }
                 return 0;
             }
             catch (Exception e)

@@ -145,7 +145,7 @@ public sealed class InputState
 
     private bool Free(int control) => !changed.Contains(control) && !waiting.Contains(control);
     private readonly Dictionary<int, Vector2> lastFingers = new();
-    private readonly List<Touch> touches = new();
+    private readonly List<Touch> touches = new(10); // room for ten fingers, so the first touch grows nothing
     private readonly HashSet<int> seen = new();
     private readonly List<int> gone = new();
     private readonly Dictionary<string, float> axes = new(StringComparer.Ordinal);

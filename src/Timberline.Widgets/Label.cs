@@ -120,6 +120,17 @@ public sealed class Label : Widget
     /// <summary>Creates a label with a size of 300 × 50 reference pixels.</summary>
     public Label() => Size = new Vector2(300f, 50f);
 
+    // Each line draws once, plus its shadow and its eight outline copies.
+    internal override int DrawCommandEstimate =>
+        Math.Max(1, runs.Length) * (1 + (ShadowColor != null ? 1 : 0) + (OutlineColor != null ? 8 : 0));
+
+    /// <summary>Prepares the lines of the text it was made with while the screen is built, then reserves room to draw them.</summary>
+    protected override void OnCreated()
+    {
+        if (text.Length > 0) Rebuild();
+        base.OnCreated();
+    }
+
     // The label's own width when wrapping to it: the laid-out width in reference pixels (a stretched label's Size
     // is not its width), else its Size.
     private float WrapWidth

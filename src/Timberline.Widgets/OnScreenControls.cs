@@ -101,6 +101,16 @@ public sealed class Joystick : Widget, IPressHandler, IDragHandler, IDragEndHand
         knob = k;
     }
 
+    // The base and the knob; asking fetches the shared atlas while the screen is built.
+    internal override int DrawCommandEstimate
+    {
+        get
+        {
+            _ = SpriteAtlas.Shared;
+            return 2;
+        }
+    }
+
     /// <inheritdoc />
     protected internal override void Draw(DrawList2D list)
     {

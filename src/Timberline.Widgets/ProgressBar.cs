@@ -55,6 +55,12 @@ public class ProgressBar : Widget
     /// <summary>Space between the background's edge and the foreground, in reference pixels.</summary>
     public float Inset { get; set; } = 3f;
 
+    // Background and foreground, each nine-sliced or one piece; looking them up fetches the shared atlas while the
+    // screen is built.
+    internal override int DrawCommandEstimate => Parts(BackgroundSprite) + Parts(ForegroundSprite);
+
+    private static int Parts(string sprite) => sprite.Length > 0 && SpriteAtlas.Shared.TryGet(sprite, out var s) && s.HasBorders ? 9 : 1;
+
     /// <summary>Sets the value without calling <see cref="OnValueChanged"/>.</summary>
     public void SetValueWithoutNotify(float v) => SetValue(v, false);
 
@@ -149,6 +155,8 @@ public sealed class Slider : ProgressBar, IPressHandler, IDragHandler
             return new Rect(r.X - p.X, r.Y - p.Y, r.Width + 2f * p.X, r.Height + 2f * p.Y);
         }
     }
+
+    internal override int DrawCommandEstimate => base.DrawCommandEstimate + 1;
 
     /// <summary>The value the bar shows at a screen point (top-left origin), before snapping.</summary>
     public float ValueAt(Vector2 screenPoint)

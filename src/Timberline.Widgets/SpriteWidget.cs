@@ -75,6 +75,9 @@ public class SpriteWidget : Widget
         }
     }
 
+    // Looking the sprite up fetches the shared atlas while the screen is built, not on the first frame.
+    internal override int DrawCommandEstimate => Texture == null && Sprite is { HasBorders: true } && Sliced ? 9 : 1;
+
     /// <summary>Creates a sprite widget of 100 × 100 reference pixels.</summary>
     public SpriteWidget() { }
 

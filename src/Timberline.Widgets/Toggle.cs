@@ -68,13 +68,18 @@ public sealed class Toggle : Button
     /// <inheritdoc />
     protected override void OnCreated()
     {
+        base.OnCreated();
         Checkmark ??= Transform.Find("Checkmark")?.SceneObject;
         ShowCheckmark();
         group?.Add(this);
     }
 
     /// <inheritdoc />
-    protected override void OnDestroyed() => group?.Remove(this);
+    protected override void OnDestroyed()
+    {
+        base.OnDestroyed();
+        group?.Remove(this);
+    }
 
     /// <summary>Flips the state (or turns it on in a group), then calls the click delegates.</summary>
     public override void Clicked()

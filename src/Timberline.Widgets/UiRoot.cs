@@ -32,6 +32,7 @@ public sealed class UiRoot : Behaviour, IDrawPass
 
     [NotCloned] private Item[] items = new Item[64];
     [NotCloned] private int count;
+    [NotCloned] private int reservedWidgets, reservedCommands;
     [NotCloned] private bool registered;
     [NotCloned] private Runtime? runtime;
 
@@ -148,6 +149,23 @@ public sealed class UiRoot : Behaviour, IDrawPass
         if (!registered) return;
         runtime?.RemoveDrawPass(this);
         registered = false;
+    }
+
+    /// <summary>
+    /// Notes widgets made below this root (negative counts when they go) with about how many draw commands they add,
+    /// and grows the layout list and the frame's draw list ahead of need, so the first frames after a screen is built
+    /// do not grow them.
+    /// </summary>
+    internal void Reserve(int widgets, int commands)
+    {
+        reservedWidgets = Math.Max(0, reservedWidgets + widgets);
+        reservedCommands = Math.Max(0, reservedCommands + commands);
+        if (widgets <= 0) return;
+        if (reservedWidgets > items.Length) Array.Resize(ref items, Math.Max(reservedWidgets, items.Length * 2));
+        // Every root draws into the one list; the clipped runs add a push and a pop each, the overlays a few more.
+        int total = Active.Contains(this) ? 0 : reservedCommands;
+        for (int i = 0; i < Active.Count; i++) total += Active[i].reservedCommands;
+        (runtime ?? Runtime.Current).Draw2D.EnsureCapacity(total + total / 8 + 64);
     }
 
     /// <summary>Places every active widget below this root for the current window size (the camera and the draw pass call it; so does a host click).</summary>

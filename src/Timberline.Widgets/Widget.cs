@@ -76,6 +76,8 @@ public abstract class Widget : Behaviour, IScreenTarget
     [NotCloned] private int effectiveDepth;
     [NotCloned] internal Rect clipRect;
     [NotCloned] internal bool clipped;
+    [NotCloned] private UiRoot? reservedIn;
+    [NotCloned] private int reservedCommands;
 
     /// <summary>Where the widget attaches to its parent's rectangle (default <see cref="Anchor.Center"/>).</summary>
     public Anchor Anchor { get; set; } = Anchor.Center;
@@ -179,6 +181,24 @@ public abstract class Widget : Behaviour, IScreenTarget
         root?.UpdateLayout();
         rect = HitRect;
         return root != null && IsLaidOut && layoutRoot == root;
+    }
+
+    /// <summary>About how many draw commands <see cref="Draw"/> adds in a frame (a nine-sliced sprite adds nine), judged when the widget is made.</summary>
+    internal virtual int DrawCommandEstimate => 1;
+
+    /// <summary>Tells the UI root above that one more widget will be laid out and drawn, so it makes room before the first frame.</summary>
+    protected override void OnCreated()
+    {
+        reservedIn = GetComponentInParent<UiRoot>();
+        reservedCommands = Math.Max(0, DrawCommandEstimate);
+        reservedIn?.Reserve(1, reservedCommands);
+    }
+
+    /// <summary>Gives back the room reserved in the UI root when the widget was made.</summary>
+    protected override void OnDestroyed()
+    {
+        reservedIn?.Reserve(-1, -reservedCommands);
+        reservedIn = null;
     }
 
     /// <summary>Adds this widget's draw commands; called by the UI root in depth order.</summary>

@@ -59,6 +59,7 @@ internal static class LevelShots
         shots.Run(5);
 
         UserData.remainingTimeForLevel = -0.2f;
+        menus.gameplayui!.GetComponent<GameplayData>()?.SetData();
         GameManager.Instance.TimeUp(1f);
         for (int i = 0; i < 120 && !menus.levelfail!.ActiveSelf; i++) shots.Run(1);
         shots.Settle(menus.levelfail, "the fail screen");

@@ -62,6 +62,31 @@ public class SteadyStateTests
         Assert.True(ours - engine < 512, $"{ours} bytes with the screen shown, {engine} hidden, over 30 frames");
     }
 
+    [Fact]
+    public void A_freshly_built_screen_has_room_for_its_first_frames()
+    {
+        // More widgets than the layout list starts with and more commands (nine-sliced buttons) than the draw list does.
+        using var ui = new UiFixture();
+        var panel = ui.Add<SpriteWidget>("Panel", null, s => { s.SpriteName = "panel"; s.Anchor = Anchor.Stretch; });
+        var labels = new List<Label>();
+        for (int i = 0; i < 40; i++)
+        {
+            int k = i;
+            var b = ui.Add<Button>("B" + i, panel.SceneObject, b => b.Place(Anchor.TopLeft, new Vector2(10 + k % 8 * 150, -10 - k / 8 * 70), new Vector2(140, 60)));
+            labels.Add(ui.Add<Label>("Caption", b.SceneObject, l => { l.Text = "Go " + k; l.ShadowColor = Color.Black; }));
+        }
+        ui.Add<ProgressBar>("Bar", panel.SceneObject, p => p.Value = 0.5f);
+        var draw = ui.Host.Runtime.Draw2D;
+        int capacity = draw.Capacity;
+        Assert.All(labels, l => Assert.Equal(1, l.RebuildCount)); // lines prepared as the screen was built
+
+        ui.Host.Step(3);
+        Assert.Equal(82, ui.Root.WidgetCount);
+        Assert.True(draw.Count > 256, $"only {draw.Count} commands");
+        Assert.Equal(capacity, draw.Capacity);
+        Assert.All(labels, l => Assert.Equal(1, l.RebuildCount));
+    }
+
     /// <summary>
     /// Bytes this thread allocates running <paramref name="run"/>, the least of three runs: one-off work of the
     /// runtime (a tier-up, a cache filled) can land in any window, a cost paid every frame lands in all three.

@@ -353,9 +353,6 @@ internal sealed class WidgetsPart : ScenePart
     {
         this.host = host;
         onClick = () => clicks++;
-        // The UI's sprites are loaded with the scene, as a game's menus load theirs (the widgets draw the built-in
-        // atlas the first time one asks for it).
-        _ = SpriteAtlas.Shared;
         root = UiRoot.Create("UI Root");
         var panel = Widget.Create<SpriteWidget>(root.SceneObject, "Panel", s =>
         {

@@ -77,6 +77,19 @@ public sealed class DrawList2D
     /// <summary>Command by index (by reference, no copy).</summary>
     public ref readonly DrawCommand this[int i] => ref items[i];
 
+    /// <summary>Commands the list holds before it has to grow.</summary>
+    public int Capacity => items.Length;
+
+    /// <summary>
+    /// Grows the list ahead of need to hold at least <paramref name="capacity"/> commands, so a scene that knows what
+    /// it will draw (a UI root as its widgets are made) does not grow it in the middle of a frame.
+    /// </summary>
+    public void EnsureCapacity(int capacity)
+    {
+        if (capacity <= items.Length) return;
+        Array.Resize(ref items, Math.Max(capacity, items.Length * 2));
+    }
+
     /// <summary>Depth within the current layer given to the next commands (higher draws later when sorted).</summary>
     public int Depth { get; set; }
 

@@ -64,11 +64,10 @@ public static class GameplayHudScreen
         scope.SetActive(false);
 
         // Countdown and kills.
-        var top = Ui.Panel(t, "Counters", Anchor.Top, new Vector2(0f, -46f), new Vector2(300f, 64f), Glass, blocks: false);
-        Ui.Icon(top.Transform, "ClockIcon", "icon_play", Anchor.Left, new Vector2(30f, 0f), 26f, MenuColors.Text);
-        data.timeLbl = Ui.Text(top.Transform, "Time", "", 38f, Anchor.Left, new Vector2(95f, 0f), new Vector2(100f, 56f), MenuColors.Text);
-        Ui.Icon(top.Transform, "KillIcon", "star", Anchor.Right, new Vector2(-115f, 0f), 30f, MenuColors.Coin);
-        data.killedLbl = Ui.Text(top.Transform, "Killed", "0/0", 38f, Anchor.Right, new Vector2(-55f, 0f), new Vector2(100f, 56f), MenuColors.Text);
+        var top = Ui.Panel(t, "Counters", Anchor.Top, new Vector2(0f, -46f), new Vector2(320f, 64f), Glass, blocks: false);
+        data.timeLbl = Ui.Text(top.Transform, "Time", "", 38f, Anchor.Center, new Vector2(-80f, 0f), new Vector2(120f, 56f), MenuColors.Text);
+        Ui.Icon(top.Transform, "KillIcon", "star", Anchor.Center, new Vector2(10f, 0f), 30f, MenuColors.Coin);
+        data.killedLbl = Ui.Text(top.Transform, "Killed", "0/0", 38f, Anchor.Center, new Vector2(90f, 0f), new Vector2(120f, 56f), MenuColors.Text);
         chooser.killedLabel = data.killedLbl;
 
         // Rifle chooser: stops the game while open.

@@ -50,6 +50,9 @@ public sealed class GameStartManager : Behaviour, IHuntingGround
         copy.Transform.LocalPosition = Vector3.Zero;
         mapPanel = copy;
         GameManager.Instance.map = copy;
+        // The minimap is part of the HUD: hidden with it under the pause, fail and results screens.
+        if (AllMenus.HasInstance && AllMenus.Instance.gameplayui is { } hud)
+            (hud.GetComponent<ShowWithPanel>() ?? hud.AddComponent<ShowWithPanel>()).Target = copy;
     }
 
     /// <inheritdoc />

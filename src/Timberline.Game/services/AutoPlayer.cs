@@ -105,8 +105,17 @@ public sealed class AutoPlayer : Behaviour
         float started = Clock.Time;
         var botObject = new SceneObject("HuntBot");
         botObject.AddComponent<HuntBot>();
-        int frames = (int)((record.timeForLevel + Grace) * 60f);
-        foreach (var s in WaitFor(() => Menus.levelcomplete!.ActiveSelf || Menus.levelfail!.ActiveSelf, frames, "the end of the hunt")) yield return s;
+        // The level's own timer ends it; the grace is in game time, so a slow window's long frames count as they play.
+        while (!Menus.levelcomplete!.ActiveSelf && !Menus.levelfail!.ActiveSelf)
+        {
+            if (Clock.Time - started > record.timeForLevel + Grace)
+            {
+                Fail($"the hunt of level {at.Ground + 1} {at.Mode + 1} {at.Level + 1} did not end within its {record.timeForLevel} s.");
+                SceneObject.Destroy(botObject);
+                yield break;
+            }
+            yield return null;
+        }
         bool won = Menus.levelcomplete!.ActiveSelf;
         float seconds = MathF.Max(0f, MathF.Min(Clock.Time - started, record.timeForLevel - UserData.remainingTimeForLevel));
         int kills = counter?.DeadCount ?? 0;

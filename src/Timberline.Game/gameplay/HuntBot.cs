@@ -137,7 +137,7 @@ public sealed class HuntBot : Behaviour
     private static Vector3 AimPoint(SceneObject animal)
     {
         var zone = animal.GetComponentInChildren<Hit_Body>()?.GetComponent<Collider>();
-        return zone != null ? zone.Bounds.Center : animal.Transform.Position + Vector3.UnitY * 0.8f;
+        return zone != null ? zone.Bounds.Center : animal.Transform.Position + Vectors.Up * 0.8f;
     }
 
     // Nothing but the animal itself between the eye and the point.

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Timberline.Engine.Core;
+using Timberline.Engine.Mathematics;
 using Timberline.Game.Tests.Levels;
 using Xunit;
 
@@ -100,10 +101,10 @@ public sealed class CountdownAndMinimapTests
     {
         using var host = Hunts.Boot();
         var (map, player) = MapWithPlayer();
-        player.GetChild(0).Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI / 2f);
+        player.GetChild(0).Rotation = Quaternion.CreateFromAxisAngle(Vectors.Up, MathF.PI / 2f);
         var a = new SceneObject("A");
         a.Transform.Position = new Vector3(5f, 0f, 5f);
-        a.Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI / 6f);
+        a.Transform.Rotation = Quaternion.CreateFromAxisAngle(Vectors.Up, MathF.PI / 6f);
         var b = new SceneObject("B");
         var c = new SceneObject("C");
         foreach (var o in new[] { a, b, c }) map.AddEnemy(o.Transform);

@@ -82,27 +82,38 @@ public sealed class UserData : SingeltonBase<UserData>
         public int Horizontal = 1;
         public int Vertical = 1;
 
-        internal NrbfClass ToRecord() => new NrbfClass(PlayerDataClassName, LibraryName)
-            .Add(nameof(TotalGems), TotalGems)
-            .Add(nameof(TotalCoins), TotalCoins)
-            .Add(nameof(CollectedStars), CollectedStars)
-            .Add(nameof(TotalStars), TotalStars)
-            .Add(nameof(IsRated), IsRated)
-            .Add(nameof(IsAdsRemoved), IsAdsRemoved)
-            .Add(nameof(SoundVolume), SoundVolume)
-            .Add(nameof(MusicVolume), MusicVolume)
-            .Add(nameof(Quality), new NrbfEnum(nameof(Game.Quality), (int)Quality))
-            .Add(nameof(Control), new NrbfEnum(nameof(ControlType), (int)Control))
-            .Add(nameof(Sensitivity), Sensitivity)
-            .Add(nameof(Horizontal), Horizontal)
-            .Add(nameof(Vertical), Vertical);
+        /// <summary>
+        /// Every member of the record, in stored order, each listed once with how it is written, read back and (for a
+        /// value that decodes but cannot be) mended.
+        /// </summary>
+        private static readonly Member[] Members =
+        {
+            Int(nameof(TotalGems), d => d.TotalGems, (d, v) => d.TotalGems = v, (m, v) => m.AtLeastZero(nameof(TotalGems), v)),
+            Int(nameof(TotalCoins), d => d.TotalCoins, (d, v) => d.TotalCoins = v, (m, v) => m.AtLeastZero(nameof(TotalCoins), v)),
+            Int(nameof(CollectedStars), d => d.CollectedStars, (d, v) => d.CollectedStars = v, (m, v) => m.AtLeastZero(nameof(CollectedStars), v)),
+            Int(nameof(TotalStars), d => d.TotalStars, (d, v) => d.TotalStars = v, (m, v) => m.AtLeastZero(nameof(TotalStars), v)),
+            Bool(nameof(IsRated), d => d.IsRated, (d, v) => d.IsRated = v),
+            Bool(nameof(IsAdsRemoved), d => d.IsAdsRemoved, (d, v) => d.IsAdsRemoved = v),
+            Float(nameof(SoundVolume), d => d.SoundVolume, (d, v) => d.SoundVolume = v, (m, v) => m.UnitRange(nameof(SoundVolume), v, 1f)),
+            Float(nameof(MusicVolume), d => d.MusicVolume, (d, v) => d.MusicVolume = v, (m, v) => m.UnitRange(nameof(MusicVolume), v, 1f)),
+            new(nameof(Quality), (d, r) => r.Add(nameof(Quality), new NrbfEnum(nameof(Game.Quality), (int)d.Quality)),
+                (d, r) => d.Quality = r.GetEnum<Quality>(nameof(Quality)), (d, m) => d.Quality = m.Defined(nameof(Quality), d.Quality, Quality.LOW)),
+            new(nameof(Control), (d, r) => r.Add(nameof(Control), new NrbfEnum(nameof(ControlType), (int)d.Control)),
+                (d, r) => d.Control = r.GetEnum<ControlType>(nameof(Control)), (d, m) => d.Control = m.Defined(nameof(Control), d.Control, ControlType.TOUCH)),
+            Float(nameof(Sensitivity), d => d.Sensitivity, (d, v) => d.Sensitivity = v, (m, v) => m.UnitRange(nameof(Sensitivity), v, 0.2f)),
+            Int(nameof(Horizontal), d => d.Horizontal, (d, v) => d.Horizontal = v, (m, v) => m.AxisSign(nameof(Horizontal), v)),
+            Int(nameof(Vertical), d => d.Vertical, (d, v) => d.Vertical = v, (m, v) => m.AxisSign(nameof(Vertical), v)),
+        };
 
         /// <summary>Names of the members a player record holds, in their stored order.</summary>
-        internal static readonly string[] MemberNames =
+        internal static readonly string[] MemberNames = Members.Select(m => m.Name).ToArray();
+
+        internal NrbfClass ToRecord()
         {
-            nameof(TotalGems), nameof(TotalCoins), nameof(CollectedStars), nameof(TotalStars), nameof(IsRated), nameof(IsAdsRemoved),
-            nameof(SoundVolume), nameof(MusicVolume), nameof(Quality), nameof(Control), nameof(Sensitivity), nameof(Horizontal), nameof(Vertical),
-        };
+            var record = new NrbfClass(PlayerDataClassName, LibraryName);
+            foreach (var m in Members) m.Write(this, record);
+            return record;
+        }
 
         /// <summary>
         /// The record stored in <paramref name="r"/>, read whole before anything is assigned. A member missing, of
@@ -114,36 +125,24 @@ public sealed class UserData : SingeltonBase<UserData>
         internal static Player_Data FromRecord(NrbfClass r, string file)
         {
             SaveRecordRules.RequireOnly(r, MemberNames);
-            var d = new Player_Data
-            {
-                TotalGems = r.GetInt32(nameof(TotalGems)),
-                TotalCoins = r.GetInt32(nameof(TotalCoins)),
-                CollectedStars = r.GetInt32(nameof(CollectedStars)),
-                TotalStars = r.GetInt32(nameof(TotalStars)),
-                IsRated = r.GetBoolean(nameof(IsRated)),
-                IsAdsRemoved = r.GetBoolean(nameof(IsAdsRemoved)),
-                SoundVolume = r.GetSingle(nameof(SoundVolume)),
-                MusicVolume = r.GetSingle(nameof(MusicVolume)),
-                Quality = r.GetEnum<Quality>(nameof(Quality)),
-                Control = r.GetEnum<ControlType>(nameof(Control)),
-                Sensitivity = r.GetSingle(nameof(Sensitivity)),
-                Horizontal = r.GetInt32(nameof(Horizontal)),
-                Vertical = r.GetInt32(nameof(Vertical)),
-            };
+            var d = new Player_Data();
+            foreach (var m in Members) m.Read(d, r);
             var mend = new SaveRecordRules.Mender(file);
-            d.TotalGems = mend.AtLeastZero(nameof(TotalGems), d.TotalGems);
-            d.TotalCoins = mend.AtLeastZero(nameof(TotalCoins), d.TotalCoins);
-            d.CollectedStars = mend.AtLeastZero(nameof(CollectedStars), d.CollectedStars);
-            d.TotalStars = mend.AtLeastZero(nameof(TotalStars), d.TotalStars);
-            d.SoundVolume = mend.UnitRange(nameof(SoundVolume), d.SoundVolume, 1f);
-            d.MusicVolume = mend.UnitRange(nameof(MusicVolume), d.MusicVolume, 1f);
-            d.Quality = mend.Defined(nameof(Quality), d.Quality, Quality.LOW);
-            d.Control = mend.Defined(nameof(Control), d.Control, ControlType.TOUCH);
-            d.Sensitivity = mend.UnitRange(nameof(Sensitivity), d.Sensitivity, 0.2f);
-            d.Horizontal = mend.AxisSign(nameof(Horizontal), d.Horizontal);
-            d.Vertical = mend.AxisSign(nameof(Vertical), d.Vertical);
+            foreach (var m in Members) m.Mend?.Invoke(d, mend);
             return d;
         }
+
+        private sealed record Member(string Name, Action<Player_Data, NrbfClass> Write, Action<Player_Data, NrbfClass> Read,
+            Action<Player_Data, SaveRecordRules.Mender>? Mend = null);
+
+        private static Member Int(string name, Func<Player_Data, int> get, Action<Player_Data, int> set, Func<SaveRecordRules.Mender, int, int>? fix = null) =>
+            new(name, (d, r) => r.Add(name, get(d)), (d, r) => set(d, r.GetInt32(name)), fix == null ? null : (d, m) => set(d, fix(m, get(d))));
+
+        private static Member Bool(string name, Func<Player_Data, bool> get, Action<Player_Data, bool> set) =>
+            new(name, (d, r) => r.Add(name, get(d)), (d, r) => set(d, r.GetBoolean(name)));
+
+        private static Member Float(string name, Func<Player_Data, float> get, Action<Player_Data, float> set, Func<SaveRecordRules.Mender, float, float>? fix = null) =>
+            new(name, (d, r) => r.Add(name, get(d)), (d, r) => set(d, r.GetSingle(name)), fix == null ? null : (d, m) => set(d, fix(m, get(d))));
     }
 
     /// <summary>

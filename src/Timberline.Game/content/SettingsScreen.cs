@@ -18,7 +18,7 @@ public static class SettingsScreen
     public static readonly (string Action, string Keys)[] KeyBindings =
     {
         ("Walk", "W A S D"), ("Look", "Mouse"), ("Fire", "Left mouse button"), ("Zoom", "Right mouse button"),
-        ("Hold breath", "Space"), ("Pause", "Esc"), ("Steer (driving)", "Arrows or a stick"), ("Full screen", "F11 or Alt+Enter"),
+        ("Hold breath", "Left Shift"), ("Pause", "Esc"), ("Steer (driving)", "Arrows or a stick"), ("Full screen", "F11 or Alt+Enter"),
     };
 
     /// <summary>Creates the panel under the interface root and returns it (inactive until shown).</summary>

@@ -88,25 +88,14 @@ public sealed class TouchScreenVal
     private static Vector2 GuiPoint(Vector2 p) => new(p.X, Screen.Height - p.Y);
 
     /// <summary>True while a finger comes down or rests on the area (not when it slides over it).</summary>
-    public bool OnTouchPress()
-    {
-        buttonPosition = buttonPositionInitial;
-        bool result = false;
-        var touches = Input.Touches;
-        for (int i = 0; i < touches.Count; i++)
-        {
-            var t = touches[i];
-            if (t.Phase is TouchPhase.Began or TouchPhase.Stationary)
-            {
-                if (Contains(t.Position)) { result = true; IsPressed = true; }
-            }
-            else IsPressed = false;
-        }
-        return result;
-    }
+    public bool OnTouchPress() => AnyTouchOnArea(pressing: true);
 
     /// <summary>True in the frame a finger leaves the screen on the area.</summary>
-    public bool OnTouchRelease()
+    public bool OnTouchRelease() => AnyTouchOnArea(pressing: false);
+
+    // Walks the touches: one of the wanted phases (down or resting when pressing, lifted when releasing) on the
+    // area counts and marks the area pressed; any touch in another phase clears the mark, in touch order.
+    private bool AnyTouchOnArea(bool pressing)
     {
         buttonPosition = buttonPositionInitial;
         bool result = false;
@@ -114,7 +103,8 @@ public sealed class TouchScreenVal
         for (int i = 0; i < touches.Count; i++)
         {
             var t = touches[i];
-            if (t.Phase is TouchPhase.Ended or TouchPhase.Canceled)
+            bool wanted = pressing ? t.Phase is TouchPhase.Began or TouchPhase.Stationary : t.Phase is TouchPhase.Ended or TouchPhase.Canceled;
+            if (wanted)
             {
                 if (Contains(t.Position)) { result = true; IsPressed = true; }
             }

@@ -9,22 +9,12 @@ using Timberline.Engine.Platform;
 using Timberline.Engine.Raylib;
 using Timberline.Game.Content;
 using Xunit;
+using static Timberline.Game.Tests.App.DisplayTools;
 
 namespace Timberline.Game.Tests.App;
 
 public sealed class WindowMenuTests
 {
-    private static string? Tool(string name)
-    {
-        if (!OperatingSystem.IsLinux()) return null;
-        foreach (var dir in (Environment.GetEnvironmentVariable("PATH") ?? "").Split(':'))
-        {
-            var path = Path.Combine(dir, name);
-            if (File.Exists(path)) return path;
-        }
-        return null;
-    }
-
     /// <summary>Starts a private virtual X server and returns it with its display name, or null when none starts.</summary>
     private static (Process Server, string Display)? StartPrivateDisplay()
     {
@@ -41,35 +31,6 @@ public sealed class WindowMenuTests
             return null;
         }
         return (server, ":" + number);
-    }
-
-    private static string Run(string tool, params string[] args)
-    {
-        var info = new ProcessStartInfo(tool) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        foreach (var a in args) info.ArgumentList.Add(a);
-        using var p = Process.Start(info)!;
-        var output = p.StandardOutput.ReadToEndAsync();
-        if (!p.WaitForExit(10_000))
-        {
-            p.Kill();
-            throw new TimeoutException($"{Path.GetFileName(tool)} {string.Join(' ', args)} did not finish.");
-        }
-        return output.Result.Trim();
-    }
-
-    // The window library reads the display from the native environment, which Environment.SetEnvironmentVariable
-    // does not change on Linux; both are set so the window and xdotool meet on the same server.
-    [System.Runtime.InteropServices.DllImport("libc", EntryPoint = "setenv")]
-    private static extern int NativeSetEnv(string name, string value, int overwrite);
-
-    [System.Runtime.InteropServices.DllImport("libc", EntryPoint = "unsetenv")]
-    private static extern int NativeUnsetEnv(string name);
-
-    private static void SetDisplay(string? display)
-    {
-        Environment.SetEnvironmentVariable("DISPLAY", display);
-        if (display == null) NativeUnsetEnv("DISPLAY");
-        else NativeSetEnv("DISPLAY", display, 1);
     }
 
     /// <summary>Runs <paramref name="test"/> with the game's main menu in a real window and xdotool aimed at it; does nothing without them.</summary>

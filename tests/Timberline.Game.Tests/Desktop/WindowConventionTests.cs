@@ -7,42 +7,12 @@ using Timberline.Engine.Raylib;
 using Timberline.Engine.Rendering;
 using Timberline.Game.Content;
 using Xunit;
+using static Timberline.Game.Tests.App.DisplayTools;
 
 namespace Timberline.Game.Tests.Desktop;
 
 public sealed class WindowConventionTests
 {
-    private static string? Tool(string name)
-    {
-        if (!OperatingSystem.IsLinux()) return null;
-        foreach (var dir in (Environment.GetEnvironmentVariable("PATH") ?? "").Split(':'))
-            if (File.Exists(Path.Combine(dir, name))) return Path.Combine(dir, name);
-        return null;
-    }
-
-    private static string Run(string tool, params string[] args)
-    {
-        var info = new ProcessStartInfo(tool) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        foreach (var a in args) info.ArgumentList.Add(a);
-        using var p = Process.Start(info)!;
-        var output = p.StandardOutput.ReadToEndAsync();
-        if (!p.WaitForExit(10_000)) { p.Kill(); throw new TimeoutException($"{Path.GetFileName(tool)} {string.Join(' ', args)} did not finish."); }
-        return output.Result.Trim();
-    }
-
-    [System.Runtime.InteropServices.DllImport("libc", EntryPoint = "setenv")]
-    private static extern int NativeSetEnv(string name, string value, int overwrite);
-
-    [System.Runtime.InteropServices.DllImport("libc", EntryPoint = "unsetenv")]
-    private static extern int NativeUnsetEnv(string name);
-
-    private static void SetDisplay(string? display)
-    {
-        Environment.SetEnvironmentVariable("DISPLAY", display);
-        if (display == null) NativeUnsetEnv("DISPLAY");
-        else NativeSetEnv("DISPLAY", display, 1);
-    }
-
     private static WindowHost Open(string dir)
     {
         var options = new HostOptions { DataDir = dir, NoAds = true, NoAudio = true, LogToConsole = false, RememberPlacement = true };

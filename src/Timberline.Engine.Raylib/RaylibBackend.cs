@@ -191,6 +191,7 @@ public sealed class RaylibBackend : IBackend
         EndTextureMode();
         frameSamples.Resolve(surface, frame);
         textures.Sweep();
+        RenderTargets.Sweep();
         frameDrawn = true;
     }
 

@@ -1,5 +1,6 @@
-// GPU render textures behind the engine's render targets, made on first use and freed with the backend; cameras
-// draw into each one's multisampled surface, resolved into the texture after the camera.
+// GPU render textures behind the engine's render targets, made on first use; cameras draw into each one's
+// multisampled surface, resolved into the texture after the camera. Those of targets the game no longer holds (a
+// picture remade for a new window size) are freed every few hundred frames, the rest with the backend.
 using Raylib_cs;
 using static Raylib_cs.Raylib;
 
@@ -15,7 +16,8 @@ internal sealed class GpuRenderTarget
 
 internal static class RenderTargets
 {
-    private static readonly List<GpuRenderTarget> All = new();
+    private static readonly List<(WeakReference<RenderTarget> Source, GpuRenderTarget Gpu)> All = new();
+    private static int sweepCountdown = 600;
 
     public static RenderTexture2D Native(RenderTarget target) => Gpu(target).Native;
 
@@ -25,7 +27,7 @@ internal static class RenderTargets
         {
             gpu = new GpuRenderTarget();
             target.BackendHandle = gpu;
-            All.Add(gpu);
+            All.Add((new WeakReference<RenderTarget>(target), gpu));
         }
         if (gpu.Native.Id == 0)
         {
@@ -37,14 +39,33 @@ internal static class RenderTargets
 
     public static Texture2D NativeTexture(RenderTarget target) => Native(target).Texture;
 
+    /// <summary>Frees the GPU pictures of targets that were collected; runs every few hundred frames.</summary>
+    public static void Sweep()
+    {
+        if (--sweepCountdown > 0) return;
+        sweepCountdown = 600;
+        for (int i = All.Count - 1; i >= 0; i--)
+        {
+            if (All[i].Source.TryGetTarget(out _)) continue;
+            Free(All[i].Gpu);
+            All.RemoveAt(i);
+        }
+    }
+
     public static void UnloadAll()
     {
-        foreach (var gpu in All)
+        foreach (var (source, gpu) in All)
         {
-            if (gpu.Native.Id != 0) UnloadRenderTexture(gpu.Native);
-            gpu.Native = default;
-            gpu.Samples.Dispose();
+            Free(gpu);
+            if (source.TryGetTarget(out var t) && t.BackendHandle == gpu) t.BackendHandle = null;
         }
         All.Clear();
+    }
+
+    private static void Free(GpuRenderTarget gpu)
+    {
+        if (gpu.Native.Id != 0) UnloadRenderTexture(gpu.Native);
+        gpu.Native = default;
+        gpu.Samples.Dispose();
     }
 }

@@ -1,11 +1,12 @@
 // A scripted hunter that plays through the HUD as a player does: it drags the look pad to turn the view, toggles
 // the scope for far shots, presses fire and reload and, given a host's fingers, walks with the joystick. It picks
 // the nearest living animal it has a clear shot at, aims at the middle of its body with the bullet's drop, the
-// wind's drift and the animal's walk during the flight allowed for, fires once the view has settled on it, and
-// waits for the bullet before choosing again. When no animal can be shot from where it stands it looks for a
-// place nearby that sees one and walks there. The view is steered by where the view is heading (the controller's
-// eased turn) rather than by a fixed share per frame, and the animals' walk is measured over real frame time, so
-// slow or uneven frames neither overshoot nor mislead it. Tests, the autoplayer and the benchmark play with it.
+// wind's drift and the animal's walk during the flight allowed for, fires once the view is on it, and waits for
+// the bullet before choosing again. When no animal can be shot from where it stands it looks for a place nearby
+// that sees one and walks there. Slow and uneven frames do not throw it: the view is steered by the turn still to
+// come in the controller's easing and led by how fast the aim point moves in game seconds, the animal's place and
+// walk are smoothed over game time, and the trigger is pressed after the frame, against the view and the animal
+// as the bullet will find them. Tests and the autoplayer play with it.
 using System.Numerics;
 using Timberline.Engine.Core;
 using Timberline.Engine.Hosting;
@@ -30,14 +31,17 @@ public sealed partial class HuntBot : Behaviour
     [NotCloned] public HeadlessHost? Host;
 
     [NotCloned] private SceneObject? target;
-    [NotCloned] private Vector3 lastSeen, velocity;
+    [NotCloned] private Vector3 seen, velocity;
+    [NotCloned] private readonly Vector3[] poses = new Vector3[2];
+    [NotCloned] private bool aiming;
     [NotCloned] private float waitUntil, repickAt, hiddenSince = float.NaN;
     [NotCloned] private bool targetClear;
     [NotCloned] private readonly List<SceneObject> animals = new(64);
     [NotCloned] private float lastError = float.NaN;
-    [NotCloned] private Vector3 lastForward;
+    [NotCloned] private float lastWantYaw = float.NaN, lastWantPitch, rateYaw, ratePitch;
 
     private static readonly RaycastHit[] Hits = new RaycastHit[32];
+    private const float Smoothing = 0.25f;
 
     /// <summary>The angle, degrees, between the view and the aim point on the last frame.</summary>
     public float LastError => lastError;
@@ -66,8 +70,6 @@ public sealed partial class HuntBot : Behaviour
         if (gun == null || cam == null) return;
         var eye = cam.Transform.Position;
         var forward = cam.Transform.Forward;
-        float viewMoved = lastForward == Vector3.Zero ? 0f : MathF.Acos(Math.Clamp(Vector3.Dot(forward, lastForward), -1f, 1f)) * MathX.Rad2Deg;
-        lastForward = forward;
         if (Clock.Time < waitUntil) return;
 
         float speed = gun.Bullets?.GetComponent<AS_Bullet>()?.MuzzleVelocity ?? 800f;
@@ -78,13 +80,23 @@ public sealed partial class HuntBot : Behaviour
             StopWalking();
             return;
         }
-        var point = AimPoint(target);
         float dt = Clock.DeltaTime;
-        // The animal's walk, smoothed over about a fifth of a second of game time however long the frames are.
-        if (dt > 0f) velocity = Vector3.Lerp(velocity, (point - lastSeen) / dt, 1f - MathF.Exp(-dt / 0.2f));
-        lastSeen = point;
+        // Where the body is and how it walks, each smoothed over about a quarter of a second of game time however
+        // long the frames are: long frames catch the gait's sway (and an animal's step back and forth on a slope) at
+        // odd moments, and a body that seems to jump from side to side would shake the aim. The smoothing trails a
+        // walking animal by its walk over that quarter second, which is added back.
+        if (dt > 0f)
+        {
+            var before = seen;
+            seen = Vector3.Lerp(seen, AimPoint(target), 1f - MathF.Exp(-dt / Smoothing));
+            velocity = Vector3.Lerp(velocity, (seen - before) / dt, 1f - MathF.Exp(-dt / Smoothing));
+        }
+        // An animal that walks onto its wander target steps over it and back each frame (a long frame's step is a
+        // good part of its body): the view is then held on one of its two places, the one it has on even frames.
+        var point = Stepping ? poses[0] : seen + velocity * Smoothing;
 
-        var aim = AimVector(eye, point, velocity, speed, out float flight);
+        // The bullet leaves on the next physics step: the animal walks for that frame as well as for the flight.
+        var aim = AimVector(eye, point, velocity, speed, dt, out float flight);
         float distance = Vector3.Distance(eye, point);
         targetClear = ClearShot(eye, aim, speed, flight, target);
 
@@ -110,9 +122,25 @@ public sealed partial class HuntBot : Behaviour
         float yaw = MathF.Atan2(forward.X, forward.Z) * MathX.Rad2Deg;
         float pitch = MathF.Asin(Math.Clamp(forward.Y, -1f, 1f)) * MathX.Rad2Deg;
         float errX = MathX.DeltaAngle(yaw, wantYaw), errY = wantPitch - pitch;
+        // How fast the aim point crosses the view, degrees a second of game time, smoothed over a few tenths.
+        // A jump (another animal, the walk's heading) starts the rate again.
+        float stepYaw = float.IsNaN(lastWantYaw) ? float.NaN : MathX.DeltaAngle(lastWantYaw, wantYaw), stepPitch = wantPitch - lastWantPitch;
+        if (float.IsNaN(stepYaw) || MathF.Abs(stepYaw) > 3f || MathF.Abs(stepPitch) > 3f) rateYaw = ratePitch = 0f;
+        else if (dt > 0f)
+        {
+            float k = 1f - MathF.Exp(-dt / 0.3f);
+            rateYaw += (stepYaw / dt - rateYaw) * k;
+            ratePitch += (stepPitch / dt - ratePitch) * k;
+        }
+        lastWantYaw = wantYaw;
+        lastWantPitch = wantPitch;
         // The controller eases the view toward the turn asked for so far: what is still to come is not asked again.
+        // A drag reaches the view a frame later and the easing trails a moving aim by a few frames more, so the turn
+        // asked for runs that far ahead of a moving aim point, and each frame adds the aim's own move over it.
         float comingX = fps.rotationXtemp - fps.rotationX, comingY = fps.rotationYtemp - fps.rotationY - fps.stunY;
-        float remainX = (errX - comingX) * TurnGain, remainY = (errY - comingY) * TurnGain;
+        float easeFrames = fps.delayMouse / MathF.Max(0.1f, Clock.TimeScale);
+        float remainX = (errX + rateYaw * dt * easeFrames - comingX) * TurnGain + rateYaw * dt;
+        float remainY = (errY + ratePitch * dt * easeFrames - comingY) * TurnGain + ratePitch * dt;
 
         float s = UserData.Instance.PlayerData.Sensitivity;
         float perFullX = fps.sensitivityX * fps.sensitivityXMult * s, perFullY = fps.sensitivityY * fps.sensitivityYMult * s;
@@ -125,11 +153,34 @@ public sealed partial class HuntBot : Behaviour
         if (!targetClear || walking) return;
         bool far = distance > ScopeBeyond;
         if (far && !gun.Zooming && error < 4f) hud.Zoom();
-        // Half the body's height seen from here: the shot goes while the aim is within a third of it and the view
-        // has stopped turning.
-        float tolerance = MathF.Max(0.05f, MathF.Atan2(0.25f, distance) * MathX.Rad2Deg);
-        float coming = MathF.Sqrt(comingX * comingX + comingY * comingY);
-        if (error < tolerance && coming < tolerance && viewMoved < tolerance && (!far || gun.Zooming) && gun.AmmoIn >= 1 && gun.gunState == 0)
+        aiming = true;
+    }
+
+    // The trigger is pressed after every frame hook has run, when the view has its pose for the frame and every
+    // animal has made its move: the bullet leaves along this view on the next physics step and meets the animal
+    // where it stands now, as long as the flight lasts.
+    /// <inheritdoc />
+    protected override void OnAfterFrame()
+    {
+        var t = target;
+        if (t != null && Alive(t)) poses[Clock.FrameCount & 1] = AimPoint(t);
+        if (!aiming || t == null || !Alive(t) || !AllMenus.HasInstance) { aiming = false; return; }
+        aiming = false;
+        var hud = AllMenus.Instance.gameplayui?.GetComponent<SniperHudInput>();
+        var gun = hud?.Guns?.CurrentGun;
+        var cam = hud?.Controller?.FPSCamera;
+        if (hud == null || gun == null || cam == null) return;
+        // On a stepping animal, only the frames that leave it where the view waits for it.
+        if (Stepping && (Clock.FrameCount & 1) != 0) return;
+        var eye = cam.Transform.Position;
+        var point = AimPoint(t);
+        float speed = gun.Bullets?.GetComponent<AS_Bullet>()?.MuzzleVelocity ?? 800f;
+        var aim = AimVector(eye, point, Stepping ? Vector3.Zero : velocity, speed, 0f, out float flight);
+        float distance = Vector3.Distance(eye, point);
+        float error = MathF.Acos(Math.Clamp(Vector3.Dot(Vector3.Normalize(aim), cam.Transform.Forward), -1f, 1f)) * MathX.Rad2Deg;
+        // The shot goes while the aim is within two fifths of the body's half height, seen from here.
+        float tolerance = MathF.Max(0.03f, MathF.Atan2(0.4f * BodyHalfHeight(t), distance) * MathX.Rad2Deg);
+        if (error < tolerance && (distance <= ScopeBeyond || gun.Zooming) && gun.AmmoIn >= 1 && gun.gunState == 0)
         {
             hud.Shoot();
             Shots++;
@@ -137,14 +188,18 @@ public sealed partial class HuntBot : Behaviour
         }
     }
 
+    // The last two places of the body, by the parity of the frame, differ by more than a fifth of a metre while
+    // the animal keeps coming back to them.
+    private bool Stepping => Vector3.Distance(poses[0], poses[1]) > 0.2f && Vector3.Distance(seen, (poses[0] + poses[1]) * 0.5f) < 0.2f;
+
     // Where to point the barrel: at the point where the animal will be when the bullet arrives, held over for the
     // drop under gravity and into the wind's drift over the flight.
-    private static Vector3 AimVector(Vector3 eye, Vector3 point, Vector3 velocity, float speed, out float flight)
+    private static Vector3 AimVector(Vector3 eye, Vector3 point, Vector3 velocity, float speed, float delay, out float flight)
     {
         var toTarget = point - eye;
         flight = toTarget.Length() / speed;
         var wind = AS_SniperKit.Environment?.WindSpeed ?? Vector3.Zero;
-        return toTarget + velocity * flight - 0.5f * (Physics.Gravity + wind) * flight * flight;
+        return toTarget + velocity * (flight + delay) - 0.5f * (Physics.Gravity + wind) * flight * flight;
     }
 
     private static bool Alive(SceneObject animal) =>
@@ -179,7 +234,7 @@ public sealed partial class HuntBot : Behaviour
             var p = AimPoint(a);
             float d = Vector3.Distance(eye, p);
             if (d >= best) continue;
-            var aim = AimVector(eye, p, Vector3.Zero, speed, out float flight);
+            var aim = AimVector(eye, p, Vector3.Zero, speed, 0f, out float flight);
             if (!ClearShot(eye, aim, speed, flight, a)) continue;
             best = d;
             target = a;
@@ -197,9 +252,15 @@ public sealed partial class HuntBot : Behaviour
         repickAt = Clock.Time + 0.5f;
         if (target != null)
         {
-            lastSeen = AimPoint(target);
+            seen = poses[0] = poses[1] = AimPoint(target);
             velocity = Vector3.Zero;
         }
+    }
+
+    private static float BodyHalfHeight(SceneObject animal)
+    {
+        var zone = animal.GetComponentInChildren<Hit_Body>()?.GetComponent<Collider>();
+        return zone != null ? MathF.Max(0.1f, zone.Bounds.Extents.Y) : 0.3f;
     }
 
     private static Vector3 AimPoint(SceneObject animal)

@@ -190,7 +190,7 @@ public sealed partial class HuntBot
     // A bullet from the eye would reach the animal standing where it is.
     private static bool Sees(Vector3 eye, SceneObject animal, float speed)
     {
-        var aim = AimVector(eye, AimPoint(animal), Vector3.Zero, speed, out float flight);
+        var aim = AimVector(eye, AimPoint(animal), Vector3.Zero, speed, 0f, out float flight);
         return ClearShot(eye, aim, speed, flight, animal);
     }
 }

@@ -44,6 +44,7 @@ public sealed class WeaponZoom : Behaviour
     /// <inheritdoc />
     protected override void OnGuiPass()
     {
+        if (!Sights.Shown(this)) return;
         if (!IsZoom)
         {
             if (CrosshairImg != null) Crosshair.DrawCentred(CrosshairImg);

@@ -20,6 +20,33 @@ public sealed class HuntRouteTests
         Assert.True(won, $"not won after {bot.Shots} shots");
     }
 
+    [Fact]
+    public void The_crosshair_is_drawn_over_the_hunt_but_not_over_the_pause_card()
+    {
+        using var host = HuntPlay.Boot();
+        HuntPlay.Start(host, 0, 0);
+        host.Step(3);
+        Assert.True(CrosshairDrawn(host));
+
+        host.Click("UI Root/Gameplay/Pause");
+        host.Step(2);
+        Assert.True(Hunts.Menus.pausemenu!.ActiveSelf);
+        Assert.False(CrosshairDrawn(host));
+
+        host.Click("UI Root/Pause/Card/Resume");
+        host.Step(3);
+        Assert.True(CrosshairDrawn(host));
+    }
+
+    private static bool CrosshairDrawn(Timberline.Engine.Hosting.HeadlessHost host)
+    {
+        var list = host.Runtime.Draw2D;
+        var crosshair = Timberline.Game.Content.KitTextures.Crosshair;
+        for (int i = 0; i < list.Count; i++)
+            if (ReferenceEquals(list[i].Texture, crosshair)) return true;
+        return false;
+    }
+
     /// <summary>
     /// The whole route on the real ground: the animals fall to bullets fired through the HUD, the results grade and
     /// pay by the time left, and the grade, the coins and the unlock stand in the player record, the progress

@@ -36,6 +36,16 @@ public sealed class HuntRouteTests
         host.Click("UI Root/Pause/Card/Resume");
         host.Step(3);
         Assert.True(CrosshairDrawn(host));
+
+        // Through the scope, the picture lies under the interface: the HUD's buttons stay visible over it.
+        host.Click("UI Root/Gameplay/Buttons/Zoom");
+        host.RunSeconds(0.5f);
+        var list = host.Runtime.Draw2D;
+        int scope = -1;
+        for (int i = 0; i < list.Count; i++)
+            if (ReferenceEquals(list[i].Texture, Timberline.Game.Content.KitTextures.Scope)) scope = i;
+        Assert.True(scope >= 0, "no scope picture while zoomed");
+        Assert.True(list[scope].Layer < DrawOrder.Widgets, $"the scope is drawn in layer {list[scope].Layer}");
     }
 
     private static bool CrosshairDrawn(Timberline.Engine.Hosting.HeadlessHost host)

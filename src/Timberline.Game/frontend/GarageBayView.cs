@@ -98,6 +98,8 @@ public sealed class GarageBayView : Behaviour, IDrawPass
     /// <summary>Keeps the pictures in step with the window and the quality level, and rests the room's camera once its picture is drawn.</summary>
     protected override void OnAfterFrame()
     {
+        // The outdoor sun to give back may belong to a hunt that has ended since: let it go with its ground.
+        if (sun != null && !SceneObject.Exists(sun)) sun = null;
         FitPictures();
         if (RoomCamera is { Enabled: true } cam && room is { FramesRendered: > 0 }) cam.Enabled = false;
     }

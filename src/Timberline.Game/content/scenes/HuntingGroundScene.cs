@@ -126,6 +126,7 @@ public static class HuntingGroundScene
         int first = (index * 3 + mode * 5 + episode) % Math.Max(1, spots.Count);
         Vector3 start = land.ParkingSpot;
         var placed = new List<Vector3>();
+        var placedScores = new List<float>();
         float bestScore = float.NegativeInfinity;
         for (int s = 0; s < Math.Max(1, Math.Min(spots.Count, 40)); s++)
         {
@@ -133,18 +134,34 @@ public static class HuntingGroundScene
             var eyeAt = candidate + new Vector3(0f, HunterBuilder.EyeHeight, 0f);
             float heading = MathF.Atan2(centre.X - candidate.X, centre.Z - candidate.Z) * MathX.Rad2Deg;
             var points = new List<Vector3>();
+            var scores = new List<float>();
             float score = 0f;
             for (int z = 0; z < zones; z++)
             {
                 var (point, zoneScore) = FindZone(land, eyeAt, heading, minD, maxD, rng, points, spots);
                 points.Add(point);
+                scores.Add(zoneScore);
                 score += zoneScore;
             }
             if (score <= bestScore) continue;
             bestScore = score;
             start = candidate;
             placed = points;
+            placedScores = scores;
             if (score >= 0f) break;
+        }
+        // A zone that the ground hides from the start wherever it lies in the level's range (steep land seen from a
+        // valley floor) comes nearer, to ground short of the range that can be seen, if there is any.
+        var nearer = new Random(episode * 1000 + mode * 100 + index * 7 + 12);
+        for (int z = 0; z < placed.Count; z++)
+        {
+            if (placedScores[z] > HiddenZone) continue;
+            var others = new List<Vector3>(placed);
+            others.RemoveAt(z);
+            var eyeAt = start + new Vector3(0f, HunterBuilder.EyeHeight, 0f);
+            float heading = MathF.Atan2(centre.X - start.X, centre.Z - start.Z) * MathX.Rad2Deg;
+            var (point, zoneScore) = FindZone(land, eyeAt, heading, minD * 0.6f, minD, nearer, others, spots);
+            if (zoneScore > HiddenZone) placed[z] = point;
         }
         float yaw = 0f;
         for (int z = 0; z < placed.Count; z++)
@@ -177,6 +194,9 @@ public static class HuntingGroundScene
         root.SetActive(false);
         return data;
     }
+
+    // A zone's score at or below this: the ground stands between the eye and the zone itself.
+    private const float HiddenZone = -1000f;
 
     // A point on dry ground at a distance of the level's range from the eye, seen from it: tries bearings around
     // the centre of the land, nearest first, and keeps apart from the zones already placed.

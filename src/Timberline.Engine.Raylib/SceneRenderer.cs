@@ -179,6 +179,13 @@ public sealed class SceneRenderer : IDisposable
             case CameraClear.DepthOnly:
                 ClearDepthOnly();
                 break;
+            case CameraClear.Picture when cam.BackgroundPicture is { } picture:
+                ClearDepthOnly();
+                PaintPicture(picture, x, y, w, h, surfaceW, surfaceH);
+                break;
+            case CameraClear.Picture:
+                ClearBackground(cam.BackgroundColor.ToRl());
+                break;
         }
 
         lights.Gather(rw);
@@ -262,6 +269,21 @@ public sealed class SceneRenderer : IDisposable
         Rlgl.Ortho(0, surfaceW, surfaceH, 0, 0, 1);
         Rlgl.MatrixMode(MatrixMode.ModelView);
         Rlgl.LoadIdentity();
+    }
+
+    // The part of a picture standing for the whole surface that falls under the camera's rectangle (GL pixels, origin
+    // bottom left), laid over what is beneath as the 2D list lays a picture (where it is see-through, what the surface
+    // held shows: black on a fresh frame). The surface's 2D drawing runs from the top, as the 2D list's does.
+    private void PaintPicture(Texture picture, int x, int y, int w, int h, int surfaceW, int surfaceH)
+    {
+        var tex = textures.Get(picture);
+        float sx = picture.Width / (float)surfaceW, sy = picture.Height / (float)surfaceH;
+        // A render target's picture is stored bottom row first, as the surface is; an image in memory from the top.
+        var source = picture.RenderSource != null
+            ? new Raylib_cs.Rectangle(x * sx, (y + h) * sy, w * sx, -h * sy)
+            : new Raylib_cs.Rectangle(x * sx, (surfaceH - y - h) * sy, w * sx, h * sy);
+        DrawTexturePro(tex, source, new Raylib_cs.Rectangle(x, surfaceH - y - h, w, h), Vector2.Zero, 0f, Raylib_cs.Color.White);
+        Rlgl.DrawRenderBatchActive();
     }
 
     // The renderers a camera sees, split into opaque and see-through ones.

@@ -54,6 +54,15 @@ public sealed class GarageWindowBench : IBenchCommand
                 var menu = new Sample(frames * turns);
                 var garage = new Sample(frames * turns);
                 Run(host, 60);
+                // Two unmeasured turns first: the tweens of the screens' changes fill their pool, which grows on the
+                // first visits only.
+                for (int turn = 0; turn < 2; turn++)
+                {
+                    Press(host, "UI Root/MainMenu/Play");
+                    Run(host, 60);
+                    Press(host, "UI Root/Garage/Back");
+                    Run(host, 60);
+                }
                 for (int turn = 0; turn < turns; turn++)
                 {
                     menu.Measure(host, frames);

@@ -100,5 +100,6 @@ public sealed partial class Runtime
         {
             EndRemovals();
         }
+        Physics.ForgetQueryResults();
     }
 }

@@ -20,6 +20,12 @@ public enum CameraClear
     DepthOnly,
     /// <summary>Clears nothing.</summary>
     Nothing,
+    /// <summary>
+    /// Paints <see cref="Camera.BackgroundPicture"/> as it is (a still backdrop drawn once, such as a room, with the
+    /// moving world drawn over it every frame) and clears depth; a flat <see cref="Camera.BackgroundColor"/> while
+    /// there is no picture.
+    /// </summary>
+    Picture,
 }
 
 /// <summary>A camera: renders the world's objects on its culling layers into its viewport or its render target.</summary>
@@ -95,6 +101,14 @@ public sealed class Camera : Behaviour
 
     /// <summary>Colour painted with <see cref="CameraClear.SolidColor"/>.</summary>
     public Color BackgroundColor { get; set; } = new(0.19f, 0.30f, 0.47f);
+
+    /// <summary>
+    /// The picture painted with <see cref="CameraClear.Picture"/>. It stands for the whole surface the camera draws
+    /// into (stretched over it when the sizes differ), so a camera covering part of the surface paints the part of
+    /// the picture under its rectangle. It is laid over what the surface holds as the 2D list lays a picture, so where
+    /// it is see-through the surface beneath shows (black on a fresh frame).
+    /// </summary>
+    public Texture? BackgroundPicture { get; set; }
 
     /// <summary>A lens's vignette and colour fringe over this camera's picture (scopes), or null for none.</summary>
     public LensLook? Lens { get; set; }

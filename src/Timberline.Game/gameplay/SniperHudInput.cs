@@ -51,7 +51,20 @@ public sealed class SniperHudInput : Behaviour
         }
         sliderVal = 0f;
         isPlayer = true;
+        if (gunHanddle != null) gunHanddle.SightsShown = true;
         gunHanddle?.SwitchGun(UserData.currentVehicle);
+    }
+
+    /// <inheritdoc />
+    protected override void OnEnabled()
+    {
+        if (gunHanddle != null) gunHanddle.SightsShown = true;
+    }
+
+    /// <inheritdoc />
+    protected override void OnDisabled()
+    {
+        if (gunHanddle != null) gunHanddle.SightsShown = false;
     }
 
     /// <inheritdoc />

@@ -123,6 +123,16 @@ public sealed class AS_Bullet : Behaviour
     /// <inheritdoc />
     protected override void OnFirstFrame() => Launch();
 
+    // The shared hit buffers name the colliders struck last; once a bullet is gone they are dropped, so that the
+    // last shot of a hunt does not keep that hunt's ground alive.
+    /// <inheritdoc />
+    protected override void OnDestroyed()
+    {
+        Array.Clear(Raw);
+        Array.Clear(Ordered);
+        Array.Clear(LocalHits);
+    }
+
     /// <summary>Measures the launch from the current pose, casts the first ray, looks ahead and sets the body moving.</summary>
     internal void Launch()
     {

@@ -390,7 +390,7 @@ public sealed class Gun : Behaviour
     /// <inheritdoc />
     protected override void OnGuiPass()
     {
-        if (!Active || NormalCamera == null || !NormalCamera.Enabled || Zooming || CrosshairImg == null) return;
+        if (!Active || NormalCamera == null || !NormalCamera.Enabled || Zooming || CrosshairImg == null || !Sights.Shown(this)) return;
         Gui.Color = new Color(1f, 1f, 1f, 0.8f);
         Gui.DrawTexture(new Rect((Screen.Width - CrosshairImg.Width) * 0.5f, (Screen.Height - CrosshairImg.Height) * 0.5f, CrosshairImg.Width, CrosshairImg.Height), CrosshairImg);
         Gui.Color = Color.White;

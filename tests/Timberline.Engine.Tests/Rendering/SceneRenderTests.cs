@@ -160,6 +160,52 @@ public sealed class SceneRenderTests
         }
     }
 
+    [SkippableTheory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_camera_over_a_picture_paints_the_part_under_its_rectangle_the_right_way_up_and_draws_the_world_over_it(bool renderTarget)
+    {
+        Skip.If(RaylibBackend.DisplayMissing(), "no display (X11 or Wayland) to open a window on");
+        Assert.True(WindowHost.TryCreate(Options(), out var host, out var error), error);
+        using (host)
+        {
+            // The picture: red above, blue below; in memory its left column is green.
+            Texture picture;
+            if (renderTarget)
+            {
+                var target = new RenderTarget(64, 32, "backdrop");
+                new SceneObject("Below").AddComponent<Camera>(c => { c.TargetTexture = target; c.Depth = -3f; c.CullingMask = 0; c.ClearFlags = CameraClear.SolidColor; c.BackgroundColor = new Color(0f, 0f, 1f); });
+                new SceneObject("Above").AddComponent<Camera>(c => { c.TargetTexture = target; c.Depth = -2f; c.CullingMask = 0; c.Viewport = new Rect(0f, 0.5f, 1f, 0.5f); c.ClearFlags = CameraClear.SolidColor; c.BackgroundColor = new Color(1f, 0f, 0f); });
+                picture = target.Texture;
+            }
+            else
+            {
+                picture = new Texture(2, 2) { Smooth = false };
+                picture.SetPixel(0, 0, new Color(0f, 1f, 0f));
+                picture.SetPixel(0, 1, new Color(0f, 1f, 0f));
+                picture.SetPixel(1, 0, new Color(1f, 0f, 0f));
+                picture.SetPixel(1, 1, new Color(0f, 0f, 1f));
+                picture.Apply();
+            }
+            var box = new SceneObject("Box");
+            box.Transform.Position = new Vector3(0f, 0f, 5f);
+            box.AddComponent<MeshRenderer>(r => { r.Mesh = Meshes.Box(new Vector3(0.4f, 0.4f, 0.2f), Color.White); r.SharedMaterial = new Material(new Color(1f, 1f, 0f)) { Lit = false }; });
+            new SceneObject("Camera").AddComponent<Camera>(c =>
+            {
+                c.Viewport = new Rect(0.5f, 0f, 0.5f, 1f);
+                c.ClearFlags = CameraClear.Picture;
+                c.BackgroundPicture = picture;
+            });
+            host!.RunFrame();
+            host.RunFrame();
+            var frame = Screen.Capture();
+            Assert.Equal(new Vector3(1f, 0f, 0f), Rgb(frame.GetPixel(600, 20)));
+            Assert.Equal(new Vector3(0f, 0f, 1f), Rgb(frame.GetPixel(600, 340)));
+            Assert.Equal(new Vector3(1f, 1f, 0f), Rgb(frame.GetPixel(480, 180)));
+            Assert.Equal(new Vector3(0f, 0f, 0f), Rgb(frame.GetPixel(160, 180))); // outside the camera: the frame's own black
+        }
+    }
+
     [SkippableFact]
     public void A_thin_plank_s_shadow_starts_at_its_foot()
     {

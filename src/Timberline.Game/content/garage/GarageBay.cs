@@ -104,16 +104,14 @@ public static class GarageBay
 
         // The cameras: three-quarters from the front, low, framing the turntable right of the stats card. The room
         // stands still, so one camera draws it once into a picture the size of the window (again when the window or
-        // the quality changes); the other draws the turntable and the vehicle every frame. The view lays the two
-        // pictures under the widgets.
-        var camera = BayCamera(t, "Bay Camera", ~(1 << RoomLayer), -10f, Wall.WithAlpha(0f)); // clear where the room shows through
+        // the quality changes); the other draws the vehicle every frame straight into the frame, over that picture.
+        var camera = BayCamera(t, "Bay Camera", ~(1 << RoomLayer), -10f, Background); // paints the room's picture (the view hands it over)
         var roomCamera = BayCamera(t, "Room Camera", 1 << RoomLayer, -11f, Background);
         var view = root.AddComponent<GarageBayView>(v =>
         {
             v.Sun = sun;
             v.BayCamera = camera;
             v.RoomCamera = roomCamera;
-            v.Turntable = table.Transform;
         });
         panel.AddComponent<ShowWithPanel>(s => s.Target = root);
         root.SetActive(false);

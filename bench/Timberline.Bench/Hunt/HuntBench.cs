@@ -29,6 +29,7 @@ public sealed class HuntBench : IBenchCommand
         int i = Array.IndexOf(args, "--seconds");
         if (i >= 0 && i + 1 < args.Length && int.TryParse(args[i + 1], NumberStyles.None, CultureInfo.InvariantCulture, out int s) && s > 0) seconds = s;
         for (int episode = 0; episode < GameConstants.scenes.Length; episode++) RunGround(episode, seconds);
+        HuntRenderBench.Run(args);
     }
 
     private static void RunGround(int episode, int seconds)

@@ -5,8 +5,8 @@
 // code of both grounds is compiled and the caches that live for the whole game (sounds, catalogues, hook tables) are
 // filled; the readings after hunt 1 and hunt 2 warm up. The last line gives that reading and the last one, the count
 // of scene objects after every return (one number when it never changed), and the errors logged and exceptions thrown
-// on the way; the line before it the last reading after each ground, which must be the same: the menus keep nothing
-// of the ground played last.
+// on the way; the line before it the last reading after each ground, which must be the same (the menus keep nothing
+// of the ground played last), and the largest reading after the reference.
 //   dotnet run -c Release --project bench/Timberline.Bench -- soak [N]
 using System.Globalization;
 using System.Runtime;
@@ -39,7 +39,7 @@ public sealed class SoakBench : IBenchCommand
 
         string folder = Path.Combine(Path.GetTempPath(), "timberline-soak-" + Environment.ProcessId.ToString(CultureInfo.InvariantCulture));
         int errors = 0, exceptions = 0, won = 0;
-        double heapFirst = 0, heapLast = 0;
+        double heapFirst = 0, heapLast = 0, heapMost = 0;
         var afterGround = new double[GameConstants.totalEpisodes];
         var counts = new List<int>(hunts);
         void Heard(LogLine line)
@@ -65,6 +65,7 @@ public sealed class SoakBench : IBenchCommand
                 double heap = LiveHeapMegabytes();
                 counts.Add(Runtime.Current.Objects.Count);
                 if (counts.Count <= WarmUp) heapFirst = heap;
+                else heapMost = Math.Max(heapMost, heap);
                 heapLast = heap;
                 afterGround[levels[counts.Count - 1].Ground] = heap;
                 if (counts.Count % 10 == 0)
@@ -92,7 +93,9 @@ public sealed class SoakBench : IBenchCommand
         for (int g = 0; g < afterGround.Length; g++)
             if (afterGround[g] > 0)
                 grounds.Add(string.Create(CultureInfo.InvariantCulture, $"{HuntingGroundScene.RecipeOf(g).Name} {afterGround[g]:F1} MB"));
-        if (grounds.Count > 0) Console.WriteLine("  last heap after a hunt on " + string.Join(", on ", grounds));
+        if (grounds.Count > 0)
+            Console.WriteLine("  last heap after a hunt on " + string.Join(", on ", grounds)
+                + string.Create(CultureInfo.InvariantCulture, $"; the most after any return past the first {WarmUp}: {heapMost:F1} MB"));
         string objects = counts.Count == 0 ? "none"
             : counts.Min() == counts.Max() ? counts[0].ToString(CultureInfo.InvariantCulture)
             : string.Create(CultureInfo.InvariantCulture, $"{counts.Min()}-{counts.Max()} (changing)");

@@ -63,12 +63,14 @@ public sealed class RaylibBackend : IBackend
     public int Multisampling { get; set; } = 4;
 
     /// <summary>Samples per pixel the last frame was drawn with (0: not multisampled).</summary>
-    public int FrameSamples => frameSamples.Samples;
+    public int FrameSamples => frameSampled;
+
+    private int frameSampled;
 
     private bool fullScreen;
 
-    /// <summary>The 3D renderer (tools and benchmarks read its counters).</summary>
-    public SceneRenderer? Scene => scene;
+    /// <summary>The 3D renderer (tools and benchmarks read its counters); made here when no camera has needed it yet.</summary>
+    public SceneRenderer? Scene => open ? scene ??= new SceneRenderer(textures) : scene;
 
     /// <summary>True when no usable display can be reached, so a window cannot open (see <see cref="DisplayProbe"/>).</summary>
     public static bool DisplayMissing() => !DisplayProbe.TryUse(out _);
@@ -79,17 +81,30 @@ public sealed class RaylibBackend : IBackend
         if (open) { error = ""; return true; }
         if (!DisplayProbe.TryUse(out error)) return false;
 
-        SetTraceLogLevel(TraceLogLevel.Warning);
-        fonts.BeginLoad(); // drawn on a worker while the window opens
-        // No multisampled window: it only ever shows the finished frame, which is smoothed off screen.
-        // A window placed by the game opens hidden and shows once it has its size and place, so it does not jump.
-        SetConfigFlags(ConfigFlags.ResizableWindow | (options.RememberPlacement ? ConfigFlags.HiddenWindow : 0));
-        InitWindow(Math.Max(320, options.Width), Math.Max(240, options.Height), "Timberline");
-        if (!IsWindowReady())
+        // Drawn before the window is asked for: with the window opening on a worker, while this thread waits for it.
+        var icon = WindowIcon.Pixels(IconSize);
+        if (opening != null)
+        {
+            // Opened on a worker (BeginOpen): wait for it, then take its context over to this thread.
+            opening.Join();
+            opening = null;
+            if (!openedElsewhere)
+            {
+                error = "the window could not be opened (no usable display or OpenGL 3.3 driver)";
+                return false;
+            }
+            if (!ContextHandOver.Acquire(handedContext))
+            {
+                error = "the window's OpenGL context could not be moved to the game's thread";
+                return false;
+            }
+        }
+        else if (!OpenNative(options))
         {
             error = "the window could not be opened (no usable display or OpenGL 3.3 driver)";
             return false;
         }
+        StartupMarks.Mark("window open");
         open = true;
         rememberPlacement = options.RememberPlacement;
         if (rememberPlacement)
@@ -97,7 +112,7 @@ public sealed class RaylibBackend : IBackend
             WindowPlacement.Apply();
             ClearWindowState(ConfigFlags.HiddenWindow);
         }
-        SetIcon();
+        SetIcon(icon);
         Log.Info($"Renderer: {GlInfo.Describe()}");
         input.Attach();
         SetWindowMinSize(WindowPlacement.MinWidth, WindowPlacement.MinHeight);
@@ -110,7 +125,6 @@ public sealed class RaylibBackend : IBackend
         GlMultisample.NewContext(Multisampling);
         fonts.Load();
         renderer2D = new Renderer2D(textures, fonts);
-        scene = new SceneRenderer(textures);
         ResizeFrame();
 
         measurer = renderer2D.Measure;
@@ -119,18 +133,53 @@ public sealed class RaylibBackend : IBackend
         return true;
     }
 
+    private Thread? opening;
+    private volatile bool openedElsewhere;
+    private ContextHandOver.Context handedContext;
+
+    /// <summary>
+    /// Starts opening the native window on a worker thread, so that the opening overlaps what the caller does next
+    /// (making the host, opening its files); <see cref="Open"/> then waits for it and takes the window's OpenGL
+    /// context over to its own thread, which draws from then on. Nothing starts (and <see cref="Open"/> opens the
+    /// window itself) when contexts cannot be moved between threads here or no display can be used.
+    /// </summary>
+    public void BeginOpen(HostOptions options)
+    {
+        ArgumentNullException.ThrowIfNull(options);
+        if (open || opening != null || !ContextHandOver.Available || !DisplayProbe.TryUse(out _)) return;
+        opening = new Thread(() =>
+        {
+            // The worker lets go of the context at once; nothing else is drawn or asked of the window here.
+            openedElsewhere = OpenNative(options) && ContextHandOver.Release(out handedContext);
+        })
+        { IsBackground = true, Name = "window opening" };
+        opening.Start();
+    }
+
+    // The native window and its context on the calling thread; false when it did not open.
+    private bool OpenNative(HostOptions options)
+    {
+        SetTraceLogLevel(TraceLogLevel.Warning);
+        fonts.BeginLoad(); // drawn on a worker while the window opens
+        // No multisampled window: it only ever shows the finished frame, which is smoothed off screen.
+        // A window placed by the game opens hidden and shows once it has its size and place, so it does not jump.
+        SetConfigFlags(ConfigFlags.ResizableWindow | (options.RememberPlacement ? ConfigFlags.HiddenWindow : 0));
+        InitWindow(Math.Max(320, options.Width), Math.Max(240, options.Height), "Timberline");
+        return IsWindowReady();
+    }
+
     private bool rememberPlacement;
     private (int X, int Y, int W, int H)? windowed;
     private int frameCap = -1;
     private bool handShown;
 
-    private static unsafe void SetIcon()
+    private const int IconSize = 64;
+
+    private static unsafe void SetIcon(byte[] pixels)
     {
-        const int size = 64;
-        var pixels = WindowIcon.Pixels(size);
         fixed (byte* p = pixels)
         {
-            var image = new Image { Data = p, Width = size, Height = size, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+            var image = new Image { Data = p, Width = IconSize, Height = IconSize, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
             SetWindowIcon(image); // the window layer copies the pixels
         }
     }
@@ -183,16 +232,32 @@ public sealed class RaylibBackend : IBackend
     public void Render(Runtime runtime)
     {
         if (!open) return;
-        scene!.Prepare(runtime);
-        var surface = frameSamples.For(frame);
+        var world = RenderWorld.Of(runtime);
+        // The 3D renderer and its programs are made when the first camera appears: the menus draw 2D only.
+        if (scene == null && world.Cameras.Count > 0) scene = new SceneRenderer(textures);
+        scene?.Prepare(runtime);
+        // A frame that no camera draws on is the 2D list alone (the menus): drawn straight into the frame picture, it
+        // skips the multisampled buffer and its resolve (on a software renderer the largest part of such a frame,
+        // and its first frame waits for their shaders to be built). Its rounded panels barely change.
+        var surface = DrawsOnScreen(world) ? frameSamples.For(frame) : frame;
+        frameSampled = surface.Id != frame.Id ? frameSamples.Samples : 0;
         BeginTextureMode(surface);
-        scene.RenderScreen(runtime, frame.Texture.Width, frame.Texture.Height);
+        if (scene != null) scene.RenderScreen(runtime, frame.Texture.Width, frame.Texture.Height);
+        else ClearBackground(Raylib_cs.Color.Black);
         renderer2D!.Draw(runtime.Draw2D, frame.Texture.Height);
         EndTextureMode();
         frameSamples.Resolve(surface, frame);
         textures.Sweep();
         RenderTargets.Sweep();
         frameDrawn = true;
+    }
+
+    private static bool DrawsOnScreen(RenderWorld world)
+    {
+        var cams = world.Cameras;
+        for (int i = 0; i < cams.Count; i++)
+            if (cams[i].TargetTexture == null) return true;
+        return false;
     }
 
     /// <inheritdoc />
@@ -305,6 +370,13 @@ public sealed class RaylibBackend : IBackend
     /// <inheritdoc />
     public void Dispose()
     {
+        if (opening != null)
+        {
+            // Opened on a worker and never taken over (the host could not be made): take it now, so it is closed.
+            opening.Join();
+            opening = null;
+            if (openedElsewhere && ContextHandOver.Acquire(handedContext)) open = true;
+        }
         if (!open) return;
         open = false;
         if (rememberPlacement)

@@ -44,7 +44,10 @@ internal static unsafe class WindowEventHook
             long bias = (long)poll - (long)table["PollInputEvents"];
             IntPtr At(string name) => (IntPtr)((long)table[name] + bias);
 
-            var window = ((delegate* unmanaged<IntPtr>)At("glfwGetCurrentContext"))();
+            // The window itself: its context may have been made current through GLX on another thread, which the
+            // window layer's own idea of the current context does not follow.
+            var window = (IntPtr)GetWindowHandle();
+            if (window == IntPtr.Zero) window = ((delegate* unmanaged<IntPtr>)At("glfwGetCurrentContext"))();
             if (window == IntPtr.Zero) return false;
             _raylibMouse = (delegate* unmanaged<IntPtr, int, int, int, void>)((delegate* unmanaged<IntPtr, IntPtr, IntPtr>)At("glfwSetMouseButtonCallback"))(window, (IntPtr)(delegate* unmanaged<IntPtr, int, int, int, void>)&OnMouse);
             _raylibKey = (delegate* unmanaged<IntPtr, int, int, int, int, void>)((delegate* unmanaged<IntPtr, IntPtr, IntPtr>)At("glfwSetKeyCallback"))(window, (IntPtr)(delegate* unmanaged<IntPtr, int, int, int, int, void>)&OnKey);

@@ -21,7 +21,16 @@ public sealed class WindowHost : GameHost
         host = null;
         // Before the host exists: an unusable display is one line, with no log or settings opened for nothing.
         if (!DisplayProbe.TryUse(out error)) return false;
-        var h = new WindowHost(options);
+        // The native window opens on a worker while the host is made (its log and settings opened) here.
+        var backend = new RaylibBackend { PaceFrames = true };
+        backend.BeginOpen(options);
+        WindowHost h;
+        try { h = new WindowHost(options, backend); }
+        catch
+        {
+            backend.Dispose();
+            throw;
+        }
         if (!h.Start(out error))
         {
             h.Dispose();

@@ -152,6 +152,25 @@ public sealed class Label : Widget
         dirty = false;
         builtWrapWidth = ww;
         rebuilds++;
+        if (ww <= 0f && text.AsSpan().IndexOfAny('\r', '\n') < 0)
+        {
+            // One line, as most labels are: its run and width slot are kept, so a label whose number changes every
+            // second (the hunt's countdown) allocates nothing.
+            if (text.Length == 0)
+            {
+                runs = Array.Empty<TextRun>();
+                widths = Array.Empty<float>();
+                return;
+            }
+            if (runs.Length == 1) runs[0].SetText(text);
+            else
+            {
+                runs = new[] { new TextRun(text) };
+                widths = new float[1];
+            }
+            widths[0] = Fonts.Measure(text, fontSize).X;
+            return;
+        }
         var lines = new List<string>();
         foreach (var para in text.Replace("\r\n", "\n", StringComparison.Ordinal).Split('\n'))
         {

@@ -23,6 +23,9 @@ internal static class SpriteArt
 
     private static readonly Lazy<byte[]> Pixels = new(Draw);
 
+    /// <summary>Draws the sprites on the calling thread unless that is done or under way (then waits for it).</summary>
+    public static void Prepare() => _ = Pixels.Value;
+
     public static SpriteAtlas BuildAtlas()
     {
         var tex = new Texture(Width, Height) { Name = "ui-atlas", Smooth = true };

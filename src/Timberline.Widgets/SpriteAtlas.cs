@@ -58,6 +58,12 @@ public sealed class SpriteAtlas
     /// <summary>The built-in atlas of the current run (drawn once per process, one texture per host).</summary>
     public static SpriteAtlas Shared => shared ??= SpriteArt.BuildAtlas();
 
+    /// <summary>
+    /// Draws the built-in sprites now, unless they are drawn already (once per process). A start-up worker calls this
+    /// so that the first widget to need <see cref="Shared"/> finds them ready, or waits only for the rest.
+    /// </summary>
+    public static void PrepareSprites() => SpriteArt.Prepare();
+
     /// <summary>The atlas texture of the built-in sprites.</summary>
     public Texture Texture { get; }
 

@@ -8,6 +8,7 @@ using Timberline.Engine.Raylib;
 using Timberline.Engine.Storage;
 using Timberline.Game.Content;
 
+StartupMarks.Mark("main");
 var parsed = CommandLine.Parse(args);
 if (parsed.ShowHelp)
 {
@@ -27,6 +28,7 @@ if (parsed.Error != null)
 
 var options = parsed.Options;
 options.DataDir ??= AppPaths.DefaultDataFolder();
+StartupWarmUp.Begin();
 return Launcher.Run(options, parsed.FirstFrameOnly, parsed.AutoPlay);
 
 namespace Timberline.App
@@ -59,11 +61,14 @@ namespace Timberline.App
 
             try
             {
+                StartupMarks.Mark("host ready");
                 Log.Info($"Timberline starting on the {host.Backend.Name} backend (seed {host.Seed}).");
                 GameContent.Boot(options);
+                StartupMarks.Mark("menus built");
                 if (firstFrameOnly)
                 {
                     host.RunFrame();
+                    StartupMarks.Mark("first frame");
                     Console.Out.WriteLine("first frame");
                     Console.Out.Flush();
                     return 0;

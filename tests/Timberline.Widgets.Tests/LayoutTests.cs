@@ -97,9 +97,17 @@ public class LayoutTests
         ui.Host.Step(3);
         Assert.Equal(builds, label.RebuildCount);
         Assert.Same(run, label.Lines[0]);
+        run.BackendCache = "prepared Hello";
         label.Text = "Bye";
         ui.Host.Step();
         Assert.Equal(builds + 1, label.RebuildCount);
+        Assert.Same(run, label.Lines[0]);                                    // one line keeps its run,
+        Assert.Equal("Bye", run.Text);
+        Assert.Null(run.BackendCache);                                       // which the renderer prepares afresh
+        label.Text = "Good\nbye";
+        Assert.Equal(new[] { "Good", "bye" }, label.Lines.Select(r => r.Text));
+        label.Text = "";
+        Assert.Empty(label.Lines);
     }
 
     [Fact]

@@ -63,6 +63,26 @@ public class SteadyStateTests
     }
 
     [Fact]
+    public void A_label_whose_number_changes_every_frame_allocates_nothing()
+    {
+        using var ui = new UiFixture();
+        var texts = Enumerable.Range(0, 100).Select(i => i.ToString(System.Globalization.CultureInfo.InvariantCulture)).ToArray();
+        var label = ui.Add<Label>("Countdown", null, l => { l.Text = texts[0]; l.ShadowColor = Color.Black; });
+        int n = 0;
+        ui.Host.Step(3);
+        long still = Allocated(() => ui.Host.Step(30));
+        long counting = Allocated(() =>
+        {
+            for (int i = 0; i < 30; i++)
+            {
+                label.Text = texts[++n % texts.Length];
+                ui.Host.Step();
+            }
+        });
+        Assert.True(counting <= still, $"{counting} bytes with the text changing every frame, {still} without");
+    }
+
+    [Fact]
     public void A_freshly_built_screen_has_room_for_its_first_frames()
     {
         // More widgets than the layout list starts with and more commands (nine-sliced buttons) than the draw list does.

@@ -2,7 +2,9 @@
 // on the headless host, every spawn zone left to fill, then 60 s of game time measured frame by frame with the
 // bytes this thread allocates (no spawns happen then: every zone is full). Also the load: wall time from the
 // level button to "touch to start" and the longest frame on the way.
-//   dotnet run -c Release --project bench/Timberline.Bench -- hunt [--seconds S]
+// The load runs as on a display showing 60 frames a second: each frame gives the build the window's budget and
+// lasts at least a sixtieth of a second; --fixed-step runs it as the fixed-step host does (no budget, no waiting).
+//   dotnet run -c Release --project bench/Timberline.Bench -- hunt [--seconds S] [--fixed-step]
 using System.Diagnostics;
 using System.Globalization;
 using Timberline.Engine.Core;
@@ -28,11 +30,12 @@ public sealed class HuntBench : IBenchCommand
         int seconds = 60;
         int i = Array.IndexOf(args, "--seconds");
         if (i >= 0 && i + 1 < args.Length && int.TryParse(args[i + 1], NumberStyles.None, CultureInfo.InvariantCulture, out int s) && s > 0) seconds = s;
-        for (int episode = 0; episode < GameConstants.scenes.Length; episode++) RunGround(episode, seconds);
+        bool fixedStep = args.Contains("--fixed-step");
+        for (int episode = 0; episode < GameConstants.scenes.Length; episode++) RunGround(episode, seconds, fixedStep);
         HuntRenderBench.Run(args);
     }
 
-    private static void RunGround(int episode, int seconds)
+    private static void RunGround(int episode, int seconds, bool fixedStep)
     {
         string folder = Path.Combine(Path.GetTempPath(), "timberline-bench-hunt-" + Environment.ProcessId.ToString(CultureInfo.InvariantCulture));
         try
@@ -51,15 +54,23 @@ public sealed class HuntBench : IBenchCommand
             host.RunUntil(() => !centring.IsSnapping && centring.CenteredObject?.Name == "Mode" + mode, 400);
 
             // The load, from the level button to "touch to start".
+            if (!fixedStep) Scenes.BuildBudget = GameHost.WindowBuildBudget;
             var loading = menus.loading!.GetComponent<LoadingScene>()!;
             long start = Stopwatch.GetTimestamp();
             host.Click($"UI Root/Levels/Pages/ModesLevelGrid/Mode{mode}/Level{level}");
             double longest = 0;
+            int loadFrames = 0;
             for (int f = 0; f < 2000 && !loading.TouchToStartLabel!.ActiveSelf; f++)
             {
                 long t0 = Stopwatch.GetTimestamp();
                 host.Step();
-                longest = Math.Max(longest, Stopwatch.GetElapsedTime(t0).TotalMilliseconds);
+                double ms = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
+                longest = Math.Max(longest, ms);
+                loadFrames++;
+                // As on a display at 60 frames a second, where the next frame waits for its turn (the worker threads
+                // of the build go on meanwhile).
+                if (!fixedStep)
+                    while (Stopwatch.GetElapsedTime(t0).TotalMilliseconds < 1000.0 / 60.0) Thread.Sleep(1);
             }
             double loadMs = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
             string ground = HuntingGroundScene.RecipeOf(episode).Name;
@@ -68,31 +79,36 @@ public sealed class HuntBench : IBenchCommand
             host.Step();
             var root = Scenes.FindComponent<GameStartManager>()!.Root(mode, level)!;
             var zones = root.GetComponentsInChildren<EnemySpawner>();
-            // A long level time so the hunt runs on while it is measured.
-            UserData.remainingTimeForLevel = 100000f;
+            // A long level time so the hunt runs on while it is measured (filling the zones, a second, then the measured
+            // span: at most 181 s), within the countdown's range of ready-made texts (0-999 s; the levels run 60-180 s).
+            UserData.remainingTimeForLevel = 900f;
             menus.gameplayui!.GetComponent<GameplayData>()!.SetData();
             host.RunUntil(() => zones.All(z => z.ObjectsNumber >= z.MaxObject), 60 * 120);
             host.Step(60);
 
             int frames = seconds * 60;
             var times = new double[frames];
+            var allocated = new long[frames];
             GC.Collect();
             GC.WaitForPendingFinalizers();
             long before = GC.GetAllocatedBytesForCurrentThread();
             for (int f = 0; f < frames; f++)
             {
                 long t0 = Stopwatch.GetTimestamp();
+                long a0 = GC.GetAllocatedBytesForCurrentThread();
                 host.Step();
                 times[f] = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
+                allocated[f] = GC.GetAllocatedBytesForCurrentThread() - a0;
             }
             long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+            if (bytes > 0) Console.Error.WriteLine("  (" + ground + " allocated in frames " + Allocating(allocated) + ")");
             Array.Sort(times);
             double median = times[frames / 2], p95 = times[(int)(frames * 0.95)], max = times[^1];
             int animals = SceneObject.FindAllWithTag(AnimalTemplates.AnimalTag).Count(a => a.ActiveInHierarchy);
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
                 $"hunt: {ground}, {median:F3} ms simulation per frame median, {p95:F3} ms p95, {max:F3} ms max, {bytes} bytes"));
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                $"load: {ground}, {loadMs:F0} ms from the level button to \"touch to start\", longest frame {longest:F1} ms"));
+                $"load: {ground}, {loadMs:F0} ms from the level button to \"touch to start\", longest frame {longest:F1} ms, {loadFrames} frames{(fixedStep ? ", as on a fixed-step host" : " at 60 a second")}"));
             Console.Error.WriteLine(string.Create(CultureInfo.InvariantCulture,
                 $"  ({ground}: mode {mode} level {level}, {zones.Count} zones, {animals} animals walking)"));
         }
@@ -100,6 +116,20 @@ public sealed class HuntBench : IBenchCommand
         {
             try { Directory.Delete(folder, recursive: true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
         }
+    }
+
+    // The first frames that allocated and how much, to start the search from (a period points to a timer).
+    private static string Allocating(long[] bytes)
+    {
+        var shown = new List<string>();
+        int count = 0;
+        for (int f = 0; f < bytes.Length; f++)
+        {
+            if (bytes[f] == 0) continue;
+            count++;
+            if (shown.Count < 8) shown.Add(string.Create(CultureInfo.InvariantCulture, $"{f} ({bytes[f]} B)"));
+        }
+        return string.Join(", ", shown) + (count > shown.Count ? string.Create(CultureInfo.InvariantCulture, $", ... {count} in all") : "");
     }
 
     // The level with the most animals (the most zones on a tie).

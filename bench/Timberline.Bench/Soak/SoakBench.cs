@@ -1,9 +1,15 @@
 // The "soak" runner: many hunts back to back on one headless game, each played by the autoplayer from the garage
-// through the menus and back (the levels of both grounds in turn). Its last line gives the managed heap after
-// the first return to the garage and after the last, the count of scene objects after every return (one number
-// when it never changed), and the errors logged and exceptions thrown on the way.
+// through the menus and back, the two grounds taking turns (hunt 1 on the first ground, hunt 2 on the second, and so
+// on through their levels). Each return to the garage reads the live managed heap after a forced, compacting full
+// collection. The first reading that counts is the one after hunt 2: by then a hunt of each ground has run, so the
+// code of both grounds is compiled and the caches that live for the whole game (sounds, catalogues, hook tables) are
+// filled; the readings after hunt 1 and hunt 2 warm up. The last line gives that reading and the last one, the count
+// of scene objects after every return (one number when it never changed), and the errors logged and exceptions thrown
+// on the way; the line before it the last reading after each ground, which must be the same (the menus keep nothing
+// of the ground played last), and the largest reading after the reference.
 //   dotnet run -c Release --project bench/Timberline.Bench -- soak [N]
 using System.Globalization;
+using System.Runtime;
 using Timberline.Engine.Core;
 using Timberline.Engine.Diagnostics;
 using Timberline.Engine.Hosting;
@@ -33,7 +39,8 @@ public sealed class SoakBench : IBenchCommand
 
         string folder = Path.Combine(Path.GetTempPath(), "timberline-soak-" + Environment.ProcessId.ToString(CultureInfo.InvariantCulture));
         int errors = 0, exceptions = 0, won = 0;
-        double heapFirst = 0, heapLast = 0;
+        double heapFirst = 0, heapLast = 0, heapMost = 0;
+        var afterGround = new double[GameConstants.totalEpisodes];
         var counts = new List<int>(hunts);
         void Heard(LogLine line)
         {
@@ -47,7 +54,7 @@ public sealed class SoakBench : IBenchCommand
             host.Step(2);
             var levels = new List<AutoPlayerLevel>(hunts);
             AutoPlayerLevel.TryParse("all", out var all, out _);
-            for (int i = 0; i < hunts; i++) levels.Add(all[i % all.Count]);
+            for (int i = 0; i < hunts; i++) levels.Add(Turn(all, i));
             var player = AutoPlayer.Start(levels, host, quitWhenDone: false);
             player.Played = r =>
             {
@@ -55,10 +62,12 @@ public sealed class SoakBench : IBenchCommand
             };
             player.Returned = r =>
             {
-                double heap = GC.GetTotalMemory(forceFullCollection: true) / (1024.0 * 1024.0);
-                if (counts.Count == 0) heapFirst = heap;
-                heapLast = heap;
+                double heap = LiveHeapMegabytes();
                 counts.Add(Runtime.Current.Objects.Count);
+                if (counts.Count <= WarmUp) heapFirst = heap;
+                else heapMost = Math.Max(heapMost, heap);
+                heapLast = heap;
+                afterGround[levels[counts.Count - 1].Ground] = heap;
                 if (counts.Count % 10 == 0)
                     Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"  {counts.Count} hunts, {won} won, heap {heap:F1} MB, {counts[^1]} objects"));
             };
@@ -80,10 +89,40 @@ public sealed class SoakBench : IBenchCommand
             try { Directory.Delete(folder, true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
         }
 
+        var grounds = new List<string>();
+        for (int g = 0; g < afterGround.Length; g++)
+            if (afterGround[g] > 0)
+                grounds.Add(string.Create(CultureInfo.InvariantCulture, $"{HuntingGroundScene.RecipeOf(g).Name} {afterGround[g]:F1} MB"));
+        if (grounds.Count > 0)
+            Console.WriteLine("  last heap after a hunt on " + string.Join(", on ", grounds)
+                + string.Create(CultureInfo.InvariantCulture, $"; the most after any return past the first {WarmUp}: {heapMost:F1} MB"));
         string objects = counts.Count == 0 ? "none"
             : counts.Min() == counts.Max() ? counts[0].ToString(CultureInfo.InvariantCulture)
             : string.Create(CultureInfo.InvariantCulture, $"{counts.Min()}-{counts.Max()} (changing)");
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"soak: {counts.Count} hunts, managed heap {heapFirst:F1} MB -> {heapLast:F1} MB, objects after each return {objects}, {errors + exceptions} errors"));
+    }
+
+    // Returns to the garage read before the heap is taken as the reference: one hunt on each ground.
+    private static int WarmUp => GameConstants.totalEpisodes;
+
+    // Hunt i: the grounds in turn, each through its levels in order.
+    private static AutoPlayerLevel Turn(List<AutoPlayerLevel> all, int i)
+    {
+        int grounds = GameConstants.totalEpisodes, perGround = all.Count / grounds;
+        return all[(i % grounds) * perGround + (i / grounds) % perGround];
+    }
+
+    // What is alive: a full, blocking collection that compacts the large-object heap too, the finalizers run, and
+    // again for what they let go.
+    private static double LiveHeapMegabytes()
+    {
+        for (int pass = 0; pass < 2; pass++)
+        {
+            GCSettings.LargeObjectHeapCompactionMode = GCLargeObjectHeapCompactionMode.CompactOnce;
+            GC.Collect(GC.MaxGeneration, GCCollectionMode.Forced, blocking: true, compacting: true);
+            GC.WaitForPendingFinalizers();
+        }
+        return GC.GetTotalMemory(forceFullCollection: false) / (1024.0 * 1024.0);
     }
 }

@@ -2,6 +2,8 @@
 // scene build or clone that hold these hooks back until the whole batch exists.
 namespace Timberline.Engine.Core;
 
+using Timberline.Engine.Physics;
+
 public sealed partial class Runtime
 {
     private readonly List<Component> deferred = new();
@@ -37,18 +39,19 @@ public sealed partial class Runtime
         ActivateAll(batch);
     }
 
-    private void ActivateAll(IReadOnlyList<Component> batch)
+    private void ActivateAll(IReadOnlyList<Component?> batch)
     {
         for (int i = 0; i < batch.Count; i++)
         {
             var c = batch[i];
-            if (!c.destroyed && c.owner is { ActiveInHierarchy: true }) Activate(c);
+            if (c != null && !c.destroyed && c.owner is { ActiveInHierarchy: true }) Activate(c);
         }
     }
 
     // An asynchronous scene build runs over several frames. Only what the builder makes during its own steps waits
     // for the end of the build; objects that other hooks make in those frames are created at once, as always.
-    private readonly List<Component> buildWaiting = new();
+    private readonly List<Component?> buildWaiting = new();
+    private int collidersWokenTo;
 
     internal void BeginBuildStep() => deferDepth++;
 
@@ -63,10 +66,39 @@ public sealed partial class Runtime
 
     internal void FinishBuild()
     {
+        collidersWokenTo = 0;
         if (buildWaiting.Count == 0) return;
         var batch = buildWaiting.ToArray();
         buildWaiting.Clear();
         ActivateAll(batch);
+    }
+
+    /// <summary>
+    /// Once a build's steps are done, wakes up to <paramref name="max"/> of the colliders it made (in the order they
+    /// were made), ahead of the rest of the scene: thousands of static colliders (a forest's trunks) join the physics
+    /// world over a few frames instead of in the one that wakes the scene. A collider runs no frame hooks, so nothing
+    /// of the scene runs early. True when none is left waiting.
+    /// </summary>
+    internal bool WakeBuiltColliders(int max)
+    {
+        int woken = 0;
+        for (; collidersWokenTo < buildWaiting.Count && woken < max; collidersWokenTo++)
+        {
+            if (buildWaiting[collidersWokenTo] is not Collider c || !IsStatic(c)) continue;
+            buildWaiting[collidersWokenTo] = null;
+            if (!c.destroyed && c.owner is { ActiveInHierarchy: true }) Activate(c);
+            woken++;
+        }
+        return collidersWokenTo >= buildWaiting.Count;
+    }
+
+    // An engine collider with no body on its object or above it: it only joins the physics world when woken.
+    private static bool IsStatic(Collider c)
+    {
+        if (c.GetType().Assembly != typeof(Collider).Assembly) return false;
+        for (var t = c.owner?.Transform; t != null; t = t.Parent)
+            if (t.SceneObject.GetComponent<RigidBody>() != null) return false;
+        return true;
     }
 
     internal void ComponentAdded(Component c)

@@ -100,5 +100,8 @@ public sealed partial class Runtime
         {
             EndRemovals();
         }
+        Physics.ForgetQueryResults();
+        // Timed removals of what the unload took already (a dead animal due to go in a minute) would keep it alive.
+        timedDestroys.RemoveAll(static t => t.Target is SceneObject { IsDestroyed: true } or Component { IsAlive: false });
     }
 }

@@ -53,6 +53,9 @@ public sealed partial class Runtime
             Unreserve(b);
             if (b.effectivelyActive) AddToLists(b);
         }
+        // The batch is done with: the swap list would otherwise hold these behaviours (destroyed ones too) until the
+        // next batch comes.
+        firstFrameSwap.Clear();
     }
 
     private void RunList(HookKind kind)

@@ -1,5 +1,7 @@
 // Scenes by name: each scene is a builder registered by the content, run synchronously or over several frames.
 using System.Collections;
+using System.Diagnostics;
+using System.Runtime.CompilerServices;
 
 namespace Timberline.Engine.Core;
 
@@ -33,6 +35,8 @@ public sealed class SceneLoad
 
     internal IEnumerator<float>? steps;
     internal bool started;
+    internal float lastStep = float.NegativeInfinity;
+    internal bool waking;
 }
 
 /// <summary>The scene registry and loader of the current runtime.</summary>
@@ -56,6 +60,85 @@ public static class Scenes
     /// <summary>Starts loading a scene over the coming frames; null (logged) for an unknown name.</summary>
     public static SceneLoad? LoadAsync(string name) => Runtime.Current.SceneRegistry.LoadAsync(name);
 
+    /// <summary>
+    /// Wall time a frame gives to an asynchronous build. Above zero (a host drawing to a display, whose frames are real
+    /// time): steps follow one another within the frame until the budget is spent, so a build of many small steps is
+    /// not held to one step a displayed frame. Zero (the default, and what a fixed-step host keeps, so that a run
+    /// repeats frame for frame): steps follow one another until the progress has risen by a hundredth. Either way a
+    /// step that yields no more progress than the one before it is waiting (for work on another thread) and ends the
+    /// frame's share.
+    /// </summary>
+    public static TimeSpan BuildBudget
+    {
+        get => Runtime.Current.SceneRegistry.Budget;
+        set => Runtime.Current.SceneRegistry.Budget = value < TimeSpan.Zero ? TimeSpan.Zero : value;
+    }
+
+    /// <summary>
+    /// The steps of a build that waits for <paramref name="work"/> on another thread: one step a frame yielding
+    /// <paramref name="progress"/> until the work is done, so no frame waits for it. On a fixed-step host (no build
+    /// budget) the first step waits for it instead, so that a run has the same frames however fast the work goes.
+    /// Read the work's result (or its failure) afterwards.
+    /// </summary>
+    public static IEnumerable<float> WaitFor(Task work, Func<float> progress)
+    {
+        ArgumentNullException.ThrowIfNull(work);
+        ArgumentNullException.ThrowIfNull(progress);
+        if (BuildBudget <= TimeSpan.Zero)
+        {
+            ((IAsyncResult)work).AsyncWaitHandle.WaitOne();
+            yield break;
+        }
+        while (!work.IsCompleted) yield return progress();
+    }
+
+    /// <summary>
+    /// The steps of a build that runs <paramref name="units"/> pieces of work, unit(0) to unit(n - 1), each depending
+    /// only on data no frame touches. With a build budget (a host on a display) they run on worker threads (one after
+    /// another when <paramref name="inOrder"/>, else side by side) while the steps yield
+    /// <paramref name="progress"/>(units done) a frame at a time; on a fixed-step host they run here, one a step, so a
+    /// run has the same frames and its steps stay short. A failed unit fails the step that ends the work.
+    /// </summary>
+    public static IEnumerable<float> Work(int units, Action<int> unit, bool inOrder, Func<int, float> progress)
+    {
+        ArgumentNullException.ThrowIfNull(unit);
+        ArgumentNullException.ThrowIfNull(progress);
+        if (BuildBudget <= TimeSpan.Zero)
+        {
+            for (int k = 0; k < units; k++)
+            {
+                unit(k);
+                yield return progress(k + 1);
+            }
+            yield break;
+        }
+        var done = new StrongBox<int>();
+        var work = Task.Run(() =>
+        {
+            if (inOrder)
+            {
+                for (int k = 0; k < units; k++)
+                {
+                    unit(k);
+                    Interlocked.Increment(ref done.Value);
+                }
+            }
+            else Parallel.For(0, units, BuildWorkers, k =>
+            {
+                unit(k);
+                Interlocked.Increment(ref done.Value);
+            });
+        });
+        while (!work.IsCompleted) yield return progress(Volatile.Read(ref done.Value));
+        work.GetAwaiter().GetResult();
+    }
+
+    /// <summary>
+    /// How a build's work on other threads is spread: over a few cores at most, so that the thread running the frames
+    /// keeps one of its own on a busy machine.
+    /// </summary>
+    public static ParallelOptions BuildWorkers { get; } = new() { MaxDegreeOfParallelism = Math.Clamp(Environment.ProcessorCount / 4, 1, 4) };
+
     /// <summary>The first component of type T on an active object of the loaded scenes, or null.</summary>
     public static T? FindComponent<T>() where T : class => Runtime.Current.FindComponent<T>();
 
@@ -73,6 +156,8 @@ internal sealed class SceneRegistry
     public SceneRegistry(Runtime rt) => this.rt = rt;
 
     public string ActiveName { get; private set; } = "";
+
+    public TimeSpan Budget { get; set; }
 
     public void Register(string name, Action<SceneContext> build)
     {
@@ -150,6 +235,12 @@ internal sealed class SceneRegistry
             load.Progress = 0.05f;
             return;
         }
+        long began = Stopwatch.GetTimestamp();
+        if (load.waking)
+        {
+            WakeThenFinish(load, began);
+            return;
+        }
         if (load.steps == null)
         {
             rt.UnloadScene();
@@ -160,8 +251,17 @@ internal sealed class SceneRegistry
         try
         {
             load.steps ??= builders[load.Name](new SceneContext(load.Name)).GetEnumerator();
-            more = load.steps.MoveNext();
-            if (more) load.Progress = Math.Clamp(load.steps.Current, load.Progress, 0.95f);
+            bool moving;
+            float from = load.lastStep;
+            do
+            {
+                more = load.steps.MoveNext();
+                moving = more && load.steps.Current > load.lastStep;
+                if (!more) break;
+                load.lastStep = MathF.Max(load.lastStep, load.steps.Current);
+                load.Progress = Math.Clamp(load.steps.Current, load.Progress, 0.95f);
+            }
+            while (moving && (Budget > TimeSpan.Zero ? Stopwatch.GetElapsedTime(began) < Budget : load.lastStep < from + FixedShare));
         }
         catch (Exception e)
         {
@@ -174,13 +274,31 @@ internal sealed class SceneRegistry
         }
         if (!more)
         {
-            load.steps?.Dispose();
-            rt.FinishBuild();
-            load.Progress = 1f;
-            load.IsDone = true;
-            running = null;
-            foreach (var old in superseded) { old.Progress = 1f; old.IsDone = true; }
-            superseded.Clear();
+            load.waking = true;
+            WakeThenFinish(load, began);
         }
     }
+
+    // After the steps: the build's static colliders join the physics world a share a frame (or as many shares as the
+    // budget holds), then the whole scene wakes and the load is done.
+    private void WakeThenFinish(SceneLoad load, long began)
+    {
+        bool woken;
+        do woken = rt.WakeBuiltColliders(CollidersAFrame);
+        while (!woken && Budget > TimeSpan.Zero && Stopwatch.GetElapsedTime(began) < Budget);
+        if (!woken) return;
+        load.steps?.Dispose();
+        rt.FinishBuild();
+        load.Progress = 1f;
+        load.IsDone = true;
+        running = null;
+        foreach (var old in superseded) { old.Progress = 1f; old.IsDone = true; }
+        superseded.Clear();
+    }
+
+    // Without a budget, a frame's steps go on until the progress has risen by this much (or a step waits).
+    private const float FixedShare = 0.01f;
+
+    // A few milliseconds of work: colliders join the world at about two microseconds each.
+    private const int CollidersAFrame = 2000;
 }

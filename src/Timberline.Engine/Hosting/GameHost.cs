@@ -31,6 +31,9 @@ public class GameHost : IDisposable
         SettingsStore.Open(AppPaths.PersistentData);
     }
 
+    /// <summary>Wall time each frame of a host on a display gives to an asynchronous scene build (see <see cref="Scenes.BuildBudget"/>).</summary>
+    public static readonly TimeSpan WindowBuildBudget = TimeSpan.FromMilliseconds(12);
+
     /// <summary>The backend frames run on.</summary>
     public IBackend Backend { get; }
 
@@ -51,6 +54,9 @@ public class GameHost : IDisposable
     {
         if (!Backend.Open(Options, out error)) return false;
         Runtime.HasDisplay = Backend.HasDisplay;
+        // Frames on a display are real time: a scene build fills each of them up to the budget instead of one step
+        // a frame, which would hold a load to the display's rate.
+        if (Backend.HasDisplay) Runtime.SceneRegistry.Budget = WindowBuildBudget;
         Runtime.ScreenSize = Backend.ScreenSize;
         Runtime.TextMeasurer = Backend.TextMeasurer;
         Runtime.ScreenCapture = Backend.ScreenCapture;

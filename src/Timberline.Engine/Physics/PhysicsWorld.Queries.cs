@@ -145,6 +145,10 @@ public sealed partial class PhysicsWorld
         return new ReadOnlySpan<RaycastHit>(shared, 0, v.Count);
     }
 
+    // The shared hits name the colliders of the last query; a scene's unload drops them so they do not keep the old
+    // scene's objects (a terrain hit holds its whole land) alive while the next one plays.
+    internal void ForgetQueryResults() => Array.Clear(shared);
+
     /// <summary>Colliders whose shape overlaps a sphere, into <paramref name="results"/>; returns how many.</summary>
     public int OverlapSphere(Vector3 center, float radius, Collider[] results, int layerMask = LayerMask.All, TriggerQuery triggers = TriggerQuery.Include)
     {

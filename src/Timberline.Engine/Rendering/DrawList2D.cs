@@ -59,7 +59,19 @@ public sealed class TextRun
     public TextRun(string text) => Text = text;
 
     /// <summary>The text.</summary>
-    public string Text { get; }
+    public string Text { get; private set; }
+
+    /// <summary>
+    /// Gives the run another text, dropping what the renderer prepared for the old one: a label whose one line changes
+    /// (a countdown, a score) keeps its run instead of making a new one each time.
+    /// </summary>
+    public void SetText(string text)
+    {
+        ArgumentNullException.ThrowIfNull(text);
+        if (ReferenceEquals(text, Text)) return;
+        Text = text;
+        BackendCache = null;
+    }
 
     /// <summary>Backend cache slot (for example the encoded bytes), owned by the renderer.</summary>
     public object? BackendCache { get; set; }

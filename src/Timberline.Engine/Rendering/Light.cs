@@ -53,4 +53,11 @@ public sealed class Light : Behaviour
     {
         if (owner != null) RenderWorld.Of(owner.Runtime).Lights.Remove(this);
     }
+
+    /// <inheritdoc />
+    protected override void OnDestroyed()
+    {
+        // A sun that is gone stops being the sun, so the settings do not keep its scene alive after the scene ends.
+        if (owner != null && ReferenceEquals(owner.Runtime.RenderState.Sun, this)) owner.Runtime.RenderState.Sun = null;
+    }
 }

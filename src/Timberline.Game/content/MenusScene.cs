@@ -1,6 +1,7 @@
 // The menu scene: the managers (kept across every later load), the sound and advert services, and the whole
 // interface under "UI Root": every screen panel registered in AllMenus, the three popups and the coin shop.
-// Each screen has a builder of its own (SettingsScreen, GarageScreen, ModesScreen, ...).
+// Each screen has a builder of its own (SettingsScreen, GarageScreen, ModesScreen, ...). At the executable's start
+// only the main menu is made with the scene; the other screens follow on the next frame (MenuScreensLater).
 using System.Numerics;
 using Timberline.Engine.Audio;
 using Timberline.Engine.Core;
@@ -60,17 +61,39 @@ public static class MenusScene
         services.AddComponent<MenuMusicStart>();
     }
 
+    /// <summary>
+    /// When set, the next build makes only the main menu at once and the other screens on the frame after the first
+    /// (the executable's start: the first frame shows sooner). Cleared by that build.
+    /// </summary>
+    internal static bool ScreensAfterFirstFrame { get; set; }
+
     private static void BuildInterface()
     {
         var rootObject = new SceneObject("UI Root");
+        bool later = ScreensAfterFirstFrame;
+        ScreensAfterFirstFrame = false;
+        // Before the pointer's camera, so that on its frame the screens exist before any click is handled.
+        var screensLater = later ? rootObject.AddComponent<MenuScreensLater>() : null;
         rootObject.AddComponent<UiRoot>();
         rootObject.AddComponent<UiCamera>();
         rootObject.AddComponent<MenuBackdrop>();
         var menus = rootObject.AddComponent<AllMenus>();
-        rootObject.AddComponent<MenuNavigation>();
         var root = rootObject.Transform;
 
         menus.mainmenu = MainMenuScreen.Build(root);
+        menus.mainmenu.SetActive(false);
+        if (screensLater != null) screensLater.Build = () => BuildScreens(menus, root);
+        else BuildScreens(menus, root);
+    }
+
+    /// <summary>
+    /// The keyboard and pad navigation, every screen but the main menu, the popups and the coin shop, each made
+    /// hidden. The navigation comes first and its focus keeper last (made by its creation hook once the batch is
+    /// done), with the screens' own keys between them: the order their frame hooks run in.
+    /// </summary>
+    internal static void BuildScreens(AllMenus menus, Transform root)
+    {
+        root.SceneObject.AddComponent<MenuNavigation>();
         menus.settingmenu = SettingsScreen.Build(root);
         menus.vehiclemenu = GarageScreen.Build(root);
         menus.modesmenu = ModesScreen.Build(root);
@@ -84,12 +107,13 @@ public static class MenusScene
         menus.levelcomplete = LevelCompleteScreen.Build(root);
 
         var shop = ShopScreen.Build(root);
-        MainMenuScreen.BindShop(menus.mainmenu, shop);
+        if (menus.mainmenu != null) MainMenuScreen.BindShop(menus.mainmenu, shop);
         menus.PopupMsg = PopupScreens.BuildMessage(root);
         menus.RatePopup = PopupScreens.BuildRate(root);
         menus.ConfirmationMessage = PopupScreens.BuildConfirm(root);
 
-        foreach (var panel in menus.Panels) panel.SetActive(false);
+        foreach (var panel in menus.Panels)
+            if (panel != menus.mainmenu) panel.SetActive(false);
         shop.SetActive(false);
     }
 }

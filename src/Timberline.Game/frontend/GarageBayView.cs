@@ -26,7 +26,9 @@ public sealed class GarageBayView : Behaviour
     [NotCloned] private Color ambientSky, ambientGround;
     [NotCloned] private float ambientIntensity;
     [NotCloned] private bool fog;
-    [NotCloned] private Light? sun;
+    // The outdoor sun to give back, held weakly: it may belong to a hunt that ends while the garage is shown, and
+    // must go with that hunt's ground.
+    [NotCloned] private readonly WeakReference<Light?> sun = new(null);
     [NotCloned] private RenderTarget? room;
     [NotCloned] private int pictureQuality = -1;
 
@@ -54,7 +56,7 @@ public sealed class GarageBayView : Behaviour
         ambientGround = RenderSettings.AmbientGround;
         ambientIntensity = RenderSettings.AmbientIntensity;
         fog = RenderSettings.Fog;
-        sun = RenderSettings.Sun;
+        sun.SetTarget(RenderSettings.Sun);
         RenderSettings.AmbientSky = AmbientSky;
         RenderSettings.AmbientGround = AmbientGround;
         RenderSettings.AmbientIntensity = AmbientIntensity;
@@ -71,7 +73,8 @@ public sealed class GarageBayView : Behaviour
         RenderSettings.AmbientGround = ambientGround;
         RenderSettings.AmbientIntensity = ambientIntensity;
         RenderSettings.Fog = fog;
-        RenderSettings.Sun = sun;
+        RenderSettings.Sun = sun.TryGetTarget(out var outdoor) && SceneObject.Exists(outdoor) ? outdoor : null;
+        sun.SetTarget(null);
         Showing = false;
     }
 

@@ -23,85 +23,105 @@ public sealed class SniperHudInput : Behaviour
     /// <summary>Picks the zoom level.</summary>
     public Slider? zoomSlider;
 
-    [NotCloned] private GunHanddle? gunHanddle;
-    [NotCloned] private FPSController? FPSmotor;
+    // The bound hunter's parts, held weakly: the HUD outlives every hunt and must not keep the last hunter (and,
+    // through its shot reports, the last ground) alive once that hunt is over.
+    [NotCloned] private readonly WeakReference<GunHanddle?> boundGuns = new(null);
+    [NotCloned] private readonly WeakReference<FPSController?> boundMotor = new(null);
     [NotCloned] private bool isPlayer;
     [NotCloned] private float sliderVal;
     [NotCloned] private bool walking, looking;
+
+    private GunHanddle? BoundGuns => boundGuns.TryGetTarget(out var g) ? g : null;
+
+    private FPSController? BoundMotor => boundMotor.TryGetTarget(out var m) ? m : null;
 
     /// <summary>True once a hunter is bound.</summary>
     public bool IsPlayer => isPlayer;
 
     /// <summary>The bound hunter's weapon selector.</summary>
-    public GunHanddle? Guns => gunHanddle;
+    public GunHanddle? Guns => BoundGuns;
 
     /// <summary>The bound hunter's controller.</summary>
-    public FPSController? Controller => FPSmotor;
+    public FPSController? Controller => BoundMotor;
 
     /// <summary>Binds the HUD to the hunter and selects the rifle chosen in the garage.</summary>
     public void SetPlayer(SceneObject player)
     {
         scope?.SetActive(false);
-        FPSmotor = player.GetComponent<FPSController>();
-        gunHanddle = player.GetComponent<GunHanddle>();
+        boundMotor.SetTarget(player.GetComponent<FPSController>());
+        boundGuns.SetTarget(player.GetComponent<GunHanddle>());
         if (zoomSlider != null)
         {
             zoomSlider.SetValueWithoutNotify(0f);
-            zoomSlider.NumberOfSteps = gunHanddle?.CurrentGun?.ZoomFOVLists.Count ?? 0;
+            zoomSlider.NumberOfSteps = BoundGuns?.CurrentGun?.ZoomFOVLists.Count ?? 0;
         }
         sliderVal = 0f;
         isPlayer = true;
-        gunHanddle?.SwitchGun(UserData.currentVehicle);
+        if (BoundGuns is { } guns) guns.SightsShown = true;
+        BoundGuns?.SwitchGun(UserData.currentVehicle);
+    }
+
+    /// <inheritdoc />
+    protected override void OnEnabled()
+    {
+        if (BoundGuns is { } guns) guns.SightsShown = true;
+    }
+
+    /// <inheritdoc />
+    protected override void OnDisabled()
+    {
+        if (BoundGuns is { } guns) guns.SightsShown = false;
     }
 
     /// <inheritdoc />
     protected override void OnFrame()
     {
-        if (!isPlayer || FPSmotor == null) return;
-        FPSmotor.Holdbreath(0f);
+        var motor = BoundMotor;
+        if (!isPlayer || motor == null) return;
+        motor.Holdbreath(0f);
         var move = moveJoystick != null ? new Vector2(moveJoystick.GetAxis("Horizontal"), moveJoystick.GetAxis("Vertical")) : Vector2.Zero;
         bool walk = move != Vector2.Zero;
-        if (walk || walking) FPSmotor.Move(new Vector3(move.X, 0f, move.Y));
+        if (walk || walking) motor.Move(new Vector3(move.X, 0f, move.Y));
         walking = walk;
         var look = lookJoystick != null ? new Vector2(lookJoystick.GetAxis("Horizontal"), lookJoystick.GetAxis("Vertical")) : Vector2.Zero;
         bool turn = look != Vector2.Zero;
         float s = UserData.Instance.PlayerData.Sensitivity;
-        if (turn || looking) FPSmotor.Aim(new Vector2(look.X * s, look.Y * s));
+        if (turn || looking) motor.Aim(new Vector2(look.X * s, look.Y * s));
         looking = turn;
     }
 
     /// <summary>Fires the current rifle.</summary>
-    public void Shoot() => gunHanddle?.Shoot();
+    public void Shoot() => BoundGuns?.Shoot();
 
     /// <summary>Reloads and hides the scope overlay.</summary>
     public void Reload()
     {
-        gunHanddle?.Reload();
+        BoundGuns?.Reload();
         scope?.SetActive(false);
     }
 
     /// <summary>Toggles the rifle's zoom and flips the scope overlay.</summary>
     public void Zoom()
     {
-        gunHanddle?.Zoom();
+        BoundGuns?.Zoom();
         if (scope != null) scope.SetActive(!scope.ActiveSelf);
     }
 
     /// <summary>One zoom step out.</summary>
-    public void Zooming() => gunHanddle?.ZoomAdjust(-1);
+    public void Zooming() => BoundGuns?.ZoomAdjust(-1);
 
     /// <summary>Steadies the aim.</summary>
-    public void HoldBreath() => FPSmotor?.Holdbreath(0f);
+    public void HoldBreath() => BoundMotor?.Holdbreath(0f);
 
     /// <summary>Lets the scope sway again (until the next frame steadies it).</summary>
-    public void ReleaseBreath() => FPSmotor?.Holdbreath(1f);
+    public void ReleaseBreath() => BoundMotor?.Holdbreath(1f);
 
     /// <summary>The slider moved: one zoom step toward it, however far it went.</summary>
     public void OnZoomSliderChange()
     {
         float value = zoomSlider?.Value ?? 0f;
-        if (value > sliderVal) gunHanddle?.ZoomAdjust(1);
-        else if (value < sliderVal) gunHanddle?.ZoomAdjust(-1);
+        if (value > sliderVal) BoundGuns?.ZoomAdjust(1);
+        else if (value < sliderVal) BoundGuns?.ZoomAdjust(-1);
         sliderVal = value;
     }
 

@@ -104,7 +104,8 @@ public sealed class AutoPlayer : Behaviour
         var record = GameManager.Instance.currentLevel!;
         float started = Clock.Time;
         var botObject = new SceneObject("HuntBot");
-        botObject.AddComponent<HuntBot>();
+        // Headless, the host's fingers also walk the hunter with the joystick.
+        botObject.AddComponent<HuntBot>(b => b.Host = Host);
         // The level's own timer ends it; the grace is in game time, so a slow window's long frames count as they play.
         while (!Menus.levelcomplete!.ActiveSelf && !Menus.levelfail!.ActiveSelf)
         {

@@ -123,6 +123,18 @@ public sealed class AS_Bullet : Behaviour
     /// <inheritdoc />
     protected override void OnFirstFrame() => Launch();
 
+    // The shared hit buffers name the colliders struck last, and the bullet its own; once a bullet is gone they are
+    // dropped, so that the last shot of a hunt (which its shot report may still hold) does not keep that hunt's
+    // ground alive.
+    /// <inheritdoc />
+    protected override void OnDestroyed()
+    {
+        hittedList.Clear();
+        Array.Clear(Raw);
+        Array.Clear(Ordered);
+        Array.Clear(LocalHits);
+    }
+
     /// <summary>Measures the launch from the current pose, casts the first ray, looks ahead and sets the body moving.</summary>
     internal void Launch()
     {

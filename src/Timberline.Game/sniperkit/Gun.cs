@@ -226,7 +226,8 @@ public sealed class Gun : Behaviour
                 if (Clock.Time >= cooldowntime + CooldownTime) gunState = 0;
                 break;
             case 2:
-                anim.Play();
+                // The bolt's progress is read before the clip is played on: a long frame can carry the clip to its
+                // end, where it stops, and playing an ended clip starts it again from the beginning.
                 if (Normalized(BoltPose) > BoltTime && Shell != null && ShellSpawn != null && !boltout)
                 {
                     EjectShell();
@@ -244,6 +245,7 @@ public sealed class Gun : Behaviour
                     anim.CrossFade(IdlePose);
                     PlaySound(SoundBoltEnd);
                 }
+                else anim.Play();
                 break;
             case 3:
                 if (ClipNamed(ReloadPose) != null && (AmmoPack > 0 || InfinityAmmo))
@@ -388,7 +390,7 @@ public sealed class Gun : Behaviour
     /// <inheritdoc />
     protected override void OnGuiPass()
     {
-        if (!Active || NormalCamera == null || !NormalCamera.Enabled || Zooming || CrosshairImg == null) return;
+        if (!Active || NormalCamera == null || !NormalCamera.Enabled || Zooming || CrosshairImg == null || !Sights.Shown(this)) return;
         Gui.Color = new Color(1f, 1f, 1f, 0.8f);
         Gui.DrawTexture(new Rect((Screen.Width - CrosshairImg.Width) * 0.5f, (Screen.Height - CrosshairImg.Height) * 0.5f, CrosshairImg.Width, CrosshairImg.Height), CrosshairImg);
         Gui.Color = Color.White;

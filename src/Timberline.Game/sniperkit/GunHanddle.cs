@@ -17,6 +17,11 @@ public sealed class GunHanddle : Behaviour
     public int GunIndex;
     /// <summary>The selected gun; the operations do nothing while it is unset.</summary>
     public Gun? CurrentGun;
+    /// <summary>
+    /// The guns draw their crosshair and scope picture over the screen; the hunt's HUD turns this off while it is
+    /// hidden, so that neither is drawn over a pause, fail or results card.
+    /// </summary>
+    public bool SightsShown = true;
 
     /// <inheritdoc />
     protected override void OnFirstFrame()

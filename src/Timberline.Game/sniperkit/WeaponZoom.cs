@@ -1,5 +1,5 @@
 // The scope overlay of a weapon model: once the view is narrowed to the threshold, the model is hidden and the
-// scope picture drawn over the screen; wider, the model shows again with its plain crosshair.
+// scope picture drawn over the view, under the interface; wider, the model shows again with its plain crosshair.
 using Timberline.Engine.Core;
 using Timberline.Engine.Mathematics;
 using Timberline.Engine.Rendering;
@@ -7,8 +7,10 @@ using Timberline.Engine.Rendering;
 namespace Timberline.Game;
 
 /// <summary>Hides the weapon model at fields of view up to <see cref="ThresholdFOV"/> and draws the scope.</summary>
-public sealed class WeaponZoom : Behaviour
+public sealed class WeaponZoom : Behaviour, IDrawPass
 {
+    [NotCloned] private Runtime? runtime;
+
     /// <summary>Crosshair when not zoomed.</summary>
     public Texture? CrosshairImg;
     /// <summary>Scope picture when zoomed, drawn as a square 1.8 screen heights wide.</summary>
@@ -41,16 +43,32 @@ public sealed class WeaponZoom : Behaviour
         for (int i = 0; i < objectTemp.Count; i++) if (objectTemp[i].ActiveSelf == zoom) objectTemp[i].SetActive(!zoom);
     }
 
+    /// <summary>Under the interface: the HUD's buttons stay visible over the scope picture.</summary>
+    public int Order => DrawOrder.Widgets - 10;
+
     /// <inheritdoc />
-    protected override void OnGuiPass()
+    protected override void OnEnabled()
     {
+        runtime = Runtime.Current;
+        runtime.AddDrawPass(this);
+    }
+
+    /// <inheritdoc />
+    protected override void OnDisabled() => runtime?.RemoveDrawPass(this);
+
+    /// <summary>Draws the plain crosshair, or the scope picture while zoomed.</summary>
+    public void Draw(DrawList2D list)
+    {
+        if (!Sights.Shown(this)) return;
         if (!IsZoom)
         {
-            if (CrosshairImg != null) Crosshair.DrawCentred(CrosshairImg);
+            if (CrosshairImg != null)
+                list.DrawTexture(new Rect((Screen.Width - CrosshairImg.Width) * 0.5f, (Screen.Height - CrosshairImg.Height) * 0.5f, CrosshairImg.Width, CrosshairImg.Height),
+                    CrosshairImg, new Color(1f, 1f, 1f, 0.8f));
             return;
         }
         if (CrosshairZoom == null) return;
         float side = Screen.Height * 1.8f;
-        Gui.DrawTexture(new Rect((Screen.Width - side) * 0.5f, (Screen.Height - side) * 0.5f, side, side), CrosshairZoom);
+        list.DrawTexture(new Rect((Screen.Width - side) * 0.5f, (Screen.Height - side) * 0.5f, side, side), CrosshairZoom, Color.White);
     }
 }

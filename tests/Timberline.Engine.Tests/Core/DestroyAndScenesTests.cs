@@ -295,4 +295,38 @@ public class DestroyAndScenesTests
         Build.Rec(log, "After");                                             // hooks run at once again
         Assert.Equal(new[] { "After.Created", "After.Enabled" }, log.Take());
     }
+
+    [Fact]
+    public void A_loaded_scene_lets_go_of_the_one_before_it()
+    {
+        using var host = Hosts.Start(Frame);
+        var gone = new List<WeakReference>();
+        Scenes.Register("Hill", _ =>
+        {
+            var ground = new SceneObject("Ground");
+            ground.AddComponent<BoxCollider>(b => b.Size = new Vector3(20f, 1f, 20f));
+            var sun = new SceneObject("Sun").AddComponent<Light>();
+            RenderSettings.Sun = sun;
+            var carcass = new SceneObject("Carcass");
+            SceneObject.Destroy(carcass, 60f);
+            gone.Add(new WeakReference(ground));
+            gone.Add(new WeakReference(sun));
+            gone.Add(new WeakReference(carcass));
+        });
+        Scenes.Register("Flat", _ => { });
+        Scenes.Load("Hill");
+        host.Step();
+        // Once the scene is unloaded, the last query's hits, the sun, the last batch of first frames and a removal due
+        // later named it.
+        Assert.Equal(1, Engine.Physics.Physics.RaycastAll(new Vector3(0f, 5f, 0f), new Vector3(0f, -1f, 0f), 10f).Length);
+        Scenes.Load("Flat");
+        host.Step();
+        Assert.Null(RenderSettings.Sun);
+        for (int i = 0; i < 2; i++)
+        {
+            GC.Collect();
+            GC.WaitForPendingFinalizers();
+        }
+        Assert.All(gone, w => Assert.False(w.IsAlive));
+    }
 }

@@ -32,13 +32,16 @@ internal static class HuntPlay
             foreach (var level in group.LevelsButtons) level.IsLocked = false;
     }
 
-    /// <summary>Lets a scripted shooter play until the results screen or the fail screen shows; true when won.</summary>
-    public static bool PlayOut(HeadlessHost host, out HuntBot bot, float seconds)
+    /// <summary>
+    /// Lets a scripted shooter play until the results screen or the fail screen shows, or <paramref name="seconds"/>
+    /// of game time have gone; true when won. With <paramref name="walks"/> it walks with the host's fingers.
+    /// </summary>
+    public static bool PlayOut(HeadlessHost host, out HuntBot bot, float seconds, bool walks = true)
     {
         var o = new SceneObject("HuntBot");
-        bot = o.AddComponent<HuntBot>();
+        bot = o.AddComponent<HuntBot>(b => b.Host = walks ? host : null);
         var menus = AllMenus.Instance;
-        int frames = (int)(seconds * 60f);
+        int frames = (int)(seconds / MathF.Max(0.001f, Clock.UnscaledDeltaTime));
         host.RunUntil(() => menus.levelcomplete!.ActiveSelf || menus.levelfail!.ActiveSelf, frames);
         return menus.levelcomplete!.ActiveSelf;
     }

@@ -8,9 +8,9 @@ namespace Timberline.Game.Tests.SniperKit;
 
 public sealed class GunTests
 {
-    private static (HeadlessHost Host, HunterParts Hunter, Gun Gun) Hunter(int rifle = 0)
+    private static (HeadlessHost Host, HunterParts Hunter, Gun Gun) Hunter(int rifle = 0, float delta = 1f / 60f)
     {
-        var host = KitFixture.Host(1f / 60f);
+        var host = KitFixture.Host(delta);
         var floor = new SceneObject("Floor");
         floor.Transform.Position = new Vector3(0f, -0.5f, 0f);
         floor.AddComponent<Engine.Physics.BoxCollider>(b => b.Size = new Vector3(200f, 1f, 200f));
@@ -60,6 +60,19 @@ public sealed class GunTests
         Assert.True(shellAt > 0.35f && shellAt < 0.45f, $"shell at {shellAt}");
         Assert.True(chamberAt > 0.9f && chamberAt < 1.0f, $"chamber at {chamberAt}");
         Assert.Single(SceneObject.FindAllWithTag("Untagged"), o => o.Name.StartsWith("Shell ", StringComparison.Ordinal) && o.ActiveInHierarchy);
+    }
+
+    // A slow window: each frame a tenth of a second, the longest a frame may count for, can carry the bolt's clip
+    // from short of its chambering point past its end in one step.
+    [Fact]
+    public void The_bolt_is_worked_to_the_end_when_frames_are_long()
+    {
+        var (host, _, gun) = Hunter(delta: 0.1f);
+        using var _ = host;
+        gun.Shoot();
+        Assert.True(host.RunUntil(() => gun.gunState == 2, 100));
+        Assert.True(host.RunUntil(() => gun.gunState == 0, 100), $"bolt stuck at {Norm(gun, "Bolt")}");
+        Assert.Equal(1, gun.AmmoIn);
     }
 
     [Fact]

@@ -36,9 +36,11 @@ public static class LandBuilder
     /// <summary>
     /// The land's build in steps: each step does a few milliseconds of work and yields the progress so far (0..1);
     /// <paramref name="done"/> receives the finished land after the last step. A stepped scene builder yields these
-    /// values on (scaled to its own share of the progress).
+    /// values on (scaled to its own share of the progress). <paramref name="shaped"/>, when given, receives the land as
+    /// soon as its heights, bounds and open places are final (before the forest grows), so that work which needs only
+    /// those can start early, on another thread.
     /// </summary>
-    public static IEnumerable<float> Steps(LandRecipe recipe, int seed, Action<Landscape> done)
+    public static IEnumerable<float> Steps(LandRecipe recipe, int seed, Action<Landscape> done, Action<Landscape>? shaped = null)
     {
         ArgumentNullException.ThrowIfNull(recipe);
         ArgumentNullException.ThrowIfNull(done);
@@ -48,18 +50,20 @@ public static class LandBuilder
         float cell = size / (res - 1);
         var corner = new Vector3(-size / 2f, 0f, -size / 2f);
 
-        // Heights, a band of rows a step.
+        // Heights, a band of rows a unit of work (each height depends on its point alone).
         var heights = new float[res * res];
-        for (int z0 = 0; z0 < res; z0 += 40)
+        const int Band = 40;
+        int bands = (res + Band - 1) / Band;
+        foreach (var p in Scenes.Work(bands, b =>
         {
-            for (int iz = z0; iz < Math.Min(res, z0 + 40); iz++)
+            int z0 = b * Band;
+            for (int iz = z0; iz < Math.Min(res, z0 + Band); iz++)
                 for (int ix = 0; ix < res; ix++)
                 {
                     float h = recipe.Height(seed, ix * cell, iz * cell);
                     heights[iz * res + ix] = float.IsFinite(h) ? h : 0f;
                 }
-            yield return 0.15f * z0 / res;
-        }
+        }, inOrder: false, done => MathF.Min(0.149f, 0.15f * done / bands))) yield return p;
         var field = new HeightField(res, new Vector2(size, size));
         field.SetHeights((x, z) => heights[(int)MathF.Round(z / cell) * res + (int)MathF.Round(x / cell)]);
         yield return 0.15f;
@@ -85,25 +89,27 @@ public static class LandBuilder
         };
         yield return 0.18f;
 
-        // Terrain meshes: chunks of the grid, a row of chunks a step.
+        // Terrain meshes: chunks of the grid, a chunk a unit of work (from the heights alone), then one object each.
         var ground = new Material(Color.White, null, "ground") { Detail = 1f };
         var painter = new GroundPainter(recipe, seed, field, corner);
         var chunkParent = new SceneObject("Ground Meshes");
         chunkParent.Transform.SetParent(root.Transform, false);
         int cellsPer = (res - 1) / Chunks;
-        for (int cz = 0; cz < Chunks; cz++)
+        var meshes = new Mesh[Chunks * Chunks];
+        foreach (var p in Scenes.Work(meshes.Length, k =>
         {
-            for (int cx = 0; cx < Chunks; cx++)
-            {
-                int x0 = cx * cellsPer, z0 = cz * cellsPer;
-                int x1 = cx == Chunks - 1 ? res - 1 : x0 + cellsPer, z1 = cz == Chunks - 1 ? res - 1 : z0 + cellsPer;
-                var mesh = ChunkMesh(field, corner, painter, x0, z0, x1, z1);
-                var o = new SceneObject("Ground Chunk");
-                o.Transform.SetParent(chunkParent.Transform, false);
-                o.AddComponent<MeshRenderer>(r => { r.Mesh = mesh; r.SharedMaterial = ground; r.CastShadows = false; });
-                if (cx % 4 == 3) yield return 0.18f + 0.3f * (cz * Chunks + cx + 1) / (Chunks * Chunks);
-            }
+            int cx = k % Chunks, cz = k / Chunks;
+            int x0 = cx * cellsPer, z0 = cz * cellsPer;
+            int x1 = cx == Chunks - 1 ? res - 1 : x0 + cellsPer, z1 = cz == Chunks - 1 ? res - 1 : z0 + cellsPer;
+            meshes[k] = ChunkMesh(field, corner, painter, x0, z0, x1, z1);
+        }, inOrder: false, done => MathF.Min(0.479f, 0.18f + 0.3f * done / meshes.Length))) yield return p;
+        foreach (var mesh in meshes)
+        {
+            var o = new SceneObject("Ground Chunk");
+            o.Transform.SetParent(chunkParent.Transform, false);
+            o.AddComponent<MeshRenderer>(r => { r.Mesh = mesh; r.SharedMaterial = ground; r.CastShadows = false; });
         }
+        yield return 0.48f;
 
         if (recipe.WaterLevel is { } water) BuildWater(root, corner, size, water);
 
@@ -113,6 +119,7 @@ public static class LandBuilder
         land.OpenSpots = spots;
         land.ParkingSpot = parking;
         var clearings = new List<Vector3>(spots) { parking };
+        shaped?.Invoke(land);
         yield return 0.5f;
 
         // Trees: one instanced set per kind; trunk colliders in groups of objects.
@@ -132,15 +139,16 @@ public static class LandBuilder
                 m.CellSize = 64f;
                 m.DrawDistance = 2000f;
             });
+            // A kind's models a step.
+            yield return 0.5f + 0.049f * (k + 1) / sets.Length;
         }
-        yield return 0.55f;
         var trunks = new SceneObject("Tree Trunks");
         trunks.Transform.SetParent(root.Transform, false);
         float mixTotal = recipe.TreeMix.Sum();
         int planted = 0;
         for (int attempt = 0; attempt < recipe.Trees * 8 && planted < recipe.Trees; attempt++)
         {
-            if (attempt % 4000 == 3999) yield return 0.55f + 0.2f * planted / recipe.Trees;
+            if (attempt % 1000 == 999) yield return MathF.Min(0.749f, 0.55f + 0.2f * planted / recipe.Trees);
             float lx = (float)rng.NextDouble() * size, lz = (float)rng.NextDouble() * size;
             float f = recipe.Forest(seed, lx, lz);
             if (rng.NextDouble() > f * f * f * 1.6f) continue;
@@ -159,7 +167,7 @@ public static class LandBuilder
             float r = TreeBuilder.TrunkRadius(kind) * s, h = TreeBuilder.TrunkHeight(kind) * s;
             t.AddComponent<CapsuleCollider>(c => { c.Radius = r; c.Height = h; c.Center = new Vector3(0f, h * 0.5f, 0f); });
             planted++;
-            if (planted % 300 == 0) yield return 0.55f + 0.2f * planted / recipe.Trees;
+            if (planted % 100 == 0) yield return MathF.Min(0.749f, 0.55f + 0.2f * planted / recipe.Trees);
         }
         land.TreeCount = planted;
         yield return 0.75f;
@@ -186,7 +194,7 @@ public static class LandBuilder
         int laid = 0;
         for (int attempt = 0; attempt < recipe.Rocks * 4 && laid < recipe.Rocks; attempt++)
         {
-            if (attempt % 1200 == 1199) yield return 0.75f + 0.07f * laid / recipe.Rocks;
+            if (attempt % 400 == 399) yield return MathF.Min(0.819f, 0.75f + 0.07f * laid / recipe.Rocks);
             float x = corner.X + (float)rng.NextDouble() * size, z = corner.Z + (float)rng.NextDouble() * size;
             if (!Plantable(land, x, z, 0.45f, clearings, 8f)) continue;
             float steep = 1f - terrain.NormalAt(x, z).Y;
@@ -215,50 +223,67 @@ public static class LandBuilder
         var bushMat = new Material(Color.White, null, "bush") { Sway = 0.08f, Variation = 0.25f };
         var bushes = Cover(root, "Bushes", GroundCover.Bush(seed, ArtShapes.Vary(recipe.Meadow, -0.15f)), bushMat, 320f, 60f, 1f, 48f);
         bushes.CastShadows = true;
-        int covered = 0;
+        // The copies are placed in units of 8000 tries, one after another (they draw on one random sequence), reading
+        // only heights, slopes, forest and noise; the sets are touched by nothing else until the scene is built.
+        var cover = new CoverPlacing(recipe, seed, land, corner, size, rng, grass, grass2, flowerSets, bushes);
         int total = recipe.Grass + recipe.Flowers + recipe.Bushes;
-        for (int i = 0, tries = 0; i < total && tries < total * 3; tries++)
-        {
-            if (tries % 8000 == 7999) yield return 0.82f + 0.15f * i / total;
-            float lx = (float)rng.NextDouble() * size, lz = (float)rng.NextDouble() * size;
-            float x = corner.X + lx, z = corner.Z + lz;
-            float y = land.HeightAt(x, z);
-            if (land.IsUnderWater(x, z) || (recipe.WaterLevel is { } wl && y < wl + 0.4f)) continue;
-            var n = terrain.NormalAt(x, z);
-            if (n.Y < 0.8f) continue;
-            float f = recipe.Forest(seed, lx, lz);
-            MeshInstances? set;
-            float scale;
-            if (i < recipe.Grass)
-            {
-                if (rng.NextDouble() < f * 0.8f) continue;
-                set = TerrainNoise.Gradient(seed + 3, lx / 40f, lz / 40f) > 0.1f ? grass2 : grass;
-                scale = 0.8f + (float)rng.NextDouble() * 0.8f;
-            }
-            else if (i < recipe.Grass + recipe.Flowers)
-            {
-                if (f > 0.35f) { i++; continue; }
-                set = flowerSets[(int)((TerrainNoise.Gradient(seed + 4, lx / 25f, lz / 25f) * 0.5f + 0.5f) * flowerSets.Length) % flowerSets.Length];
-                scale = 0.8f + (float)rng.NextDouble() * 0.5f;
-            }
-            else
-            {
-                if (f < 0.15f || f > 0.8f) continue;
-                set = bushes;
-                scale = 0.6f + (float)rng.NextDouble() * 0.9f;
-            }
-            set.Add(new Vector3(x, y - 0.03f, z), (float)rng.NextDouble() * 360f, new Vector3(scale));
-            i++;
-            covered++;
-        }
-        land.CoverCount = covered;
-        // Group every set's copies into cells now, a set a step, rather than in the first frame that draws them.
-        foreach (var set in root.GetComponentsInChildren<MeshInstances>())
-        {
-            _ = set.Cells.Length;
-            yield return 0.99f;
-        }
+        foreach (var p in Scenes.Work((total * 3 + CoverPlacing.Tries - 1) / CoverPlacing.Tries, _ => cover.Next(), inOrder: true,
+            _ => MathF.Min(0.97f, 0.82f + 0.15f * Volatile.Read(ref cover.Placed) / total))) yield return p;
+        land.CoverCount = cover.Covered;
+        // Group every set's copies into cells now rather than in the first frame that draws them, a set a unit of work.
+        var allSets = root.GetComponentsInChildren<MeshInstances>();
+        foreach (var p in Scenes.Work(allSets.Count, k => _ = allSets[k].Cells.Length, inOrder: false, _ => 0.99f)) yield return p;
         done(land);
+    }
+
+    // Grass, flowers and bushes scattered over dry, gentle ground, a run of tries at a time.
+    private sealed class CoverPlacing(LandRecipe recipe, int seed, Landscape land, Vector3 corner, float size, Random rng,
+        MeshInstances grass, MeshInstances grass2, MeshInstances[] flowerSets, MeshInstances bushes)
+    {
+        public const int Tries = 8000;
+        public int Placed, Covered;
+        private int tries;
+
+        public void Next()
+        {
+            int total = recipe.Grass + recipe.Flowers + recipe.Bushes;
+            int i = Placed, covered = Covered;
+            for (int end = tries + Tries; i < total && tries < total * 3 && tries < end; tries++)
+            {
+                float lx = (float)rng.NextDouble() * size, lz = (float)rng.NextDouble() * size;
+                float x = corner.X + lx, z = corner.Z + lz;
+                float y = land.HeightAt(x, z);
+                if (land.IsUnderWater(x, z) || (recipe.WaterLevel is { } wl && y < wl + 0.4f)) continue;
+                var n = land.NormalAt(x, z);
+                if (n.Y < 0.8f) continue;
+                float f = recipe.Forest(seed, lx, lz);
+                MeshInstances? set;
+                float scale;
+                if (i < recipe.Grass)
+                {
+                    if (rng.NextDouble() < f * 0.8f) continue;
+                    set = TerrainNoise.Gradient(seed + 3, lx / 40f, lz / 40f) > 0.1f ? grass2 : grass;
+                    scale = 0.8f + (float)rng.NextDouble() * 0.8f;
+                }
+                else if (i < recipe.Grass + recipe.Flowers)
+                {
+                    if (f > 0.35f) { i++; continue; }
+                    set = flowerSets[(int)((TerrainNoise.Gradient(seed + 4, lx / 25f, lz / 25f) * 0.5f + 0.5f) * flowerSets.Length) % flowerSets.Length];
+                    scale = 0.8f + (float)rng.NextDouble() * 0.5f;
+                }
+                else
+                {
+                    if (f < 0.15f || f > 0.8f) continue;
+                    set = bushes;
+                    scale = 0.6f + (float)rng.NextDouble() * 0.9f;
+                }
+                set.Add(new Vector3(x, y - 0.03f, z), (float)rng.NextDouble() * 360f, new Vector3(scale));
+                i++;
+                covered++;
+            }
+            Covered = covered;
+            Volatile.Write(ref Placed, i);
+        }
     }
 
     private static MeshInstances Cover(SceneObject root, string name, Mesh mesh, Material material, float distance, float fade, float lowShare, float cellSize)

@@ -2,6 +2,7 @@
 // vehicle on it.
 using System.Numerics;
 using Timberline.Engine.Core;
+using Timberline.Engine.Physics;
 using Timberline.Engine.Rendering;
 using Timberline.Engine.Terrain;
 
@@ -18,7 +19,14 @@ public sealed class Landscape
         Terrain = terrain;
         Sky = sky;
         Sun = sun;
+        heights = terrain.Field;
+        origin = terrain.Origin;
     }
+
+    // The ground's heights and where they stand, read once: the levels are placed on a worker thread while the land
+    // is still being built, and these never change once the terrain exists.
+    private readonly HeightField heights;
+    private readonly Vector3 origin;
 
     /// <summary>The ground's name ("Pine Valley").</summary>
     public string Name { get; }
@@ -62,8 +70,11 @@ public sealed class Landscape
     /// <summary>Small plants drawn (grass, flowers, bushes; no colliders).</summary>
     public int CoverCount { get; internal set; }
 
-    /// <summary>The ground's height at world (x, z).</summary>
-    public float HeightAt(float x, float z) => Terrain.HeightAt(x, z);
+    /// <summary>The ground's height at world (x, z); safe to ask from any thread.</summary>
+    public float HeightAt(float x, float z) => origin.Y + heights.HeightAtLocal(x - origin.X, z - origin.Z);
+
+    /// <summary>The ground's smooth normal at world (x, z); safe to ask from any thread.</summary>
+    public Vector3 NormalAt(float x, float z) => heights.NormalAtLocal(x - origin.X, z - origin.Z);
 
     /// <summary>True when (x, z) is under the lake's surface.</summary>
     public bool IsUnderWater(float x, float z) => WaterLevel is { } w && HeightAt(x, z) < w;

@@ -7,7 +7,6 @@ using System.Globalization;
 using System.Numerics;
 using Timberline.Engine.Core;
 using Timberline.Engine.Mathematics;
-using Timberline.Engine.Physics;
 
 namespace Timberline.Game.Content;
 
@@ -31,15 +30,39 @@ public static class HuntingGroundScene
     public static IEnumerable<float> Build(SceneContext ctx, int episode)
     {
         _ = ctx;
+        // The hunt's code is compiled on a worker while the land's first steps run, rather than in the steps that
+        // first call it (the hunter, the animals, waking the scene).
+        ScenesWarmUp.Start(typeof(GameStartManager).Assembly, typeof(Scenes).Assembly);
+        // So are the rifles' sounds (made once a process, and only from their own numbers).
+        _ = Task.Run(WarmKitSounds);
         Landscape? land = null;
-        foreach (var p in LandBuilder.Steps(RecipeOf(episode), LandSeed, l => land = l)) yield return p * 0.85f;
+        // On a host with a build budget the levels are placed on worker threads from the moment the land's shape is
+        // known, while its forest grows; on a fixed-step host a level a step once the land is built (the same places).
+        Task<LevelPlacement[][]>? placing = null;
+        Action<Landscape>? shaped = Scenes.BuildBudget > TimeSpan.Zero ? l => placing = PlaceLevelsAsync(l, episode) : null;
+        foreach (var p in LandBuilder.Steps(RecipeOf(episode), LandSeed, l => land = l, shaped))
+            yield return p * 0.85f;
         if (land == null) yield break;
-        // A frame for the land's colliders to reach the ray index before the levels are placed by sight.
         yield return 0.86f;
-        // One level placed a step, so no frame of the load is long.
-        int count = 0;
-        foreach (var _ in PopulateSteps(land, episode, _ => { })) yield return 0.86f + 0.13f * MathF.Min(1f, ++count / 25f);
+        foreach (var p in PopulateSteps(land, episode, _ => { }, placing)) yield return 0.86f + 0.13f * p;
         yield return 1f;
+    }
+
+    private static void WarmKitSounds()
+    {
+        foreach (var kind in RifleCatalogue.Models)
+        {
+            _ = KitSounds.Shot(kind);
+            _ = KitSounds.BoltStart(kind);
+            _ = KitSounds.BoltEnd(kind);
+            _ = KitSounds.ReloadStart(kind);
+            _ = KitSounds.ReloadEnd(kind);
+        }
+        for (int i = 0; i < 3; i++) _ = KitSounds.Shell(i);
+        _ = KitSounds.Flesh;
+        _ = KitSounds.Wood;
+        _ = KitSounds.Rock;
+        _ = KitSounds.Ground;
     }
 
     /// <summary>Puts the hunter, the corners, the animals and the levels on a built land; returns the level start.</summary>
@@ -50,9 +73,16 @@ public static class HuntingGroundScene
         return start!;
     }
 
-    /// <summary>The same in steps: one step per level placed; <paramref name="done"/> gets the level start.</summary>
-    public static IEnumerable<int> PopulateSteps(Landscape land, int episode, Action<GameStartManager> done)
+    /// <summary>
+    /// The same in steps of a few milliseconds, yielding the share done (0..1): the hunter, each animal template, then
+    /// a step per level; <paramref name="done"/> gets the level start. <paramref name="placing"/> is the placement of
+    /// the levels begun by <see cref="PlaceLevelsAsync"/> (waited for as <see cref="Scenes.WaitFor"/> says); without it the
+    /// levels are placed here.
+    /// </summary>
+    public static IEnumerable<float> PopulateSteps(Landscape land, int episode, Action<GameStartManager> done, Task<LevelPlacement[][]>? placing = null)
     {
+        var species = SpeciesOf(episode);
+        float steps = 2 + species.Count + LevelCatalogue.Modes.Count * LevelsContainer.LevelsPerMode, step = 0;
         var parking = new SceneObject("ParkingSpot") { Tag = "parking" };
         parking.Transform.Position = land.ParkingSpot;
         parking.AddComponent<ParkingLot>();
@@ -63,22 +93,28 @@ public static class HuntingGroundScene
         max.Transform.Position = new Vector3(land.BoundsMax.X, 0f, land.BoundsMax.Z);
 
         var hunter = HunterBuilder.Build(land.ParkingSpot, 0f);
+        yield return ++step / steps;
 
         var templates = new List<SceneObject>();
         var bySpecies = new Dictionary<string, SceneObject>(StringComparer.OrdinalIgnoreCase);
-        foreach (var species in SpeciesOf(episode))
-            if (AnimalTemplates.Build(species) is { } t)
+        foreach (var kind in species)
+        {
+            if (AnimalTemplates.Build(kind) is { } t)
             {
                 templates.Add(t.Root);
-                bySpecies[species] = t.Root;
+                bySpecies[kind] = t.Root;
             }
+            yield return ++step / steps;
+        }
 
-        // The land's colliders into the ray index, so the level placement can see what is in the way.
-        Physics.SyncTransforms();
         var size = new Vector2(land.BoundsMax.X - land.BoundsMin.X, land.BoundsMax.Z - land.BoundsMin.Z);
         var mapPanel = GameplayHudScreen.BuildMapPanel(size);
+        yield return ++step / steps;
         var containers = new List<LevelsContainer>();
         var modes = LevelCatalogue.Modes;
+        if (placing != null)
+            foreach (var _ in Scenes.WaitFor(placing, () => step / steps)) yield return step / steps;
+        var placements = placing?.GetAwaiter().GetResult();
         for (int m = 0; m < modes.Count; m++)
         {
             var container = new LevelsContainer();
@@ -86,8 +122,9 @@ public static class HuntingGroundScene
             containers.Add(container);
             for (int l = 0; l < LevelsContainer.LevelsPerMode && l < levels.Count; l++)
             {
-                container.levels[l] = BuildLevel(land, bySpecies, episode, m, l, levels[l]);
-                yield return m * LevelsContainer.LevelsPerMode + l;
+                var placement = placements != null ? placements[m][l] : PlaceLevel(land, episode, m, l, levels[l]);
+                container.levels[l] = BuildLevel(bySpecies, m, l, levels[l], placement);
+                yield return ++step / steps;
             }
         }
         var root = new SceneObject("GameStart " + land.Name);
@@ -112,10 +149,33 @@ public static class HuntingGroundScene
         return list;
     }
 
-    private static LevelData BuildLevel(Landscape land, Dictionary<string, SceneObject> bySpecies, int episode, int mode, int index, LevelEntry entry)
+    /// <summary>
+    /// Places every level of the catalogue on a land whose shape is final, on worker threads (a level each): the
+    /// placement reads only the land's heights, open places and forest, never the scene, so it runs while the scene's
+    /// build goes on. By mode, then level.
+    /// </summary>
+    public static Task<LevelPlacement[][]> PlaceLevelsAsync(Landscape land, int episode)
     {
-        var root = new SceneObject(string.Create(CultureInfo.InvariantCulture, $"Level {mode}-{index}"));
-        var data = root.AddComponent<LevelData>();
+        // The catalogue is read here, on the building thread, where it may still be loading.
+        var modes = LevelCatalogue.Modes;
+        var jobs = new List<(int Mode, int Level, LevelEntry Entry)>();
+        var result = new LevelPlacement[modes.Count][];
+        for (int m = 0; m < modes.Count; m++)
+        {
+            var levels = modes[m].Levels ?? new List<LevelEntry>();
+            result[m] = new LevelPlacement[Math.Min(LevelsContainer.LevelsPerMode, levels.Count)];
+            for (int l = 0; l < result[m].Length; l++) jobs.Add((m, l, levels[l]));
+        }
+        return Task.Run(() =>
+        {
+            Parallel.For(0, jobs.Count, Scenes.BuildWorkers, k => result[jobs[k].Mode][jobs[k].Level] = PlaceLevel(land, episode, jobs[k].Mode, jobs[k].Level, jobs[k].Entry));
+            return result;
+        });
+    }
+
+    /// <summary>Where a level's hunter starts and faces, and where its spawn zones lie: each level on an open place of its own, its zones in sight at the level's distances.</summary>
+    public static LevelPlacement PlaceLevel(Landscape land, int episode, int mode, int index, LevelEntry entry)
+    {
         var rng = new Random(episode * 1000 + mode * 100 + index * 7 + 11);
         var spots = land.OpenSpots;
         var centre = (land.BoundsMin + land.BoundsMax) * 0.5f;
@@ -126,6 +186,7 @@ public static class HuntingGroundScene
         int first = (index * 3 + mode * 5 + episode) % Math.Max(1, spots.Count);
         Vector3 start = land.ParkingSpot;
         var placed = new List<Vector3>();
+        var placedScores = new List<float>();
         float bestScore = float.NegativeInfinity;
         for (int s = 0; s < Math.Max(1, Math.Min(spots.Count, 40)); s++)
         {
@@ -133,20 +194,51 @@ public static class HuntingGroundScene
             var eyeAt = candidate + new Vector3(0f, HunterBuilder.EyeHeight, 0f);
             float heading = MathF.Atan2(centre.X - candidate.X, centre.Z - candidate.Z) * MathX.Rad2Deg;
             var points = new List<Vector3>();
+            var scores = new List<float>();
             float score = 0f;
             for (int z = 0; z < zones; z++)
             {
                 var (point, zoneScore) = FindZone(land, eyeAt, heading, minD, maxD, rng, points, spots);
                 points.Add(point);
+                scores.Add(zoneScore);
                 score += zoneScore;
             }
             if (score <= bestScore) continue;
             bestScore = score;
             start = candidate;
             placed = points;
+            placedScores = scores;
             if (score >= 0f) break;
         }
+        // A zone that the ground hides from the start wherever it lies in the level's range (steep land seen from a
+        // valley floor) comes nearer, to ground short of the range that can be seen, if there is any.
+        var nearer = new Random(episode * 1000 + mode * 100 + index * 7 + 12);
+        for (int z = 0; z < placed.Count; z++)
+        {
+            if (placedScores[z] > HiddenZone) continue;
+            var others = new List<Vector3>(placed);
+            others.RemoveAt(z);
+            var eyeAt = start + new Vector3(0f, HunterBuilder.EyeHeight, 0f);
+            float heading = MathF.Atan2(centre.X - start.X, centre.Z - start.Z) * MathX.Rad2Deg;
+            var (point, zoneScore) = FindZone(land, eyeAt, heading, minD * 0.6f, minD, nearer, others, spots);
+            if (zoneScore > HiddenZone) placed[z] = point;
+        }
         float yaw = 0f;
+        if (placed.Count > 0)
+        {
+            var facing = placed[0];
+            yaw = MathF.Atan2(facing.X - start.X, facing.Z - start.Z) * MathX.Rad2Deg;
+        }
+        return new LevelPlacement(start, yaw, placed);
+    }
+
+    private static LevelData BuildLevel(Dictionary<string, SceneObject> bySpecies, int mode, int index, LevelEntry entry, LevelPlacement placement)
+    {
+        var root = new SceneObject(string.Create(CultureInfo.InvariantCulture, $"Level {mode}-{index}"));
+        var data = root.AddComponent<LevelData>();
+        var (start, yaw, placed) = placement;
+        float minD = MathF.Max(20f, entry.MinDistance);
+        int zones = Math.Max(1, entry.SpawnZones);
         for (int z = 0; z < placed.Count; z++)
         {
             var point = placed[z];
@@ -157,11 +249,6 @@ public static class HuntingGroundScene
             zone.Transform.LocalScale = new Vector3(zoneSize, 1f, zoneSize);
             int share = (entry.Animals + zones - 1) / zones;
             zone.AddComponent<EnemySpawner>(sp => { sp.PlayerEnter = false; sp.TimeSpawn = 2f; sp.MaxObject = share + 1; });
-        }
-        if (placed.Count > 0)
-        {
-            var facing = placed[0];
-            yaw = MathF.Atan2(facing.X - start.X, facing.Z - start.Z) * MathX.Rad2Deg;
         }
         var startPose = new SceneObject("StartingPosition");
         startPose.Transform.SetParent(root.Transform, false);
@@ -177,6 +264,9 @@ public static class HuntingGroundScene
         root.SetActive(false);
         return data;
     }
+
+    // A zone's score at or below this: the ground stands between the eye and the zone itself.
+    private const float HiddenZone = -1000f;
 
     // A point on dry ground at a distance of the level's range from the eye, seen from it: tries bearings around
     // the centre of the land, nearest first, and keeps apart from the zones already placed.
@@ -230,7 +320,9 @@ public static class HuntingGroundScene
     }
 
     // What is in the way, 0 for nothing: the ground above the line anywhere along it (sampled every two metres)
-    // costs most, then a collider, then the metres of forest it crosses.
+    // costs most, then the metres of forest it crosses. Only the land's own description is read (the scene's
+    // colliders join the physics world when the whole build ends, so they could not be asked here anyway), which
+    // lets the levels be placed off the main thread.
     internal static float SightCost(Landscape land, Vector3 from, Vector3 to)
     {
         var d = to - from;
@@ -242,11 +334,9 @@ public static class HuntingGroundScene
         {
             var p = from + d * (i / (float)samples);
             if (land.HeightAt(p.X, p.Z) > p.Y - 1f) return 1000f;
-            // Metres of forest the line crosses low enough to pass through the crowns (the trees' colliders are
-            // not in the ray index yet either).
+            // Metres of forest the line crosses low enough to pass through the crowns.
             if (p.Y - land.HeightAt(p.X, p.Z) < 14f) trees += forest(land.Seed, p.X - land.BoundsMin.X, p.Z - land.BoundsMin.Z) * 2f;
         }
-        float cost = trees > 16f ? trees : 0f;
-        return Physics.Raycast(from, d / length, out _, length - 2f, Physics.DefaultRaycastLayers) ? cost + 100f : cost;
+        return trees > 16f ? trees : 0f;
     }
 }

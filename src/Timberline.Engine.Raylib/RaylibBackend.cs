@@ -85,12 +85,16 @@ public sealed class RaylibBackend : IBackend
         var icon = WindowIcon.Pixels(IconSize);
         if (opening != null)
         {
-            // Opened on a worker (BeginOpen): wait for it, then take its context over to this thread.
+            // Opened on a worker (BeginOpen): the sound device needs no window, so it opens here meanwhile; then
+            // this thread waits for the window and takes its context over.
+            if (!options.NoAudio) preparedAudio = OpenAudioDevice();
             opening.Join();
             opening = null;
             if (!openedElsewhere)
             {
-                error = "the window could not be opened (no usable display or OpenGL 3.3 driver)";
+                error = windowMadeElsewhere
+                    ? "the window's OpenGL context could not be moved to the game's thread"
+                    : "the window could not be opened (no usable display or OpenGL 3.3 driver)";
                 return false;
             }
             if (!ContextHandOver.Acquire(handedContext))
@@ -134,7 +138,8 @@ public sealed class RaylibBackend : IBackend
     }
 
     private Thread? opening;
-    private volatile bool openedElsewhere;
+    private IAudioDevice? preparedAudio;
+    private volatile bool openedElsewhere, windowMadeElsewhere;
     private ContextHandOver.Context handedContext;
 
     /// <summary>
@@ -147,10 +152,12 @@ public sealed class RaylibBackend : IBackend
     {
         ArgumentNullException.ThrowIfNull(options);
         if (open || opening != null || !ContextHandOver.Available || !DisplayProbe.TryUse(out _)) return;
+        SetTraceLogLevel(TraceLogLevel.Warning);
         opening = new Thread(() =>
         {
             // The worker lets go of the context at once; nothing else is drawn or asked of the window here.
-            openedElsewhere = OpenNative(options) && ContextHandOver.Release(out handedContext);
+            windowMadeElsewhere = OpenNative(options);
+            openedElsewhere = windowMadeElsewhere && ContextHandOver.Release(out handedContext);
         })
         { IsBackground = true, Name = "window opening" };
         opening.Start();
@@ -159,7 +166,7 @@ public sealed class RaylibBackend : IBackend
     // The native window and its context on the calling thread; false when it did not open.
     private bool OpenNative(HostOptions options)
     {
-        SetTraceLogLevel(TraceLogLevel.Warning);
+        if (opening == null) SetTraceLogLevel(TraceLogLevel.Warning);
         fonts.BeginLoad(); // drawn on a worker while the window opens
         // No multisampled window: it only ever shows the finished frame, which is smoothed off screen.
         // A window placed by the game opens hidden and shows once it has its size and place, so it does not jump.
@@ -288,6 +295,12 @@ public sealed class RaylibBackend : IBackend
     /// <inheritdoc />
     public IAudioDevice CreateAudioDevice(bool enabled)
     {
+        if (preparedAudio is { } prepared)
+        {
+            preparedAudio = null;
+            if (enabled) return prepared;
+            prepared.Dispose();
+        }
         if (!enabled) return new SilentAudioDevice();
         return OpenAudioDevice();
     }
@@ -377,6 +390,8 @@ public sealed class RaylibBackend : IBackend
             opening = null;
             if (openedElsewhere && ContextHandOver.Acquire(handedContext)) open = true;
         }
+        preparedAudio?.Dispose();
+        preparedAudio = null;
         if (!open) return;
         open = false;
         if (rememberPlacement)

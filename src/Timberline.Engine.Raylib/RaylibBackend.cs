@@ -249,7 +249,7 @@ public sealed class RaylibBackend : IBackend
         var surface = DrawsOnScreen(world) ? frameSamples.For(frame) : frame;
         frameSampled = surface.Id != frame.Id ? frameSamples.Samples : 0;
         BeginTextureMode(surface);
-        if (scene != null) scene.RenderScreen(runtime, frame.Texture.Width, frame.Texture.Height);
+        if (scene != null) scene.RenderScreen(runtime, surface, frame, frame.Texture.Width, frame.Texture.Height);
         else ClearBackground(Raylib_cs.Color.Black);
         renderer2D!.Draw(runtime.Draw2D, frame.Texture.Height);
         EndTextureMode();
@@ -259,11 +259,13 @@ public sealed class RaylibBackend : IBackend
         frameDrawn = true;
     }
 
+    // A camera that draws only part of the frame (the garage's turntable) is smoothed in a picture of that part's size
+    // instead, so the frame needs no multisampled buffer for it.
     private static bool DrawsOnScreen(RenderWorld world)
     {
         var cams = world.Cameras;
         for (int i = 0; i < cams.Count; i++)
-            if (cams[i].TargetTexture == null) return true;
+            if (cams[i].TargetTexture == null && cams[i].DrawsWholeRect) return true;
         return false;
     }
 

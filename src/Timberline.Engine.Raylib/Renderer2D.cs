@@ -79,9 +79,10 @@ internal sealed class Renderer2D
                 if (c.Texture == null) return;
                 var tex = textures.Get(c.Texture);
                 var src = c.Source;
-                // A render target's picture is stored bottom row first.
+                // A render target's picture is stored bottom row first: the region's rows counted from the bottom, and a
+                // negative height turns them over (Raylib then reads the region from its y upwards).
                 var source = c.Texture.RenderSource != null
-                    ? new RlRect(src.X, c.Texture.Height - src.Y, src.Width, -src.Height)
+                    ? new RlRect(src.X, c.Texture.Height - src.Y - src.Height, src.Width, -src.Height)
                     : src.ToRl();
                 var dest = new RlRect(r.X + r.Width * 0.5f, r.Y + r.Height * 0.5f, r.Width, r.Height);
                 DrawTexturePro(tex, source, dest, new Vector2(r.Width * 0.5f, r.Height * 0.5f), c.Rotation, c.Color.ToRl());

@@ -41,6 +41,7 @@ public sealed class SceneRenderer : IDisposable
     private readonly EffectsPass effects;
     private readonly LightPicker lights = new();
     private readonly Frustum frustum = new();
+    private readonly MultisampleSurface partSamples = new();
     private readonly Action<int> onQuality;
     private readonly int windowSamples;
     private FrameLook look;
@@ -121,21 +122,60 @@ public sealed class SceneRenderer : IDisposable
             var gpu = RenderTargets.Gpu(target);
             var surface = gpu.Samples.For(gpu.Native);
             BeginTextureMode(surface);
-            RenderCamera(rw, cam, target.Width, target.Height);
+            RenderCamera(rw, cam, target.Width, target.Height, target.Width, target.Height, 0, 0);
             EndTextureMode();
             gpu.Samples.Resolve(surface, gpu.Native);
             target.FramesRendered++;
         }
     }
 
-    /// <summary>Draws the cameras that show on the screen into the current frame picture of the given size.</summary>
-    internal void RenderScreen(Runtime runtime, int width, int height)
+    /// <summary>
+    /// Draws the cameras that show on the screen into the frame picture of the given size, bound now as
+    /// <paramref name="surface"/>, which is resolved into <paramref name="frame"/> later. When the surface is not
+    /// multisampled, a camera that draws only part of its rectangle is smoothed in a multisampled picture of that part's
+    /// size, resolved into the frame at its place.
+    /// </summary>
+    internal void RenderScreen(Runtime runtime, RenderTexture2D surface, RenderTexture2D frame, int width, int height)
     {
         ClearBackground(Raylib_cs.Color.Black);
         var rw = RenderWorld.Of(runtime);
         var cams = rw.SortedCameras();
+        bool sampled = surface.Id != frame.Id;
         for (int i = 0; i < cams.Count; i++)
-            if (cams[i].TargetTexture == null) RenderCamera(rw, cams[i], width, height);
+        {
+            var cam = cams[i];
+            if (cam.TargetTexture != null) continue;
+            if (!sampled && !cam.DrawsWholeRect && cam.ClearFlags is CameraClear.Sky or CameraClear.SolidColor or CameraClear.Picture
+                && PartOf(cam, width, height) is { W: > 0, H: > 0 } part && partSamples.TryFor(part.W, part.H, out var own))
+            {
+                EndTextureMode();
+                BeginTextureMode(own);
+                RenderCamera(rw, cam, part.W, part.H, width, height, part.X, part.Y);
+                EndTextureMode();
+                partSamples.ResolveInto(frame, part.X, part.Y);
+                BeginTextureMode(surface);
+                continue;
+            }
+            RenderCamera(rw, cam, width, height, width, height, 0, 0);
+        }
+    }
+
+    // A camera's rectangle on a frame of the given size, in whole pixels from the bottom left.
+    private static (int X, int Y, int W, int H) RectOf(Camera cam, int frameW, int frameH)
+    {
+        var vp = cam.Viewport;
+        int x = (int)MathF.Round(vp.X * frameW), y = (int)MathF.Round(vp.Y * frameH);
+        return (x, y, (int)MathF.Round((vp.X + vp.Width) * frameW) - x, (int)MathF.Round((vp.Y + vp.Height) * frameH) - y);
+    }
+
+    // The part of its rectangle a camera draws, in whole pixels of the frame.
+    private static (int X, int Y, int W, int H) PartOf(Camera cam, int frameW, int frameH)
+    {
+        var (x, y, w, h) = RectOf(cam, frameW, frameH);
+        if (cam.DrawsWholeRect) return (x, y, w, h);
+        var p = cam.DrawnPart;
+        int px = x + (int)MathF.Round(p.X * w), py = y + (int)MathF.Round(p.Y * h);
+        return (px, py, x + (int)MathF.Round((p.X + p.Width) * w) - px, y + (int)MathF.Round((p.Y + p.Height) * h) - py);
     }
 
     private static Camera? MainOf(IReadOnlyList<Camera> cams)
@@ -146,13 +186,18 @@ public sealed class SceneRenderer : IDisposable
 
     // ---- one camera ---------------------------------------------------------------------------------------
 
-    private void RenderCamera(RenderWorld rw, Camera cam, int surfaceW, int surfaceH)
+    // One camera into the bound surface (surfaceW by surfaceH pixels). Its rectangle and drawn part are laid out on a
+    // frame of frameW by frameH pixels, of which the surface's origin lies at (shiftX, shiftY): a camera drawn into a
+    // picture of its part alone.
+    private void RenderCamera(RenderWorld rw, Camera cam, int surfaceW, int surfaceH, int frameW, int frameH, int shiftX, int shiftY)
     {
-        var vp = cam.Viewport;
-        int x = (int)MathF.Round(vp.X * surfaceW), y = (int)MathF.Round(vp.Y * surfaceH);
-        int w = (int)MathF.Round((vp.X + vp.Width) * surfaceW) - x, h = (int)MathF.Round((vp.Y + vp.Height) * surfaceH) - y;
+        var (fx, fy, w, h) = RectOf(cam, frameW, frameH);
         if (w < 1 || h < 1) return;
+        var (px, py, pw, ph) = PartOf(cam, frameW, frameH);
+        if (pw < 1 || ph < 1) return;
         float aspect = w / (float)h;
+        // Where the whole rectangle and the drawn part lie on the bound surface.
+        int x = fx - shiftX, y = fy - shiftY, dx = px - shiftX, dy = py - shiftY;
 
         var camT = cam.Transform;
         var camPos = camT.Position;
@@ -161,12 +206,14 @@ public sealed class SceneRenderer : IDisposable
         var proj = cam.Orthographic
             ? ViewMath.Ortho(cam.OrthographicSize * aspect, cam.OrthographicSize, cam.Near, cam.Far)
             : ViewMath.Perspective(cam.FieldOfView, aspect, cam.Near, cam.Far);
+        // A drawn part sees the same view: its share of the whole projection, stretched over the part's pixels.
+        if (pw != w || ph != h) proj *= Crop((px - fx + pw * 0.5f) / w * 2f - 1f, (py - fy + ph * 0.5f) / h * 2f - 1f, pw / (float)w, ph / (float)h);
         var viewProj = viewGl * proj;
         frustum.Set(in viewProj);
 
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableScissorTest();
-        Rlgl.Scissor(x, y, w, h);
+        Rlgl.Scissor(dx, dy, pw, ph);
         switch (cam.ClearFlags)
         {
             case CameraClear.Sky:
@@ -180,8 +227,8 @@ public sealed class SceneRenderer : IDisposable
                 ClearDepthOnly();
                 break;
             case CameraClear.Picture when cam.BackgroundPicture is { } picture:
-                ClearDepthOnly();
-                PaintPicture(picture, x, y, w, h, surfaceW, surfaceH);
+                ClearBackground(Raylib_cs.Color.Black);
+                PaintPicture(picture, px, py, pw, ph, frameW, frameH, dx, dy, surfaceH);
                 break;
             case CameraClear.Picture:
                 ClearBackground(cam.BackgroundColor.ToRl());
@@ -192,7 +239,7 @@ public sealed class SceneRenderer : IDisposable
         int opaqueCount = Gather(rw, cam, camPos, out int clearCount);
         RenderersDrawn += opaqueCount + clearCount;
 
-        Rlgl.Viewport(x, y, w, h);
+        Rlgl.Viewport(dx, dy, pw, ph);
         Rlgl.EnableDepthTest();
         Rlgl.EnableDepthMask();
         Rlgl.EnableBackfaceCulling();
@@ -271,20 +318,27 @@ public sealed class SceneRenderer : IDisposable
         Rlgl.LoadIdentity();
     }
 
-    // The part of a picture standing for the whole surface that falls under the camera's rectangle (GL pixels, origin
-    // bottom left), laid over what is beneath as the 2D list lays a picture (where it is see-through, what the surface
-    // held shows: black on a fresh frame). The surface's 2D drawing runs from the top, as the 2D list's does.
-    private void PaintPicture(Texture picture, int x, int y, int w, int h, int surfaceW, int surfaceH)
+    // The part of a picture standing for the whole frame that falls under a rectangle of the frame (GL pixels, origin
+    // bottom left), laid at (dx, dy) of the bound surface over black, as the 2D list lays a picture on a fresh frame.
+    // The surface's 2D drawing runs from the top.
+    private void PaintPicture(Texture picture, int x, int y, int w, int h, int frameW, int frameH, int dx, int dy, int surfaceH)
     {
         var tex = textures.Get(picture);
-        float sx = picture.Width / (float)surfaceW, sy = picture.Height / (float)surfaceH;
+        float sx = picture.Width / (float)frameW, sy = picture.Height / (float)frameH;
         // A render target's picture is stored bottom row first, as the surface is; an image in memory from the top.
         var source = picture.RenderSource != null
-            ? new Raylib_cs.Rectangle(x * sx, (y + h) * sy, w * sx, -h * sy)
-            : new Raylib_cs.Rectangle(x * sx, (surfaceH - y - h) * sy, w * sx, h * sy);
-        DrawTexturePro(tex, source, new Raylib_cs.Rectangle(x, surfaceH - y - h, w, h), Vector2.Zero, 0f, Raylib_cs.Color.White);
+            ? new Raylib_cs.Rectangle(x * sx, y * sy, w * sx, -h * sy)
+            : new Raylib_cs.Rectangle(x * sx, (frameH - y - h) * sy, w * sx, h * sy);
+        DrawTexturePro(tex, source, new Raylib_cs.Rectangle(dx, surfaceH - dy - h, w, h), Vector2.Zero, 0f, Raylib_cs.Color.White);
         Rlgl.DrawRenderBatchActive();
     }
+
+    // Maps the clip-space rectangle centred at (cx, cy) with half-sizes (sx, sy) of the NDC square onto the whole square.
+    private static Matrix4x4 Crop(float cx, float cy, float sx, float sy) => new(
+        1f / sx, 0f, 0f, 0f,
+        0f, 1f / sy, 0f, 0f,
+        0f, 0f, 1f, 0f,
+        -cx / sx, -cy / sy, 0f, 1f);
 
     // The renderers a camera sees, split into opaque and see-through ones.
     private int Gather(RenderWorld rw, Camera cam, Vector3 camPos, out int clearCount)
@@ -425,6 +479,7 @@ public sealed class SceneRenderer : IDisposable
         Quality.Changed -= onQuality;
         GlMultisample.Wanted = windowSamples;
         shadows.Dispose();
+        partSamples.Dispose();
         buffers.Dispose();
         meshes.Dispose();
         effects.Dispose();

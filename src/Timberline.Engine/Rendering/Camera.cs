@@ -81,6 +81,29 @@ public sealed class Camera : Behaviour
         }
     }
 
+    private Rect drawnPart = new(0f, 0f, 1f, 1f);
+
+    /// <summary>
+    /// The part of the camera's rectangle it draws, in 0..1 of that rectangle with the origin at the bottom left (all
+    /// of it by default). The view stays the whole rectangle's: a camera whose subject can only ever fill part of its
+    /// view (a turning vehicle) draws that part alone, every pixel where the whole view would put it, and leaves the
+    /// rest of its rectangle as it was. On screen such a camera is smoothed in a multisampled picture of that part's
+    /// size when the frame itself is not.
+    /// </summary>
+    public Rect DrawnPart
+    {
+        get => drawnPart;
+        set
+        {
+            float x0 = MathX.Clamp01(value.X), y0 = MathX.Clamp01(value.Y);
+            float x1 = MathX.Clamp01(value.X + value.Width), y1 = MathX.Clamp01(value.Y + value.Height);
+            drawnPart = new Rect(x0, y0, MathF.Max(0f, x1 - x0), MathF.Max(0f, y1 - y0));
+        }
+    }
+
+    /// <summary>True when the camera draws its whole rectangle (<see cref="DrawnPart"/> is all of it).</summary>
+    public bool DrawsWholeRect => drawnPart.X <= 0f && drawnPart.Y <= 0f && drawnPart.Width >= 1f && drawnPart.Height >= 1f;
+
     /// <summary>Drawing order: cameras with a lower depth draw first, higher ones on top.</summary>
     public float Depth
     {
@@ -105,8 +128,8 @@ public sealed class Camera : Behaviour
     /// <summary>
     /// The picture painted with <see cref="CameraClear.Picture"/>. It stands for the whole surface the camera draws
     /// into (stretched over it when the sizes differ), so a camera covering part of the surface paints the part of
-    /// the picture under its rectangle. It is laid over what the surface holds as the 2D list lays a picture, so where
-    /// it is see-through the surface beneath shows (black on a fresh frame).
+    /// the picture under its rectangle. It is laid over black as the 2D list lays a picture on a fresh frame, so where
+    /// it is see-through it darkens.
     /// </summary>
     public Texture? BackgroundPicture { get; set; }
 

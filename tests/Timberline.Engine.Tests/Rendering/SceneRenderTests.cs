@@ -169,7 +169,7 @@ public sealed class SceneRenderTests
         Assert.True(WindowHost.TryCreate(Options(), out var host, out var error), error);
         using (host)
         {
-            // The picture: red above, blue below; in memory its left column is green.
+            // The picture: red above the middle, blue below; in memory its left column is green.
             Texture picture;
             if (renderTarget)
             {
@@ -192,17 +192,41 @@ public sealed class SceneRenderTests
             box.AddComponent<MeshRenderer>(r => { r.Mesh = Meshes.Box(new Vector3(0.4f, 0.4f, 0.2f), Color.White); r.SharedMaterial = new Material(new Color(1f, 1f, 0f)) { Lit = false }; });
             new SceneObject("Camera").AddComponent<Camera>(c =>
             {
-                c.Viewport = new Rect(0.5f, 0f, 0.5f, 1f);
+                c.Viewport = new Rect(0.5f, 0.25f, 0.5f, 0.5f);
                 c.ClearFlags = CameraClear.Picture;
                 c.BackgroundPicture = picture;
             });
             host!.RunFrame();
             host.RunFrame();
             var frame = Screen.Capture();
-            Assert.Equal(new Vector3(1f, 0f, 0f), Rgb(frame.GetPixel(600, 20)));
-            Assert.Equal(new Vector3(0f, 0f, 1f), Rgb(frame.GetPixel(600, 340)));
+            // The camera covers the middle half of the right side: the upper half of that shows red, the lower blue.
+            Assert.Equal(new Vector3(1f, 0f, 0f), Rgb(frame.GetPixel(600, 110)));
+            Assert.Equal(new Vector3(0f, 0f, 1f), Rgb(frame.GetPixel(600, 250)));
             Assert.Equal(new Vector3(1f, 1f, 0f), Rgb(frame.GetPixel(480, 180)));
             Assert.Equal(new Vector3(0f, 0f, 0f), Rgb(frame.GetPixel(160, 180))); // outside the camera: the frame's own black
+            Assert.Equal(new Vector3(0f, 0f, 0f), Rgb(frame.GetPixel(600, 20)));
+        }
+    }
+
+    [SkippableFact]
+    public void A_camera_drawing_part_of_its_view_puts_every_pixel_where_the_whole_view_does_and_leaves_the_rest()
+    {
+        Skip.If(RaylibBackend.DisplayMissing(), "no display (X11 or Wayland) to open a window on");
+        Assert.True(WindowHost.TryCreate(Options(), out var host, out var error), error);
+        using (host)
+        {
+            var cam = BuildScene();
+            host!.RunFrame();
+            var whole = Screen.Capture();
+            // The part right of the middle and below it (origin bottom left): it holds the cube's right half.
+            cam.DrawnPart = new Rect(0.5f, 0.2f, 0.4f, 0.4f);
+            Assert.False(cam.DrawsWholeRect);
+            host.RunFrame();
+            var part = Screen.Capture();
+            foreach (var (x, y) in new[] { (330, 200), (340, 250), (500, 280), (560, 160) }) // inside the part (rows from the top)
+                Assert.True(Vector3.Distance(Rgb(whole.GetPixel(x, y)), Rgb(part.GetPixel(x, y))) < 0.02f, $"at {x},{y}: {whole.GetPixel(x, y)} drawn whole, {part.GetPixel(x, y)} in the part");
+            Assert.Equal(Vector3.Zero, Rgb(part.GetPixel(100, 180))); // left of the part: nothing drawn there
+            Assert.Equal(Vector3.Zero, Rgb(part.GetPixel(400, 20)));  // above it
         }
     }
 

@@ -112,6 +112,7 @@ public static class GarageBay
             v.Sun = sun;
             v.BayCamera = camera;
             v.RoomCamera = roomCamera;
+            v.Turntable = table.Transform;
         });
         panel.AddComponent<ShowWithPanel>(s => s.Target = root);
         root.SetActive(false);

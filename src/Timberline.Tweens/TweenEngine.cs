@@ -41,8 +41,11 @@ internal sealed class TweenRecord
 /// <summary>The tweens of one runtime.</summary>
 internal sealed class TweenEngine : IFrameSystem
 {
-    private readonly List<TweenRecord> active = new();
-    private readonly Stack<TweenRecord> pool = new();
+    // Room for the menus' busiest moment (a screen's panels, bars and labels moving together) from the start, so
+    // that neither grows, and allocates, the first few times a screen is shown.
+    private const int StartingRoom = 64;
+    private readonly List<TweenRecord> active = new(StartingRoom);
+    private readonly Stack<TweenRecord> pool = new(StartingRoom);
     private int live;
 
     private TweenEngine(Runtime runtime) => runtime.AddFrameSystem(this);

@@ -91,12 +91,16 @@ internal sealed class Renderer2D
             case DrawKind.Text:
             {
                 if (c.Text == null || c.Text.Text.Length == 0) return;
-                if (c.Text.BackendCache is not byte[] utf8)
+                var run = c.Text;
+                if (run.BackendCache is not byte[] utf8 || run.BackendCacheStale)
                 {
-                    int len = Encoding.UTF8.GetByteCount(c.Text.Text);
-                    utf8 = new byte[len + 1];
-                    Encoding.UTF8.GetBytes(c.Text.Text, 0, c.Text.Text.Length, utf8, 0);
-                    c.Text.BackendCache = utf8;
+                    // A changed text is encoded into the old bytes when it fits (a countdown's next second does).
+                    int len = Encoding.UTF8.GetByteCount(run.Text);
+                    utf8 = run.BackendCache is byte[] room && room.Length > len ? room : new byte[len + 1];
+                    Encoding.UTF8.GetBytes(run.Text, 0, run.Text.Length, utf8, 0);
+                    utf8[len] = 0;
+                    run.BackendCache = utf8;
+                    run.BackendCacheStale = false;
                 }
                 fixed (byte* p = utf8)
                     DrawTextEx(fonts.Font, (sbyte*)p, new Vector2(MathF.Round(r.X), MathF.Round(r.Y)), c.FontSize, fonts.Spacing(c.FontSize), c.Color.ToRl());

@@ -103,7 +103,7 @@ public class LayoutTests
         Assert.Equal(builds + 1, label.RebuildCount);
         Assert.Same(run, label.Lines[0]);                                    // one line keeps its run,
         Assert.Equal("Bye", run.Text);
-        Assert.Null(run.BackendCache);                                       // which the renderer prepares afresh
+        Assert.True(run.BackendCacheStale);                                  // which the renderer prepares afresh
         label.Text = "Good\nbye";
         Assert.Equal(new[] { "Good", "bye" }, label.Lines.Select(r => r.Text));
         label.Text = "";

@@ -62,19 +62,23 @@ public sealed class TextRun
     public string Text { get; private set; }
 
     /// <summary>
-    /// Gives the run another text, dropping what the renderer prepared for the old one: a label whose one line changes
-    /// (a countdown, a score) keeps its run instead of making a new one each time.
+    /// Gives the run another text and marks what the renderer prepared for the old one as stale (the renderer may
+    /// reuse its room): a label whose one line changes (a countdown, a score) keeps its run instead of making a new
+    /// one each time.
     /// </summary>
     public void SetText(string text)
     {
         ArgumentNullException.ThrowIfNull(text);
         if (ReferenceEquals(text, Text)) return;
         Text = text;
-        BackendCache = null;
+        BackendCacheStale = true;
     }
 
     /// <summary>Backend cache slot (for example the encoded bytes), owned by the renderer.</summary>
     public object? BackendCache { get; set; }
+
+    /// <summary>True when <see cref="BackendCache"/> was prepared for an earlier text; the renderer clears it.</summary>
+    public bool BackendCacheStale { get; set; }
 }
 
 /// <summary>The frame's 2D commands, in drawing order.</summary>

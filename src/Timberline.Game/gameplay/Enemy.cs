@@ -1,5 +1,7 @@
 // A huntable animal's own mind: it wanders from target to target, choosing every few hundred frames whether to
 // walk, run or stand, turns smoothly toward its target, falls under its own gravity and plays the matching clip.
+// A walker that reaches its target stands on it until the next choice. It never leaves the land: past the terrain's
+// edge or below its surface, it is put back on top.
 // It never notices the hunter. When the damage manager decides it has died, Dead() stops it once, counts the kill
 // and takes its marker off the minimap.
 using System.Numerics;

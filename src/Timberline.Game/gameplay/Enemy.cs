@@ -1,5 +1,7 @@
 // A huntable animal's own mind: it wanders from target to target, choosing every few hundred frames whether to
 // walk, run or stand, turns smoothly toward its target, falls under its own gravity and plays the matching clip.
+// A walker that reaches its target stands on it until the next choice. It never leaves the land: past the terrain's
+// edge or below its surface, it is put back on top.
 // It never notices the hunter. When the damage manager decides it has died, Dead() stops it once, counts the kill
 // and takes its marker off the minimap.
 using System.Numerics;
@@ -9,6 +11,7 @@ using Timberline.Engine.Core;
 using Timberline.Engine.Mathematics;
 using Timberline.Engine.Movement;
 using Timberline.Engine.Physics;
+using Timberline.Engine.Terrain;
 
 namespace Timberline.Game;
 
@@ -54,7 +57,11 @@ public sealed class Enemy : Behaviour
     /// <summary>The downward ground probe reaches this far plus 0.1.</summary>
     public float DistanceToGround = 0.1f;
 
+    /// <summary>How far below the land's surface an animal's feet may sink before it is stood back on top.</summary>
+    public const float FallBelowLand = 0.25f;
+
     private float fallvelocity;
+    private bool arrived;
     private Vector3 moveDirection;
     private Vector3 targetPosition;
     private int state;
@@ -74,6 +81,9 @@ public sealed class Enemy : Behaviour
 
     /// <summary>True once <see cref="Dead"/> has run.</summary>
     public bool IsDead => isDead;
+
+    /// <summary>True once the animal stopped on its wander target; cleared by the next decision.</summary>
+    public bool Arrived => arrived;
 
     /// <summary>Result of the last ground check.</summary>
     public bool IsGrounded => isGrounded;
@@ -122,6 +132,7 @@ public sealed class Enemy : Behaviour
             targetPosition = new Vector3(targetPosition.X + dx, 0f, targetPosition.Z + dz);
             timethink = Rng.Int(200, 500);
             state = Rng.Int(0, 5);
+            arrived = false;
         }
 
         isGrounded = GroundChecking();
@@ -131,11 +142,11 @@ public sealed class Enemy : Behaviour
         targetPosition.Y = position.Y;
         var toTarget = targetPosition - position;
         float distance = toTarget.Length();
-        var dir = distance > 0f ? toTarget / distance : Vector3.Zero;
-        var look = dir == Vector3.Zero ? Quaternion.Identity : Rotations.Look(dir);
-        Transform.Rotation = Quaternion.Lerp(Transform.Rotation, look, MathX.Clamp01(2f * dt));
+        var dir = distance > 1e-4f ? toTarget / distance : Vector3.Zero;
+        if (!arrived && dir != Vector3.Zero)
+            Transform.Rotation = Quaternion.Lerp(Transform.Rotation, Rotations.Look(dir), MathX.Clamp01(2f * dt));
 
-        switch (state)
+        switch (arrived ? -1 : state)
         {
             case 0:
                 animation?.CrossFade(WalkPose, 0.3f);
@@ -151,10 +162,45 @@ public sealed class Enemy : Behaviour
                 break;
         }
 
-        moveDirection.Y = fallvelocity;
-        characterController?.Move(moveDirection * Speed * dt);
+        moveDirection.Y = 0f;
+        var motion = moveDirection * Speed * dt;
+        // Within this frame's step of the target: stop on it (rather than step over it and back every frame on a long
+        // frame) and stand there until the next decision.
+        if (!arrived && state <= 1 && distance <= motion.Length())
+        {
+            motion = toTarget;
+            moveDirection = Vector3.Zero;
+            arrived = true;
+        }
+        motion.Y = fallvelocity * Speed * dt;
+        characterController?.Move(motion);
+        KeepOnLand();
 
         if (!isGrounded) fallvelocity += GravityMult * Gravity * dt;
+    }
+
+    // A live animal never leaves the land: one that slid past the terrain's edge is put back inside it, and one that
+    // fell below the surface (a steep cliff or a rock pushing it down) is stood back on top with its fall stopped.
+    private void KeepOnLand()
+    {
+        var land = Terrain.Active;
+        if (land == null) return;
+        var p = Transform.Position;
+        var box = land.WorldBounds;
+        float margin = characterController != null ? characterController.Radius : 0.5f;
+        var inside = new Vector3(
+            MathF.Min(MathF.Max(p.X, box.Min.X + margin), MathF.Max(box.Min.X + margin, box.Max.X - margin)),
+            p.Y,
+            MathF.Min(MathF.Max(p.Z, box.Min.Z + margin), MathF.Max(box.Min.Z + margin, box.Max.Z - margin)));
+        float ground = land.HeightAt(inside.X, inside.Z);
+        bool below = p.Y < ground - FallBelowLand;
+        if (inside.X == p.X && inside.Z == p.Z && !below) return;
+        if (below)
+        {
+            inside.Y = ground;
+            fallvelocity = 0f;
+        }
+        Transform.Position = inside;
     }
 
     /// <summary>Whether the animal stands on ground: its last move touched ground below, or a short ray down finds some.</summary>

@@ -6,7 +6,9 @@ using System.Numerics;
 using Timberline.Engine.Core;
 using Timberline.Engine.Diagnostics;
 using Timberline.Engine.Mathematics;
+using Timberline.Engine.Movement;
 using Timberline.Engine.Physics;
+using Timberline.Engine.Terrain;
 
 namespace Timberline.Game;
 
@@ -94,9 +96,44 @@ public sealed class EnemySpawner : Behaviour
     /// <summary>Recounts <see cref="ObjectsNumber"/> from <see cref="spawnList"/>.</summary>
     public void ObjectExistCheck() => ObjectsNumber = spawnList.Count;
 
-    /// <summary>The ground straight below <paramref name="point"/> within 1000 units, or the point itself over empty space.</summary>
-    public Vector3 DetectGround(Vector3 point) =>
-        Physics.Raycast(point, -Vectors.Up, out var hit, 1000f, Physics.DefaultRaycastLayers) ? hit.Point : point;
+    /// <summary>How far above a spawn point the ground probe starts, so that a point inside a rock finds the rock's top.</summary>
+    public const float ProbeHeight = 50f;
+
+    /// <summary>
+    /// Where an animal stands at <paramref name="point"/>: the first surface below it within 1000 units, or the top
+    /// of a collider the point lies inside (a rock the zone's point is buried in), never below the land's surface;
+    /// the point itself over empty space. Triggers and animals are not ground.
+    /// </summary>
+    public Vector3 DetectGround(Vector3 point)
+    {
+        var origin = point + Vectors.Up * ProbeHeight;
+        var hits = Physics.RaycastAll(origin, -Vectors.Up, ProbeHeight + 1000f, Physics.DefaultRaycastLayers, TriggerQuery.Ignore);
+        float best = float.PositiveInfinity;
+        var at = point;
+        foreach (var h in hits)
+        {
+            if (h.Distance >= best || h.Collider is not { } c || IsAnimal(c)) continue;
+            bool below = h.Point.Y <= point.Y;
+            if (!below && Vector3.DistanceSquared(c.ClosestPoint(point), point) > 1e-6f) continue;
+            best = h.Distance;
+            at = h.Point;
+        }
+        var land = Terrain.Active;
+        if (land != null && land.Covers(at.X, at.Z))
+        {
+            float ground = land.HeightAt(at.X, at.Z);
+            if (at.Y < ground) at.Y = ground;
+        }
+        return at;
+    }
+
+    private static bool IsAnimal(Collider c)
+    {
+        if (c is CharacterMover) return true;
+        for (var t = c.Transform; t != null; t = t.Parent)
+            if (t.SceneObject.GetComponent<Enemy>() != null) return true;
+        return false;
+    }
 
     // Walks the scene's objects by index: a tag query that builds an array would cost an allocation every frame.
     private bool PlayerNear()

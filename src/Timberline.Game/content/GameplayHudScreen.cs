@@ -58,7 +58,7 @@ public static class GameplayHudScreen
         slider.Transform.LocalEulerAngles = new Vector3(0f, 0f, 0f);
         slider.OnValueChanged = _ => hud.OnZoomSliderChange();
         Ui.Text(scope.Transform, "ZoomLabel", "ZOOM", 22f, Anchor.Right, new Vector2(-60f, 80f), new Vector2(260f, 30f), MenuColors.TextDim);
-        Ui.RoundButton(scope.Transform, "ZoomOut", "arrow_left", Anchor.Right, new Vector2(-230f, -30f), 70f, MenuColors.Button, hud.Zooming);
+        Ui.RoundButton(scope.Transform, "ZoomOut", "arrow_left", Anchor.Right, new Vector2(-380f, 40f), 70f, MenuColors.Button, hud.Zooming);
         hud.scope = scope;
         hud.zoomSlider = slider;
         scope.SetActive(false);

@@ -35,7 +35,7 @@ public sealed class GarageWindowBench : IBenchCommand
             Console.WriteLine("garage (window): skipped, no display (run under xvfb-run)");
             return;
         }
-        int frames = Arg(args, "--window-frames", 40), turns = Arg(args, "--window-turns", 9);
+        int frames = WindowSteps.Arg(args, "--window-frames", 40), turns = WindowSteps.Arg(args, "--window-turns", 9);
         string folder = Path.Combine(Path.GetTempPath(), "timberline-bench-garage-window-" + Environment.ProcessId.ToString(CultureInfo.InvariantCulture));
         var options = new HostOptions { Width = 1280, Height = 720, NoAudio = true, NoAds = true, Seed = 1, LogToConsole = false, DataDir = folder };
         var lines = new List<string>();
@@ -53,24 +53,24 @@ public sealed class GarageWindowBench : IBenchCommand
                 EngineQuality.SetLevel(level);
                 var menu = new Sample(frames * turns);
                 var garage = new Sample(frames * turns);
-                Run(host, 60);
+                WindowSteps.Run(host, 60);
                 // Two unmeasured turns first: the tweens of the screens' changes fill their pool, which grows on the
                 // first visits only.
                 for (int turn = 0; turn < 2; turn++)
                 {
-                    Press(host, "UI Root/MainMenu/Play");
-                    Run(host, 60);
-                    Press(host, "UI Root/Garage/Back");
-                    Run(host, 60);
+                    WindowSteps.Press(host, "UI Root/MainMenu/Play");
+                    WindowSteps.Run(host, 60);
+                    WindowSteps.Press(host, "UI Root/Garage/Back");
+                    WindowSteps.Run(host, 60);
                 }
                 for (int turn = 0; turn < turns; turn++)
                 {
                     menu.Measure(host, frames);
-                    Press(host, "UI Root/MainMenu/Play");
-                    Run(host, 20);
+                    WindowSteps.Press(host, "UI Root/MainMenu/Play");
+                    WindowSteps.Run(host, 20);
                     garage.Measure(host, frames);
-                    Press(host, "UI Root/Garage/Back");
-                    Run(host, 20);
+                    WindowSteps.Press(host, "UI Root/Garage/Back");
+                    WindowSteps.Run(host, 20);
                 }
                 double menuMs = menu.MedianMs(), garageMs = garage.MedianMs(), ratio = garageMs / menuMs;
                 lines.Add(string.Create(CultureInfo.InvariantCulture,
@@ -82,20 +82,6 @@ public sealed class GarageWindowBench : IBenchCommand
             try { Directory.Delete(folder, recursive: true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
         }
         foreach (var line in lines) Console.WriteLine(line);
-    }
-
-    private static void Press(WindowHost host, string path) =>
-        (host.Runtime.FindByPath(path)?.GetComponent<Button>() ?? throw new InvalidOperationException($"no button at {path}")).Clicked();
-
-    private static void Run(WindowHost host, int frames)
-    {
-        for (int k = 0; k < frames; k++) host.RunFrame();
-    }
-
-    private static int Arg(string[] args, string name, int fallback)
-    {
-        int i = Array.IndexOf(args, name);
-        return i >= 0 && i + 1 < args.Length && int.TryParse(args[i + 1], NumberStyles.None, CultureInfo.InvariantCulture, out int v) && v > 0 ? v : fallback;
     }
 
     // Every frame's time of one screen, over all its turns, and the bytes allocated while they ran.

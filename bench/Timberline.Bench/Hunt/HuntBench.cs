@@ -132,8 +132,8 @@ public sealed class HuntBench : IBenchCommand
         return string.Join(", ", shown) + (count > shown.Count ? string.Create(CultureInfo.InvariantCulture, $", ... {count} in all") : "");
     }
 
-    // The level with the most animals (the most zones on a tie).
-    private static (int Mode, int Level) Busiest()
+    /// <summary>The level with the most animals (the most zones on a tie).</summary>
+    internal static (int Mode, int Level) Busiest()
     {
         var modes = LevelCatalogue.Modes;
         (int, int) best = (0, 0);
@@ -152,7 +152,8 @@ public sealed class HuntBench : IBenchCommand
         return best;
     }
 
-    private static void Unlock(int episode)
+    /// <summary>Every mode and level of the ground open, and the ground chosen.</summary>
+    internal static void Unlock(int episode)
     {
         UserData.currentEpisode = episode;
         UserData.unlockedLevel[episode] = LevelsContainer.LevelsPerMode;

@@ -40,7 +40,7 @@ internal static class HuntRenderBench
             Console.WriteLine("hunt render: skipped, no display (run under xvfb-run)");
             return;
         }
-        int frames = Arg(args, "--render-frames", 20), turns = Arg(args, "--render-turns", 5);
+        int frames = WindowSteps.Arg(args, "--render-frames", 20), turns = WindowSteps.Arg(args, "--render-turns", 5);
         for (int episode = 0; episode < GameConstants.scenes.Length; episode++) RunGround(episode, frames, turns);
     }
 
@@ -60,19 +60,19 @@ internal static class HuntRenderBench
             GameContent.Boot(options);
             EngineQuality.SetLevel(1);
             var menus = AllMenus.Instance;
-            Run(host, 30);
-            var (mode, level) = Busiest();
-            Press(host, "UI Root/MainMenu/Play");
-            Run(host, 20);
-            Unlock(episode);
-            Press(host, "UI Root/Garage/Play");
-            Run(host, 20);
-            Press(host, $"UI Root/Modes/Mode{mode}");
-            Run(host, 60);
-            Press(host, $"UI Root/Levels/Pages/ModesLevelGrid/Mode{mode}/Level{level}");
+            WindowSteps.Run(host, 30);
+            var (mode, level) = HuntBench.Busiest();
+            WindowSteps.Press(host, "UI Root/MainMenu/Play");
+            WindowSteps.Run(host, 20);
+            HuntBench.Unlock(episode);
+            WindowSteps.Press(host, "UI Root/Garage/Play");
+            WindowSteps.Run(host, 20);
+            WindowSteps.Press(host, $"UI Root/Modes/Mode{mode}");
+            WindowSteps.Run(host, 60);
+            WindowSteps.Press(host, $"UI Root/Levels/Pages/ModesLevelGrid/Mode{mode}/Level{level}");
             var loading = menus.loading!.GetComponent<LoadingScene>()!;
             for (int f = 0; f < 3000 && !loading.TouchToStartLabel!.ActiveSelf; f++) host.RunFrame();
-            Press(host, "UI Root/Loading/Touch");
+            WindowSteps.Press(host, "UI Root/Loading/Touch");
             host.RunFrame();
             var root = Scenes.FindComponent<GameStartManager>()!.Root(mode, level)!;
             var zones = root.GetComponentsInChildren<EnemySpawner>();
@@ -86,7 +86,7 @@ internal static class HuntRenderBench
             var bot = new SceneObject("HuntBot").AddComponent<HuntBot>(b => b.ScopeBeyond = float.PositiveInfinity);
             for (int f = 0; f < 600 && (bot.Target == null || !(bot.LastError < 4f)); f++) host.RunFrame();
             bot.Enabled = false;
-            Run(host, 60);
+            WindowSteps.Run(host, 60);
 
             var cam = Camera.Main ?? throw new InvalidOperationException("the hunt has no camera");
             using var baseline = new InstancedBaseline(cam, Seen(cam), panels: false, uploadOnce: true);
@@ -192,68 +192,24 @@ internal static class HuntRenderBench
         return groups.Where(g => g.Key.Item1.BackendHandle is GpuMesh).Select(g => new BaselineGroup(g.Key.Item1, g.Key.Item2, g.Value.ToArray(), g.Key.Item3)).ToList();
     }
 
-    // The level with the most animals (the most zones on a tie), as the headless hunt runner picks it.
-    private static (int Mode, int Level) Busiest()
-    {
-        var modes = LevelCatalogue.Modes;
-        (int, int) best = (0, 0);
-        int most = -1;
-        for (int m = 0; m < modes.Count; m++)
-        {
-            var levels = modes[m].Levels ?? new List<LevelEntry>();
-            for (int l = 0; l < levels.Count && l < LevelsContainer.LevelsPerMode; l++)
-            {
-                int weight = levels[l].Animals * 100 + levels[l].SpawnZones;
-                if (weight <= most) continue;
-                most = weight;
-                best = (m, l);
-            }
-        }
-        return best;
-    }
-
-    private static void Unlock(int episode)
-    {
-        UserData.currentEpisode = episode;
-        UserData.unlockedLevel[episode] = LevelsContainer.LevelsPerMode;
-        var menus = AllMenus.Instance;
-        foreach (var mode in menus.modesmenu!.GetComponent<ModeSelectionListener>()!.modes) mode.IsLocked = false;
-        foreach (var group in menus.levelsmenu!.GetComponent<LevelSelectionListener>()!.LevelsContainers)
-            foreach (var level in group.LevelsButtons) level.IsLocked = false;
-    }
-
     // The scope through the HUD's zoom button, at the rifle's first zoom or its strongest. The rifle eases the view a
     // tenth of the way a frame; the view is set at once to where it would come to rest.
     private static void Scope(WindowHost host, Camera cam, bool strongest)
     {
         var gun = AllMenus.Instance.gameplayui!.GetComponent<SniperHudInput>()!.Guns!.CurrentGun!;
-        Press(host, "UI Root/Gameplay/Buttons/Zoom");
+        WindowSteps.Press(host, "UI Root/Gameplay/Buttons/Zoom");
         if (strongest) for (int k = 0; k < gun.ZoomFOVLists.Count; k++) gun.ZoomDelta(1);
         cam.FieldOfView = gun.ZoomFOVLists[Math.Clamp(gun.IndexZoom, 0, gun.ZoomFOVLists.Count - 1)];
-        Run(host, 5);
+        WindowSteps.Run(host, 5);
     }
 
     private static void Unscope(WindowHost host, Camera cam)
     {
         var gun = AllMenus.Instance.gameplayui!.GetComponent<SniperHudInput>()!.Guns!.CurrentGun!;
         for (int k = 0; k < gun.ZoomFOVLists.Count; k++) gun.ZoomDelta(-1); // the zoom level stays for the next time otherwise
-        Press(host, "UI Root/Gameplay/Buttons/Zoom");
+        WindowSteps.Press(host, "UI Root/Gameplay/Buttons/Zoom");
         cam.FieldOfView = gun.fovTemp;
-        Run(host, 5);
-    }
-
-    private static void Press(WindowHost host, string path) =>
-        (host.Runtime.FindByPath(path)?.GetComponent<Button>() ?? throw new InvalidOperationException($"no button at {path}")).Clicked();
-
-    private static void Run(WindowHost host, int frames)
-    {
-        for (int k = 0; k < frames; k++) host.RunFrame();
-    }
-
-    private static int Arg(string[] args, string name, int fallback)
-    {
-        int i = Array.IndexOf(args, name);
-        return i >= 0 && i + 1 < args.Length && int.TryParse(args[i + 1], NumberStyles.None, CultureInfo.InvariantCulture, out int v) && v > 0 ? v : fallback;
+        WindowSteps.Run(host, 5);
     }
 
     // Every frame's time of one screen, over all its turns.

@@ -40,6 +40,8 @@ public sealed partial class HuntBot : Behaviour
     [NotCloned] private float lastError = float.NaN;
     [NotCloned] private float lastWantYaw = float.NaN, lastWantPitch, rateYaw, ratePitch;
 
+    // Shared by the checks below and emptied after each: a hit names its collider, and a terrain's holds its whole
+    // ground, which must go when the hunt ends.
     private static readonly RaycastHit[] Hits = new RaycastHit[32];
     private const float Smoothing = 0.25f;
 
@@ -211,9 +213,11 @@ public sealed partial class HuntBot : Behaviour
         var p = animal.Transform.Position;
         if (animal.GetComponent<Enemy>() is { IsGrounded: false, FallVelocity: < -30f }) return false;
         int n = Physics.RaycastAll(p + Vectors.Up * 80f, -Vectors.Up, 200f, Physics.DefaultRaycastLayers, Hits);
-        for (int i = 0; i < n; i++)
-            if (Hits[i].Collider is TerrainCollider && Hits[i].Point.Y > p.Y + 1.5f) return false;
-        return true;
+        bool buried = false;
+        for (int i = 0; i < n && !buried; i++)
+            buried = Hits[i].Collider is TerrainCollider && Hits[i].Point.Y > p.Y + 1.5f;
+        Array.Clear(Hits, 0, n);
+        return !buried;
     }
 
     private void PickTarget(Vector3 eye, float speed)
@@ -288,13 +292,16 @@ public sealed partial class HuntBot : Behaviour
             {
                 var dir = d / length;
                 int n = Physics.RaycastAll(from, dir, length, AS_Bullet.ignoreWalkThru, Hits);
-                for (int k = 0; k < n; k++)
+                bool blocked = false;
+                for (int k = 0; k < n && !blocked; k++)
                 {
                     var h = Hits[k];
                     if (h.Collider == null || Part(h.Collider, animal)) continue;
                     if (h.Collider.IsTrigger || Tagged(h.Collider, "Player")) continue;
-                    if (Vector3.Distance(from + dir * h.Distance, end) > 1f) return false;
+                    blocked = Vector3.Distance(from + dir * h.Distance, end) > 1f;
                 }
+                Array.Clear(Hits, 0, n);
+                if (blocked) return false;
             }
             from = to;
         }

@@ -92,12 +92,14 @@ public sealed class RaylibBackend : IBackend
             opening = null;
             if (!openedElsewhere)
             {
-                error = windowMadeElsewhere
-                    ? "the window's OpenGL context could not be moved to the game's thread"
-                    : "the window could not be opened (no usable display or OpenGL 3.3 driver)";
-                return false;
+                if (windowMadeElsewhere) Log.Warn("The window's OpenGL context could not be handed between threads; the window is opened again here.");
+                if (!windowMadeElsewhere || !OpenNative(options))
+                {
+                    error = "the window could not be opened (no usable display or OpenGL 3.3 driver)";
+                    return false;
+                }
             }
-            if (!ContextHandOver.Acquire(handedContext))
+            else if (!ContextHandOver.Acquire(handedContext))
             {
                 error = "the window's OpenGL context could not be moved to the game's thread";
                 return false;
@@ -158,6 +160,9 @@ public sealed class RaylibBackend : IBackend
             // The worker lets go of the context at once; nothing else is drawn or asked of the window here.
             windowMadeElsewhere = OpenNative(options);
             openedElsewhere = windowMadeElsewhere && ContextHandOver.Release(out handedContext);
+            // A context that cannot be let go here (not a GLX one) is still current on this thread: close the window
+            // with it, and the game's thread opens its own.
+            if (windowMadeElsewhere && !openedElsewhere) CloseWindow();
         })
         { IsBackground = true, Name = "window opening" };
         opening.Start();

@@ -73,15 +73,18 @@ public sealed class Camera : Behaviour
     public Rect Viewport
     {
         get => viewport;
-        set
-        {
-            float x0 = MathX.Clamp01(value.X), y0 = MathX.Clamp01(value.Y);
-            float x1 = MathX.Clamp01(value.X + value.Width), y1 = MathX.Clamp01(value.Y + value.Height);
-            viewport = new Rect(x0, y0, MathF.Max(0f, x1 - x0), MathF.Max(0f, y1 - y0));
-        }
+        set => viewport = WithinUnit(value);
     }
 
     private Rect drawnPart = new(0f, 0f, 1f, 1f);
+
+    // A rectangle cut to the unit square (0..1 on both axes), never of negative size.
+    private static Rect WithinUnit(Rect r)
+    {
+        float x0 = MathX.Clamp01(r.X), y0 = MathX.Clamp01(r.Y);
+        float x1 = MathX.Clamp01(r.X + r.Width), y1 = MathX.Clamp01(r.Y + r.Height);
+        return new Rect(x0, y0, MathF.Max(0f, x1 - x0), MathF.Max(0f, y1 - y0));
+    }
 
     /// <summary>
     /// The part of the camera's rectangle it draws, in 0..1 of that rectangle with the origin at the bottom left (all
@@ -93,12 +96,7 @@ public sealed class Camera : Behaviour
     public Rect DrawnPart
     {
         get => drawnPart;
-        set
-        {
-            float x0 = MathX.Clamp01(value.X), y0 = MathX.Clamp01(value.Y);
-            float x1 = MathX.Clamp01(value.X + value.Width), y1 = MathX.Clamp01(value.Y + value.Height);
-            drawnPart = new Rect(x0, y0, MathF.Max(0f, x1 - x0), MathF.Max(0f, y1 - y0));
-        }
+        set => drawnPart = WithinUnit(value);
     }
 
     /// <summary>True when the camera draws its whole rectangle (<see cref="DrawnPart"/> is all of it).</summary>

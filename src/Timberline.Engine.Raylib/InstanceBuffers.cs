@@ -72,18 +72,24 @@ internal sealed unsafe class InstanceBuffers : IDisposable
         for (int p = 0; p < parts.Length; p++)
         {
             if (!Rlgl.EnableVertexArray(parts[p].VaoId)) continue;
-            Rlgl.EnableVertexBuffer(vbo);
-            for (int c = 0; c < 4; c++)
-            {
-                uint loc = (uint)(location + c);
-                Rlgl.SetVertexAttribute(loc, 4, GlFloat, false, Stride, first * Stride + c * 16);
-                Rlgl.EnableVertexAttribute(loc);
-                Rlgl.SetVertexAttributeDivisor(loc, 1);
-            }
+            Place(vbo, first, location);
             Rlgl.DrawVertexArrayElementsInstanced(0, parts[p].TriangleCount * 3, null, count);
             calls++;
         }
         return calls;
+    }
+
+    /// <summary>Points the bound vertex array's four placement attributes at the buffer's entries from <paramref name="first"/> on.</summary>
+    public static void Place(uint vbo, int first, int location)
+    {
+        Rlgl.EnableVertexBuffer(vbo);
+        for (int c = 0; c < 4; c++)
+        {
+            uint loc = (uint)(location + c);
+            Rlgl.SetVertexAttribute(loc, 4, GlFloat, false, Stride, first * Stride + c * 16);
+            Rlgl.EnableVertexAttribute(loc);
+            Rlgl.SetVertexAttributeDivisor(loc, 1);
+        }
     }
 
     /// <summary>Frees the buffers of sets that are gone (every few hundred frames).</summary>

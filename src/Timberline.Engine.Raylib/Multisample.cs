@@ -104,13 +104,10 @@ internal static unsafe class GlMultisample
     }
 
     /// <summary>Copies a rectangle between the bound read and draw framebuffers (resolving samples), nearest filtering.</summary>
-    public static void Blit(int width, int height, int mask) => Blit(width, height, 0, 0, mask);
-
-    /// <summary>Copies a rectangle from the bound read framebuffer's origin to (x, y) of the bound draw framebuffer (resolving samples).</summary>
-    public static void Blit(int width, int height, int x, int y, int mask)
+    public static void Blit(int width, int height, int mask)
     {
         const int nearest = 0x2600;
-        blitFramebuffer(0, 0, width, height, x, y, x + width, y + height, mask, nearest);
+        blitFramebuffer(0, 0, width, height, 0, 0, width, height, mask, nearest);
     }
 
     public static void Delete(uint id)
@@ -155,40 +152,6 @@ internal sealed class MultisampleSurface : IDisposable
             Texture = new Texture2D { Id = 0, Width = w, Height = h, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 },
             Depth = new Texture2D { Id = depth, Width = w, Height = h },
         };
-    }
-
-    /// <summary>
-    /// The multisampled framebuffer for a picture of this size that is resolved into a part of another (see
-    /// <see cref="ResolveInto"/>); false when multisampling is off or unavailable.
-    /// </summary>
-    public bool TryFor(int w, int h, out RenderTexture2D surface)
-    {
-        surface = default;
-        int samples = failed ? 0 : GlMultisample.Samples();
-        if (samples == 0 || w < 1 || h < 1) { Free(); return false; }
-        if (fbo == 0 || w != width || h != height || samples != Samples)
-        {
-            Free();
-            if (!Make(w, h, samples)) return false;
-        }
-        surface = new RenderTexture2D
-        {
-            Id = fbo,
-            Texture = new Texture2D { Id = 0, Width = w, Height = h, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 },
-            Depth = new Texture2D { Id = depth, Width = w, Height = h },
-        };
-        return true;
-    }
-
-    /// <summary>Copies the multisampled picture into <paramref name="plain"/> with its corner at (x, y) (pixels from the bottom left), averaging the samples.</summary>
-    public void ResolveInto(RenderTexture2D plain, int x, int y)
-    {
-        if (fbo == 0) return;
-        Rlgl.DrawRenderBatchActive();
-        Rlgl.BindFramebuffer(GlReadFramebuffer, fbo);
-        Rlgl.BindFramebuffer(GlDrawFramebuffer, plain.Id);
-        GlMultisample.Blit(width, height, x, y, GlColorBufferBit);
-        Rlgl.BindFramebuffer(GlFramebuffer, 0);
     }
 
     /// <summary>Copies the multisampled picture into <paramref name="plain"/>, averaging the samples; nothing when <paramref name="drawn"/> was the plain target.</summary>

@@ -264,8 +264,8 @@ public sealed class RaylibBackend : IBackend
         frameDrawn = true;
     }
 
-    // A camera that draws only part of the frame (the garage's turntable) is smoothed in a picture of that part's size
-    // instead, so the frame needs no multisampled buffer for it.
+    // A camera that draws only part of the frame (the garage's turntable) smooths its outlines itself instead (see
+    // Outlines), so the frame needs no multisampled buffer for it.
     private static bool DrawsOnScreen(RenderWorld world)
     {
         var cams = world.Cameras;

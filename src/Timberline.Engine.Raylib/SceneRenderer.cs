@@ -27,6 +27,7 @@ public sealed class SceneRenderer : IDisposable
         public MeshRenderer Renderer;
         public Material Material;
         public GpuMesh Mesh;
+        public Mesh Source;
         public Matrix4x4 World;
         public Vector3 Center;
         public float Radius;
@@ -41,11 +42,12 @@ public sealed class SceneRenderer : IDisposable
     private readonly EffectsPass effects;
     private readonly LightPicker lights = new();
     private readonly Frustum frustum = new();
-    private readonly MultisampleSurface partSamples = new();
+    private readonly Outlines outlines = new();
     private readonly Action<int> onQuality;
     private readonly int windowSamples;
     private FrameLook look;
     private float time;
+    private bool outline;
 
     private DrawItem[] opaque = new DrawItem[1024];
     private DrawItem[] clear = new DrawItem[64];
@@ -122,7 +124,7 @@ public sealed class SceneRenderer : IDisposable
             var gpu = RenderTargets.Gpu(target);
             var surface = gpu.Samples.For(gpu.Native);
             BeginTextureMode(surface);
-            RenderCamera(rw, cam, target.Width, target.Height, target.Width, target.Height, 0, 0);
+            RenderCamera(rw, cam, target.Width, target.Height);
             EndTextureMode();
             gpu.Samples.Resolve(surface, gpu.Native);
             target.FramesRendered++;
@@ -131,32 +133,23 @@ public sealed class SceneRenderer : IDisposable
 
     /// <summary>
     /// Draws the cameras that show on the screen into the frame picture of the given size, bound now as
-    /// <paramref name="surface"/>, which is resolved into <paramref name="frame"/> later. When the surface is not
-    /// multisampled, a camera that draws only part of its rectangle is smoothed in a multisampled picture of that part's
-    /// size, resolved into the frame at its place.
+    /// <paramref name="surface"/>, which is resolved into <paramref name="frame"/> later. When edges are to be smoothed
+    /// but the surface is not multisampled (a frame where no camera draws its whole rectangle), a camera that draws only
+    /// part of it smooths its meshes' outlines with thin fading bands instead (see <see cref="Outlines"/>).
     /// </summary>
     internal void RenderScreen(Runtime runtime, RenderTexture2D surface, RenderTexture2D frame, int width, int height)
     {
         ClearBackground(Raylib_cs.Color.Black);
         var rw = RenderWorld.Of(runtime);
         var cams = rw.SortedCameras();
-        bool sampled = surface.Id != frame.Id;
+        bool smooth = surface.Id == frame.Id && GlMultisample.Wanted >= 2;
         for (int i = 0; i < cams.Count; i++)
         {
             var cam = cams[i];
             if (cam.TargetTexture != null) continue;
-            if (!sampled && !cam.DrawsWholeRect && cam.ClearFlags is CameraClear.Sky or CameraClear.SolidColor or CameraClear.Picture
-                && PartOf(cam, width, height) is { W: > 0, H: > 0 } part && partSamples.TryFor(part.W, part.H, out var own))
-            {
-                EndTextureMode();
-                BeginTextureMode(own);
-                RenderCamera(rw, cam, part.W, part.H, width, height, part.X, part.Y);
-                EndTextureMode();
-                partSamples.ResolveInto(frame, part.X, part.Y);
-                BeginTextureMode(surface);
-                continue;
-            }
-            RenderCamera(rw, cam, width, height, width, height, 0, 0);
+            outline = smooth && !cam.DrawsWholeRect;
+            RenderCamera(rw, cam, width, height);
+            outline = false;
         }
     }
 
@@ -186,18 +179,15 @@ public sealed class SceneRenderer : IDisposable
 
     // ---- one camera ---------------------------------------------------------------------------------------
 
-    // One camera into the bound surface (surfaceW by surfaceH pixels). Its rectangle and drawn part are laid out on a
-    // frame of frameW by frameH pixels, of which the surface's origin lies at (shiftX, shiftY): a camera drawn into a
-    // picture of its part alone.
-    private void RenderCamera(RenderWorld rw, Camera cam, int surfaceW, int surfaceH, int frameW, int frameH, int shiftX, int shiftY)
+    // One camera into the bound surface of surfaceW by surfaceH pixels: its rectangle at (x, y), of which it draws
+    // the part at (dx, dy).
+    private void RenderCamera(RenderWorld rw, Camera cam, int surfaceW, int surfaceH)
     {
-        var (fx, fy, w, h) = RectOf(cam, frameW, frameH);
+        var (x, y, w, h) = RectOf(cam, surfaceW, surfaceH);
         if (w < 1 || h < 1) return;
-        var (px, py, pw, ph) = PartOf(cam, frameW, frameH);
+        var (dx, dy, pw, ph) = PartOf(cam, surfaceW, surfaceH);
         if (pw < 1 || ph < 1) return;
         float aspect = w / (float)h;
-        // Where the whole rectangle and the drawn part lie on the bound surface.
-        int x = fx - shiftX, y = fy - shiftY, dx = px - shiftX, dy = py - shiftY;
 
         var camT = cam.Transform;
         var camPos = camT.Position;
@@ -207,7 +197,7 @@ public sealed class SceneRenderer : IDisposable
             ? ViewMath.Ortho(cam.OrthographicSize * aspect, cam.OrthographicSize, cam.Near, cam.Far)
             : ViewMath.Perspective(cam.FieldOfView, aspect, cam.Near, cam.Far);
         // A drawn part sees the same view: its share of the whole projection, stretched over the part's pixels.
-        if (pw != w || ph != h) proj *= Crop((px - fx + pw * 0.5f) / w * 2f - 1f, (py - fy + ph * 0.5f) / h * 2f - 1f, pw / (float)w, ph / (float)h);
+        if (pw != w || ph != h) proj *= Crop((dx - x + pw * 0.5f) / w * 2f - 1f, (dy - y + ph * 0.5f) / h * 2f - 1f, pw / (float)w, ph / (float)h);
         var viewProj = viewGl * proj;
         frustum.Set(in viewProj);
 
@@ -228,7 +218,7 @@ public sealed class SceneRenderer : IDisposable
                 break;
             case CameraClear.Picture when cam.BackgroundPicture is { } picture:
                 ClearBackground(Raylib_cs.Color.Black);
-                PaintPicture(picture, px, py, pw, ph, frameW, frameH, dx, dy, surfaceH);
+                PaintPicture(picture, dx, dy, pw, ph, surfaceW, surfaceH);
                 break;
             case CameraClear.Picture:
                 ClearBackground(cam.BackgroundColor.ToRl());
@@ -251,6 +241,10 @@ public sealed class SceneRenderer : IDisposable
 
         // Opaque renderers: sorted by material, mesh and (with point lights about) place, then drawn in runs.
         EnsureOrder(opaqueCount + clearCount);
+        // Where the faces turned towards the camera face (its place, or far back along its view when it has no
+        // perspective), and the width of a pixel at a distance from it.
+        var eye = cam.Orthographic ? camPos - camT.Forward * 1e5f : camPos;
+        var pixel = cam.Orthographic ? new Vector2(2f * cam.OrthographicSize / h, 0f) : new Vector2(0f, 2f * MathF.Tan(cam.FieldOfView * 0.5f * MathX.Deg2Rad) / h);
         bool local = !lights.None;
         for (int i = 0; i < opaqueCount; i++)
         {
@@ -283,6 +277,22 @@ public sealed class SceneRenderer : IDisposable
             lights.Bind(program);
             DrawCalls += InstanceBuffers.Draw(first.Mesh, stream, i, j - i, program.InstanceLocation);
             i = j;
+        }
+
+        // Each renderer's outline, lit as the renderer is, over everything opaque drawn behind it.
+        if (outline && opaqueCount > 0)
+        {
+            outlines.Begin();
+            for (int i = 0; i < opaqueCount; i++)
+            {
+                ref readonly var it = ref opaque[order[i]];
+                lights.Choose(it.Center, it.Radius);
+                program.Bind(it.Material, it.Renderer.ReceiveShadows, textures);
+                program.Fade(0f, 0f, false);
+                lights.Bind(program);
+                DrawCalls += outlines.Draw(it.Source, placements[i], eye, pixel, stream, i, program.InstanceLocation);
+            }
+            outlines.End();
         }
 
         DrawSets(rw, cam, camPos, h, transparent: false);
@@ -318,10 +328,10 @@ public sealed class SceneRenderer : IDisposable
         Rlgl.LoadIdentity();
     }
 
-    // The part of a picture standing for the whole frame that falls under a rectangle of the frame (GL pixels, origin
-    // bottom left), laid at (dx, dy) of the bound surface over black, as the 2D list lays a picture on a fresh frame.
-    // The surface's 2D drawing runs from the top.
-    private void PaintPicture(Texture picture, int x, int y, int w, int h, int frameW, int frameH, int dx, int dy, int surfaceH)
+    // The part of a picture standing for the whole surface that falls under a rectangle of it (GL pixels, origin
+    // bottom left), laid there over black, as the 2D list lays a picture on a fresh frame. The surface's 2D drawing
+    // runs from the top.
+    private void PaintPicture(Texture picture, int x, int y, int w, int h, int frameW, int frameH)
     {
         var tex = textures.Get(picture);
         float sx = picture.Width / (float)frameW, sy = picture.Height / (float)frameH;
@@ -329,7 +339,7 @@ public sealed class SceneRenderer : IDisposable
         var source = picture.RenderSource != null
             ? new Raylib_cs.Rectangle(x * sx, y * sy, w * sx, -h * sy)
             : new Raylib_cs.Rectangle(x * sx, (frameH - y - h) * sy, w * sx, h * sy);
-        DrawTexturePro(tex, source, new Raylib_cs.Rectangle(dx, surfaceH - dy - h, w, h), Vector2.Zero, 0f, Raylib_cs.Color.White);
+        DrawTexturePro(tex, source, new Raylib_cs.Rectangle(x, frameH - y - h, w, h), Vector2.Zero, 0f, Raylib_cs.Color.White);
         Rlgl.DrawRenderBatchActive();
     }
 
@@ -361,7 +371,7 @@ public sealed class SceneRenderer : IDisposable
             var mat = r.EffectiveMaterial;
             // The far mesh when the renderer is small in this camera's view (a narrow view keeps the full one).
             if (r.FarMesh is { TriangleCount: > 0 } farMesh && Lod.ScreenSize(cam, b.Center, radius) < r.FarScreenSize * LodBias) mesh = farMesh;
-            var item = new DrawItem { Renderer = r, Material = mat, Mesh = meshes.Get(mesh), World = r.Transform.LocalToWorld, Center = b.Center, Radius = radius };
+            var item = new DrawItem { Renderer = r, Material = mat, Mesh = meshes.Get(mesh), Source = mesh, World = r.Transform.LocalToWorld, Center = b.Center, Radius = radius };
             if (mat.Transparent || mat.Color.A < 0.999f)
             {
                 if (clearCount == clear.Length) Array.Resize(ref clear, clear.Length * 2);
@@ -479,7 +489,7 @@ public sealed class SceneRenderer : IDisposable
         Quality.Changed -= onQuality;
         GlMultisample.Wanted = windowSamples;
         shadows.Dispose();
-        partSamples.Dispose();
+        outlines.Dispose();
         buffers.Dispose();
         meshes.Dispose();
         effects.Dispose();

@@ -90,8 +90,8 @@ public sealed class Camera : Behaviour
     /// The part of the camera's rectangle it draws, in 0..1 of that rectangle with the origin at the bottom left (all
     /// of it by default). The view stays the whole rectangle's: a camera whose subject can only ever fill part of its
     /// view (a turning vehicle) draws that part alone, every pixel where the whole view would put it, and leaves the
-    /// rest of its rectangle as it was. On screen such a camera is smoothed in a multisampled picture of that part's
-    /// size when the frame itself is not.
+    /// rest of its rectangle as it was. On screen the frame is then not multisampled, and such a camera smooths its
+    /// meshes' outlines with thin fading bands instead.
     /// </summary>
     public Rect DrawnPart
     {

@@ -310,6 +310,47 @@ public sealed class SceneRenderTests
         }
     }
 
+    [SkippableTheory]
+    [InlineData(0)]
+    [InlineData(4)]
+    public void A_camera_drawing_part_of_the_frame_smooths_its_outlines_without_a_multisampled_frame_and_keeps_hidden_ones_hidden(int samples)
+    {
+        Skip.If(RaylibBackend.DisplayMissing(), "no display (X11 or Wayland) to open a window on");
+        var host = new WindowHost(Options(), new RaylibBackend { Multisampling = samples, PaceFrames = false });
+        Assert.True(host.Start(out var error), error);
+        using (host)
+        {
+            RenderSettings.Fog = false;
+            // A white panel turned 20 degrees on black, and just behind it a smaller red one turned further, whose
+            // outline lies wholly behind the white panel.
+            var white = new SceneObject("White");
+            white.Transform.EulerAngles = new Vector3(0, 0, 20);
+            white.AddComponent<MeshRenderer>(r => { r.Mesh = Meshes.Box(new Vector3(2, 2, 0.2f), Color.White); r.SharedMaterial = new Material(Color.White) { Lit = false }; });
+            var red = new SceneObject("Red");
+            red.Transform.Position = new Vector3(0, 0, 0.21f);
+            red.Transform.EulerAngles = new Vector3(0, 0, 35);
+            red.AddComponent<MeshRenderer>(r => { r.Mesh = Meshes.Box(new Vector3(1.2f, 1.2f, 0.2f), Color.White); r.SharedMaterial = new Material(new Color(1f, 0f, 0f)) { Lit = false }; });
+            var camObj = new SceneObject("Camera");
+            camObj.Transform.Position = new Vector3(0, 0, -5);
+            camObj.AddComponent<Camera>(c => { c.ClearFlags = CameraClear.SolidColor; c.BackgroundColor = Color.Black; c.DrawnPart = new Rect(0.1f, 0.05f, 0.8f, 0.9f); });
+            host.RunFrame();
+            host.RunFrame();
+            Assert.Equal(0, host.Window.FrameSamples);
+            var frame = Screen.Capture();
+            int partial = 0, reddish = 0;
+            for (int y = 0; y < frame.Height; y++)
+                for (int x = 0; x < frame.Width; x++)
+                {
+                    var c = frame.GetPixel(x, y);
+                    if (c.G is > 0.15f and < 0.85f) partial++;
+                    if (c.R > c.G + 0.1f) reddish++;
+                }
+            if (samples == 0) Assert.Equal(0, partial);
+            else Assert.True(partial > 150, $"blended outline pixels: {partial}");
+            Assert.Equal(0, reddish);
+        }
+    }
+
     [SkippableFact]
     public void Each_object_gets_the_point_and_spot_lights_that_reach_it_not_those_nearest_the_camera()
     {

@@ -1,0 +1,236 @@
+// Smoothed outlines for a camera that draws only part of the frame (the garage's turntable), whose frame has no
+// multisampled buffer. After the opaque meshes are drawn, each mesh's outline as this camera sees it is drawn again
+// in the same program as a thin band of two triangles an edge, laid outwards from the edge on the screen, whose
+// vertices fade from half cover at the edge to none a pixel out. The band takes the vertices of the face the edge
+// belongs to, so it is lit as that face is, and blends into what lies behind: the stair-stepped edge gets the soft
+// ramp that multisampling would give it. Depth testing hides the bands of outlines that lie behind other surfaces.
+//
+// The outline is the set of edges between a face turned towards the camera and one turned away (or no face at all),
+// found on the processor each frame from a table of the mesh's edges (corners at the same place are one corner, so
+// the faces of flat-shaded meshes still meet). Creases between two faces that both face the camera stay as drawn.
+// On a software renderer a multisampled picture of the part costs about four times the drawing of a plain one, and
+// the driver's smooth lines cost several microseconds each; the bands cost a small share of the mesh's own drawing.
+using System.Numerics;
+using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
+using Raylib_cs;
+using EngineMesh = Timberline.Engine.Rendering.Mesh;
+
+namespace Timberline.Engine.Raylib;
+
+internal sealed unsafe class Outlines : IDisposable
+{
+    private const int GlFloat = 0x1406, GlUnsignedByte = 0x1401;
+    private const int RingSize = 8;
+
+    /// <summary>How far the band reaches past the edge, in pixels.</summary>
+    private const float Reach = 1f;
+
+    /// <summary>How much of the face's colour the band lays on the pixels along the edge itself.</summary>
+    private const float EdgeCover = 0.5f;
+
+    private sealed class Table
+    {
+        public int Version = -1;
+        public Vector4[] Planes = Array.Empty<Vector4>(); // each face's normal (turned as its corners' normals) and n·p
+        public Edge[] Edges = Array.Empty<Edge>();
+    }
+
+    // An edge and the faces on either side: each face's own vertices at the edge's ends and its third corner.
+    private struct Edge
+    {
+        public int FaceA, FaceB; // FaceB is -1 on an open edge
+        public int A0, A1, A2, B0, B1, B2;
+    }
+
+    [StructLayout(LayoutKind.Sequential, Pack = 1)]
+    private struct BandVertex
+    {
+        public Vector3 Position;
+        public Vector2 Uv;
+        public Vector3 Normal;
+        public uint Color; // r, g, b, a bytes in memory order
+    }
+
+    private readonly ConditionalWeakTable<EngineMesh, Table> tables = new();
+    private readonly uint[] ring = new uint[RingSize];
+    private int ringNext;
+    private uint vao;
+    private bool[] front = new bool[256];
+    private BandVertex[] band = new BandVertex[600];
+
+    /// <summary>From here outlines are drawn: blended, on both sides, without writing depth.</summary>
+    public void Begin()
+    {
+        Rlgl.DisableDepthMask();
+        Rlgl.DisableBackfaceCulling();
+        Rlgl.EnableColorBlend();
+    }
+
+    /// <summary>Back to drawing that writes depth and culls back faces.</summary>
+    public void End()
+    {
+        Rlgl.EnableDepthMask();
+        Rlgl.EnableBackfaceCulling();
+    }
+
+    /// <summary>
+    /// Between <see cref="Begin"/> and <see cref="End"/>, draws the outline of <paramref name="mesh"/>, placed by
+    /// <paramref name="world"/> (the buffer's entry <paramref name="first"/>), as seen from <paramref name="eye"/>, with the
+    /// bound program. A pixel at distance d from the eye spans <c>pixel.X + pixel.Y * d</c> world units. Returns the draw calls made.
+    /// </summary>
+    public int Draw(EngineMesh mesh, in Matrix4x4 world, Vector3 eye, Vector2 pixel, uint vbo, int first, int location)
+    {
+        if (location < 0 || mesh.Indices.Length < 3 || !Matrix4x4.Invert(world, out var toMesh)) return 0;
+        float scale = MathF.Cbrt(MathF.Abs(world.GetDeterminant()));
+        if (scale <= 0f) return 0;
+        int count = Collect(mesh, TableOf(mesh), Vector3.Transform(eye, toMesh), pixel * (Reach / scale));
+        if (count == 0) return 0;
+
+        if (vao == 0) vao = Rlgl.LoadVertexArray();
+        if (vao == 0 || !Rlgl.EnableVertexArray(vao)) return 0;
+        Upload(count);
+        const int stride = 36;
+        Rlgl.SetVertexAttribute(0, 3, GlFloat, false, stride, 0);         // vertexPosition
+        Rlgl.SetVertexAttribute(1, 2, GlFloat, false, stride, 12);        // vertexTexCoord
+        Rlgl.SetVertexAttribute(2, 3, GlFloat, false, stride, 20);        // vertexNormal
+        Rlgl.SetVertexAttribute(3, 4, GlUnsignedByte, true, stride, 32);  // vertexColor
+        for (uint a = 0; a < 4; a++) Rlgl.EnableVertexAttribute(a);
+        InstanceBuffers.Place(vbo, first, location);
+        Rlgl.DrawVertexArrayInstanced(0, count, 1);
+        Rlgl.DisableVertexArray();
+        return 1;
+    }
+
+    // The bands of the outline into `band`, two triangles an edge; returns the vertices written.
+    private int Collect(EngineMesh mesh, Table table, Vector3 eye, Vector2 reach)
+    {
+        var planes = table.Planes;
+        if (front.Length < planes.Length) front = new bool[planes.Length * 2];
+        for (int f = 0; f < planes.Length; f++)
+        {
+            var pl = planes[f];
+            front[f] = pl.X * eye.X + pl.Y * eye.Y + pl.Z * eye.Z > pl.W;
+        }
+        var pos = mesh.Positions;
+        var nrm = mesh.Normals;
+        var uv = mesh.Uvs;
+        var col = mesh.Colors;
+        int n = 0;
+        var edges = table.Edges;
+        for (int i = 0; i < edges.Length; i++)
+        {
+            ref readonly var e = ref edges[i];
+            bool a = front[e.FaceA], b = e.FaceB >= 0 && front[e.FaceB];
+            if (a == b) continue;
+            int v0 = a ? e.A0 : e.B0, v1 = a ? e.A1 : e.B1, v2 = a ? e.A2 : e.B2;
+            Vector3 p0 = pos[v0], p1 = pos[v1];
+            // Outwards on the screen: across the edge and the line of sight, away from the face's third corner.
+            var mid = (p0 + p1) * 0.5f;
+            var side = Vector3.Cross(p1 - p0, mid - eye);
+            float len = side.Length();
+            if (len < 1e-12f) continue;
+            side /= len;
+            if (Vector3.Dot(side, mid - pos[v2]) < 0f) side = -side;
+            var q0 = p0 + side * (reach.X + reach.Y * Vector3.Distance(p0, eye));
+            var q1 = p1 + side * (reach.X + reach.Y * Vector3.Distance(p1, eye));
+            if (n + 6 > band.Length) Array.Resize(ref band, band.Length * 2);
+            uint c0 = Cover(col[v0], EdgeCover), c1 = Cover(col[v1], EdgeCover), o0 = Cover(col[v0], 0f), o1 = Cover(col[v1], 0f);
+            band[n] = new BandVertex { Position = p0, Uv = uv[v0], Normal = nrm[v0], Color = c0 };
+            band[n + 1] = new BandVertex { Position = p1, Uv = uv[v1], Normal = nrm[v1], Color = c1 };
+            band[n + 2] = new BandVertex { Position = q0, Uv = uv[v0], Normal = nrm[v0], Color = o0 };
+            band[n + 3] = band[n + 2];
+            band[n + 4] = band[n + 1];
+            band[n + 5] = new BandVertex { Position = q1, Uv = uv[v1], Normal = nrm[v1], Color = o1 };
+            n += 6;
+        }
+        return n;
+    }
+
+    private static uint Cover(Timberline.Engine.Mathematics.Color c, float cover)
+    {
+        var (r, g, b, a) = c.ToBytes();
+        return r | (uint)g << 8 | (uint)b << 16 | (uint)(byte)MathF.Round(a * cover) << 24;
+    }
+
+    // A fresh buffer for each draw (the one it replaces in the ring is released, and the driver keeps it while a draw
+    // still reads it), so the upload never waits for the rasterizer.
+    private void Upload(int count)
+    {
+        int i = ringNext;
+        ringNext = (ringNext + 1) % RingSize;
+        if (ring[i] != 0) Rlgl.UnloadVertexBuffer(ring[i]);
+        fixed (BandVertex* p = band) ring[i] = Rlgl.LoadVertexBuffer(p, count * sizeof(BandVertex), false);
+    }
+
+    private Table TableOf(EngineMesh mesh)
+    {
+        var table = tables.GetOrCreateValue(mesh);
+        if (table.Version != mesh.Version)
+        {
+            Build(mesh, table);
+            table.Version = mesh.Version;
+        }
+        return table;
+    }
+
+    // Every face's plane and every edge with the faces on either side, corners at the same place welded.
+    private static void Build(EngineMesh mesh, Table table)
+    {
+        var pos = mesh.Positions;
+        var nrm = mesh.Normals;
+        var idx = mesh.Indices;
+        var weld = new Dictionary<Vector3, int>();
+        var welded = new int[pos.Length];
+        for (int v = 0; v < pos.Length; v++)
+        {
+            if (!weld.TryGetValue(pos[v], out int id)) weld.Add(pos[v], id = weld.Count);
+            welded[v] = id;
+        }
+        var planes = new List<Vector4>(idx.Length / 3);
+        var edges = new List<Edge>(idx.Length);
+        var byEnds = new Dictionary<long, int>(idx.Length);
+        for (int t = 0; t + 2 < idx.Length; t += 3)
+        {
+            int a = idx[t], b = idx[t + 1], c = idx[t + 2];
+            var n = Vector3.Cross(pos[b] - pos[a], pos[c] - pos[a]);
+            if (n.LengthSquared() < 1e-18f) continue; // no area, no side
+            n = Vector3.Normalize(n);
+            if (Vector3.Dot(n, nrm[a] + nrm[b] + nrm[c]) < 0f) n = -n;
+            int face = planes.Count;
+            planes.Add(new Vector4(n, Vector3.Dot(n, pos[a])));
+            Add(a, b, c); Add(b, c, a); Add(c, a, b);
+
+            void Add(int v0, int v1, int third)
+            {
+                int w0 = welded[v0], w1 = welded[v1];
+                if (w0 == w1) return;
+                long key = w0 < w1 ? ((long)w0 << 32) | (uint)w1 : ((long)w1 << 32) | (uint)w0;
+                if (byEnds.TryGetValue(key, out int e))
+                {
+                    var edge = edges[e];
+                    if (edge.FaceB >= 0) return; // a third face on one edge: the first two decide
+                    edge.FaceB = face;
+                    edge.B0 = v0; edge.B1 = v1; edge.B2 = third;
+                    edges[e] = edge;
+                    return;
+                }
+                byEnds.Add(key, edges.Count);
+                edges.Add(new Edge { FaceA = face, FaceB = -1, A0 = v0, A1 = v1, A2 = third });
+            }
+        }
+        table.Planes = planes.ToArray();
+        table.Edges = edges.ToArray();
+    }
+
+    public void Dispose()
+    {
+        for (int i = 0; i < ring.Length; i++)
+        {
+            if (ring[i] != 0) Rlgl.UnloadVertexBuffer(ring[i]);
+            ring[i] = 0;
+        }
+        if (vao != 0) Rlgl.UnloadVertexArray(vao);
+        vao = 0;
+    }
+}

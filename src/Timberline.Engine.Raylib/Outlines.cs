@@ -1,6 +1,6 @@
 // Smoothed outlines for a camera that draws only part of the frame (the garage's turntable), whose frame has no
 // multisampled buffer. After the opaque meshes are drawn, each mesh's outline as this camera sees it is drawn again
-// in the same program as a thin band of two triangles an edge, laid outwards from the edge on the screen, whose
+// in the same program as a thin band of two triangles an edge (four vertices), laid outwards from the edge on the screen, whose
 // vertices fade from half cover at the edge to none a pixel out. The band takes the vertices of the face the edge
 // belongs to, so it is lit as that face is, and blends into what lies behind: the stair-stepped edge gets the soft
 // ramp that multisampling would give it. Depth testing hides the bands of outlines that lie behind other surfaces.
@@ -55,9 +55,13 @@ internal sealed unsafe class Outlines : IDisposable
     private readonly ConditionalWeakTable<EngineMesh, Table> tables = new();
     private readonly uint[] ring = new uint[RingSize];
     private int ringNext;
-    private uint vao;
+    private uint vao, corners;
+    private int cornersFor;
     private bool[] front = new bool[256];
-    private BandVertex[] band = new BandVertex[600];
+    private BandVertex[] band = new BandVertex[400];
+
+    /// <summary>The most edges one draw takes: every vertex of the band must be reachable by a 16-bit index.</summary>
+    private const int MaxEdges = 65536 / 4;
 
     /// <summary>From here outlines are drawn: blended, on both sides, without writing depth.</summary>
     public void Begin()
@@ -89,6 +93,7 @@ internal sealed unsafe class Outlines : IDisposable
 
         if (vao == 0) vao = Rlgl.LoadVertexArray();
         if (vao == 0 || !Rlgl.EnableVertexArray(vao)) return 0;
+        Corners(count / 4);
         Upload(count);
         const int stride = 36;
         Rlgl.SetVertexAttribute(0, 3, GlFloat, false, stride, 0);         // vertexPosition
@@ -97,12 +102,12 @@ internal sealed unsafe class Outlines : IDisposable
         Rlgl.SetVertexAttribute(3, 4, GlUnsignedByte, true, stride, 32);  // vertexColor
         for (uint a = 0; a < 4; a++) Rlgl.EnableVertexAttribute(a);
         InstanceBuffers.Place(vbo, first, location);
-        Rlgl.DrawVertexArrayInstanced(0, count, 1);
+        Rlgl.DrawVertexArrayElementsInstanced(0, count / 4 * 6, null, 1);
         Rlgl.DisableVertexArray();
         return 1;
     }
 
-    // The bands of the outline into `band`, two triangles an edge; returns the vertices written.
+    // The bands of the outline into `band`, four corners an edge; returns the vertices written.
     private int Collect(EngineMesh mesh, Table table, Vector3 eye, Vector2 reach)
     {
         var planes = table.Planes;
@@ -123,6 +128,7 @@ internal sealed unsafe class Outlines : IDisposable
             ref readonly var e = ref edges[i];
             bool a = front[e.FaceA], b = e.FaceB >= 0 && front[e.FaceB];
             if (a == b) continue;
+            if (n == MaxEdges * 4) break;
             int v0 = a ? e.A0 : e.B0, v1 = a ? e.A1 : e.B1, v2 = a ? e.A2 : e.B2;
             Vector3 p0 = pos[v0], p1 = pos[v1];
             // Outwards on the screen: across the edge and the line of sight, away from the face's third corner.
@@ -134,15 +140,13 @@ internal sealed unsafe class Outlines : IDisposable
             if (Vector3.Dot(side, mid - pos[v2]) < 0f) side = -side;
             var q0 = p0 + side * (reach.X + reach.Y * Vector3.Distance(p0, eye));
             var q1 = p1 + side * (reach.X + reach.Y * Vector3.Distance(p1, eye));
-            if (n + 6 > band.Length) Array.Resize(ref band, band.Length * 2);
+            if (n + 4 > band.Length) Array.Resize(ref band, band.Length * 2);
             uint c0 = Cover(col[v0], EdgeCover), c1 = Cover(col[v1], EdgeCover), o0 = Cover(col[v0], 0f), o1 = Cover(col[v1], 0f);
             band[n] = new BandVertex { Position = p0, Uv = uv[v0], Normal = nrm[v0], Color = c0 };
             band[n + 1] = new BandVertex { Position = p1, Uv = uv[v1], Normal = nrm[v1], Color = c1 };
             band[n + 2] = new BandVertex { Position = q0, Uv = uv[v0], Normal = nrm[v0], Color = o0 };
-            band[n + 3] = band[n + 2];
-            band[n + 4] = band[n + 1];
-            band[n + 5] = new BandVertex { Position = q1, Uv = uv[v1], Normal = nrm[v1], Color = o1 };
-            n += 6;
+            band[n + 3] = new BandVertex { Position = q1, Uv = uv[v1], Normal = nrm[v1], Color = o1 };
+            n += 4;
         }
         return n;
     }
@@ -151,6 +155,23 @@ internal sealed unsafe class Outlines : IDisposable
     {
         var (r, g, b, a) = c.ToBytes();
         return r | (uint)g << 8 | (uint)b << 16 | (uint)(byte)MathF.Round(a * cover) << 24;
+    }
+
+    // The bound vertex array's index buffer: two triangles over each four corners, for at least this many edges.
+    private void Corners(int edges)
+    {
+        if (corners != 0 && cornersFor >= edges) return;
+        int want = Math.Min(MaxEdges, Math.Max(edges, Math.Max(256, cornersFor * 2)));
+        var idx = new ushort[want * 6];
+        for (int q = 0; q < want; q++)
+        {
+            int v = q * 4;
+            idx[q * 6] = (ushort)v; idx[q * 6 + 1] = (ushort)(v + 1); idx[q * 6 + 2] = (ushort)(v + 2);
+            idx[q * 6 + 3] = (ushort)(v + 2); idx[q * 6 + 4] = (ushort)(v + 1); idx[q * 6 + 5] = (ushort)(v + 3);
+        }
+        if (corners != 0) Rlgl.UnloadVertexBuffer(corners);
+        fixed (ushort* p = idx) corners = Rlgl.LoadVertexBufferElement(p, idx.Length * sizeof(ushort), false);
+        cornersFor = want;
     }
 
     // A fresh buffer for each draw (the one it replaces in the ring is released, and the driver keeps it while a draw
@@ -230,7 +251,9 @@ internal sealed unsafe class Outlines : IDisposable
             if (ring[i] != 0) Rlgl.UnloadVertexBuffer(ring[i]);
             ring[i] = 0;
         }
+        if (corners != 0) Rlgl.UnloadVertexBuffer(corners);
         if (vao != 0) Rlgl.UnloadVertexArray(vao);
-        vao = 0;
+        vao = corners = 0;
+        cornersFor = 0;
     }
 }

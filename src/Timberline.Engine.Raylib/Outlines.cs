@@ -1,19 +1,23 @@
 // Smoothed outlines for a camera that draws only part of the frame (the garage's turntable), whose frame has no
 // multisampled buffer. After the opaque meshes are drawn, each mesh's outline as this camera sees it is drawn again
-// in the same program as a thin band of two triangles an edge (four vertices), laid outwards from the edge on the screen, whose
-// vertices fade from half cover at the edge to none a pixel out. The band takes the vertices of the face the edge
-// belongs to, so it is lit as that face is, and blends into what lies behind: the stair-stepped edge gets the soft
-// ramp that multisampling would give it. Depth testing hides the bands of outlines that lie behind other surfaces.
+// in the same program as a thin band of two triangles an edge (four vertices), laid outwards from the edge on the
+// screen, whose vertices fade from half cover at the edge to none a pixel out. The band takes the vertices of the face
+// the edge belongs to, so it is lit as that face is, and blends into what lies behind: the stair-stepped edge gets the
+// soft ramp that multisampling would give it. Depth testing hides the bands of outlines that lie behind other
+// surfaces. An edge within a pixel of a row or column on the screen has at most one step and gets no band (its band
+// fades in over the next pixel of slant).
 //
 // The outline is the set of edges between a face turned towards the camera and one turned away (or no face at all),
 // found on the processor each frame from a table of the mesh's edges (corners at the same place are one corner, so
 // the faces of flat-shaded meshes still meet). Creases between two faces that both face the camera stay as drawn.
 // On a software renderer a multisampled picture of the part costs about four times the drawing of a plain one, and
-// the driver's smooth lines cost several microseconds each; the bands cost a small share of the mesh's own drawing.
+// the driver's smooth lines cost several microseconds each; a band costs about half a microsecond, so the outline
+// costs about what the meshes themselves do.
 using System.Numerics;
 using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
 using Raylib_cs;
+using Timberline.Engine.Mathematics;
 using EngineMesh = Timberline.Engine.Rendering.Mesh;
 
 namespace Timberline.Engine.Raylib;
@@ -34,6 +38,8 @@ internal sealed unsafe class Outlines : IDisposable
         public int Version = -1;
         public Vector4[] Planes = Array.Empty<Vector4>(); // each face's normal (turned as its corners' normals) and n·p
         public Edge[] Edges = Array.Empty<Edge>();
+        public uint[] Faded = Array.Empty<uint>();   // each vertex's colour with no cover
+        public uint[] Covered = Array.Empty<uint>(); // and with the cover along the edge
     }
 
     // An edge and the faces on either side: each face's own vertices at the edge's ends and its third corner.
@@ -58,7 +64,7 @@ internal sealed unsafe class Outlines : IDisposable
     private uint vao, corners;
     private int cornersFor;
     private bool[] front = new bool[256];
-    private BandVertex[] band = new BandVertex[400];
+    private BandVertex[] band = Array.Empty<BandVertex>();
 
     /// <summary>The most edges one draw takes: every vertex of the band must be reachable by a 16-bit index.</summary>
     private const int MaxEdges = 65536 / 4;
@@ -81,19 +87,22 @@ internal sealed unsafe class Outlines : IDisposable
     /// <summary>
     /// Between <see cref="Begin"/> and <see cref="End"/>, draws the outline of <paramref name="mesh"/>, placed by
     /// <paramref name="world"/> (the buffer's entry <paramref name="first"/>), as seen from <paramref name="eye"/>, with the
-    /// bound program. A pixel at distance d from the eye spans <c>pixel.X + pixel.Y * d</c> world units. Returns the draw calls made.
+    /// bound program. A pixel at distance d from the eye spans <c>pixel.X + pixel.Y * d</c> world units; the view is
+    /// <paramref name="size"/> pixels across, seen through <paramref name="viewProj"/>. Returns the draw calls made.
     /// </summary>
-    public int Draw(EngineMesh mesh, in Matrix4x4 world, Vector3 eye, Vector2 pixel, uint vbo, int first, int location)
+    public int Draw(EngineMesh mesh, in Matrix4x4 world, Vector3 eye, Vector2 pixel, in Matrix4x4 viewProj, Vector2 size, uint vbo, int first, int location)
     {
         if (location < 0 || mesh.Indices.Length < 3 || !Matrix4x4.Invert(world, out var toMesh)) return 0;
         float scale = MathF.Cbrt(MathF.Abs(world.GetDeterminant()));
         if (scale <= 0f) return 0;
-        int count = Collect(mesh, TableOf(mesh), Vector3.Transform(eye, toMesh), pixel * (Reach / scale));
+        var table = TableOf(mesh);
+        int count = Collect(mesh, table, Vector3.Transform(eye, toMesh), pixel * (Reach / scale), world * viewProj, size);
         if (count == 0) return 0;
 
         if (vao == 0) vao = Rlgl.LoadVertexArray();
         if (vao == 0 || !Rlgl.EnableVertexArray(vao)) return 0;
-        Corners(count / 4);
+        // Room for every edge the mesh has, so the index buffer does not grow as the mesh turns.
+        Corners(table.Edges.Length);
         Upload(count);
         const int stride = 36;
         Rlgl.SetVertexAttribute(0, 3, GlFloat, false, stride, 0);         // vertexPosition
@@ -108,7 +117,7 @@ internal sealed unsafe class Outlines : IDisposable
     }
 
     // The bands of the outline into `band`, four corners an edge; returns the vertices written.
-    private int Collect(EngineMesh mesh, Table table, Vector3 eye, Vector2 reach)
+    private int Collect(EngineMesh mesh, Table table, Vector3 eye, Vector2 reach, in Matrix4x4 toClip, Vector2 size)
     {
         var planes = table.Planes;
         if (front.Length < planes.Length) front = new bool[planes.Length * 2];
@@ -120,9 +129,11 @@ internal sealed unsafe class Outlines : IDisposable
         var pos = mesh.Positions;
         var nrm = mesh.Normals;
         var uv = mesh.Uvs;
-        var col = mesh.Colors;
         int n = 0;
         var edges = table.Edges;
+        // Room for every edge at once, so the buffer does not grow as the mesh turns.
+        int most = Math.Min(edges.Length, MaxEdges) * 4;
+        if (band.Length < most) band = new BandVertex[most];
         for (int i = 0; i < edges.Length; i++)
         {
             ref readonly var e = ref edges[i];
@@ -131,6 +142,17 @@ internal sealed unsafe class Outlines : IDisposable
             if (n == MaxEdges * 4) break;
             int v0 = a ? e.A0 : e.B0, v1 = a ? e.A1 : e.B1, v2 = a ? e.A2 : e.B2;
             Vector3 p0 = pos[v0], p1 = pos[v1];
+            // An edge that runs within a pixel of a row or column on the screen has at most one step to soften; its
+            // band fades in over the next pixel of slant, so it never pops as the mesh turns.
+            float fade = 1f;
+            var c0 = Vector4.Transform(p0, toClip);
+            var c1 = Vector4.Transform(p1, toClip);
+            if (c0.W > 0f && c1.W > 0f)
+            {
+                float across = (c1.X / c1.W - c0.X / c0.W) * size.X, down = (c1.Y / c1.W - c0.Y / c0.W) * size.Y;
+                fade = MathX.Clamp01(0.5f * MathF.Min(MathF.Abs(across), MathF.Abs(down)) - 1f);
+                if (fade <= 0f) continue;
+            }
             // Outwards on the screen: across the edge and the line of sight, away from the face's third corner.
             var mid = (p0 + p1) * 0.5f;
             var side = Vector3.Cross(p1 - p0, mid - eye);
@@ -140,15 +162,24 @@ internal sealed unsafe class Outlines : IDisposable
             if (Vector3.Dot(side, mid - pos[v2]) < 0f) side = -side;
             var q0 = p0 + side * (reach.X + reach.Y * Vector3.Distance(p0, eye));
             var q1 = p1 + side * (reach.X + reach.Y * Vector3.Distance(p1, eye));
-            if (n + 4 > band.Length) Array.Resize(ref band, band.Length * 2);
-            uint c0 = Cover(col[v0], EdgeCover), c1 = Cover(col[v1], EdgeCover), o0 = Cover(col[v0], 0f), o1 = Cover(col[v1], 0f);
-            band[n] = new BandVertex { Position = p0, Uv = uv[v0], Normal = nrm[v0], Color = c0 };
-            band[n + 1] = new BandVertex { Position = p1, Uv = uv[v1], Normal = nrm[v1], Color = c1 };
-            band[n + 2] = new BandVertex { Position = q0, Uv = uv[v0], Normal = nrm[v0], Color = o0 };
-            band[n + 3] = new BandVertex { Position = q1, Uv = uv[v1], Normal = nrm[v1], Color = o1 };
+            Put(ref band[n], p0, uv[v0], nrm[v0], Faded(table.Covered[v0], fade));
+            Put(ref band[n + 1], p1, uv[v1], nrm[v1], Faded(table.Covered[v1], fade));
+            Put(ref band[n + 2], q0, uv[v0], nrm[v0], table.Faded[v0]);
+            Put(ref band[n + 3], q1, uv[v1], nrm[v1], table.Faded[v1]);
             n += 4;
         }
         return n;
+    }
+
+    private static uint Faded(uint color, float fade) =>
+        fade >= 1f ? color : (color & 0xFFFFFFu) | (uint)(byte)((color >> 24) * fade) << 24;
+
+    private static void Put(ref BandVertex v, Vector3 position, Vector2 uv, Vector3 normal, uint color)
+    {
+        v.Position = position;
+        v.Uv = uv;
+        v.Normal = normal;
+        v.Color = color;
     }
 
     private static uint Cover(Timberline.Engine.Mathematics.Color c, float cover)
@@ -157,7 +188,8 @@ internal sealed unsafe class Outlines : IDisposable
         return r | (uint)g << 8 | (uint)b << 16 | (uint)(byte)MathF.Round(a * cover) << 24;
     }
 
-    // The bound vertex array's index buffer: two triangles over each four corners, for at least this many edges.
+    // The bound vertex array's index buffer: two triangles over each four corners, for at least this many edges (at
+    // most MaxEdges).
     private void Corners(int edges)
     {
         if (corners != 0 && cornersFor >= edges) return;
@@ -242,6 +274,14 @@ internal sealed unsafe class Outlines : IDisposable
         }
         table.Planes = planes.ToArray();
         table.Edges = edges.ToArray();
+        var col = mesh.Colors;
+        table.Faded = new uint[pos.Length];
+        table.Covered = new uint[pos.Length];
+        for (int v = 0; v < pos.Length; v++)
+        {
+            table.Faded[v] = Cover(col[v], 0f);
+            table.Covered[v] = Cover(col[v], EdgeCover);
+        }
     }
 
     public void Dispose()

@@ -290,7 +290,7 @@ public sealed class SceneRenderer : IDisposable
                 program.Bind(it.Material, it.Renderer.ReceiveShadows, textures);
                 program.Fade(0f, 0f, false);
                 lights.Bind(program);
-                DrawCalls += outlines.Draw(it.Source, placements[i], eye, pixel, stream, i, program.InstanceLocation);
+                DrawCalls += outlines.Draw(it.Source, placements[i], eye, pixel, viewProj, new Vector2(w, h), stream, i, program.InstanceLocation);
             }
             outlines.End();
         }

@@ -4,8 +4,8 @@
 // screen, whose vertices fade from half cover at the edge to none a pixel out. The band takes the vertices of the face
 // the edge belongs to, so it is lit as that face is, and blends into what lies behind: the stair-stepped edge gets the
 // soft ramp that multisampling would give it. Depth testing hides the bands of outlines that lie behind other
-// surfaces. An edge within a pixel of a row or column on the screen has at most one step and gets no band (its band
-// fades in over the next pixel of slant).
+// surfaces. An edge within two pixels of a row or column on the screen has at most two long steps and gets no band
+// (its band fades in over the next pixel of slant).
 //
 // The outline is the set of edges between a face turned towards the camera and one turned away (or no face at all),
 // found on the processor each frame from a table of the mesh's edges (corners at the same place are one corner, so
@@ -142,7 +142,7 @@ internal sealed unsafe class Outlines : IDisposable
             if (n == MaxEdges * 4) break;
             int v0 = a ? e.A0 : e.B0, v1 = a ? e.A1 : e.B1, v2 = a ? e.A2 : e.B2;
             Vector3 p0 = pos[v0], p1 = pos[v1];
-            // An edge that runs within a pixel of a row or column on the screen has at most one step to soften; its
+            // An edge that runs within two pixels of a row or column on the screen has at most two long steps; its
             // band fades in over the next pixel of slant, so it never pops as the mesh turns.
             float fade = 1f;
             var c0 = Vector4.Transform(p0, toClip);
@@ -150,7 +150,7 @@ internal sealed unsafe class Outlines : IDisposable
             if (c0.W > 0f && c1.W > 0f)
             {
                 float across = (c1.X / c1.W - c0.X / c0.W) * size.X, down = (c1.Y / c1.W - c0.Y / c0.W) * size.Y;
-                fade = MathX.Clamp01(0.5f * MathF.Min(MathF.Abs(across), MathF.Abs(down)) - 1f);
+                fade = MathX.Clamp01(0.5f * MathF.Min(MathF.Abs(across), MathF.Abs(down)) - 2f);
                 if (fade <= 0f) continue;
             }
             // Outwards on the screen: across the edge and the line of sight, away from the face's third corner.

@@ -53,6 +53,24 @@ public sealed class SceneRenderTests
 
     private static Vector3 Rgb(Color c) => new(c.R, c.G, c.B);
 
+    // A window smoothing edges with this many samples (0: none), without fog.
+    private static WindowHost Sampled(int samples)
+    {
+        var host = new WindowHost(Options(), new RaylibBackend { Multisampling = samples, PaceFrames = false });
+        Assert.True(host.Start(out var error), error);
+        RenderSettings.Fog = false;
+        return host;
+    }
+
+    // An unlit square panel 20 cm thick, turned about the view's axis and set back along it.
+    private static void Panel(string name, float size, Color color, float turn, float z)
+    {
+        var panel = new SceneObject(name);
+        panel.Transform.Position = new Vector3(0, 0, z);
+        panel.Transform.EulerAngles = new Vector3(0, 0, turn);
+        panel.AddComponent<MeshRenderer>(r => { r.Mesh = Meshes.Box(new Vector3(size, size, 0.2f), Color.White); r.SharedMaterial = new Material(color) { Lit = false }; });
+    }
+
     [SkippableFact]
     public void Draws_meshes_with_sky_culling_and_sun_shadows_on_the_high_level()
     {
@@ -266,16 +284,10 @@ public sealed class SceneRenderTests
     public void Edges_are_smoothed_on_the_screen_and_in_render_targets_only_when_multisampling(int samples)
     {
         Skip.If(RaylibBackend.DisplayMissing(), "no display (X11 or Wayland) to open a window on");
-        var options = Options();
-        var host = new WindowHost(options, new RaylibBackend { Multisampling = samples, PaceFrames = false });
-        Assert.True(host.Start(out var error), error);
-        using (host)
+        using (var host = Sampled(samples))
         {
-            RenderSettings.Fog = false;
             // A white panel turned 20 degrees on black: its slanted edges cross pixels partly.
-            var panel = new SceneObject("Panel");
-            panel.Transform.EulerAngles = new Vector3(0, 0, 20);
-            panel.AddComponent<MeshRenderer>(r => { r.Mesh = Meshes.Box(new Vector3(2, 2, 0.2f), Color.White); r.SharedMaterial = new Material(Color.White) { Lit = false }; });
+            Panel("Panel", 2f, Color.White, 20f, 0f);
             var target = new RenderTarget(128, 128, "edges");
             foreach (var into in new[] { null, target })
             {
@@ -316,20 +328,12 @@ public sealed class SceneRenderTests
     public void A_camera_drawing_part_of_the_frame_smooths_its_outlines_without_a_multisampled_frame_and_keeps_hidden_ones_hidden(int samples)
     {
         Skip.If(RaylibBackend.DisplayMissing(), "no display (X11 or Wayland) to open a window on");
-        var host = new WindowHost(Options(), new RaylibBackend { Multisampling = samples, PaceFrames = false });
-        Assert.True(host.Start(out var error), error);
-        using (host)
+        using (var host = Sampled(samples))
         {
-            RenderSettings.Fog = false;
             // A white panel turned 20 degrees on black, and just behind it a smaller red one turned further, whose
             // outline lies wholly behind the white panel.
-            var white = new SceneObject("White");
-            white.Transform.EulerAngles = new Vector3(0, 0, 20);
-            white.AddComponent<MeshRenderer>(r => { r.Mesh = Meshes.Box(new Vector3(2, 2, 0.2f), Color.White); r.SharedMaterial = new Material(Color.White) { Lit = false }; });
-            var red = new SceneObject("Red");
-            red.Transform.Position = new Vector3(0, 0, 0.21f);
-            red.Transform.EulerAngles = new Vector3(0, 0, 35);
-            red.AddComponent<MeshRenderer>(r => { r.Mesh = Meshes.Box(new Vector3(1.2f, 1.2f, 0.2f), Color.White); r.SharedMaterial = new Material(new Color(1f, 0f, 0f)) { Lit = false }; });
+            Panel("White", 2f, Color.White, 20f, 0f);
+            Panel("Red", 1.2f, new Color(1f, 0f, 0f), 35f, 0.21f);
             var camObj = new SceneObject("Camera");
             camObj.Transform.Position = new Vector3(0, 0, -5);
             camObj.AddComponent<Camera>(c => { c.ClearFlags = CameraClear.SolidColor; c.BackgroundColor = Color.Black; c.DrawnPart = new Rect(0.1f, 0.05f, 0.8f, 0.9f); });

@@ -7,14 +7,6 @@ namespace Timberline.Game.Tests.Animals;
 
 public sealed class EnemyTests
 {
-    // The decision draws, replayed from the same seed: lower bound, upper bound, offset (x, then z), counter, state.
-    private static (int Dx, int Dz, int Think, int State) Draw(RandomSource r)
-    {
-        int dx = r.Int(r.Int(-20, -15), r.Int(20, 15));
-        int dz = r.Int(r.Int(-20, -15), r.Int(20, 15));
-        return (dx, dz, r.Int(200, 500), r.Int(0, 5));
-    }
-
     [Fact]
     public void Decisions_are_counted_in_frames_from_the_first_frame_and_step_from_the_previous_target()
     {
@@ -26,7 +18,7 @@ public sealed class EnemyTests
         var replay = new RandomSource(Seed);
 
         host.Step();
-        var first = Draw(replay);
+        var first = EnemyDraws.Draw(replay);
         Assert.InRange(first.Think, 200, 499);
         Assert.Equal(first.Think, animal.timethink);
         Assert.Equal(first.State, animal.State);
@@ -41,7 +33,7 @@ public sealed class EnemyTests
         Assert.Equal(0, animal.timethink);
         Assert.Equal(target.X, animal.TargetPosition.X, 4);
         host.Step();
-        var second = Draw(replay);
+        var second = EnemyDraws.Draw(replay);
         Assert.Equal(second.Think, animal.timethink);
         Assert.Equal(second.State, animal.State);
         Assert.Equal(target.X + second.Dx, animal.TargetPosition.X, 4);

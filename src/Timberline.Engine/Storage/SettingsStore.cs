@@ -1,9 +1,8 @@
 using System.Globalization;
 using Microsoft.Data.Sqlite;
+using Timberline.Engine.Diagnostics;
 
 namespace Timberline.Engine.Storage;
-
-using Timberline.Engine.Diagnostics;
 
 /// <summary>Why a save did not reach the disk: the file it was for and the reason, in the system's words.</summary>
 /// <param name="File">The file's name in the data folder (<c>settings.db</c>, <c>PlayerData.dat</c>, ...).</param>

@@ -3,6 +3,7 @@
 // 20 × animals into the player record and saves it. Two seconds later the next button and the rate prompt.
 using System.Globalization;
 using Timberline.Engine.Core;
+using Timberline.Engine.Storage;
 using Timberline.Game.Core;
 using Timberline.Game.Garage;
 using Timberline.Game.Menus;
@@ -64,6 +65,8 @@ public sealed class LevelCompleteData : Behaviour
     /// <summary>Grading, unlocking and payment.</summary>
     public void SaveResults()
     {
+        // Stars, unlocks, coins and the player record are one change (the game manager's snapshot joins it).
+        using var change = SettingsStore.BeginChange();
         var groups = AllMenus.Instance.levelsmenu?.GetComponent<LevelSelectionListener>()?.LevelsContainers;
         var modes = AllMenus.Instance.modesmenu?.GetComponent<ModeSelectionListener>()?.modes;
         int mode = UserData.currentMode, index = UserData.currentLevel;

@@ -10,6 +10,7 @@ namespace Timberline.Engine.Core;
 
 using Timberline.Engine.Animation;
 using Timberline.Engine.Audio;
+using Timberline.Engine.Diagnostics;
 using Timberline.Engine.Input;
 using Timberline.Engine.Physics;
 using Timberline.Engine.Rendering;
@@ -35,7 +36,14 @@ public sealed partial class Runtime
     }
 
     /// <summary>Makes this the runtime behind the static facades (Clock, Rng, Scenes, SceneObject.Find...).</summary>
-    public void MakeCurrent() => current = this;
+    public void MakeCurrent()
+    {
+        current = this;
+        GameTrace.MakeCurrent(Trace);
+    }
+
+    /// <summary>The trace of this run (written when a host opens it; see docs/TRACE.md).</summary>
+    public GameTrace Trace { get; } = new();
 
     internal readonly ClockState ClockState = new();
     internal RandomSource Random { get; }
@@ -87,6 +95,11 @@ public sealed partial class Runtime
         }
         Scheduler.Clear();
         Audio.Shutdown();
-        if (current == this) current = null;
+        Trace.Dispose();
+        if (current == this)
+        {
+            current = null;
+            GameTrace.MakeCurrent(null);
+        }
     }
 }

@@ -74,6 +74,7 @@ namespace Timberline.App
                 StartupMarks.Mark("host ready");
                 Log.Info($"Timberline starting on the {host.Backend.Name} backend (seed {host.Seed}).");
                 GameContent.Boot(options);
+                Timberline.Game.Save.SettingsTrace.StartIfTracing();
                 StartupMarks.Mark("menus built");
                 if (firstFrameOnly)
                 {
@@ -97,7 +98,7 @@ namespace Timberline.App
                 if (level is { } target)
                 {
                     // The level is opened, or refused, before the run's own limits count.
-                    var launch = Timberline.Game.Menus.LevelLaunch.Start(target);
+                    var launch = Timberline.Game.LevelLaunch.Start(target);
                     for (int i = 0; !launch.Decided && i < 36000 && !host.Runtime.QuitRequested && !host.Backend.CloseRequested; i++) host.RunFrame();
                     if (launch.Refusal != null)
                     {

@@ -5,7 +5,7 @@
 using System.Collections;
 using Timberline.Engine.Core;
 
-namespace Timberline.Game.Menus;
+namespace Timberline.Game;
 
 /// <summary>Walks the menus' state to one level's loading screen, or refuses a locked level.</summary>
 public sealed class LevelLaunch : Behaviour

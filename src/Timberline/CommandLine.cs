@@ -1,7 +1,7 @@
 // The executable's command line: every option, its value and a clear message for anything malformed.
 using System.Globalization;
 using Timberline.Engine.Hosting;
-using Timberline.Engine.Platform;
+using Timberline.Game.Autoplay;
 
 namespace Timberline.App;
 
@@ -15,10 +15,10 @@ internal sealed record ParsedCommandLine(HostOptions Options, bool ShowHelp, str
     public bool FirstFrameOnly { get; init; }
 
     /// <summary>The levels --autoplay asked for, or null when the game is played by hand.</summary>
-    public IReadOnlyList<Timberline.Game.AutoPlayerLevel>? AutoPlay { get; init; }
+    public IReadOnlyList<AutoPlayerLevel>? AutoPlay { get; init; }
 
     /// <summary>The level --level opens straight from launch, or null.</summary>
-    public Timberline.Game.AutoPlayerLevel? Level { get; init; }
+    public AutoPlayerLevel? Level { get; init; }
 
     /// <summary>The file --trace writes the game's trace to, or null.</summary>
     public string? TracePath { get; init; }
@@ -76,8 +76,8 @@ internal static class CommandLine
     {
         var o = new HostOptions();
         bool sized = false, firstFrame = false;
-        List<Timberline.Game.AutoPlayerLevel>? autoplay = null;
-        Timberline.Game.AutoPlayerLevel? level = null;
+        List<AutoPlayerLevel>? autoplay = null;
+        AutoPlayerLevel? level = null;
         string? trace = null;
         for (int i = 0; i < args.Count; i++)
         {
@@ -157,7 +157,7 @@ internal static class CommandLine
                 case "--autoplay":
                     {
                         var v = Value("levels");
-                        if (!Timberline.Game.AutoPlayerLevel.TryParse(v, out var levels, out var why)) error = why;
+                        if (!AutoPlayerLevel.TryParse(v, out var levels, out var why)) error = why;
                         else autoplay = levels;
                         break;
                     }
@@ -165,7 +165,7 @@ internal static class CommandLine
                     {
                         var v = Value("a level");
                         if (v == null || string.Equals(v, "all", StringComparison.OrdinalIgnoreCase)
-                            || !Timberline.Game.AutoPlayerLevel.TryParse(v, out var one, out _))
+                            || !AutoPlayerLevel.TryParse(v, out var one, out _))
                             error = $"--level expects GROUND:MODE:LEVEL, numbers from 1, such as 1:1:1 (got '{v}')";
                         else level = one[0];
                         break;

@@ -3,10 +3,10 @@
 using Timberline.App;
 using Timberline.Engine.Diagnostics;
 using Timberline.Engine.Hosting;
-using Timberline.Engine.Platform;
 using Timberline.Engine.Raylib;
 using Timberline.Engine.Storage;
-using Timberline.Game.Content;
+using Timberline.Game;
+using Timberline.Game.Autoplay;
 
 StartupMarks.Mark("main");
 var parsed = CommandLine.Parse(args);
@@ -40,8 +40,8 @@ namespace Timberline.App
         public static int Run(ParsedCommandLine parsed) =>
             Run(parsed.Options, parsed.FirstFrameOnly, parsed.AutoPlay, parsed.Level, parsed.TracePath);
 
-        public static int Run(HostOptions options, bool firstFrameOnly = false, IReadOnlyList<Timberline.Game.AutoPlayerLevel>? autoplay = null,
-            Timberline.Game.AutoPlayerLevel? level = null, string? tracePath = null)
+        public static int Run(HostOptions options, bool firstFrameOnly = false, IReadOnlyList<AutoPlayerLevel>? autoplay = null,
+            AutoPlayerLevel? level = null, string? tracePath = null)
         {
             GameHost host;
             try
@@ -84,11 +84,11 @@ namespace Timberline.App
                     Console.Out.Flush();
                     return 0;
                 }
-                Timberline.Game.AutoPlayer? player = null;
+                AutoPlayer? player = null;
                 if (autoplay != null)
                 {
                     // Headless, the buttons are tapped through the host's pointer; in a window their handlers are pressed.
-                    player = Timberline.Game.AutoPlayer.Start(autoplay, host as HeadlessHost, quitWhenDone: true);
+                    player = AutoPlayer.Start(autoplay, host as HeadlessHost, quitWhenDone: true);
                     player.Played = r =>
                     {
                         Console.Out.WriteLine(r.ToString());
@@ -98,7 +98,7 @@ namespace Timberline.App
                 if (level is { } target)
                 {
                     // The level is opened, or refused, before the run's own limits count.
-                    var launch = Timberline.Game.LevelLaunch.Start(target);
+                    var launch = Timberline.Game.Menus.LevelLaunch.Start(target);
                     for (int i = 0; !launch.Decided && i < 36000 && !host.Runtime.QuitRequested && !host.Backend.CloseRequested; i++) host.RunFrame();
                     if (launch.Refusal != null)
                     {

@@ -5,6 +5,9 @@ using Timberline.Engine.Core;
 using Timberline.Engine.Diagnostics;
 using Timberline.Engine.Mathematics;
 using Timberline.Engine.Rendering;
+using Timberline.Game.Core;
+using Timberline.Game.Kit;
+using Timberline.Game.Save;
 
 namespace Timberline.Game.Hunt;
 
@@ -58,10 +61,10 @@ public static class HuntTrace
     public static void Shot(Gun gun)
     {
         if (!GameTrace.Enabled) return;
-        string by = Cause() ?? Engine.Input.Input.LastDevice switch
+        string by = Cause() ?? Engine.Devices.Input.LastDevice switch
         {
-            Engine.Input.InputDevice.Keyboard => "key",
-            Engine.Input.InputDevice.Gamepad => "pad",
+            Engine.Devices.InputDevice.Keyboard => "key",
+            Engine.Devices.InputDevice.Gamepad => "pad",
             _ => "mouse",
         };
         GameTrace.Event("shot").Add("rifle", RifleName(gun)).Add("zoom", gun.Zooming ? gun.IndexZoom : -1).Add("by", by).End();

@@ -4,8 +4,10 @@
 // same. A level the player has not opened yet is refused, with the reason.
 using System.Collections;
 using Timberline.Engine.Core;
+using Timberline.Game.Autoplay;
+using Timberline.Game.Save;
 
-namespace Timberline.Game;
+namespace Timberline.Game.Menus;
 
 /// <summary>Walks the menus' state to one level's loading screen, or refuses a locked level.</summary>
 public sealed class LevelLaunch : Behaviour

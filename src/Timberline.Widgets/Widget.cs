@@ -129,6 +129,12 @@ public abstract class Widget : Behaviour, IScreenTarget
     /// <summary>The UI root that laid this widget out last, if any.</summary>
     public UiRoot? Root => layoutRoot;
 
+    /// <summary>
+    /// For a widget directly under a UI root: lay out over the whole window at the window's scale, ignoring the strips
+    /// the root keeps free (a banner that sits in its strip, a blocker over everything).
+    /// </summary>
+    public bool LaysOutOverStrips { get; set; }
+
     /// <summary>Cuts off children outside this widget's rectangle (drawing and touches), as a mask does.</summary>
     public bool ClipChildren { get; set; }
 

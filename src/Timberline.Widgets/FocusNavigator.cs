@@ -110,7 +110,7 @@ public sealed class FocusNavigator : Behaviour, IDrawPass
         else if (Input.GetKeyDown(Key.Left)) move = FocusMove.Left;
         else if (Input.GetKeyDown(Key.Right)) move = FocusMove.Right;
         bool press = !alt && (Input.GetKeyDown(Key.Enter) || Input.GetKeyDown(Key.Space));
-        bool back = Input.GetKeyDown(Key.Escape);
+        bool back = KeyClaims.Free(Key.Escape);
 
         if (move is FocusMove.Left or FocusMove.Right && keyMode && Focused is Slider slider && CanFocus(slider))
         {
@@ -127,7 +127,7 @@ public sealed class FocusNavigator : Behaviour, IDrawPass
         if (device != InputDevice.Mouse && (press || back)) keyMode = true;
         if (keyMode && (Focused is not { } current || !CanFocus(current))) FocusFirst();
         if (press && Focused is Button target && CanFocus(target)) Press(target);
-        else if (back) Back?.Invoke();
+        else if (back && Back?.Invoke() == true) KeyClaims.TryClaim(Key.Escape); // it went back: nobody else acts on this Escape
     }
 
     private void UpdateCursor()

@@ -166,6 +166,13 @@ public sealed class UiRoot : Behaviour, IDrawPass
     /// <summary>Number of widgets the last layout placed.</summary>
     public int WidgetCount => count;
 
+    /// <summary>Adds to <paramref name="into"/> every widget the last layout placed, back to front.</summary>
+    public void GetLaidOut(List<Widget> into)
+    {
+        ArgumentNullException.ThrowIfNull(into);
+        for (int i = 0; i < count; i++) into.Add(items[i].Widget);
+    }
+
     /// <summary>Converts a screen point (top-left origin, y down) to reference pixels from the layout area's top-left corner (y down).</summary>
     public Vector2 ScreenToReference(Vector2 screenPoint) => (screenPoint - new Vector2(0f, LayoutRect.Y)) / Scale;
 

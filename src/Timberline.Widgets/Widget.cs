@@ -111,6 +111,18 @@ public abstract class Widget : Behaviour, IScreenTarget
     /// <summary>The rectangle in screen pixels (origin top left, y down) from the last layout.</summary>
     public Rect ScreenRect => screenRect;
 
+    /// <summary>The part of <see cref="ScreenRect"/> that shows: cut to the rectangle of a clipping ancestor (a scroll view's).</summary>
+    public Rect VisibleRect
+    {
+        get
+        {
+            if (!clipped) return screenRect;
+            float x0 = MathF.Max(screenRect.X, clipRect.X), y0 = MathF.Max(screenRect.Y, clipRect.Y);
+            float x1 = MathF.Min(screenRect.XMax, clipRect.XMax), y1 = MathF.Min(screenRect.YMax, clipRect.YMax);
+            return new Rect(x0, y0, MathF.Max(0f, x1 - x0), MathF.Max(0f, y1 - y0));
+        }
+    }
+
     /// <summary>The centre of <see cref="ScreenRect"/> in screen pixels (origin top left, y down).</summary>
     public Vector2 ScreenCenter => screenRect.Center;
 

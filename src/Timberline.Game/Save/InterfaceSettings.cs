@@ -4,15 +4,6 @@ using Timberline.Engine.Storage;
 
 namespace Timberline.Game.Save;
 
-/// <summary>The hunt's HUD: on-screen sticks and buttons, or the keyboard and mouse with a plain read-out.</summary>
-public enum HudLayout
-{
-    /// <summary>Mouse and keys: no on-screen controls, a key-hint strip.</summary>
-    Desktop,
-    /// <summary>The touch screen's sticks and buttons.</summary>
-    Touch,
-}
-
 /// <summary>The interface preferences, each read from and written to the settings store at once.</summary>
 public static class InterfaceSettings
 {

@@ -3,6 +3,7 @@
 // is a slim strip promoting another part of the game; the video is a full-screen card that can be closed after
 // a visible three-second countdown. A video never opens over a running hunt: the game passes a check for that.
 using Timberline.Engine.Core;
+using Timberline.Engine.Devices;
 using Timberline.Engine.Diagnostics;
 using Timberline.Engine.Mathematics;
 

@@ -2,7 +2,7 @@
 // in the same frame. So one Escape in a screen opened over the pause card goes back to the card and no further,
 // whichever of the two listeners runs first.
 using Timberline.Engine.Core;
-using Timberline.Engine.Input;
+using Timberline.Engine.Devices;
 
 namespace Timberline.Widgets;
 

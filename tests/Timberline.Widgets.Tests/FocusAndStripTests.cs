@@ -1,7 +1,5 @@
 using System.Numerics;
-using Timberline.Engine.Input;
-using Timberline.Engine.Mathematics;
-using Timberline.Widgets;
+using Timberline.Engine.Devices;
 using Xunit;
 
 namespace Timberline.Widgets.Tests;

@@ -1,5 +1,5 @@
 // One control an action is bound to: a key, a mouse button or a wheel direction, with its stored and shown names.
-using InputKey = Timberline.Engine.Input.Key;
+using InputKey = Timberline.Engine.Devices.Key;
 
 namespace Timberline.Game.Core;
 

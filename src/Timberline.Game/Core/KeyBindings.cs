@@ -7,9 +7,9 @@
 // and Left Alt is no default because Alt+Enter switches full screen.
 using Timberline.Engine.Core;
 using Timberline.Engine.Diagnostics;
-using Timberline.Engine.Input;
+using Timberline.Engine.Devices;
 using Timberline.Engine.Storage;
-using InputKey = Timberline.Engine.Input.Key;
+using InputKey = Timberline.Engine.Devices.Key;
 
 namespace Timberline.Game.Core;
 

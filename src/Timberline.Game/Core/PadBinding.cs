@@ -1,5 +1,5 @@
 // The pad control of an action, with the names the player reads.
-using Timberline.Engine.Input;
+using Timberline.Engine.Devices;
 
 namespace Timberline.Game.Core;
 

@@ -53,8 +53,26 @@ public sealed class LevelCompleteData : Behaviour
         for (int i = 10; i < Results.Count; i++) Results[i].SetEmpty();
         CallLater(nameof(EnableNextBtn), 2f);
         SaveResults();
+        checkSaved = true;
         CallLater(nameof(ShowRateUs), 2f);
     }
+
+    [NotCloned] private bool checkSaved;
+
+    /// <summary>
+    /// The frame after the results were saved (the save is committed when the whole change ends): a save that did not
+    /// reach the disk makes the total say so, instead of claiming coins that may not be kept.
+    /// </summary>
+    protected override void OnFrame()
+    {
+        if (!checkSaved) return;
+        checkSaved = false;
+        if (SettingsStore.Unsaved && TotalLabel != null && !TotalLabel.Text.EndsWith(NotSavedSuffix, StringComparison.Ordinal))
+            TotalLabel.Text += NotSavedSuffix;
+    }
+
+    /// <summary>Added to the total when the results could not be saved yet.</summary>
+    public const string NotSavedSuffix = " (not saved yet)";
 
     /// <summary>Every row holds no data once the screen is left.</summary>
     protected override void OnDisabled()

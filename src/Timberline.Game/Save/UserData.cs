@@ -78,6 +78,13 @@ public sealed class UserData : SingeltonBase<UserData>
     /// <summary>The persistent player record.</summary>
     public Player_Data PlayerData = new();
 
+    /// <summary>Registers the manager and puts the notice of a failed save beside it.</summary>
+    protected override void OnCreated()
+    {
+        base.OnCreated();
+        if (GetComponent<SaveProblemNotice>() == null) SceneObject.AddComponent<SaveProblemNotice>();
+    }
+
     /// <summary>The persistent player record: coins, gems, stars and settings.</summary>
     [Serializable]
     public sealed class Player_Data

@@ -48,6 +48,7 @@ public static class SettingsStore
     // The change being gathered (between BeginChange and the end of its scope) and how deep scopes are nested.
     private static readonly List<(string? Key, long Kind, object? Value)> ChangeWrites = new();
     private static readonly List<(string Path, byte[] Bytes)> ChangeFiles = new();
+    private static readonly List<Action> ChangeSaved = new();
     private static int _changeDepth;
 
     private static SettingsDatabase? _database;
@@ -178,6 +179,7 @@ public static class SettingsStore
             StagedFiles.Clear();
             ChangeWrites.Clear();
             ChangeFiles.Clear();
+            ChangeSaved.Clear();
             _changeDepth = 0;
             Cache.Clear();
         }
@@ -225,9 +227,22 @@ public static class SettingsStore
         if (_changeDepth > 0) return;
         Pending.AddRange(ChangeWrites);
         foreach (var (path, bytes) in ChangeFiles) StageLocked(path, bytes);
+        var saved = ChangeSaved.Count == 0 ? null : ChangeSaved.ToArray();
         ChangeWrites.Clear();
         ChangeFiles.Clear();
-        CommitLocked();
+        ChangeSaved.Clear();
+        if (CommitLocked() && saved != null)
+            foreach (var action in saved) action();
+    }
+
+    /// <summary>
+    /// Runs <paramref name="action"/> once the change under way (or, outside one, the next write) has reached the disk
+    /// whole; it never runs for a change that did not (under the store's lock: keep it short, a log line).
+    /// </summary>
+    public static void WhenSaved(Action action)
+    {
+        ArgumentNullException.ThrowIfNull(action);
+        lock (Gate) ChangeSaved.Add(action);
     }
 
     /// <summary>
@@ -388,24 +403,23 @@ public static class SettingsStore
         StagedFiles.Add((path, bytes));
     }
 
-    /// <summary>Commits what waits, unless the file is busy (the retry does it then). Called under the gate.</summary>
-    private static void CommitLocked()
+    /// <summary>Commits what waits, unless the file is busy (the retry does it then); true when all of it is on disk. Under the gate.</summary>
+    private static bool CommitLocked()
     {
         if (_folder == null)
         {
             // No data folder: the settings live in memory; files are written straight away.
             Pending.Clear();
-            WriteStagedFiles();
-            return;
+            return WriteStagedFiles();
         }
 
         if (_busy)
         {
             SaveFailed?.Invoke(new SaveProblem(SettingsDatabase.FileName, "the settings file is locked by another program"));
-            return;
+            return false;
         }
 
-        TryCommit(quiet: false);
+        return TryCommit(quiet: false);
     }
 
     /// <summary>
@@ -438,7 +452,7 @@ public static class SettingsStore
             }
             catch (Exception e) when (e is SqliteException or IOException or UnauthorizedAccessException)
             {
-                if (!quiet) Fail(SettingsDatabase.FileName, e.Message);
+                if (!quiet) Fail(Path.Combine(_folder!, SettingsDatabase.FileName), e.Message);
                 return false;
             }
         }
@@ -478,7 +492,7 @@ public static class SettingsStore
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
                 if (_folder == null) StagedFiles.RemoveAt(0);
-                Fail(Path.GetFileName(path), e.Message);
+                Fail(path, e.Message);
                 return false;
             }
 
@@ -488,11 +502,14 @@ public static class SettingsStore
         return true;
     }
 
-    private static void Fail(string file, string reason)
+    /// <summary>
+    /// A save that did not reach the disk: reported each time, logged once until saving works again (which is logged too).
+    /// </summary>
+    private static void Fail(string path, string reason)
     {
+        if (!_failing) Log.Error($"Progress not saved to {path}: {reason}; it is kept in memory and saved at the next save.");
         _failing = true;
-        Log.Error($"Progress not saved ({file}): {reason}");
-        SaveFailed?.Invoke(new SaveProblem(file, reason));
+        SaveFailed?.Invoke(new SaveProblem(Path.GetFileName(path), reason));
     }
 
     private static void StartRetry() => _retry ??= new Timer(_ => Retry(), null, RetryMilliseconds, RetryMilliseconds);

@@ -410,8 +410,8 @@ public sealed class UserData : SingeltonBase<UserData>
     /// </summary>
     public void SavePlayerData()
     {
+        SettingsStore.WhenSaved(static () => Log.Info("Player Data Saved"));
         SaveProgress();
-        Log.Info("Player Data Saved");
     }
 
     /// <summary>Saves the statics snapshot, with the player record (they share the coin balance); see <see cref="SavePlayerData"/>.</summary>

@@ -64,8 +64,10 @@ public sealed partial class CrashSavesBench : IBenchCommand
             int? snapshot = ReadValue(Path.Combine(dir, "data.dat"), "UserData+Savedata", "totalCoins", ref corrupt, ref missing, oldSnapshot != null);
             if (player != null && !Allowed(player.Value, oldPlayer, last, first)) { corrupt++; Report(k, "PlayerData.dat", player.Value, oldPlayer, last); }
             if (snapshot != null && !Allowed(snapshot.Value, oldSnapshot, last, first)) { corrupt++; Report(k, "data.dat", snapshot.Value, oldSnapshot, last); }
-            oldPlayer = player ?? oldPlayer;
-            oldSnapshot = snapshot ?? oldSnapshot;
+            // The store's committed copy is what the next start writes the file from, so it is the old value from here on
+            // (a kill between the store's commit and the file's move leaves the file one save behind, never torn).
+            oldPlayer = StoredCopy(dir, UserData.PlayerDataKey, "UserData+Player_Data", "TotalCoins") ?? player ?? oldPlayer;
+            oldSnapshot = StoredCopy(dir, UserData.DataKey, "UserData+Savedata", "totalCoins") ?? snapshot ?? oldSnapshot;
         }
 
         // One more start, left to finish: it must clear what the last kill left.
@@ -84,6 +86,19 @@ public sealed partial class CrashSavesBench : IBenchCommand
     {
         if (lastReported is int v) return value == v || value == v + 1;
         return value == old || value == first || (old == null && value == 100);
+    }
+
+    /// <summary>A member of the copy of a file that the settings store committed, or null when it holds none.</summary>
+    private static int? StoredCopy(string dir, string key, string className, string member)
+    {
+        var path = Path.Combine(dir, "settings.db");
+        if (!File.Exists(path)) return null;
+        using var c = new Microsoft.Data.Sqlite.SqliteConnection(new Microsoft.Data.Sqlite.SqliteConnectionStringBuilder { DataSource = path, Mode = Microsoft.Data.Sqlite.SqliteOpenMode.ReadOnly, Pooling = false }.ToString());
+        c.Open();
+        using var q = c.CreateCommand();
+        q.CommandText = "SELECT value FROM settings WHERE key = $k";
+        q.Parameters.AddWithValue("$k", key);
+        return q.ExecuteScalar() is string text ? NrbfReader.Read(Convert.FromBase64String(text), className).GetInt32(member) : null;
     }
 
     private static void Report(int kill, string file, int value, int? old, int? last)

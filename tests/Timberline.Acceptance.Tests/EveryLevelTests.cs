@@ -3,7 +3,7 @@
 // scripted hunter (`--autoplay G:M:L`). One row is one ground and mode; its eight levels run side by side, and a
 // loss names its level with the line the game printed for it.
 using System.Text.RegularExpressions;
-using Timberline.Game;
+using Timberline.Game.Hunt;
 using Xunit;
 using Xunit.Abstractions;
 

@@ -3,7 +3,7 @@
 // standing where the level starts, as in a window, where it has no finger to walk with. Levels of more than one
 // animal see the rifle's bolt worked between shots.
 using Timberline.Engine.Hosting;
-using Timberline.Game;
+using Timberline.Game.Autoplay;
 using Timberline.Testing;
 using Xunit;
 using Xunit.Abstractions;

@@ -6,10 +6,10 @@
 // return) says so. Used by the "chaos" benchmark runner and by the acceptance tests.
 using System.Globalization;
 using System.Numerics;
+using Timberline.Engine.Devices;
 using Timberline.Engine.Diagnostics;
 using Timberline.Engine.Hosting;
-using Timberline.Engine.Input;
-using Timberline.Game;
+using Timberline.Game.Menus;
 using Timberline.Widgets;
 
 namespace Timberline.Testing;

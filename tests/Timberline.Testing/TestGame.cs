@@ -1,7 +1,7 @@
 // The one way the tests and the benchmark runners start the game: a headless host, then the game's content booted
 // as the executable boots it, then a few frames so the menus are up.
 using Timberline.Engine.Hosting;
-using Timberline.Game.Content;
+using Timberline.Game;
 
 namespace Timberline.Testing;
 

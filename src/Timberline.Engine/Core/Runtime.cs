@@ -5,14 +5,14 @@
 //   9 animation  10 after-frame hooks  11 audio  12 render (host: cameras, widgets, GUI pass, overlays)
 //   13 end-of-frame routines  14 removals
 using System.Numerics;
-
-namespace Timberline.Engine.Core;
-
 using Timberline.Engine.Animation;
 using Timberline.Engine.Audio;
-using Timberline.Engine.Input;
-using Timberline.Engine.Physics;
+using Timberline.Engine.Devices;
+using Timberline.Engine.Diagnostics;
+using Timberline.Engine.Dynamics;
 using Timberline.Engine.Rendering;
+
+namespace Timberline.Engine.Core;
 
 /// <summary>The world a host runs: every object, scene and system of one game session.</summary>
 public sealed partial class Runtime
@@ -35,7 +35,14 @@ public sealed partial class Runtime
     }
 
     /// <summary>Makes this the runtime behind the static facades (Clock, Rng, Scenes, SceneObject.Find...).</summary>
-    public void MakeCurrent() => current = this;
+    public void MakeCurrent()
+    {
+        current = this;
+        GameTrace.MakeCurrent(Trace);
+    }
+
+    /// <summary>The trace of this run (written when a host opens it; see docs/TRACE.md).</summary>
+    public GameTrace Trace { get; } = new();
 
     internal readonly ClockState ClockState = new();
     internal RandomSource Random { get; }
@@ -87,6 +94,11 @@ public sealed partial class Runtime
         }
         Scheduler.Clear();
         Audio.Shutdown();
-        if (current == this) current = null;
+        Trace.Dispose();
+        if (current == this)
+        {
+            current = null;
+            GameTrace.MakeCurrent(null);
+        }
     }
 }

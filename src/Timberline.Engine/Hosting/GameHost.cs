@@ -1,12 +1,12 @@
 // A host owns one runtime and runs its frames on a backend. The engine's run state lives in that runtime, so a new
 // host starts fresh; the game's own statics are reset when a host is made, so hosts can be started one after
 // another in the same process (tests do).
-namespace Timberline.Engine.Hosting;
-
 using Timberline.Engine.Core;
+using Timberline.Engine.Devices;
 using Timberline.Engine.Diagnostics;
-using Timberline.Engine.Input;
 using Timberline.Engine.Storage;
+
+namespace Timberline.Engine.Hosting;
 
 /// <summary>Runs the frames of one runtime on a backend.</summary>
 public class GameHost : IDisposable
@@ -89,11 +89,23 @@ public class GameHost : IDisposable
     /// <summary>Saves the frame being rendered now (before the buffer swap) to a PNG file at the end of the next frame.</summary>
     public void RequestScreenshot(string path) => pendingScreenshot = path;
 
+    /// <summary>Why the last screenshot asked for was not saved, or null when it was (or none was asked for).</summary>
+    public string? ScreenshotError { get; private set; }
+
     private void TakeScreenshot(string path)
     {
         pendingScreenshot = null;
-        if (Backend.SaveScreenshot(path, out var error)) Log.Info($"Screenshot saved to {path}");
-        else Log.Error($"Screenshot not saved: {error}");
+        if (Backend.SaveScreenshot(path, out var error))
+        {
+            ScreenshotError = null;
+            Log.Info($"Screenshot saved to {path}");
+        }
+        else
+        {
+            // The caller reports it (the executable exits with it); the log keeps it too.
+            ScreenshotError = error;
+            Log.Info($"Screenshot not saved: {error}");
+        }
     }
 
     /// <summary>Runs frames until the window closes, the game quits, or the frame or time limit of the options is reached.</summary>

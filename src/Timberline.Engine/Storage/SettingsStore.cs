@@ -1,9 +1,8 @@
 using System.Globalization;
 using Microsoft.Data.Sqlite;
+using Timberline.Engine.Diagnostics;
 
 namespace Timberline.Engine.Storage;
-
-using Timberline.Engine.Diagnostics;
 
 /// <summary>
 /// The game's key-value store of integers, floats and strings, kept in <c>settings.db</c> (SQLite, WAL mode) in
@@ -325,6 +324,7 @@ public static class SettingsStore
         catch (Exception e) when (e is SqliteException or IOException or UnauthorizedAccessException)
         {
             Log.Error(string.Create(CultureInfo.InvariantCulture, $"The settings kept in memory could not be written ({batch.Count} changes)"), e);
+            GameTrace.Event("save_failed").Add("file", Path.GetFileName(FilePath) ?? "settings.db").Add("reason", e.Message).End();
             if (stored == null) opened?.Dispose();
             return new FlushResult(true, stored == null ? null : opened, stored);
         }

@@ -54,6 +54,7 @@ public sealed class SightingRange : IDisposable
     /// <summary>A still animal (a deer unless <paramref name="species"/> says otherwise) standing side on <paramref name="distance"/> metres straight ahead.</summary>
     public SceneObject PlaceDeer(float distance, float across = 0f, string species = "Deer")
     {
+        host.Step(); // an animal removed just before is gone, so the new one does not stand on it
         var template = species == "Deer" ? deerTemplate : AnimalTemplates.Build(species) ?? throw new ArgumentException("no such species", nameof(species));
         var deer = KitObjects.Spawn(template.Root, new Vector3(across, 0f, distance), Rotations.Euler(0f, 90f, 0f));
         deer.GetComponent<Enemy>()!.Enabled = false;
@@ -138,6 +139,8 @@ public sealed class SightingRange : IDisposable
         host.Step();
         host.Release();
         host.RunUntil(() => done, 120);
+        // A few frames more: the shot report hears of a bullet's end in the physics step after it.
+        host.Step(3);
         Gun.BulletFired -= OnFired;
         host.KeyUp(Key.LeftShift);
         return struck;

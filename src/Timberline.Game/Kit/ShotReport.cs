@@ -132,10 +132,19 @@ public sealed class ShotReport : Behaviour
         return new Aim(eye, sight, up, right, best, name, hu, hr);
     }
 
+    // The chest: the largest of the body zones (the neck is one too).
     private static Collider? ChestOf(Enemy e)
     {
-        foreach (var z in e.GetComponentsInChildren<Hit_Body>()) if (z.GetComponent<Collider>() is { } c) return c;
-        return e.GetComponentInChildren<Collider>();
+        Collider? best = null;
+        float most = -1f;
+        foreach (var z in e.GetComponentsInChildren<Hit_Body>())
+        {
+            if (z.GetComponent<Collider>() is not { } c) continue;
+            var size = c.Bounds.Size;
+            float volume = size.X * size.Y * size.Z;
+            if (volume > most) { most = volume; best = c; }
+        }
+        return best ?? e.GetComponentInChildren<Collider>();
     }
 
     /// <summary>

@@ -89,6 +89,7 @@ public sealed class Rangefinder : Behaviour
         Count++;
         shownFor = 0f;
         Measured?.Invoke(this);
+        Hunt.HuntTrace.Rangefinder(this);
     }
 
     private static string Mil(float mils, string plus, string minus) =>

@@ -23,7 +23,10 @@ public sealed class ShotReport : Behaviour
     /// <summary>Seconds the card stays up, unscaled by slow motion.</summary>
     public float ShowSeconds = 3f;
     /// <summary>An animal farther than this from the sight line (degrees, seen from the hunter) was not aimed at.</summary>
-    public float AimedWithin = 3f;
+    public const float AimedWithinDegrees = 3f;
+
+    /// <summary>An animal farther than this from the sight line (degrees, seen from the hunter) was not aimed at.</summary>
+    public float AimedWithin = AimedWithinDegrees;
 
     /// <summary>True when the last reported shot struck an animal.</summary>
     [NotCloned] public bool Hit;
@@ -293,6 +296,7 @@ public sealed class ShotReport : Behaviour
         Count++;
         shownFor = 0f;
         Reported?.Invoke(this);
+        Timberline.Game.Hunt.HuntTrace.Report(this);
     }
 
     /// <inheritdoc />

@@ -11,6 +11,9 @@ public static class AtomicFile
 {
     private static long _counter;
 
+    /// <summary>The number the next temporary file's name will carry (tests plant things at it).</summary>
+    internal static long NextNumber => Interlocked.Read(ref _counter) + 1;
+
     /// <summary>
     /// Replaces the file at <paramref name="path"/> with <paramref name="bytes"/>, atomically. The temporary file is
     /// created new (never opened through something already at its name, such as a planted link), and the move

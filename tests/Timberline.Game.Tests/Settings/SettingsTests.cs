@@ -21,9 +21,17 @@ public sealed class SettingsTests
     private static HeadlessHost Boot(string? folder = null)
     {
         var host = new HeadlessHost(new HostOptions { LogToConsole = false, DataDir = folder });
-        GameContent.Boot();
-        host.Step(2);
-        return host;
+        try
+        {
+            GameContent.Boot();
+            host.Step(2);
+            return host;
+        }
+        catch
+        {
+            host.Dispose();
+            throw;
+        }
     }
 
     private static T W<T>(HeadlessHost host, string path) where T : class =>

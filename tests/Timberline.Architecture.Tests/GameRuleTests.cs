@@ -35,14 +35,15 @@ public class GameRuleTests
 
     [Theory]
     [InlineData("Catalogue"), InlineData("Save")]
-    public void CatalogueAndSaveUseNothingOfTheGameButCoreConstantsAndEnumerations(string folder)
+    public void CatalogueAndSaveUseNothingOfTheGameButCoreConstantsEnumerationsAndTheSingletonBase(string folder)
     {
         Types().That().Are(GameFolder(folder)).Should().NotDependOnAny(GameExcept(folder, "Core"))
             .Because("designer data and the player's files are read before any scene, screen or hunt exists").Check(Code);
         Types().That().Are(GameFolder(folder)).Should()
             .NotDependOnAny(Types().That().ResideInNamespace("Timberline.Game.Core").And().AreNotEnums()
-                .And().DoNotHaveName("GameConstants").As("Core beyond GameConstants and the enumerations"))
-            .Because("the game manager and the singletons run the game; data and files only name its constants").Check(Code);
+                .And().DoNotHaveName("GameConstants").And().DoNotHaveFullName("Timberline.Game.Core.SingeltonBase`1")
+                .As("Core beyond GameConstants, the enumerations and the singletons' base"))
+            .Because("the game manager runs the game; data and files only name its constants").Check(Code);
     }
 
     [Fact]

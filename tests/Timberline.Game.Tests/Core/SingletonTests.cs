@@ -1,7 +1,7 @@
 using Timberline.Engine.Core;
 using Timberline.Engine.Hosting;
-using Timberline.Game.Catalogue;
 using Timberline.Game.Core;
+using Timberline.Game.Platform;
 using Timberline.Game.Save;
 using Xunit;
 using Quality = Timberline.Game.Core.Quality;

@@ -242,7 +242,7 @@ public sealed class GarageTests
 
                 // A locked paint previewed, then the panel closed: the owned paint comes back.
                 g.Click("PaintPanel/Card/Strip/Swatches/Paint3");
-                Assert.True(g.Host.RunUntil(() => g.Shows("PaintPanel/Card/Buy")));
+                g.Host.WaitFor("the paint card's Buy button", () => g.Shows("PaintPanel/Card/Buy"));
                 Assert.Equal(g.Car.Paints[3].color, g.Car.CarMaterials[0].Material.Color);
                 g.Click("PaintPanel/Card/Close");
                 g.Host.Step(40);
@@ -251,7 +251,7 @@ public sealed class GarageTests
                 g.Click("Paint");
                 g.Host.Step(60);
                 g.Click("PaintPanel/Card/Strip/Swatches/Paint2");
-                Assert.True(g.Host.RunUntil(() => g.Shows("PaintPanel/Card/Buy")));
+                g.Host.WaitFor("the paint card's Buy button", () => g.Shows("PaintPanel/Card/Buy"));
                 g.Click("PaintPanel/Card/Buy");
                 Assert.Equal(850, Purse.TotalCoins);
                 Assert.False(g.Shows("PaintPanel/Card/Buy"));

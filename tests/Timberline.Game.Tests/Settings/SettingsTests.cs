@@ -18,21 +18,8 @@ namespace Timberline.Game.Tests.Settings;
 
 public sealed class SettingsTests
 {
-    private static HeadlessHost Boot(string? folder = null)
-    {
-        var host = new HeadlessHost(new HostOptions { LogToConsole = false, DataDir = folder });
-        try
-        {
-            GameContent.Boot();
-            host.Step(2);
-            return host;
-        }
-        catch
-        {
-            host.Dispose();
-            throw;
-        }
-    }
+    private static HeadlessHost Boot(string? folder = null) =>
+        GameScenario.Boot(new HostOptions { LogToConsole = false, DataDir = folder }).Host;
 
     private static T W<T>(HeadlessHost host, string path) where T : class =>
         host.Runtime.FindByPath("UI Root/Settings/" + path)!.GetComponent<T>()!;

@@ -3,6 +3,7 @@
 using System.Globalization;
 using Timberline.Engine.Core;
 using Timberline.Engine.Storage;
+using Timberline.Game.Menus;
 using Timberline.Game.Save;
 using Timberline.Tweens;
 using Timberline.Widgets;

@@ -2,10 +2,10 @@
 // in plain words, while the game goes on. The store keeps what was not written and tries again at the next save; the
 // card comes back only after saving has worked again and then failed anew. Each failure also goes into the trace.
 using Timberline.Engine.Core;
+using Timberline.Engine.Diagnostics;
 using Timberline.Engine.Mathematics;
 using Timberline.Engine.Rendering;
 using Timberline.Engine.Storage;
-using Timberline.Game.Hunt;
 
 namespace Timberline.Game.Save;
 
@@ -52,7 +52,7 @@ public sealed class SaveProblemNotice : Behaviour
     // Raised on the saving thread (the game's, or the store's retry).
     private void Failed(SaveProblem problem)
     {
-        HuntTrace.SaveFailed(problem.File, problem.Reason);
+        GameTrace.Event("save_failed").Add("file", problem.File).Add("reason", problem.Reason).End();
         lock (gate)
         {
             if (failing) return;

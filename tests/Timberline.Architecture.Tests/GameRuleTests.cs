@@ -13,34 +13,42 @@ public class GameRuleTests
 {
     private static readonly ArchUnitNET.Domain.Architecture Code = Codebase.Code;
 
-    private static IObjectProvider<IType> GameFolder(string folder) =>
-        Types().That().ResideInNamespace("Timberline.Game." + folder).As("Game/" + folder);
+    // The feature folders the rules name, each a namespace.
+    private const string Core = "Timberline.Game.Core", Catalogue = "Timberline.Game.Catalogue", Save = "Timberline.Game.Save",
+        Menus = "Timberline.Game.Menus", Animals = "Timberline.Game.Animals", Grounds = "Timberline.Game.Grounds",
+        Kit = "Timberline.Game.Kit", Autoplay = "Timberline.Game.Autoplay";
 
-    private static IObjectProvider<IType> GameFolders(params string[] folders) =>
-        Types().That().ResideInNamespaceMatching(@"^Timberline\.Game\.(" + string.Join("|", folders) + @")$")
-            .As("Game/" + string.Join(", Game/", folders));
+    private static string Short(string ns) => "Game/" + ns["Timberline.Game.".Length..];
+
+    private static IObjectProvider<IType> GameFolder(string ns) =>
+        Types().That().ResideInNamespace(ns).As(Short(ns));
+
+    private static IObjectProvider<IType> GameFolders(params string[] namespaces) =>
+        Types().That().ResideInNamespaceMatching("^(" + string.Join("|", namespaces.Select(Regex.Escape)) + ")$")
+            .As(string.Join(", ", namespaces.Select(Short)));
 
     // The whole game except the named folders (its root namespace included).
-    private static IObjectProvider<IType> GameExcept(params string[] folders) =>
-        Types().That().ResideInNamespaceMatching(@"^Timberline\.Game(\.(?!(" + string.Join("|", folders) + @")$)\w+)?$")
-            .As("the game beyond Game/" + string.Join(", Game/", folders));
+    private static IObjectProvider<IType> GameExcept(params string[] namespaces) =>
+        Types().That().ResideInNamespaceMatching(@"^Timberline\.Game(\.\w+)?$")
+            .And().DoNotResideInNamespaceMatching("^(" + string.Join("|", namespaces.Select(Regex.Escape)) + ")$")
+            .As("type of the game beyond " + string.Join(", ", namespaces.Select(Short)));
 
     // A rule about a folder that does not exist (a typo, a rename) would pass on nothing.
     [Theory]
-    [InlineData("Core"), InlineData("Catalogue"), InlineData("Save"), InlineData("Menus"), InlineData("Garage"),
-     InlineData("Hunt"), InlineData("Kit"), InlineData("Animals"), InlineData("Grounds"), InlineData("Platform"),
-     InlineData("Effects"), InlineData("Autoplay")]
-    public void EveryGameFolderTheRulesNameHasTypes(string folder) =>
-        Assert.Contains(Code.Types, t => t.Namespace.FullName == "Timberline.Game." + folder);
+    [InlineData(Core), InlineData(Catalogue), InlineData(Save), InlineData(Menus), InlineData("Timberline.Game.Garage"),
+     InlineData("Timberline.Game.Hunt"), InlineData(Kit), InlineData(Animals), InlineData(Grounds),
+     InlineData("Timberline.Game.Platform"), InlineData("Timberline.Game.Effects"), InlineData(Autoplay)]
+    public void EveryGameFolderTheRulesNameHasTypes(string ns) =>
+        Assert.Contains(Code.Types, t => t.Namespace.FullName == ns);
 
     [Theory]
-    [InlineData("Catalogue"), InlineData("Save")]
+    [InlineData(Catalogue), InlineData(Save)]
     public void CatalogueAndSaveUseNothingOfTheGameButCoreConstantsEnumerationsAndTheSingletonBase(string folder)
     {
-        Types().That().Are(GameFolder(folder)).Should().NotDependOnAny(GameExcept(folder, "Core"))
+        Types().That().Are(GameFolder(folder)).Should().NotDependOnAny(GameExcept(folder, Core))
             .Because("designer data and the player's files are read before any scene, screen or hunt exists").Check(Code);
         Types().That().Are(GameFolder(folder)).Should()
-            .NotDependOnAny(Types().That().ResideInNamespace("Timberline.Game.Core").And().AreNotEnums()
+            .NotDependOnAny(Types().That().ResideInNamespace(Core).And().AreNotEnums()
                 .And().DoNotHaveName("GameConstants").And().DoNotHaveFullName("Timberline.Game.Core.SingeltonBase`1")
                 .As("Core beyond GameConstants, the enumerations and the singletons' base"))
             .Because("the game manager runs the game; data and files only name its constants").Check(Code);
@@ -48,12 +56,12 @@ public class GameRuleTests
 
     [Fact]
     public void AnimalsGroundsAndKitNeverUseTheMenus() =>
-        Types().That().Are(GameFolders("Animals", "Grounds", "Kit")).Should().NotDependOnAny(GameFolder("Menus"))
+        Types().That().Are(GameFolders(Animals, Grounds, Kit)).Should().NotDependOnAny(GameFolder(Menus))
             .Because("the hunting world runs with no menu built; the hunt's screens look at it, not the other way").Check(Code);
 
     [Fact]
     public void NothingButTheExecutableAndTheTestsUsesTheAutoplayer() =>
-        Types().That().DoNotResideInNamespace("Timberline.Game.Autoplay").Should().NotDependOnAny(GameFolder("Autoplay"))
+        Types().That().DoNotResideInNamespace(Autoplay).Should().NotDependOnAny(GameFolder(Autoplay))
             .Because("the game plays the same whether a player or the autoplayer presses its buttons").Check(Code);
 
     [Theory]

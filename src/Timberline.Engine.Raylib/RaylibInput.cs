@@ -28,6 +28,8 @@ public sealed class RaylibInput : IInputDevice
         list.Add((Key.LeftControl, KeyboardKey.LeftControl));
         list.Add((Key.RightControl, KeyboardKey.RightControl));
         list.Add((Key.LeftAlt, KeyboardKey.LeftAlt));
+        list.Add((Key.Minus, KeyboardKey.Minus));
+        list.Add((Key.Equals, KeyboardKey.Equal));
         list.Add((Key.Up, KeyboardKey.Up));
         list.Add((Key.Down, KeyboardKey.Down));
         list.Add((Key.Left, KeyboardKey.Left));

@@ -40,6 +40,8 @@ public enum Key
     Up, Down, Left, Right,
     /// <summary>Function keys.</summary>
     F1, F2, F3, F4, F5, F6, F7, F8, F9, F10, F11, F12,
+    /// <summary>The minus and equals (plus) keys of the main block.</summary>
+    Minus, Equals,
 }
 #pragma warning restore CS1591
 

@@ -4,11 +4,10 @@
 using System.Diagnostics;
 using System.Text;
 using Raylib_cs;
+using Timberline.Engine.Rendering;
 using static Raylib_cs.Raylib;
 
 namespace Timberline.Engine.Raylib;
-
-using Timberline.Engine.Rendering;
 
 internal sealed class FontSet : IDisposable
 {

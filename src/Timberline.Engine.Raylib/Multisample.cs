@@ -9,13 +9,12 @@
 // textures as before (aliased edges, nothing else lost).
 using System.Runtime.InteropServices;
 using Raylib_cs;
-using static Raylib_cs.Raylib;
-
-namespace Timberline.Engine.Raylib;
-
 using Timberline.Engine.Core;
 using Timberline.Engine.Diagnostics;
 using Timberline.Engine.Rendering;
+using static Raylib_cs.Raylib;
+
+namespace Timberline.Engine.Raylib;
 
 internal static unsafe class GlMultisample
 {

@@ -1,11 +1,10 @@
 // Reads Raylib's keyboard, mouse and touch state into the engine's input snapshot (origin bottom left).
 using System.Numerics;
 using Raylib_cs;
+using Timberline.Engine.Devices;
 using static Raylib_cs.Raylib;
 
 namespace Timberline.Engine.Raylib;
-
-using Timberline.Engine.Input;
 
 /// <summary>The window's input device: keyboard, mouse (as finger 0) and real touches.</summary>
 public sealed class RaylibInput : IInputDevice

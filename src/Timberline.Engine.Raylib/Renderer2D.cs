@@ -3,13 +3,12 @@
 using System.Numerics;
 using System.Text;
 using Raylib_cs;
+using Timberline.Engine.Mathematics;
+using Timberline.Engine.Rendering;
 using static Raylib_cs.Raylib;
 using RlRect = Raylib_cs.Rectangle;
 
 namespace Timberline.Engine.Raylib;
-
-using Timberline.Engine.Mathematics;
-using Timberline.Engine.Rendering;
 
 internal sealed class Renderer2D
 {

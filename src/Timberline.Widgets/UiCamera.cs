@@ -4,7 +4,7 @@
 using System.Numerics;
 using Timberline.Engine.Core;
 using Timberline.Engine.Diagnostics;
-using Timberline.Engine.Input;
+using Timberline.Engine.Devices;
 
 namespace Timberline.Widgets;
 

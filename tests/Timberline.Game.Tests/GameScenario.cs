@@ -4,7 +4,7 @@
 //
 //     using var game = GameScenario.Boot();
 //     game.Do("open the settings", () => game.Click("UI Root/MainMenu/Settings"))
-//         .Expect("only the settings are shown", () => Assert.Equal(new[] { "Settings" }, Menus.Shown()))
+//         .Expect("only the settings are shown", () => Assert.Equal(new[] { "Settings" }, MenuSteps.Shown()))
 //         .WaitUntil("the music plays", () => game.Audio.IsPlaying("MenuMusic"));
 //
 // Tests that read better as plain code use the same boot and the host's own operations (Click, Step, RunSeconds).
@@ -12,7 +12,18 @@ using System.Numerics;
 using Timberline.Engine.Audio;
 using Timberline.Engine.Core;
 using Timberline.Engine.Hosting;
-using Timberline.Game.Content;
+using Timberline.Game.Animals;
+using Timberline.Game.Autoplay;
+using Timberline.Game.Catalogue;
+using Timberline.Game.Core;
+using Timberline.Game.Effects;
+using Timberline.Game.Garage;
+using Timberline.Game.Grounds;
+using Timberline.Game.Hunt;
+using Timberline.Game.Kit;
+using Timberline.Game.Menus;
+using Timberline.Game.Platform;
+using Timberline.Game.Save;
 using Xunit.Sdk;
 
 namespace Timberline.Game.Tests;

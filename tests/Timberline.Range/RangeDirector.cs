@@ -2,9 +2,21 @@
 // for, or where told) and fires at the chosen frame, so that the same command always shows the same moment.
 using System.Numerics;
 using Timberline.Engine.Core;
+using Timberline.Engine.Dynamics;
 using Timberline.Engine.Mathematics;
-using Timberline.Engine.Physics;
 using Timberline.Game;
+using Timberline.Game.Animals;
+using Timberline.Game.Autoplay;
+using Timberline.Game.Catalogue;
+using Timberline.Game.Core;
+using Timberline.Game.Effects;
+using Timberline.Game.Garage;
+using Timberline.Game.Grounds;
+using Timberline.Game.Hunt;
+using Timberline.Game.Kit;
+using Timberline.Game.Menus;
+using Timberline.Game.Platform;
+using Timberline.Game.Save;
 
 namespace Timberline.Range;
 
@@ -39,7 +51,7 @@ internal sealed class RangeDirector : Behaviour
         }
     }
 
-    private void Aim(Game.Content.HunterParts h)
+    private void Aim(HunterParts h)
     {
         var c = h.Controller;
         float yaw, pitch;

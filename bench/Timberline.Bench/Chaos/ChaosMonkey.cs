@@ -4,10 +4,22 @@
 // throws is counted. Used by the "chaos" benchmark runner and by a short run in the game's tests.
 using System.Diagnostics;
 using System.Numerics;
+using Timberline.Engine.Devices;
 using Timberline.Engine.Diagnostics;
 using Timberline.Engine.Hosting;
-using Timberline.Engine.Input;
 using Timberline.Game;
+using Timberline.Game.Animals;
+using Timberline.Game.Autoplay;
+using Timberline.Game.Catalogue;
+using Timberline.Game.Core;
+using Timberline.Game.Effects;
+using Timberline.Game.Garage;
+using Timberline.Game.Grounds;
+using Timberline.Game.Hunt;
+using Timberline.Game.Kit;
+using Timberline.Game.Menus;
+using Timberline.Game.Platform;
+using Timberline.Game.Save;
 using Timberline.Widgets;
 
 namespace Timberline.Bench;

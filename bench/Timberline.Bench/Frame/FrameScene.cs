@@ -10,9 +10,9 @@ using Timberline.Engine.Core;
 using Timberline.Engine.Hosting;
 using Timberline.Engine.Mathematics;
 using Timberline.Engine.Movement;
-using Timberline.Engine.Physics;
+using Timberline.Engine.Dynamics;
 using Timberline.Engine.Rendering;
-using Timberline.Engine.Terrain;
+using Timberline.Engine.Landforms;
 using Timberline.Tweens;
 using Timberline.Widgets;
 
@@ -30,7 +30,7 @@ public enum FrameParts
     Audio = 2,
     /// <summary>300 rigid bodies on a terrain (a few pushed each second) and 50 walking characters.</summary>
     Physics = 4,
-    /// <summary>200 rays a frame through <see cref="Timberline.Engine.Physics.Physics.RaycastAll(Vector3, Vector3, float, int, RaycastHit[], TriggerQuery)"/>.</summary>
+    /// <summary>200 rays a frame through <see cref="Timberline.Engine.Dynamics.Physics.RaycastAll(Vector3, Vector3, float, int, RaycastHit[], TriggerQuery)"/>.</summary>
     Rays = 8,
     /// <summary>A UI root with 100 widgets: fixed labels, buttons tapped now and then, a moving progress bar.</summary>
     Widgets = 16,

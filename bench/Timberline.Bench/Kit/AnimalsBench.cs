@@ -8,12 +8,23 @@ using System.Globalization;
 using System.Numerics;
 using System.Reflection;
 using Timberline.Engine.Core;
+using Timberline.Engine.Dynamics;
 using Timberline.Engine.Hosting;
 using Timberline.Engine.Mathematics;
-using Timberline.Engine.Physics;
 using Timberline.Game;
-using Timberline.Game.Content;
-using TerrainField = Timberline.Engine.Terrain.Terrain;
+using Timberline.Game.Animals;
+using Timberline.Game.Autoplay;
+using Timberline.Game.Catalogue;
+using Timberline.Game.Core;
+using Timberline.Game.Effects;
+using Timberline.Game.Garage;
+using Timberline.Game.Grounds;
+using Timberline.Game.Hunt;
+using Timberline.Game.Kit;
+using Timberline.Game.Menus;
+using Timberline.Game.Platform;
+using Timberline.Game.Save;
+using TerrainField = Timberline.Engine.Landforms.Terrain;
 
 namespace Timberline.Bench.Kit;
 

@@ -6,7 +6,7 @@ using System.Globalization;
 using System.Numerics;
 using Timberline.Engine.Core;
 using Timberline.Engine.Hosting;
-using Timberline.Engine.Physics;
+using Timberline.Engine.Dynamics;
 
 namespace Timberline.Bench;
 

@@ -5,7 +5,7 @@
 using System.Diagnostics;
 using System.Globalization;
 using Timberline.Engine.Hosting;
-using Timberline.Engine.Physics;
+using Timberline.Engine.Dynamics;
 
 namespace Timberline.Bench;
 

@@ -13,7 +13,7 @@ using System.Globalization;
 using System.Numerics;
 using Timberline.Engine.Core;
 using Timberline.Engine.Hosting;
-using Timberline.Engine.Physics;
+using Timberline.Engine.Dynamics;
 
 namespace Timberline.Bench;
 

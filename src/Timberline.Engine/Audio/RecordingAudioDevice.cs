@@ -1,6 +1,6 @@
-namespace Timberline.Engine.Audio;
-
 using Timberline.Engine.Serialization;
+
+namespace Timberline.Engine.Audio;
 
 /// <summary>A device that records what would be heard, for tests: every voice that starts, and the voices live now.</summary>
 public sealed class RecordingAudioDevice : IAudioDevice

@@ -1,15 +1,14 @@
 // The host for tests, benchmarks and --headless: fixed-step frames, no window, sound into a recorder, and input
 // that the caller injects (touches, drags, keys, axes, a click on a widget found by its object path).
 using System.Numerics;
-
-namespace Timberline.Engine.Hosting;
-
 using Timberline.Engine.Audio;
 using Timberline.Engine.Core;
-using Timberline.Engine.Input;
+using Timberline.Engine.Devices;
 using Timberline.Engine.Mathematics;
 using Timberline.Engine.Platform;
 using Timberline.Engine.Storage;
+
+namespace Timberline.Engine.Hosting;
 
 /// <summary>Something on screen that a test can click through the host: a button, a toggle, a slider.</summary>
 public interface IScreenTarget

@@ -1,8 +1,7 @@
 using System.Runtime.InteropServices;
+using Timberline.Engine.Core;
 
 namespace Timberline.Engine.Storage;
-
-using Timberline.Engine.Core;
 
 /// <summary>
 /// Replaces files so that a crash at any moment leaves either the old content or the new, never a torn file:

@@ -1,9 +1,8 @@
+using Timberline.Engine.Audio;
+using Timberline.Engine.Serialization;
 using Xunit;
 
 namespace Timberline.Engine.Tests.Audio;
-
-using Timberline.Engine.Audio;
-using Timberline.Engine.Serialization;
 
 public sealed class RecordingAudioDeviceTests
 {

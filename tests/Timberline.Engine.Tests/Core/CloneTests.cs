@@ -1,11 +1,10 @@
 using System.Numerics;
-using Xunit;
-
-namespace Timberline.Engine.Tests.Core;
-
 using Timberline.Engine.Core;
 using Timberline.Engine.Diagnostics;
 using Timberline.Engine.Mathematics;
+using Xunit;
+
+namespace Timberline.Engine.Tests.Core;
 
 [Serializable]
 public sealed class Tuning

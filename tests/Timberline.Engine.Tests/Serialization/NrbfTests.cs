@@ -1,10 +1,8 @@
+using Timberline.Engine.Rendering;
 using Timberline.Engine.Serialization;
 using Xunit;
 
 namespace Timberline.Engine.Tests.Serialization;
-
-using Timberline.Engine.Rendering;
-using Timberline.Engine.Serialization;
 
 public class NrbfTests
 {

@@ -1,9 +1,21 @@
 // Small scenes for the animal tests: a host with a known seed, flat ground, a bare wandering animal.
 using System.Numerics;
 using Timberline.Engine.Core;
+using Timberline.Engine.Dynamics;
 using Timberline.Engine.Hosting;
 using Timberline.Engine.Movement;
-using Timberline.Engine.Physics;
+using Timberline.Game.Animals;
+using Timberline.Game.Autoplay;
+using Timberline.Game.Catalogue;
+using Timberline.Game.Core;
+using Timberline.Game.Effects;
+using Timberline.Game.Garage;
+using Timberline.Game.Grounds;
+using Timberline.Game.Hunt;
+using Timberline.Game.Kit;
+using Timberline.Game.Menus;
+using Timberline.Game.Platform;
+using Timberline.Game.Save;
 
 namespace Timberline.Game.Tests.Animals;
 

@@ -3,12 +3,23 @@
 //   TIMBERLINE_ANIMAL_SHOTS=shots/animals xvfb-run -a -s "-screen 0 1920x1080x24" dotnet test tests/Timberline.Game.Tests --filter AnimalWindowShots
 using System.Numerics;
 using Timberline.Engine.Core;
+using Timberline.Engine.Dynamics;
 using Timberline.Engine.Hosting;
 using Timberline.Engine.Mathematics;
-using Timberline.Engine.Physics;
 using Timberline.Engine.Raylib;
 using Timberline.Engine.Rendering;
-using Timberline.Game.Content;
+using Timberline.Game.Animals;
+using Timberline.Game.Autoplay;
+using Timberline.Game.Catalogue;
+using Timberline.Game.Core;
+using Timberline.Game.Effects;
+using Timberline.Game.Garage;
+using Timberline.Game.Grounds;
+using Timberline.Game.Hunt;
+using Timberline.Game.Kit;
+using Timberline.Game.Menus;
+using Timberline.Game.Platform;
+using Timberline.Game.Save;
 using Xunit;
 
 namespace Timberline.Game.Tests.Animals;

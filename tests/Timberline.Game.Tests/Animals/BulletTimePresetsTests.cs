@@ -2,13 +2,25 @@ using System.Numerics;
 using Timberline.Engine.Core;
 using Timberline.Engine.Diagnostics;
 using Timberline.Engine.Rendering;
+using Timberline.Game.Animals;
+using Timberline.Game.Autoplay;
+using Timberline.Game.Catalogue;
+using Timberline.Game.Core;
+using Timberline.Game.Effects;
+using Timberline.Game.Garage;
+using Timberline.Game.Grounds;
+using Timberline.Game.Hunt;
+using Timberline.Game.Kit;
+using Timberline.Game.Menus;
+using Timberline.Game.Platform;
+using Timberline.Game.Save;
 using Xunit;
 
 namespace Timberline.Game.Tests.Animals;
 
 public sealed class BulletTimePresetsTests
 {
-    private const string File = "Catalogue camera/bullet-time.json";
+    private const string File = "Catalogue bullet-time.json";
 
     [Fact]
     public void Bad_entries_are_one_error_each_naming_file_preset_and_field_and_the_presets_play_what_was_kept()

@@ -1,8 +1,20 @@
 using System.Numerics;
 using Timberline.Engine.Core;
+using Timberline.Engine.Devices;
 using Timberline.Engine.Hosting;
-using Timberline.Engine.Input;
 using Timberline.Engine.Rendering;
+using Timberline.Game.Animals;
+using Timberline.Game.Autoplay;
+using Timberline.Game.Catalogue;
+using Timberline.Game.Core;
+using Timberline.Game.Effects;
+using Timberline.Game.Garage;
+using Timberline.Game.Grounds;
+using Timberline.Game.Hunt;
+using Timberline.Game.Kit;
+using Timberline.Game.Menus;
+using Timberline.Game.Platform;
+using Timberline.Game.Save;
 using Timberline.Widgets;
 using Xunit;
 using static Timberline.Game.Tests.Levels.Hunts;
@@ -52,11 +64,11 @@ public sealed class KeyboardNavigationTests
         Choose(host, "Level0");
         WaitReady(host);
         host.TapKey(Key.Enter);
-        Assert.False(Menus.loading!.ActiveSelf);
+        Assert.False(Registry.loading!.ActiveSelf);
         // What the ground's level start does once the loading screen is gone (the stand-in ground has none).
         GameManager.Instance.isGamePlay = true;
         UserData.remainingTimeForLevel = GameManager.Instance.currentLevel!.timeForLevel;
-        Menus.gameplayui!.SetActive(true);
+        Registry.gameplayui!.SetActive(true);
         host.Step();
         Assert.False(Navigator.Navigating); // the hunt has the keys: arrows walk, Enter is not a press
         Assert.Equal(0, Screen.FrameRateCap);
@@ -65,7 +77,7 @@ public sealed class KeyboardNavigationTests
         Assert.Equal(new[] { "Pause" }, Shown());
         Assert.True(Navigator.Navigating);
         Choose(host, "Home");
-        Assert.True(host.RunUntil(() => Menus.vehiclemenu!.ActiveSelf, 200));
+        Assert.True(host.RunUntil(() => Registry.vehiclemenu!.ActiveSelf, 200));
         Assert.Equal(new[] { "Garage" }, Shown());
         Assert.Equal(MenuNavigation.MenuFrameRate, Screen.FrameRateCap);
 

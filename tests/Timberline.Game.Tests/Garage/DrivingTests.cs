@@ -1,10 +1,21 @@
 using System.Numerics;
 using Timberline.Engine.Core;
+using Timberline.Engine.Devices;
+using Timberline.Engine.Dynamics;
 using Timberline.Engine.Hosting;
-using Timberline.Engine.Input;
-using Timberline.Engine.Physics;
 using Timberline.Engine.Rendering;
-using Timberline.Game.Content;
+using Timberline.Game.Animals;
+using Timberline.Game.Autoplay;
+using Timberline.Game.Catalogue;
+using Timberline.Game.Core;
+using Timberline.Game.Effects;
+using Timberline.Game.Garage;
+using Timberline.Game.Grounds;
+using Timberline.Game.Hunt;
+using Timberline.Game.Kit;
+using Timberline.Game.Menus;
+using Timberline.Game.Platform;
+using Timberline.Game.Save;
 using Timberline.Widgets;
 using Xunit;
 

@@ -1,0 +1,31 @@
+using Timberline.Engine.Core;
+using Timberline.Game.Animals;
+using Timberline.Game.Autoplay;
+using Timberline.Game.Catalogue;
+using Timberline.Game.Core;
+using Timberline.Game.Effects;
+using Timberline.Game.Grounds;
+using Timberline.Game.Hunt;
+using Timberline.Game.Kit;
+using Timberline.Game.Menus;
+using Timberline.Game.Platform;
+using Timberline.Game.Save;
+
+// Shows another object exactly while its own panel is shown (the garage's bay, which lives outside the interface).
+namespace Timberline.Game.Garage;
+
+/// <summary>Activates <see cref="Target"/> while this component's object is active, and deactivates it otherwise.</summary>
+public sealed class ShowWithPanel : Behaviour
+{
+    /// <summary>The object that follows the panel.</summary>
+    public SceneObject? Target;
+
+    /// <inheritdoc />
+    protected override void OnEnabled() => Target?.SetActive(true);
+
+    /// <inheritdoc />
+    protected override void OnDisabled()
+    {
+        if (Target != null && SceneObject.Exists(Target)) Target.SetActive(false);
+    }
+}

@@ -1,0 +1,38 @@
+using Timberline.Engine.Core;
+using Timberline.Game.Animals;
+using Timberline.Game.Autoplay;
+using Timberline.Game.Catalogue;
+using Timberline.Game.Core;
+using Timberline.Game.Effects;
+using Timberline.Game.Grounds;
+using Timberline.Game.Hunt;
+using Timberline.Game.Kit;
+using Timberline.Game.Menus;
+using Timberline.Game.Platform;
+using Timberline.Game.Save;
+
+// The garage's upgrade panel: one upgrade button per attribute of the shown vehicle.
+namespace Timberline.Game.Garage;
+
+/// <summary>The upgrade panel's four buttons.</summary>
+public sealed class Upgrades : Behaviour
+{
+    /// <summary>Top speed.</summary>
+    public UpgradeButton? Speed;
+    /// <summary>Acceleration.</summary>
+    public UpgradeButton? Acc;
+    /// <summary>Nitro.</summary>
+    public UpgradeButton? Nos;
+    /// <summary>Handling.</summary>
+    public UpgradeButton? Handle;
+
+    /// <summary>Shows the vehicle's four attributes, in the order speed, acceleration, nitro, handling.</summary>
+    public void SetData(Car car)
+    {
+        ArgumentNullException.ThrowIfNull(car);
+        Speed?.SetData(car.Speed);
+        Acc?.SetData(car.Acc);
+        Nos?.SetData(car.Nos);
+        Handle?.SetData(car.Handle);
+    }
+}

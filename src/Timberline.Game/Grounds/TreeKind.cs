@@ -1,0 +1,30 @@
+using Timberline.Game.Animals;
+using Timberline.Game.Autoplay;
+using Timberline.Game.Catalogue;
+using Timberline.Game.Core;
+using Timberline.Game.Effects;
+using Timberline.Game.Garage;
+using Timberline.Game.Hunt;
+using Timberline.Game.Kit;
+using Timberline.Game.Menus;
+using Timberline.Game.Platform;
+using Timberline.Game.Save;
+
+namespace Timberline.Game.Grounds;
+
+/// <summary>The kinds of tree the grounds grow.</summary>
+public enum TreeKind
+{
+    /// <summary>A narrow spire of stacked boughs, dark green.</summary>
+    Spruce,
+    /// <summary>A broad, full pine with wide low boughs.</summary>
+    Fir,
+    /// <summary>A tall pine with a long bare trunk and a flat, cloudy crown.</summary>
+    TallPine,
+    /// <summary>A white-barked birch with light, loose leaf clumps.</summary>
+    Birch,
+    /// <summary>A cedar with flat, wide tiers of dark blue-green foliage.</summary>
+    Cedar,
+    /// <summary>A dead grey snag with a broken top and a few bare limbs.</summary>
+    Snag,
+}

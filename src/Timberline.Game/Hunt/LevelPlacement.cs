@@ -1,0 +1,18 @@
+// Where one level of a hunting ground puts the hunter and the animals, worked out from the land alone.
+using System.Numerics;
+using Timberline.Game.Animals;
+using Timberline.Game.Autoplay;
+using Timberline.Game.Catalogue;
+using Timberline.Game.Core;
+using Timberline.Game.Effects;
+using Timberline.Game.Garage;
+using Timberline.Game.Grounds;
+using Timberline.Game.Kit;
+using Timberline.Game.Menus;
+using Timberline.Game.Platform;
+using Timberline.Game.Save;
+
+namespace Timberline.Game.Hunt;
+
+/// <summary>A level's hunter start, the way the hunter faces there (degrees about the vertical) and its spawn zones' points on the ground.</summary>
+public readonly record struct LevelPlacement(Vector3 Start, float Yaw, IReadOnlyList<Vector3> Zones);

@@ -1,0 +1,24 @@
+// The levels of one mode in a hunting ground: one root per level, in level order.
+using Timberline.Game.Animals;
+using Timberline.Game.Autoplay;
+using Timberline.Game.Catalogue;
+using Timberline.Game.Core;
+using Timberline.Game.Effects;
+using Timberline.Game.Garage;
+using Timberline.Game.Grounds;
+using Timberline.Game.Kit;
+using Timberline.Game.Menus;
+using Timberline.Game.Platform;
+using Timberline.Game.Save;
+
+namespace Timberline.Game.Hunt;
+
+/// <summary>The level roots of one mode, indexed by the current level.</summary>
+public sealed class LevelsContainer
+{
+    /// <summary>Levels of a mode in every hunting ground.</summary>
+    public const int LevelsPerMode = 8;
+
+    /// <summary>One entry per level (eight by default, empty until the scene fills them).</summary>
+    public List<LevelData?> levels = new(new LevelData?[LevelsPerMode]);
+}

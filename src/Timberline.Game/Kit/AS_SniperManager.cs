@@ -1,0 +1,22 @@
+// Registers the scene's environment in the kit's static slot when the scene starts.
+using Timberline.Engine.Core;
+using Timberline.Game.Animals;
+using Timberline.Game.Autoplay;
+using Timberline.Game.Catalogue;
+using Timberline.Game.Core;
+using Timberline.Game.Effects;
+using Timberline.Game.Garage;
+using Timberline.Game.Grounds;
+using Timberline.Game.Hunt;
+using Timberline.Game.Menus;
+using Timberline.Game.Platform;
+using Timberline.Game.Save;
+
+namespace Timberline.Game.Kit;
+
+/// <summary>Puts the scene's <see cref="AS_Environment"/> (or none) into <see cref="AS_SniperKit.Environment"/>.</summary>
+public sealed class AS_SniperManager : Behaviour
+{
+    /// <inheritdoc />
+    protected override void OnCreated() => AS_SniperKit.Environment = Scenes.FindComponent<AS_Environment>();
+}

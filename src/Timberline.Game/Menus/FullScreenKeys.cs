@@ -1,0 +1,42 @@
+using Timberline.Engine.Core;
+using Timberline.Engine.Devices;
+using Timberline.Engine.Rendering;
+using Timberline.Game.Animals;
+using Timberline.Game.Autoplay;
+using Timberline.Game.Catalogue;
+using Timberline.Game.Core;
+using Timberline.Game.Effects;
+using Timberline.Game.Garage;
+using Timberline.Game.Grounds;
+using Timberline.Game.Hunt;
+using Timberline.Game.Kit;
+using Timberline.Game.Platform;
+using Timberline.Game.Save;
+
+// F11 or Alt+Enter switches between a window and full screen on any screen, in the menus and in a level. The
+// choice is kept in the settings store and taken back at the next start.
+namespace Timberline.Game.Menus;
+
+/// <summary>Full screen on F11 or Alt+Enter, remembered across runs.</summary>
+public sealed class FullScreenKeys : Behaviour
+{
+    /// <summary>Takes back the stored choice.</summary>
+    protected override void OnCreated()
+    {
+        if (DesktopSettings.FullScreen) Screen.FullScreen = true;
+    }
+
+    /// <summary>Watches the keys.</summary>
+    protected override void OnFrame()
+    {
+        if (Input.GetKeyDown(Key.F11) || (Input.GetKey(Key.LeftAlt) && Input.GetKeyDown(Key.Enter)))
+            SetFullScreen(!Screen.FullScreen);
+    }
+
+    /// <summary>Switches the window to full screen or back, and stores the choice.</summary>
+    public static void SetFullScreen(bool on)
+    {
+        Screen.FullScreen = on;
+        DesktopSettings.FullScreen = on;
+    }
+}

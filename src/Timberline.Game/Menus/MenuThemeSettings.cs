@@ -1,0 +1,27 @@
+using Timberline.Engine.Mathematics;
+using Timberline.Game.Animals;
+using Timberline.Game.Autoplay;
+using Timberline.Game.Catalogue;
+using Timberline.Game.Core;
+using Timberline.Game.Effects;
+using Timberline.Game.Garage;
+using Timberline.Game.Grounds;
+using Timberline.Game.Hunt;
+using Timberline.Game.Kit;
+using Timberline.Game.Platform;
+using Timberline.Game.Save;
+
+namespace Timberline.Game.Menus;
+
+/// <summary>The menus' theme colours, read every frame by the theme components on labels and sprites.</summary>
+public sealed class MenuThemeSettings : SingeltonBase<MenuThemeSettings>
+{
+    /// <summary>Main colour of themed sprites.</summary>
+    public Color MainThemeColor1 = Color.Red;
+    /// <summary>Secondary colour of themed sprites.</summary>
+    public Color MainThemeSubColor1 = Color.Green;
+    /// <summary>Main colour of themed labels.</summary>
+    public Color LabelColor1 = Color.Red;
+    /// <summary>Secondary colour of themed labels.</summary>
+    public Color LabelSubColor1 = Color.Green;
+}

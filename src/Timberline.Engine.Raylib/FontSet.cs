@@ -4,7 +4,6 @@
 using System.Diagnostics;
 using System.Text;
 using Raylib_cs;
-using Timberline.Engine.Rendering;
 using static Raylib_cs.Raylib;
 
 namespace Timberline.Engine.Raylib;

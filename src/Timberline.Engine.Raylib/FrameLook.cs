@@ -1,7 +1,6 @@
 // The scene-wide look as the shaders want it, read once per frame from the render, atmosphere and grading
 // settings and the quality level.
 using System.Numerics;
-using Timberline.Engine.Core;
 using Timberline.Engine.Mathematics;
 using Timberline.Engine.Rendering;
 

@@ -1,8 +1,6 @@
 // GPU copies of the engine's meshes: uploaded on first draw and again when a mesh's version changes, split into
 // parts of at most 65,535 vertices (Raylib's index size), with the triangle order turned for OpenGL's winding.
 using System.Runtime.InteropServices;
-using Timberline.Engine.Core;
-using Timberline.Engine.Rendering;
 using static Raylib_cs.Raylib;
 using EngineMesh = Timberline.Engine.Rendering.Mesh;
 using RlMesh = Raylib_cs.Mesh;

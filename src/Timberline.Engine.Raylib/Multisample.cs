@@ -9,10 +9,7 @@
 // textures as before (aliased edges, nothing else lost).
 using System.Runtime.InteropServices;
 using Raylib_cs;
-using Timberline.Engine.Core;
 using Timberline.Engine.Diagnostics;
-using Timberline.Engine.Rendering;
-using static Raylib_cs.Raylib;
 
 namespace Timberline.Engine.Raylib;
 

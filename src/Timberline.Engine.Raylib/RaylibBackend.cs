@@ -8,7 +8,6 @@ using Timberline.Engine.Core;
 using Timberline.Engine.Devices;
 using Timberline.Engine.Diagnostics;
 using Timberline.Engine.Hosting;
-using Timberline.Engine.Mathematics;
 using Timberline.Engine.Rendering;
 using static Raylib_cs.Raylib;
 using EngineTexture = Timberline.Engine.Rendering.Texture;

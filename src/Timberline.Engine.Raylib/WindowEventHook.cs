@@ -9,7 +9,6 @@
 // Raylib's own state and its queue of pressed keys.
 using System.Numerics;
 using System.Runtime.InteropServices;
-using Raylib_cs;
 using Timberline.Engine.Devices;
 using static Raylib_cs.Raylib;
 

@@ -3,8 +3,8 @@
 // nearest ancestor that has one of the kind.
 using System.Numerics;
 using Timberline.Engine.Core;
-using Timberline.Engine.Diagnostics;
 using Timberline.Engine.Devices;
+using Timberline.Engine.Diagnostics;
 
 namespace Timberline.Widgets;
 

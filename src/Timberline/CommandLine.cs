@@ -1,20 +1,7 @@
 // The executable's command line: every option, its value and a clear message for anything malformed.
 using System.Globalization;
 using Timberline.Engine.Hosting;
-using Timberline.Engine.Platform;
-using Timberline.Game;
-using Timberline.Game.Animals;
 using Timberline.Game.Autoplay;
-using Timberline.Game.Catalogue;
-using Timberline.Game.Core;
-using Timberline.Game.Effects;
-using Timberline.Game.Garage;
-using Timberline.Game.Grounds;
-using Timberline.Game.Hunt;
-using Timberline.Game.Kit;
-using Timberline.Game.Menus;
-using Timberline.Game.Platform;
-using Timberline.Game.Save;
 
 namespace Timberline.App;
 

@@ -3,7 +3,6 @@
 using Timberline.App;
 using Timberline.Engine.Diagnostics;
 using Timberline.Engine.Hosting;
-using Timberline.Engine.Platform;
 using Timberline.Engine.Raylib;
 using Timberline.Engine.Storage;
 using Timberline.Game;

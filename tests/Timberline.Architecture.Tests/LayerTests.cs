@@ -1,22 +1,8 @@
 // The arrows between the projects and between the engine's folders point one way only. Each rule names what may
 // not be used and why; a failure lists every type that breaks it together with the type it reaches.
 using ArchUnitNET.Domain;
-using ArchUnitNET.Fluent;
 using ArchUnitNET.Loader;
 using ArchUnitNET.xUnit;
-using Timberline.Game;
-using Timberline.Game.Animals;
-using Timberline.Game.Autoplay;
-using Timberline.Game.Catalogue;
-using Timberline.Game.Core;
-using Timberline.Game.Effects;
-using Timberline.Game.Garage;
-using Timberline.Game.Grounds;
-using Timberline.Game.Hunt;
-using Timberline.Game.Kit;
-using Timberline.Game.Menus;
-using Timberline.Game.Platform;
-using Timberline.Game.Save;
 using Xunit;
 using static ArchUnitNET.Fluent.ArchRuleDefinition;
 

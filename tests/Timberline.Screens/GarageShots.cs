@@ -1,19 +1,8 @@
 // The garage with each vehicle on its turntable, its upgrade, paint and repair panels slid in, and both pages of
 // the settings, reached through the game's own buttons.
 using Timberline.Engine.Raylib;
-using Timberline.Game.Animals;
-using Timberline.Game.Autoplay;
-using Timberline.Game.Catalogue;
-using Timberline.Game.Core;
-using Timberline.Game.Effects;
 using Timberline.Game.Garage;
-using Timberline.Game.Grounds;
-using Timberline.Game.Hunt;
-using Timberline.Game.Kit;
 using Timberline.Game.Menus;
-using Timberline.Game.Platform;
-using Timberline.Game.Save;
-using Timberline.Game;
 
 /// <summary>Pictures of the garage, its panels and the settings.</summary>
 internal static class GarageShots

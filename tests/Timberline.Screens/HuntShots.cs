@@ -1,19 +1,10 @@
 // The hunt on each ground with the HUD and the minimap, and the view through the scope: the level buttons, the
 // touch, the scripted hunter turning onto the nearest animal through the look pad, then the HUD's zoom button.
 using Timberline.Engine.Core;
-using Timberline.Game.Animals;
 using Timberline.Game.Autoplay;
-using Timberline.Game.Catalogue;
 using Timberline.Game.Core;
-using Timberline.Game.Effects;
-using Timberline.Game.Garage;
-using Timberline.Game.Grounds;
-using Timberline.Game.Hunt;
-using Timberline.Game.Kit;
 using Timberline.Game.Menus;
-using Timberline.Game.Platform;
 using Timberline.Game.Save;
-using Timberline.Game;
 
 
 internal static class HuntShots

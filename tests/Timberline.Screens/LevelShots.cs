@@ -8,19 +8,10 @@ using Timberline.Engine.Landforms;
 using Timberline.Engine.Mathematics;
 using Timberline.Engine.Rendering;
 using Timberline.Engine.Storage;
-using Timberline.Game.Animals;
-using Timberline.Game.Autoplay;
-using Timberline.Game.Catalogue;
 using Timberline.Game.Core;
-using Timberline.Game.Effects;
-using Timberline.Game.Garage;
-using Timberline.Game.Grounds;
 using Timberline.Game.Hunt;
-using Timberline.Game.Kit;
 using Timberline.Game.Menus;
-using Timberline.Game.Platform;
 using Timberline.Game.Save;
-using Timberline.Game;
 
 /// <summary>Takes the level screens' pictures.</summary>
 internal static class LevelShots

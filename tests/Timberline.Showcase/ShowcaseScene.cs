@@ -4,26 +4,13 @@
 using System.Numerics;
 using Timberline.Engine.Animation;
 using Timberline.Engine.Core;
-using Timberline.Engine.Diagnostics;
 using Timberline.Engine.Dynamics;
 using Timberline.Engine.Landforms;
 using Timberline.Engine.Mathematics;
 using Timberline.Engine.Movement;
 using Timberline.Engine.Raylib;
 using Timberline.Engine.Rendering;
-using Timberline.Game;
-using Timberline.Game.Animals;
-using Timberline.Game.Autoplay;
-using Timberline.Game.Catalogue;
-using Timberline.Game.Core;
-using Timberline.Game.Effects;
-using Timberline.Game.Garage;
 using Timberline.Game.Grounds;
-using Timberline.Game.Hunt;
-using Timberline.Game.Kit;
-using Timberline.Game.Menus;
-using Timberline.Game.Platform;
-using Timberline.Game.Save;
 using Quality = Timberline.Engine.Rendering.Quality;
 
 namespace Timberline.Showcase;

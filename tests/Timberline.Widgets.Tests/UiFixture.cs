@@ -1,8 +1,6 @@
 using System.Numerics;
 using Timberline.Engine.Core;
 using Timberline.Engine.Hosting;
-using Timberline.Engine.Rendering;
-using Timberline.Widgets;
 
 namespace Timberline.Widgets.Tests;
 

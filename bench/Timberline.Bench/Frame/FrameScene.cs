@@ -7,12 +7,12 @@ using System.Numerics;
 using Timberline.Engine.Animation;
 using Timberline.Engine.Audio;
 using Timberline.Engine.Core;
+using Timberline.Engine.Dynamics;
 using Timberline.Engine.Hosting;
+using Timberline.Engine.Landforms;
 using Timberline.Engine.Mathematics;
 using Timberline.Engine.Movement;
-using Timberline.Engine.Dynamics;
 using Timberline.Engine.Rendering;
-using Timberline.Engine.Landforms;
 using Timberline.Tweens;
 using Timberline.Widgets;
 

@@ -3,11 +3,11 @@
 // walking about. Built from fixed seeds, so every run of the same engine code steps the same scene.
 using System.Numerics;
 using Timberline.Engine.Core;
+using Timberline.Engine.Dynamics;
 using Timberline.Engine.Hosting;
+using Timberline.Engine.Landforms;
 using Timberline.Engine.Mathematics;
 using Timberline.Engine.Movement;
-using Timberline.Engine.Dynamics;
-using Timberline.Engine.Landforms;
 
 namespace Timberline.Bench;
 

@@ -8,25 +8,9 @@
 // quality: a whole hunting ground on the low and on the high quality level.
 // Everything runs unpaced, so the figures are work per frame, not the display's rate.
 using System.Diagnostics;
-using System.Numerics;
-using Timberline.Engine.Core;
 using Timberline.Engine.Hosting;
-using Timberline.Engine.Mathematics;
 using Timberline.Engine.Raylib;
-using Timberline.Engine.Rendering;
-using Timberline.Game;
-using Timberline.Game.Animals;
-using Timberline.Game.Autoplay;
-using Timberline.Game.Catalogue;
-using Timberline.Game.Core;
-using Timberline.Game.Effects;
-using Timberline.Game.Garage;
 using Timberline.Game.Grounds;
-using Timberline.Game.Hunt;
-using Timberline.Game.Kit;
-using Timberline.Game.Menus;
-using Timberline.Game.Platform;
-using Timberline.Game.Save;
 using Quality = Timberline.Engine.Rendering.Quality;
 
 namespace Timberline.Bench.Render;

@@ -1,7 +1,6 @@
 // Keyframed clips: per bone (a slash-separated path below the animated object), curves of local position,
 // rotation and scale. Clips are shared assets: many players (and their copies) sample the same clip.
 using System.Numerics;
-using Timberline.Engine.Devices;
 using Timberline.Engine.Mathematics;
 
 namespace Timberline.Engine.Animation;

@@ -5,7 +5,6 @@
 using System.Numerics;
 using Timberline.Engine.Core;
 using Timberline.Engine.Diagnostics;
-using Timberline.Engine.Mathematics;
 
 namespace Timberline.Engine.Animation;
 

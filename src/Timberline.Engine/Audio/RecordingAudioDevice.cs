@@ -1,5 +1,3 @@
-using Timberline.Engine.Serialization;
-
 namespace Timberline.Engine.Audio;
 
 /// <summary>A device that records what would be heard, for tests: every voice that starts, and the voices live now.</summary>

@@ -2,7 +2,6 @@
 // EndFrame steps 13 and 14 (see the table at the top of Runtime.cs). The host polls input before and renders
 // between them.
 using Timberline.Engine.Diagnostics;
-using Timberline.Engine.Rendering;
 
 namespace Timberline.Engine.Core;
 

@@ -1,5 +1,4 @@
 // Scenes by name: each scene is a builder registered by the content, run synchronously or over several frames.
-using System.Collections;
 using System.Diagnostics;
 using System.Runtime.CompilerServices;
 using Timberline.Engine.Diagnostics;

@@ -1,7 +1,6 @@
 // Last step's contact impulses by pair and point, for warm starting: an open-addressing table that is cleared in
 // constant time (entries of an older generation count as empty) and allocates only when it must grow.
 using System.Numerics;
-using Timberline.Engine.Devices;
 
 namespace Timberline.Engine.Dynamics;
 

@@ -3,7 +3,6 @@
 // direction that pushes the first shape out); depth is positive when the shapes overlap and negative (down to
 // -margin) for a near miss, which the solver treats as a speculative contact.
 using System.Numerics;
-using Timberline.Engine.Core;
 using Timberline.Engine.Mathematics;
 
 namespace Timberline.Engine.Dynamics;

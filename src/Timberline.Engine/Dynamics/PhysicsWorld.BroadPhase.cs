@@ -1,6 +1,5 @@
 // The broad phase of a step: which collider pairs may touch, from the contact tree (AabbTree) and the terrains.
 using System.Numerics;
-using Timberline.Engine.Core;
 using Timberline.Engine.Mathematics;
 
 namespace Timberline.Engine.Dynamics;

@@ -1,7 +1,6 @@
 // The narrow phase of a step: contact points between the candidate pairs (Narrow), each turned into a solver
 // contact with its effective masses, bias and warm-start impulses, and a report noted for each pair that begins to touch.
 using System.Numerics;
-using Timberline.Engine.Core;
 using Timberline.Engine.Mathematics;
 
 namespace Timberline.Engine.Dynamics;

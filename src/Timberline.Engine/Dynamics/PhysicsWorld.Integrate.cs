@@ -1,7 +1,6 @@
 // The stages that move bodies: poses read from transforms, forces applied, velocities integrated into poses, poses
 // written back to the transforms.
 using System.Numerics;
-using Timberline.Engine.Core;
 using Timberline.Engine.Mathematics;
 
 namespace Timberline.Engine.Dynamics;

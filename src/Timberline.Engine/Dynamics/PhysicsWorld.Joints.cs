@@ -1,7 +1,6 @@
 // The ball joint's constraints: the anchor points held together, and the swing cone and twist range as one-sided
 // angular limits, all solved as velocity impulses with a gentle position correction.
 using System.Numerics;
-using Timberline.Engine.Core;
 using Timberline.Engine.Mathematics;
 
 namespace Timberline.Engine.Dynamics;

@@ -1,6 +1,5 @@
 // Mass, centre of mass and inertia of a body from its colliders' shapes, recomputed when its set of shapes changes.
 using System.Numerics;
-using Timberline.Engine.Core;
 using Timberline.Engine.Mathematics;
 
 namespace Timberline.Engine.Dynamics;

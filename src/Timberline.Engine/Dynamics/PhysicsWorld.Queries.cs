@@ -2,8 +2,6 @@
 // overlapping a sphere (through the contact tree). Each brings the shapes up to date with their transforms first,
 // once per frame and per physics step.
 using System.Numerics;
-using Timberline.Engine.Core;
-using Timberline.Engine.Mathematics;
 
 namespace Timberline.Engine.Dynamics;
 

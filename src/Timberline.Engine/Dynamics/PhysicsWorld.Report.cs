@@ -2,7 +2,6 @@
 // hooks of the objects involved.
 using System.Numerics;
 using Timberline.Engine.Core;
-using Timberline.Engine.Mathematics;
 
 namespace Timberline.Engine.Dynamics;
 

@@ -1,8 +1,6 @@
 // Sleeping: groups of bodies joined by joints or contacts fall asleep together once all of them have been still long
 // enough, and wake together.
 using System.Numerics;
-using Timberline.Engine.Core;
-using Timberline.Engine.Mathematics;
 
 namespace Timberline.Engine.Dynamics;
 

@@ -1,6 +1,5 @@
 // The solve stage of a step: sequential impulses over joints and contacts, and the impulses kept for warm starting.
 using System.Numerics;
-using Timberline.Engine.Core;
 using Timberline.Engine.Mathematics;
 
 namespace Timberline.Engine.Dynamics;

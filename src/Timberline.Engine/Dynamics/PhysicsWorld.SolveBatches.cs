@@ -6,7 +6,6 @@
 using System.Numerics;
 using System.Runtime.CompilerServices;
 using System.Runtime.Intrinsics;
-using Timberline.Engine.Core;
 
 namespace Timberline.Engine.Dynamics;
 

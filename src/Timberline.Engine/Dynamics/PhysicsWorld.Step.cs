@@ -3,10 +3,6 @@
 // resting groups to sleep, and report. Collision and trigger hooks run after all bodies moved, so game code that
 // reacts (disabling objects, spawning effects) never sees a half-finished step. Each stage lives in a file of its
 // own (PhysicsWorld.<Stage>.cs).
-using System.Numerics;
-using Timberline.Engine.Core;
-using Timberline.Engine.Mathematics;
-
 namespace Timberline.Engine.Dynamics;
 
 public sealed partial class PhysicsWorld

@@ -1,7 +1,6 @@
 // Quaternion helpers in the world's convention: left-handed, Y up, +Z forward; Euler angles are applied
 // roll (Z), then pitch (X), then yaw (Y), in degrees; pitch +90 looks straight down, yaw +90 looks along +X.
 using System.Numerics;
-using Timberline.Engine.Core;
 
 namespace Timberline.Engine.Mathematics;
 

@@ -1,6 +1,5 @@
 // Vector helpers that System.Numerics lacks: moving towards, clamped lerp, projections and smooth follow.
 using System.Numerics;
-using Timberline.Engine.Core;
 
 namespace Timberline.Engine.Mathematics;
 

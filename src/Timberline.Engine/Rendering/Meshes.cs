@@ -1,7 +1,6 @@
 // Procedural meshes for the low-poly look: boxes, spheres, cylinders, cones, capsules, height grids, and a
 // combiner that merges parts (each with its own colour and placement) into one mesh the renderer draws at once.
 using System.Numerics;
-using Timberline.Engine.Core;
 using Timberline.Engine.Mathematics;
 
 namespace Timberline.Engine.Rendering;

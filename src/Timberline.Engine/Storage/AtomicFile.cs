@@ -1,5 +1,4 @@
 using System.Runtime.InteropServices;
-using Timberline.Engine.Core;
 
 namespace Timberline.Engine.Storage;
 

@@ -1,17 +1,7 @@
 // The animals' voices, synthesised once per species: a call (the deer's nasal bleat, the boar's grunts, the
 // moose's long bellow, the wolf's howl), two footfalls sized by the body, and a falling death cry.
 using Timberline.Engine.Audio;
-using Timberline.Game.Autoplay;
 using Timberline.Game.Catalogue;
-using Timberline.Game.Core;
-using Timberline.Game.Effects;
-using Timberline.Game.Garage;
-using Timberline.Game.Grounds;
-using Timberline.Game.Hunt;
-using Timberline.Game.Kit;
-using Timberline.Game.Menus;
-using Timberline.Game.Platform;
-using Timberline.Game.Save;
 
 namespace Timberline.Game.Animals;
 

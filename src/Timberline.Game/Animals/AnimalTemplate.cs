@@ -2,17 +2,8 @@
 // test needs to reach, and its dead-body templates.
 using Timberline.Engine.Animation;
 using Timberline.Engine.Core;
-using Timberline.Game.Autoplay;
 using Timberline.Game.Catalogue;
-using Timberline.Game.Core;
-using Timberline.Game.Effects;
-using Timberline.Game.Garage;
-using Timberline.Game.Grounds;
-using Timberline.Game.Hunt;
 using Timberline.Game.Kit;
-using Timberline.Game.Menus;
-using Timberline.Game.Platform;
-using Timberline.Game.Save;
 
 namespace Timberline.Game.Animals;
 

@@ -1,16 +1,4 @@
 // The solid of one bone: what its collider (and, in a ragdoll, its body) is shaped like.
-using Timberline.Game.Autoplay;
-using Timberline.Game.Catalogue;
-using Timberline.Game.Core;
-using Timberline.Game.Effects;
-using Timberline.Game.Garage;
-using Timberline.Game.Grounds;
-using Timberline.Game.Hunt;
-using Timberline.Game.Kit;
-using Timberline.Game.Menus;
-using Timberline.Game.Platform;
-using Timberline.Game.Save;
-
 namespace Timberline.Game.Animals;
 
 /// <summary>The kind of solid a bone of a skeleton description carries.</summary>

@@ -12,17 +12,9 @@ using Timberline.Engine.Dynamics;
 using Timberline.Engine.Landforms;
 using Timberline.Engine.Mathematics;
 using Timberline.Engine.Movement;
-using Timberline.Game.Autoplay;
-using Timberline.Game.Catalogue;
 using Timberline.Game.Core;
-using Timberline.Game.Effects;
-using Timberline.Game.Garage;
-using Timberline.Game.Grounds;
 using Timberline.Game.Hunt;
-using Timberline.Game.Kit;
 using Timberline.Game.Menus;
-using Timberline.Game.Platform;
-using Timberline.Game.Save;
 
 namespace Timberline.Game.Animals;
 

@@ -2,17 +2,7 @@
 // neck and head, a tail, and four legs of two bones each. The model faces +z with its feet on y = 0.
 using System.Numerics;
 using Timberline.Engine.Mathematics;
-using Timberline.Game.Autoplay;
 using Timberline.Game.Catalogue;
-using Timberline.Game.Core;
-using Timberline.Game.Effects;
-using Timberline.Game.Garage;
-using Timberline.Game.Grounds;
-using Timberline.Game.Hunt;
-using Timberline.Game.Kit;
-using Timberline.Game.Menus;
-using Timberline.Game.Platform;
-using Timberline.Game.Save;
 
 namespace Timberline.Game.Animals;
 

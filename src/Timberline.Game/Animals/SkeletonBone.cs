@@ -1,17 +1,6 @@
 // One bone of a skeleton description: where it sits on its parent, the solid it carries and how it may turn when
 // it is part of a ragdoll. The bone's origin is its joint.
 using System.Numerics;
-using Timberline.Game.Autoplay;
-using Timberline.Game.Catalogue;
-using Timberline.Game.Core;
-using Timberline.Game.Effects;
-using Timberline.Game.Garage;
-using Timberline.Game.Grounds;
-using Timberline.Game.Hunt;
-using Timberline.Game.Kit;
-using Timberline.Game.Menus;
-using Timberline.Game.Platform;
-using Timberline.Game.Save;
 
 namespace Timberline.Game.Animals;
 

@@ -1,17 +1,5 @@
 // A skeleton as plain data: bones by name with their parents, joints and solids. The live model, its clips, its
 // hit zones and its ragdolls are all built from one description, so they share bone names and poses.
-using Timberline.Game.Autoplay;
-using Timberline.Game.Catalogue;
-using Timberline.Game.Core;
-using Timberline.Game.Effects;
-using Timberline.Game.Garage;
-using Timberline.Game.Grounds;
-using Timberline.Game.Hunt;
-using Timberline.Game.Kit;
-using Timberline.Game.Menus;
-using Timberline.Game.Platform;
-using Timberline.Game.Save;
-
 namespace Timberline.Game.Animals;
 
 /// <summary>The bones of a model, parents before children.</summary>

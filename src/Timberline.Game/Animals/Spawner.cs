@@ -6,17 +6,6 @@ using Timberline.Engine.Diagnostics;
 using Timberline.Engine.Dynamics;
 using Timberline.Engine.Mathematics;
 using Timberline.Engine.Rendering;
-using Timberline.Game.Autoplay;
-using Timberline.Game.Catalogue;
-using Timberline.Game.Core;
-using Timberline.Game.Effects;
-using Timberline.Game.Garage;
-using Timberline.Game.Grounds;
-using Timberline.Game.Hunt;
-using Timberline.Game.Kit;
-using Timberline.Game.Menus;
-using Timberline.Game.Platform;
-using Timberline.Game.Save;
 using TerrainField = Timberline.Engine.Landforms.Terrain;
 
 namespace Timberline.Game.Animals;

@@ -5,21 +5,13 @@
 // Headless, buttons are tapped through the host's pointer, so the taps reach them through the UI camera; in a
 // window, where the host reads the real mouse, the buttons' press and click handlers are called directly.
 using System.Collections;
-using System.Globalization;
 using System.Numerics;
 using Timberline.Engine.Core;
 using Timberline.Engine.Hosting;
 using Timberline.Engine.Platform;
-using Timberline.Game.Animals;
-using Timberline.Game.Catalogue;
 using Timberline.Game.Core;
-using Timberline.Game.Effects;
-using Timberline.Game.Garage;
-using Timberline.Game.Grounds;
 using Timberline.Game.Hunt;
-using Timberline.Game.Kit;
 using Timberline.Game.Menus;
-using Timberline.Game.Platform;
 using Timberline.Game.Save;
 using Timberline.Widgets;
 

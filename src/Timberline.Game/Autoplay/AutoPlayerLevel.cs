@@ -1,16 +1,7 @@
 // The levels an autoplay run is asked for: all of them, or one by its numbers.
 using System.Globalization;
-using Timberline.Game.Animals;
-using Timberline.Game.Catalogue;
 using Timberline.Game.Core;
-using Timberline.Game.Effects;
-using Timberline.Game.Garage;
-using Timberline.Game.Grounds;
 using Timberline.Game.Hunt;
-using Timberline.Game.Kit;
-using Timberline.Game.Menus;
-using Timberline.Game.Platform;
-using Timberline.Game.Save;
 
 namespace Timberline.Game.Autoplay;
 

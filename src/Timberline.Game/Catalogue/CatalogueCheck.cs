@@ -1,17 +1,6 @@
 // Validation of one catalogue entry. Every problem is one logged error that names the file, the entry and the
 // field; a value out of its range is brought into it, a missing or unusable value marks the entry to be skipped.
 using System.Globalization;
-using Timberline.Game.Animals;
-using Timberline.Game.Autoplay;
-using Timberline.Game.Core;
-using Timberline.Game.Effects;
-using Timberline.Game.Garage;
-using Timberline.Game.Grounds;
-using Timberline.Game.Hunt;
-using Timberline.Game.Kit;
-using Timberline.Game.Menus;
-using Timberline.Game.Platform;
-using Timberline.Game.Save;
 
 namespace Timberline.Game.Catalogue;
 

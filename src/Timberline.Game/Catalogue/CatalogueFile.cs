@@ -2,22 +2,10 @@
 // source-generated System.Text.Json contexts (no reflection at run time). A file that is missing or is not
 // valid JSON of its shape gives one logged error and no value; each loader then validates its entries with
 // CatalogueCheck and goes on with the entries that hold.
-using System.Reflection;
 using System.Text.Json;
 using System.Text.Json.Serialization.Metadata;
 using Timberline.Engine.Core;
 using Timberline.Engine.Diagnostics;
-using Timberline.Game.Animals;
-using Timberline.Game.Autoplay;
-using Timberline.Game.Core;
-using Timberline.Game.Effects;
-using Timberline.Game.Garage;
-using Timberline.Game.Grounds;
-using Timberline.Game.Hunt;
-using Timberline.Game.Kit;
-using Timberline.Game.Menus;
-using Timberline.Game.Platform;
-using Timberline.Game.Save;
 
 namespace Timberline.Game.Catalogue;
 

@@ -1,15 +1,5 @@
 // The catalogue of in-app coin packages and the store and service identifiers, which are configuration.
-using Timberline.Game.Animals;
-using Timberline.Game.Autoplay;
 using Timberline.Game.Core;
-using Timberline.Game.Effects;
-using Timberline.Game.Garage;
-using Timberline.Game.Grounds;
-using Timberline.Game.Hunt;
-using Timberline.Game.Kit;
-using Timberline.Game.Menus;
-using Timberline.Game.Platform;
-using Timberline.Game.Save;
 
 namespace Timberline.Game.Catalogue;
 

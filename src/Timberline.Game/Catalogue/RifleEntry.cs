@@ -1,16 +1,4 @@
 // One rifle as the rifle catalogue (Catalogue/rifles.json) describes it.
-using Timberline.Game.Animals;
-using Timberline.Game.Autoplay;
-using Timberline.Game.Core;
-using Timberline.Game.Effects;
-using Timberline.Game.Garage;
-using Timberline.Game.Grounds;
-using Timberline.Game.Hunt;
-using Timberline.Game.Kit;
-using Timberline.Game.Menus;
-using Timberline.Game.Platform;
-using Timberline.Game.Save;
-
 namespace Timberline.Game.Catalogue;
 
 /// <summary>A rifle of the catalogue: its model, handling and ballistics.</summary>

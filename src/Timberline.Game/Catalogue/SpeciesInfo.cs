@@ -1,18 +1,7 @@
 // One huntable species as Catalogue/species.json describes it: the numbers designers tune (health, speed, body
 // sizes, colours, the antlers or tusks it carries, the pitch of its call) and its dead-body variants.
-using System.Numerics;
 using Timberline.Engine.Mathematics;
 using Timberline.Game.Animals;
-using Timberline.Game.Autoplay;
-using Timberline.Game.Core;
-using Timberline.Game.Effects;
-using Timberline.Game.Garage;
-using Timberline.Game.Grounds;
-using Timberline.Game.Hunt;
-using Timberline.Game.Kit;
-using Timberline.Game.Menus;
-using Timberline.Game.Platform;
-using Timberline.Game.Save;
 
 namespace Timberline.Game.Catalogue;
 

@@ -6,16 +6,8 @@ using System.Globalization;
 using System.Text.Json.Serialization;
 using Timberline.Engine.Core;
 using Timberline.Engine.Mathematics;
-using Timberline.Game.Animals;
-using Timberline.Game.Autoplay;
 using Timberline.Game.Core;
-using Timberline.Game.Effects;
 using Timberline.Game.Garage;
-using Timberline.Game.Grounds;
-using Timberline.Game.Hunt;
-using Timberline.Game.Kit;
-using Timberline.Game.Menus;
-using Timberline.Game.Platform;
 using Timberline.Game.Save;
 
 namespace Timberline.Game.Catalogue;

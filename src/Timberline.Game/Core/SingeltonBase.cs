@@ -1,15 +1,4 @@
 using Timberline.Engine.Core;
-using Timberline.Game.Animals;
-using Timberline.Game.Autoplay;
-using Timberline.Game.Catalogue;
-using Timberline.Game.Effects;
-using Timberline.Game.Garage;
-using Timberline.Game.Grounds;
-using Timberline.Game.Hunt;
-using Timberline.Game.Kit;
-using Timberline.Game.Menus;
-using Timberline.Game.Platform;
-using Timberline.Game.Save;
 
 // The pattern every manager follows: one process-wide instance per manager type, found in the loaded scenes or
 // created on first use, kept across scene loads. A later copy of a registered manager removes itself.

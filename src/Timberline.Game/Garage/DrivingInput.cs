@@ -1,15 +1,4 @@
 using Timberline.Engine.Core;
-using Timberline.Game.Animals;
-using Timberline.Game.Autoplay;
-using Timberline.Game.Catalogue;
-using Timberline.Game.Core;
-using Timberline.Game.Effects;
-using Timberline.Game.Grounds;
-using Timberline.Game.Hunt;
-using Timberline.Game.Kit;
-using Timberline.Game.Menus;
-using Timberline.Game.Platform;
-using Timberline.Game.Save;
 
 // The shared record of driving input: a steering value and a flag per button, written by the on-screen buttons,
 // the steering wheel and tilt steering. While a direction button is held the steering moves by steerFactor per

@@ -1,16 +1,5 @@
 using Timberline.Engine.Core;
 using Timberline.Engine.Devices;
-using Timberline.Game.Animals;
-using Timberline.Game.Autoplay;
-using Timberline.Game.Catalogue;
-using Timberline.Game.Core;
-using Timberline.Game.Effects;
-using Timberline.Game.Grounds;
-using Timberline.Game.Hunt;
-using Timberline.Game.Kit;
-using Timberline.Game.Menus;
-using Timberline.Game.Platform;
-using Timberline.Game.Save;
 
 // Tilt steering: the device's sideways acceleration steers once the tilt passes 0.1 either way. A desktop has no
 // tilt, so the arrow keys or a gamepad stick (the "Horizontal" axis) act as the device's tilt.

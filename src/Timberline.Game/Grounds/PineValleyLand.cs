@@ -2,17 +2,6 @@
 // floor and a lake in a bowl on its east side, in morning light.
 using Timberline.Engine.Landforms;
 using Timberline.Engine.Mathematics;
-using Timberline.Game.Animals;
-using Timberline.Game.Autoplay;
-using Timberline.Game.Catalogue;
-using Timberline.Game.Core;
-using Timberline.Game.Effects;
-using Timberline.Game.Garage;
-using Timberline.Game.Hunt;
-using Timberline.Game.Kit;
-using Timberline.Game.Menus;
-using Timberline.Game.Platform;
-using Timberline.Game.Save;
 
 namespace Timberline.Game.Grounds;
 

@@ -1,17 +1,7 @@
 // The root of one level's content in a hunting ground: its spawn zones, its wind and where the hunter starts.
 // Stored inactive; the level start activates the chosen one, and its wind becomes the scene's.
 using Timberline.Engine.Core;
-using Timberline.Game.Animals;
-using Timberline.Game.Autoplay;
-using Timberline.Game.Catalogue;
-using Timberline.Game.Core;
-using Timberline.Game.Effects;
-using Timberline.Game.Garage;
-using Timberline.Game.Grounds;
 using Timberline.Game.Kit;
-using Timberline.Game.Menus;
-using Timberline.Game.Platform;
-using Timberline.Game.Save;
 
 namespace Timberline.Game.Hunt;
 

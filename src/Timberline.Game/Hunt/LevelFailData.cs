@@ -2,16 +2,7 @@
 // and paid into the session coin counter, which is saved.
 using System.Globalization;
 using Timberline.Engine.Core;
-using Timberline.Game.Animals;
-using Timberline.Game.Autoplay;
-using Timberline.Game.Catalogue;
 using Timberline.Game.Core;
-using Timberline.Game.Effects;
-using Timberline.Game.Garage;
-using Timberline.Game.Grounds;
-using Timberline.Game.Kit;
-using Timberline.Game.Menus;
-using Timberline.Game.Platform;
 using Timberline.Game.Save;
 using Timberline.Widgets;
 

@@ -1,16 +1,4 @@
 // The levels of one mode in a hunting ground: one root per level, in level order.
-using Timberline.Game.Animals;
-using Timberline.Game.Autoplay;
-using Timberline.Game.Catalogue;
-using Timberline.Game.Core;
-using Timberline.Game.Effects;
-using Timberline.Game.Garage;
-using Timberline.Game.Grounds;
-using Timberline.Game.Kit;
-using Timberline.Game.Menus;
-using Timberline.Game.Platform;
-using Timberline.Game.Save;
-
 namespace Timberline.Game.Hunt;
 
 /// <summary>The level roots of one mode, indexed by the current level.</summary>

@@ -2,16 +2,7 @@
 // counter of its own that completes the level when it reaches the level's total exactly.
 using System.Globalization;
 using Timberline.Engine.Core;
-using Timberline.Game.Animals;
-using Timberline.Game.Autoplay;
-using Timberline.Game.Catalogue;
 using Timberline.Game.Core;
-using Timberline.Game.Effects;
-using Timberline.Game.Garage;
-using Timberline.Game.Grounds;
-using Timberline.Game.Kit;
-using Timberline.Game.Menus;
-using Timberline.Game.Platform;
 using Timberline.Game.Save;
 using Timberline.Widgets;
 

@@ -4,16 +4,8 @@
 // are in use (and once more when they let go), so the other input has the controller the rest of the time.
 using System.Numerics;
 using Timberline.Engine.Core;
-using Timberline.Game.Animals;
-using Timberline.Game.Autoplay;
-using Timberline.Game.Catalogue;
-using Timberline.Game.Core;
-using Timberline.Game.Effects;
-using Timberline.Game.Garage;
-using Timberline.Game.Grounds;
 using Timberline.Game.Kit;
 using Timberline.Game.Menus;
-using Timberline.Game.Platform;
 using Timberline.Game.Save;
 using Timberline.Widgets;
 

@@ -1,16 +1,5 @@
 // Registers the scene's environment in the kit's static slot when the scene starts.
 using Timberline.Engine.Core;
-using Timberline.Game.Animals;
-using Timberline.Game.Autoplay;
-using Timberline.Game.Catalogue;
-using Timberline.Game.Core;
-using Timberline.Game.Effects;
-using Timberline.Game.Garage;
-using Timberline.Game.Grounds;
-using Timberline.Game.Hunt;
-using Timberline.Game.Menus;
-using Timberline.Game.Platform;
-using Timberline.Game.Save;
 
 namespace Timberline.Game.Kit;
 

@@ -1,16 +1,6 @@
 // The body zone of an animal: a hit does the bullet's damage once over and asks for dead body 0.
 using Timberline.Engine.Dynamics;
 using Timberline.Game.Animals;
-using Timberline.Game.Autoplay;
-using Timberline.Game.Catalogue;
-using Timberline.Game.Core;
-using Timberline.Game.Effects;
-using Timberline.Game.Garage;
-using Timberline.Game.Grounds;
-using Timberline.Game.Hunt;
-using Timberline.Game.Menus;
-using Timberline.Game.Platform;
-using Timberline.Game.Save;
 
 namespace Timberline.Game.Kit;
 

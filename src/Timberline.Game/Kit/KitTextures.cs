@@ -1,17 +1,6 @@
 // The rifle kit's pictures, drawn by code once per process: the small crosshair of the unzoomed view and the
 // scope picture (black all round a clear circle with a duplex reticle and a soft dark rim).
 using Timberline.Engine.Rendering;
-using Timberline.Game.Animals;
-using Timberline.Game.Autoplay;
-using Timberline.Game.Catalogue;
-using Timberline.Game.Core;
-using Timberline.Game.Effects;
-using Timberline.Game.Garage;
-using Timberline.Game.Grounds;
-using Timberline.Game.Hunt;
-using Timberline.Game.Menus;
-using Timberline.Game.Platform;
-using Timberline.Game.Save;
 
 namespace Timberline.Game.Kit;
 

@@ -1,17 +1,6 @@
 // The muzzle flash's light, fading out after the shot and then staying exactly dark.
 using Timberline.Engine.Core;
 using Timberline.Engine.Rendering;
-using Timberline.Game.Animals;
-using Timberline.Game.Autoplay;
-using Timberline.Game.Catalogue;
-using Timberline.Game.Core;
-using Timberline.Game.Effects;
-using Timberline.Game.Garage;
-using Timberline.Game.Grounds;
-using Timberline.Game.Hunt;
-using Timberline.Game.Menus;
-using Timberline.Game.Platform;
-using Timberline.Game.Save;
 
 namespace Timberline.Game.Kit;
 

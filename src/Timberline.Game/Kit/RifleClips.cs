@@ -3,17 +3,6 @@
 // magazine out and back in). The magnum works its bolt more slowly; the semi-automatic only pulls its handle.
 using System.Numerics;
 using Timberline.Engine.Animation;
-using Timberline.Game.Animals;
-using Timberline.Game.Autoplay;
-using Timberline.Game.Catalogue;
-using Timberline.Game.Core;
-using Timberline.Game.Effects;
-using Timberline.Game.Garage;
-using Timberline.Game.Grounds;
-using Timberline.Game.Hunt;
-using Timberline.Game.Menus;
-using Timberline.Game.Platform;
-using Timberline.Game.Save;
 
 namespace Timberline.Game.Kit;
 

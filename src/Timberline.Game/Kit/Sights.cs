@@ -1,17 +1,6 @@
 // Whether a gun's crosshair and scope picture may be drawn: always, unless the hunter's weapon selector says the
 // hunt is covered by a menu card.
 using Timberline.Engine.Core;
-using Timberline.Game.Animals;
-using Timberline.Game.Autoplay;
-using Timberline.Game.Catalogue;
-using Timberline.Game.Core;
-using Timberline.Game.Effects;
-using Timberline.Game.Garage;
-using Timberline.Game.Grounds;
-using Timberline.Game.Hunt;
-using Timberline.Game.Menus;
-using Timberline.Game.Platform;
-using Timberline.Game.Save;
 
 namespace Timberline.Game.Kit;
 

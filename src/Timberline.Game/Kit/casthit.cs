@@ -1,16 +1,4 @@
 // One accepted raw hit of a bullet's ray while the hits are put in order of distance from the shot's start.
-using Timberline.Game.Animals;
-using Timberline.Game.Autoplay;
-using Timberline.Game.Catalogue;
-using Timberline.Game.Core;
-using Timberline.Game.Effects;
-using Timberline.Game.Garage;
-using Timberline.Game.Grounds;
-using Timberline.Game.Hunt;
-using Timberline.Game.Menus;
-using Timberline.Game.Platform;
-using Timberline.Game.Save;
-
 namespace Timberline.Game.Kit;
 
 #pragma warning disable CS8981 // the kit's own name for the record

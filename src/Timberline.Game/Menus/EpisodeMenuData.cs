@@ -1,16 +1,7 @@
 // The hunting-ground screen's display: the session coins, the second ground's price and lock.
 using System.Globalization;
 using Timberline.Engine.Core;
-using Timberline.Game.Animals;
-using Timberline.Game.Autoplay;
-using Timberline.Game.Catalogue;
 using Timberline.Game.Core;
-using Timberline.Game.Effects;
-using Timberline.Game.Garage;
-using Timberline.Game.Grounds;
-using Timberline.Game.Hunt;
-using Timberline.Game.Kit;
-using Timberline.Game.Platform;
 using Timberline.Game.Save;
 using Timberline.Widgets;
 

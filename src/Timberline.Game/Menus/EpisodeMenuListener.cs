@@ -1,15 +1,7 @@
 // The hunting-ground screen's buttons: choose a ground (then its levels), or buy the second one with the session
 // coins through the confirmation popup.
 using Timberline.Engine.Core;
-using Timberline.Game.Animals;
-using Timberline.Game.Autoplay;
-using Timberline.Game.Catalogue;
 using Timberline.Game.Core;
-using Timberline.Game.Effects;
-using Timberline.Game.Garage;
-using Timberline.Game.Grounds;
-using Timberline.Game.Hunt;
-using Timberline.Game.Kit;
 using Timberline.Game.Platform;
 using Timberline.Game.Save;
 

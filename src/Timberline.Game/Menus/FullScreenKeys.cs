@@ -1,16 +1,6 @@
 using Timberline.Engine.Core;
 using Timberline.Engine.Devices;
 using Timberline.Engine.Rendering;
-using Timberline.Game.Animals;
-using Timberline.Game.Autoplay;
-using Timberline.Game.Catalogue;
-using Timberline.Game.Core;
-using Timberline.Game.Effects;
-using Timberline.Game.Garage;
-using Timberline.Game.Grounds;
-using Timberline.Game.Hunt;
-using Timberline.Game.Kit;
-using Timberline.Game.Platform;
 using Timberline.Game.Save;
 
 // F11 or Alt+Enter switches between a window and full screen on any screen, in the menus and in a level. The

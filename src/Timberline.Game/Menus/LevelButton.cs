@@ -1,15 +1,7 @@
 // The simpler level button of a hunting ground's route: unlocked by the ground's unlocked-level counter of the
 // progress snapshot rather than by stored settings, and starting the level straight from the button.
 using Timberline.Engine.Core;
-using Timberline.Game.Animals;
-using Timberline.Game.Autoplay;
-using Timberline.Game.Catalogue;
 using Timberline.Game.Core;
-using Timberline.Game.Effects;
-using Timberline.Game.Garage;
-using Timberline.Game.Grounds;
-using Timberline.Game.Hunt;
-using Timberline.Game.Kit;
 using Timberline.Game.Platform;
 using Timberline.Game.Save;
 

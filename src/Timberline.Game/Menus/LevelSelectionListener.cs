@@ -1,15 +1,6 @@
 // The level screen: one page of level buttons per mode in a scroll view that centres on the current mode's page,
 // the page buttons, the purse and the stars; and the registry of every level group.
 using Timberline.Engine.Core;
-using Timberline.Game.Animals;
-using Timberline.Game.Autoplay;
-using Timberline.Game.Catalogue;
-using Timberline.Game.Core;
-using Timberline.Game.Effects;
-using Timberline.Game.Garage;
-using Timberline.Game.Grounds;
-using Timberline.Game.Hunt;
-using Timberline.Game.Kit;
 using Timberline.Game.Platform;
 using Timberline.Game.Save;
 using Timberline.Widgets;

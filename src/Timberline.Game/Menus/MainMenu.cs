@@ -1,16 +1,7 @@
 using Timberline.Engine.Core;
 using Timberline.Engine.Platform;
-using Timberline.Game.Animals;
-using Timberline.Game.Autoplay;
 using Timberline.Game.Catalogue;
-using Timberline.Game.Core;
-using Timberline.Game.Effects;
-using Timberline.Game.Garage;
-using Timberline.Game.Grounds;
-using Timberline.Game.Hunt;
-using Timberline.Game.Kit;
 using Timberline.Game.Platform;
-using Timberline.Game.Save;
 
 // The main menu's buttons: into the garage, settings, the sound switch, the store page, more games, quit.
 namespace Timberline.Game.Menus;

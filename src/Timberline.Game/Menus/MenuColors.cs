@@ -1,15 +1,4 @@
 using Timberline.Engine.Mathematics;
-using Timberline.Game.Animals;
-using Timberline.Game.Autoplay;
-using Timberline.Game.Catalogue;
-using Timberline.Game.Core;
-using Timberline.Game.Effects;
-using Timberline.Game.Garage;
-using Timberline.Game.Grounds;
-using Timberline.Game.Hunt;
-using Timberline.Game.Kit;
-using Timberline.Game.Platform;
-using Timberline.Game.Save;
 
 // The menus' palette: dark slate panels, one warm accent, light text. Themes (MenuThemeSettings) tint labels
 // and sprites on top of this; the palette is what the scene builders lay out with.

@@ -1,17 +1,7 @@
 using Timberline.Engine.Core;
 using Timberline.Engine.Devices;
 using Timberline.Engine.Rendering;
-using Timberline.Game.Animals;
-using Timberline.Game.Autoplay;
-using Timberline.Game.Catalogue;
 using Timberline.Game.Core;
-using Timberline.Game.Effects;
-using Timberline.Game.Garage;
-using Timberline.Game.Grounds;
-using Timberline.Game.Hunt;
-using Timberline.Game.Kit;
-using Timberline.Game.Platform;
-using Timberline.Game.Save;
 using Timberline.Widgets;
 
 // The game's side of keyboard and pad play: in the menus the keys and the pad move a focus ring between the buttons

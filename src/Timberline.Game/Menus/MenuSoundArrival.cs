@@ -1,17 +1,8 @@
 // The menu sounds made in the background at launch reach the sound manager on the first frame they are ready; the
 // menu music, which could not start on the first frame without its clip, starts then.
 using Timberline.Engine.Core;
-using Timberline.Game.Animals;
-using Timberline.Game.Autoplay;
-using Timberline.Game.Catalogue;
 using Timberline.Game.Core;
-using Timberline.Game.Effects;
-using Timberline.Game.Garage;
-using Timberline.Game.Grounds;
-using Timberline.Game.Hunt;
-using Timberline.Game.Kit;
 using Timberline.Game.Platform;
-using Timberline.Game.Save;
 
 namespace Timberline.Game.Menus;
 

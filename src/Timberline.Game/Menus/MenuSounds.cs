@@ -1,15 +1,4 @@
 using Timberline.Engine.Audio;
-using Timberline.Game.Animals;
-using Timberline.Game.Autoplay;
-using Timberline.Game.Catalogue;
-using Timberline.Game.Core;
-using Timberline.Game.Effects;
-using Timberline.Game.Garage;
-using Timberline.Game.Grounds;
-using Timberline.Game.Hunt;
-using Timberline.Game.Kit;
-using Timberline.Game.Platform;
-using Timberline.Game.Save;
 
 // The menus' sounds, synthesised once per process and shared (clips are immutable): the button click, coins,
 // the level-complete jingle, the low sting of a failed level, and two calm music loops.

@@ -2,20 +2,12 @@
 // interface under "UI Root": every screen panel registered in AllMenus, the three popups and the coin shop.
 // Each screen has a builder of its own (SettingsScreen, GarageScreen, ModesScreen, ...). At the executable's start
 // only the main menu is made with the scene; the other screens follow on the next frame (MenuScreensLater).
-using System.Numerics;
 using Timberline.Engine.Audio;
 using Timberline.Engine.Core;
-using Timberline.Engine.Mathematics;
-using Timberline.Engine.Rendering;
-using Timberline.Game.Animals;
-using Timberline.Game.Autoplay;
 using Timberline.Game.Catalogue;
 using Timberline.Game.Core;
-using Timberline.Game.Effects;
 using Timberline.Game.Garage;
-using Timberline.Game.Grounds;
 using Timberline.Game.Hunt;
-using Timberline.Game.Kit;
 using Timberline.Game.Platform;
 using Timberline.Game.Save;
 using Timberline.Widgets;

@@ -1,15 +1,6 @@
 // The mode screen: the player's purse and stars, the mode buttons (the registry of every mode record), and the
 // way to the hunting-ground screen.
 using Timberline.Engine.Core;
-using Timberline.Game.Animals;
-using Timberline.Game.Autoplay;
-using Timberline.Game.Catalogue;
-using Timberline.Game.Core;
-using Timberline.Game.Effects;
-using Timberline.Game.Garage;
-using Timberline.Game.Grounds;
-using Timberline.Game.Hunt;
-using Timberline.Game.Kit;
 using Timberline.Game.Platform;
 using Timberline.Game.Save;
 using Timberline.Widgets;

@@ -1,17 +1,6 @@
 // A titled panel with a Back button: the stand-in for a screen that is not built yet.
 using System.Numerics;
 using Timberline.Engine.Core;
-using Timberline.Game.Animals;
-using Timberline.Game.Autoplay;
-using Timberline.Game.Catalogue;
-using Timberline.Game.Core;
-using Timberline.Game.Effects;
-using Timberline.Game.Garage;
-using Timberline.Game.Grounds;
-using Timberline.Game.Hunt;
-using Timberline.Game.Kit;
-using Timberline.Game.Platform;
-using Timberline.Game.Save;
 using Timberline.Widgets;
 
 namespace Timberline.Game.Menus;

@@ -2,17 +2,7 @@
 // and a video advert once the configuration has loaded, and shows them when the game manager asks.
 using Timberline.Ads;
 using Timberline.Engine.Core;
-using Timberline.Game.Animals;
-using Timberline.Game.Autoplay;
-using Timberline.Game.Catalogue;
 using Timberline.Game.Core;
-using Timberline.Game.Effects;
-using Timberline.Game.Garage;
-using Timberline.Game.Grounds;
-using Timberline.Game.Hunt;
-using Timberline.Game.Kit;
-using Timberline.Game.Menus;
-using Timberline.Game.Save;
 
 namespace Timberline.Game.Platform;
 

@@ -1,14 +1,5 @@
 // Where the game meets an analytics service. No service is connected: every event operation does nothing.
-using Timberline.Game.Animals;
-using Timberline.Game.Autoplay;
-using Timberline.Game.Catalogue;
 using Timberline.Game.Core;
-using Timberline.Game.Effects;
-using Timberline.Game.Garage;
-using Timberline.Game.Grounds;
-using Timberline.Game.Hunt;
-using Timberline.Game.Kit;
-using Timberline.Game.Menus;
 using Timberline.Game.Save;
 
 namespace Timberline.Game.Platform;

@@ -1,16 +1,7 @@
 // What the game's own adverts promote: the second hunting ground, sold in the episode screen.
 using Timberline.Ads;
-using Timberline.Game.Animals;
-using Timberline.Game.Autoplay;
-using Timberline.Game.Catalogue;
 using Timberline.Game.Core;
-using Timberline.Game.Effects;
-using Timberline.Game.Garage;
-using Timberline.Game.Grounds;
-using Timberline.Game.Hunt;
-using Timberline.Game.Kit;
 using Timberline.Game.Menus;
-using Timberline.Game.Save;
 
 namespace Timberline.Game.Platform;
 

@@ -1,14 +1,5 @@
 using Timberline.Engine.Audio;
-using Timberline.Game.Animals;
-using Timberline.Game.Autoplay;
-using Timberline.Game.Catalogue;
 using Timberline.Game.Core;
-using Timberline.Game.Effects;
-using Timberline.Game.Garage;
-using Timberline.Game.Grounds;
-using Timberline.Game.Hunt;
-using Timberline.Game.Kit;
-using Timberline.Game.Menus;
 using Timberline.Game.Save;
 
 // The game's music and interface sounds: one looping background source and one for overlapping effects. The

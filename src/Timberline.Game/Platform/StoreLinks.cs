@@ -1,16 +1,6 @@
 using Timberline.Engine.Diagnostics;
 using Timberline.Engine.Platform;
-using Timberline.Game.Animals;
-using Timberline.Game.Autoplay;
 using Timberline.Game.Catalogue;
-using Timberline.Game.Core;
-using Timberline.Game.Effects;
-using Timberline.Game.Garage;
-using Timberline.Game.Grounds;
-using Timberline.Game.Hunt;
-using Timberline.Game.Kit;
-using Timberline.Game.Menus;
-using Timberline.Game.Save;
 
 // A desktop has no store app: the rate buttons try the store link first and, when nothing opens it, open the
 // game's web page over https instead, so a press always shows the player something.

@@ -1,17 +1,6 @@
 // Preferences of the desktop edition that the player record does not hold (its file format stays as it is):
 // kept in the settings store under their own keys, read by the hunter, the bullet-time camera and the window.
 using Timberline.Engine.Storage;
-using Timberline.Game.Animals;
-using Timberline.Game.Autoplay;
-using Timberline.Game.Catalogue;
-using Timberline.Game.Core;
-using Timberline.Game.Effects;
-using Timberline.Game.Garage;
-using Timberline.Game.Grounds;
-using Timberline.Game.Hunt;
-using Timberline.Game.Kit;
-using Timberline.Game.Menus;
-using Timberline.Game.Platform;
 
 namespace Timberline.Game.Save;
 

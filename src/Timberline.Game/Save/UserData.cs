@@ -3,20 +3,9 @@
 // (a snapshot of ten statics, written often, never read at launch). Both are single binary records.
 using Timberline.Engine.Core;
 using Timberline.Engine.Diagnostics;
-using Timberline.Engine.Rendering;
 using Timberline.Engine.Serialization;
 using Timberline.Engine.Storage;
-using Timberline.Game.Animals;
-using Timberline.Game.Autoplay;
-using Timberline.Game.Catalogue;
 using Timberline.Game.Core;
-using Timberline.Game.Effects;
-using Timberline.Game.Garage;
-using Timberline.Game.Grounds;
-using Timberline.Game.Hunt;
-using Timberline.Game.Kit;
-using Timberline.Game.Menus;
-using Timberline.Game.Platform;
 using Quality = Timberline.Game.Core.Quality;
 
 namespace Timberline.Game.Save;

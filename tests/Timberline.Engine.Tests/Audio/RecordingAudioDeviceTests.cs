@@ -1,5 +1,4 @@
 using Timberline.Engine.Audio;
-using Timberline.Engine.Serialization;
 using Xunit;
 
 namespace Timberline.Engine.Tests.Audio;

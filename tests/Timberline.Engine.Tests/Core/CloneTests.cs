@@ -1,6 +1,5 @@
 using System.Numerics;
 using Timberline.Engine.Core;
-using Timberline.Engine.Diagnostics;
 using Timberline.Engine.Mathematics;
 using Xunit;
 

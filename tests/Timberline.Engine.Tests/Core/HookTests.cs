@@ -1,7 +1,5 @@
 using Timberline.Engine.Core;
 using Timberline.Engine.Diagnostics;
-using Timberline.Engine.Dynamics;
-using Timberline.Engine.Rendering;
 using Xunit;
 
 namespace Timberline.Engine.Tests.Core;

@@ -1,9 +1,7 @@
 using System.Collections;
 using Timberline.Engine.Core;
 using Timberline.Engine.Diagnostics;
-using Timberline.Engine.Dynamics;
 using Timberline.Engine.Hosting;
-using Timberline.Engine.Rendering;
 using Xunit;
 
 namespace Timberline.Engine.Tests.Core;

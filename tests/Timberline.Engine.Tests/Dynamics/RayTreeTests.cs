@@ -1,5 +1,4 @@
 using System.Numerics;
-using Timberline.Engine.Core;
 using Timberline.Engine.Dynamics;
 using Xunit;
 using static Timberline.Engine.Tests.Dynamics.World;

@@ -1,5 +1,4 @@
 using System.Numerics;
-using Timberline.Engine.Core;
 using Timberline.Engine.Mathematics;
 using Timberline.Engine.Tests.Core;
 using Xunit;

@@ -1,4 +1,3 @@
-using Timberline.Engine.Rendering;
 using Timberline.Engine.Serialization;
 using Xunit;
 

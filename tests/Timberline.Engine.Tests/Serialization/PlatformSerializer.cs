@@ -1,6 +1,5 @@
 using System.Runtime.Serialization;
 using System.Runtime.Serialization.Formatters.Binary;
-using Timberline.Engine.Core;
 
 namespace Timberline.Engine.Tests.Serialization;
 

@@ -3,18 +3,6 @@
 // game runs as a child process so that a crash there could not take the test run with it.
 using System.Diagnostics;
 using Timberline.Engine.Raylib;
-using Timberline.Game.Animals;
-using Timberline.Game.Autoplay;
-using Timberline.Game.Catalogue;
-using Timberline.Game.Core;
-using Timberline.Game.Effects;
-using Timberline.Game.Garage;
-using Timberline.Game.Grounds;
-using Timberline.Game.Hunt;
-using Timberline.Game.Kit;
-using Timberline.Game.Menus;
-using Timberline.Game.Platform;
-using Timberline.Game.Save;
 using Xunit;
 
 namespace Timberline.Game.Tests.App;

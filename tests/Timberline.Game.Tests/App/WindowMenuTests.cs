@@ -3,19 +3,8 @@
 // display cannot take the clicks (and a developer's own screen and mouse are left alone); without Xvfb it uses
 // the current display. Without xdotool, or with no display at all, there is nothing to press.
 using System.Diagnostics;
-using Timberline.Engine.Core;
 using Timberline.Engine.Hosting;
-using Timberline.Engine.Platform;
 using Timberline.Engine.Raylib;
-using Timberline.Game.Animals;
-using Timberline.Game.Autoplay;
-using Timberline.Game.Catalogue;
-using Timberline.Game.Core;
-using Timberline.Game.Effects;
-using Timberline.Game.Garage;
-using Timberline.Game.Grounds;
-using Timberline.Game.Hunt;
-using Timberline.Game.Kit;
 using Timberline.Game.Menus;
 using Timberline.Game.Platform;
 using Timberline.Game.Save;

@@ -1,21 +1,10 @@
 using Timberline.Engine.Core;
 using Timberline.Engine.Hosting;
-using Timberline.Engine.Rendering;
-using Timberline.Game;
-using Timberline.Game.Animals;
-using Timberline.Game.Autoplay;
 using Timberline.Game.Catalogue;
 using Timberline.Game.Core;
-using Timberline.Game.Effects;
-using Timberline.Game.Garage;
-using Timberline.Game.Grounds;
-using Timberline.Game.Hunt;
-using Timberline.Game.Kit;
-using Timberline.Game.Menus;
-using Timberline.Game.Platform;
 using Timberline.Game.Save;
-using Quality = Timberline.Game.Core.Quality;
 using Xunit;
+using Quality = Timberline.Game.Core.Quality;
 
 namespace Timberline.Game.Tests.Core;
 

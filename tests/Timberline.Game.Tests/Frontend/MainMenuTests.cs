@@ -1,18 +1,7 @@
-using Timberline.Engine.Platform;
-using Timberline.Game.Animals;
-using Timberline.Game.Autoplay;
 using Timberline.Game.Catalogue;
-using Timberline.Game.Core;
-using Timberline.Game.Effects;
-using Timberline.Game.Garage;
-using Timberline.Game.Grounds;
-using Timberline.Game.Hunt;
-using Timberline.Game.Kit;
 using Timberline.Game.Menus;
 using Timberline.Game.Platform;
-using Timberline.Game.Save;
 using Xunit;
-using Engine = Timberline.Engine;
 
 namespace Timberline.Game.Tests.Frontend;
 

@@ -1,17 +1,8 @@
 using Timberline.Engine.Core;
-using Timberline.Engine.Hosting;
 using Timberline.Engine.Storage;
-using Timberline.Game.Animals;
-using Timberline.Game.Autoplay;
 using Timberline.Game.Catalogue;
 using Timberline.Game.Core;
-using Timberline.Game.Effects;
-using Timberline.Game.Garage;
-using Timberline.Game.Grounds;
-using Timberline.Game.Hunt;
-using Timberline.Game.Kit;
 using Timberline.Game.Menus;
-using Timberline.Game.Platform;
 using Timberline.Game.Save;
 using Timberline.Widgets;
 using Xunit;

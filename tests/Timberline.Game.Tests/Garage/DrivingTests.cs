@@ -4,18 +4,9 @@ using Timberline.Engine.Devices;
 using Timberline.Engine.Dynamics;
 using Timberline.Engine.Hosting;
 using Timberline.Engine.Rendering;
-using Timberline.Game.Animals;
-using Timberline.Game.Autoplay;
-using Timberline.Game.Catalogue;
 using Timberline.Game.Core;
-using Timberline.Game.Effects;
 using Timberline.Game.Garage;
-using Timberline.Game.Grounds;
-using Timberline.Game.Hunt;
-using Timberline.Game.Kit;
 using Timberline.Game.Menus;
-using Timberline.Game.Platform;
-using Timberline.Game.Save;
 using Timberline.Widgets;
 using Xunit;
 

@@ -1,17 +1,6 @@
 using Timberline.Engine.Diagnostics;
 using Timberline.Engine.Hosting;
-using Timberline.Game.Animals;
-using Timberline.Game.Autoplay;
 using Timberline.Game.Catalogue;
-using Timberline.Game.Core;
-using Timberline.Game.Effects;
-using Timberline.Game.Garage;
-using Timberline.Game.Grounds;
-using Timberline.Game.Hunt;
-using Timberline.Game.Kit;
-using Timberline.Game.Menus;
-using Timberline.Game.Platform;
-using Timberline.Game.Save;
 using Xunit;
 
 namespace Timberline.Game.Tests.Garage;

@@ -4,23 +4,15 @@ using Timberline.Engine.Diagnostics;
 using Timberline.Engine.Hosting;
 using Timberline.Engine.Rendering;
 using Timberline.Engine.Storage;
-using Timberline.Game.Animals;
-using Timberline.Game.Autoplay;
-using Timberline.Game.Catalogue;
 using Timberline.Game.Core;
-using Timberline.Game.Effects;
-using Timberline.Game.Garage;
-using Timberline.Game.Grounds;
-using Timberline.Game.Hunt;
-using Timberline.Game.Kit;
 using Timberline.Game.Menus;
 using Timberline.Game.Platform;
 using Timberline.Game.Save;
-using Quality = Timberline.Game.Core.Quality;
 using Timberline.Game.Tests.Frontend;
 using Timberline.Widgets;
 using Xunit;
 using EngineQuality = Timberline.Engine.Rendering.Quality;
+using Quality = Timberline.Game.Core.Quality;
 
 namespace Timberline.Game.Tests.Settings;
 

@@ -403,7 +403,7 @@ internal sealed class WidgetsPart : ScenePart
         if (phase == 0)
         {
             var c = buttons[taps++ % buttons.Length].ScreenCenter;
-            host.PressAt(new Vector2(c.X, Screen.Height - c.Y));
+            host.PressAt(ScreenOrigin.Flip(c, Screen.Height));
         }
         else if (phase == 5) host.Release();
     }

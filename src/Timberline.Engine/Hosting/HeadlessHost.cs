@@ -194,7 +194,7 @@ public sealed class HeadlessHost : GameHost
     }
 
     /// <summary>Taps at a point given in top-left screen pixels, as widgets lay out.</summary>
-    public void TapAtScreen(Vector2 topLeftPoint) => TapAt(new Vector2(topLeftPoint.X, Runtime.ScreenSize.Y - topLeftPoint.Y));
+    public void TapAtScreen(Vector2 topLeftPoint) => TapAt(ScreenOrigin.Flip(topLeftPoint, Runtime.ScreenSize.Y));
 
     /// <summary>Drags finger 0 from one point to another (origin bottom left) over some frames, then lifts.</summary>
     public void Drag(Vector2 from, Vector2 to, int frames = 10, bool release = true)

@@ -5,9 +5,9 @@
 // Headless, buttons are tapped through the host's pointer, so the taps reach them through the UI camera; in a
 // window, where the host reads the real mouse, the buttons' press and click handlers are called directly.
 using System.Collections;
-using System.Numerics;
 using Timberline.Engine.Core;
 using Timberline.Engine.Hosting;
+using Timberline.Engine.Mathematics;
 using Timberline.Engine.Platform;
 using Timberline.Game.Core;
 using Timberline.Game.Hunt;
@@ -205,7 +205,7 @@ public sealed class AutoPlayer : Behaviour
         if (Host != null)
         {
             var centre = rect.Center;
-            Host.PressAt(new Vector2(centre.X, Runtime.Current.ScreenSize.Y - centre.Y));
+            Host.PressAt(ScreenOrigin.Flip(centre, Runtime.Current.ScreenSize.Y));
             yield return null;
             yield return null;
             Host.Release();

@@ -80,7 +80,7 @@ public sealed partial class HuntBot
         float rel = bearing - heading;
         float reach = (joystick.Radius > 0f ? joystick.Radius : joystick.Size.X * 0.5f) * 0.95f * joystick.PixelScale;
         var c = joystick.ScreenCenter + new Vector2(MathF.Sin(rel), -MathF.Cos(rel)) * reach;
-        Host.SetFinger(WalkFinger, new Vector2(c.X, Runtime.Current.ScreenSize.Y - c.Y));
+        Host.SetFinger(WalkFinger, ScreenOrigin.Flip(c, Runtime.Current.ScreenSize.Y));
         fingerDown = true;
     }
 

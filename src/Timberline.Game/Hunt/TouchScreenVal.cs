@@ -81,12 +81,12 @@ public sealed class TouchScreenVal
     /// <summary>True when a touch at a screen point (origin bottom left) is on the area, edges included.</summary>
     public bool Contains(Vector2 screenPoint)
     {
-        float gy = Screen.Height - screenPoint.Y;
+        float gy = GuiPoint(screenPoint).Y;
         return screenPoint.X >= AreaTouch.X && screenPoint.X <= AreaTouch.X + AreaTouch.Width
             && gy >= AreaTouch.Y && gy <= AreaTouch.Y + AreaTouch.Height;
     }
 
-    private static Vector2 GuiPoint(Vector2 p) => new(p.X, Screen.Height - p.Y);
+    private static Vector2 GuiPoint(Vector2 p) => ScreenOrigin.Flip(p, Screen.Height);
 
     /// <summary>True while a finger comes down or rests on the area (not when it slides over it).</summary>
     public bool OnTouchPress() => AnyTouchOnArea(pressing: true);

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Timberline.Engine.Devices;
 using Timberline.Engine.Hosting;
+using Timberline.Engine.Mathematics;
 using Timberline.Engine.Rendering;
 using Timberline.Game.Core;
 using Timberline.Game.Menus;
@@ -142,7 +143,7 @@ public sealed class KeyboardNavigationTests
         // Over a button the pointer is a hand; off it, an arrow.
         var play = host.Runtime.FindByPath("UI Root/MainMenu/Play")!.GetComponent<Button>()!;
         var c = play.ScreenRect.Center;
-        host.MoveMouse(new Vector2(c.X, host.Runtime.ScreenSize.Y - c.Y));
+        host.MoveMouse(ScreenOrigin.Flip(c, host.Runtime.ScreenSize.Y));
         host.Step(2);
         Assert.True(Screen.HandCursor);
         host.MoveMouse(new Vector2(5f, 5f));

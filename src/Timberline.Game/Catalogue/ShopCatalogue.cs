@@ -5,29 +5,6 @@ using Timberline.Engine.Core;
 
 namespace Timberline.Game.Catalogue;
 
-/// <summary>One coin package as the shop file describes it.</summary>
-public sealed class CoinPackage
-{
-    /// <summary>Coins the package grants.</summary>
-    public int Coins { get; set; }
-
-    /// <summary>Price text, shown as it stands (no currency symbol).</summary>
-    public string? Price { get; set; }
-
-    /// <summary>Store product name, appended to the store package identifier.</summary>
-    public string? Product { get; set; }
-}
-
-/// <summary>The shop file's shape.</summary>
-public sealed class ShopFile
-{
-    /// <summary>Currency symbol of the prices.</summary>
-    public string? Currency { get; set; }
-
-    /// <summary>The packages, one per shop slot.</summary>
-    public List<CoinPackage>? Packages { get; set; }
-}
-
 /// <summary>The source-generated reader of the shop file.</summary>
 [JsonSourceGenerationOptions(PropertyNamingPolicy = JsonKnownNamingPolicy.CamelCase, ReadCommentHandling = System.Text.Json.JsonCommentHandling.Skip,
     AllowTrailingCommas = true)]

@@ -6,13 +6,6 @@ using Timberline.Engine.Core;
 
 namespace Timberline.Game.Catalogue;
 
-/// <summary>The shape of Catalogue/species.json.</summary>
-public sealed class SpeciesFile
-{
-    /// <summary>The species, in catalogue order.</summary>
-    public List<SpeciesInfo>? Species { get; set; }
-}
-
 /// <summary>The source-generated reader of the species file.</summary>
 [JsonSourceGenerationOptions(PropertyNamingPolicy = JsonKnownNamingPolicy.CamelCase, ReadCommentHandling = System.Text.Json.JsonCommentHandling.Skip,
     AllowTrailingCommas = true)]

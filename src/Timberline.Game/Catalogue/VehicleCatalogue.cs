@@ -12,68 +12,6 @@ using Timberline.Game.Save;
 
 namespace Timberline.Game.Catalogue;
 
-/// <summary>One upgrade track as the file describes it.</summary>
-public sealed class UpgradeTrackEntry
-{
-    /// <summary>Bar fill at level 0.</summary>
-    public float Initial { get; set; }
-    /// <summary>Bar fill at the top level.</summary>
-    public float Max { get; set; } = 1f;
-    /// <summary>Coins of each step, one per level.</summary>
-    public List<int>? Prices { get; set; }
-}
-
-/// <summary>One paint as the file describes it.</summary>
-public sealed class PaintEntry
-{
-    /// <summary>Colour as "#RRGGBB".</summary>
-    public string? Color { get; set; }
-    /// <summary>Price in coins (0: owned from the start).</summary>
-    public int Price { get; set; }
-    /// <summary>Price in gems instead of coins, when above 0.</summary>
-    public int Gems { get; set; }
-}
-
-/// <summary>One vehicle as the file describes it.</summary>
-public sealed class VehicleEntry
-{
-    /// <summary>Display name; with the number, the key of the player's progress.</summary>
-    public string? Name { get; set; }
-    /// <summary>The vehicle's number.</summary>
-    public int CarNo { get; set; }
-    /// <summary>Class letter A, B or C.</summary>
-    public string? Class { get; set; }
-    /// <summary>Rank text.</summary>
-    public string? Rank { get; set; }
-    /// <summary>Coins to buy it.</summary>
-    public int Price { get; set; }
-    /// <summary>Whether it has to be bought first.</summary>
-    public bool Locked { get; set; }
-    /// <summary>Model to build: "pickup", "quad" or "truck".</summary>
-    public string? Model { get; set; }
-    /// <summary>The rifle it brings, as shown in the garage.</summary>
-    public string? Rifle { get; set; }
-    /// <summary>Top speed track.</summary>
-    public UpgradeTrackEntry? Speed { get; set; }
-    /// <summary>Acceleration track.</summary>
-    public UpgradeTrackEntry? Acceleration { get; set; }
-    /// <summary>Nitro track.</summary>
-    public UpgradeTrackEntry? Nitro { get; set; }
-    /// <summary>Handling track.</summary>
-    public UpgradeTrackEntry? Handling { get; set; }
-    /// <summary>The paints, in display order.</summary>
-    public List<PaintEntry>? Paints { get; set; }
-    /// <summary>Coins of a full repair from condition 0.</summary>
-    public int Repair { get; set; }
-}
-
-/// <summary>The vehicles file's shape.</summary>
-public sealed class VehiclesFile
-{
-    /// <summary>The vehicles in browsing order.</summary>
-    public List<VehicleEntry>? Vehicles { get; set; }
-}
-
 /// <summary>The source-generated reader of the vehicles file.</summary>
 [JsonSourceGenerationOptions(PropertyNamingPolicy = JsonKnownNamingPolicy.CamelCase, ReadCommentHandling = System.Text.Json.JsonCommentHandling.Skip,
     AllowTrailingCommas = true)]

@@ -1,6 +1,6 @@
+// Every number, name and message that more than one screen or manager shares. Set once, never written.
 using Timberline.Engine.Core;
 
-// Every number, name and message that more than one screen or manager shares. Set once, never written.
 namespace Timberline.Game.Core;
 
 /// <summary>Prices, rewards, scene and file names, key suffixes, sprite names and popup texts.</summary>

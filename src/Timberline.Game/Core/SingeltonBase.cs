@@ -1,7 +1,7 @@
-using Timberline.Engine.Core;
-
 // The pattern every manager follows: one process-wide instance per manager type, found in the loaded scenes or
 // created on first use, kept across scene loads. A later copy of a registered manager removes itself.
+using Timberline.Engine.Core;
+
 namespace Timberline.Game.Core;
 
 /// <summary>Base of every manager: one instance per concrete type T, reached through <see cref="Instance"/>.</summary>
@@ -36,11 +36,4 @@ public abstract class SingeltonBase<T> : Behaviour where T : SingeltonBase<T>, n
         if (!SceneObject.Exists(_instance)) _instance = (T)this;
         else if (!ReferenceEquals(_instance, this)) SceneObject.Destroy(SceneObject);
     }
-}
-
-/// <summary>Keeps the object it sits on alive across scene loads.</summary>
-public sealed class DontDestroy : Behaviour
-{
-    /// <summary>Marks the object to survive scene loads.</summary>
-    protected override void OnCreated() => SceneObject.KeepAcrossLoads(SceneObject);
 }

@@ -1,9 +1,9 @@
+// The garage's four attribute bars. A new vehicle's values are reached by a linear tween from what the bars
+// show now, so stepping through the vehicles reads as one bar growing or shrinking.
 using Timberline.Engine.Core;
 using Timberline.Tweens;
 using Timberline.Widgets;
 
-// The garage's four attribute bars. A new vehicle's values are reached by a linear tween from what the bars
-// show now, so stepping through the vehicles reads as one bar growing or shrinking.
 namespace Timberline.Game.Garage;
 
 /// <summary>The speed, acceleration, nitro and handling bars of the garage.</summary>

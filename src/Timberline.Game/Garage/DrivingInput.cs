@@ -1,8 +1,8 @@
-using Timberline.Engine.Core;
-
 // The shared record of driving input: a steering value and a flag per button, written by the on-screen buttons,
 // the steering wheel and tilt steering. While a direction button is held the steering moves by steerFactor per
 // physics step towards that side; the other side of 0 is snapped to 0 first, and left wins over right.
+using Timberline.Engine.Core;
+
 namespace Timberline.Game.Garage;
 
 /// <summary>The driving input record (static) and the button group's operations.</summary>

@@ -1,3 +1,5 @@
+// The player's model in a driving level: painted with the paint of the vehicle chosen in the garage, and the
+// level is complete, once, when it enters the parking trigger.
 using Timberline.Engine.Core;
 using Timberline.Engine.Dynamics;
 using Timberline.Engine.Rendering;
@@ -5,8 +7,6 @@ using Timberline.Game.Core;
 using Timberline.Game.Menus;
 using Timberline.Game.Save;
 
-// The player's model in a driving level: painted with the paint of the vehicle chosen in the garage, and the
-// level is complete, once, when it enters the parking trigger.
 namespace Timberline.Game.Garage;
 
 /// <summary>The player's vehicle model in a gameplay scene.</summary>

@@ -8,9 +8,6 @@ using Timberline.Engine.Rendering;
 
 namespace Timberline.Game.Garage;
 
-/// <summary>The parts of the bay that the garage works with.</summary>
-public readonly record struct GarageBayParts(SceneObject Root, Camera Camera, Transform Turntable, GarageBayView View);
-
 /// <summary>Builds the garage bay.</summary>
 public static class GarageBay
 {

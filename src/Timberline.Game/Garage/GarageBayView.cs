@@ -1,9 +1,3 @@
-using System.Numerics;
-using Timberline.Engine.Core;
-using Timberline.Engine.Mathematics;
-using Timberline.Engine.Rendering;
-using EngineQuality = Timberline.Engine.Rendering.Quality;
-
 // While the garage is shown its bay is the world the screen draws: a dim workshop light replaces the outdoor
 // sky and ambient, and the menus' painted backdrop steps aside. Everything is put back when the garage closes.
 // The room stands still, so its camera draws it once into a picture the size of the window (again when the window's
@@ -11,6 +5,12 @@ using EngineQuality = Timberline.Engine.Rendering.Quality;
 // vehicle can reach, straight into the frame: it paints that part of the room's picture as its background and the
 // vehicle over it; the rest of the room's picture is laid around that part under the widgets. The lamps then cost a
 // frame only on the vehicle, and the full-screen room costs one copy of a picture.
+using System.Numerics;
+using Timberline.Engine.Core;
+using Timberline.Engine.Mathematics;
+using Timberline.Engine.Rendering;
+using EngineQuality = Timberline.Engine.Rendering.Quality;
+
 namespace Timberline.Game.Garage;
 
 /// <summary>Sets the bay's light while it is shown, keeps the room's picture behind the turntable's camera and tells the menus' backdrop to stand aside.</summary>

@@ -12,10 +12,6 @@ using Timberline.Widgets;
 
 namespace Timberline.Game.Garage;
 
-/// <summary>The garage's parts that other builders and tools reach.</summary>
-public readonly record struct GarageParts(SceneObject Panel, VehicleSelectionData Data, VehicleSelectionListener Listener, GarageBayParts Bay,
-    VehicleModel[] Models);
-
 /// <summary>Builds the garage: the vehicles, their purchase, upgrades, paints and repairs.</summary>
 public static class GarageScreen
 {

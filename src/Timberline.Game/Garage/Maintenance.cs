@@ -1,11 +1,11 @@
+// The repair panel: the shown vehicle's condition as a bar, and a repair button with the price of bringing it
+// back to full condition. A vehicle in full condition shows a full bar and no button.
 using System.Globalization;
 using Timberline.Engine.Core;
 using Timberline.Game.Save;
 using Timberline.Tweens;
 using Timberline.Widgets;
 
-// The repair panel: the shown vehicle's condition as a bar, and a repair button with the price of bringing it
-// back to full condition. A vehicle in full condition shows a full bar and no button.
 namespace Timberline.Game.Garage;
 
 /// <summary>The repair panel.</summary>

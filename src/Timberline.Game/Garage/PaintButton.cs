@@ -1,9 +1,9 @@
+// One swatch of the paint picker: the colour, a lock while the paint is not owned, and its price.
 using Timberline.Engine.Core;
 using Timberline.Game.Platform;
 using Timberline.Game.Save;
 using Timberline.Widgets;
 
-// One swatch of the paint picker: the colour, a lock while the paint is not owned, and its price.
 namespace Timberline.Game.Garage;
 
 /// <summary>A paint swatch.</summary>

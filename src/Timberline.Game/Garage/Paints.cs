@@ -1,10 +1,10 @@
+// The paint picker: one swatch per paint of the shown vehicle in a strip that centres on a swatch. Half a second
+// after a vehicle is shown the strip glides to its current paint without repainting it; every later centring
+// previews the colour on the vehicle, makes an owned paint the current one, and shows Buy for a locked one.
 using Timberline.Engine.Core;
 using Timberline.Game.Save;
 using Timberline.Widgets;
 
-// The paint picker: one swatch per paint of the shown vehicle in a strip that centres on a swatch. Half a second
-// after a vehicle is shown the strip glides to its current paint without repainting it; every later centring
-// previews the colour on the vehicle, makes an owned paint the current one, and shows Buy for a locked one.
 namespace Timberline.Game.Garage;
 
 /// <summary>The paint panel.</summary>

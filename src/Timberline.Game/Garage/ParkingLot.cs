@@ -1,6 +1,6 @@
+// Marks a level's parking area (its trigger is tagged "parking").
 using Timberline.Engine.Core;
 
-// Marks a level's parking area (its trigger is tagged "parking").
 namespace Timberline.Game.Garage;
 
 /// <summary>The parking area of a driving level; it only marks the object.</summary>

@@ -1,8 +1,8 @@
+// The shell of a racing display: its labels are laid out by the scene and never written here; it only marks
+// itself ready one second after it is shown.
 using Timberline.Engine.Core;
 using Timberline.Widgets;
 
-// The shell of a racing display: its labels are laid out by the scene and never written here; it only marks
-// itself ready one second after it is shown.
 namespace Timberline.Game.Garage;
 
 /// <summary>The racing display.</summary>

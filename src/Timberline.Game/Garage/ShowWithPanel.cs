@@ -1,6 +1,6 @@
+// Shows another object exactly while its own panel is shown (the garage's bay, which lives outside the interface).
 using Timberline.Engine.Core;
 
-// Shows another object exactly while its own panel is shown (the garage's bay, which lives outside the interface).
 namespace Timberline.Game.Garage;
 
 /// <summary>Activates <see cref="Target"/> while this component's object is active, and deactivates it otherwise.</summary>

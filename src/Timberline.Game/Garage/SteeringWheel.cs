@@ -1,12 +1,12 @@
+// The on-screen steering wheel. Held, it follows the finger around its centre (outside a small dead zone) up to
+// maxAngle either way; released, it turns back by wheelFreeSpeed degrees every frame. Every frame it writes
+// the steering, in hundredths, to the driving record. The frame on which a released wheel's last few degrees
+// are zeroed ends early, so picture and steering catch up on the next frame.
 using System.Numerics;
 using Timberline.Engine.Core;
 using Timberline.Engine.Mathematics;
 using Timberline.Widgets;
 
-// The on-screen steering wheel. Held, it follows the finger around its centre (outside a small dead zone) up to
-// maxAngle either way; released, it turns back by wheelFreeSpeed degrees every frame. Every frame it writes
-// the steering, in hundredths, to the driving record. The frame on which a released wheel's last few degrees
-// are zeroed ends early, so picture and steering catch up on the next frame.
 namespace Timberline.Game.Garage;
 
 /// <summary>The draggable steering wheel.</summary>

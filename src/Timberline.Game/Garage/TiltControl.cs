@@ -1,8 +1,8 @@
+// Tilt steering: the device's sideways acceleration steers once the tilt passes 0.1 either way. A desktop has no
+// tilt, so the arrow keys or a gamepad stick (the "Horizontal" axis) act as the device's tilt.
 using Timberline.Engine.Core;
 using Timberline.Engine.Devices;
 
-// Tilt steering: the device's sideways acceleration steers once the tilt passes 0.1 either way. A desktop has no
-// tilt, so the arrow keys or a gamepad stick (the "Horizontal" axis) act as the device's tilt.
 namespace Timberline.Game.Garage;
 
 /// <summary>Writes the steering from the device's tilt every frame.</summary>

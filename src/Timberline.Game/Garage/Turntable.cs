@@ -1,6 +1,6 @@
+// The garage's turntable: turns its object slowly about the vertical axis, in game time.
 using Timberline.Engine.Core;
 
-// The garage's turntable: turns its object slowly about the vertical axis, in game time.
 namespace Timberline.Game.Garage;
 
 /// <summary>Turns its object about the vertical axis at a steady rate.</summary>

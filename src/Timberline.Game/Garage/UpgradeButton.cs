@@ -1,11 +1,11 @@
+// One attribute on the upgrade panel: its level, a bar of the present value in front of a bar of the value one
+// step up, and the price of that step. At the top level the price reads "MAX" and the button takes no presses.
 using System.Globalization;
 using Timberline.Engine.Core;
 using Timberline.Game.Save;
 using Timberline.Tweens;
 using Timberline.Widgets;
 
-// One attribute on the upgrade panel: its level, a bar of the present value in front of a bar of the value one
-// step up, and the price of that step. At the top level the price reads "MAX" and the button takes no presses.
 namespace Timberline.Game.Garage;
 
 /// <summary>The upgrade button of one attribute.</summary>

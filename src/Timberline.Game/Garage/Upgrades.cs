@@ -1,6 +1,6 @@
+// The garage's upgrade panel: one upgrade button per attribute of the shown vehicle.
 using Timberline.Engine.Core;
 
-// The garage's upgrade panel: one upgrade button per attribute of the shown vehicle.
 namespace Timberline.Game.Garage;
 
 /// <summary>The upgrade panel's four buttons.</summary>

@@ -8,9 +8,6 @@ using Timberline.Engine.Rendering;
 
 namespace Timberline.Game.Garage;
 
-/// <summary>A built vehicle model: its root object and the renderer of the painted body.</summary>
-public readonly record struct VehicleModel(SceneObject Root, MeshRenderer Body, MeshRenderer Trim, MeshRenderer Rifle);
-
 /// <summary>Builds the garage's vehicle models.</summary>
 public static class VehicleModels
 {

@@ -1,3 +1,5 @@
+// The garage's display: the shown vehicle (one at a time, on the turntable), its name, class, rank, rifle, price
+// and lock, the four attribute bars, the purse, and the three slide-in panels it hands the vehicle to.
 using System.Globalization;
 using Timberline.Engine.Core;
 using Timberline.Game.Core;
@@ -6,8 +8,6 @@ using Timberline.Game.Platform;
 using Timberline.Game.Save;
 using Timberline.Widgets;
 
-// The garage's display: the shown vehicle (one at a time, on the turntable), its name, class, rank, rifle, price
-// and lock, the four attribute bars, the purse, and the three slide-in panels it hands the vehicle to.
 namespace Timberline.Game.Garage;
 
 /// <summary>The garage screen's display component.</summary>

@@ -1,3 +1,5 @@
+// The garage's buttons: browse (wrapping over the three vehicles; the arrow keys too), play, back, the two ways
+// to buy a vehicle, and the slide-in panels.
 using Timberline.Engine.Core;
 using Timberline.Engine.Devices;
 using Timberline.Engine.Diagnostics;
@@ -7,8 +9,6 @@ using Timberline.Game.Platform;
 using Timberline.Game.Save;
 using Timberline.Tweens;
 
-// The garage's buttons: browse (wrapping over the three vehicles; the arrow keys too), play, back, the two ways
-// to buy a vehicle, and the slide-in panels.
 namespace Timberline.Game.Garage;
 
 /// <summary>The garage screen's button operations.</summary>

@@ -1,11 +1,11 @@
+// The settings' second page, for the desktop: window or full screen, the unzoomed field of view, mouse
+// sensitivity, head bob and the bullet-time camera, each kept in the settings store as it changes, and the keys.
 using System.Globalization;
 using Timberline.Engine.Core;
 using Timberline.Game.Platform;
 using Timberline.Game.Save;
 using Timberline.Widgets;
 
-// The settings' second page, for the desktop: window or full screen, the unzoomed field of view, mouse
-// sensitivity, head bob and the bullet-time camera, each kept in the settings store as it changes, and the keys.
 namespace Timberline.Game.Menus;
 
 /// <summary>The desktop page of the settings.</summary>

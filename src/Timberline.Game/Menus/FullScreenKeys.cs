@@ -1,10 +1,10 @@
+// F11 or Alt+Enter switches between a window and full screen on any screen, in the menus and in a level. The
+// choice is kept in the settings store and taken back at the next start.
 using Timberline.Engine.Core;
 using Timberline.Engine.Devices;
 using Timberline.Engine.Rendering;
 using Timberline.Game.Save;
 
-// F11 or Alt+Enter switches between a window and full screen on any screen, in the menus and in a level. The
-// choice is kept in the settings store and taken back at the next start.
 namespace Timberline.Game.Menus;
 
 /// <summary>Full screen on F11 or Alt+Enter, remembered across runs.</summary>

@@ -1,7 +1,7 @@
-using Timberline.Engine.Mathematics;
-
 // The menus' palette: dark slate panels, one warm accent, light text. Themes (MenuThemeSettings) tint labels
 // and sprites on top of this; the palette is what the scene builders lay out with.
+using Timberline.Engine.Mathematics;
+
 namespace Timberline.Game.Menus;
 
 /// <summary>The menus' colours.</summary>

@@ -1,13 +1,13 @@
+// The game's side of keyboard and pad play: in the menus the keys and the pad move a focus ring between the buttons
+// (Escape or the pad's B goes back through the screen's own Back, Close or No button), and the frame rate is capped
+// because a menu needs few frames; in a hunt the keys and the pad belong to the hunter (the pad's buttons stand for
+// the hunter's keys: A holds the breath, X reloads, Y switches rifle, Start pauses) and the cap is lifted.
 using Timberline.Engine.Core;
 using Timberline.Engine.Devices;
 using Timberline.Engine.Rendering;
 using Timberline.Game.Core;
 using Timberline.Widgets;
 
-// The game's side of keyboard and pad play: in the menus the keys and the pad move a focus ring between the buttons
-// (Escape or the pad's B goes back through the screen's own Back, Close or No button), and the frame rate is capped
-// because a menu needs few frames; in a hunt the keys and the pad belong to the hunter (the pad's buttons stand for
-// the hunter's keys: A holds the breath, X reloads, Y switches rifle, Start pauses) and the cap is lifted.
 namespace Timberline.Game.Menus;
 
 /// <summary>Menu focus navigation, pad buttons for menus and hunts, and the menus' frame-rate cap.</summary>

@@ -1,7 +1,7 @@
-using Timberline.Engine.Audio;
-
 // The menus' sounds, synthesised once per process and shared (clips are immutable): the button click, coins,
 // the level-complete jingle, the low sting of a failed level, and two calm music loops.
+using Timberline.Engine.Audio;
+
 namespace Timberline.Game.Menus;
 
 /// <summary>The clips the sound manager plays.</summary>

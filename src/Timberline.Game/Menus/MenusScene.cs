@@ -120,10 +120,3 @@ public static class MenusScene
         shop.SetActive(false);
     }
 }
-
-/// <summary>Starts the menu music on the menu scene's first frame.</summary>
-public sealed class MenuMusicStart : Behaviour
-{
-    /// <summary>Starts the menu music.</summary>
-    protected override void OnFirstFrame() => SoundManager.Instance.PlayMenuBackgroundSound();
-}

@@ -4,7 +4,6 @@ using System.Numerics;
 using Timberline.Engine.Core;
 using Timberline.Engine.Mathematics;
 using Timberline.Game.Catalogue;
-using Timberline.Game.Effects;
 using Timberline.Widgets;
 
 namespace Timberline.Game.Menus;

@@ -1,3 +1,6 @@
+// The settings screen: quality, control type, sensitivity, axis inversion and the two volumes, filled from the
+// player record whenever it opens and written back to it (and its file) by Back. Quality takes effect when its
+// button is pressed, the sound and music volumes while their sliders move.
 using Timberline.Engine.Audio;
 using Timberline.Engine.Core;
 using Timberline.Engine.Diagnostics;
@@ -8,9 +11,6 @@ using Timberline.Widgets;
 using EngineQuality = Timberline.Engine.Rendering.Quality;
 using Quality = Timberline.Game.Core.Quality;
 
-// The settings screen: quality, control type, sensitivity, axis inversion and the two volumes, filled from the
-// player record whenever it opens and written back to it (and its file) by Back. Quality takes effect when its
-// button is pressed, the sound and music volumes while their sliders move.
 namespace Timberline.Game.Menus;
 
 /// <summary>The settings screen's widgets and operations.</summary>

@@ -9,9 +9,6 @@ using Timberline.Widgets;
 
 namespace Timberline.Game.Menus;
 
-/// <summary>The settings screen's parts that tools and tests reach.</summary>
-public readonly record struct SettingsParts(SceneObject Panel, SettingsMenu Menu, DesktopSettingsMenu Desktop, SceneObject GamePage, SceneObject DesktopPage);
-
 /// <summary>Builds the settings screen.</summary>
 public static class SettingsScreen
 {

@@ -1,9 +1,9 @@
+// The game's music and interface sounds: one looping background source and one for overlapping effects. The
+// sound switch is UserData.isSound; the global listener volume follows it.
 using Timberline.Engine.Audio;
 using Timberline.Game.Core;
 using Timberline.Game.Save;
 
-// The game's music and interface sounds: one looping background source and one for overlapping effects. The
-// sound switch is UserData.isSound; the global listener volume follows it.
 namespace Timberline.Game.Platform;
 
 /// <summary>Plays the menu and level music, the button click and the result sounds, under the sound switch.</summary>

@@ -1,9 +1,9 @@
+// A desktop has no store app: the rate buttons try the store link first and, when nothing opens it, open the
+// game's web page over https instead, so a press always shows the player something.
 using Timberline.Engine.Diagnostics;
 using Timberline.Engine.Platform;
 using Timberline.Game.Catalogue;
 
-// A desktop has no store app: the rate buttons try the store link first and, when nothing opens it, open the
-// game's web page over https instead, so a press always shows the player something.
 namespace Timberline.Game.Platform;
 
 /// <summary>The store and web links of the game.</summary>

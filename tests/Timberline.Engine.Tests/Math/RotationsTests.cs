@@ -1,9 +1,9 @@
+// Not "...Tests.Math": a namespace of that name would hide System.Math from every test namespace beside it.
 using System.Numerics;
 using Timberline.Engine.Mathematics;
 using Timberline.Engine.Tests.Core;
 using Xunit;
 
-// Not "...Tests.Math": a namespace of that name would hide System.Math from every test namespace beside it.
 namespace Timberline.Engine.Tests.MathHelpers;
 
 /// <summary>

@@ -3,15 +3,7 @@ using Timberline.Engine.Platform;
 using Timberline.Game.Catalogue;
 using Timberline.Game.Platform;
 
-// The main menu's buttons: into the garage, settings, the sound switch, the store page, more games, quit.
 namespace Timberline.Game.Menus;
-
-/// <summary>The main menu's display component; it has nothing to refresh.</summary>
-public sealed class MainMenuData : Behaviour
-{
-    /// <summary>Nothing to refill.</summary>
-    public void SetData() { }
-}
 
 /// <summary>The main menu's button operations.</summary>
 public sealed class MainMenuListner : Behaviour

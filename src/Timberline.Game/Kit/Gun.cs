@@ -290,12 +290,12 @@ public sealed class Gun : Behaviour
         if (NormalCamera != null)
         {
             float fov = NormalCamera.FieldOfView;
-            if (!Zooming) NormalCamera.FieldOfView = fov + (fovTemp - fov) / 10f;
+            if (!Zooming) NormalCamera.FieldOfView = KitStep.Toward(fov, fovTemp, 0.1f);
             else if (ZoomFOVLists.Count > 0)
             {
                 float level = ZoomFOVLists[Math.Clamp(IndexZoom, 0, ZoomFOVLists.Count - 1)];
                 MouseSensitiveZoom = MouseSensitive * 0.16f / 10f * level;
-                NormalCamera.FieldOfView = fov + (level - fov) / 10f;
+                NormalCamera.FieldOfView = KitStep.Toward(fov, level, 0.1f);
             }
         }
         else if (Zooming && ZoomFOVLists.Count > 0)

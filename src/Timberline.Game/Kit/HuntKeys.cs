@@ -3,7 +3,7 @@
 // wheel (or + and −, here = and −) steps the zoom, R reloads, Q changes rifle, Left Control fires, Space jumps and
 // Escape pauses. Left Alt is never a hunt key: Alt+Enter switches full screen.
 using System.Numerics;
-using Timberline.Engine.Input;
+using Timberline.Engine.Devices;
 
 namespace Timberline.Game.Kit;
 

@@ -102,6 +102,8 @@ public sealed class SniperHudInput : Behaviour
     {
         if (BoundGuns is { } guns) guns.SightsShown = true;
         HudLayouts.Apply(parts);
+        // Back from a menu (the pause card, its settings): the settings as they are now.
+        if (isPlayer && BoundMotor is { } motor) HuntSettings.ApplyTo(motor.SceneObject);
     }
 
     /// <inheritdoc />

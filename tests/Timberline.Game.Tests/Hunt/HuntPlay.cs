@@ -12,7 +12,7 @@ namespace Timberline.Game.Tests.Hunt;
 internal static class HuntPlay
 {
     public static HeadlessHost Boot(string? dataDir = null) =>
-        GameScenario.Boot(new HostOptions { LogToConsole = false, DataDir = dataDir }).Host;
+        GameScenario.Boot(new HostOptions { LogToConsole = false, DataDir = dataDir }, beforeBoot: Hunts.TouchLayout).Host;
 
     /// <summary>Main menu → garage → modes → levels → loading → touch: the hunt running on the real ground.</summary>
     public static GameStartManager Start(HeadlessHost host, int mode, int level)

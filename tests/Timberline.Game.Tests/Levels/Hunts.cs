@@ -1,5 +1,6 @@
 using Timberline.Engine.Core;
 using Timberline.Engine.Hosting;
+using Timberline.Engine.Storage;
 using Timberline.Game.Core;
 using Timberline.Game.Hunt;
 using Timberline.Game.Menus;
@@ -29,7 +30,8 @@ internal static class Hunts
     public static HeadlessHost Boot(string? dataDir = null, bool withLevelStart = true)
     {
         StandInGround.Holds = static (_, _) => true;
-        return GameScenario.Boot(new HostOptions { LogToConsole = false, DataDir = dataDir },
+        // These hunts are played through the touch layout of the HUD, whose buttons they press.
+        return GameScenario.Boot(new HostOptions { LogToConsole = false, DataDir = dataDir }, beforeBoot: TouchLayout,
             afterContent: () => { foreach (var name in GameConstants.scenes) Scenes.Register(name, ctx => Ground(ctx, withLevelStart)); }).Host;
     }
 
@@ -60,6 +62,9 @@ internal static class Hunts
         }
         return modes;
     }
+
+    /// <summary>Stores the touch layout of the HUD as the player's choice.</summary>
+    public static void TouchLayout() => SettingsStore.SetInt(HudLayouts.LayoutKey, 2);
 
     public static AllMenus Registry => AllMenus.Instance;
 

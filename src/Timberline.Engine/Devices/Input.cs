@@ -200,10 +200,8 @@ public sealed class InputState
     public Vector2 MouseMotion { get; private set; }
     /// <summary>True in the frame the left mouse button went down (captured or not).</summary>
     public bool MouseLeftDown { get; private set; }
-    /// <summary>True in the frame the right mouse button went down.</summary>
-    public bool MouseRightDown => MouseRight && !rightWasDown;
-    /// <summary>True in the frame the right mouse button came up.</summary>
-    public bool MouseRightUp => !MouseRight && rightWasDown;
+    /// <summary>True in the frame the left mouse button came up (captured or not).</summary>
+    public bool MouseLeftUp { get; private set; }
 
     /// <summary>Most events kept waiting for later frames; a device flooding more than this loses the newest.</summary>
     public const int MaxQueuedEvents = 1024;
@@ -247,19 +245,34 @@ public sealed class InputState
     public bool GetPadButton(PadButton b) => padDown.Contains(b);
     /// <summary>True in the frame the pad button went down.</summary>
     public bool GetPadButtonDown(PadButton b) => padPressed.Contains(b);
+    /// <summary>True in the frame the pad button came up.</summary>
+    public bool GetPadButtonUp(PadButton b) => padUp.Contains(b);
+    /// <summary>True in the frame the left trigger went past half way.</summary>
+    public bool LeftTriggerPressed => leftTrigger > 0.5f && !leftTriggerWas;
+    /// <summary>True in the frame the left trigger went back under half way.</summary>
+    public bool LeftTriggerReleased => leftTrigger <= 0.5f && leftTriggerWas;
+    /// <summary>True in the frame the right trigger went past half way.</summary>
+    public bool RightTriggerPressed => rightTrigger > 0.5f && !rightTriggerWas;
+    /// <summary>True in the frame the right trigger went back under half way.</summary>
+    public bool RightTriggerReleased => rightTrigger <= 0.5f && rightTriggerWas;
+    /// <summary>True in the frame the right mouse button went down.</summary>
+    public bool MouseRightPressed => MouseRight && !rightWasDown;
+    /// <summary>True in the frame the right mouse button came up.</summary>
+    public bool MouseRightReleased => !MouseRight && rightWasDown;
 
     private static Vector2 Dead(Vector2 v) => v.LengthSquared() < PadDeadZone * PadDeadZone ? Vector2.Zero : Vector2.Clamp(v, -Vector2.One, Vector2.One);
 
     private void ApplyPad(InputSnapshot s)
     {
         padPressed.Clear();
+        padUp.Clear();
         foreach (var b in s.PadButtonsDown)
         {
             if (padDown.Add(b)) padPressed.Add(b);
             if (PadKeys.TryGetValue(b, out var k) && k != Key.None) s.KeysDown.Add(k);
         }
         foreach (var b in padDown) if (!s.PadButtonsDown.Contains(b)) padReleased.Add(b);
-        foreach (var b in padReleased) padDown.Remove(b);
+        foreach (var b in padReleased) { padDown.Remove(b); padUp.Add(b); }
         padReleased.Clear();
         leftStick = Dead(s.LeftStick);
         rightStick = Dead(s.RightStick);
@@ -272,7 +285,7 @@ public sealed class InputState
             LastDevice = InputDevice.Gamepad;
     }
 
-    private readonly HashSet<PadButton> padReleased = new();
+    private readonly HashSet<PadButton> padReleased = new(), padUp = new();
 
     /// <summary>
     /// Takes the device snapshot for a new frame. Queued events come first, in order, each button and key changing
@@ -356,6 +369,7 @@ public sealed class InputState
 
         MouseMotion = PointerCaptured ? s.MouseMotion : mouseDelta;
         MouseLeftDown = left && !mouseWasDown;
+        MouseLeftUp = !left && mouseWasDown;
         touches.Clear();
         // A captured pointer is the view's, not the screen's: its buttons reach the game as buttons, never as a
         // touch on whatever widget lies under the locked pointer.
@@ -444,7 +458,7 @@ public sealed class InputState
     {
         "Fire1" => MouseLeftDown || GetKeyDown(Key.LeftControl)
             || (rightTrigger > 0.5f && !rightTriggerWas),
-        "Fire2" => MouseRightDown || (leftTrigger > 0.5f && !leftTriggerWas),
+        "Fire2" => MouseRightPressed || (leftTrigger > 0.5f && !leftTriggerWas),
         "Jump" => GetKeyDown(Key.Space),
         "Submit" => GetKeyDown(Key.Enter),
         "Cancel" => GetKeyDown(Key.Escape),
@@ -482,9 +496,7 @@ public static class Input
     /// <summary>True while the right mouse button is held.</summary>
     public static bool MouseRight => S.MouseRight;
     /// <summary>True in the frame the right mouse button went down.</summary>
-    public static bool MouseRightDown => S.MouseRightDown;
-    /// <summary>True in the frame the right mouse button came up.</summary>
-    public static bool MouseRightUp => S.MouseRightUp;
+    public static bool MouseRightPressed => S.MouseRightPressed;
     /// <summary>Mouse wheel steps this frame.</summary>
     public static float Wheel => S.Wheel;
     /// <summary>The pad's left stick (dead zone applied).</summary>

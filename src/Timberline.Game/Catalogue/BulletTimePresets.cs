@@ -11,7 +11,6 @@ using System.Globalization;
 using System.Numerics;
 using System.Text.Json.Serialization;
 using Timberline.Engine.Core;
-using Timberline.Game.Kit;
 
 namespace Timberline.Game.Catalogue;
 
@@ -208,7 +207,7 @@ public static partial class BulletTimePresets
     // The values the shipped file holds, used where the file fails. Each preset sets exactly the fields it reads.
     private static Dictionary<string, Preset> BuiltIn() => new(StringComparer.Ordinal)
     {
-        [nameof(AP_BulletFollowPreset)] = new()
+        ["AP_BulletFollowPreset"] = new()
         {
             ZoomMulti = 1f,
             Shoot = new() { Fov = 20f },
@@ -216,14 +215,14 @@ public static partial class BulletTimePresets
             TargetDetected = new() { Engage = 10f, SlowScale = 0.015f, SlowSeconds = 10f, LengthMult = 0.2f, Side = 1f, Behind = 1f, CameraOffset = new[] { 1f, 0f, 0f } },
             TargetHit = new() { Fov = 20f, Engage = 2f, SlowScale = 0.1f, SlowSeconds = 1.6f, Behind = 5f },
         },
-        [nameof(AP_FastHit)] = new()
+        ["AP_FastHit"] = new()
         {
             ZoomMulti = 1f,
             Shoot = new() { Fov = 20f },
             FirstDetected = new() { SlowScale = 0.5f, SlowSeconds = 0.3f },
             TargetDetected = new() { Engage = 2f, SlowScale = 0.2f, SlowSeconds = 0.2f },
         },
-        [nameof(AP_HitSlowPreset)] = new()
+        ["AP_HitSlowPreset"] = new()
         {
             ZoomMulti = 1f,
             Shoot = new() { Fov = 20f },
@@ -231,7 +230,7 @@ public static partial class BulletTimePresets
             TargetDetected = new() { Engage = 3f, SlowScale = 0.02f, SlowSeconds = 3f, Fov = 35f },
             TargetHit = new() { Engage = 3f, SlowScale = 0.03f, SlowSeconds = 2f },
         },
-        [nameof(AP_SlowHitPreset)] = new()
+        ["AP_SlowHitPreset"] = new()
         {
             ZoomMulti = 1f,
             Shoot = new() { Fov = 20f },
@@ -239,7 +238,7 @@ public static partial class BulletTimePresets
             TargetDetected = new() { Engage = 3f, SlowScale = 0.02f, SlowSeconds = 3f, Fov = 35f },
             TargetHit = new() { Engage = 3f, SlowScale = 0.01f, SlowSeconds = 3f },
         },
-        [nameof(AP_Slowmotion)] = new()
+        ["AP_Slowmotion"] = new()
         {
             ZoomMulti = 1f,
             Shoot = new() { Fov = 20f },

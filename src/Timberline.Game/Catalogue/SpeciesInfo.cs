@@ -1,7 +1,6 @@
 // One huntable species as Catalogue/species.json describes it: the numbers designers tune (health, speed, body
 // sizes, colours, the antlers or tusks it carries, the pitch of its call) and its dead-body variants.
 using Timberline.Engine.Mathematics;
-using Timberline.Game.Animals;
 
 namespace Timberline.Game.Catalogue;
 

@@ -45,7 +45,7 @@ public static class GarageScreen
             models[i] = model;
             model.Root.AddComponent<Car>(c =>
             {
-                VehicleCatalogue.Fill(c, entry);
+                VehicleRecords.Fill(c, entry);
                 c.CarMaterials = new[] { model.Body };
             });
             model.Root.SetActive(false);

@@ -7,6 +7,7 @@ using Timberline.Engine.Core;
 using Timberline.Engine.Mathematics;
 using Timberline.Game.Catalogue;
 using Timberline.Game.Kit;
+using Timberline.Game.Save;
 using Timberline.Widgets;
 
 namespace Timberline.Game.Hunt;

@@ -4,6 +4,7 @@
 // HEAD BOB switches the walking bob, and the hold-or-toggle choices of the scope and the breath.
 using Timberline.Engine.Core;
 using Timberline.Engine.Storage;
+using Timberline.Game.Core;
 using Timberline.Game.Kit;
 using Timberline.Game.Save;
 
@@ -12,8 +13,8 @@ namespace Timberline.Game.Hunt;
 /// <summary>Applies the stored settings to a hunter.</summary>
 public static class HuntSettings
 {
-    /// <summary>Stored-setting keys of the choices read here besides <see cref="DesktopSettings"/>'.</summary>
-    public const string PadSensitivityKey = "Desktop.PadSensitivity", HoldToZoomKey = "Desktop.HoldToZoom", ToggleBreathKey = "Desktop.ToggleBreath";
+    /// <summary>Stored-setting key of the pad's look sensitivity.</summary>
+    public const string PadSensitivityKey = "Desktop.PadSensitivity";
 
     /// <summary>The pad's look sensitivity multiplier (0.1 to 4, 1 by default).</summary>
     public static float PadSensitivity
@@ -42,8 +43,8 @@ public static class HuntSettings
             keys.PadSensitivity = PadSensitivity;
             keys.InvertX = data.Horizontal < 0;
             keys.InvertY = data.Vertical < 0;
-            keys.HoldToZoom = SettingsStore.GetInt(HoldToZoomKey, 0) != 0;
-            keys.HoldToHoldBreath = SettingsStore.GetInt(ToggleBreathKey, 0) == 0;
+            keys.HoldToZoom = KeyBindings.ScopeMode == PressMode.Hold;
+            keys.HoldToHoldBreath = KeyBindings.BreathMode == PressMode.Hold;
             keys.MayCarry = OwnedRifles.IsOwned;
         }
     }

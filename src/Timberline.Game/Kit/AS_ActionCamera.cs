@@ -47,6 +47,7 @@ public sealed class AS_ActionCamera : Behaviour
         if (now == working) return;
         working = now;
         if (!now && skipped) return; // the skip was reported already
+        Timberline.Game.Hunt.HuntTrace.BulletCamera(now ? "start" : "end");
         Changed?.Invoke(this, now ? BulletCameraPhase.Start : BulletCameraPhase.End);
     }
 
@@ -455,6 +456,7 @@ public sealed class AS_ActionCamera : Behaviour
         if (working)
         {
             working = false;
+            Timberline.Game.Hunt.HuntTrace.BulletCamera("skip");
             Changed?.Invoke(this, BulletCameraPhase.Skip);
         }
     }

@@ -1,12 +1,13 @@
-// The hunter on a desktop: mouse look through a captured pointer, WASD or the arrows to walk, the mouse's buttons,
-// the wheel and the keys of HuntKeys for the rifle, and a game pad (left stick walks, right stick looks, triggers
-// zoom and fire, bumpers change rifle). The controller listens only while whoever runs the hunt says so
+// The hunter on a desktop: mouse look through a captured pointer, the player's keys (KeyBindings: WASD or the
+// arrows walk, Left Shift runs or holds the breath, the mouse's buttons and wheel fire and zoom, R reloads, Q changes
+// rifle) and a game pad (left stick walks, right stick looks, triggers zoom and fire, bumpers change rifle). The controller listens only while whoever runs the hunt says so
 // (Listening): never behind the loading card, the pause card or the bullet-time camera. While it listens with
 // CapturesPointer set it asks for the pointer to be captured; only then does the left button fire and the mouse
 // turn the view, so a click that a widget takes never reaches the rifle.
 using System.Numerics;
 using Timberline.Engine.Core;
 using Timberline.Engine.Devices;
+using Timberline.Game.Core;
 
 namespace Timberline.Game.Kit;
 
@@ -90,59 +91,87 @@ public sealed class FPSInputController : Behaviour
             if (captured) turn += MouseLook.Degrees(Input.MouseMotion, MouseSensitivity, scale, InvertX, InvertY);
             turn += MouseLook.PadDegrees(Input.RightStick, Clock.UnscaledDeltaTime, PadSensitivity, scale, InvertX, InvertY);
             FPSmotor.Turn(turn);
-            var walk = HuntKeys.Walk() + Input.LeftStick;
+            var walk = Walk() + Input.LeftStick;
             if (walk.LengthSquared() > 1f) walk = Vector2.Normalize(walk);
             FPSmotor.Move(new Vector3(walk.X, 0f, walk.Y));
-            FPSmotor.Jump(HuntKeys.Held(HuntAction.Jump));
+            FPSmotor.Jump(Input.GetKey(Key.Space) || Input.GetPadButton(PadButton.North));
 
-            // The one key steadies the scope while zoomed and runs while not.
-            bool breathKey = HuntKeys.Held(HuntAction.HoldBreath) || Input.GetPadButton(PadButton.LeftStick);
-            if (!HoldToHoldBreath && (HuntKeys.Pressed(HuntAction.HoldBreath) || Input.GetPadButtonDown(PadButton.LeftStick))) breathToggled = !breathToggled;
+            // Run and the breath share Left Shift: the breath while the scope is up, running while it is not.
+            if (!HoldToHoldBreath && Pressed(GameAction.HoldBreath, captured)) breathToggled = !breathToggled;
             if (!zoomed) breathToggled = false;
-            BreathHeld = zoomed && (HoldToHoldBreath ? breathKey : breathToggled);
-            if (!zoomed && breathKey) FPSmotor.Boost(1.7f);
+            BreathHeld = zoomed && (HoldToHoldBreath ? Held(GameAction.HoldBreath, captured) : breathToggled);
+            if (!zoomed && Held(GameAction.Run, captured)) FPSmotor.Boost(1.7f);
             FPSmotor.Holdbreath(BreathHeld || FPSmotor.BreathButtonHeld ? 0f : 1f);
         }
         if (guns == null) return;
 
-        bool padFire = PadPressed(Input.RightTrigger, ref rightTriggerWas);
-        if (captured && Input.MouseLeftDown) guns.Shoot(ShotSource.Mouse);
-        else if (HuntKeys.Pressed(HuntAction.Fire)) guns.Shoot(ShotSource.Key);
-        else if (padFire) guns.Shoot(ShotSource.Pad);
+        if (Pressed(GameAction.Fire, captured, out var by)) guns.Shoot(by);
 
-        bool zoomPress = (captured && Input.MouseRightDown) || HuntKeys.Pressed(HuntAction.Zoom) || PadPressed(Input.LeftTrigger, ref leftTriggerWas);
-        bool zoomHeld = (captured && Input.MouseRight) || HuntKeys.Held(HuntAction.Zoom) || Input.LeftTrigger > 0.5f;
         if (HoldToZoom)
         {
+            bool zoomHeld = Held(GameAction.Zoom, captured);
             if (zoomHeld != zoomHeldByKey)
             {
                 zoomHeldByKey = zoomHeld;
                 if (gun != null && gun.Zooming != zoomHeld) guns.Zoom();
             }
         }
-        else if (zoomPress) guns.Zoom();
+        else if (Pressed(GameAction.Zoom, captured)) guns.Zoom();
 
-        float wheel = captured ? Input.Wheel : 0f;
-        if (wheel > 0f || HuntKeys.Pressed(HuntAction.ZoomIn) || Input.GetPadButtonDown(PadButton.DPadUp)) ZoomStep(guns, 1);
-        else if (wheel < 0f || HuntKeys.Pressed(HuntAction.ZoomOut) || Input.GetPadButtonDown(PadButton.DPadDown)) ZoomStep(guns, -1);
+        if (Pressed(GameAction.ZoomIn, captured)) ZoomStep(guns, 1);
+        else if (Pressed(GameAction.ZoomOut, captured)) ZoomStep(guns, -1);
 
-        if (HuntKeys.Pressed(HuntAction.Reload) || Input.GetPadButtonDown(PadButton.West)) guns.Reload();
-        if (HuntKeys.Pressed(HuntAction.SwitchRifle) || Input.GetPadButtonDown(PadButton.RightShoulder)) guns.SwitchOwnedGun(1, MayCarry);
+        if (Pressed(GameAction.Reload, captured)) guns.Reload();
         if (Input.GetPadButtonDown(PadButton.LeftShoulder)) guns.SwitchOwnedGun(-1, MayCarry);
+        else if (Pressed(GameAction.SwitchRifle, captured)) guns.SwitchOwnedGun(1, MayCarry);
         if (Input.GetKeyDown(Key.Z)) guns.OffsetAdjust(new Vector2(0f, -1f));
         if (Input.GetKeyDown(Key.X)) guns.OffsetAdjust(new Vector2(0f, 1f));
         if (Input.GetKeyDown(Key.C)) guns.OffsetAdjust(new Vector2(-1f, 0f));
         if (Input.GetKeyDown(Key.V)) guns.OffsetAdjust(new Vector2(1f, 0f));
     }
 
-    [NotCloned] private bool rightTriggerWas, leftTriggerWas;
+    // The mouse's buttons and wheel belong to the view only while the pointer is captured; a key or a pad control at any time.
+    private static bool MouseKind(Binding b) => b.Kind is BindingKind.MouseLeft or BindingKind.MouseRight or BindingKind.WheelUp or BindingKind.WheelDown;
 
-    private static bool PadPressed(float trigger, ref bool was)
+    private static bool Held(GameAction action, bool captured)
     {
-        bool now = trigger > 0.5f;
-        bool pressed = now && !was;
-        was = now;
-        return pressed;
+        var s = Runtime.Current.Input;
+        var b = KeyBindings.Key(action);
+        return ((captured || !MouseKind(b)) && KeyBindings.Held(s, b)) || PadHeld(s, KeyBindings.Pad(action));
+    }
+
+    private static bool Pressed(GameAction action, bool captured) => Pressed(action, captured, out _);
+
+    private static bool Pressed(GameAction action, bool captured, out ShotSource by)
+    {
+        var s = Runtime.Current.Input;
+        var b = KeyBindings.Key(action);
+        by = MouseKind(b) ? ShotSource.Mouse : ShotSource.Key;
+        if ((captured || !MouseKind(b)) && KeyBindings.Pressed(s, b)) return true;
+        by = ShotSource.Pad;
+        return PadPressed(s, KeyBindings.Pad(action));
+    }
+
+    private static bool PadHeld(InputState s, PadBinding p) => p.Trigger switch
+    {
+        PadTrigger.Left => s.LeftTrigger > 0.5f,
+        PadTrigger.Right => s.RightTrigger > 0.5f,
+        _ => (p.Button != PadButton.None && s.GetPadButton(p.Button)) || (p.Second != PadButton.None && s.GetPadButton(p.Second)),
+    };
+
+    private static bool PadPressed(InputState s, PadBinding p) => p.Trigger switch
+    {
+        PadTrigger.Left => s.LeftTriggerPressed,
+        PadTrigger.Right => s.RightTriggerPressed,
+        _ => (p.Button != PadButton.None && s.GetPadButtonDown(p.Button)) || (p.Second != PadButton.None && s.GetPadButtonDown(p.Second)),
+    };
+
+    // The walk keys as a 2-vector (x right, y forward); the arrows walk too.
+    private static Vector2 Walk()
+    {
+        static float Axis(GameAction plus, GameAction minus, Key plusArrow, Key minusArrow) =>
+            (KeyBindings.Held(plus) || Input.GetKey(plusArrow) ? 1f : 0f) - (KeyBindings.Held(minus) || Input.GetKey(minusArrow) ? 1f : 0f);
+        return new Vector2(Axis(GameAction.WalkRight, GameAction.WalkLeft, Key.Right, Key.Left), Axis(GameAction.WalkForward, GameAction.WalkBack, Key.Up, Key.Down));
     }
 
     // The wheel up on an unzoomed rifle raises the scope; otherwise it steps the zoom.

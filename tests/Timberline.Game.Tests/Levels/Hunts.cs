@@ -1,6 +1,5 @@
 using Timberline.Engine.Core;
 using Timberline.Engine.Hosting;
-using Timberline.Engine.Storage;
 using Timberline.Game.Core;
 using Timberline.Game.Hunt;
 using Timberline.Game.Menus;
@@ -64,7 +63,7 @@ internal static class Hunts
     }
 
     /// <summary>Stores the touch layout of the HUD as the player's choice.</summary>
-    public static void TouchLayout() => SettingsStore.SetInt(HudLayouts.LayoutKey, 2);
+    public static void TouchLayout() => InterfaceSettings.HudLayout = HudLayout.Touch;
 
     public static AllMenus Registry => AllMenus.Instance;
 

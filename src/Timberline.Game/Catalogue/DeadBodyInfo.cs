@@ -1,7 +1,7 @@
 // One dead-body variant of a species: the ragdoll a death leaves, and the velocity it starts falling with.
 using System.Numerics;
 
-namespace Timberline.Game.Animals;
+namespace Timberline.Game.Catalogue;
 
 /// <summary>A dead-body variant of a species entry.</summary>
 public sealed class DeadBodyInfo

@@ -20,7 +20,7 @@ public static class HudLayouts
     /// The touch layout from now on, whatever the stored choice: for a player that plays the on-screen controls
     /// themselves (the scripted hunter).
     /// </summary>
-    public static void ForceTouch() => forcedTouch = true;
+    public static void ForceTouch(bool on = true) => forcedTouch = on;
 
     /// <summary>The layout to show now.</summary>
     public static HudLayout Current => forcedTouch || touched || InterfaceSettings.HudLayout == HudLayout.Touch ? HudLayout.Touch : HudLayout.Desktop;

@@ -1,8 +1,10 @@
 // The hunt as a PC player plays it, driven through the headless host with the real ground, the real buttons and
 // real input: raw mouse counts, clicks, keys and a pad.
 using System.Numerics;
+using Timberline.Engine.Core;
 using Timberline.Engine.Devices;
 using Timberline.Engine.Hosting;
+using Timberline.Game.Autoplay;
 using Timberline.Game.Hunt;
 using Timberline.Game.Kit;
 using Timberline.Game.Menus;
@@ -232,5 +234,100 @@ public sealed class DesktopHuntTests
             }
         }
         finally { Directory.Delete(dir, true); }
+    }
+}
+
+public sealed class BulletCameraHuntTests
+{
+    // The scripted hunter plays level 1 of the first ground through the HUD; every phase of the bullet-time camera
+    // is recorded, and the first take-over is skipped with Space.
+    private static (List<BulletCameraPhase> Phases, bool Won) Play(bool cameraOn)
+    {
+        using var host = HuntPlay.Boot();
+        DesktopSettings.BulletCamera = cameraOn;
+        HuntPlay.Start(host, 0, 0);
+        Assert.NotNull(Scenes.FindComponent<AS_ActionCamera>());        // placed in the hunting ground
+        var phases = new List<BulletCameraPhase>();
+        bool skipAsked = false;
+        AS_ActionCamera.Changed += (_, p) => phases.Add(p);
+        var o = new SceneObject("HuntBot");
+        o.AddComponent<HuntBot>(b => b.Host = host);
+        var menus = AllMenus.Instance;
+        for (int i = 0; i < 60 * 240 && !menus.levelcomplete!.ActiveSelf && !menus.levelfail!.ActiveSelf; i++)
+        {
+            host.Step();
+            if (!skipAsked && AS_ActionCamera.AnyTakenOver)
+            {
+                skipAsked = true;
+                host.TapKey(Key.Space);
+                Assert.False(AS_ActionCamera.AnyTakenOver);
+                Assert.False(menus.pausemenu!.ActiveSelf);               // the key skipped, and did nothing else
+            }
+        }
+        return (phases, menus.levelcomplete!.ActiveSelf);
+    }
+
+    [Fact]
+    public void A_killing_shot_starts_the_bullet_time_camera_a_key_skips_it_and_the_switch_turns_it_off()
+    {
+        var (on, wonOn) = Play(cameraOn: true);
+        Assert.True(wonOn);
+        Assert.Contains(BulletCameraPhase.Start, on);
+        Assert.Contains(BulletCameraPhase.Skip, on);
+        var (off, wonOff) = Play(cameraOn: false);
+        Assert.True(wonOff);
+        Assert.Empty(off);
+    }
+}
+
+public sealed class HuntRestartAndBreathTests
+{
+    [Fact]
+    public void Restarts_from_the_pause_card_leave_one_minimap_and_home_leaves_none_alive()
+    {
+        using var host = HuntPlay.Boot();
+        HuntPlay.Start(host, 0, 0);
+        int Maps() => host.Runtime.Objects.Count(o => o.Name == GameStartManager.MapPanelName && SceneObject.Exists(o));
+        for (int i = 0; i < 2; i++)
+        {
+            host.TapKey(Key.Escape);
+            host.Click("UI Root/Pause/Card/Restart");
+            Hunts.WaitReady(host);
+            host.Click("UI Root/Loading/Touch");
+            host.Step(3);
+            Assert.Equal(1, Maps());
+        }
+        host.TapKey(Key.Escape);
+        host.Click("UI Root/Pause/Card/Home");
+        Assert.True(host.RunUntil(() => AllMenus.Instance.vehiclemenu!.ActiveSelf, 900));
+        host.Step(3);
+        Assert.True(Maps() <= 1);
+        Assert.DoesNotContain(host.Runtime.Objects, o => o.Name == GameStartManager.MapPanelName && o.ActiveInHierarchy);
+    }
+
+    [Fact]
+    public void The_scope_sways_while_breathing_and_shift_or_the_breath_button_steadies_it()
+    {
+        using var host = HuntPlay.Boot();
+        HuntPlay.Start(host, 0, 0);
+        var hud = AllMenus.Instance.gameplayui!.GetComponent<SniperHudInput>()!;
+        var view = hud.Controller!;
+        hud.Zoom();
+        host.Step(120);
+        Assert.Equal(1f, view.breathHolderValtarget);                   // zoomed and not held: the sway shows
+        Assert.True(view.breathHolderVal > 0.9f);
+        host.KeyDown(Key.LeftShift);
+        host.Step(60);
+        Assert.Equal(0f, view.breathHolderValtarget);
+        Assert.True(view.breathHolderVal < 0.1f);
+        host.KeyUp(Key.LeftShift);
+        host.Step(60);
+        Assert.True(view.breathHolderVal > 0.9f);
+        hud.HoldBreath();                                               // the HUD's breath button, held
+        host.Step(60);
+        Assert.True(view.breathHolderVal < 0.1f);
+        hud.ReleaseBreath();
+        host.Step(60);
+        Assert.True(view.breathHolderVal > 0.9f);
     }
 }

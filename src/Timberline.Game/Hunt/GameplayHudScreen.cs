@@ -101,9 +101,8 @@ public static class GameplayHudScreen
         marker.SceneObject.SetActive(false);
 
         // What the mouse and keys do (desktop layout; the settings can switch it off).
-        var hints = Ui.Panel(t, "KeyHints", Anchor.Bottom, new Vector2(-120f, 22f), new Vector2(860f, 34f), Glass, blocks: false);
-        Ui.Text(hints.Transform, "Text", "LEFT CLICK FIRE   RIGHT CLICK SCOPE   WHEEL ZOOM   SHIFT BREATH / RUN   R RELOAD   Q RIFLE   ESC PAUSE",
-            16f, Anchor.Center, Vector2.Zero, new Vector2(850f, 30f), MenuColors.TextDim);
+        var hints = Ui.Panel(t, "KeyHints", Anchor.Bottom, new Vector2(-160f, 22f), new Vector2(900f, 34f), Glass, blocks: false);
+        parts.KeyHintsText = Ui.Text(hints.Transform, "Text", HudLayoutParts.HintText(), 15f, Anchor.Center, Vector2.Zero, new Vector2(890f, 30f), MenuColors.TextDim);
         parts.KeyHints = hints.SceneObject;
 
         // Rifle chooser (touch layout): stops the game while open; it offers the rifles by name.

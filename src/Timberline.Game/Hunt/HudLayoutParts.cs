@@ -6,6 +6,7 @@ using Timberline.Engine.Audio;
 using Timberline.Engine.Core;
 using Timberline.Engine.Mathematics;
 using Timberline.Game.Catalogue;
+using Timberline.Game.Core;
 using Timberline.Game.Kit;
 using Timberline.Game.Save;
 using Timberline.Widgets;
@@ -21,6 +22,8 @@ public sealed class HudLayoutParts : Behaviour
     public List<SceneObject> DesktopOnly = new();
     /// <summary>The key-hint strip (desktop layout, unless switched off).</summary>
     public SceneObject? KeyHints;
+    /// <summary>The strip's text, written from the player's key bindings.</summary>
+    public Label? KeyHintsText;
     /// <summary>The held rifle's name.</summary>
     public Label? RifleName;
     /// <summary>The rounds in the rifle.</summary>
@@ -55,8 +58,26 @@ public sealed class HudLayoutParts : Behaviour
         foreach (var o in TouchOnly) if (o != null && o.ActiveSelf != touch) o.SetActive(touch);
         foreach (var o in DesktopOnly) if (o != null && o.ActiveSelf == touch) o.SetActive(!touch);
         KeyHints?.SetActive(!touch && keyHints);
+        if (KeyHintsText != null && !touch) KeyHintsText.Text = HintText();
         if (!touch) HideChooser();
     }
+
+    /// <summary>What the mouse and keys do, as the player has bound them.</summary>
+    public static string HintText()
+    {
+        static string K(GameAction a) => Short(KeyBindings.Key(a));
+        return $"{K(GameAction.Fire)} FIRE   {K(GameAction.Zoom)} SCOPE   {K(GameAction.ZoomIn)}/{K(GameAction.ZoomOut)} ZOOM   "
+            + $"{K(GameAction.HoldBreath)} BREATH / RUN   {K(GameAction.Reload)} RELOAD   {K(GameAction.SwitchRifle)} RIFLE   ESC PAUSE";
+    }
+
+    private static string Short(Binding b) => b.Kind switch
+    {
+        BindingKind.MouseLeft => "LEFT CLICK",
+        BindingKind.MouseRight => "RIGHT CLICK",
+        BindingKind.WheelUp => "WHEEL UP",
+        BindingKind.WheelDown => "WHEEL DOWN",
+        _ => b.DisplayName.ToUpperInvariant(),
+    };
 
     /// <summary>Closes the rifle chooser (and lets the game run again) when it is open.</summary>
     public void HideChooser()

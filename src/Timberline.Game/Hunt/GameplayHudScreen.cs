@@ -10,6 +10,7 @@ using Timberline.Engine.Audio;
 using Timberline.Engine.Core;
 using Timberline.Engine.Mathematics;
 using Timberline.Game.Catalogue;
+using Timberline.Game.Kit;
 using Timberline.Game.Menus;
 using Timberline.Widgets;
 
@@ -57,6 +58,7 @@ public static class GameplayHudScreen
         Ui.RoundButton(c, "Zoom", "icon_zoom", Anchor.BottomRight, new Vector2(-300f, 220f), 92f, MenuColors.Button, hud.Zoom);
         var breath = Ui.RoundButton(c, "Breath", "icon_breath", Anchor.BottomRight, new Vector2(-150f, 320f), 92f, MenuColors.Button, static () => { });
         breath.AddPress(hud.HoldBreath, hud.ReleaseBreath);
+        SightsButtons.Build(c, () => hud.Guns);
 
         // Zoom controls, shown with the scope.
         var scope = Ui.Screen(c, "Scope").SceneObject;

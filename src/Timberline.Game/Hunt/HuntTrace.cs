@@ -70,7 +70,13 @@ public static class HuntTrace
             ShotSource.Pad => "pad",
             _ => "hud",
         };
-        GameTrace.Event("shot").Add("rifle", RifleName(gun)).Add("zoom", gun.Zooming ? gun.IndexZoom : -1).Add("by", by).End();
+        var e = GameTrace.Event("shot").Add("rifle", RifleName(gun)).Add("zoom", gun.Zooming ? gun.IndexZoom : -1).Add("by", by);
+        // Where the reticle's centre was held on the animal aimed at, mils up and right of its chest, and the zero.
+        var view = gun.NormalCamera?.Transform;
+        var aim = view != null ? ShotReport.AimOf(view.Position, view.Forward, view.Up, ShotReport.AimedWithinDegrees) : default;
+        if (aim.Chest != null) e = e.Add("hold", aim.HoldUp, aim.HoldRight);
+        else e = e.Add("hold", (string?)null);
+        e.Add("zero", gun.ZeroRange).End();
     }
 
     /// <summary>A shot's report is complete: a hit on an animal, or a miss.</summary>
@@ -96,6 +102,15 @@ public static class HuntTrace
         string n = animal.Name;
         int cut = n.IndexOf('(', StringComparison.Ordinal);
         GameTrace.Event("kill").Add("species", (cut > 0 ? n[..cut] : n).Trim()).End();
+    }
+
+    /// <summary>The rangefinder measured: the distance in metres, or null past its reach, with the hold it gave.</summary>
+    public static void Rangefinder(Rangefinder finder)
+    {
+        if (!GameTrace.Enabled) return;
+        var e = GameTrace.Event("rangefinder");
+        e = finder.Distance is float d ? e.Add("distance", d).Add("hold", finder.HoldUp, finder.HoldRight) : e.Add("distance", (string?)null).Add("hold", (string?)null);
+        e.Add("zero", finder.Zero).End();
     }
 
     /// <summary>A save file could not be written.</summary>

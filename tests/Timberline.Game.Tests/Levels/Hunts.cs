@@ -26,12 +26,15 @@ internal static class Hunts
 {
     public const int LoadSteps = 6;
 
-    public static HeadlessHost Boot(string? dataDir = null, bool withLevelStart = true)
+    public static HeadlessHost Boot(string? dataDir = null, bool withLevelStart = true) => Scenario(dataDir, withLevelStart).Host;
+
+    /// <summary>The game booted with stand-in grounds, for a route of named steps.</summary>
+    public static GameScenario Scenario(string? dataDir = null, bool withLevelStart = true)
     {
         StandInGround.Holds = static (_, _) => true;
         // These hunts are played through the touch layout of the HUD, whose buttons they press.
         return GameScenario.Boot(new HostOptions { LogToConsole = false, DataDir = dataDir }, beforeBoot: TouchLayout,
-            afterContent: () => { foreach (var name in GameConstants.scenes) Scenes.Register(name, ctx => Ground(ctx, withLevelStart)); }).Host;
+            afterContent: () => { foreach (var name in GameConstants.scenes) Scenes.Register(name, ctx => Ground(ctx, withLevelStart)); });
     }
 
     private static IEnumerable<float> Ground(SceneContext ctx, bool withLevelStart)

@@ -6,10 +6,10 @@
 // a shot counts as a chest hit when its bullet strikes the deer's body zone.
 using System.Numerics;
 using Timberline.Engine.Core;
-using Timberline.Engine.Hosting;
 using Timberline.Engine.Devices;
-using Timberline.Engine.Mathematics;
 using Timberline.Engine.Dynamics;
+using Timberline.Engine.Hosting;
+using Timberline.Engine.Mathematics;
 using Timberline.Engine.Rendering;
 using Timberline.Game.Animals;
 using Timberline.Game.Kit;

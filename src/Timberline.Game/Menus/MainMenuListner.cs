@@ -1,6 +1,5 @@
 using Timberline.Engine.Core;
 using Timberline.Engine.Platform;
-using Timberline.Game.Catalogue;
 using Timberline.Game.Platform;
 
 namespace Timberline.Game.Menus;

@@ -2,7 +2,6 @@
 // game's web page over https instead, so a press always shows the player something.
 using Timberline.Engine.Diagnostics;
 using Timberline.Engine.Platform;
-using Timberline.Game.Catalogue;
 
 namespace Timberline.Game.Platform;
 

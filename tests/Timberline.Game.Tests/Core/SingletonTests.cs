@@ -2,6 +2,7 @@ using Timberline.Engine.Core;
 using Timberline.Engine.Hosting;
 using Timberline.Game.Catalogue;
 using Timberline.Game.Core;
+using Timberline.Game.Platform;
 using Timberline.Game.Save;
 using Xunit;
 

@@ -1,4 +1,3 @@
-using Timberline.Game.Catalogue;
 using Timberline.Game.Menus;
 using Timberline.Game.Platform;
 using Xunit;

@@ -1,8 +1,8 @@
 using Timberline.Engine.Core;
 using Timberline.Engine.Storage;
-using Timberline.Game.Catalogue;
 using Timberline.Game.Core;
 using Timberline.Game.Menus;
+using Timberline.Game.Platform;
 using Timberline.Game.Save;
 using Timberline.Widgets;
 using Xunit;

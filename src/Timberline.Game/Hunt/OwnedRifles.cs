@@ -2,7 +2,7 @@
 // vehicle i is unlocked (bought or given). The hunt starts with the rifle of the vehicle chosen in the garage when
 // that one is owned, else with the first owned one.
 using Timberline.Game.Catalogue;
-using Timberline.Game.Save;
+using Timberline.Game.Menus;
 
 namespace Timberline.Game.Hunt;
 

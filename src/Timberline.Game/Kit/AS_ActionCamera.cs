@@ -508,14 +508,3 @@ public sealed class AS_ActionCamera : Behaviour
         return found;
     }
 }
-
-/// <summary>A stage of a shot's bullet-time camera work, as the trace reports it.</summary>
-public enum BulletCameraPhase
-{
-    /// <summary>The camera took the screen or slowed time for a shot.</summary>
-    Start,
-    /// <summary>It handed the screen and the time back.</summary>
-    End,
-    /// <summary>The player skipped it.</summary>
-    Skip,
-}

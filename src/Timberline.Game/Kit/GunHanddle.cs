@@ -108,16 +108,3 @@ public sealed class GunHanddle : Behaviour
     /// <summary>Holds (0) or releases (1) the breath through the current gun's controller.</summary>
     public void HoldBreath(int noiseMult) => CurrentGun?.FPSmotor?.Holdbreath(noiseMult);
 }
-
-/// <summary>What fired a shot.</summary>
-public enum ShotSource
-{
-    /// <summary>The left mouse button, with the pointer captured.</summary>
-    Mouse,
-    /// <summary>A key.</summary>
-    Key,
-    /// <summary>A game pad's trigger.</summary>
-    Pad,
-    /// <summary>The HUD's fire button (a finger or a click on it), or a script.</summary>
-    Hud,
-}

@@ -1,10 +1,10 @@
 // The stored settings that act on the whole game, applied once the player record is read at launch: the graphics
-// quality chosen in the settings (until now every run started on the engine's highest level whatever the page
-// showed). Full screen follows the settings store through FullScreenKeys and the volumes through SoundManager.
-using Timberline.Game.Core;
+// quality chosen in the settings, so a run starts on the level the settings page shows. Full screen follows the
+// settings store through FullScreenKeys and the volumes through SoundManager.
+using Timberline.Game.Save;
 using EngineQuality = Timberline.Engine.Rendering.Quality;
 
-namespace Timberline.Game.Save;
+namespace Timberline.Game.Core;
 
 /// <summary>Applies the stored settings at launch.</summary>
 public static class LaunchSettings

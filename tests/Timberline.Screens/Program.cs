@@ -5,7 +5,8 @@
 // menu-sound-off.png for the buttons' looks and the sound switch; garage-*.png (each vehicle), upgrade.png,
 // paint.png, repair.png, settings.png and settings-desktop.png for the garage, its panels and the settings;
 // then modes.png, episodes.png, levels.png, loading.png, loading-ready.png, pause.png, fail.png, results.png and
-// garage-after-hunt.png (LevelShots).
+// garage-after-hunt.png (LevelShots); hunt-desktop.png, hunt-touch.png and scope-RIFLE.png for each rifle's first
+// zoom level (DesktopHuntShots; --hunt takes only these).
 using System.Globalization;
 using System.Numerics;
 using Timberline.Engine.Core;
@@ -20,6 +21,7 @@ using Timberline.Widgets;
 
 int width = 1280, height = 720;
 string outDir = "screens";
+bool huntOnly = false;
 for (int i = 0; i < args.Length; i++)
 {
     string a = args[i];
@@ -35,8 +37,10 @@ for (int i = 0; i < args.Length; i++)
             outDir = next; i++; break;
         case "--focus":
             Shots.ShowFocus = true; break;
+        case "--hunt":
+            huntOnly = true; break;
         default:
-            Console.Error.WriteLine($"screens: bad option '{a}' (use --size WxH, at least 320x240, --out DIR and --focus)");
+            Console.Error.WriteLine($"screens: bad option '{a}' (use --size WxH, at least 320x240, --out DIR, --focus and --hunt)");
             return 2;
     }
 }
@@ -74,6 +78,11 @@ try
     shots.Run(30);
     var menus = AllMenus.Instance;
     shots.Require(menus.mainmenu, "the main menu");
+    if (huntOnly)
+    {
+        DesktopHuntShots.Take(shots);
+        return 0;
+    }
     shots.Save("menu.png");
 
     // The pointer over Play: its hover look; then Settings held down as the UI camera presses it: its pressed look.
@@ -131,6 +140,8 @@ try
     LevelShots.Take(shots);
 
     HuntShots.Take(shots);
+
+    DesktopHuntShots.Take(shots);
 }
 catch (Exception e) when (e is InvalidOperationException or IOException)
 {

@@ -32,7 +32,8 @@ internal static class Hunts
     public static GameScenario Scenario(string? dataDir = null, bool withLevelStart = true)
     {
         StandInGround.Holds = static (_, _) => true;
-        return GameScenario.Boot(new HostOptions { LogToConsole = false, DataDir = dataDir },
+        // These hunts are played through the touch layout of the HUD, whose buttons they press.
+        return GameScenario.Boot(new HostOptions { LogToConsole = false, DataDir = dataDir }, beforeBoot: TouchLayout,
             afterContent: () => { foreach (var name in GameConstants.scenes) Scenes.Register(name, ctx => Ground(ctx, withLevelStart)); });
     }
 
@@ -63,6 +64,9 @@ internal static class Hunts
         }
         return modes;
     }
+
+    /// <summary>Stores the touch layout of the HUD as the player's choice.</summary>
+    public static void TouchLayout() => InterfaceSettings.HudLayout = HudLayout.Touch;
 
     public static AllMenus Registry => AllMenus.Instance;
 

@@ -5,6 +5,7 @@ using Timberline.Engine.Devices;
 using Timberline.Game.Core;
 using Timberline.Game.Menus;
 using Timberline.Game.Platform;
+using Timberline.Widgets;
 
 namespace Timberline.Game.Hunt;
 
@@ -21,13 +22,16 @@ public sealed class HuntPause : Behaviour
         wasFocused = focused;
         var menus = AllMenus.Instance;
         if (menus.gameplayui == null || menus.pausemenu == null) return;
-        bool escape = Input.GetKeyDown(Key.Escape);
+        // An Escape another listener used this frame (the settings' Back over the pause card) is not one for us,
+        // nor one meant for the quit question over the card.
+        bool escape = KeyClaims.Free(Key.Escape) && !QuitQuestion.Asking;
         if (menus.pausemenu.ActiveSelf)
         {
-            if (escape) menus.pausemenu.GetComponent<PauseMenuListener>()?.Resume();
+            if (escape && KeyClaims.TryClaim(Key.Escape)) menus.pausemenu.GetComponent<PauseMenuListener>()?.Resume();
             return;
         }
         if (!(escape || lostFocus) || !GameManager.Instance.isGamePlay || !menus.gameplayui.ActiveSelf) return;
+        if (escape) KeyClaims.TryClaim(Key.Escape);
         if (escape) SoundManager.Instance.PlayButtonPressSound();
         menus.ShowMenu(menus.gameplayui, menus.pausemenu);
     }

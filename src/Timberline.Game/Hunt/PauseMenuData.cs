@@ -23,6 +23,9 @@ public sealed class PauseMenuData : Behaviour
     /// <summary>Icon of the tilt control.</summary>
     public SpriteWidget? Tilt_Control;
 
+    /// <summary>The sound state and the control type: shown in the HUD's touch layout only.</summary>
+    public SceneObject? TouchOnly;
+
     /// <summary>Shown when sound is on.</summary>
     public SceneObject? SoundON;
 
@@ -39,6 +42,7 @@ public sealed class PauseMenuData : Behaviour
     public void SetData()
     {
         SoundManager.Instance.PauseGameSounds();
+        TouchOnly?.SetActive(InterfaceSettings.HudLayout == HudLayout.Touch);
         SoundON?.SetActive(UserData.isSound);
         SoundOFF?.SetActive(!UserData.isSound);
         switch (UserData.userControl)

@@ -137,11 +137,11 @@ internal static class Hunts
         if (!host.RunUntil(() => Registry.levelcomplete!.ActiveSelf, 400)) throw new InvalidOperationException("No results screen.");
     }
 
-    /// <summary>Continue on the results screen, and the menus back on the garage.</summary>
+    /// <summary>GARAGE on the results screen, and the menus back on the garage.</summary>
     public static void ContinueToGarage(HeadlessHost host)
     {
         host.RunSeconds(2.1f);
-        host.Click("UI Root/LevelComplete/Card/Rewards/Continue");
+        host.Click("UI Root/LevelComplete/Card/Rewards/Actions/Garage");
         if (!host.RunUntil(() => Registry.vehiclemenu!.ActiveSelf, 200)) throw new InvalidOperationException("The garage did not come back.");
     }
 }

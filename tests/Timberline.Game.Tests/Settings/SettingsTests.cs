@@ -40,12 +40,16 @@ public sealed class SettingsTests
             using (var host = Boot(folder))
             {
                 host.Click("UI Root/MainMenu/Settings");
-                host.Click("UI Root/Settings/Card/Game/Control/Tilt");
+                Assert.False(host.Runtime.FindByPath("UI Root/Settings/Card/Game/TouchOnly")!.ActiveInHierarchy); // no phone words with mouse and keys
+                host.Click("UI Root/Settings/Tabs/Desktop");
+                host.Click("UI Root/Settings/Card/Desktop/HudLayout/Touch");
+                host.Click("UI Root/Settings/Tabs/Game");
+                host.Click("UI Root/Settings/Card/Game/TouchOnly/Control/Tilt");
                 host.Click("UI Root/Settings/Card/Game/Quality/High");
                 host.Click("UI Root/Settings/Card/Game/Horizontal");
                 W<Slider>(host, "Card/Game/Sound").Value = 0.3f;
                 W<Slider>(host, "Card/Game/Music").Value = 0.4f;
-                W<Slider>(host, "Card/Game/Sensitivity").Value = 0.7f;
+                W<Slider>(host, "Card/Game/TouchOnly/Sensitivity").Value = 0.7f;
                 var before = UserData.Instance.PlayerData;
                 Assert.Equal(ControlType.TOUCH, before.Control); // only Back writes the choice
                 host.Click("UI Root/Settings/Back");
@@ -61,12 +65,12 @@ public sealed class SettingsTests
                 Assert.Equal((0.3f, 0.4f, 0.7f), (d.SoundVolume, d.MusicVolume, d.Sensitivity));
                 Assert.Equal(0.3f, AudioListener.Volume, 4);
                 host.Click("UI Root/MainMenu/Settings");
-                Assert.True(W<Toggle>(host, "Card/Game/Control/Tilt").IsOn);
-                Assert.False(W<Toggle>(host, "Card/Game/Control/Touch").IsOn);
+                Assert.True(W<Toggle>(host, "Card/Game/TouchOnly/Control/Tilt").IsOn);
+                Assert.False(W<Toggle>(host, "Card/Game/TouchOnly/Control/Touch").IsOn);
                 Assert.True(W<Toggle>(host, "Card/Game/Quality/High").IsOn);
                 Assert.True(W<Toggle>(host, "Card/Game/Horizontal").IsOn);
                 Assert.False(W<Toggle>(host, "Card/Game/Vertical").IsOn);
-                Assert.Equal(0.7f, W<Slider>(host, "Card/Game/Sensitivity").Value, 4);
+                Assert.Equal(0.7f, W<Slider>(host, "Card/Game/TouchOnly/Sensitivity").Value, 4);
 
                 // Inverted off again is stored as 1.
                 host.Click("UI Root/Settings/Card/Game/Horizontal");

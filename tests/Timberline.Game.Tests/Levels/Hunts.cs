@@ -26,10 +26,10 @@ internal static class Hunts
 {
     public const int LoadSteps = 6;
 
-    public static HeadlessHost Boot(string? dataDir = null, bool withLevelStart = true)
+    public static HeadlessHost Boot(string? dataDir = null, bool withLevelStart = true, Action? beforeBoot = null, int width = 1280, int height = 720)
     {
         StandInGround.Holds = static (_, _) => true;
-        return GameScenario.Boot(new HostOptions { LogToConsole = false, DataDir = dataDir },
+        return GameScenario.Boot(new HostOptions { LogToConsole = false, DataDir = dataDir, Width = width, Height = height }, beforeBoot,
             afterContent: () => { foreach (var name in GameConstants.scenes) Scenes.Register(name, ctx => Ground(ctx, withLevelStart)); }).Host;
     }
 

@@ -40,15 +40,17 @@ public sealed class KeyBindingMenu : Behaviour
 
     [NotCloned] private GameAction? waiting;
     [NotCloned] private bool waitForMouseUp;
-    [NotCloned] private int busyUntilFrame = -1, answersFrom;
+    [NotCloned] private int answersFrom;
+    private static int busyUntilFrame = -1;
+    private static bool waitingAny;
 
     /// <summary>Colour of a refusal.</summary>
     public static readonly Color RefusalColor = new(1f, 0.55f, 0.45f);
 
     /// <summary>True while a key is awaited (and in the frame it came): the menus' key navigation stands aside.</summary>
-    public static bool Capturing { get; private set; }
+    public static bool Capturing => waitingAny || Clock.FrameCount <= busyUntilFrame;
 
-    static KeyBindingMenu() => StaticState.Register(() => Capturing = false);
+    static KeyBindingMenu() => StaticState.Register(() => { waitingAny = false; busyUntilFrame = -1; });
 
     /// <summary>The action whose key is awaited, or null.</summary>
     public GameAction? Waiting => waiting;
@@ -64,7 +66,7 @@ public sealed class KeyBindingMenu : Behaviour
     protected override void OnDisabled()
     {
         EndWait();
-        Capturing = false;
+        busyUntilFrame = -1;
     }
 
     /// <summary>Shows the stored keys and choices.</summary>
@@ -89,9 +91,9 @@ public sealed class KeyBindingMenu : Behaviour
             return;
         }
         waiting = action;
+        waitingAny = true;
         waitForMouseUp = false;
         answersFrom = Clock.FrameCount + 1; // the Enter that pressed the button is no answer
-        Capturing = true;
         if (WaitLabel != null) WaitLabel.Text = "Press a key or a mouse button for " + KeyBindings.Label(action) + "\nEsc to keep " + KeyBindings.Key(action).DisplayName;
         WaitCard?.SetActive(true);
     }
@@ -122,11 +124,7 @@ public sealed class KeyBindingMenu : Behaviour
     /// <inheritdoc />
     protected override void OnFrame()
     {
-        if (waiting is not { } action)
-        {
-            Capturing = Clock.FrameCount <= busyUntilFrame;
-            return;
-        }
+        if (waiting is not { } action) return;
         var input = Runtime.Current.Input;
         if (Clock.FrameCount < answersFrom) return;
         if (waitForMouseUp)
@@ -167,6 +165,7 @@ public sealed class KeyBindingMenu : Behaviour
     private void EndWait()
     {
         waiting = null;
+        waitingAny = false;
         waitForMouseUp = false;
         busyUntilFrame = Clock.FrameCount; // the answering key acts on nothing else this frame
         WaitCard?.SetActive(false);

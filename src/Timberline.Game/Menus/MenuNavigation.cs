@@ -43,6 +43,7 @@ public sealed class MenuNavigation : Behaviour
     {
         navigator = SceneObject.AddComponent<FocusNavigator>();
         navigator.Back = GoBack;
+        navigator.Suspended = static () => KeyBindingMenu.Capturing; // a key being rebound is no menu key
         navigator.PreferredFirst = ["Play", "Resume", "Next", "Continue", "Yes", "Ok", "Level"];
         navigator.KeyPrompt = "\u2190\u2191\u2192\u2193 / Tab  move     Enter  select     Esc  back";
         navigator.PadPrompt = "D-pad  move     A  select     B  back";
@@ -53,7 +54,7 @@ public sealed class MenuNavigation : Behaviour
     {
         if (navigator == null) return;
         bool hunt = InHunt();
-        navigator.Navigating = !hunt && !KeyBindingMenu.Capturing; // a key being rebound is no menu key
+        navigator.Navigating = !hunt;
         // The player's interface size; while the settings are open it waits for them to close, so the slider
         // does not move under the pointer.
         if (GetComponent<UiRoot>() is { } root && AllMenus.Instance.settingmenu is not { ActiveSelf: true }) root.UserScale = InterfaceSettings.UiScale;

@@ -55,6 +55,8 @@ internal sealed class HouseAdView : IDrawPass
         CardOpen = true;
         CardOpenedAt = Clock.RealTime;
         Refresh();
+        var card = CardRect();
+        Engine.Diagnostics.GameTrace.Event("advert").Add("kind", "video").Add("x", card.X).Add("y", card.Y).Add("w", card.Width).Add("h", card.Height).End();
     }
 
     public void CloseCard()

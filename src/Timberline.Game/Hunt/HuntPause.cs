@@ -27,12 +27,17 @@ public sealed class HuntPause : Behaviour
         bool escape = KeyClaims.Free(Key.Escape) && !QuitQuestion.Asking;
         if (menus.pausemenu.ActiveSelf)
         {
-            if (escape && KeyClaims.TryClaim(Key.Escape)) menus.pausemenu.GetComponent<PauseMenuListener>()?.Resume();
+            if (escape && KeyClaims.TryClaim(Key.Escape))
+            {
+                Timberline.Game.Hunt.HuntTrace.Because("key");
+                menus.pausemenu.GetComponent<PauseMenuListener>()?.Resume();
+            }
             return;
         }
         if (!(escape || lostFocus) || !GameManager.Instance.isGamePlay || !menus.gameplayui.ActiveSelf) return;
         if (escape) KeyClaims.TryClaim(Key.Escape);
         if (escape) SoundManager.Instance.PlayButtonPressSound();
+        Timberline.Game.Hunt.HuntTrace.Because(escape ? "key" : "focus");
         menus.ShowMenu(menus.gameplayui, menus.pausemenu);
     }
 }

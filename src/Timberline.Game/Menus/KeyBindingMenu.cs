@@ -5,6 +5,7 @@
 using System.Numerics;
 using Timberline.Engine.Core;
 using Timberline.Engine.Devices;
+using Timberline.Engine.Diagnostics;
 using Timberline.Engine.Mathematics;
 using Timberline.Game.Core;
 using Timberline.Game.Platform;
@@ -103,6 +104,7 @@ public sealed class KeyBindingMenu : Behaviour
     {
         SoundManager.Instance.PlayButtonPressSound();
         KeyBindings.ResetToDefaults();
+        GameTrace.Event("keys").Add("action", "all").Add("key", "defaults").End();
         SetData();
         Say("Every key is back to its default.", false);
     }
@@ -142,6 +144,7 @@ public sealed class KeyBindingMenu : Behaviour
         if (Answer(input) is not { } binding) return;
         if (KeyBindings.TrySet(action, binding, out var message))
         {
+            GameTrace.Event("keys").Add("action", action.ToString()).Add("key", binding.StoredName).End();
             SetData();
             Say(message, false);
         }

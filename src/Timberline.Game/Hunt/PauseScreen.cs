@@ -38,6 +38,7 @@ public static class PauseScreen
         var touchOnly = new SceneObject("TouchOnly");
         touchOnly.Transform.SetParent(c, false);
         data.TouchOnly = touchOnly;
+        data.Card = card;
         c = touchOnly.Transform;
         data.SoundON = Ui.Icon(c, "SoundOn", "icon_sound_on", Anchor.Bottom, new Vector2(-190f, 52f), 48f, MenuColors.Text).SceneObject;
         data.SoundOFF = Ui.Icon(c, "SoundOff", "icon_sound_off", Anchor.Bottom, new Vector2(-190f, 52f), 48f, MenuColors.TextDim).SceneObject;

@@ -194,18 +194,18 @@ internal static class KeyBindingPage
         for (int i = 0; i < actions.Count; i++)
         {
             var a = actions[i];
-            float x = i < perColumn ? 40f : 590f;
-            float y = -22f - (i % perColumn) * 48f;
+            float x = i < perColumn ? 40f : 575f;
+            float y = -22f - (i % perColumn) * 46f;
             Ui.Text(p, "Action" + a, KeyBindings.Label(a), 24f, Anchor.TopLeft, new Vector2(x, y - 4f), new Vector2(190f, 36f), MenuColors.TextDim, TextAlignment.Left);
             var action = a;
             var b = Ui.Button(p, "Key" + a, KeyBindings.Key(a).DisplayName, Anchor.TopLeft, new Vector2(x + 196f, y), new Vector2(226f, 44f),
                 KeyBindings.CanRebind(a) ? MenuColors.Button : MenuColors.Backdrop, () => menu.Rebind(action), null, 22f);
             menu.KeyButtons[(int)a] = b;
             menu.KeyLabels[(int)a] = b.Transform.GetChild(0).SceneObject.GetComponent<Label>();
-            Ui.Text(p, "Pad" + a, KeyBindings.Pad(a).DisplayName, 20f, Anchor.TopLeft, new Vector2(x + 432f, y - 4f), new Vector2(90f, 36f), MenuColors.TextDim, TextAlignment.Left);
+            Ui.Text(p, "Pad" + a, KeyBindings.Pad(a).DisplayName, 20f, Anchor.TopLeft, new Vector2(x + 432f, y - 4f), new Vector2(118f, 36f), MenuColors.TextDim, TextAlignment.Left);
         }
 
-        float row = -22f - perColumn * 48f - 14f;
+        float row = -22f - perColumn * 46f - 14f;
         Ui.Text(p, "ScopeCaption", "SCOPE", 22f, Anchor.TopLeft, new Vector2(40f, row - 8f), new Vector2(100f, 30f), MenuColors.TextDim, TextAlignment.Left);
         var scope = Group(p, "ScopeMode");
         menu.ScopeHold = SettingsScreen.Choice(scope.Transform, "Hold", "HOLD", Anchor.TopLeft, new Vector2(130f, row), new Vector2(130f, 48f), scope, () => menu.SetScopeMode(PressMode.Hold));

@@ -30,7 +30,7 @@ public static class SettingsScreen
 
         Ui.Text(t, "Title", "SETTINGS", 56f, Anchor.TopLeft, new Vector2(40f, -38f), new Vector2(300f, 64f), MenuColors.Text, TextAlignment.Left);
         Ui.AccentRule(t, "Rule", Anchor.TopLeft, new Vector2(42f, -108f));
-        var card = Ui.Panel(t, "Card", Anchor.Center, new Vector2(0f, -6f), new Vector2(1140f, 470f), MenuColors.Panel.WithAlpha(0.94f), true);
+        var card = Ui.Panel(t, "Card", Anchor.Center, new Vector2(0f, 4f), new Vector2(1140f, 450f), MenuColors.Panel.WithAlpha(0.94f), true);
         var c = card.Transform;
 
         var gamePage = Ui.Screen(c, "Game").SceneObject;

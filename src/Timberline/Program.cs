@@ -98,7 +98,7 @@ namespace Timberline.App
                 if (level is { } target)
                 {
                     // The level is opened, or refused, before the run's own limits count.
-                    var launch = Timberline.Game.Menus.LevelLaunch.Start(target);
+                    var launch = Timberline.Game.Menus.LevelLaunch.Start((target.Ground, target.Mode, target.Level));
                     for (int i = 0; !launch.Decided && i < 36000 && !host.Runtime.QuitRequested && !host.Backend.CloseRequested; i++) host.RunFrame();
                     if (launch.Refusal != null)
                     {

@@ -88,7 +88,11 @@ public sealed class HeadlessHost : GameHost
     private HeadlessHost(HostOptions options, bool temporaryFolder) : base(new NullBackend(options.FixedDelta, new Vector2(options.Width, options.Height)), Prepare(options))
     {
         ownFolder = temporaryFolder ? options.DataDir : null;
-        if (!Start(out var error)) throw new InvalidOperationException(error);
+        if (!Start(out var error))
+        {
+            Dispose();
+            throw new InvalidOperationException(error);
+        }
         App.UrlOpener = uri =>
         {
             openedUrls.Add(uri.OriginalString);

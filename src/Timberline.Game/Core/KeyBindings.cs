@@ -6,8 +6,8 @@
 // Shift, as players of the genre expect. Escape and F11 belong to the menus, the pause and the full-screen switch,
 // and Left Alt is no default because Alt+Enter switches full screen.
 using Timberline.Engine.Core;
-using Timberline.Engine.Diagnostics;
 using Timberline.Engine.Devices;
+using Timberline.Engine.Diagnostics;
 using Timberline.Engine.Storage;
 using InputKey = Timberline.Engine.Devices.Key;
 

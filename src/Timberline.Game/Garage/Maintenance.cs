@@ -2,6 +2,7 @@
 // back to full condition. A vehicle in full condition shows a full bar and no button.
 using System.Globalization;
 using Timberline.Engine.Core;
+using Timberline.Game.Menus;
 using Timberline.Game.Save;
 using Timberline.Tweens;
 using Timberline.Widgets;

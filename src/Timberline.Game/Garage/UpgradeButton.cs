@@ -2,6 +2,7 @@
 // step up, and the price of that step. At the top level the price reads "MAX" and the button takes no presses.
 using System.Globalization;
 using Timberline.Engine.Core;
+using Timberline.Game.Menus;
 using Timberline.Game.Save;
 using Timberline.Tweens;
 using Timberline.Widgets;

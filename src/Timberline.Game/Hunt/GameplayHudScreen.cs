@@ -6,6 +6,7 @@
 using System.Numerics;
 using Timberline.Engine.Core;
 using Timberline.Engine.Mathematics;
+using Timberline.Game.Kit;
 using Timberline.Game.Menus;
 using Timberline.Widgets;
 
@@ -48,6 +49,7 @@ public static class GameplayHudScreen
         Ui.RoundButton(c, "Zoom", "icon_zoom", Anchor.BottomRight, new Vector2(-300f, 220f), 92f, MenuColors.Button, hud.Zoom);
         var breath = Ui.RoundButton(c, "Breath", "icon_breath", Anchor.BottomRight, new Vector2(-150f, 320f), 92f, MenuColors.Button, static () => { });
         breath.AddPress(hud.HoldBreath, hud.ReleaseBreath);
+        SightsButtons.Build(c, () => hud.Guns);
 
         // Zoom controls, shown with the scope.
         var scope = Ui.Screen(c, "Scope").SceneObject;

@@ -2,6 +2,7 @@
 // to the desktop, and in the touch layout the sound state and the control type.
 using System.Numerics;
 using Timberline.Engine.Core;
+using Timberline.Game.Kit;
 using Timberline.Game.Menus;
 using Timberline.Widgets;
 
@@ -45,6 +46,8 @@ public static class PauseScreen
         data.ButtonsControl = Control(c, "ButtonsControl", "icon_fire", "BUTTONS", -50f);
         data.SteeringControl = Control(c, "SteeringControl", "icon_garage", "WHEEL", 70f);
         data.Tilt_Control = Control(c, "TiltControl", "icon_zoom", "TILT", 190f);
+        RangeCardPanel.Build(t, "RangeCard", Anchor.Center, new Vector2(480f, 0f),
+            () => RangeCardRifle.Of(AllMenus.Instance.gameplayui?.GetComponent<SniperHudInput>()?.Guns?.CurrentGun));
         return o;
     }
 

@@ -4,7 +4,6 @@
 // only the main menu is made with the scene; the other screens follow on the next frame (MenuScreensLater).
 using Timberline.Engine.Audio;
 using Timberline.Engine.Core;
-using Timberline.Game.Catalogue;
 using Timberline.Game.Core;
 using Timberline.Game.Garage;
 using Timberline.Game.Hunt;

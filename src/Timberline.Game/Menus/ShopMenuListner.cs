@@ -1,6 +1,5 @@
 using System.Globalization;
 using Timberline.Engine.Core;
-using Timberline.Game.Catalogue;
 using Timberline.Game.Platform;
 using Timberline.Game.Save;
 using Timberline.Widgets;

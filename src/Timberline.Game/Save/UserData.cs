@@ -294,7 +294,7 @@ public sealed class UserData : SingeltonBase<UserData>
         catch (Exception e)
         {
             Log.Error($"Player data not saved to {path}: {e.Message}");
-            Timberline.Game.Hunt.HuntTrace.SaveFailed(path, e.Message);
+            TraceSaveFailed(path, e.Message);
         }
     }
 
@@ -315,7 +315,7 @@ public sealed class UserData : SingeltonBase<UserData>
             if (snapshotFailureLogged) return;
             snapshotFailureLogged = true;
             Log.Error($"Progress snapshot not saved to {DataPath}: {e.Message}");
-            Timberline.Game.Hunt.HuntTrace.SaveFailed(DataPath, e.Message);
+            TraceSaveFailed(DataPath, e.Message);
         }
     }
 
@@ -347,4 +347,8 @@ public sealed class UserData : SingeltonBase<UserData>
         }
         SaveData();
     }
+
+    // The trace's save_failed event (docs/TRACE.md): which file, and why.
+    private static void TraceSaveFailed(string path, string reason) =>
+        GameTrace.Event("save_failed").Add("file", Path.GetFileName(path)).Add("reason", reason).End();
 }

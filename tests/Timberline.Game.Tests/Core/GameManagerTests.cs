@@ -99,7 +99,7 @@ public sealed class GameManagerTests
         gm.ReturnFromGame();
         Assert.False(gm.isGamePlay);
         Assert.True(menus.loadingmenu!.ActiveSelf);
-        Assert.True(host.RunUntil(() => !menus.loadingmenu.ActiveSelf, 60));
+        host.WaitFor("the loading card to close", () => !menus.loadingmenu.ActiveSelf, 60);
         Assert.Equal("EmptyScene", Scenes.ActiveScene);
         Assert.True(menus.vehiclemenu!.ActiveSelf);
         Assert.Equal(new[] { menus.mainmenu }, menus.StackSnapshot());

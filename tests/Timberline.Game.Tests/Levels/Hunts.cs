@@ -26,11 +26,15 @@ internal static class Hunts
 {
     public const int LoadSteps = 6;
 
-    public static HeadlessHost Boot(string? dataDir = null, bool withLevelStart = true, Action? beforeBoot = null, int width = 1280, int height = 720)
+    public static HeadlessHost Boot(string? dataDir = null, bool withLevelStart = true, Action? beforeBoot = null, int width = 1280, int height = 720) =>
+        Scenario(dataDir, withLevelStart, beforeBoot, width, height).Host;
+
+    /// <summary>The game booted with stand-in grounds, for a route of named steps.</summary>
+    public static GameScenario Scenario(string? dataDir = null, bool withLevelStart = true, Action? beforeBoot = null, int width = 1280, int height = 720)
     {
         StandInGround.Holds = static (_, _) => true;
         return GameScenario.Boot(new HostOptions { LogToConsole = false, DataDir = dataDir, Width = width, Height = height }, beforeBoot,
-            afterContent: () => { foreach (var name in GameConstants.scenes) Scenes.Register(name, ctx => Ground(ctx, withLevelStart)); }).Host;
+            afterContent: () => { foreach (var name in GameConstants.scenes) Scenes.Register(name, ctx => Ground(ctx, withLevelStart)); });
     }
 
     private static IEnumerable<float> Ground(SceneContext ctx, bool withLevelStart)

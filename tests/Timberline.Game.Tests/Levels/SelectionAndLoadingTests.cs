@@ -74,7 +74,7 @@ public sealed class SelectionAndLoadingTests
         Assert.True(listener.LeftBtn.ActiveSelf);
         Assert.False(listener.RightBtn.ActiveSelf);
         var centring = listener.ModesLevelGrid!.SceneObject.GetComponent<CenterOnChild>()!;
-        Assert.True(host.RunUntil(() => centring.CenteredObject?.Name == "Mode2", 300));
+        host.WaitFor("the level screen centred on mode 3", () => centring.CenteredObject?.Name == "Mode2", 300);
         Assert.Equal(2, host.Audio.CountStarted("ButtonClick"));
     }
 
@@ -243,7 +243,7 @@ public sealed class SelectionAndLoadingTests
         Assert.False(MenuBackdropRule.Shown());
         GameManager.Instance.ReturnFromGame();
         Assert.True(MenuBackdropRule.Shown());
-        Assert.True(host.RunUntil(() => Registry.vehiclemenu!.ActiveSelf, 200));
+        host.WaitFor("the garage", () => Registry.vehiclemenu!.ActiveSelf, 200);
         Assert.Equal("EmptyScene", Scenes.ActiveScene);
         Assert.True(MenuBackdropRule.Shown());
     }

@@ -6,10 +6,10 @@ using Timberline.Engine.Core;
 using Timberline.Engine.Diagnostics;
 using Timberline.Engine.Storage;
 using Timberline.Game.Core;
-using Timberline.Game.Menus;
+using Timberline.Game.Save;
 using Timberline.Widgets;
 
-namespace Timberline.Game.Save;
+namespace Timberline.Game.Menus;
 
 /// <summary>Holder of the static economy operations.</summary>
 public sealed class Utility : Behaviour

@@ -159,8 +159,14 @@ public class GameHost : IDisposable
     /// <summary>Runs frames until the window closes, the game quits, or the frame or time limit of the options is reached.</summary>
     public void Run()
     {
+        var wall = System.Diagnostics.Stopwatch.StartNew();
         while (true)
         {
+            if (Options.KeepWallClock)
+            {
+                double ahead = Runtime.ClockState.RealTime - wall.Elapsed.TotalSeconds;
+                if (ahead > 0.002) Thread.Sleep(TimeSpan.FromSeconds(ahead));
+            }
             bool last = (Options.Frames is int f && FramesRun + 1 >= f)
                 || (Options.Seconds is float s && Runtime.ClockState.RealTime + Options.FixedDelta * 0.5f >= s);
             if (last && Options.Screenshot != null) pendingScreenshot = Options.Screenshot;

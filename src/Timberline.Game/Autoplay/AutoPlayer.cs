@@ -150,8 +150,8 @@ public sealed class AutoPlayer : Behaviour
         Returned?.Invoke(result);
     }
 
-    // Coins paid for a win go into the player record, a failure's consolation into the session counter.
-    private static long Coins() => (long)UserData.Instance.PlayerData.TotalCoins + UserData.totalCoins;
+    // The one balance: a win's pay and a failure's consolation both go into it.
+    private static long Coins() => UserData.Instance.PlayerData.TotalCoins;
 
     // The ground chosen and every mode and level of it open, as after buying the ground and playing it through,
     // so that any level can be played on its own; no rate prompt over the results.

@@ -79,6 +79,8 @@ public sealed class GameManager : SingeltonBase<GameManager>
     /// <summary>Shows the complete screen, advances the episode progress and saves the progress snapshot.</summary>
     public void levelCompleted()
     {
+        // The results' stars, unlocks and coins and the episode progress below are one change.
+        using var change = SettingsStore.BeginChange();
         SoundManager.Instance.PlayLevelCompleteSound();
         var menus = AllMenus.Instance;
         menus.HideMenus();

@@ -1,4 +1,5 @@
 using Timberline.Engine.Core;
+using Timberline.Engine.Diagnostics;
 using Timberline.Engine.Storage;
 using Timberline.Game.Core;
 using Timberline.Game.Menus;
@@ -62,10 +63,13 @@ public sealed class PopupAndShopTests
         Assert.Equal(1, SettingsStore.GetInt("Mode1Level3Lock", -1));
         Assert.True(Utility.LoadLockStatus("Mode1Level3", false));
 
+        // A value the game never writes is mended to the record's own flag, with one warning each; 9 is no sentinel.
+        using var log = Log.Capture();
         SettingsStore.SetInt("OddLock", 4);
-        Assert.False(Utility.LoadLockStatus("Odd", true));          // anything but 1 reads as unlocked
+        Assert.True(Utility.LoadLockStatus("Odd", true));
         SettingsStore.SetInt("NineLock", 9);
-        Assert.True(Utility.LoadLockStatus("Nine", true));          // 9 reads as never stored
+        Assert.False(Utility.LoadLockStatus("Nine", false));
+        Assert.Equal(2, log.Lines.Count(l => l.Level == LogLevel.Warn && l.Message.Contains("neither 0 nor 1", StringComparison.Ordinal)));
     }
 
     [Fact]
@@ -178,7 +182,7 @@ public sealed class PopupAndShopTests
         var shop = MenuSteps.Panel(host, "Shop").GetComponent<ShopMenuListner>()!;
         Assert.Equal(new[] { "0.99", "1.49", "1.99", "2.49", "2.99" }, shop.packagePrices.Select(l => l!.Text));
         Assert.Equal(new[] { "+200", "+500", "+800", "+1000", "+2000" }, shop.packageAmount.Select(l => l!.Text));
-        Assert.Equal("500", shop.totalCoins!.Text);
+        Assert.Equal("100", shop.totalCoins!.Text); // the one balance
 
         int clicks = Clicks(host);
         int coins = UserData.totalCoins, purse = UserData.Instance.PlayerData.TotalCoins;

@@ -6,7 +6,8 @@
 // paint.png, repair.png, settings.png, settings-desktop.png, settings-keys.png and settings-keys-wait.png for the
 // garage, its panels and the settings;
 // then modes.png, episodes.png, levels.png, loading.png, loading-ready.png, pause.png, fail.png, results.png and
-// garage-after-hunt.png (LevelShots). With --banner the house banner is shown on every menu screen.
+// garage-after-hunt.png (LevelShots); hunt-desktop.png, hunt-touch.png and scope-RIFLE.png for each rifle's first
+// zoom level (DesktopHuntShots; --hunt takes only these). With --banner the house banner is shown on every menu screen.
 using System.Globalization;
 using System.Numerics;
 using Timberline.Ads;
@@ -24,6 +25,7 @@ using Timberline.Widgets;
 int width = 1280, height = 720;
 bool banner = false;
 string outDir = "screens";
+bool huntOnly = false;
 for (int i = 0; i < args.Length; i++)
 {
     string a = args[i];
@@ -41,8 +43,10 @@ for (int i = 0; i < args.Length; i++)
             Shots.ShowFocus = true; break;
         case "--banner":
             banner = true; break;
+        case "--hunt":
+            huntOnly = true; break;
         default:
-            Console.Error.WriteLine($"screens: bad option '{a}' (use --size WxH, at least 320x240, --out DIR, --focus and --banner)");
+            Console.Error.WriteLine($"screens: bad option '{a}' (use --size WxH, at least 320x240, --out DIR, --focus, --hunt and --banner)");
             return 2;
     }
 }
@@ -84,6 +88,11 @@ try
     shots.Run(30);
     var menus = AllMenus.Instance;
     shots.Require(menus.mainmenu, "the main menu");
+    if (huntOnly)
+    {
+        DesktopHuntShots.Take(shots);
+        return 0;
+    }
     shots.Save("menu.png");
 
     // The pointer over Play: its hover look; then Settings held down as the UI camera presses it: its pressed look.
@@ -148,6 +157,8 @@ try
     LevelShots.Take(shots);
 
     HuntShots.Take(shots);
+
+    DesktopHuntShots.Take(shots);
 }
 catch (Exception e) when (e is InvalidOperationException or IOException)
 {

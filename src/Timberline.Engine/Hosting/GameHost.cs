@@ -122,6 +122,7 @@ public class GameHost : IDisposable
         Runtime.ScreenSize = Backend.ScreenSize;
         snapshot.Clear();
         snapshot.FrameSeconds = delta;
+        snapshot.CaptureWanted = Runtime.Input.CapturePointer;
         Backend.PollInput(snapshot);                 // 1
         BeforePoll(snapshot);
         Runtime.Input.Apply(snapshot);

@@ -78,6 +78,7 @@ public sealed partial class HuntBot : Behaviour
         }
         var hud = AllMenus.Instance.gameplayui?.GetComponent<SniperHudInput>();
         if (hud == null || !hud.IsPlayer || !hud.IsActiveAndEnabled || hud.Controller is not { } fps || hud.lookJoystick is not { } pad) return;
+        hud.PlayByTouch();
         var gun = hud.Guns?.CurrentGun;
         var cam = fps.FPSCamera;
         if (gun == null || cam == null) return;

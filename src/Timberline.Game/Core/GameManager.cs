@@ -43,6 +43,7 @@ public sealed class GameManager : SingeltonBase<GameManager>
     {
         if (DeleteAll) SettingsStore.DeleteAll();
         UserData.Instance.LoadPlayerData();
+        LaunchSettings.Apply();
     }
 
     /// <summary>

@@ -52,17 +52,20 @@ public static class HuntTrace
     }
 
     /// <summary>
-    /// The rifle fired: by "hud" when the HUD's button said so (<see cref="Because"/>), else by the device the
-    /// player used last ("mouse", "key" or "pad").
+    /// The rifle fired: by what the weapon selector was told pulled the trigger ("mouse", "key", "pad", or "hud"
+    /// for the HUD's button and scripted shooters).
     /// </summary>
     public static void Shot(Gun gun)
     {
         if (!GameTrace.Enabled) return;
-        string by = Cause() ?? Engine.Devices.Input.LastDevice switch
+        _ = Cause();
+        // What pulled the trigger, as the weapon selector was told by whoever called it.
+        string by = gun.GetComponentInParent<GunHanddle>()?.LastShotBy switch
         {
-            Engine.Devices.InputDevice.Keyboard => "key",
-            Engine.Devices.InputDevice.Gamepad => "pad",
-            _ => "mouse",
+            ShotSource.Mouse => "mouse",
+            ShotSource.Key => "key",
+            ShotSource.Pad => "pad",
+            _ => "hud",
         };
         var e = GameTrace.Event("shot").Add("rifle", RifleName(gun)).Add("zoom", gun.Zooming ? gun.IndexZoom : -1).Add("by", by);
         // Where the reticle's centre was held on the animal aimed at, mils up and right of its chest, and the zero.

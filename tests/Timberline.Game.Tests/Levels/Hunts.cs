@@ -33,7 +33,9 @@ internal static class Hunts
     public static GameScenario Scenario(string? dataDir = null, bool withLevelStart = true, Action? beforeBoot = null, int width = 1280, int height = 720)
     {
         StandInGround.Holds = static (_, _) => true;
-        return GameScenario.Boot(new HostOptions { LogToConsole = false, DataDir = dataDir, Width = width, Height = height }, beforeBoot,
+        // These hunts are played through the touch layout of the HUD, whose buttons they press.
+        return GameScenario.Boot(new HostOptions { LogToConsole = false, DataDir = dataDir, Width = width, Height = height },
+            beforeBoot: () => { TouchLayout(); beforeBoot?.Invoke(); },
             afterContent: () => { foreach (var name in GameConstants.scenes) Scenes.Register(name, ctx => Ground(ctx, withLevelStart)); });
     }
 
@@ -64,6 +66,9 @@ internal static class Hunts
         }
         return modes;
     }
+
+    /// <summary>Stores the touch layout of the HUD as the player's choice.</summary>
+    public static void TouchLayout() => InterfaceSettings.HudLayout = HudLayout.Touch;
 
     public static AllMenus Registry => AllMenus.Instance;
 

@@ -331,3 +331,32 @@ public sealed class HuntRestartAndBreathTests
         Assert.True(view.breathHolderVal > 0.9f);
     }
 }
+
+public sealed class HuntFeedbackTests
+{
+    [Fact]
+    public void No_sights_over_the_loading_card_and_the_scope_stays_up_through_the_bolt()
+    {
+        using var host = GameScenario.Boot(new HostOptions { LogToConsole = false }).Host;
+        Hunts.ToLevels(host, 0);
+        Hunts.ToTouchToStart(host, 0, 0);
+        var guns = Scenes.FindComponent<GunHanddle>()!;
+        Assert.False(guns.SightsShown);                                  // the hunter waits behind the card unseen
+        host.Click("UI Root/Loading/Touch");
+        host.Step(3);
+        Assert.True(guns.SightsShown);
+
+        var gun = guns.CurrentGun!;
+        var zoom = gun.GetComponent<WeaponZoom>()!;
+        host.QueueInput(InputEvent.RightDown(Vector2.Zero), InputEvent.RightUp(Vector2.Zero));
+        Assert.True(host.RunUntil(() => zoom.IsZoom, 120));
+        host.ClickWithinOneFrame(new Vector2(640f, 360f));
+        Assert.Equal(1, gun.gunState);                                   // cooling down, then the bolt
+        for (int i = 0; i < 240 && !(gun.gunState == 0 && gun.AmmoIn == 1); i++)
+        {
+            host.Step();
+            Assert.True(zoom.IsZoom, $"the scope dropped in state {gun.gunState}");
+        }
+        Assert.True(gun.gunState == 0 && gun.AmmoIn == 1);
+    }
+}

@@ -156,6 +156,7 @@ public sealed class LevelResultsTests
     public void The_rate_prompt_follows_the_third_completed_level_two_seconds_after_its_results()
     {
         using var host = Boot();
+        Engine.Storage.SettingsStore.SetString(Platform.StoreLinks.RatePageKey, "https://example.org/rate");
         Play(host, 0, 0);
         for (int n = 1; n <= 3; n++)
         {

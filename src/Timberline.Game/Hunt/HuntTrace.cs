@@ -7,6 +7,7 @@ using Timberline.Engine.Mathematics;
 using Timberline.Engine.Rendering;
 using Timberline.Game.Core;
 using Timberline.Game.Kit;
+using Timberline.Game.Platform;
 using Timberline.Game.Save;
 
 namespace Timberline.Game.Hunt;
@@ -37,15 +38,27 @@ public static class HuntTrace
         return c;
     }
 
-    /// <summary>The loading screen's start card can be pressed.</summary>
-    public static void LevelReady() => GameTrace.Event("level_ready")
+    /// <summary>
+    /// The loading screen shows its start card <paramref name="startCard"/>: the event is written once nothing
+    /// covers the card (an advert's video card closes first), so that a press then reaches it.
+    /// </summary>
+    public static void LevelReady(SceneObject? startCard)
+    {
+        if (!GameTrace.Enabled || startCard == null) return;
+        var watch = startCard.GetComponent<LevelReadyTrace>() ?? startCard.AddComponent<LevelReadyTrace>();
+        watch.Pending = true;
+        watch.Check();
+    }
+
+    internal static void WriteLevelReady() => GameTrace.Event("level_ready")
         .Add("ground", UserData.currentEpisode + 1).Add("mode", UserData.currentMode + 1).Add("level", UserData.currentLevel + 1).End();
 
     /// <summary>The hunt begins with <paramref name="player"/> (the hunter) in the HUD layout <paramref name="layout"/> ("desktop" or "touch").</summary>
     public static void HuntStart(SceneObject? player, string layout)
     {
-        if (!GameTrace.Enabled) return;
         var guns = player?.GetComponentInChildren<GunHanddle>(true);
+        HuntRecording.HuntStarted(RifleName(guns?.CurrentGun));
+        if (!GameTrace.Enabled) return;
         GameTrace.Event("hunt_start")
             .Add("ground", UserData.currentEpisode + 1).Add("mode", UserData.currentMode + 1).Add("level", UserData.currentLevel + 1)
             .Add("rifle", RifleName(guns?.CurrentGun)).Add("layout", layout).End();
@@ -109,8 +122,11 @@ public static class HuntTrace
     public static void Resume() => GameTrace.Event("resume").Add("why", Cause() ?? "card").End();
 
     /// <summary>The hunt is over: won or failed, with the seconds left, the stars and the coins paid.</summary>
-    public static void HuntEnd(bool won, float timeLeft, int stars, int coins) => GameTrace.Event("hunt_end")
-        .Add("result", won ? "won" : "failed").Add("time_left", timeLeft).Add("stars", stars).Add("coins", coins).End();
+    public static void HuntEnd(bool won, float timeLeft, int stars, int coins)
+    {
+        GameTrace.Event("hunt_end").Add("result", won ? "won" : "failed").Add("time_left", timeLeft).Add("stars", stars).Add("coins", coins).End();
+        HuntRecording.HuntEnded(won);
+    }
 
     /// <summary>The rifle's name as the catalogue gives it (its object is named "Rifle NAME").</summary>
     public static string? RifleName(Gun? gun)
@@ -179,4 +195,23 @@ public sealed class HuntViewTrace : Behaviour
             .Add("zoom", gun is { Zooming: true } ? gun.IndexZoom : -1).Add("breath", breath)
             .Add("captured", false).End();
     }
+}
+
+/// <summary>Writes <c>level_ready</c> when the start card it sits on shows with no advert card over it.</summary>
+public sealed class LevelReadyTrace : Behaviour
+{
+    /// <summary>True from the card's showing until the event is written.</summary>
+    [NotCloned] public bool Pending;
+
+    /// <summary>Writes the event if the card can be pressed now.</summary>
+    public void Check()
+    {
+        if (!Pending || !SceneObject.ActiveInHierarchy) return;
+        if (AdsManager.HasInstance && AdsManager.Instance.Sdk is Timberline.Ads.HouseAdMediation { VideoOpen: true }) return;
+        Pending = false;
+        HuntTrace.WriteLevelReady();
+    }
+
+    /// <inheritdoc />
+    protected override void OnAfterFrame() => Check();
 }

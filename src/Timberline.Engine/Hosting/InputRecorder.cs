@@ -48,14 +48,14 @@ public sealed class InputRecorder
             F(s.FrameSeconds);
             p.FrameSeconds = s.FrameSeconds;
         }
-        if (!p.Keys.SetEquals(s.KeysDown))
+        if (!SameSet(p.Keys, s.KeysDown))
         {
             flags |= FrameCodec.Keys;
             Reserve(2 + s.KeysDown.Count * 2);
             U16((ushort)s.KeysDown.Count);
             foreach (var k in s.KeysDown) U16((ushort)k);
             p.Keys.Clear();
-            p.Keys.UnionWith(s.KeysDown);
+            foreach (var k in s.KeysDown) p.Keys.Add(k);
         }
         if (!Same(s.MousePosition, p.Mouse))
         {
@@ -105,7 +105,7 @@ public sealed class InputRecorder
         }
         int moreAt = length;
         length++; // the second flags byte, dropped again when nothing else changed
-        if (!p.Pad.SetEquals(s.PadButtonsDown) || !Same(s.LeftStick, p.LeftStick) || !Same(s.RightStick, p.RightStick)
+        if (!SameSet(p.Pad, s.PadButtonsDown) || !Same(s.LeftStick, p.LeftStick) || !Same(s.RightStick, p.RightStick)
             || !Same(s.LeftTrigger, p.LeftTrigger) || !Same(s.RightTrigger, p.RightTrigger))
         {
             more |= FrameCodec.Pad;
@@ -114,7 +114,7 @@ public sealed class InputRecorder
             foreach (var b in s.PadButtonsDown) buffer[length++] = (byte)b;
             V2(s.LeftStick); V2(s.RightStick); F(s.LeftTrigger); F(s.RightTrigger);
             p.Pad.Clear();
-            p.Pad.UnionWith(s.PadButtonsDown);
+            foreach (var b in s.PadButtonsDown) p.Pad.Add(b);
             (p.LeftStick, p.RightStick, p.LeftTrigger, p.RightTrigger) = (s.LeftStick, s.RightStick, s.LeftTrigger, s.RightTrigger);
         }
         if (!SameAxes(s.Axes, p.Axes))
@@ -167,6 +167,16 @@ public sealed class InputRecorder
     private static bool Same(float a, float b) => BitConverter.SingleToInt32Bits(a) == BitConverter.SingleToInt32Bits(b);
     private static bool Same(Vector2 a, Vector2 b) => Same(a.X, b.X) && Same(a.Y, b.Y);
     private static bool Same(Vector3 a, Vector3 b) => Same(a.X, b.X) && Same(a.Y, b.Y) && Same(a.Z, b.Z);
+
+    // Compared with the sets' own enumerators: the library's set comparisons take the other set as a sequence, and
+    // enumerating it so allocates.
+    private static bool SameSet<T>(HashSet<T> a, HashSet<T> b)
+    {
+        if (a.Count != b.Count) return false;
+        foreach (var x in b)
+            if (!a.Contains(x)) return false;
+        return true;
+    }
 
     private static bool SameFingers(List<(int Id, Vector2 Position)> a, List<(int Id, Vector2 Position)> b)
     {
@@ -222,11 +232,11 @@ public sealed class InputRecorder
 internal sealed class FrameState
 {
     public float FrameSeconds = float.NaN;
-    public readonly HashSet<Key> Keys = new();
+    public readonly HashSet<Key> Keys = new(32);
     public Vector2 Mouse;
     public byte Bits = FrameCodec.FocusedBit;
-    public readonly List<(int Id, Vector2 Position)> Fingers = new();
-    public readonly HashSet<PadButton> Pad = new();
+    public readonly List<(int Id, Vector2 Position)> Fingers = new(10);
+    public readonly HashSet<PadButton> Pad = new(32);
     public Vector2 LeftStick, RightStick;
     public float LeftTrigger, RightTrigger;
     public readonly Dictionary<string, float> Axes = new(StringComparer.Ordinal);

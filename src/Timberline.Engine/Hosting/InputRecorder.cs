@@ -249,19 +249,23 @@ internal static class FrameCodec
 {
     public const byte Delta = 1, Keys = 2, Mouse = 4, Buttons = 8, Motion2 = 16, Events = 32, Fingers = 64, More = 128;
     public const byte Pad = 1, Axes = 2, Acceleration = 4, Screen = 8, Build = 16;
-    public const byte LeftBit = 1, RightBit = 2, FocusedBit = 4;
+    public const byte LeftBit = 1, RightBit = 2, FocusedBit = 4, MinimizedBit = 8, CaptureWantedBit = 16, CapturedBit = 32;
 
     public static byte Bits(InputSnapshot s) =>
-        (byte)((s.MouseLeft ? LeftBit : 0) | (s.MouseRight ? RightBit : 0) | (s.Focused ? FocusedBit : 0));
+        (byte)((s.MouseLeft ? LeftBit : 0) | (s.MouseRight ? RightBit : 0) | (s.Focused ? FocusedBit : 0) | (s.Minimized ? MinimizedBit : 0)
+            | (s.CaptureWanted ? CaptureWantedBit : 0) | (s.PointerCaptured ? CapturedBit : 0));
 
     public static void SetBits(InputSnapshot s, byte bits)
     {
         s.MouseLeft = (bits & LeftBit) != 0;
         s.MouseRight = (bits & RightBit) != 0;
         s.Focused = (bits & FocusedBit) != 0;
+        s.Minimized = (bits & MinimizedBit) != 0;
+        s.CaptureWanted = (bits & CaptureWantedBit) != 0;
+        s.PointerCaptured = (bits & CapturedBit) != 0;
     }
 
-    public static Vector2 Motion(InputSnapshot s) => Vector2.Zero;
+    public static Vector2 Motion(InputSnapshot s) => s.MouseMotion;
 
-    public static void SetMotion(InputSnapshot s, Vector2 motion) { }
+    public static void SetMotion(InputSnapshot s, Vector2 motion) => s.MouseMotion = motion;
 }

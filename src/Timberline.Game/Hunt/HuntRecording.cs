@@ -88,7 +88,7 @@ public static class HuntRecording
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             Log.Warn($"The hunt's recording could not be kept in {folder}: {e.Message}");
-            HuntTrace.SaveFailed(Path.Combine(folder, "hunt" + Recording.Extension), e.Message);
+            GameTrace.Event("save_failed").Add("file", FolderName + "/").Add("reason", e.Message).End();
         }
         bool error;
         lock (Gate) error = errorInHunt;

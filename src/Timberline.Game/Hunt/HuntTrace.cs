@@ -4,7 +4,6 @@ using System.Runtime.CompilerServices;
 using Timberline.Engine.Core;
 using Timberline.Engine.Diagnostics;
 using Timberline.Game.Kit;
-using Timberline.Game.Platform;
 using Timberline.Game.Save;
 
 namespace Timberline.Game.Hunt;
@@ -150,23 +149,4 @@ public static class HuntTrace
         RifleNames.AddOrUpdate(gun, name);
         return name;
     }
-}
-
-/// <summary>Writes <c>level_ready</c> when the start card it sits on shows with no advert card over it.</summary>
-public sealed class LevelReadyTrace : Behaviour
-{
-    /// <summary>True from the card's showing until the event is written.</summary>
-    [NotCloned] public bool Pending;
-
-    /// <summary>Writes the event if the card can be pressed now.</summary>
-    public void Check()
-    {
-        if (!Pending || !SceneObject.ActiveInHierarchy) return;
-        if (AdsManager.HasInstance && AdsManager.Instance.Sdk is Timberline.Ads.HouseAdMediation { VideoOpen: true }) return;
-        Pending = false;
-        HuntTrace.WriteLevelReady();
-    }
-
-    /// <inheritdoc />
-    protected override void OnAfterFrame() => Check();
 }

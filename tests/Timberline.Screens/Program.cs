@@ -131,6 +131,8 @@ try
     LevelShots.Take(shots);
 
     HuntShots.Take(shots);
+
+    SightShots.Take(shots);
 }
 catch (Exception e) when (e is InvalidOperationException or IOException)
 {

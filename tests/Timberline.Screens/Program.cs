@@ -20,6 +20,7 @@ using Timberline.Widgets;
 
 int width = 1280, height = 720;
 string outDir = "screens";
+bool sightsOnly = false;
 for (int i = 0; i < args.Length; i++)
 {
     string a = args[i];
@@ -35,8 +36,10 @@ for (int i = 0; i < args.Length; i++)
             outDir = next; i++; break;
         case "--focus":
             Shots.ShowFocus = true; break;
+        case "--sights":
+            sightsOnly = true; break;
         default:
-            Console.Error.WriteLine($"screens: bad option '{a}' (use --size WxH, at least 320x240, --out DIR and --focus)");
+            Console.Error.WriteLine($"screens: bad option '{a}' (use --size WxH, at least 320x240, --out DIR, --focus and --sights)");
             return 2;
     }
 }
@@ -74,6 +77,11 @@ try
     shots.Run(30);
     var menus = AllMenus.Instance;
     shots.Require(menus.mainmenu, "the main menu");
+    if (sightsOnly)
+    {
+        SightShots.Take(shots);
+        return 0;
+    }
     shots.Save("menu.png");
 
     // The pointer over Play: its hover look; then Settings held down as the UI camera presses it: its pressed look.

@@ -1,6 +1,6 @@
-// The sights in a hunt on the first ground: the wind readout over the plain view, the scope's mil reticle at every
-// zoom level of every rifle, the rangefinder's reading (the HUD's RANGE button) and a miss's report with its hold.
-// The range cards are in garage-*.png and pause.png.
+// The sights: the garage's range card, then a hunt on the first ground: the wind readout over the plain view, the
+// scope's mil reticle at every zoom level of every rifle, the rangefinder's reading (the HUD's RANGE button), a
+// miss's report with its hold, and the pause card with the held rifle's range card. Alone with --sights.
 using Timberline.Engine.Core;
 using Timberline.Game.Autoplay;
 using Timberline.Game.Catalogue;
@@ -17,7 +17,8 @@ internal static class SightShots
         UserData.currentEpisode = 0;
         menus.HideMenus();
         menus.vehiclemenu!.SetActive(true);
-        shots.Run(5);
+        shots.Run(60);
+        shots.Save("sights-garage-card.png");
         shots.Click("UI Root/Garage/Play");
         shots.Run(20);
         shots.Click("UI Root/Modes/Mode0");
@@ -69,8 +70,11 @@ internal static class SightShots
             shots.Run(20);
         }
         SceneObject.Destroy(bot.SceneObject);
+        guns.SwitchGun(2);
+        shots.Run(5);
         shots.Click("UI Root/Gameplay/Pause");
-        shots.Run(10);
+        shots.Run(40);
+        shots.Save("sights-pause-card.png");
         GameManager.Instance.ReturnFromGame();
         Clock.TimeScale = 1f;
         for (int i = 0; i < 600 && !menus.vehiclemenu!.ActiveSelf; i++) shots.Run(1);

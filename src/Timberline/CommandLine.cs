@@ -40,7 +40,7 @@ internal static class CommandLine
           --seed N            seed of the random source (a whole number), for a repeatable run
           --headless          no window: run the same game loop on the null backend
           --frames N          stop after N frames
-          --seconds S         stop after S seconds of game
+          --seconds S         stop after S seconds of game (a plain --headless run keeps to the wall clock)
           --screenshot FILE   save the last frame as a PNG file
           --version           print the version and stop
           --autoplay WHICH    play by itself and print one line per level, then stop: 'all' plays every

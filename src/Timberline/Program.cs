@@ -43,6 +43,29 @@ namespace Timberline.App
         public static int Run(HostOptions options, bool firstFrameOnly = false, IReadOnlyList<AutoPlayerLevel>? autoplay = null,
             AutoPlayerLevel? level = null, string? tracePath = null)
         {
+            // One copy per data folder: a second one is refused before it touches a file there.
+            string folder = Path.GetFullPath(options.DataDir ?? AppPaths.DefaultDataFolder());
+            using var folderLock = DataFolderLock.TryTake(folder, out bool heldElsewhere);
+            if (heldElsewhere)
+            {
+                Console.Error.WriteLine(CommandLine.Printable($"timberline: another copy of the game is running on the data folder {folder}"));
+                return 1;
+            }
+
+            // SIGTERM and SIGINT (Ctrl+C) end the run like quitting does: the frame finishes, progress is saved, the store closes, exit 0.
+            GameHost? running = null;
+            bool stopAsked = false;
+            void Stop(System.Runtime.InteropServices.PosixSignalContext context)
+            {
+                context.Cancel = true;
+                Volatile.Write(ref stopAsked, true);
+                if (Volatile.Read(ref running) is { } h) h.Runtime.QuitRequested = true;
+            }
+            using var onTerm = System.Runtime.InteropServices.PosixSignalRegistration.Create(System.Runtime.InteropServices.PosixSignal.SIGTERM, Stop);
+            using var onInt = System.Runtime.InteropServices.PosixSignalRegistration.Create(System.Runtime.InteropServices.PosixSignal.SIGINT, Stop);
+
+            // A plain headless run given seconds lasts them on the wall clock; one driven by a script runs flat out.
+            if (options.Headless && options.Seconds != null && autoplay == null && level == null) options.KeepWallClock = true;
             GameHost host;
             try
             {
@@ -64,6 +87,8 @@ namespace Timberline.App
                 return 2;
             }
 
+            Volatile.Write(ref running, host);
+            if (Volatile.Read(ref stopAsked)) host.Runtime.QuitRequested = true;
             try
             {
                 if (tracePath != null && !host.Runtime.Trace.Open(tracePath, out var traceError))
@@ -98,7 +123,7 @@ namespace Timberline.App
                 if (level is { } target)
                 {
                     // The level is opened, or refused, before the run's own limits count.
-                    var launch = Timberline.Game.Menus.LevelLaunch.Start(target);
+                    var launch = Timberline.Game.Menus.LevelLaunch.Start((target.Ground, target.Mode, target.Level));
                     for (int i = 0; !launch.Decided && i < 36000 && !host.Runtime.QuitRequested && !host.Backend.CloseRequested; i++) host.RunFrame();
                     if (launch.Refusal != null)
                     {
@@ -108,6 +133,12 @@ namespace Timberline.App
                     if (!launch.Decided) return 0;
                 }
                 host.Run();
+                if (Volatile.Read(ref stopAsked))
+                {
+                    Timberline.Game.Save.UserData.Instance.SavePlayerData();
+                    Log.Info("Stopped by a signal; progress saved.");
+                    return 0;
+                }
                 if (options.Screenshot != null && host.ScreenshotError != null)
                 {
                     Console.Error.WriteLine(CommandLine.Printable($"timberline: the screenshot {options.Screenshot} was not saved: {host.ScreenshotError}"));

@@ -47,8 +47,13 @@ public sealed partial class HuntBot : Behaviour
     [NotCloned] private float lastWantYaw = float.NaN, lastWantPitch, rateYaw, ratePitch;
 
     // Shared by the checks below and emptied after each: a hit names its collider, and a terrain's holds its whole
-    // ground, which must go when the hunt ends.
-    private static readonly RaycastHit[] Hits = new RaycastHit[32];
+    // ground, which must go when the hunt ends. The runtime keeps the buffer, so a new run starts with its own.
+    private sealed class HitBuffer
+    {
+        public readonly RaycastHit[] Hits = new RaycastHit[32];
+    }
+
+    private static RaycastHit[] Hits => Runtime.Current.GetOrAddLibrary(static _ => new HitBuffer()).Hits;
     private const float Smoothing = 0.25f;
 
     /// <summary>The angle, degrees, between the view and the aim point on the last frame.</summary>
@@ -73,6 +78,7 @@ public sealed partial class HuntBot : Behaviour
         }
         var hud = AllMenus.Instance.gameplayui?.GetComponent<SniperHudInput>();
         if (hud == null || !hud.IsPlayer || !hud.IsActiveAndEnabled || hud.Controller is not { } fps || hud.lookJoystick is not { } pad) return;
+        hud.PlayByTouch();
         var gun = hud.Guns?.CurrentGun;
         var cam = fps.FPSCamera;
         if (gun == null || cam == null) return;

@@ -104,9 +104,20 @@ public sealed class AS_Bullet : Behaviour
     // Removal is timed here rather than through delayed calls, so that a bullet in flight allocates nothing.
     [NotCloned] private float removeAt = float.PositiveInfinity;
 
-    private static readonly RaycastHit[] Raw = new RaycastHit[64];
-    private static readonly casthit[] Sorted = new casthit[64];
-    private static readonly RaycastHit[] Ordered = new RaycastHit[64];
+    // The hit buffers the bullets of one run share (a ray's hits are used up before the next ray is cast); the
+    // runtime keeps them, so a new run starts with its own.
+    private sealed class HitBuffers
+    {
+        public readonly RaycastHit[] Raw = new RaycastHit[64];
+        public readonly casthit[] Sorted = new casthit[64];
+        public readonly RaycastHit[] Ordered = new RaycastHit[64];
+        public readonly RaycastHit[] Local = new RaycastHit[64];
+    }
+
+    private static HitBuffers Buffers => Runtime.Current.GetOrAddLibrary(static _ => new HitBuffers());
+    private static RaycastHit[] Raw => Buffers.Raw;
+    private static casthit[] Sorted => Buffers.Sorted;
+    private static RaycastHit[] Ordered => Buffers.Ordered;
 
     /// <inheritdoc />
     protected override void OnCreated()
@@ -339,7 +350,7 @@ public sealed class AS_Bullet : Behaviour
         return processed > 0;
     }
 
-    private static readonly RaycastHit[] LocalHits = new RaycastHit[64];
+    private static RaycastHit[] LocalHits => Buffers.Local;
 
     private void ProcessHit(in RaycastHit hit, Vector3 dir, bool first)
     {

@@ -6,8 +6,8 @@ using System.Globalization;
 using System.Numerics;
 using Timberline.Engine.Core;
 using Timberline.Engine.Devices;
-using Timberline.Engine.Mathematics;
 using Timberline.Engine.Dynamics;
+using Timberline.Engine.Mathematics;
 using Timberline.Engine.Rendering;
 
 namespace Timberline.Game.Kit;

@@ -66,7 +66,9 @@ public sealed class HudLayoutParts : Behaviour
     public static string HintText()
     {
         static string K(GameAction a) => Short(KeyBindings.Key(a));
-        return $"{K(GameAction.Fire)} FIRE   {K(GameAction.Zoom)} SCOPE   {K(GameAction.ZoomIn)}/{K(GameAction.ZoomOut)} ZOOM   "
+        string zoom = KeyBindings.Key(GameAction.ZoomIn).Kind == BindingKind.WheelUp && KeyBindings.Key(GameAction.ZoomOut).Kind == BindingKind.WheelDown
+            ? "WHEEL" : K(GameAction.ZoomIn) + "/" + K(GameAction.ZoomOut);
+        return $"{K(GameAction.Fire)} FIRE   {K(GameAction.Zoom)} SCOPE   {zoom} ZOOM   "
             + $"{K(GameAction.HoldBreath)} BREATH / RUN   {K(GameAction.Reload)} RELOAD   {K(GameAction.SwitchRifle)} RIFLE   ESC PAUSE";
     }
 
@@ -76,7 +78,12 @@ public sealed class HudLayoutParts : Behaviour
         BindingKind.MouseRight => "RIGHT CLICK",
         BindingKind.WheelUp => "WHEEL UP",
         BindingKind.WheelDown => "WHEEL DOWN",
-        _ => b.DisplayName.ToUpperInvariant(),
+        _ => b.Key switch
+        {
+            Engine.Devices.Key.LeftShift or Engine.Devices.Key.RightShift => "SHIFT",
+            Engine.Devices.Key.LeftControl or Engine.Devices.Key.RightControl => "CTRL",
+            _ => b.DisplayName.ToUpperInvariant(),
+        },
     };
 
     /// <summary>Closes the rifle chooser (and lets the game run again) when it is open.</summary>

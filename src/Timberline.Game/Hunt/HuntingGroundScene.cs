@@ -103,6 +103,8 @@ public static class HuntingGroundScene
         var hunter = HunterBuilder.Build(land.ParkingSpot, 0f);
         // The hunter hears nothing until the player starts the hunt (the HUD lets its controller listen then).
         hunter.Input.Listening = false;
+        // Nor are its sights drawn over the loading card: the HUD shows them when it binds the hunter.
+        hunter.Guns.SightsShown = false;
         BuildBulletCamera();
         yield return ++step / steps;
 

@@ -156,6 +156,13 @@ public sealed class DesktopHuntTests
         Assert.All(hunt.Guns.Guns, g => Assert.Equal(90f, g.fovTemp));
         Assert.False(hunt.View.HeadBob);
         Assert.Equal(0f, hunt.View.rotationY, 3f);                      // level with the horizon
+        // Facing the nearest spawn zone of the level.
+        var eye = hunt.Guns.FPScamera.Transform;
+        var nearest = Scenes.FindComponents<Timberline.Game.Animals.EnemySpawner>()
+            .Select(z => z.Transform.Position).OrderBy(p => Vector2.Distance(new(p.X, p.Z), new(eye.Position.X, eye.Position.Z))).First();
+        var to = Vector2.Normalize(new Vector2(nearest.X - eye.Position.X, nearest.Z - eye.Position.Z));
+        var look = Vector2.Normalize(new Vector2(eye.Forward.X, eye.Forward.Z));
+        Assert.True(Vector2.Dot(to, look) > 0.99f, $"the view looks {MathF.Acos(Vector2.Dot(to, look)) * 57.3f}° away from the nearest zone");
     }
 
     [Fact]
@@ -241,8 +248,11 @@ public sealed class BulletCameraHuntTests
 {
     // The scripted hunter plays level 1 of the first ground through the HUD; every phase of the bullet-time camera
     // is recorded, and the first take-over is skipped with Space.
-    private static (List<BulletCameraPhase> Phases, bool Won) Play(bool cameraOn)
+    private static (List<BulletCameraPhase> Phases, bool Won) Play(bool cameraOn) => Play(cameraOn, out _);
+
+    private static (List<BulletCameraPhase> Phases, bool Won) Play(bool cameraOn, out bool marked)
     {
+        marked = false;
         using var host = HuntPlay.Boot();
         DesktopSettings.BulletCamera = cameraOn;
         HuntPlay.Start(host, 0, 0);
@@ -256,6 +266,7 @@ public sealed class BulletCameraHuntTests
         for (int i = 0; i < 60 * 240 && !menus.levelcomplete!.ActiveSelf && !menus.levelfail!.ActiveSelf; i++)
         {
             host.Step();
+            marked |= menus.gameplayui!.GetComponent<HudLayoutParts>()!.MarkerShown;
             if (!skipAsked && AS_ActionCamera.AnyTakenOver)
             {
                 skipAsked = true;
@@ -264,14 +275,16 @@ public sealed class BulletCameraHuntTests
                 Assert.False(menus.pausemenu!.ActiveSelf);               // the key skipped, and did nothing else
             }
         }
+        marked &= host.Audio.CountStarted("HitMarker") > 0;
         return (phases, menus.levelcomplete!.ActiveSelf);
     }
 
     [Fact]
-    public void A_killing_shot_starts_the_bullet_time_camera_a_key_skips_it_and_the_switch_turns_it_off()
+    public void A_killing_shot_marks_the_hit_starts_the_bullet_time_camera_a_key_skips_it_and_the_switch_turns_it_off()
     {
-        var (on, wonOn) = Play(cameraOn: true);
+        var (on, wonOn) = Play(cameraOn: true, out bool marked);
         Assert.True(wonOn);
+        Assert.True(marked);                                             // the hits showed the marker and played its tick
         Assert.Contains(BulletCameraPhase.Start, on);
         Assert.Contains(BulletCameraPhase.Skip, on);
         var (off, wonOff) = Play(cameraOn: false);
@@ -329,5 +342,34 @@ public sealed class HuntRestartAndBreathTests
         hud.ReleaseBreath();
         host.Step(60);
         Assert.True(view.breathHolderVal > 0.9f);
+    }
+}
+
+public sealed class HuntFeedbackTests
+{
+    [Fact]
+    public void No_sights_over_the_loading_card_and_the_scope_stays_up_through_the_bolt()
+    {
+        using var host = GameScenario.Boot(new HostOptions { LogToConsole = false }).Host;
+        Hunts.ToLevels(host, 0);
+        Hunts.ToTouchToStart(host, 0, 0);
+        var guns = Scenes.FindComponent<GunHanddle>()!;
+        Assert.False(guns.SightsShown);                                  // the hunter waits behind the card unseen
+        host.Click("UI Root/Loading/Touch");
+        host.Step(3);
+        Assert.True(guns.SightsShown);
+
+        var gun = guns.CurrentGun!;
+        var zoom = gun.GetComponent<WeaponZoom>()!;
+        host.QueueInput(InputEvent.RightDown(Vector2.Zero), InputEvent.RightUp(Vector2.Zero));
+        Assert.True(host.RunUntil(() => zoom.IsZoom, 120));
+        host.ClickWithinOneFrame(new Vector2(640f, 360f));
+        Assert.Equal(1, gun.gunState);                                   // cooling down, then the bolt
+        for (int i = 0; i < 240 && !(gun.gunState == 0 && gun.AmmoIn == 1); i++)
+        {
+            host.Step();
+            Assert.True(zoom.IsZoom, $"the scope dropped in state {gun.gunState}");
+        }
+        Assert.True(gun.gunState == 0 && gun.AmmoIn == 1);
     }
 }

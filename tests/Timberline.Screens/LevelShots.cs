@@ -77,7 +77,7 @@ internal static class LevelShots
         for (int i = 0; i < 400 && !menus.levelcomplete!.ActiveSelf; i++) shots.Run(1);
         shots.Run(130); // the continue button shows two seconds after the results
         shots.Save("results.png");
-        shots.Click("UI Root/LevelComplete/Card/Rewards/Continue");
+        shots.Click("UI Root/LevelComplete/Card/Rewards/Actions/Garage");
         for (int i = 0; i < 300 && !menus.vehiclemenu!.ActiveSelf; i++) shots.Run(1);
         shots.Run(10);
         shots.Save("garage-after-hunt.png");

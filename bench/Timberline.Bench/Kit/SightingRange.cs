@@ -102,11 +102,10 @@ public sealed class SightingRange : IDisposable
             var (ex, ey) = Error(point, holdUp, holdRight);
             if (MathF.Sqrt(ex * ex + ey * ey) * MathX.Deg2Rad * 1000f < within) { if (++steady >= 6) return true; }
             else steady = 0;
-            var c = Hunter.Controller;
-            float perX = c.sensitivityX * c.sensitivityXMult, perY = c.sensitivityY * c.sensitivityYMult;
-            // A player's hand: a share of what is left each frame, so the view's easing never overshoots.
-            mouse += new Vector2(ex / perX, ey / perY) * 10f * 0.25f;
-            host.MoveMouse(mouse);
+            // A player's hand on a captured mouse: a share of what is left each frame in counts, so the view's easing
+            // never overshoots.
+            float per = MouseLook.DegreesPerCount * MouseLook.ZoomScale(Hunter.ViewCamera.FieldOfView, Gun.fovTemp);
+            host.MoveMouseBy(new Vector2(ex, ey) / per * 0.25f);
             host.Step();
         }
         return false;

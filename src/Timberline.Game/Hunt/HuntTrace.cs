@@ -34,15 +34,27 @@ public static class HuntTrace
         return c;
     }
 
-    /// <summary>The loading screen's start card can be pressed.</summary>
-    public static void LevelReady() => GameTrace.Event("level_ready")
+    /// <summary>
+    /// The loading screen shows its start card <paramref name="startCard"/>: the event is written once nothing
+    /// covers the card (an advert's video card closes first), so that a press then reaches it.
+    /// </summary>
+    public static void LevelReady(SceneObject? startCard)
+    {
+        if (!GameTrace.Enabled || startCard == null) return;
+        var watch = startCard.GetComponent<LevelReadyTrace>() ?? startCard.AddComponent<LevelReadyTrace>();
+        watch.Pending = true;
+        watch.Check();
+    }
+
+    internal static void WriteLevelReady() => GameTrace.Event("level_ready")
         .Add("ground", UserData.currentEpisode + 1).Add("mode", UserData.currentMode + 1).Add("level", UserData.currentLevel + 1).End();
 
     /// <summary>The hunt begins with <paramref name="player"/> (the hunter) in the HUD layout <paramref name="layout"/> ("desktop" or "touch").</summary>
     public static void HuntStart(SceneObject? player, string layout)
     {
-        if (!GameTrace.Enabled) return;
         var guns = player?.GetComponentInChildren<GunHanddle>(true);
+        HuntRecording.HuntStarted(RifleName(guns?.CurrentGun));
+        if (!GameTrace.Enabled) return;
         GameTrace.Event("hunt_start")
             .Add("ground", UserData.currentEpisode + 1).Add("mode", UserData.currentMode + 1).Add("level", UserData.currentLevel + 1)
             .Add("rifle", RifleName(guns?.CurrentGun)).Add("layout", layout).End();
@@ -52,17 +64,20 @@ public static class HuntTrace
     }
 
     /// <summary>
-    /// The rifle fired: by "hud" when the HUD's button said so (<see cref="Because"/>), else by the device the
-    /// player used last ("mouse", "key" or "pad").
+    /// The rifle fired: by what the weapon selector was told pulled the trigger ("mouse", "key", "pad", or "hud"
+    /// for the HUD's button and scripted shooters).
     /// </summary>
     public static void Shot(Gun gun)
     {
         if (!GameTrace.Enabled) return;
-        string by = Cause() ?? Engine.Devices.Input.LastDevice switch
+        _ = Cause();
+        // What pulled the trigger, as the weapon selector was told by whoever called it.
+        string by = gun.GetComponentInParent<GunHanddle>()?.LastShotBy switch
         {
-            Engine.Devices.InputDevice.Keyboard => "key",
-            Engine.Devices.InputDevice.Gamepad => "pad",
-            _ => "mouse",
+            ShotSource.Mouse => "mouse",
+            ShotSource.Key => "key",
+            ShotSource.Pad => "pad",
+            _ => "hud",
         };
         var e = GameTrace.Event("shot").Add("rifle", RifleName(gun)).Add("zoom", gun.Zooming ? gun.IndexZoom : -1).Add("by", by);
         // Where the reticle's centre was held on the animal aimed at, mils up and right of its chest, and the zero.
@@ -117,8 +132,11 @@ public static class HuntTrace
     public static void Resume() => GameTrace.Event("resume").Add("why", Cause() ?? "card").End();
 
     /// <summary>The hunt is over: won or failed, with the seconds left, the stars and the coins paid.</summary>
-    public static void HuntEnd(bool won, float timeLeft, int stars, int coins) => GameTrace.Event("hunt_end")
-        .Add("result", won ? "won" : "failed").Add("time_left", timeLeft).Add("stars", stars).Add("coins", coins).End();
+    public static void HuntEnd(bool won, float timeLeft, int stars, int coins)
+    {
+        GameTrace.Event("hunt_end").Add("result", won ? "won" : "failed").Add("time_left", timeLeft).Add("stars", stars).Add("coins", coins).End();
+        HuntRecording.HuntEnded(won);
+    }
 
     /// <summary>The rifle's name as the catalogue gives it (its object is named "Rifle NAME").</summary>
     public static string? RifleName(Gun? gun)

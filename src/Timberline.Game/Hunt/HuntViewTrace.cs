@@ -59,6 +59,6 @@ public sealed class HuntViewTrace : Behaviour
         bool breath = controller != null && controller.breathHolderValtarget < 0.5f;
         GameTrace.Event("view").Add("yaw", MathX.Repeat(yaw, 360f)).Add("pitch", pitch).Add("fov", camera.FieldOfView).Add("turned", turned)
             .Add("zoom", gun is { Zooming: true } ? gun.IndexZoom : -1).Add("breath", breath)
-            .Add("captured", false).End();
+            .Add("captured", Engine.Devices.Input.PointerCaptured).End();
     }
 }

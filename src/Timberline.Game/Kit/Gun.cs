@@ -337,11 +337,11 @@ public sealed class Gun : Behaviour
         if (audiosource != null) audiosource.Pitch = MathF.Max(0.5f, Clock.TimeScale);
     }
 
-    // A tenth of the way to the target each frame, landing on it once within a hundredth of a degree: a zoom
+    // A tenth of the way to the target each 60 Hz frame (by elapsed time), landing on it once within a hundredth of a degree: a zoom
     // level the scope shows at exactly (its threshold) is then reached, not only neared for ever.
     private static float Ease(float fov, float target)
     {
-        float next = fov + (target - fov) / 10f;
+        float next = KitStep.Toward(fov, target, 0.1f);
         return MathF.Abs(target - next) < 0.01f ? target : next;
     }
 

@@ -342,13 +342,15 @@ public sealed class ShotReport : Behaviour
     /// <inheritdoc />
     protected override void OnGuiPass()
     {
-        if (!Showing) return;
+        // Only over the hunt: never over the pause, fail or results card (the HUD turns the sights off under them).
+        if (!Showing || !Sights.Shown(this)) return;
         // Above the scope picture, which is drawn in the same pass.
         int depth = Gui.Depth;
         Gui.Depth = depth - 10;
         float s = Screen.Height / 720f;
         float w = 400f * s, h = 104f * s;
-        var r = new Rect(Screen.Width - w - 24f * s, 24f * s, w, h);
+        // Right, under the touch layout's rifle and pause buttons and above its fire and zoom buttons.
+        var r = new Rect(Screen.Width - w - 24f * s, 112f * s, w, h);
         Gui.FillRect(r, new Color(0.05f, 0.07f, 0.06f, 0.78f), 10f * s);
         Gui.FillRect(new Rect(r.X, r.Y, 6f * s, h), Hit ? new Color(0.45f, 0.85f, 0.35f) : new Color(0.95f, 0.55f, 0.25f), 3f * s);
         float size = Gui.FontSize;

@@ -45,6 +45,8 @@ internal static class MainMenuScreen
         Ui.Button(t, "MoreGames", "MORE GAMES", Anchor.BottomRight, new Vector2(-40f, 30f), small, MenuColors.Button, listener.MoreGames, "icon_play", 24f);
         Ui.Button(t, "RemoveAds", "NO ADS", Anchor.BottomRight, new Vector2(-286f, 30f), small, MenuColors.Button, listener.RemoveAd, "icon_exit", 24f);
 
+        o.AddComponent<StoreLinkButtons>();
+
         Ui.Text(t, "Version", "v" + MetaData.VERSION, 22f, Anchor.BottomLeft, new Vector2(40f, 28f), new Vector2(200f, 30f),
             MenuColors.TextDim, TextAlignment.BottomLeft);
         return o;

@@ -113,6 +113,9 @@ public static class MenusScene
         menus.PopupMsg = PopupScreens.BuildMessage(root);
         menus.RatePopup = PopupScreens.BuildRate(root);
         menus.ConfirmationMessage = PopupScreens.BuildConfirm(root);
+        var quit = new SceneObject("QuitQuestion");
+        quit.Transform.SetParent(root, false);
+        quit.AddComponent<QuitQuestion>();
 
         foreach (var panel in menus.Panels)
             if (panel != menus.mainmenu) panel.SetActive(false);

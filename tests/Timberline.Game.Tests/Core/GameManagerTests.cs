@@ -69,6 +69,7 @@ public sealed class GameManagerTests
     public void The_rate_prompt_opens_on_every_third_completed_level_until_answered()
     {
         using var host = Boot();
+        Engine.Storage.SettingsStore.SetString(Platform.StoreLinks.RatePageKey, "https://example.org/rate"); // no prompt without a page
         var gm = GameManager.Instance;
         var popup = AllMenus.Instance.RatePopup!;
         var opened = new List<int>();

@@ -156,6 +156,7 @@ public sealed class PopupAndShopTests
     public void The_rate_popup_answers(string button, bool rated, bool opensStore)
     {
         using var host = MenuSteps.Boot();
+        SettingsStore.SetString(StoreLinks.RatePageKey, "https://example.org/rate");
         var m = AllMenus.Instance;
         string snapshot = host.DataFolder + GameConstants.fileName;
         File.Delete(snapshot);
@@ -169,7 +170,7 @@ public sealed class PopupAndShopTests
         Assert.False(m.RatePopup.ActiveSelf);
         Assert.Equal(rated, UserData.isRated);
         Assert.Equal(rated, File.Exists(snapshot));
-        Assert.Equal(opensStore, host.OpenedUrls.Contains("market://details?id=" + MetaData.STORE_PACKAGE_ID));
+        Assert.Equal(opensStore, host.OpenedUrls.Contains("https://example.org/rate"));
     }
 
     [Fact]

@@ -14,7 +14,7 @@ internal static class HuntPlay
 
     /// <summary>The game booted with the real hunting grounds, for a route of named steps.</summary>
     public static GameScenario Game(string? dataDir = null) =>
-        GameScenario.Boot(new HostOptions { LogToConsole = false, DataDir = dataDir });
+        GameScenario.Boot(new HostOptions { LogToConsole = false, DataDir = dataDir }, beforeBoot: Hunts.TouchLayout);
 
     /// <summary>Main menu → garage → modes → levels → loading → touch: the hunt running on the real ground.</summary>
     public static GameStartManager Start(HeadlessHost host, int mode, int level)

@@ -159,7 +159,7 @@ public sealed class LevelResultsTests
         Assert.Equal(new[] { "LevelFail" }, Shown());
         Assert.Equal(1, host.Audio.CountStarted("LevelFail"));
         var fail = Registry.levelfail!.GetComponent<LevelFailData>()!;
-        Assert.Equal(new[] { "$10", "$0", "$10" }, new[] { fail.levelBonusLbl!.Text, fail.timeBonusLbl!.Text, fail.totalLbl!.Text });
+        Assert.Equal(new[] { "10", "0", "10" }, new[] { fail.levelBonusLbl!.Text, fail.timeBonusLbl!.Text, fail.totalLbl!.Text });
         Assert.Equal(coins + 10, UserData.totalCoins);
         Assert.True(File.Exists(Path.Combine(host.DataFolder, "data.dat")));
     }
@@ -177,7 +177,7 @@ public sealed class LevelResultsTests
         int coins = UserData.totalCoins;
         UserData.remainingTimeForLevel = left;
         Registry.levelfail!.SetActive(true);
-        Assert.Equal("$" + timeBonus, Registry.levelfail.GetComponent<LevelFailData>()!.timeBonusLbl!.Text);
+        Assert.Equal(timeBonus.ToString(System.Globalization.CultureInfo.InvariantCulture), Registry.levelfail.GetComponent<LevelFailData>()!.timeBonusLbl!.Text);
         Assert.Equal(coins + 10 + timeBonus, UserData.totalCoins);
     }
 
@@ -185,6 +185,7 @@ public sealed class LevelResultsTests
     public void The_rate_prompt_follows_the_third_completed_level_two_seconds_after_its_results()
     {
         using var host = Boot();
+        Engine.Storage.SettingsStore.SetString(Platform.StoreLinks.RatePageKey, "https://example.org/rate");
         Play(host, 0, 0);
         for (int n = 1; n <= 3; n++)
         {

@@ -37,9 +37,16 @@ public sealed class SettingsTests
             {
                 var host = game.Host;
                 game.Do("open the settings from the main menu", () => game.Click("UI Root/MainMenu/Settings"))
+                    .Expect("no phone words with mouse and keys", () => Assert.False(host.Runtime.FindByPath("UI Root/Settings/Card/Game/TouchOnly")!.ActiveInHierarchy))
+                    .Do("choose the touch layout on the desktop page", () =>
+                    {
+                        game.Click("UI Root/Settings/Tabs/Desktop");
+                        game.Click("UI Root/Settings/Card/Desktop/HudLayout/Touch");
+                        game.Click("UI Root/Settings/Tabs/Game");
+                    })
                     .Do("choose tilt control, high quality and inverted horizontal look", () =>
                     {
-                        game.Click("UI Root/Settings/Card/Game/Control/Tilt");
+                        game.Click("UI Root/Settings/Card/Game/TouchOnly/Control/Tilt");
                         game.Click("UI Root/Settings/Card/Game/Quality/High");
                         game.Click("UI Root/Settings/Card/Game/Horizontal");
                     })
@@ -47,7 +54,7 @@ public sealed class SettingsTests
                     {
                         W<Slider>(host, "Card/Game/Sound").Value = 0.3f;
                         W<Slider>(host, "Card/Game/Music").Value = 0.4f;
-                        W<Slider>(host, "Card/Game/Sensitivity").Value = 0.7f;
+                        W<Slider>(host, "Card/Game/TouchOnly/Sensitivity").Value = 0.7f;
                     })
                     .Expect("nothing is written before Back", () => Assert.Equal(ControlType.TOUCH, UserData.Instance.PlayerData.Control))
                     .Do("press Back", () => game.Click("UI Root/Settings/Back"))
@@ -72,12 +79,12 @@ public sealed class SettingsTests
                     .Do("open the settings", () => game.Click("UI Root/MainMenu/Settings"))
                     .Expect("the settings screen shows them", () =>
                     {
-                        Assert.True(W<Toggle>(host, "Card/Game/Control/Tilt").IsOn);
-                        Assert.False(W<Toggle>(host, "Card/Game/Control/Touch").IsOn);
+                        Assert.True(W<Toggle>(host, "Card/Game/TouchOnly/Control/Tilt").IsOn);
+                        Assert.False(W<Toggle>(host, "Card/Game/TouchOnly/Control/Touch").IsOn);
                         Assert.True(W<Toggle>(host, "Card/Game/Quality/High").IsOn);
                         Assert.True(W<Toggle>(host, "Card/Game/Horizontal").IsOn);
                         Assert.False(W<Toggle>(host, "Card/Game/Vertical").IsOn);
-                        Assert.Equal(0.7f, W<Slider>(host, "Card/Game/Sensitivity").Value, 4);
+                        Assert.Equal(0.7f, W<Slider>(host, "Card/Game/TouchOnly/Sensitivity").Value, 4);
                     })
                     .Do("turn inverted horizontal look off and press Back", () =>
                     {
@@ -210,5 +217,32 @@ public sealed class SettingsTests
         {
             Directory.Delete(folder, true);
         }
+    }
+
+    [Fact]
+    public void The_interface_size_moved_by_the_arrows_is_stored_and_taken_when_the_settings_close_and_the_layout_and_hints_choices_are_stored()
+    {
+        using var host = Boot();
+        var root = AllMenus.Instance.GetComponent<UiRoot>()!;
+        float full = root.Scale;
+        host.Click("UI Root/MainMenu/Settings");
+        host.Click("UI Root/Settings/Tabs/Desktop");
+        var nav = AllMenus.Instance.GetComponent<MenuNavigation>()!.Navigator!;
+        var size = W<Slider>(host, "Card/Desktop/InterfaceSize");
+        nav.Focus(size);
+        host.TapKey(Key.Left); // shows the focus
+        host.TapKey(Key.Left);
+        host.TapKey(Key.Left);
+        Assert.Equal(0.9f, InterfaceSettings.UiScale, 3);
+        Assert.Equal("90%", W<Label>(host, "Card/Desktop/ScaleValue").Text);
+        Assert.Equal(full, root.Scale, 3); // not under the pointer while the settings are open
+
+        host.Click("UI Root/Settings/Card/Desktop/KeyHints");
+        host.Click("UI Root/Settings/Card/Desktop/HudLayout/Touch");
+        Assert.False(InterfaceSettings.KeyHints);
+        Assert.Equal(HudLayout.Touch, InterfaceSettings.HudLayout);
+        host.Click("UI Root/Settings/Back");
+        host.Step();
+        Assert.Equal(full * 0.9f, root.Scale, 3);
     }
 }

@@ -90,6 +90,9 @@ public sealed class SceneRenderer : IDisposable
     /// <summary>Cells of instanced sets a camera skipped in the last frame (layer, distance or outside the view).</summary>
     public int CellsCulled { get; private set; }
 
+    /// <summary>Triangles drawn in the last frame (shadow casters included).</summary>
+    public long TrianglesDrawn => InstanceBuffers.Triangles;
+
     /// <summary>Renderers and copies drawn into the shadow map in the last frame.</summary>
     public int ShadowCasters => shadows.Casters;
 
@@ -106,6 +109,7 @@ public sealed class SceneRenderer : IDisposable
         RenderersCulled = 0;
         CopiesDrawn = 0;
         CellsCulled = 0;
+        InstanceBuffers.Triangles = 0;
         meshes.Sweep();
         buffers.Sweep();
         var rw = RenderWorld.Of(runtime);

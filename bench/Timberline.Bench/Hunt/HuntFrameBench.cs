@@ -38,6 +38,12 @@ internal sealed class FrameRun(int frames, int turns)
                     int k = s * levels + q;
                     EngineQuality.SetLevel(q);
                     WindowSteps.Run(host, 3);
+                    // TIMBERLINE_BENCH_SHOT=PREFIX also saves each size and level's picture once (PREFIX-GROUND-WxH-LEVEL.png).
+                    if (turn == 0 && Environment.GetEnvironmentVariable("TIMBERLINE_BENCH_SHOT") is { Length: > 0 } shot)
+                    {
+                        host.RequestScreenshot(string.Create(CultureInfo.InvariantCulture, $"{shot}-{ground.ToLowerInvariant().Replace(' ', '-')}-{Sizes[s].W}x{Sizes[s].H}-{EngineQuality.Names[q].ToLowerInvariant()}.png"));
+                        host.RunFrame();
+                    }
                     game[k].Add(frames, host.RunFrame);
                     var scene = backend.Scene!;
                     drawn[k] = ((int)backend.ScreenSize.X, (int)backend.ScreenSize.Y, backend.FrameSamples, scene.DrawCalls, scene.TrianglesDrawn);

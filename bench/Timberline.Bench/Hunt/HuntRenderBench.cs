@@ -193,7 +193,8 @@ internal static class HuntRenderBench
                 float dist = Vector3.Distance(cell.Center, camPos) - cell.Radius;
                 if (dist > reach || !frustum.Sees(cell.Center, cell.Radius)) continue;
                 var mesh = set.FarMesh is { TriangleCount: > 0 } far && cell.CopyRadius / (MathF.Max(dist, 0.5f) * tanHalf) < set.FarScreenSize * lodBias ? far : near;
-                int count = share >= 1f ? cell.Count : (int)MathF.Ceiling(cell.Count * share);
+                float thin = share * (fullDetail ? 1f : set.ShareAt(dist));
+                int count = thin >= 1f ? cell.Count : (int)MathF.Ceiling(cell.Count * thin);
                 Group(mesh, mat, fade).AddRange(matrices.AsSpan(cell.Start, count));
             }
         }

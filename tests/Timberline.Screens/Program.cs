@@ -26,6 +26,7 @@ int width = 1280, height = 720;
 bool banner = false;
 string outDir = "screens";
 bool huntOnly = false;
+bool sightsOnly = false;
 for (int i = 0; i < args.Length; i++)
 {
     string a = args[i];
@@ -45,8 +46,10 @@ for (int i = 0; i < args.Length; i++)
             banner = true; break;
         case "--hunt":
             huntOnly = true; break;
+        case "--sights":
+            sightsOnly = true; break;
         default:
-            Console.Error.WriteLine($"screens: bad option '{a}' (use --size WxH, at least 320x240, --out DIR, --focus, --hunt and --banner)");
+            Console.Error.WriteLine($"screens: bad option '{a}' (use --size WxH, at least 320x240, --out DIR, --focus, --hunt, --sights and --banner)");
             return 2;
     }
 }
@@ -91,6 +94,11 @@ try
     if (huntOnly)
     {
         DesktopHuntShots.Take(shots);
+        return 0;
+    }
+    if (sightsOnly)
+    {
+        SightShots.Take(shots);
         return 0;
     }
     shots.Save("menu.png");
@@ -159,6 +167,8 @@ try
     HuntShots.Take(shots);
 
     DesktopHuntShots.Take(shots);
+
+    SightShots.Take(shots);
 }
 catch (Exception e) when (e is InvalidOperationException or IOException)
 {

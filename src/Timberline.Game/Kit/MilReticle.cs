@@ -120,6 +120,8 @@ public sealed class MilReticle : Behaviour, IDrawPass
         list.DrawLine(new Vector2(c.X - reach, c.Y), new Vector2(c.X + reach, c.Y), line, Ink);
         list.DrawLine(new Vector2(c.X, c.Y - reach), new Vector2(c.X, c.Y + reach), line, Ink);
         float font = MathF.Max(10f, 13f * s);
+        // Numbers only where two mils leave room for them (a wide zoom packs the marks close, as a scope does).
+        bool numbers = marks.Count > 2 && MathF.Abs(Place(0f, 2f, View.FieldOfView, rect, h).Y - c.Y) > font * 1.2f;
         for (int i = 1; i < marks.Count; i++)
         {
             var m = marks[i];
@@ -127,12 +129,12 @@ public sealed class MilReticle : Behaviour, IDrawPass
             if (m.Right == 0f)
             {
                 list.DrawLine(new Vector2(p.X - m.Size, p.Y), new Vector2(p.X + m.Size, p.Y), line, Ink);
-                if (m.Number > 0) list.DrawText(Numbers[m.Number], new Vector2(p.X + m.Size + 3f * s, p.Y - font * 0.55f), font, Ink);
+                if (numbers && m.Number > 0) list.DrawText(Numbers[m.Number], new Vector2(p.X + m.Size + 3f * s, p.Y - font * 0.55f), font, Ink);
             }
             else
             {
                 list.DrawLine(new Vector2(p.X, p.Y - m.Size), new Vector2(p.X, p.Y + m.Size), line, Ink);
-                if (m.Number > 0) list.DrawText(Numbers[m.Number], new Vector2(p.X - font * 0.3f, p.Y + m.Size + 2f * s), font, Ink);
+                if (numbers && m.Number > 0) list.DrawText(Numbers[m.Number], new Vector2(p.X - font * 0.3f, p.Y + m.Size + 2f * s), font, Ink);
             }
         }
         // A small lit dot at the centre, seen on dark ground too.

@@ -15,12 +15,22 @@ namespace Timberline.Game.Kit;
 public sealed class RangeCardPanel : Behaviour
 {
     /// <summary>Columns of the table.</summary>
-    public static readonly string[] Heads = { "m", "drop cm", "mil", "wind cm", "mil", "s", "J" };
-
-    private static readonly float[] ColumnX = { 0f, 52f, 112f, 160f, 222f, 270f, 318f };
+    public static readonly string[] Heads = { "m", "drop", "mil", "wind", "mil", "s", "J" };
 
     // The menus' card colours: the panel, its text and its dimmer text.
     private static readonly Color PanelColour = Color.FromHex(0x1F3540), TextColour = Color.FromHex(0xF4EBDD), DimColour = Color.FromHex(0xA9B7BD);
+
+    /// <summary>The rifle to show, asked each frame; null: the panel is empty.</summary>
+    [NotCloned] public Func<RangeCardRifle?>? Source;
+    /// <summary>The title.</summary>
+    public Label? Title;
+    /// <summary>The table's cells, by line (the head line first) and column.</summary>
+    [NotCloned] public Label[,]? Cells;
+
+    [NotCloned] private RangeCardRifle? shown;
+
+    /// <summary>The card shown now, or null.</summary>
+    public RangeCard? Card { get; private set; }
 
     private static T Add<T>(Transform parent, string name, Anchor anchor, Vector2 offset, Vector2 size) where T : Widget, new()
     {
@@ -40,25 +50,14 @@ public sealed class RangeCardPanel : Behaviour
         return l;
     }
 
-    /// <summary>The rifle to show, asked each frame; null: the panel is empty.</summary>
-    [NotCloned] public Func<RangeCardRifle?>? Source;
-    /// <summary>The title.</summary>
-    public Label? Title;
-    /// <summary>The table's cells, by line (the head line first) and column.</summary>
-    [NotCloned] public Label[,]? Cells;
-
-    [NotCloned] private RangeCardRifle? shown;
-
-    /// <summary>The card shown now, or null.</summary>
-    public RangeCard? Card { get; private set; }
-
     /// <summary>
-    /// Builds the panel under <paramref name="parent"/> at <paramref name="offset"/> from <paramref name="anchor"/>
-    /// (reference pixels), 380 wide and 250 high, showing the rifle <paramref name="source"/> names.
+    /// Builds the panel under <paramref name="parent"/>, centred at <paramref name="offset"/> from
+    /// <paramref name="anchor"/> (reference pixels), <paramref name="size"/> big, showing the rifle
+    /// <paramref name="source"/> names.
     /// </summary>
-    public static RangeCardPanel Build(Transform parent, string name, Anchor anchor, Vector2 offset, Func<RangeCardRifle?> source)
+    public static RangeCardPanel Build(Transform parent, string name, Anchor anchor, Vector2 offset, Vector2 size, Func<RangeCardRifle?> source)
     {
-        var panel = Add<SpriteWidget>(parent, name, anchor, offset, new Vector2(380f, 250f));
+        var panel = Add<SpriteWidget>(parent, name, anchor, offset, size);
         panel.SpriteName = "panel";
         panel.Color = PanelColour;
         panel.BorderScale = 0.75f;
@@ -66,14 +65,17 @@ public sealed class RangeCardPanel : Behaviour
         var t = panel.Transform;
         var view = panel.SceneObject.AddComponent<RangeCardPanel>();
         view.Source = source;
-        view.Title = Text(t, "Title", "RANGE CARD", 20f, Anchor.Top, new Vector2(0f, -22f), new Vector2(360f, 28f), TextColour);
-        var cells = new Label[RangeCard.Ranges.Length + 1, Heads.Length];
-        for (int row = 0; row <= RangeCard.Ranges.Length; row++)
+        view.Title = Text(t, "Title", "RANGE CARD", 19f, Anchor.Top, new Vector2(0f, -20f), new Vector2(size.X - 20f, 26f), TextColour);
+        Text(t, "Units", "drop and 1 m/s wind drift: cm, mil", 13f, Anchor.Top, new Vector2(0f, -42f), new Vector2(size.X - 20f, 18f), DimColour);
+        int rows = RangeCard.Ranges.Length + 1;
+        float top = 62f, step = (size.Y - top - 14f) / rows, column = (size.X - 24f) / Heads.Length;
+        var cells = new Label[rows, Heads.Length];
+        for (int row = 0; row < rows; row++)
             for (int col = 0; col < Heads.Length; col++)
             {
                 var colour = row == 0 ? DimColour : TextColour;
-                cells[row, col] = Text(t, $"Cell{row}_{col}", row == 0 ? Heads[col] : "", row == 0 ? 14f : 16f, Anchor.TopLeft,
-                    new Vector2(20f + ColumnX[col] + 22f, -62f - row * 30f), new Vector2(60f, 26f), colour);
+                cells[row, col] = Text(t, $"Cell{row}_{col}", row == 0 ? Heads[col] : "", row == 0 ? 13f : 15f, Anchor.TopLeft,
+                    new Vector2(12f + column * (col + 0.5f), -(top + step * (row + 0.5f))), new Vector2(column, step), colour);
             }
         view.Cells = cells;
         return view;

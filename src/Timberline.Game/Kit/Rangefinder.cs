@@ -33,6 +33,12 @@ public sealed class Rangefinder : Behaviour
     [NotCloned] public float HoldUp;
     /// <summary>The hold into the wind of the last reading, mils right (negative: left).</summary>
     [NotCloned] public float HoldRight;
+    /// <summary>Where the last reading's ray struck, or null.</summary>
+    [NotCloned] public Vector3? Point;
+    /// <summary>The root object of what the last reading's ray struck (an animal, the ground), or null.</summary>
+    [NotCloned] public SceneObject? Struck;
+    /// <summary>Game time of the last reading.</summary>
+    [NotCloned] public float TakenAt = float.NegativeInfinity;
     /// <summary>The zero the last reading's holds are for, metres.</summary>
     [NotCloned] public int Zero;
     /// <summary>Readings taken.</summary>
@@ -62,7 +68,10 @@ public sealed class Rangefinder : Behaviour
         if (View == null) return;
         var eye = View.Transform.Position;
         var dir = View.Transform.Forward;
-        Distance = Cast(eye, dir, Reach, Transform.Root.SceneObject);
+        Distance = Cast(eye, dir, Reach, Transform.Root.SceneObject, out var struck);
+        Struck = struck == null ? null : StruckObject(struck);
+        Point = Distance is float at ? eye + dir * at : null;
+        TakenAt = Clock.Time;
         var gun = Guns?.CurrentGun;
         Zero = gun?.ZeroRange ?? Ballistics.DefaultZero;
         var c = CultureInfo.InvariantCulture;
@@ -82,6 +91,8 @@ public sealed class Rangefinder : Behaviour
         else
         {
             Distance = null;
+            Point = null;
+            Struck = null;
             HoldUp = HoldRight = 0f;
             Lines[0] = "--";
             Lines[1] = string.Format(c, "nothing within {0:0} m", Reach);
@@ -92,6 +103,14 @@ public sealed class Rangefinder : Behaviour
         Hunt.HuntTrace.Rangefinder(this);
     }
 
+    // An animal struck is named by its own root (the object carrying its behaviour), wherever it stands in the scene.
+    private static SceneObject StruckObject(Collider c)
+    {
+        for (var t = c.Transform; t != null; t = t.Parent)
+            if (t.SceneObject.GetComponent<Animals.Enemy>() != null) return t.SceneObject;
+        return c.Transform.Root.SceneObject;
+    }
+
     private static string Mil(float mils, string plus, string minus) =>
         MathF.Abs(mils) < 0.05f ? "0.0 mil" : string.Format(CultureInfo.InvariantCulture, "{0:0.0} mil {1}", MathF.Abs(mils), mils > 0f ? plus : minus);
 
@@ -99,15 +118,16 @@ public sealed class Rangefinder : Behaviour
     /// The distance along a ray to the nearest solid thing the bullets can strike (triggers and the hunter
     /// <paramref name="self"/> left out), or null when there is none within <paramref name="reach"/>.
     /// </summary>
-    public static float? Cast(Vector3 origin, Vector3 dir, float reach, SceneObject? self)
+    public static float? Cast(Vector3 origin, Vector3 dir, float reach, SceneObject? self, out Collider? struck)
     {
         int n = Physics.RaycastAll(origin, dir, reach, AS_Bullet.ignoreWalkThru, Hits, TriggerQuery.Ignore);
         float best = float.PositiveInfinity;
+        struck = null;
         for (int i = 0; i < n; i++)
         {
             var c = Hits[i].Collider;
             if (c == null || (self != null && c.Transform.IsChildOf(self.Transform))) continue;
-            if (Hits[i].Distance < best) best = Hits[i].Distance;
+            if (Hits[i].Distance < best) { best = Hits[i].Distance; struck = c; }
         }
         Array.Clear(Hits, 0, n);
         return best <= reach ? best : null;

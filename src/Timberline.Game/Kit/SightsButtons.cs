@@ -1,5 +1,6 @@
 // The sights' two touch buttons for the HUD: RANGE measures with the rangefinder, ZERO steps the held rifle's zero
-// (its label shows the zero of the moment). They act on the hunter the HUD is bound to, which the HUD names.
+// (its label shows the zero of the moment), side by side along the bottom edge. They act on the hunter the HUD is
+// bound to, which the HUD names.
 using System.Globalization;
 using System.Numerics;
 using Timberline.Engine.Core;
@@ -30,8 +31,8 @@ public sealed class SightsButtons : Behaviour
         holder.Transform.SetParent(controls, false);
         var view = holder.AddComponent<SightsButtons>();
         view.Guns = guns;
-        Make(controls, "Range", "RANGE", new Vector2(-450f, 150f), view.Measure);
-        view.ZeroLabel = Make(controls, "Zero", "ZERO 100", new Vector2(-450f, 230f), view.CycleZero);
+        Make(controls, "Range", "RANGE", new Vector2(-470f, 60f), view.Measure);
+        view.ZeroLabel = Make(controls, "Zero", "ZERO 100", new Vector2(-630f, 60f), view.CycleZero);
         return view;
     }
 
@@ -40,7 +41,7 @@ public sealed class SightsButtons : Behaviour
         var o = new SceneObject(name);
         o.Transform.SetParent(parent, false);
         var b = o.AddComponent<Button>();
-        b.Place(Anchor.BottomRight, offset, new Vector2(150f, 60f));
+        b.Place(Anchor.BottomRight, offset, new Vector2(150f, 56f));
         b.SpriteName = "button";
         b.Color = ButtonColour;
         b.BorderScale = 0.55f;

@@ -60,7 +60,7 @@ public sealed class SightsReadout : Behaviour
         if (speed != shownWind) { shownWind = speed; windText.SetText(string.Format(c, "wind {0:0.0} m/s", speed)); }
         int zero = Guns.CurrentGun?.ZeroRange ?? Ballistics.DefaultZero;
         if (zero != shownZero) { shownZero = zero; zeroText.SetText(string.Format(c, "zero {0} m", zero)); }
-        var box = new Rect(w * 0.5f - 120f * s, 86f * s, 240f * s, 56f * s);
+        var box = new Rect(w * 0.5f - 120f * s, 118f * s, 240f * s, 56f * s);
         list.FillRect(box, Back, 8f * s);
         var centre = new Vector2(box.X + 30f * s, box.Y + 28f * s);
         float r = 20f * s;

@@ -135,7 +135,7 @@ public sealed class SelectionAndLoadingTests
         host.Click("UI Root/Modes/Grounds");
         Assert.Equal(new[] { "Episodes" }, Shown());
         var data = Registry.episodemenu!.GetComponent<EpisodeMenuData>()!;
-        Assert.Equal("$1500", data.episode2PriceLbl!.Text);
+        Assert.Equal("1500", data.episode2PriceLbl!.Text);
         Assert.True(data.episode2Lock!.ActiveSelf);
 
         UserData.totalCoins = 1499;

@@ -218,4 +218,31 @@ public sealed class SettingsTests
             Directory.Delete(folder, true);
         }
     }
+
+    [Fact]
+    public void The_interface_size_moved_by_the_arrows_is_stored_and_taken_when_the_settings_close_and_the_layout_and_hints_choices_are_stored()
+    {
+        using var host = Boot();
+        var root = AllMenus.Instance.GetComponent<UiRoot>()!;
+        float full = root.Scale;
+        host.Click("UI Root/MainMenu/Settings");
+        host.Click("UI Root/Settings/Tabs/Desktop");
+        var nav = AllMenus.Instance.GetComponent<MenuNavigation>()!.Navigator!;
+        var size = W<Slider>(host, "Card/Desktop/InterfaceSize");
+        nav.Focus(size);
+        host.TapKey(Key.Left); // shows the focus
+        host.TapKey(Key.Left);
+        host.TapKey(Key.Left);
+        Assert.Equal(0.9f, InterfaceSettings.UiScale, 3);
+        Assert.Equal("90%", W<Label>(host, "Card/Desktop/ScaleValue").Text);
+        Assert.Equal(full, root.Scale, 3); // not under the pointer while the settings are open
+
+        host.Click("UI Root/Settings/Card/Desktop/KeyHints");
+        host.Click("UI Root/Settings/Card/Desktop/HudLayout/Touch");
+        Assert.False(InterfaceSettings.KeyHints);
+        Assert.Equal(HudLayout.Touch, InterfaceSettings.HudLayout);
+        host.Click("UI Root/Settings/Back");
+        host.Step();
+        Assert.Equal(full * 0.9f, root.Scale, 3);
+    }
 }

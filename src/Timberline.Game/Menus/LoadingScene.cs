@@ -179,7 +179,7 @@ public sealed class LoadingScene : Behaviour
     }
 
     /// <summary>What the ready screen says: the phone's words in the touch layout, the mouse's and keys' otherwise.</summary>
-    public static string StartText => InterfaceSettings.HudLayout == HudLayout.Touch ? "TOUCH TO START" : "CLICK OR PRESS ENTER TO START";
+    public static string StartText => HudLayouts.Current == HudLayout.Touch ? "TOUCH TO START" : "CLICK OR PRESS ENTER TO START";
 
     /// <summary>Two seconds after the load: the advert request and "touch to start" (or "click or press Enter to start").</summary>
     public void SceneLoaded()
@@ -189,7 +189,7 @@ public sealed class LoadingScene : Behaviour
         StopRoutine(loadRoutine);
         TouchToStartLabel?.SetActive(true);
         LoadingLabel?.SetActive(false);
-        Timberline.Game.Hunt.HuntTrace.LevelReady();
+        Timberline.Game.Hunt.HuntTrace.LevelReady(TouchToStartLabel);
     }
 
     /// <summary>The touch: ignored until "touch to start" is shown; then starts the hunt and hides the screen.</summary>

@@ -37,11 +37,14 @@ namespace Timberline.App
     internal static class Launcher
     {
         /// <summary>Runs the game as the parsed command line asks.</summary>
-        public static int Run(ParsedCommandLine parsed) =>
-            Run(parsed.Options, parsed.FirstFrameOnly, parsed.AutoPlay, parsed.Level, parsed.TracePath);
+        public static int Run(ParsedCommandLine parsed)
+        {
+            if (parsed.ReplayPath == null) return Run(parsed.Options, parsed.FirstFrameOnly, parsed.AutoPlay, parsed.Level, parsed.TracePath, record: true);
+            return Replays.Run(parsed.ReplayPath, parsed.Options, parsed.TracePath);
+        }
 
         public static int Run(HostOptions options, bool firstFrameOnly = false, IReadOnlyList<AutoPlayerLevel>? autoplay = null,
-            AutoPlayerLevel? level = null, string? tracePath = null)
+            AutoPlayerLevel? level = null, string? tracePath = null, bool record = false, Recording? replay = null)
         {
             // One copy per data folder: a second one is refused before it touches a file there.
             string folder = Path.GetFullPath(options.DataDir ?? AppPaths.DefaultDataFolder());
@@ -96,6 +99,8 @@ namespace Timberline.App
                     Console.Error.WriteLine(CommandLine.Printable($"timberline: cannot write the trace {tracePath}: {traceError}"));
                     return 2;
                 }
+                if (replay != null) Replays.Prepare(host, replay);
+                else if (record) host.Recorder = Replays.Recorder(host, options, autoplay, level);
                 StartupMarks.Mark("host ready");
                 Log.Info($"Timberline starting on the {host.Backend.Name} backend (seed {host.Seed}).");
                 GameContent.Boot(options);
@@ -112,8 +117,10 @@ namespace Timberline.App
                 AutoPlayer? player = null;
                 if (autoplay != null)
                 {
-                    // Headless, the buttons are tapped through the host's pointer; in a window their handlers are pressed.
-                    player = AutoPlayer.Start(autoplay, host as HeadlessHost, quitWhenDone: true);
+                    // Headless, the buttons are tapped through the host's pointer; in a window their handlers are pressed;
+                    // in a replay the recorded run's taps are in its frames already.
+                    IPointerInput? hand = replay != null ? (replay.Flag("autoplay_taps") == true ? RecordedPointer.Instance : null) : host as HeadlessHost;
+                    player = AutoPlayer.Start(autoplay, hand, quitWhenDone: true);
                     player.Played = r =>
                     {
                         Console.Out.WriteLine(r.ToString());
@@ -133,6 +140,7 @@ namespace Timberline.App
                     if (!launch.Decided) return 0;
                 }
                 host.Run();
+                Timberline.Game.Hunt.HuntRecording.RunEnded();
                 if (Volatile.Read(ref stopAsked))
                 {
                     Timberline.Game.Save.UserData.Instance.SavePlayerData();
@@ -153,7 +161,8 @@ namespace Timberline.App
             }
             catch (Exception e)
             {
-                Log.Error($"The game stopped on an unexpected error: {e}");
+                string? kept = Timberline.Game.Hunt.HuntRecording.KeepBesideLog();
+                Log.Error($"The game stopped on an unexpected error{(kept != null ? $" (the run's recording is kept as {kept})" : "")}: {e}");
                 return 1;
             }
             finally

@@ -115,9 +115,41 @@ public class GameHost : IDisposable
     /// <summary>Gives input to the next frame before the backend's own devices are read (tests add to it).</summary>
     protected virtual void BeforePoll(InputSnapshot s) { }
 
+    /// <summary>Records every frame of this host for a replay, or null (the executable sets one; tools and tests rarely do).</summary>
+    public InputRecorder? Recorder
+    {
+        get => recorder;
+        set
+        {
+            recorder = value;
+            if (InputRecorder.Current == null || value != null) InputRecorder.Current = value;
+        }
+    }
+
+    /// <summary>The recorded frames this host plays instead of its devices' input and time steps, or null.</summary>
+    public ReplayInput? Replay { get; set; }
+
+    private InputRecorder? recorder;
+
+    /// <summary>
+    /// Plays <paramref name="recording"/>: from the next frame on, time steps, input, the screen size and the scene
+    /// builds' pace come from it, and the run ends with its last frame.
+    /// </summary>
+    public void PlayRecording(Recording recording)
+    {
+        Replay = new ReplayInput(recording);
+        Runtime.SceneRegistry.Budget = recording.Flag("budgeted") == true ? WindowBuildBudget : TimeSpan.Zero;
+    }
+
     /// <summary>Runs one whole frame in the engine's order.</summary>
     public void RunFrame()
     {
+        if (Replay is { Done: true })
+        {
+            // The recording is over: the run ends where the recorded one did.
+            Runtime.QuitRequested = true;
+            return;
+        }
         float delta = Backend.BeginFrame();
         Runtime.ScreenSize = Backend.ScreenSize;
         snapshot.Clear();
@@ -125,8 +157,15 @@ public class GameHost : IDisposable
         snapshot.CaptureWanted = Runtime.Input.CapturePointer;
         Backend.PollInput(snapshot);                 // 1
         BeforePoll(snapshot);
+        if (Replay != null && Replay.Next(snapshot, out var screen, out int units, out bool ended))
+        {
+            delta = snapshot.FrameSeconds;
+            Runtime.ScreenSize = screen;
+            Runtime.SceneRegistry.Pace = (units, ended);
+        }
         Runtime.Input.Apply(snapshot);
         Runtime.Update(delta);                       // 2-11
+        Recorder?.Add(snapshot, Runtime.ScreenSize, Runtime.SceneRegistry.UnitsDone, Runtime.SceneRegistry.FinishedThisFrame);
         Runtime.BuildDrawList();                     // 12: widgets, GUI pass, overlays
         Backend.Render(Runtime);                     //     cameras, then the 2D list
         if (pendingScreenshot != null) TakeScreenshot(pendingScreenshot);
@@ -181,6 +220,7 @@ public class GameHost : IDisposable
     {
         if (disposed) return;
         disposed = true;
+        if (InputRecorder.Current == recorder) InputRecorder.Current = null;
         try
         {
             Runtime.Shutdown();

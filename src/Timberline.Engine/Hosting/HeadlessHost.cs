@@ -73,7 +73,7 @@ public sealed class NullBackend : IBackend
 }
 
 /// <summary>Runs the game without a window for tests and tools, with injected input.</summary>
-public sealed class HeadlessHost : GameHost
+public sealed class HeadlessHost : GameHost, IPointerInput
 {
     private readonly HashSet<Key> keys = new();
     private readonly Dictionary<string, float> axes = new(StringComparer.Ordinal);

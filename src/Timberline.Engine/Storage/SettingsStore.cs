@@ -341,6 +341,20 @@ public static class SettingsStore
         lock (Gate) return Find(key) is not null;
     }
 
+    /// <summary>Every stored key with its kind (0 integer, 1 float, 2 text) and value (a long, a double or a string), in key order.</summary>
+    public static List<(string Key, long Kind, object Value)> Entries()
+    {
+        lock (Gate) return Cache.OrderBy(kv => kv.Key, StringComparer.Ordinal).Select(kv => (kv.Key, kv.Value.Kind, kv.Value.Value)).ToList();
+    }
+
+    /// <summary>Stores a value read from <see cref="Entries"/> as it was (a replay starts from a recorded run's settings).</summary>
+    public static void Put(string key, long kind, object value)
+    {
+        bool fits = (kind, value) switch { (0, long) => true, (1, double) => true, (2, string) => true, _ => false };
+        if (!fits) throw new ArgumentException($"A setting of kind {kind} cannot hold a {value.GetType().Name}.", nameof(value));
+        Store(key, kind, value);
+    }
+
     /// <summary>Removes <paramref name="key"/> and its value.</summary>
     public static void DeleteKey(string key)
     {
@@ -434,8 +448,18 @@ public static class SettingsStore
             {
                 if (_database == null)
                 {
-                    _database = SettingsDatabase.Open(_folder!);
-                    MergeStored(_database.ReadAll());
+                    var opened = SettingsDatabase.Open(_folder!);
+                    try
+                    {
+                        MergeStored(opened.ReadAll());
+                    }
+                    catch
+                    {
+                        opened.Dispose();
+                        throw;
+                    }
+
+                    _database = opened;
                 }
 
                 if (Pending.Count > 0) _database.Apply(Pending);

@@ -24,7 +24,7 @@ public sealed class AutoPlayer : Behaviour
     [NotCloned] public List<AutoPlayerLevel> Levels = new();
 
     /// <summary>The headless host whose pointer taps the buttons; null to call the buttons' handlers directly.</summary>
-    [NotCloned] public HeadlessHost? Host;
+    [NotCloned] public IPointerInput? Host;
 
     /// <summary>Hears each level's result as it comes.</summary>
     [NotCloned] public Action<AutoPlayerResult>? Played;
@@ -48,7 +48,7 @@ public sealed class AutoPlayer : Behaviour
     public float Grace = 8f;
 
     /// <summary>Makes an autoplayer kept across scene loads and starts it.</summary>
-    public static AutoPlayer Start(IEnumerable<AutoPlayerLevel> levels, HeadlessHost? host, bool quitWhenDone)
+    public static AutoPlayer Start(IEnumerable<AutoPlayerLevel> levels, IPointerInput? host, bool quitWhenDone)
     {
         var o = new SceneObject("AutoPlayer");
         SceneObject.KeepAcrossLoads(o);

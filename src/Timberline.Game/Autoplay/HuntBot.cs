@@ -34,7 +34,7 @@ public sealed partial class HuntBot : Behaviour
     public float ScopeBeyond = 90f;
 
     /// <summary>The headless host whose extra finger holds the walking joystick; null: the bot does not walk.</summary>
-    [NotCloned] public HeadlessHost? Host;
+    [NotCloned] public IPointerInput? Host;
 
     [NotCloned] private SceneObject? target;
     [NotCloned] private Vector3 seen, velocity;

@@ -34,15 +34,27 @@ public static class HuntTrace
         return c;
     }
 
-    /// <summary>The loading screen's start card can be pressed.</summary>
-    public static void LevelReady() => GameTrace.Event("level_ready")
+    /// <summary>
+    /// The loading screen shows its start card <paramref name="startCard"/>: the event is written once nothing
+    /// covers the card (an advert's video card closes first), so that a press then reaches it.
+    /// </summary>
+    public static void LevelReady(SceneObject? startCard)
+    {
+        if (!GameTrace.Enabled || startCard == null) return;
+        var watch = startCard.GetComponent<LevelReadyTrace>() ?? startCard.AddComponent<LevelReadyTrace>();
+        watch.Pending = true;
+        watch.Check();
+    }
+
+    internal static void WriteLevelReady() => GameTrace.Event("level_ready")
         .Add("ground", UserData.currentEpisode + 1).Add("mode", UserData.currentMode + 1).Add("level", UserData.currentLevel + 1).End();
 
     /// <summary>The hunt begins with <paramref name="player"/> (the hunter) in the HUD layout <paramref name="layout"/> ("desktop" or "touch").</summary>
     public static void HuntStart(SceneObject? player, string layout)
     {
-        if (!GameTrace.Enabled) return;
         var guns = player?.GetComponentInChildren<GunHanddle>(true);
+        HuntRecording.HuntStarted(RifleName(guns?.CurrentGun));
+        if (!GameTrace.Enabled) return;
         GameTrace.Event("hunt_start")
             .Add("ground", UserData.currentEpisode + 1).Add("mode", UserData.currentMode + 1).Add("level", UserData.currentLevel + 1)
             .Add("rifle", RifleName(guns?.CurrentGun)).Add("layout", layout).End();
@@ -120,8 +132,11 @@ public static class HuntTrace
     public static void Resume() => GameTrace.Event("resume").Add("why", Cause() ?? "card").End();
 
     /// <summary>The hunt is over: won or failed, with the seconds left, the stars and the coins paid.</summary>
-    public static void HuntEnd(bool won, float timeLeft, int stars, int coins) => GameTrace.Event("hunt_end")
-        .Add("result", won ? "won" : "failed").Add("time_left", timeLeft).Add("stars", stars).Add("coins", coins).End();
+    public static void HuntEnd(bool won, float timeLeft, int stars, int coins)
+    {
+        GameTrace.Event("hunt_end").Add("result", won ? "won" : "failed").Add("time_left", timeLeft).Add("stars", stars).Add("coins", coins).End();
+        HuntRecording.HuntEnded(won);
+    }
 
     /// <summary>The rifle's name as the catalogue gives it (its object is named "Rifle NAME").</summary>
     public static string? RifleName(Gun? gun)

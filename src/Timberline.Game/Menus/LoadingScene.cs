@@ -189,7 +189,7 @@ public sealed class LoadingScene : Behaviour
         StopRoutine(loadRoutine);
         TouchToStartLabel?.SetActive(true);
         LoadingLabel?.SetActive(false);
-        Timberline.Game.Hunt.HuntTrace.LevelReady();
+        Timberline.Game.Hunt.HuntTrace.LevelReady(TouchToStartLabel);
     }
 
     /// <summary>The touch: ignored until "touch to start" is shown; then starts the hunt and hides the screen.</summary>

@@ -340,13 +340,13 @@ public sealed class ShotReport : Behaviour
     }
 
     /// <summary>
-    /// Where the card is drawn (screen pixels, top left origin): top right, under the touch layout's rifle and
-    /// pause buttons and above its zoom slider, clear of every control of either layout of the HUD.
+    /// Where the card is drawn (screen pixels, top left origin): under the wind readout at the top of the view, clear
+    /// of the HUD's buttons down both sides and of the scope's zoom slider, in either layout of the HUD.
     /// </summary>
     public static Rect CardRect()
     {
         float s = Screen.Height / 720f, w = 400f * s;
-        return new Rect(Screen.Width - w - 24f * s, 130f * s, w, 104f * s);
+        return new Rect((Screen.Width - w) * 0.5f, 182f * s, w, 104f * s);
     }
 
     /// <inheritdoc />

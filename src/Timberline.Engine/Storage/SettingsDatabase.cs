@@ -257,6 +257,16 @@ public sealed class SettingsDatabase : IDisposable
         }
 
         if (others.Count > 0) throw new SqliteException($"it holds more than the settings table ({string.Join(", ", others)})", 11);
+        // Every value is measured once (bounded by the file size refused before): one longer than SQLite may hold
+        // here fails as too big, which counts as damage, so reading the settings never meets it later.
+        command.CommandText = "SELECT max(length(key)) + max(length(value)) FROM settings";
+        try
+        {
+            command.ExecuteScalar();
+        }
+        catch (SqliteException e) when (e.SqliteErrorCode == 1 /* no such table: a new file */)
+        {
+        }
         command.CommandText = string.Create(CultureInfo.InvariantCulture, $"SELECT count(*) FROM (SELECT 1 FROM settings LIMIT {MaxRows + 1})");
         try
         {
@@ -357,7 +367,7 @@ public sealed class SettingsDatabase : IDisposable
             throw new SqliteException($"its settings table has another shape ({string.Join(", ", columns)})", 11);
     }
 
-    private static bool IsDamage(SqliteException e) => e.SqliteErrorCode is 11 /* SQLITE_CORRUPT */ or 26 /* SQLITE_NOTADB */;
+    private static bool IsDamage(SqliteException e) => e.SqliteErrorCode is 11 /* SQLITE_CORRUPT */ or 26 /* SQLITE_NOTADB */ or 18 /* SQLITE_TOOBIG */;
 
     /// <summary>
     /// Moves the damaged file and its journals to the first free <c>settings.db.damaged-N</c> (whatever stands at a name,

@@ -448,8 +448,18 @@ public static class SettingsStore
             {
                 if (_database == null)
                 {
-                    _database = SettingsDatabase.Open(_folder!);
-                    MergeStored(_database.ReadAll());
+                    var opened = SettingsDatabase.Open(_folder!);
+                    try
+                    {
+                        MergeStored(opened.ReadAll());
+                    }
+                    catch
+                    {
+                        opened.Dispose();
+                        throw;
+                    }
+
+                    _database = opened;
                 }
 
                 if (Pending.Count > 0) _database.Apply(Pending);

@@ -81,7 +81,7 @@ public sealed class Utility : Behaviour
         int stored = SettingsStore.GetInt(k, -1);
         if (stored is 0 or 1) return stored == 1;
         // Anything else was not written by the game: the record keeps its own flag, with one warning.
-        Log.Warn(string.Create(CultureInfo.InvariantCulture, $"Stored setting {k} = {stored} is neither 0 nor 1; the record's own lock ({(currentStatus ? 1 : 0)}) used."));
+        StoredSettingRange.WarnOnce(k, string.Create(CultureInfo.InvariantCulture, $"Stored setting {k} = {stored} is neither 0 nor 1; the record's own lock ({(currentStatus ? 1 : 0)}) used."));
         return currentStatus;
     }
 

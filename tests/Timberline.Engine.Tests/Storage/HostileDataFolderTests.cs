@@ -110,6 +110,37 @@ public sealed class HostileDataFolderTests
     }
 
     [Fact]
+    public void AValueLongerThanASettingCanBeIsRefusedWithTheFileMovedAside()
+    {
+        using var folder = new TempFolder();
+        var path = folder[SettingsDatabase.FileName];
+        using (var c = new SqliteConnection($"Data Source={path};Pooling=False"))
+        {
+            c.Open();
+            using var q = c.CreateCommand();
+            q.CommandText = "CREATE TABLE settings (key TEXT PRIMARY KEY NOT NULL, kind INTEGER NOT NULL CHECK (kind IN (0, 1, 2)), value ANY NOT NULL) STRICT, WITHOUT ROWID; " +
+                "INSERT INTO settings VALUES ('big', 2, printf('%.*c', 1000000, 'x'))";
+            q.ExecuteNonQuery();
+        }
+
+        Log.ConsoleEnabled = false;
+        using var capture = Log.Capture();
+        try
+        {
+            SettingsStore.Open(folder.Path);
+            Assert.Equal(path, SettingsStore.FilePath);
+            Assert.False(SettingsStore.HasKey("big"));
+            Assert.True(File.Exists(path + ".damaged-1"));
+            Assert.DoesNotContain(capture.Lines, l => l.Level == LogLevel.Error);
+        }
+        finally
+        {
+            SettingsStore.Close();
+            Log.ConsoleEnabled = true;
+        }
+    }
+
+    [Fact]
     public void AFolderAtTheDamagedNameOrTheJournalsNameDoesNotKeepTheSettingsInMemory()
     {
         using var folder = new TempFolder();

@@ -226,8 +226,9 @@ public sealed class GarageTests
     public void A_condition_outside_0_to_1_is_brought_into_it(float stored, float used)
     {
         using var log = Log.Capture();
-        Assert.Equal(used, StoredSettingRange.Clamp("Truck2MaintainLevel", stored, 0f, 1f, 1f));
-        Assert.Equal(stored == used ? 0 : 1, log.Lines.Count(l => l.Level == LogLevel.Warn && l.Message.Contains("Truck2MaintainLevel", StringComparison.Ordinal)));
+        string key = $"Truck{stored}MaintainLevel"; // a key is warned about once a run
+        Assert.Equal(used, StoredSettingRange.Clamp(key, stored, 0f, 1f, 1f));
+        Assert.Equal(stored == used ? 0 : 1, log.Lines.Count(l => l.Level == LogLevel.Warn && l.Message.Contains(key, StringComparison.Ordinal)));
     }
 
     [Fact]

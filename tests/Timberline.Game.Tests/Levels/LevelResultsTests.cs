@@ -50,6 +50,35 @@ public sealed class LevelResultsTests
     }
 
     [Fact]
+    public void Results_that_cannot_be_saved_say_so_instead_of_claiming_the_coins_and_are_saved_at_the_next_save()
+    {
+        using var game = Scenario();
+        var host = game.Host;
+        string player = System.IO.Path.Combine(host.DataFolder, "PlayerData.dat");
+        game.Do("start the first level", () => Play(host, 0, 0))
+            .Do("put a folder where the player file goes, then win", () =>
+            {
+                File.Delete(player);
+                Directory.CreateDirectory(System.IO.Path.Combine(player, "blocked"));
+                Win(host, 50f);
+                host.Step(2);
+            })
+            .Expect("the total says the coins are not saved yet, and the player is told", () =>
+            {
+                var data = Registry.levelcomplete!.GetComponent<LevelCompleteData>()!;
+                Assert.EndsWith(LevelCompleteData.NotSavedSuffix, data.TotalLabel!.Text, StringComparison.Ordinal);
+                Assert.True(UserData.Instance.GetComponent<SaveProblemNotice>()!.Showing);
+            })
+            .Do("clear the way and save again", () =>
+            {
+                Directory.Delete(player, true);
+                UserData.Instance.SaveData();
+            })
+            .Expect("the results' coins are in the file", () =>
+                Assert.Equal(UserData.Instance.PlayerData.TotalCoins, Timberline.Engine.Serialization.NrbfReader.Read(File.ReadAllBytes(player)).GetInt32("TotalCoins")));
+    }
+
+    [Fact]
     public void A_lower_grade_on_a_replay_replaces_the_stored_one_and_the_star_totals_are_recounted()
     {
         using var game = Scenario();

@@ -202,6 +202,33 @@ public sealed class ProgressTests : IDisposable
     }
 
     [Fact]
+    public void Stored_stars_beyond_three_and_a_lock_that_is_neither_0_nor_1_are_mended_with_one_warning_each()
+    {
+        string stars, locked;
+        using (Boot())
+        {
+            var groups = Menus.levelsmenu!.GetComponent<LevelSelectionListener>()!.LevelsContainers;
+            stars = groups[0].LevelsButtons[0].Key + "CollectedStars";
+            locked = groups[0].LevelsButtons[1].Key + "Lock";
+            SettingsStore.SetInt(stars, 7);
+            SettingsStore.SetInt(locked, 9);
+        }
+
+        LogCapture? capture = null;
+        using var game = GameScenario.Boot(new HostOptions { DataDir = dir, LogToConsole = false }, () => capture = Log.Capture(), settle: 3);
+        using var log = capture!;
+        game.Host.Click("UI Root/MainMenu/Play");
+        game.Host.Click("UI Root/Garage/Play");
+        game.Host.Click("UI Root/Modes/Mode0");
+        game.Host.RunSeconds(0.3f);
+        var levels = Menus.levelsmenu!.GetComponent<LevelSelectionListener>()!.LevelsContainers[0].LevelsButtons;
+        Assert.Equal(3, levels[0].CollectedStars);
+        Assert.True(levels[1].IsLocked); // the record's own flag, not "unlocked" and not "never stored"
+        Assert.Equal(1, log.Lines.Count(l => l.Level == LogLevel.Warn && l.Message.Contains(stars, StringComparison.Ordinal)));
+        Assert.Equal(1, log.Lines.Count(l => l.Level == LogLevel.Warn && l.Message.Contains(locked, StringComparison.Ordinal)));
+    }
+
+    [Fact]
     public void A_rejected_player_file_falls_back_to_the_last_good_copy_beside_it()
     {
         using (Boot())

@@ -51,8 +51,8 @@ public sealed class RangeCardPanel : Behaviour
     }
 
     /// <summary>
-    /// Builds the panel under <paramref name="parent"/>, centred at <paramref name="offset"/> from
-    /// <paramref name="anchor"/> (reference pixels), <paramref name="size"/> big, showing the rifle
+    /// Builds the panel under <paramref name="parent"/>, its <paramref name="anchor"/> point <paramref name="offset"/>
+    /// from the parent's (reference pixels), <paramref name="size"/> big, showing the rifle
     /// <paramref name="source"/> names.
     /// </summary>
     public static RangeCardPanel Build(Transform parent, string name, Anchor anchor, Vector2 offset, Vector2 size, Func<RangeCardRifle?> source)
@@ -75,7 +75,7 @@ public sealed class RangeCardPanel : Behaviour
             {
                 var colour = row == 0 ? DimColour : TextColour;
                 cells[row, col] = Text(t, $"Cell{row}_{col}", row == 0 ? Heads[col] : "", row == 0 ? 13f : 15f, Anchor.TopLeft,
-                    new Vector2(12f + column * (col + 0.5f), -(top + step * (row + 0.5f))), new Vector2(column, step), colour);
+                    new Vector2(12f + column * col, -(top + step * row)), new Vector2(column, step), colour);
             }
         view.Cells = cells;
         return view;

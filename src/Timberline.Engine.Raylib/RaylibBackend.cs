@@ -242,14 +242,55 @@ public sealed class RaylibBackend : IBackend
     public void Render(Runtime runtime)
     {
         if (!open) return;
+        // Nothing is seen while the window is minimised: nothing is drawn.
+        if (IsWindowMinimized())
+        {
+            frameDrawn = false;
+            return;
+        }
         var world = RenderWorld.Of(runtime);
         // The 3D renderer and its programs are made when the first camera appears: the menus draw 2D only.
         if (scene == null && world.Cameras.Count > 0) scene = new SceneRenderer(textures);
+        bool onScreen = DrawsOnScreen(world);
+        // A frozen world (the game's clock stopped: a pause card over the hunt) is drawn once into a picture; while
+        // nothing in view moves, later frames lay that picture and draw only the 2D list over it.
+        if (scene != null && onScreen && runtime.ClockState.TimeScale == 0f)
+        {
+            var key = StillKey(world);
+            if (stillKept && key == stillKey && still.Texture.Width == frame.Texture.Width && still.Texture.Height == frame.Texture.Height)
+            {
+                Compose(runtime, still, still.Texture.Width, still.Texture.Height);
+                StillFramesReused++;
+                return;
+            }
+            scene.Prepare(runtime);
+            RenderThrough(runtime, scene, ref still, frame.Texture.Width, frame.Texture.Height, frameSamples);
+            stillKept = true;
+            stillKey = key;
+            return;
+        }
+        stillKept = false;
+        // A screen of 2D alone (the menus) that is the same as the last frame's is not drawn again: the frame
+        // picture still holds it.
+        if (world.Cameras.Count == 0 && frameDrawn2D && frame.Id != 0 && menuFrame.Same(runtime.Draw2D, frame.Texture.Width, frame.Texture.Height))
+        {
+            MenuFramesReused++;
+            frameDrawn = true;
+            return;
+        }
+        frameDrawn2D = world.Cameras.Count == 0;
+        if (frameDrawn2D) menuFrame.Keep(runtime.Draw2D, frame.Texture.Width, frame.Texture.Height);
         scene?.Prepare(runtime);
         // A frame that no camera draws on is the 2D list alone (the menus): drawn straight into the frame picture, it
         // skips the multisampled buffer and its resolve (on a software renderer the largest part of such a frame,
         // and its first frame waits for their shaders to be built). Its rounded panels barely change.
-        var surface = DrawsOnScreen(world) ? frameSamples.For(frame) : frame;
+        if (scene != null && onScreen && Quality.Level == Quality.Low && LowViewScale < 0.999f)
+        {
+            int vw = Math.Max(1, (int)MathF.Round(frame.Texture.Width * LowViewScale)), vh = Math.Max(1, (int)MathF.Round(frame.Texture.Height * LowViewScale));
+            RenderThrough(runtime, scene, ref view, vw, vh, viewSamples);
+            return;
+        }
+        var surface = onScreen ? frameSamples.For(frame) : frame;
         frameSampled = surface.Id != frame.Id ? frameSamples.Samples : 0;
         BeginTextureMode(surface);
         if (scene != null) scene.RenderScreen(runtime, surface, frame, frame.Texture.Width, frame.Texture.Height);
@@ -257,6 +298,124 @@ public sealed class RaylibBackend : IBackend
         renderer2D!.Draw(runtime.Draw2D, frame.Texture.Height);
         EndTextureMode();
         frameSamples.Resolve(surface, frame);
+        textures.Sweep();
+        RenderTargets.Sweep();
+        frameDrawn = true;
+    }
+
+    /// <summary>The share of the frame's width and height the 3D view is drawn at on the low quality level (the HUD keeps the full size).</summary>
+    public static float LowViewScale { get; set; } = 0.7f;
+
+    private RenderTexture2D view;
+    private readonly MultisampleSurface viewSamples = new();
+
+    private readonly Kept2D menuFrame = new();
+    private bool frameDrawn2D;
+
+    /// <summary>Frames of 2D alone that were the same as the one before and were not drawn again.</summary>
+    public long MenuFramesReused { get; private set; }
+
+    // The last drawn 2D list, to tell an unchanged screen: every command, each text as it read and each texture's version.
+    private sealed class Kept2D
+    {
+        private DrawCommand[] commands = new DrawCommand[256];
+        private string?[] texts = new string?[256];
+        private int[] versions = new int[256];
+        private int count = -1, width, height;
+
+        public bool Same(DrawList2D list, int w, int h)
+        {
+            if (list.Count != count || w != width || h != height) return false;
+            for (int i = 0; i < count; i++)
+            {
+                ref readonly var c = ref list[i];
+                ref readonly var k = ref commands[i];
+                if (c.Kind != k.Kind || c.Rect != k.Rect || c.Color != k.Color || c.Radius != k.Radius || c.Rotation != k.Rotation
+                    || c.Source != k.Source || !ReferenceEquals(c.Texture, k.Texture) || !ReferenceEquals(c.Text, k.Text) || c.FontSize != k.FontSize
+                    || c.Layer != k.Layer || c.Depth != k.Depth) return false;
+                if (c.Text != null && !ReferenceEquals(c.Text.Text, texts[i])) return false;
+                if (c.Texture != null && (c.Texture.Version != versions[i] || c.Texture.RenderSource != null)) return false;
+            }
+            return true;
+        }
+
+        public void Keep(DrawList2D list, int w, int h)
+        {
+            int n = list.Count;
+            if (commands.Length < n)
+            {
+                int size = Math.Max(n, commands.Length * 2);
+                commands = new DrawCommand[size];
+                texts = new string?[size];
+                versions = new int[size];
+            }
+            for (int i = 0; i < n; i++)
+            {
+                commands[i] = list[i];
+                texts[i] = list[i].Text?.Text;
+                versions[i] = list[i].Texture?.Version ?? 0;
+            }
+            Array.Clear(commands, n, commands.Length - n); // no stale references to textures or texts
+            count = n;
+            width = w;
+            height = h;
+        }
+    }
+
+    private RenderTexture2D still;
+    private bool stillKept;
+    private long stillKey;
+
+    /// <summary>Frames that laid the kept picture of a frozen world instead of drawing it (tests and benchmarks read it).</summary>
+    public long StillFramesReused { get; private set; }
+
+    // What the kept picture depends on: each camera's place, turn, field of view and rectangle, and the quality level.
+    private static long StillKey(RenderWorld world)
+    {
+        var h = new HashCode();
+        h.Add(Quality.Level);
+        var cams = world.Cameras;
+        for (int i = 0; i < cams.Count; i++)
+        {
+            var c = cams[i];
+            if (!c.Enabled) continue;
+            h.Add(c.Transform.Position);
+            h.Add(c.Transform.Rotation);
+            h.Add(c.FieldOfView);
+            h.Add(c.Viewport);
+            h.Add(c.Uncovered);
+        }
+        return h.ToHashCode();
+    }
+
+    // The cameras draw into a picture of the given size (smaller than the frame on the low level, where it is
+    // stretched smoothly), and the 2D list is drawn on top at the frame's own size, so text and panels stay sharp.
+    private void RenderThrough(Runtime runtime, SceneRenderer scene, ref RenderTexture2D picture, int vw, int vh, MultisampleSurface samples)
+    {
+        if (picture.Id == 0 || picture.Texture.Width != vw || picture.Texture.Height != vh)
+        {
+            if (picture.Id != 0) UnloadRenderTexture(picture);
+            picture = LoadRenderTexture(vw, vh);
+            SetTextureFilter(picture.Texture, TextureFilter.Bilinear);
+        }
+        var surface = samples.For(picture);
+        frameSampled = surface.Id != picture.Id ? samples.Samples : 0;
+        BeginTextureMode(surface);
+        scene.RenderScreen(runtime, surface, picture, vw, vh);
+        EndTextureMode();
+        samples.Resolve(surface, picture);
+        Compose(runtime, picture, vw, vh);
+    }
+
+    // The frame: a picture of the 3D view stretched over it, the 2D list on top.
+    private void Compose(Runtime runtime, RenderTexture2D picture, int vw, int vh)
+    {
+        int w = frame.Texture.Width, h = frame.Texture.Height;
+        BeginTextureMode(frame);
+        ClearBackground(Raylib_cs.Color.Black);
+        DrawTexturePro(picture.Texture, new RlRect(0, 0, vw, -vh), new RlRect(0, 0, w, h), Vector2.Zero, 0f, Raylib_cs.Color.White);
+        renderer2D!.Draw(runtime.Draw2D, h);
+        EndTextureMode();
         textures.Sweep();
         RenderTargets.Sweep();
         frameDrawn = true;
@@ -276,6 +435,13 @@ public sealed class RaylibBackend : IBackend
     public void EndFrame()
     {
         if (!open) return;
+        if (!frameDrawn && IsWindowMinimized())
+        {
+            // Minimised: keep reading the window's events, a few times a second.
+            PollInputEvents();
+            WaitTime(0.1);
+            return;
+        }
         BeginDrawing();
         ClearBackground(Raylib_cs.Color.Black);
         if (frameDrawn)
@@ -412,6 +578,12 @@ public sealed class RaylibBackend : IBackend
         textures.Dispose();
         RenderTargets.UnloadAll();
         frameSamples.Dispose();
+        viewSamples.Dispose();
+        if (view.Id != 0) UnloadRenderTexture(view);
+        view = default;
+        if (still.Id != 0) UnloadRenderTexture(still);
+        still = default;
+        stillKept = false;
         fonts.Dispose();
         if (frame.Id != 0) UnloadRenderTexture(frame);
         frame = default;

@@ -63,17 +63,20 @@ public sealed class SceneRenderer : IDisposable
         shadows = new ShadowPass { Wanted = Quality.Level == Quality.High };
         sky = new SkyPass();
         effects = new EffectsPass();
-        // The low level also draws without multisampling; the other levels keep the window's own choice.
-        int samples = windowSamples = GlMultisample.Wanted;
-        if (Quality.Level == Quality.Low) GlMultisample.Wanted = 0;
+                int samples = windowSamples = GlMultisample.Wanted;
+        GlMultisample.Wanted = SamplesFor(Quality.Level, samples);
         onQuality = level =>
         {
             shadows.Wanted = level == 2;
             if (!shadows.Wanted) shadows.Free();
-            GlMultisample.Wanted = level == 0 ? 0 : samples;
+            GlMultisample.Wanted = SamplesFor(level, samples);
         };
         Quality.Changed += onQuality;
     }
+
+    // Samples per pixel by level: none on the low level, at most two on the medium (on a software renderer each
+    // sample is paid for in full, and two already smooth most of an edge's stairs), the window's own choice on high.
+    private static int SamplesFor(int level, int window) => level == Quality.Low ? 0 : level == Quality.Medium ? Math.Min(window, 2) : window;
 
     /// <summary>Draw calls of the last frame (mesh parts, shadow casters included).</summary>
     public int DrawCalls { get; private set; }
@@ -89,6 +92,9 @@ public sealed class SceneRenderer : IDisposable
 
     /// <summary>Cells of instanced sets a camera skipped in the last frame (layer, distance or outside the view).</summary>
     public int CellsCulled { get; private set; }
+
+    /// <summary>Triangles drawn in the last frame (shadow casters included).</summary>
+    public long TrianglesDrawn => InstanceBuffers.Triangles;
 
     /// <summary>Renderers and copies drawn into the shadow map in the last frame.</summary>
     public int ShadowCasters => shadows.Casters;
@@ -106,6 +112,7 @@ public sealed class SceneRenderer : IDisposable
         RenderersCulled = 0;
         CopiesDrawn = 0;
         CellsCulled = 0;
+        InstanceBuffers.Triangles = 0;
         meshes.Sweep();
         buffers.Sweep();
         var rw = RenderWorld.Of(runtime);
@@ -204,7 +211,22 @@ public sealed class SceneRenderer : IDisposable
 
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableScissorTest();
-        Rlgl.Scissor(dx, dy, pw, ph);
+        var (sx, sy, sw, sh) = (dx, dy, pw, ph);
+        if (cam.Uncovered is { } open)
+        {
+            // Only the part the 2D list leaves uncovered: the rest of the frame stays as cleared.
+            int ux = x + (int)MathF.Floor(open.X * w), uy = y + (int)MathF.Floor(open.Y * h);
+            int ux1 = x + (int)MathF.Ceiling((open.X + open.Width) * w), uy1 = y + (int)MathF.Ceiling((open.Y + open.Height) * h);
+            sx = Math.Max(dx, ux);
+            sy = Math.Max(dy, uy);
+            sw = Math.Min(dx + pw, ux1) - sx;
+            sh = Math.Min(dy + ph, uy1) - sy;
+            if (sw < 1 || sh < 1) { Rlgl.DisableScissorTest(); return; }
+            // What lies wholly outside it is culled too.
+            var narrowed = viewProj * Crop((sx - dx + sw * 0.5f) / pw * 2f - 1f, (sy - dy + sh * 0.5f) / ph * 2f - 1f, sw / (float)pw, sh / (float)ph);
+            frustum.Set(in narrowed);
+        }
+        Rlgl.Scissor(sx, sy, sw, sh);
         switch (cam.ClearFlags)
         {
             case CameraClear.Sky:
@@ -238,7 +260,7 @@ public sealed class SceneRenderer : IDisposable
         var camLook = look;
         float fov = cam.Orthographic ? 60f : MathF.Max(1f, cam.FieldOfView);
         camLook.Detail.X = 120f * Math.Clamp(60f / fov, 1f, 12f);
-        program.Begin(in camLook, camPos, in viewProj, shadows, cam.Lens, new Vector4(x, y, w, h));
+        program.Begin(in camLook, camPos, in viewProj, shadows, cam.Lens, new Vector4(x, y, w, h), !lights.None);
 
         // Opaque renderers: sorted by material, mesh and (with point lights about) place, then drawn in runs.
         EnsureOrder(opaqueCount + clearCount);
@@ -427,9 +449,10 @@ public sealed class SceneRenderer : IDisposable
                 float onScreen = cam.Orthographic ? 1f : cell.CopyRadius / (nearest * tanHalf);
                 // (Lod.ScreenSize of the cell's nearest copy, worked out once per cell.)
                 var mesh = onScreen < set.FarScreenSize * lodBias ? far : near;
-                int count = share >= 1f ? cell.Count : (int)MathF.Ceiling(cell.Count * share);
+                float thin = share * set.ShareAt(dist);
+                int count = thin >= 1f ? cell.Count : (int)MathF.Ceiling(cell.Count * thin);
                 long lightKey = local ? lights.Choose(cell.Center, cell.Radius) : -1;
-                bool joins = runCount > 0 && mesh == runMesh && lightKey == runLights && share >= 1f && runStart + runCount == cell.Start;
+                bool joins = runCount > 0 && mesh == runMesh && lightKey == runLights && runStart + runCount == cell.Start;
                 if (!joins)
                 {
                     Flush(runMesh, vbo, runStart, runCount, runLights, cells[runCell]);

@@ -55,7 +55,9 @@ internal static class LevelShots
 
         StartHunt(shots, menus);
         shots.Run(30);
-        shots.Click("UI Root/Gameplay/Pause");
+        // The desktop layout has no pause button on screen: Escape opens the card there, as here.
+        if (shots.Showing("UI Root/Gameplay/Pause")) shots.Click("UI Root/Gameplay/Pause");
+        else menus.ShowMenu(menus.gameplayui!, menus.pausemenu!);
         shots.Settle(menus.pausemenu, "the pause screen");
         shots.Save("pause.png");
         shots.Click("UI Root/Pause/Card/Resume");

@@ -238,6 +238,9 @@ internal sealed class Shots(WindowHost host, string outDir)
         return obj.GetComponent<T>() ?? throw new InvalidOperationException($"'{path}' has no {typeof(T).Name}");
     }
 
+    /// <summary>True when the object at the path is showing.</summary>
+    public bool Showing(string path) => host.Runtime.FindByPath(path) is { ActiveInHierarchy: true };
+
     /// <summary>Clicks the button at the object path through its own click, as the player's tap would.</summary>
     public void Click(string path) => Find<Button>(path).Clicked();
 

@@ -23,14 +23,14 @@ internal static class SightShots
         shots.Run(20);
         shots.Click("UI Root/Modes/Mode0");
         shots.Run(60);
-        shots.Click("UI Root/Levels/Pages/ModesLevelGrid/Mode0/Level1");
+        shots.Click("UI Root/Levels/Pages/ModesLevelGrid/Mode0/Level0");
         var loading = menus.loading!.GetComponent<LoadingScene>()!;
         for (int i = 0; i < 900 && !loading.TouchToStartLabel!.ActiveSelf; i++) shots.Run(1);
         shots.Click("UI Root/Loading/Touch");
         var hud = menus.gameplayui!.GetComponent<SniperHudInput>()!;
         var guns = hud.Guns!;
         var bot = new SceneObject("HuntBot").AddComponent<HuntBot>(b => b.ScopeBeyond = float.PositiveInfinity);
-        for (int i = 0; i < 600 && (bot.Target == null || !(bot.LastError < 1f)); i++) shots.Run(1);
+        for (int i = 0; i < 900 && (bot.Target == null || !(bot.LastError < 0.1f)); i++) shots.Run(1);
         bot.Enabled = false;
         shots.Run(30);
         shots.Save("sights-wind.png");
@@ -54,8 +54,8 @@ internal static class SightShots
                 shots.Save("rangefinder.png");
                 // Off the animal by a few mils to one side, and fired: the report names the hold that would have hit.
                 var fps = hud.Controller!;
-                fps.rotationXtemp += 0.35f;
-                fps.rotationYtemp += 0.2f;
+                fps.rotationXtemp += 0.6f;
+                fps.rotationYtemp += 0.3f;
                 shots.Run(40);
                 hud.Shoot(); // the fire button's press
                 var report = fps.GetComponent<Timberline.Game.Kit.ShotReport>()!;
@@ -63,8 +63,8 @@ internal static class SightShots
                 for (int i = 0; i < 300 && report.Count == before; i++) shots.Run(1);
                 shots.Run(10);
                 shots.Save("miss-report.png");
-                fps.rotationXtemp -= 0.35f;
-                fps.rotationYtemp -= 0.2f;
+                fps.rotationXtemp -= 0.6f;
+                fps.rotationYtemp -= 0.3f;
             }
             shots.Click("UI Root/Gameplay/Buttons/Zoom");
             shots.Run(20);

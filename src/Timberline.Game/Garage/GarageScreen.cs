@@ -66,7 +66,7 @@ public static class GarageScreen
         collider.Depth = 10;
         collider.SceneObject.SetActive(false);
         data.ColliderPanel = collider.SceneObject;
-        RangeCardPanel.Build(t, "RangeCard", Anchor.TopRight, new Vector2(-210f, -225f), new Vector2(340f, 220f), static () => RangeCardRifle.OfRifle(Save.UserData.currentVehicle));
+        RangeCardPanel.Build(t, "RangeCard", Anchor.TopRight, new Vector2(-40f, -112f), new Vector2(340f, 210f), static () => RangeCardRifle.OfRifle(Save.UserData.currentVehicle));
         data.UpgradesPanel = UpgradePanel(t, listener);
         data.PaintPanel = PaintPanel(t, listener);
         data.MaintenancePanel = RepairPanel(t, listener);

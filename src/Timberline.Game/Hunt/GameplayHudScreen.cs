@@ -62,15 +62,15 @@ public static class GameplayHudScreen
 
         // Zoom controls, shown with the scope.
         var scope = Ui.Screen(c, "Scope").SceneObject;
-        var slider = Ui.Add<Slider>(scope.Transform, "ZoomSlider", Anchor.Right, new Vector2(-60f, 110f), new Vector2(260f, 26f));
+        var slider = Ui.Add<Slider>(scope.Transform, "ZoomSlider", Anchor.Right, new Vector2(-60f, 64f), new Vector2(260f, 26f));
         slider.Direction = FillDirection.LeftToRight;
         slider.ForegroundColor = MenuColors.Accent;
         slider.BackgroundColor = Glass;
         slider.ThumbSize = 40f;
         slider.Transform.LocalEulerAngles = new Vector3(0f, 0f, 0f);
         slider.OnValueChanged = _ => hud.OnZoomSliderChange();
-        Ui.Text(scope.Transform, "ZoomLabel", "ZOOM", 22f, Anchor.Right, new Vector2(-60f, 150f), new Vector2(260f, 30f), MenuColors.TextDim);
-        Ui.RoundButton(scope.Transform, "ZoomOut", "arrow_left", Anchor.Right, new Vector2(-380f, 110f), 70f, MenuColors.Button, hud.Zooming);
+        Ui.Text(scope.Transform, "ZoomLabel", "ZOOM", 22f, Anchor.Right, new Vector2(-60f, 98f), new Vector2(260f, 30f), MenuColors.TextDim);
+        Ui.RoundButton(scope.Transform, "ZoomOut", "arrow_left", Anchor.Right, new Vector2(-380f, 64f), 70f, MenuColors.Button, hud.Zooming);
         hud.scope = scope;
         hud.zoomSlider = slider;
         scope.SetActive(false);

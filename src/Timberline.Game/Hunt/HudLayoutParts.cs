@@ -111,7 +111,7 @@ public sealed class HudLayoutParts : Behaviour
     }
 
     /// <summary>Refreshes the feedback from the held rifle and the controller.</summary>
-    public void Show(Gun? gun, FPSController motor, FPSInputController? keys)
+    public void Show(Gun? gun, FPSController motor)
     {
         float now = Clock.RealTime;
         if (RifleFlash != null && RifleFlash.SceneObject.ActiveSelf && now >= flashUntil) RifleFlash.SceneObject.SetActive(false);
@@ -134,7 +134,6 @@ public sealed class HudLayoutParts : Behaviour
             if (Breath.SceneObject.ActiveSelf != zoomed) Breath.SceneObject.SetActive(zoomed);
             Breath.SetValueWithoutNotify(MathX.Clamp01(1f - motor.breathHolderVal));
         }
-        _ = keys;
         if (HitMarker != null && HitMarker.ActiveSelf && now >= markerUntil) HitMarker.SetActive(false);
     }
 

@@ -54,6 +54,7 @@ public static class HuntTrace
     {
         var guns = player?.GetComponentInChildren<GunHanddle>(true);
         HuntRecording.HuntStarted(RifleName(guns?.CurrentGun));
+        HuntJournal.HuntStarted();
         if (!GameTrace.Enabled) return;
         GameTrace.Event("hunt_start")
             .Add("ground", UserData.currentEpisode + 1).Add("mode", UserData.currentMode + 1).Add("level", UserData.currentLevel + 1)
@@ -69,6 +70,7 @@ public static class HuntTrace
     /// </summary>
     public static void Shot(Gun gun)
     {
+        HuntJournal.Fired(RifleName(gun), gun.Zooming ? gun.IndexZoom : -1);
         if (!GameTrace.Enabled) return;
         _ = Cause();
         // What pulled the trigger, as the weapon selector was told by whoever called it.
@@ -91,6 +93,7 @@ public static class HuntTrace
     /// <summary>A shot's report is complete: a hit on an animal, or a miss.</summary>
     public static void Report(ShotReport r)
     {
+        HuntJournal.Reported(r.Hit, r.Animal, r.Zone, r.Distance, r.MissCm, r.DropCm, r.DriftCm, (AS_SniperKit.Environment?.WindSpeed ?? default).Length());
         if (!GameTrace.Enabled) return;
         if (r.Hit)
         {
@@ -107,10 +110,11 @@ public static class HuntTrace
     /// <summary>The animal <paramref name="animal"/> died (its species is its name without the copy number).</summary>
     public static void Kill(SceneObject animal)
     {
-        if (!GameTrace.Enabled) return;
         string n = animal.Name;
         int cut = n.IndexOf('(', StringComparison.Ordinal);
-        GameTrace.Event("kill").Add("species", (cut > 0 ? n[..cut] : n).Trim()).End();
+        string species = (cut > 0 ? n[..cut] : n).Trim();
+        HuntJournal.Killed(species, animal.Transform.Position);
+        GameTrace.Event("kill").Add("species", species).End();
     }
 
     /// <summary>The rangefinder measured: the distance in metres, or null past its reach, with the hold it gave.</summary>
@@ -135,6 +139,7 @@ public static class HuntTrace
     public static void HuntEnd(bool won, float timeLeft, int stars, int coins)
     {
         GameTrace.Event("hunt_end").Add("result", won ? "won" : "failed").Add("time_left", timeLeft).Add("stars", stars).Add("coins", coins).End();
+        HuntJournal.HuntEnded(won);
         HuntRecording.HuntEnded(won);
     }
 

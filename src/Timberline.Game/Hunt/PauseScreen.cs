@@ -46,7 +46,7 @@ public static class PauseScreen
         data.ButtonsControl = Control(c, "ButtonsControl", "icon_fire", "BUTTONS", -50f);
         data.SteeringControl = Control(c, "SteeringControl", "icon_garage", "WHEEL", 70f);
         data.Tilt_Control = Control(c, "TiltControl", "icon_zoom", "TILT", 190f);
-        RangeCardPanel.Build(t, "RangeCard", Anchor.Right, new Vector2(-180f, 0f), new Vector2(340f, 250f),
+        RangeCardPanel.Build(t, "RangeCard", Anchor.Right, new Vector2(-16f, 0f), new Vector2(330f, 250f),
             () => RangeCardRifle.Of(AllMenus.Instance.gameplayui?.GetComponent<SniperHudInput>()?.Guns?.CurrentGun));
         return o;
     }

@@ -4,7 +4,6 @@
 // when to listen: only while the hunt runs with the HUD shown and nothing over it (the pause card, the rifle
 // chooser, the bullet-time camera), so no press that a card or a button takes ever reaches the rifle. Either way
 // the HUD shows the held rifle's name, its rounds, the zoom level and the breath.
-using System.Globalization;
 using System.Numerics;
 using Timberline.Engine.Core;
 using Timberline.Game.Kit;
@@ -149,7 +148,7 @@ public sealed class SniperHudInput : Behaviour
         bool zoomed = gun is { Zooming: true };
         if (scope != null && scope.ActiveSelf != (zoomed && touch)) scope.SetActive(zoomed && touch);
         if (zoomSlider != null && gun != null && zoomSlider.NumberOfSteps != gun.ZoomFOVLists.Count) ResetSlider();
-        parts?.Show(gun, motor, keys);
+        parts?.Show(gun, motor);
     }
 
     /// <summary>Switches to the touch layout for a player that plays its on-screen controls (the scripted hunter).</summary>
@@ -205,9 +204,6 @@ public sealed class SniperHudInput : Behaviour
         sliderVal = value;
     }
 
-    /// <summary>The next rifle the player owns (the HUD's rifle button in the touch layout, Q on the keyboard).</summary>
-    public void NextRifle() => BoundGuns?.SwitchOwnedGun(1, OwnedRifles.IsOwned);
-
     /// <summary>The rifle chooser's choice: that rifle, when the player owns it.</summary>
     public void ChooseRifle(int index)
     {
@@ -220,8 +216,4 @@ public sealed class SniperHudInput : Behaviour
         var menus = AllMenus.Instance;
         if (menus.gameplayui != null && menus.pausemenu != null) menus.ShowMenu(menus.gameplayui, menus.pausemenu);
     }
-
-    /// <summary>The rounds in the rifle: chamber and magazine.</summary>
-    public static string Rounds(Gun gun) =>
-        (gun.Clip + gun.AmmoIn).ToString(CultureInfo.InvariantCulture) + " / " + gun.ClipSize.ToString(CultureInfo.InvariantCulture);
 }

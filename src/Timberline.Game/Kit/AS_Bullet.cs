@@ -98,6 +98,7 @@ public sealed class AS_Bullet : Behaviour
     // that drift apart over a long run, so a flight timed by subtracting one from the other can come out negative.
     [NotCloned] private float flown;
     [NotCloned] private bool stepped;
+    [NotCloned] private float stepTaken;
 
     [NotCloned] private object? boxedDamage;
     [NotCloned] private bool launched;
@@ -217,8 +218,10 @@ public sealed class AS_Bullet : Behaviour
     protected override void OnPhysicsStep()
     {
         if (!launched) return;
-        if (stepped) flown += Clock.PhysicsStep;
+        // The step the world took after the last hook (slow motion changes the step between hooks).
+        if (stepped) flown += stepTaken;
         stepped = true;
+        stepTaken = Clock.PhysicsStep;
         var pos = Transform.Position;
         var body = rigidBodyComp;
         if (body != null)

@@ -94,7 +94,7 @@ public sealed class FPSInputController : Behaviour
             var walk = Walk() + Input.LeftStick;
             if (walk.LengthSquared() > 1f) walk = Vector2.Normalize(walk);
             FPSmotor.Move(new Vector3(walk.X, 0f, walk.Y));
-            FPSmotor.Jump(Input.GetKey(Key.Space) || Input.GetPadButton(PadButton.North));
+            FPSmotor.Jump(Input.GetKey(Key.Space));
 
             // Run and the breath share Left Shift: the breath while the scope is up, running while it is not.
             if (!HoldToHoldBreath && Pressed(GameAction.HoldBreath, captured)) breathToggled = !breathToggled;

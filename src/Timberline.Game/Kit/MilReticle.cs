@@ -121,7 +121,7 @@ public sealed class MilReticle : Behaviour, IDrawPass
         list.DrawLine(new Vector2(c.X, c.Y - reach), new Vector2(c.X, c.Y + reach), line, Ink);
         float font = MathF.Max(10f, 13f * s);
         // Numbers only where two mils leave room for them (a wide zoom packs the marks close, as a scope does).
-        bool numbers = marks.Count > 2 && MathF.Abs(Place(0f, 2f, View.FieldOfView, rect, h).Y - c.Y) > font * 1.2f;
+        bool numbers = marks.Count > 2 && MathF.Abs(Place(0f, 2f, View.FieldOfView, rect, h).Y - c.Y) > font * 0.8f;
         for (int i = 1; i < marks.Count; i++)
         {
             var m = marks[i];

@@ -339,6 +339,18 @@ public sealed class ShotReport : Behaviour
         }
     }
 
+    /// <summary>
+    /// Where the card is drawn (screen pixels, top left origin): under the wind readout at the top of the view, clear
+    /// of the HUD's buttons down both sides and of the scope's zoom slider, in either layout of the HUD.
+    /// </summary>
+    public static Rect CardRect()
+    {
+        // Under the wind readout, a little left of the middle: clear of the minimap, the buttons down the right
+        // and the scope's zoom-out button.
+        float s = Screen.Height / 720f, w = 420f * s;
+        return new Rect(Screen.Width * 0.5f + 160f * s - w, 182f * s, w, 104f * s);
+    }
+
     /// <inheritdoc />
     protected override void OnGuiPass()
     {
@@ -348,9 +360,8 @@ public sealed class ShotReport : Behaviour
         int depth = Gui.Depth;
         Gui.Depth = depth - 10;
         float s = Screen.Height / 720f;
-        float w = 400f * s, h = 104f * s;
-        // Right, under the touch layout's rifle and pause buttons and above its fire and zoom buttons.
-        var r = new Rect(Screen.Width - w - 24f * s, 112f * s, w, h);
+        var r = CardRect();
+        float w = r.Width, h = r.Height;
         Gui.FillRect(r, new Color(0.05f, 0.07f, 0.06f, 0.78f), 10f * s);
         Gui.FillRect(new Rect(r.X, r.Y, 6f * s, h), Hit ? new Color(0.45f, 0.85f, 0.35f) : new Color(0.95f, 0.55f, 0.25f), 3f * s);
         float size = Gui.FontSize;

@@ -80,7 +80,7 @@ public sealed class SightsReadout : Behaviour
         list.DrawText(windText, new Vector2(box.X + 62f * s, box.Y + 6f * s), 21f * s, Ink);
         list.DrawText(zeroText, new Vector2(box.X + 62f * s, box.Y + 31f * s), 17f * s, Dim);
 
-        // The rangefinder's reading, right of the reticle and below it.
+        // The rangefinder's reading, under the reticle's deepest hold-over mark.
         if (Finder != null && Finder.Showing)
         {
             if (Finder.Count != shownCount)
@@ -89,7 +89,7 @@ public sealed class SightsReadout : Behaviour
                 rangeText.SetText(Finder.Lines[0]);
                 holdText.SetText(Finder.Lines[1]);
             }
-            var rb = new Rect(w * 0.5f + 0.12f * h, h * 0.5f + 0.07f * h, 330f * s, 66f * s);
+            var rb = new Rect(w * 0.5f - 165f * s, h * 0.66f, 330f * s, 66f * s);
             list.FillRect(rb, Back, 8f * s);
             list.DrawText(rangeText, new Vector2(rb.X + 14f * s, rb.Y + 4f * s), 32f * s, Ink);
             list.DrawText(holdText, new Vector2(rb.X + 14f * s, rb.Y + 40f * s), 16f * s, Dim);

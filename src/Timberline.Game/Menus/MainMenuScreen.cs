@@ -46,6 +46,7 @@ internal static class MainMenuScreen
         Ui.Button(t, "RemoveAds", "NO ADS", Anchor.BottomRight, new Vector2(-286f, 30f), small, MenuColors.Button, listener.RemoveAd, "icon_exit", 24f);
 
         o.AddComponent<StoreLinkButtons>();
+        Ui.Button(t, "Journal", "JOURNAL", Anchor.BottomLeft, new Vector2(40f, 70f), small, MenuColors.Button, Ui.Click(() => JournalScreen.Open(o)), "icon_rate", 24f);
 
         Ui.Text(t, "Version", "v" + MetaData.VERSION, 22f, Anchor.BottomLeft, new Vector2(40f, 28f), new Vector2(200f, 30f),
             MenuColors.TextDim, TextAlignment.BottomLeft);

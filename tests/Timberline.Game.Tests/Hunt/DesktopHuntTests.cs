@@ -5,6 +5,7 @@ using Timberline.Engine.Core;
 using Timberline.Engine.Devices;
 using Timberline.Engine.Hosting;
 using Timberline.Game.Autoplay;
+using Timberline.Game.Core;
 using Timberline.Game.Hunt;
 using Timberline.Game.Kit;
 using Timberline.Game.Menus;
@@ -371,5 +372,31 @@ public sealed class HuntFeedbackTests
             Assert.True(zoom.IsZoom, $"the scope dropped in state {gun.gunState}");
         }
         Assert.True(gun.gunState == 0 && gun.AmmoIn == 1);
+    }
+}
+
+public sealed class ShotCardPlacementTests
+{
+    [Theory]
+    [InlineData(1280, 720, false)]
+    [InlineData(1280, 720, true)]
+    [InlineData(1920, 1080, false)]
+    [InlineData(1920, 1080, true)]
+    public void The_shot_report_card_meets_no_control_of_either_layout(int width, int height, bool touch)
+    {
+        using var host = GameScenario.Boot(new HostOptions { LogToConsole = false, Width = width, Height = height },
+            beforeBoot: touch ? Hunts.TouchLayout : null).Host;
+        HuntPlay.Start(host, 0, 0);
+        host.Step(3);
+        var card = ShotReport.CardRect();
+        var hud = AllMenus.Instance.gameplayui!;
+        var map = GameManager.Instance.map!;
+        foreach (var root in new[] { hud, map })
+            foreach (var w in root.GetComponentsInChildren<Widgets.Widget>())
+            {
+                if (!w.SceneObject.ActiveInHierarchy || w is not (Widgets.Button or Widgets.Joystick or Widgets.Slider)) continue;
+                Assert.True(w.TryGetScreenRect(out var r));
+                Assert.False(r.Overlaps(card), $"{w.SceneObject.Name} at {r} meets the shot card at {card}");
+            }
     }
 }

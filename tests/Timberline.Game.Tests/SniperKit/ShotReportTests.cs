@@ -35,6 +35,23 @@ public sealed class ShotReportTests
     }
 
     [Fact]
+    public void A_bullets_flight_time_counts_the_steps_it_flew_when_slow_motion_changes_the_step()
+    {
+        using var host = KitFixture.Host();
+        KitFixture.Plate("Target", 150f, size: 4f);
+        host.Step();
+        float at = float.NaN;
+        var b = KitFixture.Bullet(900f, setup: x => x.HitProcessed += (bullet, hit, _) => at = bullet.FlightTimeAt(hit.Point));
+        host.Step(2);
+        Clock.PhysicsStep = 0.004f; // a bullet-time camera slows the world down mid-flight
+        host.Step(40);
+        Clock.PhysicsStep = 0.02f;
+        host.Step(40);
+        Assert.Single(RecordingReceiver.Hits);
+        Assert.Equal(150f / 900f, at, 0.002f);
+    }
+
+    [Fact]
     public void A_hit_reports_a_flight_time_that_is_the_bullets_own_and_the_species_in_one_spelling()
     {
         using var range = new SightingRange(0);

@@ -153,6 +153,21 @@ public sealed class SightsTests
         Assert.False(finder.Showing);
     }
 
+    [Fact]
+    public void The_wind_readout_turns_with_the_view_and_the_plants_sway_the_wind_s_way()
+    {
+        using var host = KitFixture.Host();
+        var weather = new SceneObject("Weather").AddComponent<AS_Environment>(e => e.WindSpeed = new Vector3(3f, 0f, 4f));
+        host.Step();
+        Assert.Equal(0.6f, Engine.Rendering.Atmosphere.WindDirection.X, 1e-4f);
+        Assert.Equal(0.8f, Engine.Rendering.Atmosphere.WindDirection.Y, 1e-4f);
+        Assert.True(Engine.Rendering.Atmosphere.WindStrength > AS_Environment.SwayFor(1f));
+        // Looking along the wind it points up the screen (away); looking across it, to the side it blows to.
+        Assert.Equal(new Vector2(0f, -1f), SightsReadout.ArrowOnScreen(weather.WindSpeed, new Vector3(0.6f, 0f, 0.8f)));
+        var across = SightsReadout.ArrowOnScreen(new Vector3(1f, 0f, 0f), Vector3.UnitZ);
+        Assert.Equal(1f, across.X, 1e-5f);
+    }
+
     [Theory]
     [MemberData(nameof(Rifles))]
     public void The_range_card_drop_at_300_m_is_the_flown_bullets_within_a_centimetre(int rifle)

@@ -72,9 +72,7 @@ public static class HuntJournal
             json.WriteNumber("mode", UserData.currentMode + 1);
             json.WriteNumber("level", UserData.currentLevel + 1);
             json.WriteString("result", won ? "won" : "failed");
-#pragma warning disable RS0030 // The journal shows the player the day of each hunt; nothing in the game's rules reads it.
-            json.WriteString("date", DateTimeOffset.UtcNow.ToString("yyyy-MM-dd HH:mm", CultureInfo.InvariantCulture));
-#pragma warning restore RS0030
+            json.WriteString("date", Clock.Calendar.ToString("yyyy-MM-dd HH:mm", CultureInfo.InvariantCulture));
             json.WriteStartArray("shots");
             foreach (var s in shots)
             {

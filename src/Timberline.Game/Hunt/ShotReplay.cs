@@ -74,6 +74,9 @@ public sealed class ShotReplayView : Behaviour
     /// <summary>How much slower than it flew the bullet is shown.</summary>
     public const float SlowMotion = 0.04f;
 
+    /// <summary>Real seconds a flight is shown over at the least (a short shot is slowed further).</summary>
+    public const float LeastSeconds = 5f;
+
     /// <summary>Real seconds the view holds at the end of the flight before flying it again.</summary>
     public const float HoldSeconds = 1.5f;
 
@@ -104,6 +107,9 @@ public sealed class ShotReplayView : Behaviour
 
     /// <summary>The flight shown.</summary>
     public ShotReplayPath.Flight Flight { get; private set; } = ShotReplayPath.Watched;
+
+    /// <summary>Seconds of flight shown each real second: <see cref="SlowMotion"/>, or slower for a short flight.</summary>
+    public float Rate => MathF.Min(SlowMotion, Flight.Duration / LeastSeconds);
 
     /// <summary>Seconds of flight shown so far.</summary>
     public float FlightTime { get; private set; }
@@ -202,7 +208,7 @@ public sealed class ShotReplayView : Behaviour
         }
         float dt = Clock.UnscaledDeltaTime;
         Steer(dt);
-        if (FlightTime < Flight.Duration) FlightTime = MathF.Min(Flight.Duration, FlightTime + dt * SlowMotion);
+        if (FlightTime < Flight.Duration) FlightTime = MathF.Min(Flight.Duration, FlightTime + dt * Rate);
         else if ((held += dt) >= HoldSeconds)
         {
             held = 0f;
@@ -290,14 +296,21 @@ public sealed class ShotReplayTrail : Widget
         var ahead = MenuColors.Text.WithAlpha(0.25f * a);
         int stride = Math.Max(1, f.Count / MaxSegments);
         float now = View.FlightTime;
-        bool hasPrev = Project(cam, r, f.Points[0], out var prev);
-        for (int i = stride; i < f.Count + stride - 1; i += stride)
+        var bullet = View.Bullet;
+        // The flown part up to the bullet, then the rest; a stretch that passes behind the camera is cut at its near plane.
+        var from = f.Points[0];
+        bool passed = false;
+        for (int i = stride; ; i += stride)
         {
             int k = Math.Min(i, f.Count - 1);
-            bool has = Project(cam, r, f.Points[k], out var p);
-            if (has && hasPrev) list.DrawLine(prev, p, 3f * s, f.Times[k] <= now ? flown : ahead);
-            prev = p;
-            hasPrev = has;
+            if (!passed && f.Times[k] >= now)
+            {
+                Segment(list, cam, r, from, bullet, 3f * s, flown);
+                from = bullet;
+                passed = true;
+            }
+            Segment(list, cam, r, from, f.Points[k], 3f * s, passed ? ahead : flown);
+            from = f.Points[k];
             if (k == f.Count - 1) break;
         }
         if (Project(cam, r, f.End, out var end))
@@ -311,6 +324,18 @@ public sealed class ShotReplayTrail : Widget
             list.FillCircle(b, 10f * s, MenuColors.Text.WithAlpha(0.35f * a));
             list.FillCircle(b, 5f * s, MenuColors.Text.WithAlpha(a));
         }
+    }
+
+    private static void Segment(DrawList2D list, Camera cam, Rect r, Vector3 a, Vector3 b, float width, Color color)
+    {
+        float near = cam.Near * 1.01f;
+        float za = cam.WorldToViewportPoint(a).Z, zb = cam.WorldToViewportPoint(b).Z;
+        if (za <= near && zb <= near) return;
+        if (za <= near) a = Vector3.Lerp(a, b, (near - za) / (zb - za));
+        else if (zb <= near) b = Vector3.Lerp(b, a, (near - zb) / (za - zb));
+        Project(cam, r, a, out var pa);
+        Project(cam, r, b, out var pb);
+        list.DrawLine(pa, pb, width, color);
     }
 
     private static bool Project(Camera cam, Rect r, Vector3 world, out Vector2 at)

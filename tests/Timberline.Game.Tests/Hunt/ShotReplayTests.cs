@@ -36,7 +36,8 @@ public sealed class ShotReplayTests
         // The bullet flies from the muzzle, slowly, and the camera rides along with it.
         var start = view.Camera!.Transform.Position;
         host.RunSeconds(0.5f);
-        Assert.InRange(view.FlightTime, 0.5f * ShotReplayView.SlowMotion * 0.8f, 0.5f * ShotReplayView.SlowMotion * 1.2f);
+        Assert.InRange(view.FlightTime, 0.5f * view.Rate * 0.8f, 0.5f * view.Rate * 1.2f);
+        Assert.True(view.Rate <= ShotReplayView.SlowMotion && view.Flight.Duration / view.Rate >= ShotReplayView.LeastSeconds - 0.01f);
         Assert.NotEqual(start, view.Camera.Transform.Position);
         Assert.True(Vector3.Distance(view.Bullet, view.Camera.Transform.Position) is > 3.9f and < 4.1f);
 

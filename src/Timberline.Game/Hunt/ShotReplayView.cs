@@ -8,65 +8,9 @@ using Timberline.Engine.Core;
 using Timberline.Engine.Devices;
 using Timberline.Engine.Mathematics;
 using Timberline.Engine.Rendering;
-using Timberline.Game.Menus;
 using Timberline.Widgets;
 
 namespace Timberline.Game.Hunt;
-
-/// <summary>Builds and opens the shot replay over the results or fail card.</summary>
-public static class ShotReplayScreen
-{
-    /// <summary>Name of the replay's panel under the interface root.</summary>
-    public const string PanelName = "ShotReplay";
-
-    /// <summary>Adds the WATCH THE SHOT button to a results or fail panel, below its card.</summary>
-    public static void AddButton(Transform panel, float belowCard)
-    {
-        var b = Ui.Button(panel, "Watch", "WATCH THE SHOT", Anchor.Center, new Vector2(0f, -belowCard - 56f), new Vector2(380f, 80f), MenuColors.Button,
-            Ui.Click(() => Open(panel.SceneObject)), "icon_play", 28f);
-        b.SceneObject.AddComponent<ShotReplayButton>();
-    }
-
-    /// <summary>Opens the replay over <paramref name="card"/> (hidden until it returns); false when there is no shot to watch.</summary>
-    public static bool Open(SceneObject card)
-    {
-        var root = card.Transform.Parent;
-        if (root == null || !ShotReplayPath.HasShot) return false;
-        var panel = root.Find(PanelName)?.SceneObject ?? Build(root);
-        panel.SetActive(true);
-        panel.GetComponent<ShotReplayView>()!.Begin(card);
-        return true;
-    }
-
-    /// <summary>Makes the replay's panel under <paramref name="root"/>, hidden.</summary>
-    public static SceneObject Build(Transform root)
-    {
-        var frame = Ui.Screen(root, PanelName);
-        var o = frame.SceneObject;
-        var t = o.Transform;
-        var view = o.AddComponent<ShotReplayView>();
-        view.Trail = Ui.Add<ShotReplayTrail>(t, "Trail", Anchor.Stretch, Vector2.Zero, Vector2.Zero);
-        view.Trail.View = view;
-        var band = Ui.Panel(t, "Band", Anchor.Top, new Vector2(0f, -20f), new Vector2(1100f, 120f), MenuColors.Panel.WithAlpha(0.85f), blocks: false);
-        Ui.Text(band.Transform, "Title", "WATCH THE SHOT", 40f, Anchor.Top, new Vector2(0f, -12f), new Vector2(1000f, 52f), MenuColors.Text);
-        view.Info = Ui.Text(band.Transform, "Info", "", 26f, Anchor.Top, new Vector2(0f, -66f), new Vector2(1000f, 36f), MenuColors.TextDim);
-        view.Hint = Ui.Text(t, "Hint", "", 22f, Anchor.Bottom, new Vector2(0f, 30f), new Vector2(1400f, 32f), MenuColors.Text);
-        Ui.Button(t, "Back", "BACK", Anchor.TopLeft, new Vector2(40f, -40f), new Vector2(200f, 80f), MenuColors.Button, Ui.Click(view.Close), "icon_exit", 28f);
-        o.SetActive(false);
-        return o;
-    }
-}
-
-/// <summary>Shows the WATCH THE SHOT button only when the hunt has a shot to watch.</summary>
-public sealed class ShotReplayButton : Behaviour
-{
-    /// <inheritdoc />
-    protected override void OnFrame()
-    {
-        if (GetComponent<Widget>() is { } w) w.Alpha = ShotReplayPath.HasShot ? 1f : 0f;
-        if (GetComponent<Button>() is { } b) b.Interactable = ShotReplayPath.HasShot;
-    }
-}
 
 /// <summary>Plays the watched flight back and drives the replay's camera from the player's input.</summary>
 public sealed class ShotReplayView : Behaviour
@@ -271,77 +215,5 @@ public sealed class ShotReplayView : Behaviour
         Hint.Text = device == InputDevice.Gamepad
             ? "Right stick  turn     Triggers  zoom     B  back"
             : "Drag or arrow keys  turn     Wheel or + -  zoom     Esc  back";
-    }
-}
-
-/// <summary>The watched bullet's path over the world: flown part bright, the rest faint, the bullet and where it struck.</summary>
-public sealed class ShotReplayTrail : Widget
-{
-    /// <summary>The view whose flight and camera are drawn.</summary>
-    [NotCloned] public ShotReplayView? View;
-
-    /// <summary>Segments drawn at most (a long flight is drawn through every n-th position).</summary>
-    public const int MaxSegments = 240;
-
-    /// <inheritdoc />
-    protected override void Draw(DrawList2D list)
-    {
-        var cam = View?.Camera;
-        if (View == null || cam == null) return;
-        var f = View.Flight;
-        if (f.Count < 2) return;
-        var r = ScreenRect;
-        float s = PixelScale, a = EffectiveAlpha;
-        var flown = MenuColors.Accent.WithAlpha(0.95f * a);
-        var ahead = MenuColors.Text.WithAlpha(0.25f * a);
-        int stride = Math.Max(1, f.Count / MaxSegments);
-        float now = View.FlightTime;
-        var bullet = View.Bullet;
-        // The flown part up to the bullet, then the rest; a stretch that passes behind the camera is cut at its near plane.
-        var from = f.Points[0];
-        bool passed = false;
-        for (int i = stride; ; i += stride)
-        {
-            int k = Math.Min(i, f.Count - 1);
-            if (!passed && f.Times[k] >= now)
-            {
-                Segment(list, cam, r, from, bullet, 3f * s, flown);
-                from = bullet;
-                passed = true;
-            }
-            Segment(list, cam, r, from, f.Points[k], 3f * s, passed ? ahead : flown);
-            from = f.Points[k];
-            if (k == f.Count - 1) break;
-        }
-        if (Project(cam, r, f.End, out var end))
-        {
-            var mark = (f.Hit ? MenuColors.Accent : MenuColors.TextDim).WithAlpha(a);
-            list.FillCircle(end, 9f * s, mark);
-            list.FillCircle(end, 5f * s, MenuColors.Panel.WithAlpha(a));
-        }
-        if (Project(cam, r, View.Bullet, out var b))
-        {
-            list.FillCircle(b, 10f * s, MenuColors.Text.WithAlpha(0.35f * a));
-            list.FillCircle(b, 5f * s, MenuColors.Text.WithAlpha(a));
-        }
-    }
-
-    private static void Segment(DrawList2D list, Camera cam, Rect r, Vector3 a, Vector3 b, float width, Color color)
-    {
-        float near = cam.Near * 1.01f;
-        float za = cam.WorldToViewportPoint(a).Z, zb = cam.WorldToViewportPoint(b).Z;
-        if (za <= near && zb <= near) return;
-        if (za <= near) a = Vector3.Lerp(a, b, (near - za) / (zb - za));
-        else if (zb <= near) b = Vector3.Lerp(b, a, (near - zb) / (za - zb));
-        Project(cam, r, a, out var pa);
-        Project(cam, r, b, out var pb);
-        list.DrawLine(pa, pb, width, color);
-    }
-
-    private static bool Project(Camera cam, Rect r, Vector3 world, out Vector2 at)
-    {
-        var v = cam.WorldToViewportPoint(world);
-        at = new Vector2(r.X + v.X * r.Width, r.Y + (1f - v.Y) * r.Height);
-        return v.Z > cam.Near;
     }
 }

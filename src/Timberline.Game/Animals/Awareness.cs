@@ -1,0 +1,33 @@
+// What an animal knows of the hunter: nothing (it wanders), something (it stares), enough (it runs), or the worst
+// (it was hit and runs wounded); and what told it.
+namespace Timberline.Game.Animals;
+
+/// <summary>An animal's state of mind.</summary>
+public enum Awareness
+{
+    /// <summary>Nothing disturbs it: it wanders as it always does.</summary>
+    Calm,
+    /// <summary>It stands with its head up, facing the disturbance, then calms or runs.</summary>
+    Alert,
+    /// <summary>It runs away from the disturbance.</summary>
+    Flee,
+    /// <summary>It was hit without being killed and runs, slower and farther.</summary>
+    Wounded,
+}
+
+/// <summary>What disturbed an animal.</summary>
+public enum AwarenessCause
+{
+    /// <summary>Nothing.</summary>
+    None,
+    /// <summary>A shot's report or a bullet striking near it.</summary>
+    Heard,
+    /// <summary>It saw the hunter.</summary>
+    Seen,
+    /// <summary>It caught his scent on the wind.</summary>
+    Scent,
+    /// <summary>An animal of its zone took fright.</summary>
+    Herd,
+    /// <summary>A bullet struck it.</summary>
+    Hit,
+}

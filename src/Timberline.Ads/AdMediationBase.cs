@@ -1,9 +1,9 @@
-using Timberline.Engine.Core;
-using Timberline.Engine.Diagnostics;
-
 // Shared plumbing of the mediation implementations: the five callbacks, and a queue that delivers them at the
 // runtime's services step of a later frame (never from inside the call that caused them), where the
 // implementation is ticked too.
+using Timberline.Engine.Core;
+using Timberline.Engine.Diagnostics;
+
 namespace Timberline.Ads;
 
 /// <summary>

@@ -4,7 +4,6 @@
 // a visible three-second countdown. A video never opens over a running hunt: the game passes a check for that.
 using Timberline.Engine.Core;
 using Timberline.Engine.Diagnostics;
-using Timberline.Engine.Input;
 using Timberline.Engine.Mathematics;
 
 namespace Timberline.Ads;

@@ -3,13 +3,12 @@
 // blended ones take the fog's colour).
 using System.Numerics;
 using Raylib_cs;
+using Timberline.Engine.Mathematics;
+using Timberline.Engine.Rendering;
 using static Raylib_cs.Raylib;
 using EngineColor = Timberline.Engine.Mathematics.Color;
 
 namespace Timberline.Engine.Raylib;
-
-using Timberline.Engine.Mathematics;
-using Timberline.Engine.Rendering;
 
 internal sealed class EffectsPass : IDisposable
 {

@@ -8,8 +8,6 @@ using static Raylib_cs.Raylib;
 
 namespace Timberline.Engine.Raylib;
 
-using Timberline.Engine.Rendering;
-
 internal sealed class FontSet : IDisposable
 {
     private const int BaseSize = 64;

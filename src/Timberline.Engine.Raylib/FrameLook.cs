@@ -1,12 +1,10 @@
 // The scene-wide look as the shaders want it, read once per frame from the render, atmosphere and grading
 // settings and the quality level.
 using System.Numerics;
-
-namespace Timberline.Engine.Raylib;
-
-using Timberline.Engine.Core;
 using Timberline.Engine.Mathematics;
 using Timberline.Engine.Rendering;
+
+namespace Timberline.Engine.Raylib;
 
 internal struct FrameLook
 {
@@ -43,8 +41,8 @@ internal struct FrameLook
         int level = Quality.Level;
         look.Grading = new Vector4(ColorGrading.Exposure, ColorGrading.Contrast, ColorGrading.Saturation, ColorGrading.Active ? 1f : 0f);
         look.GradeTint = WorldProgram.Rgb(ColorGrading.Tint);
-        look.Detail = new Vector2(120f, level > 0 ? 1f : 0f);
-        look.CloudOctaves = level == 0 ? 2 : level == 1 ? 4 : 6;
+        look.Detail = new Vector2(120f, level > Quality.Low ? 1f : 0f);
+        look.CloudOctaves = level == Quality.Low ? 2 : level == Quality.Medium ? 4 : 6;
         return look;
     }
 }

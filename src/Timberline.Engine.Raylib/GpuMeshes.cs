@@ -7,9 +7,6 @@ using RlMesh = Raylib_cs.Mesh;
 
 namespace Timberline.Engine.Raylib;
 
-using Timberline.Engine.Core;
-using Timberline.Engine.Rendering;
-
 internal sealed class GpuMesh
 {
     public RlMesh[] Parts = Array.Empty<RlMesh>();

@@ -1,12 +1,11 @@
 // Keeps the GPU copies of the engine's textures: uploads a texture's pixels on first use and again when its
 // version changes, and frees the copies of textures the game no longer holds.
 using Raylib_cs;
+using Timberline.Engine.Rendering;
 using static Raylib_cs.Raylib;
 using EngineTexture = Timberline.Engine.Rendering.Texture;
 
 namespace Timberline.Engine.Raylib;
-
-using Timberline.Engine.Rendering;
 
 internal sealed class GpuTexture
 {

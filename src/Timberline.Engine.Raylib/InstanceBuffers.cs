@@ -4,11 +4,10 @@
 // four placement attributes at a range of a buffer and draws that many copies.
 using System.Numerics;
 using System.Runtime.CompilerServices;
+using Raylib_cs;
+using Timberline.Engine.Rendering;
 
 namespace Timberline.Engine.Raylib;
-
-using Timberline.Engine.Rendering;
-using Raylib_cs;
 
 internal sealed unsafe class InstanceBuffers : IDisposable
 {

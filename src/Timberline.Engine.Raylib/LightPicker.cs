@@ -2,11 +2,10 @@
 // bounding sphere most. The shader's light slots are sent only when that set changes, and a run of copies drawn
 // together shares one set, so the renderer can tell when a run must end.
 using System.Numerics;
-
-namespace Timberline.Engine.Raylib;
-
 using Timberline.Engine.Mathematics;
 using Timberline.Engine.Rendering;
+
+namespace Timberline.Engine.Raylib;
 
 internal sealed class LightPicker
 {

@@ -9,13 +9,9 @@
 // textures as before (aliased edges, nothing else lost).
 using System.Runtime.InteropServices;
 using Raylib_cs;
-using static Raylib_cs.Raylib;
+using Timberline.Engine.Diagnostics;
 
 namespace Timberline.Engine.Raylib;
-
-using Timberline.Engine.Core;
-using Timberline.Engine.Diagnostics;
-using Timberline.Engine.Rendering;
 
 internal static unsafe class GlMultisample
 {

@@ -3,19 +3,17 @@
 // The frame is drawn into a multisampled surface and resolved into that picture, which smooths edges.
 using System.Numerics;
 using Raylib_cs;
+using Timberline.Engine.Audio;
+using Timberline.Engine.Core;
+using Timberline.Engine.Devices;
+using Timberline.Engine.Diagnostics;
+using Timberline.Engine.Hosting;
+using Timberline.Engine.Rendering;
 using static Raylib_cs.Raylib;
 using EngineTexture = Timberline.Engine.Rendering.Texture;
 using RlRect = Raylib_cs.Rectangle;
 
 namespace Timberline.Engine.Raylib;
-
-using Timberline.Engine.Audio;
-using Timberline.Engine.Core;
-using Timberline.Engine.Diagnostics;
-using Timberline.Engine.Hosting;
-using Timberline.Engine.Input;
-using Timberline.Engine.Mathematics;
-using Timberline.Engine.Rendering;
 
 /// <summary>Runs frames in a native window through Raylib: window, input, 3D and 2D drawing, sound device.</summary>
 public sealed class RaylibBackend : IBackend

@@ -1,11 +1,11 @@
 // Reads Raylib's keyboard, mouse and touch state into the engine's input snapshot (origin bottom left).
 using System.Numerics;
 using Raylib_cs;
+using Timberline.Engine.Devices;
+using Timberline.Engine.Mathematics;
 using static Raylib_cs.Raylib;
 
 namespace Timberline.Engine.Raylib;
-
-using Timberline.Engine.Input;
 
 /// <summary>The window's input device: keyboard, mouse (as finger 0) and real touches.</summary>
 public sealed class RaylibInput : IInputDevice
@@ -94,7 +94,7 @@ public sealed class RaylibInput : IInputDevice
 
     private float sx = 1f, sy = 1f, height;
 
-    private Vector2 ToFrame(Vector2 windowPoint) => new(windowPoint.X * sx, height - windowPoint.Y * sy);
+    private Vector2 ToFrame(Vector2 windowPoint) => ScreenOrigin.Flip(windowPoint * new Vector2(sx, sy), height);
 
     /// <inheritdoc />
     public void Poll(InputSnapshot snapshot)
@@ -128,7 +128,7 @@ public sealed class RaylibInput : IInputDevice
         for (int i = 0; i < count; i++)
         {
             var p = GetTouchPosition(i);
-            snapshot.Fingers.Add((GetTouchPointId(i) + 1, new Vector2(p.X * sx, height - p.Y * sy)));
+            snapshot.Fingers.Add((GetTouchPointId(i) + 1, ScreenOrigin.Flip(p * new Vector2(sx, sy), height)));
         }
     }
 }

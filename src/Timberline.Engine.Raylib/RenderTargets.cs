@@ -2,11 +2,10 @@
 // multisampled surface, resolved into the texture after the camera. Those of targets the game no longer holds (a
 // picture remade for a new window size) are freed every few hundred frames, the rest with the backend.
 using Raylib_cs;
+using Timberline.Engine.Rendering;
 using static Raylib_cs.Raylib;
 
 namespace Timberline.Engine.Raylib;
-
-using Timberline.Engine.Rendering;
 
 internal sealed class GpuRenderTarget
 {

@@ -2,14 +2,12 @@
 // and nested clip rectangles. Commands keep their order; within a layer a higher depth draws later.
 using System.Numerics;
 using System.Text;
-using Raylib_cs;
+using Timberline.Engine.Mathematics;
+using Timberline.Engine.Rendering;
 using static Raylib_cs.Raylib;
 using RlRect = Raylib_cs.Rectangle;
 
 namespace Timberline.Engine.Raylib;
-
-using Timberline.Engine.Mathematics;
-using Timberline.Engine.Rendering;
 
 internal sealed class Renderer2D
 {

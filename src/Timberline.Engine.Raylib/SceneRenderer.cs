@@ -11,13 +11,14 @@
 // upload turns the triangle order to match the mirrored winding.
 using System.Numerics;
 using Raylib_cs;
-using static Raylib_cs.Raylib;
-
-namespace Timberline.Engine.Raylib;
-
 using Timberline.Engine.Core;
 using Timberline.Engine.Mathematics;
 using Timberline.Engine.Rendering;
+using static Raylib_cs.Raylib;
+using Material = Timberline.Engine.Rendering.Material;
+using Mesh = Timberline.Engine.Rendering.Mesh;
+
+namespace Timberline.Engine.Raylib;
 
 /// <summary>Draws the runtime's cameras: meshes, instanced sets, lights, shadows, fog, sky, particles and trails.</summary>
 public sealed class SceneRenderer : IDisposable
@@ -59,12 +60,12 @@ public sealed class SceneRenderer : IDisposable
     {
         this.textures = textures;
         program = new WorldProgram();
-        shadows = new ShadowPass { Wanted = Quality.Level == 2 };
+        shadows = new ShadowPass { Wanted = Quality.Level == Quality.High };
         sky = new SkyPass();
         effects = new EffectsPass();
         // The low level also draws without multisampling; the other levels keep the window's own choice.
         int samples = windowSamples = GlMultisample.Wanted;
-        if (Quality.Level == 0) GlMultisample.Wanted = 0;
+        if (Quality.Level == Quality.Low) GlMultisample.Wanted = 0;
         onQuality = level =>
         {
             shadows.Wanted = level == 2;
@@ -394,7 +395,7 @@ public sealed class SceneRenderer : IDisposable
         if (sets.Count == 0) return;
         int mask = cam.CullingMask;
         float tanHalf = cam.Orthographic ? 1f : MathF.Tan(cam.FieldOfView * 0.5f * MathX.Deg2Rad);
-        bool low = Quality.Level == 0;
+        bool low = Quality.Level == Quality.Low;
         float lodBias = LodBias;
         bool local = !lights.None;
         for (int s = 0; s < sets.Count; s++)
@@ -446,9 +447,9 @@ public sealed class SceneRenderer : IDisposable
     }
 
     // Lower levels take the far meshes sooner.
-    private static float LodBias => Quality.Level == 0 ? 2.5f : Quality.Level == 1 ? 1.5f : 1f;
+    private static float LodBias => Quality.Level == Quality.Low ? 2.5f : Quality.Level == Quality.Medium ? 1.5f : 1f;
 
-    private static readonly Material Fallback = new(Color.White, null, "default");
+    private static readonly Material Fallback = new(Timberline.Engine.Mathematics.Color.White, null, "default");
 
     private void Flush(GpuMesh? mesh, uint vbo, int start, int count, long lightKey, in InstanceCell first)
     {

@@ -2,13 +2,12 @@
 // from the sun, drawn with instancing like the view itself, which the world shader compares against.
 using System.Numerics;
 using Raylib_cs;
-using static Raylib_cs.Raylib;
-
-namespace Timberline.Engine.Raylib;
-
 using Timberline.Engine.Diagnostics;
 using Timberline.Engine.Mathematics;
 using Timberline.Engine.Rendering;
+using static Raylib_cs.Raylib;
+
+namespace Timberline.Engine.Raylib;
 
 internal sealed class ShadowPass : IDisposable
 {

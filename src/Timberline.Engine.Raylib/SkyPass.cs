@@ -3,13 +3,12 @@
 // fog's colour at the horizon so distant ground melts into the sky. One full-view rectangle with the sky program.
 using System.Numerics;
 using Raylib_cs;
-using static Raylib_cs.Raylib;
-
-namespace Timberline.Engine.Raylib;
-
 using Timberline.Engine.Diagnostics;
 using Timberline.Engine.Mathematics;
 using Timberline.Engine.Rendering;
+using static Raylib_cs.Raylib;
+
+namespace Timberline.Engine.Raylib;
 
 internal sealed unsafe class SkyPass : IDisposable
 {

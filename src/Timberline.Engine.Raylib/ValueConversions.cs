@@ -1,10 +1,9 @@
 // Conversions between the engine's value types and Raylib's.
+using Timberline.Engine.Mathematics;
 using RlColor = Raylib_cs.Color;
 using RlRect = Raylib_cs.Rectangle;
 
 namespace Timberline.Engine.Raylib;
-
-using Timberline.Engine.Mathematics;
 
 internal static class ValueConversions
 {

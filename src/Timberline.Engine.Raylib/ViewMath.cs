@@ -1,9 +1,8 @@
 // Projection matrices in OpenGL's clip space and the six planes of a view for culling spheres.
 using System.Numerics;
+using Timberline.Engine.Mathematics;
 
 namespace Timberline.Engine.Raylib;
-
-using Timberline.Engine.Mathematics;
 
 internal static class ViewMath
 {

@@ -9,12 +9,10 @@
 // Raylib's own state and its queue of pressed keys.
 using System.Numerics;
 using System.Runtime.InteropServices;
-using Raylib_cs;
+using Timberline.Engine.Devices;
 using static Raylib_cs.Raylib;
 
 namespace Timberline.Engine.Raylib;
-
-using Timberline.Engine.Input;
 
 /// <summary>Events of the window's mouse, keyboard and wheel, recorded as they arrive (main thread only).</summary>
 internal static unsafe class WindowEventHook

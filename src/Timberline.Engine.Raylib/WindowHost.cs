@@ -1,7 +1,7 @@
 // The players' host: the game in a native window on the Raylib backend.
-namespace Timberline.Engine.Raylib;
-
 using Timberline.Engine.Hosting;
+
+namespace Timberline.Engine.Raylib;
 
 /// <summary>Runs the game in a window; made through <see cref="TryCreate"/> so a missing display is one clear error.</summary>
 public sealed class WindowHost : GameHost

@@ -1,11 +1,10 @@
 // Where the window opens: where the player left it, if that is still on a monitor, else centred at a size that
 // suits the monitor (about two thirds of it, 16:9), so a large or dense screen gets a large window and the interface,
 // which scales with the window, is not a small patch in the middle. Stored in the settings store when it closes.
+using Timberline.Engine.Storage;
 using static Raylib_cs.Raylib;
 
 namespace Timberline.Engine.Raylib;
-
-using Timberline.Engine.Storage;
 
 /// <summary>The window's remembered size and place, in the settings store.</summary>
 public static class WindowPlacement

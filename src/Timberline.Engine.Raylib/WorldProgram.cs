@@ -2,14 +2,14 @@
 // once per camera, each material's settings when the material changes, and a set's fade when drawing copies.
 using System.Numerics;
 using Raylib_cs;
-using static Raylib_cs.Raylib;
-using EngineColor = Timberline.Engine.Mathematics.Color;
-
-namespace Timberline.Engine.Raylib;
-
 using Timberline.Engine.Diagnostics;
 using Timberline.Engine.Mathematics;
 using Timberline.Engine.Rendering;
+using static Raylib_cs.Raylib;
+using EngineColor = Timberline.Engine.Mathematics.Color;
+using Material = Timberline.Engine.Rendering.Material;
+
+namespace Timberline.Engine.Raylib;
 
 internal sealed unsafe class WorldProgram : IDisposable
 {

@@ -7,7 +7,7 @@
 // frame and not covered by a popup or another root above it. So a popup over a screen keeps the focus on itself.
 using System.Numerics;
 using Timberline.Engine.Core;
-using Timberline.Engine.Input;
+using Timberline.Engine.Devices;
 using Timberline.Engine.Mathematics;
 using Timberline.Engine.Rendering;
 

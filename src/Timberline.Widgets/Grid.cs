@@ -1,6 +1,5 @@
 // A grid: places its active children in rows or columns of fixed cells.
 using System.Numerics;
-using Timberline.Engine.Core;
 
 namespace Timberline.Widgets;
 

@@ -1,5 +1,4 @@
 // A picture from the sprite atlas (or a whole texture), tinted, optionally nine-sliced or partly filled.
-using System.Numerics;
 using Timberline.Engine.Core;
 using Timberline.Engine.Mathematics;
 using Timberline.Engine.Rendering;

@@ -1,7 +1,7 @@
+// A toggle: a button with an on/off state shown by a checkmark child; toggles in a group keep one on.
 using Timberline.Engine.Core;
 using Timberline.Engine.Diagnostics;
 
-// A toggle: a button with an on/off state shown by a checkmark child; toggles in a group keep one on.
 namespace Timberline.Widgets;
 
 /// <summary>

@@ -3,8 +3,9 @@
 // nearest ancestor that has one of the kind.
 using System.Numerics;
 using Timberline.Engine.Core;
+using Timberline.Engine.Devices;
 using Timberline.Engine.Diagnostics;
-using Timberline.Engine.Input;
+using Timberline.Engine.Mathematics;
 
 namespace Timberline.Widgets;
 
@@ -89,14 +90,14 @@ public sealed class UiCamera : Behaviour
         r.UpdateLayout();
         float height = UiRoot.ScreenSize.Y;
         var mouse = Input.MousePosition;
-        var mp = new Vector2(mouse.X, height - mouse.Y);
+        var mp = ScreenOrigin.Flip(new Vector2(mouse.X, mouse.Y), height);
         HoveredObject = r.IsCoveredAt(mp) ? null : r.HitTest(mp)?.SceneObject;
 
         var touches = Input.Touches;
         for (int i = 0; i < touches.Count; i++)
         {
             var touch = touches[i];
-            var p = new Vector2(touch.Position.X, height - touch.Position.Y);
+            var p = ScreenOrigin.Flip(touch.Position, height);
             current = this;
             lastTouch = p;
             int slot = Slot(touch.FingerId, touch.Phase == TouchPhase.Began);

@@ -1,7 +1,7 @@
 // The executable's command line: every option, its value and a clear message for anything malformed.
 using System.Globalization;
 using Timberline.Engine.Hosting;
-using Timberline.Engine.Platform;
+using Timberline.Game.Autoplay;
 
 namespace Timberline.App;
 
@@ -15,7 +15,7 @@ internal sealed record ParsedCommandLine(HostOptions Options, bool ShowHelp, str
     public bool FirstFrameOnly { get; init; }
 
     /// <summary>The levels --autoplay asked for, or null when the game is played by hand.</summary>
-    public IReadOnlyList<Timberline.Game.AutoPlayerLevel>? AutoPlay { get; init; }
+    public IReadOnlyList<AutoPlayerLevel>? AutoPlay { get; init; }
 }
 
 /// <summary>Parses the executable's options.</summary>
@@ -67,7 +67,7 @@ internal static class CommandLine
     {
         var o = new HostOptions();
         bool sized = false, firstFrame = false;
-        List<Timberline.Game.AutoPlayerLevel>? autoplay = null;
+        List<AutoPlayerLevel>? autoplay = null;
         for (int i = 0; i < args.Count; i++)
         {
             string a = args[i];
@@ -146,7 +146,7 @@ internal static class CommandLine
                 case "--autoplay":
                     {
                         var v = Value("levels");
-                        if (!Timberline.Game.AutoPlayerLevel.TryParse(v, out var levels, out var why)) error = why;
+                        if (!AutoPlayerLevel.TryParse(v, out var levels, out var why)) error = why;
                         else autoplay = levels;
                         break;
                     }

@@ -3,10 +3,10 @@
 using Timberline.App;
 using Timberline.Engine.Diagnostics;
 using Timberline.Engine.Hosting;
-using Timberline.Engine.Platform;
 using Timberline.Engine.Raylib;
 using Timberline.Engine.Storage;
-using Timberline.Game.Content;
+using Timberline.Game;
+using Timberline.Game.Autoplay;
 
 StartupMarks.Mark("main");
 var parsed = CommandLine.Parse(args);
@@ -36,7 +36,7 @@ namespace Timberline.App
     /// <summary>Creates the host the options ask for and runs the game on it.</summary>
     internal static class Launcher
     {
-        public static int Run(HostOptions options, bool firstFrameOnly = false, IReadOnlyList<Timberline.Game.AutoPlayerLevel>? autoplay = null)
+        public static int Run(HostOptions options, bool firstFrameOnly = false, IReadOnlyList<AutoPlayerLevel>? autoplay = null)
         {
             GameHost host;
             try
@@ -73,11 +73,11 @@ namespace Timberline.App
                     Console.Out.Flush();
                     return 0;
                 }
-                Timberline.Game.AutoPlayer? player = null;
+                AutoPlayer? player = null;
                 if (autoplay != null)
                 {
                     // Headless, the buttons are tapped through the host's pointer; in a window their handlers are pressed.
-                    player = Timberline.Game.AutoPlayer.Start(autoplay, host as HeadlessHost, quitWhenDone: true);
+                    player = AutoPlayer.Start(autoplay, host as HeadlessHost, quitWhenDone: true);
                     player.Played = r =>
                     {
                         Console.Out.WriteLine(r.ToString());

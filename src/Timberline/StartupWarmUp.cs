@@ -6,7 +6,7 @@
 using System.Globalization;
 using Timberline.Engine.Serialization;
 using Timberline.Engine.Storage;
-using Timberline.Game.Content;
+using Timberline.Game;
 using Timberline.Widgets;
 
 namespace Timberline.App;

@@ -1,7 +1,6 @@
 // The arrows between the projects and between the engine's folders point one way only. Each rule names what may
 // not be used and why; a failure lists every type that breaks it together with the type it reaches.
 using ArchUnitNET.Domain;
-using ArchUnitNET.Fluent;
 using ArchUnitNET.Loader;
 using ArchUnitNET.xUnit;
 using Xunit;
@@ -16,7 +15,7 @@ public class LayerTests
     private static readonly System.Reflection.Assembly Widgets = typeof(Timberline.Widgets.Widget).Assembly;
     private static readonly System.Reflection.Assembly Tweens = typeof(Timberline.Tweens.Tween).Assembly;
     private static readonly System.Reflection.Assembly Ads = typeof(Timberline.Ads.IAdMediation).Assembly;
-    private static readonly System.Reflection.Assembly Game = typeof(Timberline.Game.GameManager).Assembly;
+    private static readonly System.Reflection.Assembly Game = typeof(Timberline.Game.Core.GameManager).Assembly;
 
     // Loading reads every type and its references once; the rules below only query it.
     private static readonly ArchUnitNET.Domain.Architecture Code =
@@ -37,8 +36,8 @@ public class LayerTests
 
     // A rule about a folder that does not exist (a typo, a rename) would pass on nothing.
     [Theory]
-    [InlineData("Core"), InlineData("Physics"), InlineData("Movement"), InlineData("Terrain"), InlineData("Animation"),
-     InlineData("Audio"), InlineData("Rendering"), InlineData("Input"), InlineData("Mathematics"), InlineData("Diagnostics"),
+    [InlineData("Core"), InlineData("Dynamics"), InlineData("Movement"), InlineData("Landforms"), InlineData("Animation"),
+     InlineData("Audio"), InlineData("Rendering"), InlineData("Devices"), InlineData("Mathematics"), InlineData("Diagnostics"),
      InlineData("Serialization"), InlineData("Storage"), InlineData("Hosting"), InlineData("Platform")]
     public void EveryEngineFolderTheRulesNameHasTypes(string folder) =>
         Assert.Contains(Code.Types, t => t.Namespace.FullName == "Timberline.Engine." + folder);
@@ -78,20 +77,20 @@ public class LayerTests
 
     [Fact]
     public void SystemsNeverReachUpToHostsFilesOrTheApp() =>
-        Types().That().Are(EngineFolders("Core", "Physics", "Movement", "Terrain", "Animation", "Audio", "Rendering", "Input")).Should()
+        Types().That().Are(EngineFolders("Core", "Dynamics", "Movement", "Landforms", "Animation", "Audio", "Rendering", "Devices")).Should()
             .NotDependOnAny(EngineFolders("Hosting", "Storage", "Serialization", "Platform"))
             .Because("a host runs the world; the world does not know which host runs it or where its files are").Check(Code);
 
     [Fact]
     public void PresentationSystemsAreIndependentOfTheSimulation() =>
-        Types().That().Are(EngineFolders("Animation", "Audio", "Rendering", "Input")).Should()
-            .NotDependOnAny(EngineFolders("Physics", "Movement", "Terrain"))
+        Types().That().Are(EngineFolders("Animation", "Audio", "Rendering", "Devices")).Should()
+            .NotDependOnAny(EngineFolders("Dynamics", "Movement", "Landforms"))
             .Because("animation, sound, drawing and input work in worlds without physics").Check(Code);
 
     [Fact]
     public void PresentationSystemsDoNotKnowEachOther()
     {
-        string[] systems = ["Animation", "Audio", "Rendering", "Input"];
+        string[] systems = ["Animation", "Audio", "Rendering", "Devices"];
         foreach (var s in systems)
             Types().That().Are(EngineFolder(s)).Should()
                 .NotDependOnAny(EngineFolders(systems.Where(o => o != s).ToArray()))
@@ -100,6 +99,6 @@ public class LayerTests
 
     [Fact]
     public void PhysicsDoesNotKnowMovementOrTerrain() =>
-        Types().That().Are(EngineFolder("Physics")).Should().NotDependOnAny(EngineFolders("Movement", "Terrain"))
+        Types().That().Are(EngineFolder("Dynamics")).Should().NotDependOnAny(EngineFolders("Movement", "Landforms"))
             .Because("characters and terrain are built on physics, not the other way round").Check(Code);
 }

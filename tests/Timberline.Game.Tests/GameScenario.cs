@@ -4,7 +4,7 @@
 //
 //     using var game = GameScenario.Boot();
 //     game.Do("open the settings", () => game.Click("UI Root/MainMenu/Settings"))
-//         .Expect("only the settings are shown", () => Assert.Equal(new[] { "Settings" }, Menus.Shown()))
+//         .Expect("only the settings are shown", () => Assert.Equal(new[] { "Settings" }, MenuSteps.Shown()))
 //         .WaitUntil("the music plays", () => game.Audio.IsPlaying("MenuMusic"));
 //
 // Tests that read better as plain code use the same boot and the host's own operations (Click, Step, RunSeconds).
@@ -12,7 +12,6 @@ using System.Numerics;
 using Timberline.Engine.Audio;
 using Timberline.Engine.Core;
 using Timberline.Engine.Hosting;
-using Timberline.Game.Content;
 using Xunit.Sdk;
 
 namespace Timberline.Game.Tests;

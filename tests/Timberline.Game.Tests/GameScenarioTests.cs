@@ -1,3 +1,4 @@
+using Timberline.Game.Menus;
 using Xunit;
 using Xunit.Sdk;
 

@@ -2,9 +2,9 @@
 // for, or where told) and fires at the chosen frame, so that the same command always shows the same moment.
 using System.Numerics;
 using Timberline.Engine.Core;
+using Timberline.Engine.Dynamics;
 using Timberline.Engine.Mathematics;
-using Timberline.Engine.Physics;
-using Timberline.Game;
+using Timberline.Game.Kit;
 
 namespace Timberline.Range;
 
@@ -39,7 +39,7 @@ internal sealed class RangeDirector : Behaviour
         }
     }
 
-    private void Aim(Game.Content.HunterParts h)
+    private void Aim(HunterParts h)
     {
         var c = h.Controller;
         float yaw, pitch;

@@ -3,11 +3,12 @@
 // all three rifles. Built from the same land, animal and hunter builders the hunting grounds use.
 using System.Numerics;
 using Timberline.Engine.Core;
+using Timberline.Engine.Landforms;
 using Timberline.Engine.Mathematics;
 using Timberline.Engine.Rendering;
-using Timberline.Engine.Terrain;
-using Timberline.Game;
-using Timberline.Game.Content;
+using Timberline.Game.Animals;
+using Timberline.Game.Grounds;
+using Timberline.Game.Kit;
 
 namespace Timberline.Range;
 
@@ -92,7 +93,7 @@ internal static class RangeScene
         var ground = land.GroundPoint(0f, HunterZ);
         var stand = new SceneObject("Stand") { Tag = LandBuilder.WoodTag };
         stand.Transform.Position = ground + new Vector3(0f, 1.5f, 0f);
-        stand.AddComponent<Engine.Physics.BoxCollider>(b => b.Size = new Vector3(2.4f, 3f, 2.4f));
+        stand.AddComponent<Engine.Dynamics.BoxCollider>(b => b.Size = new Vector3(2.4f, 3f, 2.4f));
         stand.AddComponent<MeshRenderer>(r => { r.Mesh = Meshes.Box(new Vector3(2.4f, 3f, 2.4f), new Color(0.42f, 0.30f, 0.18f)); r.SharedMaterial = new Material(Color.White, null, "stand"); });
         var hunter = HunterBuilder.Build(ground + new Vector3(0f, 3.05f, 0f), 0f);
         if (o.BulletCamera) BuildActionCamera();

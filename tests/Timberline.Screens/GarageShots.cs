@@ -1,7 +1,8 @@
 // The garage with each vehicle on its turntable, its upgrade, paint and repair panels slid in, and both pages of
 // the settings, reached through the game's own buttons.
 using Timberline.Engine.Raylib;
-using Timberline.Game;
+using Timberline.Game.Garage;
+using Timberline.Game.Menus;
 
 /// <summary>Pictures of the garage, its panels and the settings.</summary>
 internal static class GarageShots

@@ -1,7 +1,10 @@
 // The hunt on each ground with the HUD and the minimap, and the view through the scope: the level buttons, the
 // touch, the scripted hunter turning onto the nearest animal through the look pad, then the HUD's zoom button.
 using Timberline.Engine.Core;
-using Timberline.Game;
+using Timberline.Game.Autoplay;
+using Timberline.Game.Core;
+using Timberline.Game.Menus;
+using Timberline.Game.Save;
 
 
 internal static class HuntShots

@@ -4,11 +4,14 @@
 // and in-hunt screens can still be seen.
 using System.Numerics;
 using Timberline.Engine.Core;
+using Timberline.Engine.Landforms;
 using Timberline.Engine.Mathematics;
 using Timberline.Engine.Rendering;
 using Timberline.Engine.Storage;
-using Timberline.Engine.Terrain;
-using Timberline.Game;
+using Timberline.Game.Core;
+using Timberline.Game.Hunt;
+using Timberline.Game.Menus;
+using Timberline.Game.Save;
 
 /// <summary>Takes the level screens' pictures.</summary>
 internal static class LevelShots

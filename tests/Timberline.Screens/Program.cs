@@ -11,8 +11,10 @@ using System.Numerics;
 using Timberline.Engine.Core;
 using Timberline.Engine.Hosting;
 using Timberline.Engine.Raylib;
-using Timberline.Game.Content;
 using Timberline.Game;
+using Timberline.Game.Core;
+using Timberline.Game.Menus;
+using Timberline.Game.Save;
 using Timberline.Tweens;
 using Timberline.Widgets;
 

@@ -3,10 +3,10 @@
 // 500 m off.
 using System.Numerics;
 using Timberline.Engine.Core;
+using Timberline.Engine.Dynamics;
 using Timberline.Engine.Mathematics;
-using Timberline.Engine.Physics;
 using Timberline.Engine.Rendering;
-using Timberline.Game.Content;
+using Timberline.Game.Grounds;
 
 namespace Timberline.Showcase;
 

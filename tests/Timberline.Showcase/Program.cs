@@ -2,7 +2,6 @@
 //   dotnet run --project tests/Timberline.Showcase -- --frames 240 --screenshot showcase.png [--quality 0|2] [--samples 0|2|4]
 //   dotnet run --project tests/Timberline.Showcase -- --scene look --land pine|cedar --preset morning|noon|dusk --view wide|close|scope|sky
 using System.Globalization;
-using Timberline.Engine.Core;
 using Timberline.Engine.Hosting;
 using Timberline.Engine.Raylib;
 using Timberline.Engine.Rendering;

@@ -4,14 +4,14 @@
 using System.Numerics;
 using Timberline.Engine.Animation;
 using Timberline.Engine.Core;
-using Timberline.Engine.Diagnostics;
+using Timberline.Engine.Dynamics;
+using Timberline.Engine.Landforms;
 using Timberline.Engine.Mathematics;
 using Timberline.Engine.Movement;
-using Timberline.Engine.Physics;
 using Timberline.Engine.Raylib;
 using Timberline.Engine.Rendering;
-using Timberline.Engine.Terrain;
-using Timberline.Game.Content;
+using Timberline.Game.Grounds;
+using Quality = Timberline.Engine.Rendering.Quality;
 
 namespace Timberline.Showcase;
 

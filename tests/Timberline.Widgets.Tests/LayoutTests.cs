@@ -1,9 +1,7 @@
 using System.Numerics;
-using Timberline.Engine.Core;
 using Timberline.Engine.Diagnostics;
 using Timberline.Engine.Mathematics;
 using Timberline.Engine.Rendering;
-using Timberline.Widgets;
 using Xunit;
 
 namespace Timberline.Widgets.Tests;

@@ -1,7 +1,6 @@
 using System.Numerics;
 using Timberline.Engine.Core;
 using Timberline.Engine.Mathematics;
-using Timberline.Widgets;
 using Xunit;
 
 namespace Timberline.Widgets.Tests;

@@ -1,8 +1,7 @@
 using System.Numerics;
 using Timberline.Engine.Core;
 using Timberline.Engine.Hosting;
-using Timberline.Engine.Rendering;
-using Timberline.Widgets;
+using Timberline.Engine.Mathematics;
 
 namespace Timberline.Widgets.Tests;
 
@@ -28,7 +27,7 @@ internal sealed class UiFixture : IDisposable
     }
 
     /// <summary>Screen point (top-left origin) to the host's bottom-left input space.</summary>
-    public Vector2 ToInput(Vector2 topLeft) => new(topLeft.X, Host.Runtime.ScreenSize.Y - topLeft.Y);
+    public Vector2 ToInput(Vector2 topLeft) => ScreenOrigin.Flip(topLeft, Host.Runtime.ScreenSize.Y);
 
     public void Dispose() => Host.Dispose();
 }

@@ -3,7 +3,7 @@
 using System.Diagnostics;
 using System.Globalization;
 using Timberline.Engine.Hosting;
-using Timberline.Game.Content;
+using Timberline.Game;
 
 namespace Timberline.Bench;
 

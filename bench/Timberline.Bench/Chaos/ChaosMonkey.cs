@@ -4,10 +4,10 @@
 // throws is counted. Used by the "chaos" benchmark runner and by a short run in the game's tests.
 using System.Diagnostics;
 using System.Numerics;
+using Timberline.Engine.Devices;
 using Timberline.Engine.Diagnostics;
 using Timberline.Engine.Hosting;
-using Timberline.Engine.Input;
-using Timberline.Game;
+using Timberline.Game.Menus;
 using Timberline.Widgets;
 
 namespace Timberline.Bench;

@@ -18,7 +18,6 @@ using System.Diagnostics;
 using System.Globalization;
 using System.Text;
 using Timberline.Engine.Audio;
-using Timberline.Engine.Core;
 using Timberline.Engine.Hosting;
 
 namespace Timberline.Bench.Frame;

@@ -7,12 +7,12 @@ using System.Numerics;
 using Timberline.Engine.Animation;
 using Timberline.Engine.Audio;
 using Timberline.Engine.Core;
+using Timberline.Engine.Dynamics;
 using Timberline.Engine.Hosting;
+using Timberline.Engine.Landforms;
 using Timberline.Engine.Mathematics;
 using Timberline.Engine.Movement;
-using Timberline.Engine.Physics;
 using Timberline.Engine.Rendering;
-using Timberline.Engine.Terrain;
 using Timberline.Tweens;
 using Timberline.Widgets;
 
@@ -30,7 +30,7 @@ public enum FrameParts
     Audio = 2,
     /// <summary>300 rigid bodies on a terrain (a few pushed each second) and 50 walking characters.</summary>
     Physics = 4,
-    /// <summary>200 rays a frame through <see cref="Timberline.Engine.Physics.Physics.RaycastAll(Vector3, Vector3, float, int, RaycastHit[], TriggerQuery)"/>.</summary>
+    /// <summary>200 rays a frame through <see cref="Timberline.Engine.Dynamics.Physics.RaycastAll(Vector3, Vector3, float, int, RaycastHit[], TriggerQuery)"/>.</summary>
     Rays = 8,
     /// <summary>A UI root with 100 widgets: fixed labels, buttons tapped now and then, a moving progress bar.</summary>
     Widgets = 16,
@@ -403,7 +403,7 @@ internal sealed class WidgetsPart : ScenePart
         if (phase == 0)
         {
             var c = buttons[taps++ % buttons.Length].ScreenCenter;
-            host.PressAt(new Vector2(c.X, Screen.Height - c.Y));
+            host.PressAt(ScreenOrigin.Flip(c, Screen.Height));
         }
         else if (phase == 5) host.Release();
     }

@@ -7,7 +7,7 @@ using System.Diagnostics;
 using System.Globalization;
 using Timberline.Engine.Hosting;
 using Timberline.Game;
-using Timberline.Game.Content;
+using Timberline.Game.Menus;
 
 namespace Timberline.Bench.Garage;
 

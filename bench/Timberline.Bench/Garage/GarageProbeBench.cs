@@ -8,10 +8,9 @@ using Timberline.Engine.Core;
 using Timberline.Engine.Hosting;
 using Timberline.Engine.Raylib;
 using Timberline.Engine.Rendering;
-using EngineQuality = Timberline.Engine.Rendering.Quality;
 using Timberline.Game;
-using Timberline.Game.Content;
 using Timberline.Widgets;
+using EngineQuality = Timberline.Engine.Rendering.Quality;
 
 namespace Timberline.Bench.Garage;
 

@@ -8,10 +8,8 @@ using System.Diagnostics;
 using System.Globalization;
 using Timberline.Engine.Hosting;
 using Timberline.Engine.Raylib;
-using EngineQuality = Timberline.Engine.Rendering.Quality;
 using Timberline.Game;
-using Timberline.Game.Content;
-using Timberline.Widgets;
+using EngineQuality = Timberline.Engine.Rendering.Quality;
 
 namespace Timberline.Bench.Garage;
 

@@ -8,7 +8,7 @@ using System.Text.RegularExpressions;
 using Timberline.Engine.Hosting;
 using Timberline.Engine.Serialization;
 using Timberline.Game;
-using Timberline.Game.Content;
+using Timberline.Game.Save;
 
 namespace Timberline.Bench.Hardening;
 

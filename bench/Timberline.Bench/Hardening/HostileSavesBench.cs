@@ -7,7 +7,7 @@ using Timberline.Engine.Diagnostics;
 using Timberline.Engine.Hosting;
 using Timberline.Engine.Serialization;
 using Timberline.Game;
-using Timberline.Game.Content;
+using Timberline.Game.Save;
 
 namespace Timberline.Bench.Hardening;
 

@@ -10,7 +10,12 @@ using System.Globalization;
 using Timberline.Engine.Core;
 using Timberline.Engine.Hosting;
 using Timberline.Game;
-using Timberline.Game.Content;
+using Timberline.Game.Animals;
+using Timberline.Game.Catalogue;
+using Timberline.Game.Core;
+using Timberline.Game.Hunt;
+using Timberline.Game.Menus;
+using Timberline.Game.Save;
 using Timberline.Widgets;
 
 namespace Timberline.Bench.Hunt;

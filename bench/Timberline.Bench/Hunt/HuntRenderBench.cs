@@ -17,8 +17,12 @@ using Timberline.Engine.Hosting;
 using Timberline.Engine.Raylib;
 using Timberline.Engine.Rendering;
 using Timberline.Game;
-using Timberline.Game.Content;
-using Timberline.Widgets;
+using Timberline.Game.Animals;
+using Timberline.Game.Autoplay;
+using Timberline.Game.Core;
+using Timberline.Game.Hunt;
+using Timberline.Game.Menus;
+using Timberline.Game.Save;
 using EngineQuality = Timberline.Engine.Rendering.Quality;
 
 namespace Timberline.Bench.Hunt;

@@ -8,12 +8,11 @@ using System.Globalization;
 using System.Numerics;
 using System.Reflection;
 using Timberline.Engine.Core;
+using Timberline.Engine.Dynamics;
 using Timberline.Engine.Hosting;
 using Timberline.Engine.Mathematics;
-using Timberline.Engine.Physics;
-using Timberline.Game;
-using Timberline.Game.Content;
-using TerrainField = Timberline.Engine.Terrain.Terrain;
+using Timberline.Game.Animals;
+using TerrainField = Timberline.Engine.Landforms.Terrain;
 
 namespace Timberline.Bench.Kit;
 

@@ -10,11 +10,12 @@ using System.Diagnostics;
 using System.Globalization;
 using System.Numerics;
 using Timberline.Engine.Core;
+using Timberline.Engine.Dynamics;
 using Timberline.Engine.Hosting;
 using Timberline.Engine.Mathematics;
 using Timberline.Engine.Movement;
-using Timberline.Engine.Physics;
-using Timberline.Game;
+using Timberline.Game.Animals;
+using Timberline.Game.Kit;
 
 namespace Timberline.Bench.Kit;
 

@@ -5,8 +5,8 @@
 using System.Globalization;
 using System.Numerics;
 using Timberline.Engine.Core;
+using Timberline.Engine.Dynamics;
 using Timberline.Engine.Hosting;
-using Timberline.Engine.Physics;
 
 namespace Timberline.Bench;
 

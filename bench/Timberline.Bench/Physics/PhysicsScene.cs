@@ -3,11 +3,11 @@
 // walking about. Built from fixed seeds, so every run of the same engine code steps the same scene.
 using System.Numerics;
 using Timberline.Engine.Core;
+using Timberline.Engine.Dynamics;
 using Timberline.Engine.Hosting;
+using Timberline.Engine.Landforms;
 using Timberline.Engine.Mathematics;
 using Timberline.Engine.Movement;
-using Timberline.Engine.Physics;
-using Timberline.Engine.Terrain;
 
 namespace Timberline.Bench;
 
@@ -102,7 +102,7 @@ internal sealed class PhysicsScene
 
     // The shared humanoid ragdoll; its parts keep this scene's name "bone", which the digest's collision hash reads.
     private void Ragdoll(Vector3 at, Action<SceneObject>? onBody) =>
-        Bodies.AddRange(Engine.Physics.Ragdoll.Build(Engine.Physics.Ragdoll.Humanoid, at, Quaternion.Identity, (o, _) =>
+        Bodies.AddRange(Engine.Dynamics.Ragdoll.Build(Engine.Dynamics.Ragdoll.Humanoid, at, Quaternion.Identity, (o, _) =>
         {
             o.Name = "bone";
             onBody?.Invoke(o);

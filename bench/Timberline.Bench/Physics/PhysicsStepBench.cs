@@ -4,8 +4,8 @@
 // the median time of each part of the step (the world's own stopwatch laps), which says where to look next.
 using System.Diagnostics;
 using System.Globalization;
+using Timberline.Engine.Dynamics;
 using Timberline.Engine.Hosting;
-using Timberline.Engine.Physics;
 
 namespace Timberline.Bench;
 

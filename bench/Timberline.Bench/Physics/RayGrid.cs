@@ -4,7 +4,7 @@
 // against its box, then with the collider's own exact ray test. Moving colliders are put into new cells when their
 // boxes leave the old ones.
 using System.Numerics;
-using Timberline.Engine.Physics;
+using Timberline.Engine.Dynamics;
 
 namespace Timberline.Bench;
 

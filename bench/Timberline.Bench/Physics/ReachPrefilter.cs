@@ -2,7 +2,7 @@
 // collider's box lies beyond the segment's end or off its line), then those whose box the segment misses, then the
 // collider's own exact ray test. The boxes are read once (and those of moving colliders once a step) into arrays.
 using System.Numerics;
-using Timberline.Engine.Physics;
+using Timberline.Engine.Dynamics;
 
 namespace Timberline.Bench;
 

@@ -4,7 +4,7 @@ using System.Numerics;
 using Timberline.Engine.Core;
 using Timberline.Engine.Mathematics;
 using Timberline.Engine.Rendering;
-using Timberline.Game.Content;
+using Timberline.Game.Grounds;
 
 namespace Timberline.Bench.Render;
 

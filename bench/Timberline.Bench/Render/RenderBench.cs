@@ -8,13 +8,10 @@
 // quality: a whole hunting ground on the low and on the high quality level.
 // Everything runs unpaced, so the figures are work per frame, not the display's rate.
 using System.Diagnostics;
-using System.Numerics;
-using Timberline.Engine.Core;
 using Timberline.Engine.Hosting;
-using Timberline.Engine.Mathematics;
 using Timberline.Engine.Raylib;
-using Timberline.Engine.Rendering;
-using Timberline.Game.Content;
+using Timberline.Game.Grounds;
+using Quality = Timberline.Engine.Rendering.Quality;
 
 namespace Timberline.Bench.Render;
 

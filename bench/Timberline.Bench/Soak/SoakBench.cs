@@ -14,7 +14,9 @@ using Timberline.Engine.Core;
 using Timberline.Engine.Diagnostics;
 using Timberline.Engine.Hosting;
 using Timberline.Game;
-using Timberline.Game.Content;
+using Timberline.Game.Autoplay;
+using Timberline.Game.Core;
+using Timberline.Game.Hunt;
 
 namespace Timberline.Bench.Soak;
 

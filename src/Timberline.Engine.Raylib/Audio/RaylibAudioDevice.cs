@@ -5,12 +5,11 @@
 // this device only starts, changes and stops voices. Every call is guarded by the device being ready; the first
 // failure closes the device and it goes silent for good rather than half working.
 using Raylib_cs;
+using Timberline.Engine.Audio;
+using Timberline.Engine.Diagnostics;
 using static Raylib_cs.Raylib;
 
 namespace Timberline.Engine.Raylib;
-
-using Timberline.Engine.Audio;
-using Timberline.Engine.Diagnostics;
 
 /// <summary>Plays the engine's voices through Raylib's audio device.</summary>
 public sealed unsafe class RaylibAudioDevice : IAudioDevice

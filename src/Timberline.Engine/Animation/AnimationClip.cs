@@ -1,11 +1,9 @@
 // Keyframed clips: per bone (a slash-separated path below the animated object), curves of local position,
 // rotation and scale. Clips are shared assets: many players (and their copies) sample the same clip.
 using System.Numerics;
+using Timberline.Engine.Mathematics;
 
 namespace Timberline.Engine.Animation;
-
-using Timberline.Engine.Input;
-using Timberline.Engine.Mathematics;
 
 /// <summary>What a clip does when its time runs past its end.</summary>
 public enum WrapMode

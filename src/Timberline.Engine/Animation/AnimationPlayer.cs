@@ -3,12 +3,10 @@
 // every enabled player once a frame (step 9, with the scaled delta) and writes the blended local poses of the
 // bones. Nothing here depends on the renderer: a player animates whether it is seen or not.
 using System.Numerics;
-
-namespace Timberline.Engine.Animation;
-
 using Timberline.Engine.Core;
 using Timberline.Engine.Diagnostics;
-using Timberline.Engine.Mathematics;
+
+namespace Timberline.Engine.Animation;
 
 /// <summary>Plays and blends keyframed <see cref="AnimationClip"/>s on the bones below its object.</summary>
 public sealed class AnimationPlayer : Behaviour

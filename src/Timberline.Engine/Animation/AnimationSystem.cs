@@ -1,7 +1,7 @@
-namespace Timberline.Engine.Animation;
-
 using Timberline.Engine.Core;
 using Timberline.Engine.Diagnostics;
+
+namespace Timberline.Engine.Animation;
 
 /// <summary>Samples and blends every playing animation of one runtime once a frame.</summary>
 public sealed class AnimationSystem

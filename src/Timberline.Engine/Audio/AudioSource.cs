@@ -1,11 +1,10 @@
 // Audio components: a source plays its own clip and any number of overlapping one-shots; a listener marks the
 // ear. Voices keep time in the audio system (real time × pitch), so IsPlaying is right on every device.
 using System.Numerics;
-
-namespace Timberline.Engine.Audio;
-
 using Timberline.Engine.Core;
 using Timberline.Engine.Mathematics;
+
+namespace Timberline.Engine.Audio;
 
 /// <summary>How a spatial source fades with distance from the listener.</summary>
 public enum AudioRolloff

@@ -2,12 +2,11 @@
 // reports IsPlaying the same way on a real device, the silent one and the test recorder. Once a frame (step 11)
 // the system moves every voice on, works out its final volume, pitch and pan, and tells the device what changed.
 using System.Numerics;
-
-namespace Timberline.Engine.Audio;
-
 using Timberline.Engine.Core;
 using Timberline.Engine.Diagnostics;
 using Timberline.Engine.Mathematics;
+
+namespace Timberline.Engine.Audio;
 
 /// <summary>The audio sources of one runtime and the device they play on.</summary>
 public sealed class AudioSystem

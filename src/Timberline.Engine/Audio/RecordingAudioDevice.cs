@@ -1,7 +1,5 @@
 namespace Timberline.Engine.Audio;
 
-using Timberline.Engine.Serialization;
-
 /// <summary>A device that records what would be heard, for tests: every voice that starts, and the voices live now.</summary>
 public sealed class RecordingAudioDevice : IAudioDevice
 {

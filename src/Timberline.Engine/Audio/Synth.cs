@@ -1,8 +1,8 @@
 // A small synthesis kit for the game's sounds: oscillators, seeded noise, envelopes, filters, sweeps and
 // mixing on a mono buffer, then a clip. Everything is deterministic: the same calls give the same samples.
-namespace Timberline.Engine.Audio;
-
 using Timberline.Engine.Mathematics;
+
+namespace Timberline.Engine.Audio;
 
 /// <summary>Shapes of the basic oscillators.</summary>
 public enum Waveform

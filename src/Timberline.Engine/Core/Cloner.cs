@@ -1,7 +1,7 @@
 // Copying a template hierarchy: objects, components and field values, with references into the template
 // redirected to their copies. Field lists are built once per type.
-using System.Collections.Concurrent;
 using System.Collections;
+using System.Collections.Concurrent;
 using System.Numerics;
 using System.Reflection;
 

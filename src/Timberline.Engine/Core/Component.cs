@@ -8,10 +8,9 @@
 // A type pays per frame only for the hooks it overrides: the engine keeps one list per hook.
 using System.Collections;
 using System.Numerics;
+using Timberline.Engine.Dynamics;
 
 namespace Timberline.Engine.Core;
-
-using Timberline.Engine.Physics;
 
 /// <summary>Base of everything that sits on a <see cref="SceneObject"/>.</summary>
 public abstract class Component

@@ -1,6 +1,6 @@
-namespace Timberline.Engine.Core;
-
 using Timberline.Engine.Rendering;
+
+namespace Timberline.Engine.Core;
 
 /// <summary>A 2D pass that adds draw commands each rendered frame.</summary>
 public interface IDrawPass

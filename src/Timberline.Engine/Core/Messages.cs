@@ -1,10 +1,9 @@
 // Named messages: a method found by name on each behaviour type once, then cached.
 using System.Collections.Concurrent;
 using System.Reflection;
+using Timberline.Engine.Diagnostics;
 
 namespace Timberline.Engine.Core;
-
-using Timberline.Engine.Diagnostics;
 
 internal static class Messages
 {

@@ -1,8 +1,8 @@
 // Creation, enable and disable hooks as objects and components become active or inactive, and the batches of a
 // scene build or clone that hold these hooks back until the whole batch exists.
-namespace Timberline.Engine.Core;
+using Timberline.Engine.Dynamics;
 
-using Timberline.Engine.Physics;
+namespace Timberline.Engine.Core;
 
 public sealed partial class Runtime
 {

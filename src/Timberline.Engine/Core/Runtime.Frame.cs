@@ -1,10 +1,9 @@
 // The order of one frame, written once: Update runs steps 2 to 11, BuildDrawList the 2D half of step 12 and
 // EndFrame steps 13 and 14 (see the table at the top of Runtime.cs). The host polls input before and renders
 // between them.
-namespace Timberline.Engine.Core;
-
 using Timberline.Engine.Diagnostics;
-using Timberline.Engine.Rendering;
+
+namespace Timberline.Engine.Core;
 
 public sealed partial class Runtime
 {

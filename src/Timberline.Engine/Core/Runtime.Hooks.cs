@@ -1,9 +1,9 @@
 // Dispatch of the per-frame hooks over their lists (first-frame hooks first), and of trigger and collision
 // reports to the behaviours of one object. A failing hook is logged and the others still run.
-namespace Timberline.Engine.Core;
-
 using Timberline.Engine.Diagnostics;
-using Timberline.Engine.Physics;
+using Timberline.Engine.Dynamics;
+
+namespace Timberline.Engine.Core;
 
 public sealed partial class Runtime
 {

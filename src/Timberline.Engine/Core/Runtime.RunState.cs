@@ -3,10 +3,9 @@
 // link opener. The static facades (RenderSettings, Gui, Quality, Fonts, Screen, App) read and write these on the
 // current runtime, so a new host starts from fresh values without any reset list.
 using System.Numerics;
+using Timberline.Engine.Rendering;
 
 namespace Timberline.Engine.Core;
-
-using Timberline.Engine.Rendering;
 
 public sealed partial class Runtime
 {

@@ -1,8 +1,8 @@
 // Systems that libraries add to a run (the tweens, the adverts): found by type, advanced at their named step of the
 // frame in the order they were added. A failing system is logged and the frame goes on.
-namespace Timberline.Engine.Core;
-
 using Timberline.Engine.Diagnostics;
+
+namespace Timberline.Engine.Core;
 
 public sealed partial class Runtime
 {

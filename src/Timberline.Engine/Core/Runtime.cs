@@ -5,14 +5,13 @@
 //   9 animation  10 after-frame hooks  11 audio  12 render (host: cameras, widgets, GUI pass, overlays)
 //   13 end-of-frame routines  14 removals
 using System.Numerics;
-
-namespace Timberline.Engine.Core;
-
 using Timberline.Engine.Animation;
 using Timberline.Engine.Audio;
-using Timberline.Engine.Input;
-using Timberline.Engine.Physics;
+using Timberline.Engine.Devices;
+using Timberline.Engine.Dynamics;
 using Timberline.Engine.Rendering;
+
+namespace Timberline.Engine.Core;
 
 /// <summary>The world a host runs: every object, scene and system of one game session.</summary>
 public sealed partial class Runtime

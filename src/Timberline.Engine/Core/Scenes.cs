@@ -1,11 +1,9 @@
 // Scenes by name: each scene is a builder registered by the content, run synchronously or over several frames.
-using System.Collections;
 using System.Diagnostics;
 using System.Runtime.CompilerServices;
+using Timberline.Engine.Diagnostics;
 
 namespace Timberline.Engine.Core;
-
-using Timberline.Engine.Diagnostics;
 
 /// <summary>Builds the objects of one scene. A stepped builder yields its progress (0..1) between pieces of work.</summary>
 public delegate IEnumerable<float> SceneSteps(SceneContext scene);

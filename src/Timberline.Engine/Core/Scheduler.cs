@@ -1,11 +1,10 @@
 // Delayed calls by method name and resumable routines, run at the frame's fixed points (see Runtime).
-using System.Collections.Concurrent;
 using System.Collections;
+using System.Collections.Concurrent;
 using System.Reflection;
+using Timberline.Engine.Diagnostics;
 
 namespace Timberline.Engine.Core;
-
-using Timberline.Engine.Diagnostics;
 
 /// <summary>Wait for this many seconds of game time (scaled).</summary>
 public sealed class WaitSeconds

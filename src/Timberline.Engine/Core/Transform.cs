@@ -1,9 +1,8 @@
 // Position, rotation and scale of a scene object relative to its parent, with cached world values.
 using System.Numerics;
+using Timberline.Engine.Mathematics;
 
 namespace Timberline.Engine.Core;
-
-using Timberline.Engine.Mathematics;
 
 /// <summary>Where a scene object is: local pose relative to its parent, world pose derived and cached.</summary>
 public sealed class Transform

@@ -1,12 +1,12 @@
 // A host owns one runtime and runs its frames on a backend. The engine's run state lives in that runtime, so a new
 // host starts fresh; the game's own statics are reset when a host is made, so hosts can be started one after
 // another in the same process (tests do).
-namespace Timberline.Engine.Hosting;
-
 using Timberline.Engine.Core;
+using Timberline.Engine.Devices;
 using Timberline.Engine.Diagnostics;
-using Timberline.Engine.Input;
 using Timberline.Engine.Storage;
+
+namespace Timberline.Engine.Hosting;
 
 /// <summary>Runs the frames of one runtime on a backend.</summary>
 public class GameHost : IDisposable

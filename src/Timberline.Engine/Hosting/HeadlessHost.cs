@@ -1,15 +1,14 @@
 // The host for tests, benchmarks and --headless: fixed-step frames, no window, sound into a recorder, and input
 // that the caller injects (touches, drags, keys, axes, a click on a widget found by its object path).
 using System.Numerics;
-
-namespace Timberline.Engine.Hosting;
-
 using Timberline.Engine.Audio;
 using Timberline.Engine.Core;
-using Timberline.Engine.Input;
+using Timberline.Engine.Devices;
 using Timberline.Engine.Mathematics;
 using Timberline.Engine.Platform;
 using Timberline.Engine.Storage;
+
+namespace Timberline.Engine.Hosting;
 
 /// <summary>Something on screen that a test can click through the host: a button, a toggle, a slider.</summary>
 public interface IScreenTarget
@@ -195,7 +194,7 @@ public sealed class HeadlessHost : GameHost
     }
 
     /// <summary>Taps at a point given in top-left screen pixels, as widgets lay out.</summary>
-    public void TapAtScreen(Vector2 topLeftPoint) => TapAt(new Vector2(topLeftPoint.X, Runtime.ScreenSize.Y - topLeftPoint.Y));
+    public void TapAtScreen(Vector2 topLeftPoint) => TapAt(ScreenOrigin.Flip(topLeftPoint, Runtime.ScreenSize.Y));
 
     /// <summary>Drags finger 0 from one point to another (origin bottom left) over some frames, then lifts.</summary>
     public void Drag(Vector2 from, Vector2 to, int frames = 10, bool release = true)

@@ -1,8 +1,8 @@
-namespace Timberline.Engine.Hosting;
-
 using Timberline.Engine.Audio;
 using Timberline.Engine.Core;
-using Timberline.Engine.Input;
+using Timberline.Engine.Devices;
+
+namespace Timberline.Engine.Hosting;
 
 /// <summary>What a host needs from a platform: a clock, input, drawing, sound and a way to save the picture.</summary>
 public interface IBackend : IDisposable

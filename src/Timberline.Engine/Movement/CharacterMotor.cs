@@ -3,11 +3,10 @@
 // hook with the frame's delta time (not in the physics step), so that the first-person view moves smoothly at any
 // frame rate.
 using System.Numerics;
-
-namespace Timberline.Engine.Movement;
-
 using Timberline.Engine.Core;
 using Timberline.Engine.Mathematics;
+
+namespace Timberline.Engine.Movement;
 
 /// <summary>Walks a <see cref="CharacterMover"/> from a requested direction: speeds by heading, acceleration, gravity, jumping.</summary>
 public sealed class CharacterMotor : Behaviour

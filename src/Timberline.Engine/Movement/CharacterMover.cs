@@ -6,12 +6,11 @@
 // on the mover's object and its descendants (an animal's hit zones) are ignored. The mover is itself a capsule
 // collider for rays and bodies.
 using System.Numerics;
+using Timberline.Engine.Core;
+using Timberline.Engine.Dynamics;
+using Timberline.Engine.Mathematics;
 
 namespace Timberline.Engine.Movement;
-
-using Timberline.Engine.Core;
-using Timberline.Engine.Mathematics;
-using Timberline.Engine.Physics;
 
 /// <summary>What the last <see cref="CharacterMover.Move(Vector3)"/> touched.</summary>
 [Flags]

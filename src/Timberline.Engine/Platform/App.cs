@@ -1,10 +1,9 @@
 using System.ComponentModel;
 using System.Diagnostics;
-
-namespace Timberline.Engine.Platform;
-
 using Timberline.Engine.Core;
 using Timberline.Engine.Diagnostics;
+
+namespace Timberline.Engine.Platform;
 
 /// <summary>The application itself: opening web and store links, and asking the host to stop.</summary>
 public static class App

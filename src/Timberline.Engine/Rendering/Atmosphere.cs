@@ -2,11 +2,10 @@
 // horizon and the sun's towards the sun, mist that gathers low in valleys, and the wind that sways grass and
 // branches. Read by the renderer each frame; a host start puts it back to a clear noon.
 using System.Numerics;
-
-namespace Timberline.Engine.Rendering;
-
 using Timberline.Engine.Core;
 using Timberline.Engine.Mathematics;
+
+namespace Timberline.Engine.Rendering;
 
 /// <summary>Scene-wide sky and air settings next to <see cref="RenderSettings"/>.</summary>
 public static class Atmosphere

@@ -3,11 +3,10 @@
 // pixels, like Input; viewport points run 0..1 over the camera's own rectangle; z is the distance in front of the
 // camera along its forward axis.
 using System.Numerics;
-
-namespace Timberline.Engine.Rendering;
-
 using Timberline.Engine.Core;
 using Timberline.Engine.Mathematics;
+
+namespace Timberline.Engine.Rendering;
 
 /// <summary>What a camera paints before drawing the world.</summary>
 public enum CameraClear

@@ -1,10 +1,10 @@
 // The colour step at the end of every world pixel: exposure, a filmic curve (soft toe, long shoulder, so bright
 // skies roll off instead of clipping), contrast, saturation and a tint. The low quality level skips it and shows
 // the colours as lit.
-namespace Timberline.Engine.Rendering;
-
 using Timberline.Engine.Core;
 using Timberline.Engine.Mathematics;
+
+namespace Timberline.Engine.Rendering;
 
 /// <summary>Scene-wide tone mapping and grading of the 3D view.</summary>
 public static class ColorGrading
@@ -41,5 +41,5 @@ public static class ColorGrading
     }
 
     /// <summary>True when the renderer grades this frame: enabled and not on the low quality level.</summary>
-    public static bool Active => Enabled && Quality.Level > 0;
+    public static bool Active => Enabled && Quality.Level > Quality.Low;
 }

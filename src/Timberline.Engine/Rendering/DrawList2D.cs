@@ -1,10 +1,9 @@
 // 2D draw commands of one frame, in screen pixels (origin top left, y down), consumed by the renderer.
 using System.Numerics;
-
-namespace Timberline.Engine.Rendering;
-
 using Timberline.Engine.Core;
 using Timberline.Engine.Mathematics;
+
+namespace Timberline.Engine.Rendering;
 
 /// <summary>Kind of a 2D draw command.</summary>
 public enum DrawKind : byte

@@ -1,6 +1,6 @@
-namespace Timberline.Engine.Rendering;
-
 using Timberline.Engine.Core;
+
+namespace Timberline.Engine.Rendering;
 
 /// <summary>Measures text as the backend's font draws it (the backend provides the measurer; without one, an estimate).</summary>
 public static class Fonts

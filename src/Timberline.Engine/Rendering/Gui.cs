@@ -1,9 +1,8 @@
 using System.Numerics;
-
-namespace Timberline.Engine.Rendering;
-
 using Timberline.Engine.Core;
 using Timberline.Engine.Mathematics;
+
+namespace Timberline.Engine.Rendering;
 
 /// <summary>Immediate-mode drawing for <c>OnGuiPass</c> hooks: origin top left, y down, in screen pixels. The pen (colour, depth, font size) belongs to the current run.</summary>
 public static class Gui

@@ -1,6 +1,6 @@
-namespace Timberline.Engine.Rendering;
-
 using Timberline.Engine.Mathematics;
+
+namespace Timberline.Engine.Rendering;
 
 /// <summary>The immediate-mode GUI's pen of one run, and the text runs its labels reuse (so a label that does not change allocates nothing).</summary>
 public sealed class GuiState

@@ -1,8 +1,8 @@
 // Light sources: the sun (directional), and point and spot lights with a range.
-namespace Timberline.Engine.Rendering;
-
 using Timberline.Engine.Core;
 using Timberline.Engine.Mathematics;
+
+namespace Timberline.Engine.Rendering;
 
 /// <summary>Kind of a light.</summary>
 public enum LightKind

@@ -1,11 +1,10 @@
 // A fading ribbon behind a moving object (bullet tracers): it records the object's position as it moves and
 // drops points older than its lifetime. It can also show a fixed line between two points (debug traces).
 using System.Numerics;
-
-namespace Timberline.Engine.Rendering;
-
 using Timberline.Engine.Core;
 using Timberline.Engine.Mathematics;
+
+namespace Timberline.Engine.Rendering;
 
 /// <summary>A ribbon that follows its object and fades out behind it, or a fixed line set by <see cref="SetLine"/>.</summary>
 public sealed class LineTrail : Behaviour

@@ -1,10 +1,9 @@
 // Level of detail by size on screen: how much of a camera's view height a sphere covers. A narrow field of view (a
 // scope) makes far things large, so they keep their full meshes; distance alone would not.
 using System.Numerics;
+using Timberline.Engine.Mathematics;
 
 namespace Timberline.Engine.Rendering;
-
-using Timberline.Engine.Mathematics;
 
 /// <summary>Screen-size measures the renderer chooses meshes by.</summary>
 public static class Lod

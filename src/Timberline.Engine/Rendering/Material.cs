@@ -1,10 +1,9 @@
 // How a surface looks: a colour (multiplied with the mesh's vertex colours), an optional texture, lit or
 // unlit, opaque or see-through.
 using System.Numerics;
+using Timberline.Engine.Mathematics;
 
 namespace Timberline.Engine.Rendering;
-
-using Timberline.Engine.Mathematics;
 
 /// <summary>The look of a mesh's surface. Shared by every renderer that holds it unless a renderer takes its own copy.</summary>
 public sealed class Material

@@ -2,10 +2,9 @@
 // wound so that Vector3.Cross(b - a, c - a) points out of the front face (clockwise seen from the front in the
 // world's left-handed axes); the renderer converts for its graphics API.
 using System.Numerics;
+using Timberline.Engine.Mathematics;
 
 namespace Timberline.Engine.Rendering;
-
-using Timberline.Engine.Mathematics;
 
 /// <summary>A triangle mesh. Change the arrays, then call <see cref="MarkChanged"/> so the renderer uploads them again.</summary>
 public sealed class Mesh

@@ -4,11 +4,10 @@
 // simpler mesh stands in for copies that cover little of the view (by their size on screen, so a narrow field of
 // view keeps the full mesh further out), and copies near the draw distance shrink away instead of popping.
 using System.Numerics;
-
-namespace Timberline.Engine.Rendering;
-
 using Timberline.Engine.Core;
 using Timberline.Engine.Mathematics;
+
+namespace Timberline.Engine.Rendering;
 
 /// <summary>Copies of a mesh placed by world matrices, culled by cells and drawn instanced.</summary>
 public sealed class MeshInstances : Behaviour

@@ -1,10 +1,9 @@
 // Draws a mesh with a material at its object's transform, on its object's layer.
 using System.Numerics;
-
-namespace Timberline.Engine.Rendering;
-
 using Timberline.Engine.Core;
 using Timberline.Engine.Mathematics;
+
+namespace Timberline.Engine.Rendering;
 
 /// <summary>Shows a mesh in the world. The renderer reads it while it is enabled on an active object and <see cref="Visible"/>.</summary>
 public sealed class MeshRenderer : Behaviour

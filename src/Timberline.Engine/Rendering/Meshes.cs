@@ -1,11 +1,9 @@
 // Procedural meshes for the low-poly look: boxes, spheres, cylinders, cones, capsules, height grids, and a
 // combiner that merges parts (each with its own colour and placement) into one mesh the renderer draws at once.
 using System.Numerics;
+using Timberline.Engine.Mathematics;
 
 namespace Timberline.Engine.Rendering;
-
-using Timberline.Engine.Core;
-using Timberline.Engine.Mathematics;
 
 /// <summary>Builds meshes from shapes. Every shape is centred on the origin unless its summary says otherwise.</summary>
 public static class Meshes

@@ -3,11 +3,10 @@
 // over their life. Their random draws come from a generator of their own, so effects never change the game's
 // random sequence.
 using System.Numerics;
-
-namespace Timberline.Engine.Rendering;
-
 using Timberline.Engine.Core;
 using Timberline.Engine.Mathematics;
+
+namespace Timberline.Engine.Rendering;
 
 /// <summary>One particle of a burst.</summary>
 public struct Particle

@@ -1,8 +1,8 @@
 // The scene-wide look: sky gradient, ambient light, distance fog and the sun reference, of the current run.
-namespace Timberline.Engine.Rendering;
-
 using Timberline.Engine.Core;
 using Timberline.Engine.Mathematics;
+
+namespace Timberline.Engine.Rendering;
 
 /// <summary>Scene-wide look of the world: sky, ambient light, fog and shadows, kept by the current runtime (a new host starts from the defaults).</summary>
 public static class RenderSettings

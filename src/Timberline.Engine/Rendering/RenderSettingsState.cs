@@ -1,6 +1,6 @@
-namespace Timberline.Engine.Rendering;
-
 using Timberline.Engine.Mathematics;
+
+namespace Timberline.Engine.Rendering;
 
 /// <summary>The look of one run's scene: sky, ambient light, fog and shadows. <see cref="RenderSettings"/> shows the current run's.</summary>
 public sealed class RenderSettingsState

@@ -1,7 +1,7 @@
 // An off-screen picture a camera can render into; its texture can be drawn in the 2D list or on a material.
-namespace Timberline.Engine.Rendering;
-
 using Timberline.Engine.Mathematics;
+
+namespace Timberline.Engine.Rendering;
 
 /// <summary>A picture on the GPU that a camera draws into instead of the screen (map views, scopes, captures).</summary>
 public sealed class RenderTarget

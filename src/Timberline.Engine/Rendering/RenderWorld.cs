@@ -1,10 +1,9 @@
 // What a runtime shows: its cameras, mesh renderers, lights, particle bursts and trails, registered by the
 // components themselves while they are enabled. The renderer walks these lists; nothing here draws.
 using System.Runtime.CompilerServices;
+using Timberline.Engine.Core;
 
 namespace Timberline.Engine.Rendering;
-
-using Timberline.Engine.Core;
 
 /// <summary>A list of components with O(1) add and remove, walked by index without allocating.</summary>
 /// <typeparam name="T">The component type.</typeparam>

@@ -1,6 +1,6 @@
-namespace Timberline.Engine.Rendering;
-
 using Timberline.Engine.Core;
+
+namespace Timberline.Engine.Rendering;
 
 /// <summary>The drawing surface of the current runtime.</summary>
 public static class Screen

@@ -1,10 +1,9 @@
 // A time of day as one value: the sun's place and colour, the sky's gradient, ambient light, fog and mist, clouds
 // and the colour grade. Grounds pick one and apply it; the palette of a ground comes from here.
 using System.Numerics;
+using Timberline.Engine.Mathematics;
 
 namespace Timberline.Engine.Rendering;
-
-using Timberline.Engine.Mathematics;
 
 /// <summary>Everything that makes a time of day, applied to the scene-wide settings at once.</summary>
 public sealed class SkyLook

@@ -1,6 +1,6 @@
-namespace Timberline.Engine.Rendering;
-
 using Timberline.Engine.Mathematics;
+
+namespace Timberline.Engine.Rendering;
 
 /// <summary>An image in memory (RGBA, 8 bits a channel, rows from the top). The renderer uploads it when its version changes.</summary>
 public sealed class Texture

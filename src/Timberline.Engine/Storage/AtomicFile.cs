@@ -2,8 +2,6 @@ using System.Runtime.InteropServices;
 
 namespace Timberline.Engine.Storage;
 
-using Timberline.Engine.Core;
-
 /// <summary>
 /// Replaces files so that a crash at any moment leaves either the old content or the new, never a torn file:
 /// the bytes go to a temporary file beside the target, which is flushed to disk, moved over the target, and

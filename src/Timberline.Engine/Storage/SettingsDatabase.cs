@@ -1,9 +1,8 @@
 using System.Globalization;
 using Microsoft.Data.Sqlite;
+using Timberline.Engine.Diagnostics;
 
 namespace Timberline.Engine.Storage;
-
-using Timberline.Engine.Diagnostics;
 
 /// <summary>
 /// One SQLite file of stored settings: integers, floats and strings by key. The file is in WAL mode with full

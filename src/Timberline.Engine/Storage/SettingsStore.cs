@@ -1,9 +1,8 @@
 using System.Globalization;
 using Microsoft.Data.Sqlite;
+using Timberline.Engine.Diagnostics;
 
 namespace Timberline.Engine.Storage;
-
-using Timberline.Engine.Diagnostics;
 
 /// <summary>
 /// The game's key-value store of integers, floats and strings, kept in <c>settings.db</c> (SQLite, WAL mode) in

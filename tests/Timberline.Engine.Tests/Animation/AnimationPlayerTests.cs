@@ -1,13 +1,12 @@
 using System.Numerics;
-using Xunit;
-
-namespace Timberline.Engine.Tests.Animation;
-
 using Timberline.Engine.Animation;
 using Timberline.Engine.Core;
 using Timberline.Engine.Diagnostics;
 using Timberline.Engine.Hosting;
 using Timberline.Engine.Mathematics;
+using Xunit;
+
+namespace Timberline.Engine.Tests.Animation;
 
 public class AnimationPlayerTests
 {

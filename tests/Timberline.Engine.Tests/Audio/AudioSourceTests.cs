@@ -1,11 +1,10 @@
 using System.Numerics;
-using Xunit;
-
-namespace Timberline.Engine.Tests.Audio;
-
 using Timberline.Engine.Audio;
 using Timberline.Engine.Core;
 using Timberline.Engine.Hosting;
+using Xunit;
+
+namespace Timberline.Engine.Tests.Audio;
 
 public class AudioSourceTests
 {

@@ -1,10 +1,9 @@
+using Timberline.Engine.Audio;
+using Timberline.Engine.Diagnostics;
 using Timberline.Engine.Raylib;
 using Xunit;
 
 namespace Timberline.Engine.Tests.Audio;
-
-using Timberline.Engine.Audio;
-using Timberline.Engine.Diagnostics;
 
 public class RaylibAudioDeviceTests
 {

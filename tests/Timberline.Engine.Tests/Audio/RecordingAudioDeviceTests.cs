@@ -1,9 +1,7 @@
+using Timberline.Engine.Audio;
 using Xunit;
 
 namespace Timberline.Engine.Tests.Audio;
-
-using Timberline.Engine.Audio;
-using Timberline.Engine.Serialization;
 
 public sealed class RecordingAudioDeviceTests
 {

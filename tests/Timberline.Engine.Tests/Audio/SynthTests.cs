@@ -1,8 +1,7 @@
+using Timberline.Engine.Audio;
 using Xunit;
 
 namespace Timberline.Engine.Tests.Audio;
-
-using Timberline.Engine.Audio;
 
 public class SynthTests
 {

@@ -1,8 +1,7 @@
+using Timberline.Engine.Core;
 using Xunit;
 
 namespace Timberline.Engine.Tests.Core;
-
-using Timberline.Engine.Core;
 
 public class ClockAndRngTests
 {

@@ -1,12 +1,11 @@
 using System.Numerics;
+using Timberline.Engine.Core;
+using Timberline.Engine.Diagnostics;
+using Timberline.Engine.Dynamics;
+using Timberline.Engine.Rendering;
 using Xunit;
 
 namespace Timberline.Engine.Tests.Core;
-
-using Timberline.Engine.Core;
-using Timberline.Engine.Diagnostics;
-using Timberline.Engine.Physics;
-using Timberline.Engine.Rendering;
 
 public class DestroyAndScenesTests
 {
@@ -318,7 +317,7 @@ public class DestroyAndScenesTests
         host.Step();
         // Once the scene is unloaded, the last query's hits, the sun, the last batch of first frames and a removal due
         // later named it.
-        Assert.Equal(1, Engine.Physics.Physics.RaycastAll(new Vector3(0f, 5f, 0f), new Vector3(0f, -1f, 0f), 10f).Length);
+        Assert.Equal(1, Engine.Dynamics.Physics.RaycastAll(new Vector3(0f, 5f, 0f), new Vector3(0f, -1f, 0f), 10f).Length);
         Scenes.Load("Flat");
         host.Step();
         Assert.Null(RenderSettings.Sun);

@@ -1,14 +1,9 @@
 using System.Collections;
+using Timberline.Engine.Core;
+using Timberline.Engine.Hosting;
 using Xunit;
 
 namespace Timberline.Engine.Tests.Core;
-
-using Timberline.Engine.Core;
-using Timberline.Engine.Diagnostics;
-using Timberline.Engine.Hosting;
-using Timberline.Engine.Mathematics;
-using Timberline.Engine.Physics;
-using Timberline.Engine.Rendering;
 
 /// <summary>Headless hosts for the core tests: quiet console, one data folder per test process.</summary>
 internal static class Hosts

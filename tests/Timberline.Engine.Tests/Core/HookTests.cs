@@ -1,11 +1,8 @@
+using Timberline.Engine.Core;
+using Timberline.Engine.Diagnostics;
 using Xunit;
 
 namespace Timberline.Engine.Tests.Core;
-
-using Timberline.Engine.Core;
-using Timberline.Engine.Diagnostics;
-using Timberline.Engine.Physics;
-using Timberline.Engine.Rendering;
 
 /// <summary>The lifecycle written at the top of Component.cs, and the order of one frame.</summary>
 public class HookTests

@@ -1,10 +1,9 @@
 using System.Numerics;
+using Timberline.Engine.Core;
+using Timberline.Engine.Dynamics;
 using Xunit;
 
 namespace Timberline.Engine.Tests.Core;
-
-using Timberline.Engine.Core;
-using Timberline.Engine.Physics;
 
 // How a stepped scene build shares out its work: a frame budget on a host with a display, units of work that run on
 // other threads there and one a step on a fixed-step host, and the static colliders that join the world ahead of

@@ -1,13 +1,10 @@
 using System.Collections;
-using Xunit;
-
-namespace Timberline.Engine.Tests.Core;
-
 using Timberline.Engine.Core;
 using Timberline.Engine.Diagnostics;
 using Timberline.Engine.Hosting;
-using Timberline.Engine.Physics;
-using Timberline.Engine.Rendering;
+using Xunit;
+
+namespace Timberline.Engine.Tests.Core;
 
 /// <summary>Delayed calls, routines and named messages. Frames are 1/16 s so that game times add up exactly.</summary>
 public class SchedulingTests

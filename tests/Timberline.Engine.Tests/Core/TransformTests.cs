@@ -1,10 +1,9 @@
 using System.Numerics;
+using Timberline.Engine.Core;
+using Timberline.Engine.Mathematics;
 using Xunit;
 
 namespace Timberline.Engine.Tests.Core;
-
-using Timberline.Engine.Core;
-using Timberline.Engine.Mathematics;
 
 public class TransformTests
 {

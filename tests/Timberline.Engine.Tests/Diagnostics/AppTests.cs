@@ -1,9 +1,8 @@
+using Timberline.Engine.Diagnostics;
+using Timberline.Engine.Platform;
 using Xunit;
 
 namespace Timberline.Engine.Tests.Diagnostics;
-
-using Timberline.Engine.Diagnostics;
-using Timberline.Engine.Platform;
 
 [Collection(ProcessWideState.Name)]
 public class AppTests

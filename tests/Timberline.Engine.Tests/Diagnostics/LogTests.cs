@@ -1,8 +1,7 @@
+using Timberline.Engine.Diagnostics;
 using Xunit;
 
 namespace Timberline.Engine.Tests.Diagnostics;
-
-using Timberline.Engine.Diagnostics;
 
 [Collection(ProcessWideState.Name)]
 public class LogTests

@@ -1,12 +1,11 @@
 // What the headless host injects is what the game reads the next frame: keys with their down and up frames, axes
 // that override the keys until cleared, and extra fingers beside the mouse with the phases a touch screen gives.
 using System.Numerics;
+using Timberline.Engine.Devices;
+using Timberline.Engine.Tests.Core;
 using Xunit;
 
 namespace Timberline.Engine.Tests.Hosting;
-
-using Timberline.Engine.Tests.Core;
-using Timberline.Engine.Input;
 
 public sealed class HeadlessInputTests
 {

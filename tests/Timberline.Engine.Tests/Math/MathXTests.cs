@@ -1,10 +1,9 @@
 using System.Numerics;
+using Timberline.Engine.Mathematics;
 using Timberline.Engine.Tests.Core;
 using Xunit;
 
 namespace Timberline.Engine.Tests.MathHelpers;
-
-using Timberline.Engine.Mathematics;
 
 public class MathXTests
 {

@@ -1,12 +1,10 @@
+// Not "...Tests.Math": a namespace of that name would hide System.Math from every test namespace beside it.
 using System.Numerics;
+using Timberline.Engine.Mathematics;
 using Timberline.Engine.Tests.Core;
 using Xunit;
 
-// Not "...Tests.Math": a namespace of that name would hide System.Math from every test namespace beside it.
 namespace Timberline.Engine.Tests.MathHelpers;
-
-using Timberline.Engine.Core;
-using Timberline.Engine.Mathematics;
 
 /// <summary>
 /// The world's rotation convention: left-handed, Y up, +Z forward; Euler angles applied roll (Z), then pitch (X),

@@ -1,13 +1,12 @@
 using System.Numerics;
-using Xunit;
-using static Timberline.Engine.Tests.Physics.World;
-
-namespace Timberline.Engine.Tests.Movement;
-
 using Timberline.Engine.Core;
+using Timberline.Engine.Dynamics;
 using Timberline.Engine.Mathematics;
 using Timberline.Engine.Movement;
-using Timberline.Engine.Physics;
+using Xunit;
+using static Timberline.Engine.Tests.Dynamics.World;
+
+namespace Timberline.Engine.Tests.Movement;
 
 public class CharacterMoverTests
 {
@@ -129,7 +128,7 @@ public class CharacterMoverTests
         Assert.True((seen & CollisionFlags.Sides) != 0);
         Assert.True(m.IsGrounded);
         // Rays from outside find the mover's capsule.
-        Assert.True(Engine.Physics.Physics.Raycast(p + new Vector3(-5, 1.2f, 0), Vector3.UnitX, out var hit, 10f, LayerMask.All));
+        Assert.True(Engine.Dynamics.Physics.Raycast(p + new Vector3(-5, 1.2f, 0), Vector3.UnitX, out var hit, 10f, LayerMask.All));
         Assert.True(hit.Collider == m || hit.Collider!.SceneObject == zone);
     }
 

@@ -1,12 +1,11 @@
 using System.Numerics;
-using Xunit;
-
-namespace Timberline.Engine.Tests.Rendering;
-
 using Timberline.Engine.Core;
 using Timberline.Engine.Hosting;
 using Timberline.Engine.Mathematics;
 using Timberline.Engine.Rendering;
+using Xunit;
+
+namespace Timberline.Engine.Tests.Rendering;
 
 public sealed class EffectsTests
 {

@@ -1,11 +1,10 @@
 using System.Numerics;
-using Xunit;
-
-namespace Timberline.Engine.Tests.Rendering;
-
 using Timberline.Engine.Core;
 using Timberline.Engine.Hosting;
 using Timberline.Engine.Rendering;
+using Xunit;
+
+namespace Timberline.Engine.Tests.Rendering;
 
 public sealed class LodTests
 {

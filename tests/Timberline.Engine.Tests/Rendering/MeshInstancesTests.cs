@@ -1,14 +1,13 @@
 // Instanced sets: how copies are grouped into cells (headless), and how the renderer draws them (real window only).
 using System.Numerics;
-using Timberline.Engine.Raylib;
-using Xunit;
-
-namespace Timberline.Engine.Tests.Rendering;
-
 using Timberline.Engine.Core;
 using Timberline.Engine.Hosting;
 using Timberline.Engine.Mathematics;
+using Timberline.Engine.Raylib;
 using Timberline.Engine.Rendering;
+using Xunit;
+
+namespace Timberline.Engine.Tests.Rendering;
 
 public sealed class MeshInstancesTests
 {
@@ -113,7 +112,7 @@ public sealed class MeshInstancesTests
             Assert.True(red > 400, $"posts cover the view, {red} red samples");
 
             // The low level thins nothing here (the share is 1) but takes the far mesh sooner: the same copies.
-            Quality.SetLevel(0);
+            Timberline.Engine.Rendering.Quality.SetLevel(Timberline.Engine.Rendering.Quality.Low);
             host.RunFrame();
             Assert.InRange(scene.CopiesDrawn, 1200, 2100);
             set.LowQualityShare = 0.25f;

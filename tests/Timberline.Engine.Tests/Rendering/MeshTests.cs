@@ -1,10 +1,9 @@
 using System.Numerics;
+using Timberline.Engine.Mathematics;
+using Timberline.Engine.Rendering;
 using Xunit;
 
 namespace Timberline.Engine.Tests.Rendering;
-
-using Timberline.Engine.Mathematics;
-using Timberline.Engine.Rendering;
 
 public sealed class MeshTests
 {

@@ -1,15 +1,14 @@
 // Renders small scenes in the real window (only when a display is present) and reads the pixels back.
 using System.Numerics;
-using Timberline.Engine.Raylib;
-using Xunit;
-
-namespace Timberline.Engine.Tests.Rendering;
-
 using Timberline.Engine.Core;
 using Timberline.Engine.Hosting;
 using Timberline.Engine.Mathematics;
+using Timberline.Engine.Raylib;
 using Timberline.Engine.Rendering;
 using Timberline.Engine.Storage;
+using Xunit;
+
+namespace Timberline.Engine.Tests.Rendering;
 
 public sealed class SceneRenderTests
 {
@@ -107,7 +106,7 @@ public sealed class SceneRenderTests
             var shadowPoint = new Vector3(0.9f, 0.01f, 0f);
             var sp = cam.WorldToScreenPoint(shadowPoint);
             var shaded = Rgb(frame.GetPixel((int)sp.X, frame.Height - 1 - (int)sp.Y));
-            Quality.SetLevel(0);
+            Timberline.Engine.Rendering.Quality.SetLevel(Timberline.Engine.Rendering.Quality.Low);
             host.RunFrame();
             Assert.False(backend.ShadowsDrawn);
             var lit = Rgb(Screen.Capture().GetPixel((int)sp.X, frame.Height - 1 - (int)sp.Y));
@@ -271,7 +270,7 @@ public sealed class SceneRenderTests
             host!.RunFrame();
             var p = cam.WorldToScreenPoint(new Vector3(0.13f, 0, 0));
             var shaded = Rgb(Screen.Capture().GetPixel((int)p.X, Screen.Height - 1 - (int)p.Y));
-            Quality.SetLevel(0);
+            Timberline.Engine.Rendering.Quality.SetLevel(Timberline.Engine.Rendering.Quality.Low);
             host.RunFrame();
             var lit = Rgb(Screen.Capture().GetPixel((int)p.X, Screen.Height - 1 - (int)p.Y));
             Assert.True(lit.Length() > shaded.Length() * 1.3f, $"8 cm beyond the plank {shaded} should be shadowed, lit {lit}");

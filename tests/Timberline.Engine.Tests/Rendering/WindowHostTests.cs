@@ -1,14 +1,13 @@
 // Opens the real window (only when a display is present: CI runs the tests under a virtual X server).
 using System.Numerics;
-using Timberline.Engine.Raylib;
-using Xunit;
-
-namespace Timberline.Engine.Tests.Rendering;
-
 using Timberline.Engine.Core;
 using Timberline.Engine.Hosting;
 using Timberline.Engine.Mathematics;
+using Timberline.Engine.Raylib;
 using Timberline.Engine.Rendering;
+using Xunit;
+
+namespace Timberline.Engine.Tests.Rendering;
 
 public sealed class WindowHostTests
 {

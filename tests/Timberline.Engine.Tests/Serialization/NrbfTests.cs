@@ -3,9 +3,6 @@ using Xunit;
 
 namespace Timberline.Engine.Tests.Serialization;
 
-using Timberline.Engine.Rendering;
-using Timberline.Engine.Serialization;
-
 public class NrbfTests
 {
     private const string PlayerClass = "UserData+Player_Data";

@@ -1,9 +1,7 @@
-using System.Runtime.Serialization.Formatters.Binary;
 using System.Runtime.Serialization;
+using System.Runtime.Serialization.Formatters.Binary;
 
 namespace Timberline.Engine.Tests.Serialization;
-
-using Timberline.Engine.Core;
 
 /// <summary>The platform's own binary serializer, used in tests only as the reference our writer and reader must agree with.</summary>
 internal static class PlatformSerializer

@@ -1,9 +1,8 @@
+using Timberline.Engine.Storage;
 using Timberline.Engine.Tests.Diagnostics;
 using Xunit;
 
 namespace Timberline.Engine.Tests.Storage;
-
-using Timberline.Engine.Storage;
 
 public class AtomicFileTests
 {

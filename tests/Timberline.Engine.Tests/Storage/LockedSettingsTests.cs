@@ -1,12 +1,11 @@
 using System.Diagnostics;
 using Microsoft.Data.Sqlite;
+using Timberline.Engine.Diagnostics;
+using Timberline.Engine.Storage;
 using Timberline.Engine.Tests.Diagnostics;
 using Xunit;
 
 namespace Timberline.Engine.Tests.Storage;
-
-using Timberline.Engine.Diagnostics;
-using Timberline.Engine.Storage;
 
 /// <summary>A settings file that another program holds locked, or that another program made in another shape.</summary>
 [Collection(ProcessWideState.Name)]

@@ -1,10 +1,9 @@
+using Timberline.Engine.Diagnostics;
+using Timberline.Engine.Storage;
 using Timberline.Engine.Tests.Diagnostics;
 using Xunit;
 
 namespace Timberline.Engine.Tests.Storage;
-
-using Timberline.Engine.Diagnostics;
-using Timberline.Engine.Storage;
 
 /// <summary>The settings file has no "not a number": such a value is refused, and the key keeps what it held.</summary>
 [Collection(ProcessWideState.Name)]

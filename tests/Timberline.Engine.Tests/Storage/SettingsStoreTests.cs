@@ -1,10 +1,9 @@
+using Timberline.Engine.Diagnostics;
+using Timberline.Engine.Storage;
 using Timberline.Engine.Tests.Diagnostics;
 using Xunit;
 
 namespace Timberline.Engine.Tests.Storage;
-
-using Timberline.Engine.Diagnostics;
-using Timberline.Engine.Storage;
 
 public class SettingsDatabaseTests
 {

@@ -1,9 +1,11 @@
 using System.Numerics;
 using Timberline.Engine.Audio;
 using Timberline.Engine.Core;
+using Timberline.Engine.Dynamics;
 using Timberline.Engine.Hosting;
-using Timberline.Engine.Physics;
 using Timberline.Engine.Rendering;
+using Timberline.Game.Kit;
+using Timberline.Game.Save;
 using Xunit;
 
 namespace Timberline.Game.Tests.Animals;

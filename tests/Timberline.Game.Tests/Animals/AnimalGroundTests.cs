@@ -1,9 +1,11 @@
 using System.Numerics;
 using Timberline.Engine.Core;
+using Timberline.Engine.Dynamics;
 using Timberline.Engine.Hosting;
-using Timberline.Engine.Physics;
+using Timberline.Game.Animals;
+using Timberline.Game.Hunt;
 using Xunit;
-using TerrainLand = Timberline.Engine.Terrain.Terrain;
+using TerrainLand = Timberline.Engine.Landforms.Terrain;
 
 namespace Timberline.Game.Tests.Animals;
 

@@ -1,9 +1,10 @@
 // Small scenes for the animal tests: a host with a known seed, flat ground, a bare wandering animal.
 using System.Numerics;
 using Timberline.Engine.Core;
+using Timberline.Engine.Dynamics;
 using Timberline.Engine.Hosting;
 using Timberline.Engine.Movement;
-using Timberline.Engine.Physics;
+using Timberline.Game.Animals;
 
 namespace Timberline.Game.Tests.Animals;
 

@@ -3,12 +3,14 @@
 //   TIMBERLINE_ANIMAL_SHOTS=shots/animals xvfb-run -a -s "-screen 0 1920x1080x24" dotnet test tests/Timberline.Game.Tests --filter AnimalWindowShots
 using System.Numerics;
 using Timberline.Engine.Core;
+using Timberline.Engine.Dynamics;
 using Timberline.Engine.Hosting;
 using Timberline.Engine.Mathematics;
-using Timberline.Engine.Physics;
 using Timberline.Engine.Raylib;
 using Timberline.Engine.Rendering;
-using Timberline.Game.Content;
+using Timberline.Game.Animals;
+using Timberline.Game.Catalogue;
+using Timberline.Game.Kit;
 using Xunit;
 
 namespace Timberline.Game.Tests.Animals;

@@ -2,13 +2,15 @@ using System.Numerics;
 using Timberline.Engine.Core;
 using Timberline.Engine.Diagnostics;
 using Timberline.Engine.Rendering;
+using Timberline.Game.Catalogue;
+using Timberline.Game.Kit;
 using Xunit;
 
 namespace Timberline.Game.Tests.Animals;
 
 public sealed class BulletTimePresetsTests
 {
-    private const string File = "Catalogue camera/bullet-time.json";
+    private const string File = "Catalogue bullet-time.json";
 
     [Fact]
     public void Bad_entries_are_one_error_each_naming_file_preset_and_field_and_the_presets_play_what_was_kept()

@@ -1,6 +1,6 @@
 using System.Numerics;
 using Timberline.Engine.Core;
-using Timberline.Game.Content;
+using Timberline.Game.Animals;
 using Xunit;
 
 namespace Timberline.Game.Tests.Animals;

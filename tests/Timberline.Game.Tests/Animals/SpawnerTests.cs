@@ -1,6 +1,8 @@
 using System.Numerics;
 using Timberline.Engine.Core;
 using Timberline.Engine.Diagnostics;
+using Timberline.Game.Animals;
+using Timberline.Game.Hunt;
 using Xunit;
 
 namespace Timberline.Game.Tests.Animals;
@@ -108,7 +110,7 @@ public sealed class SpawnerTests
     {
         using var host = AnimalScene.Start();
         using var log = Log.Capture();
-        if (terrain) Timberline.Engine.Terrain.Terrain.FromNoise(seed: 2, size: 100f, resolution: 33, heightScale: 6f, corner: new Vector3(-50f, 0f, -50f));
+        if (terrain) Timberline.Engine.Landforms.Terrain.FromNoise(seed: 2, size: 100f, resolution: 33, heightScale: 6f, corner: new Vector3(-50f, 0f, -50f));
         var template = new SceneObject("Boar") { Tag = "Boar" };
         template.SetActive(false);
         var point = new SceneObject("SpawnPoint");
@@ -125,7 +127,7 @@ public sealed class SpawnerTests
             var p = o.Transform.Position;
             Assert.InRange(p.X, -2f, 7f);
             Assert.InRange(p.Z, -9f, 0f);
-            float ground = terrain ? Timberline.Engine.Terrain.Terrain.Active!.HeightAt(p.X, p.Z) : 0f;
+            float ground = terrain ? Timberline.Engine.Landforms.Terrain.Active!.HeightAt(p.X, p.Z) : 0f;
             Assert.Equal(ground + 1f, p.Y, 2);
         }
         Assert.Equal(!terrain, log.Lines.Any(l => l.Message == "No Terrain"));

@@ -1,9 +1,10 @@
 using System.Numerics;
 using Timberline.Engine.Core;
 using Timberline.Engine.Diagnostics;
+using Timberline.Engine.Dynamics;
 using Timberline.Engine.Mathematics;
-using Timberline.Engine.Physics;
-using Timberline.Game.Content;
+using Timberline.Game.Animals;
+using Timberline.Game.Catalogue;
 using Xunit;
 
 namespace Timberline.Game.Tests.Animals;
@@ -119,7 +120,7 @@ public sealed class SpeciesTests
     {
         using var host = AnimalScene.Start();
         using var log = Log.Capture();
-        string shipped = new StreamReader(typeof(SpeciesCatalogue).Assembly.GetManifestResourceStream("content/species.json")!).ReadToEnd();
+        string shipped = new StreamReader(typeof(SpeciesCatalogue).Assembly.GetManifestResourceStream("Catalogue/species.json")!).ReadToEnd();
         int wolf = shipped.IndexOf("\"name\": \"Wolf\"", StringComparison.Ordinal);
         int start = shipped.IndexOf("\"deadBodies\"", wolf, StringComparison.Ordinal);
         int end = shipped.IndexOf("\n      ]", start, StringComparison.Ordinal) + 1;

@@ -1,5 +1,4 @@
 using Timberline.App;
-using Timberline.Engine.Platform;
 using Timberline.Engine.Serialization;
 using Xunit;
 

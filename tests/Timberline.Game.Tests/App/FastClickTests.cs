@@ -1,6 +1,6 @@
-using System.Numerics;
 using Timberline.Engine.Hosting;
-using Timberline.Game.Content;
+using Timberline.Engine.Mathematics;
+using Timberline.Game.Save;
 using Xunit;
 
 namespace Timberline.Game.Tests.App;
@@ -16,7 +16,7 @@ public sealed class FastClickTests
         var button = host.Runtime.FindByPath("UI Root/MainMenu/Sound")!;
         var target = button.Components.OfType<IScreenTarget>().Single();
         Assert.True(target.TryGetScreenRect(out var rect));
-        var at = new Vector2(rect.Center.X, host.Runtime.ScreenSize.Y - rect.Center.Y);
+        var at = ScreenOrigin.Flip(rect.Center, host.Runtime.ScreenSize.Y);
 
         for (int i = 1; i <= 6; i++)
         {

@@ -1,7 +1,7 @@
-using System.Numerics;
 using Timberline.Engine.Core;
 using Timberline.Engine.Hosting;
-using Timberline.Game.Content;
+using Timberline.Engine.Mathematics;
+using Timberline.Game.Menus;
 using Xunit;
 
 namespace Timberline.Game.Tests.App;
@@ -43,7 +43,7 @@ public sealed class LaunchScreensTests
     {
         var target = host.Runtime.FindByPath("UI Root/MainMenu/Settings")!.Components.OfType<IScreenTarget>().Single();
         Assert.True(target.TryGetScreenRect(out var rect));
-        host.ClickWithinOneFrame(new Vector2(rect.Center.X, host.Runtime.ScreenSize.Y - rect.Center.Y));
+        host.ClickWithinOneFrame(ScreenOrigin.Flip(rect.Center, host.Runtime.ScreenSize.Y));
     }
 
     // Every object under the interface's root: its path, whether it is active by itself, and its components.

@@ -3,11 +3,11 @@
 // display cannot take the clicks (and a developer's own screen and mouse are left alone); without Xvfb it uses
 // the current display. Without xdotool, or with no display at all, there is nothing to press.
 using System.Diagnostics;
-using Timberline.Engine.Core;
 using Timberline.Engine.Hosting;
-using Timberline.Engine.Platform;
 using Timberline.Engine.Raylib;
-using Timberline.Game.Content;
+using Timberline.Game.Menus;
+using Timberline.Game.Platform;
+using Timberline.Game.Save;
 using Xunit;
 using static Timberline.Game.Tests.App.DisplayTools;
 

@@ -1,7 +1,7 @@
 using System.Reflection;
 using Timberline.Engine.Diagnostics;
 using Timberline.Engine.Hosting;
-using Timberline.Game;
+using Timberline.Game.Catalogue;
 using Xunit;
 
 namespace Timberline.Game.Tests.Core;

@@ -1,7 +1,7 @@
 using Timberline.Engine.Core;
-using Timberline.Engine.Hosting;
-using Timberline.Game.Content;
-using Timberline.Game;
+using Timberline.Game.Core;
+using Timberline.Game.Menus;
+using Timberline.Game.Save;
 using Xunit;
 
 namespace Timberline.Game.Tests.Core;

@@ -1,8 +1,10 @@
 using Timberline.Engine.Core;
 using Timberline.Engine.Hosting;
-using Timberline.Engine.Rendering;
-using Timberline.Game;
+using Timberline.Game.Catalogue;
+using Timberline.Game.Core;
+using Timberline.Game.Save;
 using Xunit;
+using Quality = Timberline.Game.Core.Quality;
 
 namespace Timberline.Game.Tests.Core;
 

@@ -1,4 +1,7 @@
 using System.Text.RegularExpressions;
+using Timberline.Game.Autoplay;
+using Timberline.Game.Menus;
+using Timberline.Game.Save;
 using Timberline.Game.Tests.Hunt;
 using Timberline.Game.Tests.Levels;
 using Xunit;

@@ -1,6 +1,5 @@
 using Timberline.Bench;
 using Timberline.Engine.Hosting;
-using Timberline.Game.Content;
 using Xunit;
 
 namespace Timberline.Game.Tests.Desktop;

@@ -1,8 +1,11 @@
 using System.Numerics;
-using Timberline.Engine.Core;
+using Timberline.Engine.Devices;
 using Timberline.Engine.Hosting;
-using Timberline.Engine.Input;
+using Timberline.Engine.Mathematics;
 using Timberline.Engine.Rendering;
+using Timberline.Game.Core;
+using Timberline.Game.Menus;
+using Timberline.Game.Save;
 using Timberline.Widgets;
 using Xunit;
 using static Timberline.Game.Tests.Levels.Hunts;
@@ -52,11 +55,11 @@ public sealed class KeyboardNavigationTests
         Choose(host, "Level0");
         WaitReady(host);
         host.TapKey(Key.Enter);
-        Assert.False(Menus.loading!.ActiveSelf);
+        Assert.False(Registry.loading!.ActiveSelf);
         // What the ground's level start does once the loading screen is gone (the stand-in ground has none).
         GameManager.Instance.isGamePlay = true;
         UserData.remainingTimeForLevel = GameManager.Instance.currentLevel!.timeForLevel;
-        Menus.gameplayui!.SetActive(true);
+        Registry.gameplayui!.SetActive(true);
         host.Step();
         Assert.False(Navigator.Navigating); // the hunt has the keys: arrows walk, Enter is not a press
         Assert.Equal(0, Screen.FrameRateCap);
@@ -65,7 +68,7 @@ public sealed class KeyboardNavigationTests
         Assert.Equal(new[] { "Pause" }, Shown());
         Assert.True(Navigator.Navigating);
         Choose(host, "Home");
-        Assert.True(host.RunUntil(() => Menus.vehiclemenu!.ActiveSelf, 200));
+        Assert.True(host.RunUntil(() => Registry.vehiclemenu!.ActiveSelf, 200));
         Assert.Equal(new[] { "Garage" }, Shown());
         Assert.Equal(MenuNavigation.MenuFrameRate, Screen.FrameRateCap);
 
@@ -140,7 +143,7 @@ public sealed class KeyboardNavigationTests
         // Over a button the pointer is a hand; off it, an arrow.
         var play = host.Runtime.FindByPath("UI Root/MainMenu/Play")!.GetComponent<Button>()!;
         var c = play.ScreenRect.Center;
-        host.MoveMouse(new Vector2(c.X, host.Runtime.ScreenSize.Y - c.Y));
+        host.MoveMouse(ScreenOrigin.Flip(c, host.Runtime.ScreenSize.Y));
         host.Step(2);
         Assert.True(Screen.HandCursor);
         host.MoveMouse(new Vector2(5f, 5f));

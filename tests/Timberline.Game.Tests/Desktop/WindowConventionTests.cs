@@ -5,7 +5,6 @@ using System.Numerics;
 using Timberline.Engine.Hosting;
 using Timberline.Engine.Raylib;
 using Timberline.Engine.Rendering;
-using Timberline.Game.Content;
 using Xunit;
 using static Timberline.Game.Tests.App.DisplayTools;
 

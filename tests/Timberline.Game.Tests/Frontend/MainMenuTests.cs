@@ -1,6 +1,7 @@
-using Timberline.Engine.Platform;
+using Timberline.Game.Catalogue;
+using Timberline.Game.Menus;
+using Timberline.Game.Platform;
 using Xunit;
-using Engine = Timberline.Engine;
 
 namespace Timberline.Game.Tests.Frontend;
 
@@ -9,12 +10,12 @@ public sealed class MainMenuTests
     [Fact]
     public void Settings_Rate_and_Exit_do_what_they_say_each_button_but_Exit_clicking_first()
     {
-        using var game = Menus.Boot();
+        using var game = MenuSteps.Boot();
         game.Do("press Rate", () => game.Click("UI Root/MainMenu/Rate"))
             .Expect("the store page of the game is opened", () => game.OpenedUrls.SequenceEqual(new[] { MetaData.ANDROID_RATEUS_LINK })
                 && MetaData.ANDROID_RATEUS_LINK.StartsWith("market://details?id=", StringComparison.Ordinal))
             .Do("press Settings", () => game.Click("UI Root/MainMenu/Settings"))
-            .Expect("only the settings are shown, over the main menu", () => Menus.Shown().SequenceEqual(new[] { "Settings" }) && Menus.Stack().SequenceEqual(new[] { "MainMenu" }))
+            .Expect("only the settings are shown, over the main menu", () => MenuSteps.Shown().SequenceEqual(new[] { "Settings" }) && MenuSteps.Stack().SequenceEqual(new[] { "MainMenu" }))
             .Do("press Back", () => game.Click("UI Root/Settings/Back"))
             .Expect("Rate, Settings and Back each clicked", () => game.Audio.CountStarted("ButtonClick") == 3)
             .Expect("nothing asked to quit yet", () => !Engine.Platform.App.QuitRequested)
@@ -26,7 +27,7 @@ public sealed class MainMenuTests
     [Fact]
     public void Rate_opens_the_web_page_when_nothing_opens_store_links_and_More_Games_and_No_Ads_answer()
     {
-        using var host = Menus.Boot();
+        using var host = MenuSteps.Boot();
         var opened = new List<string>();
         Engine.Platform.App.UrlOpener = uri =>
         {

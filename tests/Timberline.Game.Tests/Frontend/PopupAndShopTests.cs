@@ -1,6 +1,9 @@
 using Timberline.Engine.Core;
-using Timberline.Engine.Hosting;
 using Timberline.Engine.Storage;
+using Timberline.Game.Catalogue;
+using Timberline.Game.Core;
+using Timberline.Game.Menus;
+using Timberline.Game.Save;
 using Timberline.Widgets;
 using Xunit;
 
@@ -26,7 +29,7 @@ public sealed class PopupAndShopTests
     [InlineData(Currencies.GEMS, 5, 2, true, 3, "")]
     public void BuyItem_pays_from_the_matching_purse_or_shows_the_shortfall(Currencies currency, int purse, int price, bool paid, int left, string popup)
     {
-        using var host = Menus.Boot();
+        using var host = MenuSteps.Boot();
         var data = UserData.Instance.PlayerData;
         data.TotalCoins = currency == Currencies.COINS ? purse : 10_000;
         data.TotalGems = currency == Currencies.GEMS ? purse : 10_000;
@@ -49,7 +52,7 @@ public sealed class PopupAndShopTests
     [Fact]
     public void Lock_flags_are_stored_under_the_record_key_and_Lock_and_read_back()
     {
-        using var host = Menus.Boot();
+        using var host = MenuSteps.Boot();
         Assert.True(Utility.LoadLockStatus("Mode1Level3", true));   // never stored: the record's own flag
         Assert.False(Utility.LoadLockStatus("Mode1Level3", false));
         Utility.SaveLockStatus("Mode1Level3", false);
@@ -68,7 +71,7 @@ public sealed class PopupAndShopTests
     [Fact]
     public void Prices_and_the_purse_show_with_their_icon_and_plain_numbers()
     {
-        using var host = Menus.Boot();
+        using var host = MenuSteps.Boot();
         var obj = new SceneObject("Fixture");
         var sprite = obj.AddComponent<SpriteWidget>();
         var label = new SceneObject("L").AddComponent<Label>();
@@ -89,7 +92,7 @@ public sealed class PopupAndShopTests
     [Fact]
     public void Confirmation_No_reports_nothing_and_Yes_reports_confirmed_once_both_with_a_click()
     {
-        using var host = Menus.Boot();
+        using var host = MenuSteps.Boot();
         var m = AllMenus.Instance;
         var askerObject = new SceneObject("Asker");
         var asker = askerObject.AddComponent<Asker>();
@@ -119,7 +122,7 @@ public sealed class PopupAndShopTests
     [Fact]
     public void A_message_sent_while_the_popup_is_open_does_not_change_the_text()
     {
-        using var host = Menus.Boot();
+        using var host = MenuSteps.Boot();
         var popup = AllMenus.Instance.PopupMsg!.GetComponent<PopupMessage>()!;
         popup.showMessage("Not Enough Coins");
         popup.showMessage("Not Enough Gems");
@@ -130,7 +133,7 @@ public sealed class PopupAndShopTests
     [Fact]
     public void The_message_popup_opens_with_its_text_and_OK_closes_it_without_a_click()
     {
-        using var host = Menus.Boot();
+        using var host = MenuSteps.Boot();
         var m = AllMenus.Instance;
         m.PopupMsg!.GetComponent<PopupMessage>()!.showMessage(GameConstants.OutOfCoinMessage);
         host.Step();
@@ -148,7 +151,7 @@ public sealed class PopupAndShopTests
     [InlineData("RateNow", true, true)]
     public void The_rate_popup_answers(string button, bool rated, bool opensStore)
     {
-        using var host = Menus.Boot();
+        using var host = MenuSteps.Boot();
         var m = AllMenus.Instance;
         string snapshot = host.DataFolder + GameConstants.fileName;
         File.Delete(snapshot);
@@ -168,10 +171,10 @@ public sealed class PopupAndShopTests
     [Fact]
     public void The_shop_lists_five_packages_in_order_and_its_buttons_click_and_say_nothing_is_sold()
     {
-        using var host = Menus.Boot();
+        using var host = MenuSteps.Boot();
         host.Click("UI Root/MainMenu/Shop");
         host.Step();
-        var shop = Menus.Panel(host, "Shop").GetComponent<ShopMenuListner>()!;
+        var shop = MenuSteps.Panel(host, "Shop").GetComponent<ShopMenuListner>()!;
         Assert.Equal(new[] { "0.99", "1.49", "1.99", "2.49", "2.99" }, shop.packagePrices.Select(l => l!.Text));
         Assert.Equal(new[] { "+200", "+500", "+800", "+1000", "+2000" }, shop.packageAmount.Select(l => l!.Text));
         Assert.Equal("500", shop.totalCoins!.Text);
@@ -184,7 +187,7 @@ public sealed class PopupAndShopTests
         Assert.Equal("Purchases are not available in this edition.", AllMenus.Instance.PopupMsg!.GetComponent<PopupMessage>()!.messageLbl!.Text);
         host.Click("UI Root/PopupMsg/Card/Ok");
         host.Click("UI Root/Shop/Card/Close");
-        Assert.False(Menus.Panel(host, "Shop").ActiveSelf);
+        Assert.False(MenuSteps.Panel(host, "Shop").ActiveSelf);
         Assert.Equal(clicks + 2, Clicks(host));
     }
 }

@@ -1,10 +1,13 @@
 using System.Numerics;
 using Timberline.Engine.Core;
+using Timberline.Engine.Devices;
+using Timberline.Engine.Dynamics;
 using Timberline.Engine.Hosting;
-using Timberline.Engine.Input;
-using Timberline.Engine.Physics;
+using Timberline.Engine.Mathematics;
 using Timberline.Engine.Rendering;
-using Timberline.Game.Content;
+using Timberline.Game.Core;
+using Timberline.Game.Garage;
+using Timberline.Game.Menus;
 using Timberline.Widgets;
 using Xunit;
 
@@ -105,7 +108,7 @@ public sealed class DrivingTests
         Assert.False(wheel.isPressed());
     }
 
-    private static Vector2 ToInput(HeadlessHost host, Vector2 topLeft) => new(topLeft.X, host.Runtime.ScreenSize.Y - topLeft.Y);
+    private static Vector2 ToInput(HeadlessHost host, Vector2 topLeft) => ScreenOrigin.Flip(topLeft, host.Runtime.ScreenSize.Y);
 
     [Theory]
     [InlineData(0.1f, 0f)]
@@ -187,7 +190,7 @@ public sealed class DrivingTests
         host.Step(2);
         Assert.False(parts.Steering.ActiveSelf);
         var left = host.Runtime.FindByPath("Hud/ButtonsControl/Left")!.GetComponent<Button>()!;
-        host.PressAt(new Vector2(left.ScreenCenter.X, host.Runtime.ScreenSize.Y - left.ScreenCenter.Y));
+        host.PressAt(ScreenOrigin.Flip(left.ScreenCenter, host.Runtime.ScreenSize.Y));
         host.RunSeconds(0.2f);
         Assert.True(DrivingInput.isLeft);
         Assert.InRange(DrivingInput.steer, -0.45f, -0.3f);

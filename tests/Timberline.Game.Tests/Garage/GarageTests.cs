@@ -1,8 +1,9 @@
-using Timberline.Engine.Core;
 using Timberline.Engine.Diagnostics;
 using Timberline.Engine.Hosting;
 using Timberline.Engine.Storage;
-using Timberline.Game.Content;
+using Timberline.Game.Garage;
+using Timberline.Game.Menus;
+using Timberline.Game.Save;
 using Timberline.Game.Tests.Frontend;
 using Timberline.Widgets;
 using Xunit;
@@ -70,9 +71,9 @@ public sealed class GarageTests
         Assert.Equal("Old Pickup", g.Text("Card/Name"));
         // Only the shown vehicle stands on the turntable.
         Assert.Equal(new[] { true, false, false }, g.Data.vehicles.Select(v => v!.ActiveSelf));
-        g.Host.TapKey(Engine.Input.Key.Right);
+        g.Host.TapKey(Engine.Devices.Key.Right);
         Assert.Equal("Quad Bike", g.Text("Card/Name"));
-        g.Host.TapKey(Engine.Input.Key.Left);
+        g.Host.TapKey(Engine.Devices.Key.Left);
         Assert.Equal("Old Pickup", g.Text("Card/Name"));
     }
 
@@ -87,11 +88,11 @@ public sealed class GarageTests
         g.Data.GetComponent<VehicleSelectionListener>()!.Play();
         g.Host.Step();
         Assert.Equal(clicks + 1, g.Host.Audio.CountStarted("ButtonClick"));
-        Assert.Equal(new[] { "Garage" }, Menus.Shown());
+        Assert.Equal(new[] { "Garage" }, MenuSteps.Shown());
 
         g.Click("Left");
         g.Click("Play");
-        Assert.Equal(new[] { "Modes" }, Menus.Shown());
+        Assert.Equal(new[] { "Modes" }, MenuSteps.Shown());
     }
 
     [Theory]
@@ -167,7 +168,7 @@ public sealed class GarageTests
         Assert.False(AllMenus.Instance.ConfirmationMessage!.ActiveSelf);
         Assert.Contains(log.Lines, l => l.Level == LogLevel.Error && l.Message.Contains("snapshot", StringComparison.Ordinal));
         g.Click("Play");
-        Assert.Equal(new[] { "Modes" }, Menus.Shown());
+        Assert.Equal(new[] { "Modes" }, MenuSteps.Shown());
     }
 
     [Fact]

@@ -1,10 +1,9 @@
 using System.Diagnostics;
 using System.Numerics;
-using Timberline.Engine.Core;
+using Timberline.Engine.Dynamics;
 using Timberline.Engine.Hosting;
-using Timberline.Engine.Physics;
 using Timberline.Engine.Rendering;
-using Timberline.Game.Content;
+using Timberline.Game.Grounds;
 using Xunit;
 
 namespace Timberline.Game.Tests.Grounds;

@@ -1,6 +1,11 @@
 using System.Numerics;
 using Timberline.Engine.Core;
 using Timberline.Engine.Mathematics;
+using Timberline.Game.Core;
+using Timberline.Game.Hunt;
+using Timberline.Game.Menus;
+using Timberline.Game.Platform;
+using Timberline.Game.Save;
 using Timberline.Game.Tests.Levels;
 using Xunit;
 
@@ -141,7 +146,7 @@ public sealed class CountdownAndMinimapTests
 
     private static (Map, Transform) MapWithPlayer()
     {
-        var panel = Game.Content.GameplayHudScreen.BuildMapPanel(new Vector2(1000f, 1000f));
+        var panel = GameplayHudScreen.BuildMapPanel(new Vector2(1000f, 1000f));
         panel.SetActive(true);
         var map = panel.GetComponent<Map>()!;
         var player = new SceneObject("Player");

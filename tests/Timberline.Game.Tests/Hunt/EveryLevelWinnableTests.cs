@@ -1,6 +1,10 @@
 using System.Globalization;
 using Timberline.Engine.Core;
 using Timberline.Engine.Hosting;
+using Timberline.Game.Core;
+using Timberline.Game.Hunt;
+using Timberline.Game.Menus;
+using Timberline.Game.Save;
 using Timberline.Game.Tests.Levels;
 using Xunit;
 using Xunit.Abstractions;

@@ -1,5 +1,9 @@
 using Timberline.Engine.Core;
 using Timberline.Engine.Hosting;
+using Timberline.Game.Autoplay;
+using Timberline.Game.Hunt;
+using Timberline.Game.Menus;
+using Timberline.Game.Save;
 using Timberline.Game.Tests.Levels;
 
 namespace Timberline.Game.Tests.Hunt;

@@ -1,6 +1,10 @@
 using Timberline.Engine.Core;
 using Timberline.Engine.Serialization;
 using Timberline.Engine.Storage;
+using Timberline.Game.Core;
+using Timberline.Game.Hunt;
+using Timberline.Game.Kit;
+using Timberline.Game.Save;
 using Timberline.Game.Tests.Levels;
 using Xunit;
 
@@ -30,7 +34,7 @@ public sealed class HuntRouteTests
 
         host.Click("UI Root/Gameplay/Pause");
         host.Step(2);
-        Assert.True(Hunts.Menus.pausemenu!.ActiveSelf);
+        Assert.True(Hunts.Registry.pausemenu!.ActiveSelf);
         Assert.False(CrosshairDrawn(host));
 
         host.Click("UI Root/Pause/Card/Resume");
@@ -43,7 +47,7 @@ public sealed class HuntRouteTests
         var list = host.Runtime.Draw2D;
         int scope = -1;
         for (int i = 0; i < list.Count; i++)
-            if (ReferenceEquals(list[i].Texture, Timberline.Game.Content.KitTextures.Scope)) scope = i;
+            if (ReferenceEquals(list[i].Texture, KitTextures.Scope)) scope = i;
         Assert.True(scope >= 0, "no scope picture while zoomed");
         Assert.True(list[scope].Layer < DrawOrder.Widgets, $"the scope is drawn in layer {list[scope].Layer}");
     }
@@ -51,7 +55,7 @@ public sealed class HuntRouteTests
     private static bool CrosshairDrawn(Timberline.Engine.Hosting.HeadlessHost host)
     {
         var list = host.Runtime.Draw2D;
-        var crosshair = Timberline.Game.Content.KitTextures.Crosshair;
+        var crosshair = KitTextures.Crosshair;
         for (int i = 0; i < list.Count; i++)
             if (ReferenceEquals(list[i].Texture, crosshair)) return true;
         return false;
@@ -86,7 +90,7 @@ public sealed class HuntRouteTests
                 int time = level.timeForLevel;
                 stars = left > time / 2 ? 3 : left > time / 3 ? 2 : 1;
                 coins = 30 + 2 * (int)left + 20 * level.totalAnimals;
-                var results = Hunts.Menus.levelcomplete!.GetComponent<LevelCompleteData>()!;
+                var results = Hunts.Registry.levelcomplete!.GetComponent<LevelCompleteData>()!;
                 Assert.Equal(new[] { true, stars >= 2, stars == 3 }, new[] { results.star1!.ActiveSelf, results.star2!.ActiveSelf, results.star3!.ActiveSelf });
                 Assert.Equal(coins.ToString(System.Globalization.CultureInfo.InvariantCulture), results.TotalLabel!.Text);
                 Assert.Equal(before + coins, UserData.Instance.PlayerData.TotalCoins);

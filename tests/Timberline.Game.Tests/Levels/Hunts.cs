@@ -1,6 +1,9 @@
 using Timberline.Engine.Core;
 using Timberline.Engine.Hosting;
-using Timberline.Game.Content;
+using Timberline.Game.Core;
+using Timberline.Game.Hunt;
+using Timberline.Game.Menus;
+using Timberline.Game.Save;
 
 namespace Timberline.Game.Tests.Levels;
 
@@ -58,17 +61,17 @@ internal static class Hunts
         return modes;
     }
 
-    public static AllMenus Menus => AllMenus.Instance;
+    public static AllMenus Registry => AllMenus.Instance;
 
     public static string[] Shown() =>
-        Menus.Panels.Where(p => p.ActiveSelf).Select(p => p.Name).ToArray();
+        Registry.Panels.Where(p => p.ActiveSelf).Select(p => p.Name).ToArray();
 
-    public static string[] Stack() => Array.ConvertAll(Menus.StackSnapshot(), p => p.Name);
+    public static string[] Stack() => Array.ConvertAll(Registry.StackSnapshot(), p => p.Name);
 
     public static Level Record(int mode, int level) =>
-        Menus.levelsmenu!.GetComponent<LevelSelectionListener>()!.LevelsContainers[mode].LevelsButtons[level];
+        Registry.levelsmenu!.GetComponent<LevelSelectionListener>()!.LevelsContainers[mode].LevelsButtons[level];
 
-    public static Mode ModeRecord(int mode) => Menus.modesmenu!.GetComponent<ModeSelectionListener>()!.modes[mode];
+    public static Mode ModeRecord(int mode) => Registry.modesmenu!.GetComponent<ModeSelectionListener>()!.modes[mode];
 
     public static string LevelPath(int mode, int level) => $"UI Root/Levels/Pages/ModesLevelGrid/Mode{mode}/Level{level}";
 
@@ -84,7 +87,7 @@ internal static class Hunts
     /// <summary>Waits until the level screen rests on the mode's page.</summary>
     public static void WaitCentred(HeadlessHost host, int mode)
     {
-        var centring = Menus.levelsmenu!.GetComponent<LevelSelectionListener>()!.ModesLevelGrid!.SceneObject.GetComponent<Widgets.CenterOnChild>()!;
+        var centring = Registry.levelsmenu!.GetComponent<LevelSelectionListener>()!.ModesLevelGrid!.SceneObject.GetComponent<Widgets.CenterOnChild>()!;
         host.Step(8);
         if (!host.RunUntil(() => !centring.IsSnapping && centring.CenteredObject?.Name == "Mode" + mode, 400))
             throw new InvalidOperationException($"The level screen did not come to rest on mode {mode}.");
@@ -99,7 +102,7 @@ internal static class Hunts
 
     public static LoadingScene WaitReady(HeadlessHost host)
     {
-        var loading = Menus.loading!.GetComponent<LoadingScene>()!;
+        var loading = Registry.loading!.GetComponent<LoadingScene>()!;
         if (!host.RunUntil(() => loading.TouchToStartLabel!.ActiveSelf, 400)) throw new InvalidOperationException("The loading screen never became ready.");
         return loading;
     }
@@ -114,7 +117,7 @@ internal static class Hunts
         var gm = GameManager.Instance;
         gm.isGamePlay = true;
         UserData.remainingTimeForLevel = gm.currentLevel!.timeForLevel;
-        Menus.gameplayui!.SetActive(true);
+        Registry.gameplayui!.SetActive(true);
         host.Step();
     }
 
@@ -131,7 +134,7 @@ internal static class Hunts
     {
         UserData.remainingTimeForLevel = remaining;
         GameManager.Instance.LevelComplete(3f);
-        if (!host.RunUntil(() => Menus.levelcomplete!.ActiveSelf, 400)) throw new InvalidOperationException("No results screen.");
+        if (!host.RunUntil(() => Registry.levelcomplete!.ActiveSelf, 400)) throw new InvalidOperationException("No results screen.");
     }
 
     /// <summary>Continue on the results screen, and the menus back on the garage.</summary>
@@ -139,6 +142,6 @@ internal static class Hunts
     {
         host.RunSeconds(2.1f);
         host.Click("UI Root/LevelComplete/Card/Rewards/Continue");
-        if (!host.RunUntil(() => Menus.vehiclemenu!.ActiveSelf, 200)) throw new InvalidOperationException("The garage did not come back.");
+        if (!host.RunUntil(() => Registry.vehiclemenu!.ActiveSelf, 200)) throw new InvalidOperationException("The garage did not come back.");
     }
 }

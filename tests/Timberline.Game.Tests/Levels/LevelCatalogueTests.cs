@@ -1,5 +1,6 @@
 using Timberline.Engine.Diagnostics;
 using Timberline.Engine.Hosting;
+using Timberline.Game.Catalogue;
 using Xunit;
 
 namespace Timberline.Game.Tests.Levels;

@@ -1,5 +1,7 @@
-using Timberline.Engine.Core;
 using Timberline.Engine.Storage;
+using Timberline.Game.Core;
+using Timberline.Game.Hunt;
+using Timberline.Game.Save;
 using Timberline.Widgets;
 using Xunit;
 using static Timberline.Game.Tests.Levels.Hunts;
@@ -30,7 +32,7 @@ public sealed class LevelResultsTests
 
         Win(host, left);
 
-        var data = Menus.levelcomplete!.GetComponent<LevelCompleteData>()!;
+        var data = Registry.levelcomplete!.GetComponent<LevelCompleteData>()!;
         Assert.Equal(new[] { true, stars >= 2, stars == 3 }, new[] { data.star1!.ActiveSelf, data.star2!.ActiveSelf, data.star3!.ActiveSelf });
         Assert.Equal(coins.ToString(), data.TotalLabel!.Text);
         Assert.Equal(coins, UserData.Instance.PlayerData.TotalCoins - before);
@@ -70,7 +72,7 @@ public sealed class LevelResultsTests
         Assert.True(ModeRecord(1).IsLocked);
 
         // The last level of the first mode.
-        Menus.HideMenus();
+        Registry.HideMenus();
         UserData.currentLevel = 7;
         GameManager.Instance.currentLevel = Record(0, 7); // as the loading screen sets it
         GameManager.Instance.isGamePlay = true;
@@ -81,7 +83,7 @@ public sealed class LevelResultsTests
         Assert.True(Record(1, 1).IsLocked);
 
         // The last level of the last mode: paid, nothing further to unlock.
-        Menus.HideMenus();
+        Registry.HideMenus();
         UserData.currentMode = 2;
         UserData.currentLevel = 7;
         GameManager.Instance.currentLevel = Record(2, 7);
@@ -104,7 +106,7 @@ public sealed class LevelResultsTests
 
         // The level timer reports time-up on every frame until the fail screen is shown.
         UserData.remainingTimeForLevel = -0.4f;
-        Menus.gameplayui!.GetComponent<GameplayData>()!.SetData();
+        Registry.gameplayui!.GetComponent<GameplayData>()!.SetData();
         for (int frame = 0; frame < 90; frame++)
         {
             if (gm.isGamePlay) gm.TimeUp(1f);
@@ -113,7 +115,7 @@ public sealed class LevelResultsTests
 
         Assert.Equal(new[] { "LevelFail" }, Shown());
         Assert.Equal(1, host.Audio.CountStarted("LevelFail"));
-        var fail = Menus.levelfail!.GetComponent<LevelFailData>()!;
+        var fail = Registry.levelfail!.GetComponent<LevelFailData>()!;
         Assert.Equal(new[] { "$10", "$0", "$10" }, new[] { fail.levelBonusLbl!.Text, fail.timeBonusLbl!.Text, fail.totalLbl!.Text });
         Assert.Equal(coins + 10, UserData.totalCoins);
         Assert.True(File.Exists(Path.Combine(host.DataFolder, "data.dat")));
@@ -131,8 +133,8 @@ public sealed class LevelResultsTests
         using var host = Boot();
         int coins = UserData.totalCoins;
         UserData.remainingTimeForLevel = left;
-        Menus.levelfail!.SetActive(true);
-        Assert.Equal("$" + timeBonus, Menus.levelfail.GetComponent<LevelFailData>()!.timeBonusLbl!.Text);
+        Registry.levelfail!.SetActive(true);
+        Assert.Equal("$" + timeBonus, Registry.levelfail.GetComponent<LevelFailData>()!.timeBonusLbl!.Text);
         Assert.Equal(coins + 10 + timeBonus, UserData.totalCoins);
     }
 
@@ -143,15 +145,15 @@ public sealed class LevelResultsTests
         Play(host, 0, 0);
         for (int n = 1; n <= 3; n++)
         {
-            Menus.HideMenus();
-            Menus.RatePopup!.SetActive(false);
+            Registry.HideMenus();
+            Registry.RatePopup!.SetActive(false);
             GameManager.Instance.isGamePlay = true;
             Win(host, 50f);
             host.RunSeconds(1.9f);
-            Assert.False(Menus.RatePopup.ActiveSelf);
+            Assert.False(Registry.RatePopup.ActiveSelf);
             host.RunSeconds(0.2f);
-            Assert.Equal(n == 3, Menus.RatePopup.ActiveSelf);
-            Assert.True(Menus.levelcomplete!.GetComponent<LevelCompleteData>()!.nextBtn!.ActiveSelf);
+            Assert.Equal(n == 3, Registry.RatePopup.ActiveSelf);
+            Assert.True(Registry.levelcomplete!.GetComponent<LevelCompleteData>()!.nextBtn!.ActiveSelf);
         }
     }
 

@@ -1,6 +1,10 @@
 using Timberline.Engine.Core;
-using Timberline.Engine.Input;
+using Timberline.Engine.Devices;
 using Timberline.Engine.Mathematics;
+using Timberline.Game.Core;
+using Timberline.Game.Hunt;
+using Timberline.Game.Menus;
+using Timberline.Game.Platform;
 using Xunit;
 using static Timberline.Game.Tests.Levels.Hunts;
 
@@ -19,7 +23,7 @@ public sealed class PauseTests
         Assert.Equal(new[] { "Pause" }, Shown());
         Assert.Equal(0f, Clock.TimeScale);
         Assert.False(host.Audio.IsPlaying("LevelMusic"));
-        var data = Menus.pausemenu!.GetComponent<PauseMenuData>()!;
+        var data = Registry.pausemenu!.GetComponent<PauseMenuData>()!;
         Assert.Equal(PauseMenuData.Chosen, data.ButtonsControl!.Color);
         Assert.Equal(Color.White, data.Tilt_Control!.Color);
         Assert.True(data.SoundON!.ActiveSelf);
@@ -44,16 +48,16 @@ public sealed class PauseTests
         GameManager.Instance.TimeUp(1f); // the last second: the fail screen is due
         host.Click("UI Root/Gameplay/Pause");
         host.Click("UI Root/Pause/Card/Restart");
-        var loading = Menus.loading!.GetComponent<LoadingScene>()!;
+        var loading = Registry.loading!.GetComponent<LoadingScene>()!;
         Assert.Equal(1f, Clock.TimeScale);
-        Assert.True(Menus.loading.ActiveSelf);
-        Assert.False(Menus.pausemenu!.ActiveSelf);
+        Assert.True(Registry.loading.ActiveSelf);
+        Assert.False(Registry.pausemenu!.ActiveSelf);
         Assert.Equal(0f, loading.progressBar!.Value);
         Assert.False(loading.TouchToStartLabel!.ActiveSelf);
         WaitReady(host);
         StartHunt(host);
         host.RunSeconds(2f);
-        Assert.False(Menus.levelfail!.ActiveSelf);
+        Assert.False(Registry.levelfail!.ActiveSelf);
         Assert.True(GameManager.Instance.isGamePlay);
     }
 
@@ -67,7 +71,7 @@ public sealed class PauseTests
         Assert.Equal(1f, Clock.TimeScale);
         Assert.False(GameManager.Instance.isGamePlay);
         Assert.Equal(new[] { "MenusLoading" }, Shown());
-        Assert.True(host.RunUntil(() => Menus.vehiclemenu!.ActiveSelf, 200));
+        Assert.True(host.RunUntil(() => Registry.vehiclemenu!.ActiveSelf, 200));
         Assert.Equal(new[] { "Garage" }, Shown());
         Assert.Equal(new[] { "MainMenu" }, Stack());
         Assert.Equal("EmptyScene", Scenes.ActiveScene);
@@ -83,18 +87,18 @@ public sealed class PauseTests
         Play(host, 0, 0);
         GameManager.Instance.map = new SceneObject("MapUIPanel");
         GameManager.Instance.TimeUp(1f);
-        Assert.True(host.RunUntil(() => Menus.levelfail!.ActiveSelf, 120));
+        Assert.True(host.RunUntil(() => Registry.levelfail!.ActiveSelf, 120));
         host.Click("UI Root/LevelFail/Card/Restart");
-        Assert.True(Menus.loading!.ActiveSelf);
+        Assert.True(Registry.loading!.ActiveSelf);
         host.Step();
         Assert.False(SceneObject.Exists(GameManager.Instance.map));
         WaitReady(host);
         StartHunt(host);
 
         GameManager.Instance.TimeUp(1f);
-        Assert.True(host.RunUntil(() => Menus.levelfail!.ActiveSelf, 120));
+        Assert.True(host.RunUntil(() => Registry.levelfail!.ActiveSelf, 120));
         host.Click("UI Root/LevelFail/Card/Continue");
-        Assert.True(host.RunUntil(() => Menus.vehiclemenu!.ActiveSelf, 200));
+        Assert.True(host.RunUntil(() => Registry.vehiclemenu!.ActiveSelf, 200));
         Assert.Equal(new[] { "MainMenu" }, Stack());
     }
 
@@ -121,7 +125,7 @@ public sealed class PauseTests
 
         // Outside a hunt losing the focus does nothing, and Escape is the menus' own back step, not a pause.
         host.Click("UI Root/Pause/Card/Home");
-        Assert.True(host.RunUntil(() => Menus.vehiclemenu!.ActiveSelf, 200));
+        Assert.True(host.RunUntil(() => Registry.vehiclemenu!.ActiveSelf, 200));
         host.SetFocus(false);
         host.Step(2);
         Assert.Equal(new[] { "Garage" }, Shown());

@@ -3,6 +3,10 @@ using Timberline.Engine.Audio;
 using Timberline.Engine.Core;
 using Timberline.Engine.Diagnostics;
 using Timberline.Engine.Storage;
+using Timberline.Game.Core;
+using Timberline.Game.Menus;
+using Timberline.Game.Platform;
+using Timberline.Game.Save;
 using Timberline.Widgets;
 using Xunit;
 using static Timberline.Game.Tests.Levels.Hunts;
@@ -56,7 +60,7 @@ public sealed class SelectionAndLoadingTests
 
         host.Click("UI Root/Modes/Mode0");
         host.RunSeconds(0.6f);
-        var listener = Menus.levelsmenu!.GetComponent<LevelSelectionListener>()!;
+        var listener = Registry.levelsmenu!.GetComponent<LevelSelectionListener>()!;
         Assert.False(listener.LeftBtn!.ActiveSelf);
         Assert.True(listener.RightBtn!.ActiveSelf);
         host.Audio.Clear();
@@ -84,7 +88,7 @@ public sealed class SelectionAndLoadingTests
         host.Drag(new System.Numerics.Vector2(c.X + 400f, 360f), new System.Numerics.Vector2(c.X - 500f, 360f), frames: 12);
         host.RunSeconds(1f);
         Assert.Equal(1, UserData.currentMode);
-        Assert.True(Menus.levelsmenu!.GetComponent<LevelSelectionListener>()!.LeftBtn!.ActiveSelf);
+        Assert.True(Registry.levelsmenu!.GetComponent<LevelSelectionListener>()!.LeftBtn!.ActiveSelf);
     }
 
     [Fact]
@@ -93,7 +97,7 @@ public sealed class SelectionAndLoadingTests
         using var host = Boot();
         ToLevels(host, 0);
         host.Click(LevelPath(0, 0));
-        var loading = Menus.loading!.GetComponent<LoadingScene>()!;
+        var loading = Registry.loading!.GetComponent<LoadingScene>()!;
         Assert.Equal(new[] { "Loading" }, Shown());
         Assert.Equal(new[] { "Levels", "Modes", "Garage", "MainMenu" }, Stack());
         Assert.Same(Record(0, 0), GameManager.Instance.currentLevel);
@@ -115,10 +119,10 @@ public sealed class SelectionAndLoadingTests
         host.RunSeconds(0.15f);
         Assert.True(loading.TouchToStartLabel.ActiveSelf);
         Assert.False(loading.LoadingLabel!.ActiveSelf);
-        Assert.True(Menus.loading.ActiveSelf);
+        Assert.True(Registry.loading.ActiveSelf);
 
         host.Click("UI Root/Loading/Touch");
-        Assert.False(Menus.loading.ActiveSelf);
+        Assert.False(Registry.loading.ActiveSelf);
         Assert.Equal(1f, AudioListener.Volume);
     }
 
@@ -130,18 +134,18 @@ public sealed class SelectionAndLoadingTests
         host.Click("UI Root/Garage/Play");
         host.Click("UI Root/Modes/Grounds");
         Assert.Equal(new[] { "Episodes" }, Shown());
-        var data = Menus.episodemenu!.GetComponent<EpisodeMenuData>()!;
+        var data = Registry.episodemenu!.GetComponent<EpisodeMenuData>()!;
         Assert.Equal("$1500", data.episode2PriceLbl!.Text);
         Assert.True(data.episode2Lock!.ActiveSelf);
 
         UserData.totalCoins = 1499;
         host.Click("UI Root/Episodes/Episode2");
-        Assert.Equal("Not Enough Coins", Menus.PopupMsg!.GetComponent<PopupMessage>()!.messageLbl!.Text);
+        Assert.Equal("Not Enough Coins", Registry.PopupMsg!.GetComponent<PopupMessage>()!.messageLbl!.Text);
         host.Click("UI Root/PopupMsg/Card/Ok");
 
         UserData.totalCoins = 1500;
         host.Click("UI Root/Episodes/Episode2");
-        Assert.Equal("Do you want to unlock this episode?", Menus.ConfirmationMessage!.GetComponent<ConfirmMessage>()!.messageLbl!.Text);
+        Assert.Equal("Do you want to unlock this episode?", Registry.ConfirmationMessage!.GetComponent<ConfirmMessage>()!.messageLbl!.Text);
         host.Click("UI Root/ConfirmationMessage/Card/Yes");
         Assert.Equal(0, UserData.totalCoins);
         Assert.True(UserData.unlockedEpisodes[1]);
@@ -166,11 +170,11 @@ public sealed class SelectionAndLoadingTests
         Assert.Equal(new[] { "Episodes" }, Shown());
         Assert.Equal(new[] { "Garage", "MainMenu" }, Stack());
 
-        Menus.episodemenu!.SetActive(false);
-        Menus.gameplayui!.SetActive(true);
+        Registry.episodemenu!.SetActive(false);
+        Registry.gameplayui!.SetActive(true);
         GameManager.Instance.isGamePlay = true;
         HouseAds.Pressed(new AdEvent(AdTypes.Banner, ""));
-        Assert.False(Menus.episodemenu.ActiveSelf);
+        Assert.False(Registry.episodemenu.ActiveSelf);
     }
 
     [Theory]
@@ -207,7 +211,7 @@ public sealed class SelectionAndLoadingTests
     [Fact]
     public void A_house_video_open_over_the_loading_screen_closes_when_the_hunt_starts()
     {
-        var house = new HouseAdMediation(Timberline.Game.HouseAds.Content, static () => GameManager.Instance.isGamePlay) { ConfigDelay = 0.05f, LoadDelay = 0.05f };
+        var house = new HouseAdMediation(Timberline.Game.Platform.HouseAds.Content, static () => GameManager.Instance.isGamePlay) { ConfigDelay = 0.05f, LoadDelay = 0.05f };
         using var host = Boot();
         AdsManager.Provider = () => house;
         // The manager made its service at start; a fresh manager takes the provider's.
@@ -237,7 +241,7 @@ public sealed class SelectionAndLoadingTests
         Assert.False(MenuBackdropRule.Shown());
         GameManager.Instance.ReturnFromGame();
         Assert.True(MenuBackdropRule.Shown());
-        Assert.True(host.RunUntil(() => Menus.vehiclemenu!.ActiveSelf, 200));
+        Assert.True(host.RunUntil(() => Registry.vehiclemenu!.ActiveSelf, 200));
         Assert.Equal("EmptyScene", Scenes.ActiveScene);
         Assert.True(MenuBackdropRule.Shown());
     }
@@ -250,15 +254,15 @@ public sealed class SelectionAndLoadingTests
         for (int i = 0; i < buttons.Length; i++)
         {
             var o = new SceneObject("LevelButton" + i);
-            o.Transform.SetParent(Menus.levelsmenu!.Transform, false);
+            o.Transform.SetParent(Registry.levelsmenu!.Transform, false);
             var lockIcon = new SceneObject("Lock");
             lockIcon.Transform.SetParent(o.Transform, false);
             int n = i;
             buttons[i] = o.AddComponent<LevelButton>(b => { b.LevelNo = n; b.LockIcon = lockIcon; });
         }
         UserData.unlockedLevel[0] = 2;
-        Menus.mainmenu!.SetActive(false);
-        Menus.levelsmenu!.SetActive(true);
+        Registry.mainmenu!.SetActive(false);
+        Registry.levelsmenu!.SetActive(true);
         host.Step(2);
         Assert.Equal(new[] { true, true, true, false, false, false, false, false }, buttons.Take(8).Select(b => b.IsUnlocked));
         Assert.False(buttons[8].SceneObject.ActiveSelf);

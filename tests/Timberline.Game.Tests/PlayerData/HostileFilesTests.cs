@@ -3,7 +3,9 @@ using Timberline.Engine.Audio;
 using Timberline.Engine.Diagnostics;
 using Timberline.Engine.Hosting;
 using Timberline.Engine.Serialization;
-using Timberline.Game.Content;
+using Timberline.Game.Core;
+using Timberline.Game.Menus;
+using Timberline.Game.Save;
 using Xunit;
 
 namespace Timberline.Game.Tests.PlayerData;

@@ -1,10 +1,8 @@
 using Timberline.Engine.Core;
 using Timberline.Engine.Diagnostics;
 using Timberline.Engine.Hosting;
-using Timberline.Engine.Rendering;
 using Timberline.Engine.Serialization;
-using Timberline.Game.Content;
-using Timberline.Game;
+using Timberline.Game.Save;
 using Xunit;
 
 namespace Timberline.Game.Tests.PlayerData;

@@ -1,6 +1,7 @@
 using Timberline.Ads;
-using Timberline.Engine.Hosting;
-using Timberline.Game.Content;
+using Timberline.Game.Core;
+using Timberline.Game.Menus;
+using Timberline.Game.Platform;
 using Xunit;
 
 namespace Timberline.Game.Tests.Services;

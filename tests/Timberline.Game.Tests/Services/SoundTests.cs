@@ -1,6 +1,7 @@
 using Timberline.Engine.Audio;
-using Timberline.Engine.Hosting;
-using Timberline.Game.Content;
+using Timberline.Game.Core;
+using Timberline.Game.Platform;
+using Timberline.Game.Save;
 using Xunit;
 
 namespace Timberline.Game.Tests.Services;

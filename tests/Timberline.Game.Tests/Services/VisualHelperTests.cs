@@ -1,8 +1,9 @@
 using System.Numerics;
 using Timberline.Engine.Core;
 using Timberline.Engine.Hosting;
-using Timberline.Engine.Mathematics;
-using Timberline.Game.Content;
+using Timberline.Game.Effects;
+using Timberline.Game.Menus;
+using Timberline.Game.Platform;
 using Timberline.Tweens;
 using Timberline.Widgets;
 using Xunit;

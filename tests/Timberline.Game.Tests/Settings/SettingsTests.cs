@@ -1,14 +1,18 @@
 using Timberline.Engine.Audio;
+using Timberline.Engine.Devices;
 using Timberline.Engine.Diagnostics;
 using Timberline.Engine.Hosting;
-using Timberline.Engine.Input;
 using Timberline.Engine.Rendering;
 using Timberline.Engine.Storage;
-using Timberline.Game.Content;
+using Timberline.Game.Core;
+using Timberline.Game.Menus;
+using Timberline.Game.Platform;
+using Timberline.Game.Save;
 using Timberline.Game.Tests.Frontend;
 using Timberline.Widgets;
 using Xunit;
 using EngineQuality = Timberline.Engine.Rendering.Quality;
+using Quality = Timberline.Game.Core.Quality;
 
 namespace Timberline.Game.Tests.Settings;
 
@@ -45,7 +49,7 @@ public sealed class SettingsTests
                 var before = UserData.Instance.PlayerData;
                 Assert.Equal(ControlType.TOUCH, before.Control); // only Back writes the choice
                 host.Click("UI Root/Settings/Back");
-                Assert.Equal(new[] { "MainMenu" }, Menus.Shown());
+                Assert.Equal(new[] { "MainMenu" }, MenuSteps.Shown());
                 var d = UserData.Instance.PlayerData;
                 Assert.Equal((ControlType.TILT, Quality.HIGH, -1, 1), (d.Control, d.Quality, d.Horizontal, d.Vertical));
                 Assert.Equal((0.3f, 0.4f, 0.7f), (d.SoundVolume, d.MusicVolume, d.Sensitivity));
@@ -120,9 +124,9 @@ public sealed class SettingsTests
         m.mainmenu!.SetActive(false);
         m.pausemenu!.SetActive(true);
         host.Click("UI Root/Pause/Card/Options");
-        Assert.Equal(new[] { "Settings" }, Menus.Shown());
+        Assert.Equal(new[] { "Settings" }, MenuSteps.Shown());
         host.Click("UI Root/Settings/Back");
-        Assert.Equal(new[] { "Pause" }, Menus.Shown());
+        Assert.Equal(new[] { "Pause" }, MenuSteps.Shown());
     }
 
     [Fact]

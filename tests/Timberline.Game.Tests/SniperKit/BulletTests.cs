@@ -1,6 +1,6 @@
 using System.Numerics;
 using Timberline.Engine.Core;
-using Timberline.Engine.Physics;
+using Timberline.Game.Kit;
 using Xunit;
 
 namespace Timberline.Game.Tests.SniperKit;

@@ -1,7 +1,9 @@
 using System.Numerics;
 using Timberline.Engine.Core;
 using Timberline.Engine.Mathematics;
-using Timberline.Game.Content;
+using Timberline.Game.Core;
+using Timberline.Game.Hunt;
+using Timberline.Game.Kit;
 using Xunit;
 
 namespace Timberline.Game.Tests.SniperKit;

@@ -1,6 +1,8 @@
 using System.Numerics;
 using Timberline.Engine.Core;
-using Timberline.Engine.Physics;
+using Timberline.Engine.Dynamics;
+using Timberline.Game.Animals;
+using Timberline.Game.Kit;
 using Xunit;
 
 namespace Timberline.Game.Tests.SniperKit;

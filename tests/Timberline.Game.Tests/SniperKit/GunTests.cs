@@ -1,7 +1,7 @@
 using System.Numerics;
 using Timberline.Engine.Core;
 using Timberline.Engine.Hosting;
-using Timberline.Game.Content;
+using Timberline.Game.Kit;
 using Xunit;
 
 namespace Timberline.Game.Tests.SniperKit;
@@ -13,7 +13,7 @@ public sealed class GunTests
         var host = KitFixture.Host(delta);
         var floor = new SceneObject("Floor");
         floor.Transform.Position = new Vector3(0f, -0.5f, 0f);
-        floor.AddComponent<Engine.Physics.BoxCollider>(b => b.Size = new Vector3(200f, 1f, 200f));
+        floor.AddComponent<Engine.Dynamics.BoxCollider>(b => b.Size = new Vector3(200f, 1f, 200f));
         var hunter = HunterBuilder.Build(Vector3.Zero, 0f);
         host.Step();
         hunter.Guns.SwitchGun(rifle);

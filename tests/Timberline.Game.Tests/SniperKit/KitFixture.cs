@@ -1,9 +1,9 @@
 using System.Numerics;
 using Timberline.Engine.Core;
+using Timberline.Engine.Dynamics;
 using Timberline.Engine.Hosting;
 using Timberline.Engine.Mathematics;
-using Timberline.Engine.Physics;
-using Timberline.Engine.Rendering;
+using Timberline.Game.Kit;
 
 namespace Timberline.Game.Tests.SniperKit;
 

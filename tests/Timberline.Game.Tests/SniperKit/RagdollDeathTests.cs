@@ -1,8 +1,9 @@
 using System.Numerics;
 using Timberline.Engine.Core;
+using Timberline.Engine.Dynamics;
 using Timberline.Engine.Mathematics;
-using Timberline.Engine.Physics;
-using Timberline.Game.Content;
+using Timberline.Game.Animals;
+using Timberline.Game.Kit;
 using Xunit;
 
 namespace Timberline.Game.Tests.SniperKit;

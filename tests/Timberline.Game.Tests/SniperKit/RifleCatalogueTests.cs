@@ -1,5 +1,6 @@
 using Timberline.Engine.Diagnostics;
-using Timberline.Game.Content;
+using Timberline.Game.Catalogue;
+using Timberline.Game.Kit;
 using Xunit;
 
 namespace Timberline.Game.Tests.SniperKit;

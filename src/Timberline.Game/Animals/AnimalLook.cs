@@ -1,0 +1,201 @@
+// The low-poly look of a species: one flat-shaded, vertex-coloured mesh per bone, merged from boxes, spheres,
+// capsules and cones sized by the catalogue entry. The live animal and its dead bodies wear the same meshes.
+using System.Numerics;
+using Timberline.Engine.Core;
+using Timberline.Engine.Mathematics;
+using Timberline.Engine.Rendering;
+using Timberline.Game.Catalogue;
+
+namespace Timberline.Game.Animals;
+
+/// <summary>The meshes of one species, one per bone, and the material they share.</summary>
+public sealed class AnimalLook
+{
+    private static readonly Material Shared = new(Color.White, null, "animal");
+    private static readonly Mesh UnitBox = Meshes.Box(Vector3.One, Color.White);
+    private static readonly Mesh UnitSphere = Meshes.Sphere(0.5f, Color.White, 9, 6);
+    private static readonly Mesh UnitCone = Meshes.Cone(0.5f, 1f, Color.White, 6);
+    private static readonly Mesh UnitCylinder = Meshes.Cylinder(0.5f, 1f, Color.White, 6);
+
+    private readonly Dictionary<string, Mesh> meshes = new(StringComparer.Ordinal);
+
+    /// <summary>Makes the meshes of <paramref name="s"/> for the bones of <paramref name="skeleton"/>.</summary>
+    public AnimalLook(SpeciesInfo s, SkeletonDescription skeleton)
+    {
+        Species = s;
+        foreach (var b in skeleton.Bones)
+        {
+            var m = new MeshCombiner();
+            Shape(m, s, b);
+            if (m.VertexCount > 0) meshes[b.Name] = m.Build($"{s.Name} {b.Name}", flat: true);
+        }
+    }
+
+    /// <summary>The species the look belongs to.</summary>
+    public SpeciesInfo Species { get; }
+
+    /// <summary>The material every animal shares (the colours are in the meshes).</summary>
+    public static Material Material => Shared;
+
+    /// <summary>The mesh of a bone, or null for a bone with none.</summary>
+    public Mesh? MeshOf(string bone) => meshes.GetValueOrDefault(bone);
+
+    /// <summary>Puts the bone's mesh on <paramref name="bone"/>.</summary>
+    public void Dress(SceneObject bone, SkeletonBone b)
+    {
+        var mesh = MeshOf(b.Name);
+        if (mesh == null) return;
+        bone.AddComponent<MeshRenderer>(r => { r.Mesh = mesh; r.SharedMaterial = Shared; });
+    }
+
+    private static void Box(MeshCombiner m, Vector3 centre, Vector3 size, Color c, Quaternion? turn = null) =>
+        m.Add(UnitBox, centre, turn ?? Quaternion.Identity, size, c);
+
+    private static void Ball(MeshCombiner m, Vector3 centre, Vector3 size, Color c) =>
+        m.Add(UnitSphere, centre, Quaternion.Identity, size, c);
+
+    // A rod of the given thickness from a to b (a cylinder, or a cone narrowing toward b).
+    private static void Rod(MeshCombiner m, Vector3 a, Vector3 b, float thickness, Color c, bool taper = false)
+    {
+        var d = b - a;
+        float len = d.Length();
+        if (len < 1e-5f) return;
+        // The unit meshes stand along +y with their base at y = -0.5 (cylinder) or 0 (cone).
+        var turn = FromTo(Vectors.Up, d / len);
+        var centre = taper ? a : (a + b) * 0.5f;
+        m.Add(taper ? UnitCone : UnitCylinder, centre, turn, new Vector3(thickness, len, thickness), c);
+    }
+
+    private static Quaternion FromTo(Vector3 from, Vector3 to)
+    {
+        float dot = Vector3.Dot(from, to);
+        if (dot > 0.9999f) return Quaternion.Identity;
+        if (dot < -0.9999f) return Quaternion.CreateFromAxisAngle(Vectors.Right, MathF.PI);
+        var axis = Vector3.Normalize(Vector3.Cross(from, to));
+        return Quaternion.CreateFromAxisAngle(axis, MathF.Acos(dot));
+    }
+
+    private static void Shape(MeshCombiner m, SpeciesInfo s, SkeletonBone b)
+    {
+        float l = s.BodyLength, w = s.BodyWidth, h = s.BodyHeight, leg = s.LegLength, r = s.HeadSize;
+        Color coat = s.Coat, belly = s.Belly, accent = s.Accent, dark = s.Coat * 0.35f;
+        string name = s.Name ?? "";
+        bool wolf = name.Contains("Wolf", StringComparison.OrdinalIgnoreCase);
+        bool boar = s.Tusks;
+        switch (b.Name)
+        {
+            case "Hips":
+                Box(m, Vector3.Zero, new Vector3(w, h, l * 0.5f), coat);
+                Box(m, new Vector3(0f, -h * 0.38f, 0.02f * l), new Vector3(w * 0.92f, h * 0.3f, l * 0.46f), belly);
+                Box(m, new Vector3(0f, h * 0.08f, -l * 0.25f - 0.005f), new Vector3(w * 0.7f, h * 0.55f, 0.02f), belly);
+                break;
+            case "Chest":
+                Box(m, b.Center, b.Size, coat);
+                Box(m, b.Center + new Vector3(0f, -h * 0.38f, 0f), new Vector3(w * 0.95f, h * 0.32f, l * 0.46f), belly);
+                if (s.Antlers == "palmate") Box(m, b.Center + new Vector3(0f, h * 0.55f, -l * 0.02f), new Vector3(w * 0.7f, h * 0.3f, l * 0.32f), coat * 0.85f);
+                if (boar) Box(m, b.Center + new Vector3(0f, h * 0.56f, -l * 0.05f), new Vector3(w * 0.25f, h * 0.14f, l * 0.5f), coat * 0.6f);
+                if (wolf) Box(m, b.Center + new Vector3(0f, h * 0.04f, l * 0.2f), new Vector3(w * 1.25f, h * 1.2f, l * 0.16f), belly);
+                break;
+            case "Neck":
+            {
+                float nr = b.Size.X, nl = b.Size.Z;
+                Box(m, b.Center, new Vector3(nr * 2f, nr * 2.1f, nl), coat, null);
+                if (s.Antlers == "palmate") Box(m, b.Center + new Vector3(0f, -nr * 1.2f, nl * 0.1f), new Vector3(nr * 0.6f, nr * 1.2f, nl * 0.35f), coat * 0.7f);
+                break;
+            }
+            case "Head":
+                HeadShape(m, s, r, coat, belly, accent, dark, wolf);
+                break;
+            case "Tail":
+            {
+                float tl = s.TailLength;
+                if (tl <= 0f) break;
+                float thick = wolf ? MathF.Max(0.06f, w * 0.3f) : MathF.Max(0.03f, w * 0.15f);
+                Box(m, new Vector3(0f, 0f, -tl * 0.5f), new Vector3(thick, thick * 0.8f, tl), wolf ? coat : coat);
+                Box(m, new Vector3(0f, -thick * 0.2f, -tl * 0.9f), new Vector3(thick * 0.9f, thick * 0.6f, tl * 0.25f), wolf ? dark : belly);
+                break;
+            }
+            default:
+                if (b.Name.StartsWith("Leg", StringComparison.Ordinal))
+                {
+                    float rr = b.Size.X;
+                    bool hind = b.Name[^2] == 'H';
+                    var top = new Vector3(0f, 0.06f * leg, 0f);
+                    var bottom = new Vector3(0f, -leg * 0.5f, 0f);
+                    Box(m, (top + bottom) * 0.5f, new Vector3(rr * (hind ? 2.6f : 2.1f), leg * 0.56f, rr * (hind ? 3.2f : 2.3f)), coat);
+                }
+                else if (b.Name.StartsWith("Shin", StringComparison.Ordinal))
+                {
+                    float rr = b.Size.X;
+                    Box(m, new Vector3(0f, -leg * 0.24f, 0f), new Vector3(rr * 1.7f, leg * 0.5f, rr * 1.7f), belly);
+                    Box(m, new Vector3(0f, -leg * 0.5f + rr * 0.7f, rr * 0.35f), new Vector3(rr * 2.3f, rr * 1.4f, rr * 2.8f), wolf ? coat * 0.7f : dark);
+                }
+                break;
+        }
+    }
+
+    private static void HeadShape(MeshCombiner m, SpeciesInfo s, float r, Color coat, Color belly, Color accent, Color dark, bool wolf)
+    {
+        var c = new Vector3(0f, 0f, r * 0.3f);
+        Ball(m, c, new Vector3(r * 1.7f, r * 1.75f, r * 2.1f), coat);
+        float sn = s.SnoutLength;
+        if (sn > 0f)
+        {
+            float sw = r * (s.Tusks ? 1.05f : 0.9f), sh = r * (s.Tusks ? 0.95f : 0.8f);
+            var snout = c + new Vector3(0f, -r * 0.28f, r * 0.75f + sn * 0.5f);
+            Box(m, snout, new Vector3(sw, sh, sn + r * 0.3f), wolf ? coat : coat * 0.9f);
+            Box(m, snout + new Vector3(0f, -sh * 0.3f, 0f), new Vector3(sw * 0.9f, sh * 0.45f, sn + r * 0.2f), belly);
+            Box(m, snout + new Vector3(0f, sh * 0.05f, (sn + r * 0.3f) * 0.5f + 0.005f), new Vector3(sw * 0.75f, sh * 0.6f, 0.02f), dark);
+            if (s.Tusks)
+            {
+                foreach (float side in new[] { -1f, 1f })
+                {
+                    var root = snout + new Vector3(side * sw * 0.5f, -sh * 0.2f, sn * 0.25f);
+                    Rod(m, root, root + new Vector3(side * r * 0.25f, r * 0.55f, r * 0.3f), r * 0.16f, s.Accent, taper: true);
+                }
+            }
+        }
+        foreach (float side in new[] { -1f, 1f })
+        {
+            Box(m, c + new Vector3(side * r * 0.72f, r * 0.28f, r * 0.55f), new Vector3(r * 0.22f, r * 0.22f, r * 0.22f), dark * 0.3f);
+            if (s.EarSize > 0f)
+            {
+                var ear = c + new Vector3(side * r * 0.55f, r * 0.7f, -r * 0.1f);
+                Rod(m, ear, ear + new Vector3(side * s.EarSize * 0.45f, s.EarSize, -s.EarSize * 0.15f), s.EarSize * (wolf ? 0.55f : 0.45f), coat * 0.9f, taper: true);
+            }
+            Antler(m, s, c, r, side, accent);
+        }
+    }
+
+    private static void Antler(MeshCombiner m, SpeciesInfo s, Vector3 c, float r, float side, Color colour)
+    {
+        if (s.Antlers == "branched")
+        {
+            float t = r * 0.2f;
+            var a = c + new Vector3(side * r * 0.35f, r * 0.8f, r * 0.05f);
+            var b = a + new Vector3(side * r * 1.2f, r * 1.8f, -r * 0.6f);
+            var d = b + new Vector3(side * r * 0.4f, r * 1.6f, r * 0.3f);
+            Rod(m, a, b, t, colour);
+            Rod(m, b, d, t * 0.8f, colour, taper: true);
+            Rod(m, a + (b - a) * 0.35f, a + (b - a) * 0.35f + new Vector3(0f, r * 1.1f, r * 0.9f), t * 0.7f, colour, taper: true);
+            Rod(m, b, b + new Vector3(side * r * 0.1f, r * 1.0f, r * 1.0f), t * 0.7f, colour, taper: true);
+            Rod(m, b, b + new Vector3(side * r * 1.0f, r * 0.9f, -r * 0.4f), t * 0.6f, colour, taper: true);
+        }
+        else if (s.Antlers == "palmate")
+        {
+            // A short beam out of the skull, then a broad flat palm with tines along its outer edge.
+            var a = c + new Vector3(side * r * 0.45f, r * 0.65f, -r * 0.05f);
+            var b = a + new Vector3(side * r * 1.0f, r * 0.45f, -r * 0.05f);
+            Rod(m, a, b, r * 0.24f, colour);
+            var palm = b + new Vector3(side * r * 0.95f, r * 0.2f, 0f);
+            Box(m, palm, new Vector3(r * 2.1f, r * 0.18f, r * 1.5f), colour);
+            Box(m, b + new Vector3(side * r * 0.15f, r * 0.1f, 0f), new Vector3(r * 0.5f, r * 0.22f, r * 0.6f), colour);
+            for (int i = 0; i < 5; i++)
+            {
+                var root = palm + new Vector3(side * r * (0.25f + 0.2f * i), r * 0.05f, r * (-0.65f + 0.32f * i));
+                if (i == 2) root += new Vector3(side * r * 0.5f, 0f, 0f);
+                Rod(m, root, root + new Vector3(side * r * 0.2f, r * 0.55f, r * 0.05f * (i - 2)), r * 0.15f, colour, taper: true);
+            }
+        }
+    }
+}

@@ -1,0 +1,85 @@
+// The four-legged skeleton every species shares, sized by its catalogue entry: hips and chest (the torso in two),
+// neck and head, a tail, and four legs of two bones each. The model faces +z with its feet on y = 0.
+using System.Numerics;
+using Timberline.Engine.Mathematics;
+using Timberline.Game.Catalogue;
+
+namespace Timberline.Game.Animals;
+
+/// <summary>Makes the skeleton description of a species.</summary>
+public static class QuadrupedSkeleton
+{
+    /// <summary>Bone names of the four legs, upper bone then lower bone: front left, front right, hind left, hind right.</summary>
+    public static readonly (string Upper, string Lower)[] Legs =
+        { ("LegFL", "ShinFL"), ("LegFR", "ShinFR"), ("LegHL", "ShinHL"), ("LegHR", "ShinHR") };
+
+    /// <summary>Height of the torso's centre above the feet.</summary>
+    public static float TorsoHeight(SpeciesInfo s) => s.LegLength + 0.4f * s.BodyHeight;
+
+    /// <summary>The species' skeleton; masses add up to about the animal's weight.</summary>
+    public static SkeletonDescription Build(SpeciesInfo s)
+    {
+        float l = s.BodyLength, w = s.BodyWidth, h = s.BodyHeight, leg = s.LegLength;
+        float torsoY = TorsoHeight(s);
+        // A rough weight from the torso's volume (water density, two thirds filled), shared out by bone.
+        float weight = MathF.Max(8f, l * w * h * 1000f * 0.66f);
+        float neckRadius = MathF.Max(0.04f, MathF.Min(w * 0.3f, s.HeadSize * 0.8f));
+        float upperRadius = MathF.Max(0.03f, w * 0.15f);
+        float lowerRadius = MathF.Max(0.025f, w * 0.1f);
+        // The head must clear the chest, or the dead body's head and chest would start inside each other.
+        float neckLength = MathF.Max(s.NeckLength, 1.2f * s.HeadSize / MathF.Cos(s.NeckAngle * MathX.Deg2Rad));
+        var sk = new SkeletonDescription();
+        sk.Add(new SkeletonBone
+        {
+            Name = "Hips", LocalPosition = new Vector3(0f, torsoY, -l * 0.25f),
+            Shape = BoneShape.Box, Size = new Vector3(w, h, l * 0.5f), Mass = weight * 0.3f, Swing = 0f, Twist = 0f,
+        });
+        sk.Add(new SkeletonBone
+        {
+            Name = "Chest", Parent = "Hips", LocalPosition = new Vector3(0f, 0f, l * 0.25f),
+            Shape = BoneShape.Box, Size = new Vector3(w * 1.05f, h * 1.05f, l * 0.5f), Center = new Vector3(0f, 0.03f * h, l * 0.25f),
+            Mass = weight * 0.32f, Swing = 18f, Twist = 12f,
+        });
+        sk.Add(new SkeletonBone
+        {
+            Name = "Neck", Parent = "Chest", LocalPosition = new Vector3(0f, h * 0.22f, l * 0.5f - neckRadius),
+            LocalRotation = Rotations.Euler(-s.NeckAngle, 0f, 0f),
+            Shape = BoneShape.CapsuleZ, Size = new Vector3(neckRadius, 0f, neckLength), Center = new Vector3(0f, 0f, neckLength * 0.5f),
+            Mass = weight * 0.05f, Swing = 40f, Twist = 20f,
+        });
+        sk.Add(new SkeletonBone
+        {
+            Name = "Head", Parent = "Neck", LocalPosition = new Vector3(0f, 0f, neckLength),
+            LocalRotation = Rotations.Euler(s.NeckAngle + 10f, 0f, 0f),
+            Shape = BoneShape.Sphere, Size = new Vector3(s.HeadSize), Center = new Vector3(0f, 0f, s.HeadSize * 0.3f),
+            Mass = weight * 0.04f, Swing = 35f, Twist = 20f,
+        });
+        sk.Add(new SkeletonBone
+        {
+            Name = "Tail", Parent = "Hips", LocalPosition = new Vector3(0f, h * 0.3f, -l * 0.25f),
+            LocalRotation = Rotations.Euler(-35f, 0f, 0f),
+        });
+        float legX = MathF.Max(w * 0.5f - upperRadius, upperRadius);
+        float hipDrop = leg - torsoY; // from the torso's centre down to the top of the legs
+        for (int i = 0; i < Legs.Length; i++)
+        {
+            bool front = i < 2;
+            float side = i % 2 == 0 ? -1f : 1f;
+            var (upper, lower) = Legs[i];
+            sk.Add(new SkeletonBone
+            {
+                Name = upper, Parent = front ? "Chest" : "Hips",
+                LocalPosition = front ? new Vector3(side * legX, hipDrop, l * 0.36f) : new Vector3(side * legX, hipDrop, -l * 0.12f),
+                Shape = BoneShape.CapsuleY, Size = new Vector3(upperRadius, leg * 0.5f, 0f), Center = new Vector3(0f, -leg * 0.25f, 0f),
+                Mass = weight * 0.04f, Swing = 50f, Twist = 10f,
+            });
+            sk.Add(new SkeletonBone
+            {
+                Name = lower, Parent = upper, LocalPosition = new Vector3(0f, -leg * 0.5f, 0f),
+                Shape = BoneShape.CapsuleY, Size = new Vector3(lowerRadius, leg * 0.5f, 0f), Center = new Vector3(0f, -leg * 0.25f, 0f),
+                Mass = weight * 0.02f, Swing = 60f, Twist = 5f,
+            });
+        }
+        return sk;
+    }
+}

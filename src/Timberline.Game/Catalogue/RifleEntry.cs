@@ -1,0 +1,31 @@
+// One rifle as the rifle catalogue (Catalogue/rifles.json) describes it.
+namespace Timberline.Game.Catalogue;
+
+/// <summary>A rifle of the catalogue: its model, handling and ballistics.</summary>
+public sealed class RifleEntry
+{
+    /// <summary>Name shown to the player.</summary>
+    public string? Name { get; set; }
+    /// <summary>Which model, clips and sounds it has: "light", "magnum" or "semi".</summary>
+    public string? Model { get; set; }
+    /// <summary>Chambers the next cartridge at once after a shot (no bolt).</summary>
+    public bool SemiAuto { get; set; }
+    /// <summary>Damage of one bullet before the zone's multiplier.</summary>
+    public int Damage { get; set; }
+    /// <summary>Magazine capacity.</summary>
+    public int Magazine { get; set; }
+    /// <summary>Random spread, thousandths per axis.</summary>
+    public int Spread { get; set; }
+    /// <summary>Muzzle velocity, m/s (600 to 900).</summary>
+    public float MuzzleVelocity { get; set; }
+    /// <summary>Fields of view of the scope's zoom levels, degrees.</summary>
+    public List<float>? ZoomLevels { get; set; }
+    /// <summary>Least seconds between two shots.</summary>
+    public float FireRate { get; set; } = 0.2f;
+    /// <summary>Recoil, degrees of pitch.</summary>
+    public float KickPower { get; set; } = 10f;
+    /// <summary>Seconds between a shot and the bolt.</summary>
+    public float CooldownTime { get; set; } = 0.8f;
+    /// <summary>Look sensitivity multiplier.</summary>
+    public float MouseSensitive { get; set; } = 1f;
+}

@@ -1,0 +1,8 @@
+namespace Timberline.Game.Core;
+
+/// <summary>Graphics quality setting of the player record.</summary>
+public enum Quality
+{
+    HIGH = 0,
+    LOW = 1,
+}

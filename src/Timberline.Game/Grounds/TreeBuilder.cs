@@ -1,0 +1,185 @@
+// Trees built in code, at life size (a spruce stands about 14 m): trunks of tapered cylinders, crowns of stacked
+// cones or lumpy clumps, each colour varied a little along the crown, and soft ambient occlusion baked into the
+// vertex colours (darker inside and low in the crown). Every kind has a near mesh and a far mesh of a few dozen
+// triangles for copies that cover little of the view. The same seed always gives the same tree.
+using System.Numerics;
+using Timberline.Engine.Mathematics;
+using Timberline.Engine.Rendering;
+
+namespace Timberline.Game.Grounds;
+
+/// <summary>Builds the tree meshes the showcase and the hunting grounds share.</summary>
+public static class TreeBuilder
+{
+    /// <summary>Every kind, in order.</summary>
+    public static readonly TreeKind[] Kinds = Enum.GetValues<TreeKind>();
+
+    private static readonly Color Bark = new(0.36f, 0.25f, 0.18f);
+    private static readonly Color RedBark = new(0.52f, 0.30f, 0.18f);
+    private static readonly Color BirchBark = new(0.86f, 0.84f, 0.78f);
+    private static readonly Color DeadWood = new(0.52f, 0.49f, 0.45f);
+    private static readonly Color SpruceGreen = new(0.12f, 0.27f, 0.17f);
+    private static readonly Color FirGreen = new(0.17f, 0.34f, 0.18f);
+    private static readonly Color PineGreen = new(0.22f, 0.36f, 0.17f);
+    private static readonly Color BirchLeaf = new(0.50f, 0.62f, 0.24f);
+    private static readonly Color CedarGreen = new(0.13f, 0.27f, 0.22f);
+
+    /// <summary>Radius of the trunk at the foot, for the tree's collider.</summary>
+    public static float TrunkRadius(TreeKind kind) => kind switch
+    {
+        TreeKind.Cedar => 0.42f,
+        TreeKind.TallPine => 0.30f,
+        TreeKind.Birch => 0.18f,
+        TreeKind.Snag => 0.26f,
+        _ => 0.28f,
+    };
+
+    /// <summary>Height of the trunk's collider (the part a bullet can hit, crown excluded).</summary>
+    public static float TrunkHeight(TreeKind kind) => kind switch
+    {
+        TreeKind.TallPine => 12f,
+        TreeKind.Snag => 9f,
+        TreeKind.Birch => 7f,
+        _ => 6f,
+    };
+
+    /// <summary>The full mesh of a tree kind.</summary>
+    public static Mesh Build(TreeKind kind, int seed = 1)
+    {
+        var rng = new Random(seed * 31 + (int)kind);
+        var c = new MeshCombiner();
+        switch (kind)
+        {
+            case TreeKind.Spruce: Conifer(c, rng, 14f, 3.0f, 7, SpruceGreen, 0.22f, Bark); break;
+            case TreeKind.Fir: Conifer(c, rng, 11f, 4.2f, 5, FirGreen, 0.12f, Bark); break;
+            case TreeKind.TallPine: TallPine(c, rng); break;
+            case TreeKind.Birch: Birch(c, rng); break;
+            case TreeKind.Cedar: Cedar(c, rng); break;
+            default: Snag(c, rng); break;
+        }
+        var mesh = c.Build(kind.ToString().ToLowerInvariant());
+        return ArtShapes.BakeOcclusion(mesh, kind == TreeKind.Snag ? 0.3f : 0.55f);
+    }
+
+    /// <summary>A few dozen triangles with the tree's outline and colours, for far copies.</summary>
+    public static Mesh BuildFar(TreeKind kind)
+    {
+        var c = new MeshCombiner();
+        switch (kind)
+        {
+            case TreeKind.Spruce:
+                c.Add(Meshes.Cone(3.0f, 13f, SpruceGreen, 6, flat: false), new Vector3(0, 1.2f, 0));
+                break;
+            case TreeKind.Fir:
+                c.Add(Meshes.Cone(4.0f, 10f, FirGreen, 6, flat: false), new Vector3(0, 1.0f, 0));
+                break;
+            case TreeKind.TallPine:
+                c.Add(Meshes.TruncatedCone(0.3f, 0.2f, 13f, RedBark, 4, flat: false), Vector3.Zero);
+                c.Add(Meshes.Sphere(3.2f, PineGreen, 6, 4, flat: false), new Vector3(0, 14.5f, 0), Quaternion.Identity, new Vector3(1f, 0.6f, 1f), Color.White);
+                break;
+            case TreeKind.Birch:
+                c.Add(Meshes.TruncatedCone(0.2f, 0.12f, 6f, BirchBark, 4, flat: false), Vector3.Zero);
+                c.Add(Meshes.Sphere(2.6f, BirchLeaf, 6, 4, flat: false), new Vector3(0, 8.2f, 0), Quaternion.Identity, new Vector3(1f, 1.3f, 1f), Color.White);
+                break;
+            case TreeKind.Cedar:
+                c.Add(Meshes.TruncatedCone(0.45f, 0.25f, 4f, Bark, 4, flat: false), Vector3.Zero);
+                c.Add(Meshes.Cone(5.0f, 11f, CedarGreen, 6, flat: false), new Vector3(0, 2.2f, 0));
+                break;
+            default:
+                c.Add(Meshes.TruncatedCone(0.28f, 0.08f, 10f, DeadWood, 4, flat: false), Vector3.Zero);
+                break;
+        }
+        return ArtShapes.BakeOcclusion(c.Build(kind.ToString().ToLowerInvariant() + " far"), 0.45f);
+    }
+
+    private static float Range(Random rng, float lo, float hi) => lo + (float)rng.NextDouble() * (hi - lo);
+
+    // Stacked boughs: cones shrinking and brightening upwards, each turned and nudged a little.
+    private static void Conifer(MeshCombiner c, Random rng, float height, float radius, int tiers, Color green, float droop, Color bark)
+    {
+        c.Add(Meshes.TruncatedCone(0.30f, 0.10f, height * 0.55f, bark, 6, flat: false), Vector3.Zero);
+        float baseY = height * 0.12f;
+        float step = (height - baseY) / (tiers + 0.8f);
+        for (int i = 0; i < tiers; i++)
+        {
+            float t = i / (float)(tiers - 1);
+            float r = radius * MathX.Lerp(1f, 0.28f, t) * Range(rng, 0.92f, 1.06f);
+            float h = step * (2.1f - droop * 2f) * MathX.Lerp(1f, 0.8f, t);
+            var col = ArtShapes.Vary(green, t * 0.35f + Range(rng, -0.05f, 0.05f), t * 0.3f);
+            var jitter = new Vector3(Range(rng, -0.12f, 0.12f), 0f, Range(rng, -0.12f, 0.12f)) * radius;
+            c.Add(Meshes.Cone(r, h, col, 9, flat: false), new Vector3(0f, baseY + i * step, 0f) + jitter,
+                Rotations.Euler(Range(rng, -3f, 3f), Range(rng, 0f, 360f), Range(rng, -3f, 3f)), Vector3.One, Color.White);
+        }
+    }
+
+    private static void TallPine(MeshCombiner c, Random rng)
+    {
+        c.Add(Meshes.TruncatedCone(0.32f, 0.16f, 15f, RedBark, 6, flat: false), Vector3.Zero);
+        // A flat, cloudy crown of clumps at the top of a long bare trunk.
+        for (int i = 0; i < 6; i++)
+        {
+            float a = i * 60f + Range(rng, -15f, 15f);
+            float d = i == 0 ? 0f : Range(rng, 1.2f, 2.2f);
+            var at = new Vector3(MathF.Cos(a * MathX.Deg2Rad) * d, 14.2f + Range(rng, -0.6f, 1.4f) - d * 0.3f, MathF.Sin(a * MathX.Deg2Rad) * d);
+            var col = ArtShapes.Vary(PineGreen, Range(rng, -0.08f, 0.12f), 0.2f);
+            c.Add(ArtShapes.Blob(rng.Next(), 1.9f, 0.18f, col, 8, 5), at, Quaternion.Identity, new Vector3(1.1f, 0.62f, 1.1f), Color.White);
+            if (i > 0)
+                c.Add(Meshes.TruncatedCone(0.09f, 0.05f, d * 1.1f, RedBark, 4, flat: false), new Vector3(0f, at.Y - 0.6f, 0f),
+                    Rotations.Euler(0f, -a, -62f), Vector3.One, Color.White);
+        }
+    }
+
+    private static void Birch(MeshCombiner c, Random rng)
+    {
+        var trunk = Meshes.TruncatedCone(0.19f, 0.08f, 9.5f, BirchBark, 6, flat: false);
+        // Dark bands on the white bark.
+        var p = trunk.Positions;
+        var col = trunk.Colors;
+        for (int i = 0; i < p.Length; i++)
+        {
+            float band = ArtShapes.Noise3(17, new Vector3(p[i].X * 3f, p[i].Y * 2.3f, p[i].Z * 3f));
+            if (band > 0.35f) col[i] = new Color(0.22f, 0.20f, 0.18f);
+        }
+        trunk.MarkChanged();
+        c.Add(trunk, Vector3.Zero, Rotations.Euler(Range(rng, -3f, 3f), 0f, Range(rng, -3f, 3f)), Vector3.One, Color.White);
+        for (int i = 0; i < 7; i++)
+        {
+            float a = i * 51f + Range(rng, -20f, 20f);
+            float d = i == 0 ? 0.2f : Range(rng, 0.9f, 1.8f);
+            var at = new Vector3(MathF.Cos(a * MathX.Deg2Rad) * d, Range(rng, 5.5f, 10.5f), MathF.Sin(a * MathX.Deg2Rad) * d);
+            var leaf = ArtShapes.Vary(BirchLeaf, Range(rng, -0.1f, 0.12f), Range(rng, 0f, 0.8f));
+            c.Add(ArtShapes.Blob(rng.Next(), Range(rng, 1.2f, 1.7f), 0.25f, leaf, 8, 5), at, Quaternion.Identity, new Vector3(1f, 1.15f, 1f), Color.White);
+        }
+    }
+
+    private static void Cedar(MeshCombiner c, Random rng)
+    {
+        c.Add(Meshes.TruncatedCone(0.45f, 0.15f, 11f, Bark, 7, flat: false), Vector3.Zero);
+        // Wide, flat tiers set off to alternate sides: the cedar's layered silhouette.
+        for (int i = 0; i < 5; i++)
+        {
+            float t = i / 4f;
+            float r = MathX.Lerp(4.6f, 1.6f, t) * Range(rng, 0.9f, 1.1f);
+            float a = i * 137f;
+            var off = new Vector3(MathF.Cos(a * MathX.Deg2Rad), 0f, MathF.Sin(a * MathX.Deg2Rad)) * (0.6f * (1f - t));
+            var col = ArtShapes.Vary(CedarGreen, t * 0.25f + Range(rng, -0.05f, 0.05f), -0.2f);
+            c.Add(ArtShapes.Blob(rng.Next(), 1f, 0.2f, col, 10, 5), new Vector3(0f, 3.2f + i * 2.1f, 0f) + off,
+                Quaternion.Identity, new Vector3(r, MathX.Lerp(1.2f, 1.0f, t), r), Color.White);
+        }
+        c.Add(Meshes.Cone(1.1f, 2.2f, ArtShapes.Vary(CedarGreen, 0.25f), 7, flat: false), new Vector3(0f, 12.6f, 0f));
+    }
+
+    private static void Snag(MeshCombiner c, Random rng)
+    {
+        float height = Range(rng, 8.5f, 10.5f);
+        c.Add(Meshes.TruncatedCone(0.30f, 0.09f, height, DeadWood, 6, flat: true), Vector3.Zero,
+            Rotations.Euler(Range(rng, -4f, 4f), 0f, Range(rng, -4f, 4f)), Vector3.One, Color.White);
+        for (int i = 0; i < 5; i++)
+        {
+            float y = Range(rng, height * 0.35f, height * 0.85f);
+            float len = Range(rng, 0.9f, 2.4f) * (1.2f - y / height);
+            c.Add(Meshes.TruncatedCone(0.07f, 0.02f, len, ArtShapes.Vary(DeadWood, -0.1f), 4, flat: true), new Vector3(0f, y, 0f),
+                Rotations.Euler(0f, Range(rng, 0f, 360f), Range(rng, -75f, -40f)), Vector3.One, Color.White);
+        }
+    }
+}

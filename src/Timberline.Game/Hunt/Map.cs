@@ -1,0 +1,157 @@
+// The HUD minimap: one marker per tracked animal around the player, turned with the player's view (heading up).
+// Scale comes from two corner objects of the world ("min" and "max") against the same corners on the panel. A
+// marker sits at its animal's offset from the player on the ground plane, scaled and zoomed, pulled onto the
+// circle's edge when it would fall outside it, and turned with the animal's heading. Markers move in the physics
+// step. The interface lays children out without their parent's turn, so each marker's dot (its first child) is
+// placed at the marker's position turned with the map area; the marker's own transform keeps the unturned place.
+using System.Numerics;
+using Timberline.Engine.Core;
+using Timberline.Engine.Mathematics;
+
+namespace Timberline.Game.Hunt;
+
+/// <summary>The minimap panel's component; the level start creates the panel and stores it as <c>GameManager.map</c>.</summary>
+public sealed class Map : Behaviour
+{
+    /// <summary>One tracked animal and its marker.</summary>
+    public sealed record MapIndicator(Transform target, Transform sprite);
+
+    /// <summary>World corner "min", taken on the first frame.</summary>
+    public Transform? minWorld;
+    /// <summary>World corner "max", taken on the first frame.</summary>
+    public Transform? maxWorld;
+    /// <summary>The "min" corner on the map, in the panel's coordinates.</summary>
+    public Transform? minMap;
+    /// <summary>The "max" corner on the map, in the panel's coordinates.</summary>
+    public Transform? maxMap;
+    /// <summary>The circular area that turns with the player; the markers are its children.</summary>
+    public Transform? mapArea;
+    /// <summary>Template of an animal marker.</summary>
+    public Transform? enemyIndicater;
+    /// <summary>Largest distance of a marker from the map area's centre, in map units.</summary>
+    public float radius = 40f;
+    /// <summary>Zoom factor, a whole number from 1 to 50.</summary>
+    public float zoom = 1f;
+
+    [NotCloned] private Transform? player;
+    [NotCloned] private Transform? playerChild;
+    [NotCloned] private readonly List<MapIndicator> indicators = new(64);
+    [NotCloned] private float v1 = 1f, v2 = 1f;
+
+    /// <summary>The tracked animals and their markers, in the order they were added.</summary>
+    public IReadOnlyList<MapIndicator> Indicators => indicators;
+
+    /// <summary>Map units per world unit along x.</summary>
+    public float V1 => v1;
+    /// <summary>Map units per world unit along world z.</summary>
+    public float V2 => v2;
+
+    /// <summary>The tracked player, or null before the level start.</summary>
+    public Transform? TrackedPlayer => player;
+
+    /// <inheritdoc />
+    protected override void OnFirstFrame() => MeasureScale();
+
+    /// <summary>Takes the world corners "min" and "max" and works out the map's scale from them.</summary>
+    public void MeasureScale()
+    {
+        minWorld = SceneObject.Find("min")?.Transform ?? minWorld;
+        maxWorld = SceneObject.Find("max")?.Transform ?? maxWorld;
+        if (minWorld == null || maxWorld == null || minMap == null || maxMap == null) return;
+        float dx = maxWorld.Position.X - minWorld.Position.X, dz = maxWorld.Position.Z - minWorld.Position.Z;
+        if (dx != 0f) v1 = (maxMap.LocalPosition.X - minMap.LocalPosition.X) / dx;
+        if (dz != 0f) v2 = (maxMap.LocalPosition.Y - minMap.LocalPosition.Y) / dz;
+    }
+
+    /// <summary>Sets the scale directly (map units per world unit along x and along z).</summary>
+    public void SetScale(float perX, float perZ)
+    {
+        v1 = perX;
+        v2 = perZ;
+    }
+
+    /// <summary>Starts tracking the player (the centre of the map).</summary>
+    public void AddPlayer(Transform t)
+    {
+        player = t;
+        playerChild = t.ChildCount > 0 ? t.GetChild(0) : t;
+    }
+
+    /// <summary>Starts tracking an animal with a marker; it takes its place on the next physics step.</summary>
+    public void AddEnemy(Transform t)
+    {
+        if (enemyIndicater == null || mapArea == null) return;
+        var copy = SceneObject.Clone(enemyIndicater.SceneObject, Vector3.Zero, Transform.Rotation);
+        copy.SetActive(true);
+        copy.Transform.SetParent(mapArea, true);
+        copy.Transform.LocalScale = Vector3.One;
+        indicators.Add(new MapIndicator(t, copy.Transform));
+    }
+
+    /// <summary>Stops tracking an animal and removes its marker; nothing happens for an untracked one.</summary>
+    public void RemoveEnemy(Transform t)
+    {
+        for (int i = 0; i < indicators.Count; i++)
+        {
+            if (!ReferenceEquals(indicators[i].target, t)) continue;
+            SceneObject.Destroy(indicators[i].sprite.SceneObject);
+            indicators.RemoveAt(i);
+            return;
+        }
+    }
+
+    /// <summary>One step closer (at most 50).</summary>
+    public void ZoomIn()
+    {
+        if (zoom < 50f) zoom += 1f;
+    }
+
+    /// <summary>One step farther (at least 1).</summary>
+    public void ZoomOut()
+    {
+        if (zoom > 1f) zoom -= 1f;
+    }
+
+    /// <inheritdoc />
+    protected override void OnPhysicsStep() => Step();
+
+    /// <summary>Places and turns the markers and the map: what every physics step does.</summary>
+    public void Step()
+    {
+        float turn = player != null && playerChild != null ? playerChild.EulerAngles.Y : 0f;
+        for (int i = 0; i < indicators.Count; i++)
+        {
+            var ind = indicators[i];
+            if (!SceneObject.Exists(ind.target.SceneObject))
+            {
+                SceneObject.Destroy(ind.sprite.SceneObject);
+                indicators.RemoveAt(i);
+                break;
+            }
+            if (player == null) continue;
+            Place(ind, turn);
+        }
+        if (player != null && mapArea != null) mapArea.LocalEulerAngles = new Vector3(0f, 0f, turn);
+    }
+
+    private void Place(MapIndicator ind, float turn)
+    {
+        var t = ind.target.LocalPosition;
+        var p = player!.Position;
+        var raw = new Vector2((t.X - p.X) * v1 * zoom, (t.Z - p.Z) * v2 * zoom);
+        var c = mapArea != null ? new Vector2(mapArea.LocalPosition.X, mapArea.LocalPosition.Y) : Vector2.Zero;
+        float d = Vector2.Distance(raw, c);
+        if (d > radius) raw = c + (raw - c) * (radius / d);
+        var marker = ind.sprite;
+        marker.LocalPosition = new Vector3(raw.X, raw.Y, 0f);
+        float heading = -ind.target.EulerAngles.Y;
+        marker.LocalEulerAngles = new Vector3(0f, 0f, heading);
+        if (marker.ChildCount == 0) return;
+        // The dot drawn where the turned map puts the marker.
+        float a = turn * MathX.Deg2Rad, cos = MathF.Cos(a), sin = MathF.Sin(a);
+        var turned = new Vector2(raw.X * cos - raw.Y * sin, raw.X * sin + raw.Y * cos);
+        var dot = marker.GetChild(0);
+        dot.LocalPosition = new Vector3(turned.X - raw.X, turned.Y - raw.Y, 0f);
+        dot.LocalEulerAngles = new Vector3(0f, 0f, heading + turn);
+    }
+}

@@ -1,0 +1,28 @@
+// Stored progress values are read back from a settings file that anything may have edited: a value outside its
+// record's range is brought into it and logged once, so no screen shows an impossible state.
+using System.Globalization;
+using Timberline.Engine.Diagnostics;
+
+namespace Timberline.Game.Save;
+
+/// <summary>Brings stored progress values into their record's range, logging every value that had to change.</summary>
+internal static class StoredSettingRange
+{
+    /// <summary>The value within min..max.</summary>
+    public static int Clamp(string key, int value, int min, int max)
+    {
+        if (value >= min && value <= max) return value;
+        int used = Math.Clamp(value, min, max);
+        Log.Warn(string.Create(CultureInfo.InvariantCulture, $"Stored setting {key} = {value} is outside {min}..{max}; {used} used."));
+        return used;
+    }
+
+    /// <summary>The value within min..max; a stored NaN becomes <paramref name="ifNotANumber"/>.</summary>
+    public static float Clamp(string key, float value, float min, float max, float ifNotANumber)
+    {
+        if (value >= min && value <= max) return value;
+        float used = float.IsNaN(value) ? ifNotANumber : Math.Clamp(value, min, max);
+        Log.Warn(string.Create(CultureInfo.InvariantCulture, $"Stored setting {key} = {value} is outside {min}..{max}; {used} used."));
+        return used;
+    }
+}

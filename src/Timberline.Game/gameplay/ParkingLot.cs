@@ -1,9 +1,0 @@
-using Timberline.Engine.Core;
-
-// Marks a level's parking area (its trigger is tagged "parking").
-namespace Timberline.Game;
-
-/// <summary>The parking area of a driving level; it only marks the object.</summary>
-public sealed class ParkingLot : Behaviour
-{
-}

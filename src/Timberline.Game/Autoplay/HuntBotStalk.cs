@@ -9,6 +9,7 @@ using Timberline.Engine.Mathematics;
 using Timberline.Game.Animals;
 using Timberline.Game.Hunt;
 using Timberline.Game.Kit;
+using Timberline.Game.Save;
 
 namespace Timberline.Game.Autoplay;
 
@@ -134,7 +135,7 @@ public sealed partial class HuntBot
         float rel = MathF.Atan2(to.X, to.Z) - MathF.Atan2(f.X, f.Z);
         float reach = (joystick.Radius > 0f ? joystick.Radius : joystick.Size.X * 0.5f) * 0.95f * joystick.PixelScale * share;
         var c = joystick.ScreenCenter + new Vector2(MathF.Sin(rel), -MathF.Cos(rel)) * reach;
-        Host.SetFinger(WalkFinger, new Vector2(c.X, Runtime.Current.ScreenSize.Y - c.Y));
+        Host.SetFinger(WalkFinger, ScreenOrigin.Flip(c, Runtime.Current.ScreenSize.Y));
         fingerDown = true;
     }
 }

@@ -74,14 +74,7 @@ public sealed partial class HuntBot
         }
         // The joystick walks relative to the view's heading (the view turns toward the place while walking):
         // push it toward the place as seen from the view.
-        var f = fps.FPSCamera!.Transform.Forward;
-        float heading = MathF.Atan2(f.X, f.Z);
-        float bearing = MathF.Atan2(to.X, to.Z);
-        float rel = bearing - heading;
-        float reach = (joystick.Radius > 0f ? joystick.Radius : joystick.Size.X * 0.5f) * 0.95f * joystick.PixelScale;
-        var c = joystick.ScreenCenter + new Vector2(MathF.Sin(rel), -MathF.Cos(rel)) * reach;
-        Host.SetFinger(WalkFinger, ScreenOrigin.Flip(c, Runtime.Current.ScreenSize.Y));
-        fingerDown = true;
+        Push(hud, fps, to, Pace(feet));
     }
 
     private void StopWalking()
@@ -128,6 +121,7 @@ public sealed partial class HuntBot
                     ground = next;
                 }
                 if (!open || GivenUp(ground)) break;
+                if (Betrays(ground)) continue;
                 var eye = ground + Vectors.Up * eyeHeight;
                 int seen = 0;
                 foreach (var a in animals)

@@ -28,4 +28,7 @@ public sealed class RifleEntry
     public float CooldownTime { get; set; } = 0.8f;
     /// <summary>Look sensitivity multiplier.</summary>
     public float MouseSensitive { get; set; } = 1f;
+
+    /// <summary>How loud its report is, 1 for the light rifle: animals hear it within their hearing radius times this.</summary>
+    public float Loudness { get; set; } = 1f;
 }

@@ -228,7 +228,8 @@ public sealed class AnimalSenses : Behaviour
         float open = Disturbances.Trees?.Openness(Transform.Position, Disturbances.HunterFeet) ?? 1f;
         float closeness = Math.Clamp(2f * (1f - d / s.SightRange), 0f, 2f);
         float rate = closeness * open / s.NoticeSeconds;
-        if (Disturbances.HunterMoving) rate *= s.MovingFactor;
+        // Walking gives him away the more the faster he goes: a creep far less than a stride.
+        if (Disturbances.HunterMoving) rate *= 1f + (s.MovingFactor - 1f) * MathF.Min(1f, Disturbances.HunterSpeed / 3f);
         // A staring animal looks harder.
         if (state == Awareness.Alert) rate *= 1.5f;
         return rate < 0.01f ? 0f : rate;
@@ -336,6 +337,7 @@ public sealed class AnimalSenses : Behaviour
         cause = why;
         changes++;
         Changed?.Invoke(this);
+        if (Environment.GetEnvironmentVariable("TL_SENSES_DEBUG") == "1") System.Console.WriteLine($"DBG t={Clock.Time:F1} {SceneObject.Name} -> {next} {why} d={Vector3.Distance(Transform.Position, Disturbances.HunterFeet):F0} fled={fled:F0}");
         AnimalNews.Reacted(this);
     }
 

@@ -22,10 +22,10 @@ public sealed partial class HuntBot
     public float CarelessRange = 30f;
 
     /// <summary>Nearer than this (metres) to an animal the careful bot does not walk.</summary>
-    public float StalkKeepOff = 70f;
+    public float StalkKeepOff = 50f;
 
     /// <summary>Share of the joystick's reach the careful bot pushes while an animal could see it walk.</summary>
-    public float CreepPace = 0.3f;
+    public float CreepPace = 0.75f;
 
     [NotCloned] private bool wildShotFired;
 
@@ -98,7 +98,7 @@ public sealed partial class HuntBot
         {
             var s = all[i];
             if (s == null || !s.IsActiveAndEnabled) continue;
-            if (Vector3.Distance(s.Transform.Position, feet) < s.Senses.SightRange * 1.2f) return CreepPace;
+            if (Vector3.Distance(s.Transform.Position, feet) < s.Senses.SightRange) return CreepPace;
         }
         return 1f;
     }

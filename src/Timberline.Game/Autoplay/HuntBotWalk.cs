@@ -62,7 +62,7 @@ public sealed partial class HuntBot
         {
             var moved = feet - progressFrom;
             moved.Y = 0f;
-            if (moved.Length() < 1.5f)
+            if (moved.Length() < 1.5f * Pace(feet))
             {
                 if (givenUp.Count == givenUp.Capacity) givenUp.RemoveAt(0);
                 givenUp.Add(destination);
@@ -121,21 +121,22 @@ public sealed partial class HuntBot
                     ground = next;
                 }
                 if (!open || GivenUp(ground)) break;
-                if (Betrays(ground)) continue;
                 var eye = ground + Vectors.Up * eyeHeight;
                 int seen = 0;
                 foreach (var a in animals)
                     if (Alive(a) && Sees(eye, a, speed)) seen++;
                 float distance = step * r;
+                // A careful stalker goes where it gives itself away only when there is nowhere else.
+                float betrays = Betrays(ground) ? 1000f : 0f;
                 if (seen > 0)
                 {
-                    float score = seen * 100f - distance - MathF.Max(0f, ground.Y - feet.Y);
+                    float score = seen * 100f - distance - MathF.Max(0f, ground.Y - feet.Y) - betrays;
                     if (score > best) { best = score; place = ground; }
                 }
                 else
                 {
                     float off = MathF.Abs(MathX.DeltaAngle(angle * MathX.Rad2Deg, toward * MathX.Rad2Deg));
-                    float score = off < 60f ? distance - off * 0.2f : float.NegativeInfinity;
+                    float score = off < 60f ? distance - off * 0.2f - betrays : float.NegativeInfinity;
                     if (score > approachScore) { approachScore = score; approach = ground; }
                 }
             }

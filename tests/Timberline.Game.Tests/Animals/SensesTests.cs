@@ -1,0 +1,229 @@
+using System.Numerics;
+using Timberline.Engine.Core;
+using Timberline.Engine.Hosting;
+using Timberline.Game.Animals;
+using Timberline.Game.Catalogue;
+using Timberline.Game.Hunt;
+using Timberline.Game.Kit;
+using Timberline.Game.Menus;
+using Timberline.Game.Save;
+using Timberline.Game.Tests.Hunt;
+using Xunit;
+using TerrainLand = Timberline.Engine.Landforms.Terrain;
+
+namespace Timberline.Game.Tests.Animals;
+
+/// <summary>Animals hearing, seeing and scenting the hunter on the real ground of a running hunt.</summary>
+public sealed class SensesTests
+{
+    // A hunt of the first level, its own animals taken away, with all the time in the world.
+    private static (HeadlessHost Host, SceneObject Hunter) Hunt()
+    {
+        var host = HuntPlay.Boot();
+        HuntPlay.Start(host, 0, 0);
+        host.Step();
+        foreach (var z in Scenes.FindComponents<EnemySpawner>()) z.MaxObject = 0;
+        foreach (var s in Disturbances.Animals.ToArray()) SceneObject.Destroy(s.SceneObject);
+        UserData.remainingTimeForLevel = 10000f;
+        host.Step();
+        return (host, GameStartManager.Player!);
+    }
+
+    // A deer stood on the land at an offset from the hunter (on the ground plane), facing him.
+    private static AnimalSenses Deer(SceneObject hunter, Vector3 offset, Action<SpeciesSenses>? tune = null)
+    {
+        var template = AnimalTemplates.Build("Deer")!.Root;
+        var land = TerrainLand.Active!;
+        var p = hunter.Transform.Position + offset;
+        p.Y = land.HeightAt(p.X, p.Z);
+        var deer = SceneObject.Clone(template, p, Timberline.Engine.Mathematics.Rotations.Look(Vector3.Normalize(-offset)));
+        deer.SetActive(true);
+        var senses = deer.GetComponent<AnimalSenses>()!;
+        var own = Copy(SpeciesCatalogue.Find("Deer")!.Senses!);
+        tune?.Invoke(own);
+        senses.Senses = own;
+        return senses;
+    }
+
+    private static SpeciesSenses Copy(SpeciesSenses s) => new()
+    {
+        Reason = s.Reason, Hearing = s.Hearing, HearFlee = s.HearFlee, SightRange = s.SightRange, SightCone = s.SightCone,
+        NoticeSeconds = s.NoticeSeconds, MovingFactor = s.MovingFactor, ScentRange = s.ScentRange, AlertSeconds = s.AlertSeconds,
+        FleeDistance = s.FleeDistance, FleeSpeed = s.FleeSpeed, CalmSeconds = s.CalmSeconds, HerdRadius = s.HerdRadius,
+        SlopeLimit = s.SlopeLimit, WoundedDistance = s.WoundedDistance, WoundedSpeed = s.WoundedSpeed,
+        CircleRadius = s.CircleRadius, Returns = s.Returns,
+    };
+
+    // The way from the hunter toward the middle of the land, on the ground plane.
+    private static Vector3 Inland(SceneObject hunter)
+    {
+        var c = TerrainLand.Active!.WorldBounds.Center - hunter.Transform.Position;
+        c.Y = 0f;
+        return Vector3.Normalize(c);
+    }
+
+    private static Vector3 Turn(Vector3 v, float degrees)
+    {
+        float a = degrees * MathF.PI / 180f, c = MathF.Cos(a), s = MathF.Sin(a);
+        return new Vector3(v.X * c + v.Z * s, 0f, -v.X * s + v.Z * c);
+    }
+
+    // The HUD's fire button, tapped with the view raised to the sky (so the bullet strikes nothing near).
+    private static void FireIntoTheSky(HeadlessHost host, SceneObject hunter)
+    {
+        var fps = hunter.GetComponent<FPSController>()!;
+        fps.rotationY = fps.rotationYtemp = 50f;
+        host.Step(5);
+        var fire = AllMenus.Instance.gameplayui!.GetComponentsInChildren<Timberline.Widgets.Widget>(true).First(w => w.SceneObject.Name == "Fire");
+        host.Click(PathOf(fire.SceneObject));
+        host.Step();
+    }
+
+    private static string PathOf(SceneObject o)
+    {
+        var names = new List<string>();
+        for (var t = o.Transform; t != null; t = t.Parent) names.Insert(0, t.SceneObject.Name);
+        return string.Join("/", names);
+    }
+
+    [Fact]
+    public void A_shot_is_heard_within_the_deer_hearing_radius_and_not_beyond_it()
+    {
+        var (host, hunter) = Hunt();
+        using var _ = host;
+        var inland = Inland(hunter);
+        float radius = SpeciesCatalogue.Find("Deer")!.Senses!.Hearing * RifleCatalogue.Rifles[0].Loudness;
+        Assert.InRange(radius, 160f, 380f);
+        // Out of sight and scent: only the report can reach them.
+        var near = Deer(hunter, inland * 150f, s => { s.SightRange = 0f; s.ScentRange = 0f; });
+        var far = Deer(hunter, Turn(inland, 20f) * (radius + 20f), s => { s.SightRange = 0f; s.ScentRange = 0f; });
+        host.Step(10);
+        Assert.Equal(Awareness.Calm, near.State);
+        FireIntoTheSky(host, hunter);
+        host.Step(3);
+        Assert.Equal(Awareness.Flee, near.State);
+        Assert.Equal(AwarenessCause.Heard, near.Cause);
+        Assert.Equal(Awareness.Calm, far.State);
+        // It runs away from the shot.
+        var before = Vector3.Distance(near.Transform.Position, hunter.Transform.Position);
+        host.Step(180);
+        Assert.True(Vector3.Distance(near.Transform.Position, hunter.Transform.Position) > before + 10f);
+        Assert.Equal(Awareness.Calm, far.State);
+    }
+
+    [Fact]
+    public void The_hunter_is_scented_downwind_and_never_upwind()
+    {
+        var (host, hunter) = Hunt();
+        using var _ = host;
+        var wind = Disturbances.Wind;
+        wind.Y = 0f;
+        Assert.True(wind.Length() > 0.3f, $"the level's wind is {wind}");
+        var down = Vector3.Normalize(wind);
+        var downwind = Deer(hunter, down * 60f, s => s.SightRange = 0f);
+        var upwind = Deer(hunter, -down * 30f, s => s.SightRange = 0f);
+        Assert.True(host.RunUntil(() => downwind.State != Awareness.Calm, 60 * 10), "the deer downwind never noticed the hunter");
+        Assert.Equal(AwarenessCause.Scent, downwind.Cause);
+        host.Step(60 * 10);
+        Assert.Equal(Awareness.Calm, upwind.State);
+        Assert.Equal(0, upwind.Changes);
+    }
+
+    [Fact]
+    public void A_walking_hunter_is_seen_sooner_than_a_still_one_in_the_open()
+    {
+        var (host, hunter) = Hunt();
+        using var _ = host;
+        var wind = Disturbances.Wind;
+        // Across the wind, where no scent goes, and where the view is open.
+        var across = Vector3.Normalize(new Vector3(-wind.Z, 0f, wind.X));
+        if (Vector3.Dot(across, Inland(hunter)) < 0f) across = -across;
+        var trees = Disturbances.Trees!;
+        Assert.True(trees.Openness(hunter.Transform.Position, hunter.Transform.Position + across * 80f) > 0.8f);
+        Assert.Equal(Awareness.Calm, Deer(hunter, across * 80f).State);
+        var still = Disturbances.Animals[^1];
+        float stillSeconds = Seconds(host, () => still.State == Awareness.Alert, 40f);
+        Assert.Equal(AwarenessCause.Seen, still.Cause);
+        SceneObject.Destroy(still.SceneObject);
+        host.Step();
+
+        // The same, with the hunter walking to and fro on the spot (the keys held one way, then the other).
+        var walker = Deer(hunter, across * 80f);
+        float walkSeconds = 0f;
+        for (int f = 0; f < 60 * 40 && walker.State == Awareness.Calm; f++)
+        {
+            if (f % 60 == 0) host.SetAxis("Vertical", f / 60 % 2 == 0 ? 1f : -1f);
+            host.Step();
+            walkSeconds += 1f / 60f;
+        }
+        host.SetAxis("Vertical", 0f);
+        Assert.True(Disturbances.HunterSpeed > 0f);
+        Assert.Equal(AwarenessCause.Seen, walker.Cause);
+        Assert.True(walkSeconds * 2f < stillSeconds, $"walking seen after {walkSeconds:F1} s, still after {stillSeconds:F1} s");
+    }
+
+    private static float Seconds(HeadlessHost host, Func<bool> until, float most)
+    {
+        int frames = 0;
+        while (!until() && frames < most * 60) { host.Step(); frames++; }
+        Assert.True(until(), "never happened");
+        return frames / 60f;
+    }
+
+    [Fact]
+    public void The_herd_of_a_zone_follows_its_first_fleeing_animal()
+    {
+        var (host, hunter) = Hunt();
+        using var _ = host;
+        var wind = Disturbances.Wind;
+        var down = Vector3.Normalize(new Vector3(wind.X, 0f, wind.Z));
+        var zone = Scenes.FindComponent<EnemySpawner>()!;
+        // The leader downwind scents the hunter; its mates stand off the scent's plume, out of sight.
+        var leader = Deer(hunter, down * 60f, s => s.SightRange = 0f);
+        var side = new Vector3(-down.Z, 0f, down.X);
+        var mates = new[] { Deer(hunter, down * 60f + side * 35f, s => { s.SightRange = 0f; s.ScentRange = 0f; }),
+                            Deer(hunter, down * 75f + side * 40f, s => { s.SightRange = 0f; s.ScentRange = 0f; }) };
+        var stranger = Deer(hunter, down * 60f - side * 40f, s => { s.SightRange = 0f; s.ScentRange = 0f; });
+        leader.Herd = zone;
+        foreach (var m in mates) m.Herd = zone;
+        Assert.True(host.RunUntil(() => leader.State == Awareness.Flee, 60 * 20), "the leader never ran");
+        host.Step();
+        foreach (var m in mates)
+        {
+            Assert.Equal(Awareness.Flee, m.State);
+            Assert.Equal(AwarenessCause.Herd, m.Cause);
+            Assert.True(Vector3.Dot(m.Heading, leader.Heading) > 0.7f, $"a mate runs {m.Heading}, the leader {leader.Heading}");
+        }
+        Assert.Equal(Awareness.Calm, stranger.State);
+    }
+
+    [Fact]
+    public void A_wounded_deer_runs_farther_than_a_frightened_one_and_neither_leaves_the_land()
+    {
+        var (host, hunter) = Hunt();
+        using var _ = host;
+        var inland = Inland(hunter);
+        var hurt = Deer(hunter, inland * 100f, s => { s.SightRange = 0f; s.ScentRange = 0f; });
+        var scared = Deer(hunter, Turn(inland, 30f) * 100f, s => { s.SightRange = 0f; s.ScentRange = 0f; });
+        host.Step(5);
+        var damage = hurt.GetComponent<DamageManager>()!;
+        damage.hp = 1000;
+        damage.ApplyDamage(10, 0);
+        FireIntoTheSky(host, hunter);
+        Assert.Equal(Awareness.Wounded, hurt.State);
+        Assert.Equal(AwarenessCause.Hit, hurt.Cause);
+        Assert.Equal(Awareness.Flee, scared.State);
+        var startHurt = hurt.Transform.Position;
+        var startScared = scared.Transform.Position;
+        var land = TerrainLand.Active!;
+        for (int f = 0; f < 60 * 40; f++)
+        {
+            host.Step();
+            foreach (var a in new[] { hurt, scared })
+                Assert.True(land.Covers(a.Transform.Position.X, a.Transform.Position.Z), "an animal ran off the land");
+        }
+        Assert.True(hurt.Fled > scared.Fled * 1.3f, $"wounded ran {hurt.Fled:F0} m, frightened {scared.Fled:F0} m");
+        Assert.True(Vector3.Distance(hurt.Transform.Position, startHurt) > Vector3.Distance(scared.Transform.Position, startScared));
+        Assert.True(hurt.IsWounded);
+    }
+}

@@ -75,8 +75,12 @@ public sealed class SensesTests
         fps.rotationY = fps.rotationYtemp = 50f;
         host.Step(5);
         var fire = AllMenus.Instance.gameplayui!.GetComponentsInChildren<Timberline.Widgets.Widget>(true).First(w => w.SceneObject.Name == "Fire");
+        var gun = hunter.GetComponent<GunHanddle>()!.CurrentGun!;
+        Assert.True(host.RunUntil(() => gun.AmmoIn >= 1 && gun.gunState == 0, 600), "the rifle never came ready");
+        int shots = Disturbances.Shots;
         host.Click(PathOf(fire.SceneObject));
         host.Step();
+        Assert.True(Disturbances.Shots == shots + 1, $"no shot heard: {PathOf(fire.SceneObject)}, ammo {gun.AmmoIn}, state {gun.gunState}, shots {Disturbances.Shots}, hunter {Disturbances.Hunter?.Name}");
     }
 
     private static string PathOf(SceneObject o)
@@ -116,7 +120,7 @@ public sealed class SensesTests
     {
         var (host, hunter) = Hunt();
         using var _ = host;
-        var wind = Disturbances.Wind;
+        var wind = AS_SniperKit.Environment!.WindSpeed;
         wind.Y = 0f;
         Assert.True(wind.Length() > 0.3f, $"the level's wind is {wind}");
         var down = Vector3.Normalize(wind);
@@ -134,10 +138,11 @@ public sealed class SensesTests
     {
         var (host, hunter) = Hunt();
         using var _ = host;
-        var wind = Disturbances.Wind;
+        var wind = AS_SniperKit.Environment!.WindSpeed;
         // Across the wind, where no scent goes, and where the view is open.
         var across = Vector3.Normalize(new Vector3(-wind.Z, 0f, wind.X));
         if (Vector3.Dot(across, Inland(hunter)) < 0f) across = -across;
+        Disturbances.Refresh();
         var trees = Disturbances.Trees!;
         Assert.True(trees.Openness(hunter.Transform.Position, hunter.Transform.Position + across * 80f) > 0.8f);
         Assert.Equal(Awareness.Calm, Deer(hunter, across * 80f).State);
@@ -175,7 +180,7 @@ public sealed class SensesTests
     {
         var (host, hunter) = Hunt();
         using var _ = host;
-        var wind = Disturbances.Wind;
+        var wind = AS_SniperKit.Environment!.WindSpeed;
         var down = Vector3.Normalize(new Vector3(wind.X, 0f, wind.Z));
         var zone = Scenes.FindComponent<EnemySpawner>()!;
         // The leader downwind scents the hunter; its mates stand off the scent's plume, out of sight.

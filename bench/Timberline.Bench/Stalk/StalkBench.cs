@@ -2,7 +2,8 @@
 // autoplayer on a headless host, once by a careful stalker (it keeps out of the animals' scent, walks slowly near
 // them, shoots from where it stands and never at a running animal) and once by a careless one (it walks straight
 // at the nearest animal and fires a miss first). A careful hunt should win every level; a careless one some.
-//   dotnet run -c Release --project bench/Timberline.Bench -- stalk [--levels=N]
+//   dotnet run -c Release --project bench/Timberline.Bench -- stalk [--levels=FROM-TO] [--careful-only]
+// (FROM and TO count the levels from 1 in the order ground, mode, level.)
 using System.Globalization;
 using Timberline.Engine.Hosting;
 using Timberline.Game;
@@ -25,9 +26,13 @@ public sealed class StalkBench : IBenchCommand
         AutoPlayerLevel.TryParse("all", out var levels, out _);
         foreach (var a in args)
             if (a.StartsWith("--levels=", StringComparison.Ordinal))
-                levels = levels.Take(int.Parse(a["--levels=".Length..], CultureInfo.InvariantCulture)).ToList();
+            {
+                var range = a["--levels=".Length..].Split('-');
+                int from = int.Parse(range[0], CultureInfo.InvariantCulture), to = int.Parse(range[^1], CultureInfo.InvariantCulture);
+                levels = levels.Skip(from - 1).Take(to - from + 1).ToList();
+            }
         var careful = Play(levels, HuntStyle.Careful);
-        var careless = Play(levels, HuntStyle.Careless);
+        var careless = args.Contains("--careful-only") ? new List<AutoPlayerResult>() : Play(levels, HuntStyle.Careless);
         foreach (var (style, results) in new[] { ("careful", careful), ("careless", careless) })
             foreach (var r in results)
                 Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"  {style}: {r}"));

@@ -410,8 +410,9 @@ public sealed class AnimalSenses : Behaviour
 
     private static readonly float[] Turns = { 0f, 30f, -30f, 60f, -60f, 90f, -90f, 125f, -125f, 180f };
 
-    // The first of the ways nearest to the wanted one along which the land can be run for a while: never up a
-    // slope past the species' limit, never near the land's edge, never farther from home than the flight allows.
+    // Of the ways near the wanted one, the nearest along which the land can be run for a while: never up a slope past
+    // the species' limit, never near the land's edge, never farther from home than the flight allows; and, so that
+    // the hunter can follow, rather over open ground in his sight than into thick trees or behind a rise.
     private Vector3 Choose(Vector3 wanted)
     {
         var land = TerrainField.Active;
@@ -444,12 +445,17 @@ public sealed class AnimalSenses : Behaviour
                 q = n;
                 hq = hn;
             }
+            // Fair to the hunter: it keeps to ground he can see, out of the thick of the trees and from behind the land.
+            if (score > -300f && Disturbances.Hunter != null)
+            {
+                score -= 40f * (Disturbances.Trees?.At(q.X, q.Z) ?? 0);
+                if (!OverLand(Disturbances.HunterEye, new Vector3(q.X, hq + EyeHeight, q.Z))) score -= 150f;
+            }
             if (score > best)
             {
                 best = score;
                 pick = dir;
             }
-            if (score == 0f) break;
         }
         return pick;
     }

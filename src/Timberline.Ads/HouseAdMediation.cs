@@ -3,6 +3,7 @@
 // is a slim strip promoting another part of the game; the video is a full-screen card that can be closed after
 // a visible three-second countdown. A video never opens over a running hunt: the game passes a check for that.
 using Timberline.Engine.Core;
+using Timberline.Engine.Devices;
 using Timberline.Engine.Diagnostics;
 using Timberline.Engine.Mathematics;
 
@@ -58,6 +59,9 @@ public sealed class HouseAdMediation : AdMediationBase
         return true;
     }
 
+    private static bool ClosePressed() =>
+        Input.GetKeyDown(Key.Escape) || Input.GetKeyDown(Key.Enter) || Input.GetPadButtonDown(PadButton.East);
+
     /// <summary>Presses the advert itself (the card's button or the banner), as a player's tap does.</summary>
     public void PressAdvert(string adType, string tag) => PostClicked(new AdEvent(adType, tag));
 
@@ -93,6 +97,9 @@ public sealed class HouseAdMediation : AdMediationBase
             break; // one per frame keeps the loop free of a copy of the dictionary
         }
         if (view.CardOpen && videoBlocked()) view.CloseCard(); // a hunt started behind the card: it must not cover the hunt
+        // Escape, Enter or a pad's B close the card once its countdown is over. The press reaches nothing behind the
+        // card: the game ignores keys while a card is open, and it is still open through this frame's hooks.
+        if (view.CardOpen && CloseCountdown <= 0f && ClosePressed()) TryCloseVideo();
         view.Refresh();
     }
 

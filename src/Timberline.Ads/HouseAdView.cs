@@ -15,6 +15,12 @@ internal sealed class HouseAdView : IDrawPass
 {
     internal const float RefWidth = 1280f, RefHeight = 720f;
 
+    /// <summary>Reference pixels between the banner and the edges of its strip.</summary>
+    internal const float StripMargin = 8f;
+
+    /// <summary>Height of the strip the screens leave free for the banner, in reference pixels.</summary>
+    internal static float StripHeight => HouseBanner.BannerSize.Y + 2f * StripMargin;
+
     private readonly HouseAdContent c;
     private readonly HouseAdMediation owner;
     private readonly TextRun headline, title, tagline, action, closeHint;
@@ -49,6 +55,8 @@ internal sealed class HouseAdView : IDrawPass
         CardOpen = true;
         CardOpenedAt = Clock.RealTime;
         Refresh();
+        var card = CardRect();
+        Engine.Diagnostics.GameTrace.Event("advert").Add("kind", "video").Add("x", card.X).Add("y", card.Y).Add("w", card.Width).Add("h", card.Height).End();
     }
 
     public void CloseCard()
@@ -73,17 +81,21 @@ internal sealed class HouseAdView : IDrawPass
         {
             var o = new SceneObject("House Banner");
             o.Transform.SetParent(root.Transform, false);
-            banner = o.AddComponent<HouseBanner>(b => b.Setup(c, owner));
+            banner = o.AddComponent<HouseBanner>(b => { b.Setup(c, owner); b.LaysOutOverStrips = true; });
         }
         if (!SceneObject.Exists(blocker))
         {
             var o = new SceneObject("House Video");
             o.Transform.SetParent(root.Transform, false);
-            blocker = o.AddComponent<HouseCardBlocker>(b => b.View = this);
+            blocker = o.AddComponent<HouseCardBlocker>(b => { b.View = this; b.LaysOutOverStrips = true; });
         }
         var at = owner.BannerShownAt;
-        banner!.SceneObject.SetActive(at != null && !CardOpen);
-        if (at != null) banner.Place(at == BannerPosition.Top ? Anchor.Top : Anchor.Bottom, new Vector2(0f, at == BannerPosition.Top ? -8f : 8f), HouseBanner.BannerSize);
+        bool shown = at != null && !CardOpen;
+        banner!.SceneObject.SetActive(shown);
+        if (at != null) banner.Place(at == BannerPosition.Top ? Anchor.Top : Anchor.Bottom, new Vector2(0f, at == BannerPosition.Top ? -StripMargin : StripMargin), HouseBanner.BannerSize);
+        // The screens leave the banner's strip free, so the banner never covers a control.
+        root.ReservedBottom = shown && at == BannerPosition.Bottom ? StripHeight : 0f;
+        root.ReservedTop = shown && at == BannerPosition.Top ? StripHeight : 0f;
         blocker!.SceneObject.SetActive(CardOpen);
     }
 

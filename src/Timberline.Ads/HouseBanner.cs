@@ -15,6 +15,7 @@ public sealed class HouseBanner : Widget, IClickHandler
     [NotCloned] private HouseAdContent? content;
     [NotCloned] private HouseAdMediation? owner;
     [NotCloned] private TextRun? text, action;
+    [NotCloned] private int lastDrawn = -2;
 
     internal void Setup(HouseAdContent c, HouseAdMediation o)
     {
@@ -36,6 +37,12 @@ public sealed class HouseBanner : Widget, IClickHandler
         float s = PixelScale;
         var r = ScreenRect;
         float a = EffectiveAlpha;
+        // Drawn again after a frame or more without it: shown anew.
+        if (Clock.FrameCount > lastDrawn + 1) Engine.Diagnostics.GameTrace.Event("advert").Add("kind", "banner").Add("x", r.X).Add("y", r.Y).Add("w", r.Width).Add("h", r.Height).End();
+        lastDrawn = Clock.FrameCount;
+        // The strip the screens leave free, across the window, so the banner reads as a bar of its own.
+        float m = HouseAdView.StripMargin * s;
+        list.FillRect(new Rect(0f, r.Y - m, Screen.Width, r.Height + 2f * m), new Color(0f, 0f, 0f, 0.55f * a));
         list.FillRect(r, content.Background.WithAlpha(0.96f * a), 14f * s);
         list.FillRect(new Rect(r.X, r.Y, 10f * s, r.Height), content.Accent.WithAlpha(a), 5f * s);
         float fs = 22f * s;

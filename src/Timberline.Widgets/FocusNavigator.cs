@@ -3,7 +3,9 @@
 // the game to go back. A ring is drawn round the focused button while the keyboard or a pad was the last device
 // used; the pointer hides it. The pointer turns into a hand over a button that can be pressed.
 //
-// A button can take the focus when a click at its centre would reach it: it is shown, interactable, laid out this
+// Sliders take the focus too: Left and Right (or the d-pad) move a focused slider by a step, Up and Down leave it.
+//
+// A button or slider can take the focus when a click at its centre would reach it: it is shown, interactable, laid out this
 // frame and not covered by a popup or another root above it. So a popup over a screen keeps the focus on itself.
 using System.Numerics;
 using Timberline.Engine.Core;
@@ -33,8 +35,8 @@ public enum FocusMove
 /// <summary>Moves a focus between the buttons on screen with keys and a pad, presses the focused one, and draws its ring.</summary>
 public sealed class FocusNavigator : Behaviour, IDrawPass
 {
-    [NotCloned] private readonly List<Button> candidates = new();
-    [NotCloned] private Button? focused;
+    [NotCloned] private readonly List<Widget> candidates = new();
+    [NotCloned] private Widget? focused;
     [NotCloned] private bool keyMode;
     [NotCloned] private InputDevice lastDevice = InputDevice.Mouse;
     [NotCloned] private bool registered;
@@ -60,8 +62,11 @@ public sealed class FocusNavigator : Behaviour, IDrawPass
     /// <summary>Colour of the ring.</summary>
     public Color RingColor { get; set; } = new(1f, 0.86f, 0.2f);
 
-    /// <summary>The focused button, or null.</summary>
-    public Button? Focused => focused != null && SceneObject.Exists(focused) ? focused : null;
+    /// <summary>The focused button or slider, or null.</summary>
+    public Widget? Focused => focused != null && SceneObject.Exists(focused) ? focused : null;
+
+    /// <summary>How far Left or Right moves a focused slider without steps of its own (a twentieth of its range).</summary>
+    public const float SliderStep = 0.05f;
 
     /// <summary>True while the ring is shown: a button has the focus and a key or a pad was used last.</summary>
     public bool RingVisible => keyMode && Navigating && Focused is { } f && CanFocus(f);
@@ -105,8 +110,13 @@ public sealed class FocusNavigator : Behaviour, IDrawPass
         else if (Input.GetKeyDown(Key.Left)) move = FocusMove.Left;
         else if (Input.GetKeyDown(Key.Right)) move = FocusMove.Right;
         bool press = !alt && (Input.GetKeyDown(Key.Enter) || Input.GetKeyDown(Key.Space));
-        bool back = Input.GetKeyDown(Key.Escape);
+        bool back = KeyClaims.Free(Key.Escape);
 
+        if (move is FocusMove.Left or FocusMove.Right && keyMode && Focused is Slider slider && CanFocus(slider))
+        {
+            Nudge(slider, move == FocusMove.Right ? 1 : -1);
+            return;
+        }
         if (move is { } m)
         {
             // The first key only shows where the focus is; later ones move it.
@@ -116,8 +126,8 @@ public sealed class FocusNavigator : Behaviour, IDrawPass
         }
         if (device != InputDevice.Mouse && (press || back)) keyMode = true;
         if (keyMode && (Focused is not { } current || !CanFocus(current))) FocusFirst();
-        if (press && Focused is { } target && CanFocus(target)) Press(target);
-        else if (back) Back?.Invoke();
+        if (press && Focused is Button target && CanFocus(target)) Press(target);
+        else if (back && Back?.Invoke() == true) KeyClaims.TryClaim(Key.Escape); // it went back: nobody else acts on this Escape
     }
 
     private void UpdateCursor()
@@ -133,17 +143,27 @@ public sealed class FocusNavigator : Behaviour, IDrawPass
         if (Focused is not { } f || !CanFocus(f)) FocusFirst();
     }
 
-    /// <summary>Gives the focus to <paramref name="button"/> (null clears it).</summary>
-    public void Focus(Button? button) => focused = button;
+    /// <summary>Gives the focus to a button or slider (null clears it).</summary>
+    public void Focus(Widget? widget) => focused = widget;
+
+    /// <summary>Moves a slider by one of its steps (or <see cref="SliderStep"/>) toward its end (+1) or its start (−1), telling its listener.</summary>
+    public static void Nudge(Slider slider, int direction)
+    {
+        ArgumentNullException.ThrowIfNull(slider);
+        if (!slider.Interactable || direction == 0) return;
+        float step = slider.NumberOfSteps >= 2 ? 1f / (slider.NumberOfSteps - 1) : SliderStep;
+        if (slider.Direction is FillDirection.RightToLeft or FillDirection.TopToBottom) direction = -direction;
+        slider.Value = slider.Value + step * Math.Sign(direction);
+    }
 
     /// <summary>Moves the focus; with nothing focused, focuses the first button. False when there is no button to go to.</summary>
     public bool Move(FocusMove move)
     {
-        Collect(candidates);
+        CollectFocusable(candidates);
         if (candidates.Count == 0) { focused = null; return false; }
         var from = Focused;
         if (from == null || !candidates.Contains(from)) { focused = First(candidates); return true; }
-        Button? best = null;
+        Widget? best = null;
         if (move is FocusMove.Next or FocusMove.Previous)
         {
             SortReadingOrder(candidates);
@@ -174,7 +194,7 @@ public sealed class FocusNavigator : Behaviour, IDrawPass
     /// <summary>Focuses the preferred (else the first in reading order) button on screen; false when there is none.</summary>
     public bool FocusFirst()
     {
-        Collect(candidates);
+        CollectFocusable(candidates);
         focused = candidates.Count == 0 ? null : First(candidates);
         return focused != null;
     }
@@ -193,6 +213,18 @@ public sealed class FocusNavigator : Behaviour, IDrawPass
     {
         ArgumentNullException.ThrowIfNull(into);
         into.Clear();
+        CollectFocusable(Scratch);
+        foreach (var w in Scratch) if (w is Button b) into.Add(b);
+        Scratch.Clear();
+    }
+
+    private static readonly List<Widget> Scratch = new();
+
+    /// <summary>Fills <paramref name="into"/> with every button and slider that can take the focus now.</summary>
+    public static void CollectFocusable(List<Widget> into)
+    {
+        ArgumentNullException.ThrowIfNull(into);
+        into.Clear();
         var roots = UiRoot.ActiveRoots;
         for (int i = 0; i < roots.Count; i++)
         {
@@ -204,20 +236,22 @@ public sealed class FocusNavigator : Behaviour, IDrawPass
         for (int i = into.Count - 1; i >= 0; i--) if (!CanFocus(into[i])) into.RemoveAt(i);
     }
 
-    private static void Walk(Transform t, List<Button> into)
+    private static void Walk(Transform t, List<Widget> into)
     {
         var o = t.SceneObject;
         if (!o.ActiveInHierarchy) return;
         var comps = o.Components;
-        for (int i = 0; i < comps.Count; i++) if (comps[i] is Button b && b.IsActiveAndEnabled) into.Add(b);
+        for (int i = 0; i < comps.Count; i++) if (comps[i] is Button or Slider && comps[i] is Widget w && w.IsActiveAndEnabled) into.Add(w);
         var kids = t.Children;
         for (int i = 0; i < kids.Count; i++) Walk(kids[i], into);
     }
 
-    /// <summary>True when a click at the button's centre would reach it: shown, interactable, laid out, visible and uncovered.</summary>
-    public static bool CanFocus(Button b)
+    private static bool Interactable(Widget w) => w switch { Button b => b.Interactable, Slider s => s.Interactable, _ => false };
+
+    /// <summary>True when a click at the button's or slider's centre would reach it: shown, interactable, laid out, visible and uncovered.</summary>
+    public static bool CanFocus(Widget b)
     {
-        if (b == null || !SceneObject.Exists(b) || !b.IsActiveAndEnabled || !b.Interactable) return false;
+        if (b == null || !SceneObject.Exists(b) || !b.IsActiveAndEnabled || !Interactable(b)) return false;
         var root = b.layoutRoot;
         if (!b.laidOut || root == null || !root.IsActiveAndEnabled || b.layoutStamp != root.LayoutStamp) return false;
         if (b.EffectiveAlpha < 0.05f) return false;
@@ -234,7 +268,7 @@ public sealed class FocusNavigator : Behaviour, IDrawPass
         return !root.IsCoveredAt(c);
     }
 
-    private Button First(List<Button> list)
+    private Widget First(List<Widget> list)
     {
         foreach (var name in PreferredFirst)
             foreach (var b in list)
@@ -244,7 +278,7 @@ public sealed class FocusNavigator : Behaviour, IDrawPass
     }
 
     // Rows of about a button's height, top to bottom; left to right within a row.
-    private static void SortReadingOrder(List<Button> list)
+    private static void SortReadingOrder(List<Widget> list)
     {
         for (int i = 1; i < list.Count; i++)
         {
@@ -255,7 +289,7 @@ public sealed class FocusNavigator : Behaviour, IDrawPass
         }
     }
 
-    private static bool Before(Button a, Button b)
+    private static bool Before(Widget a, Widget b)
     {
         var ca = a.ScreenRect.Center; var cb = b.ScreenRect.Center;
         float row = MathF.Max(8f, MathF.Min(a.ScreenRect.Height, b.ScreenRect.Height) * 0.5f);

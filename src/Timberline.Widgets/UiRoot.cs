@@ -57,25 +57,65 @@ public sealed class UiRoot : Behaviour, IDrawPass
     /// <summary>For <see cref="UiScaleMode.Match"/>: 0 matches the width, 1 the height, between blends them.</summary>
     public float MatchWidthOrHeight { get; set; }
 
-    /// <summary>Screen pixels per reference pixel now.</summary>
-    public float Scale
+    /// <summary>
+    /// Reference pixels (at <see cref="WindowScale"/>) along the bottom and top edges that the screens leave free, for
+    /// a banner: the layout area is the window without these strips, and the reference layout is fitted into it.
+    /// Widgets that set <see cref="Widget.LaysOutOverStrips"/> directly under the root still lay out over the whole window.
+    /// </summary>
+    public float ReservedBottom
+    {
+        get => reservedBottom;
+        set => reservedBottom = float.IsFinite(value) ? Math.Max(0f, value) : 0f;
+    }
+
+    /// <summary>As <see cref="ReservedBottom"/>, along the top edge.</summary>
+    public float ReservedTop
+    {
+        get => reservedTop;
+        set => reservedTop = float.IsFinite(value) ? Math.Max(0f, value) : 0f;
+    }
+
+    /// <summary>The player's interface size against the fitted one (0.5 to 1; 1 fills the layout area as designed).</summary>
+    public float UserScale
+    {
+        get => userScale;
+        set => userScale = float.IsFinite(value) ? Math.Clamp(value, 0.5f, 1f) : 1f;
+    }
+
+    private float reservedBottom, reservedTop, userScale = 1f;
+
+    /// <summary>The window without the reserved strips, in screen pixels (origin top left).</summary>
+    public Rect LayoutRect
     {
         get
         {
             var s = ScreenSize;
-            float sx = s.X / MathF.Max(1f, ReferenceSize.X), sy = s.Y / MathF.Max(1f, ReferenceSize.Y);
-            if (sx <= 0f || sy <= 0f) return 1f;
-            if (ScaleMode == UiScaleMode.ShrinkToFit) return MathF.Min(sx, sy);
-            float m = MathX.Clamp01(MatchWidthOrHeight);
-            return MathF.Exp(MathF.Log(sx) * (1f - m) + MathF.Log(sy) * m);
+            float k = WindowScale;
+            float top = MathF.Min(reservedTop * k, s.Y * 0.25f), bottom = MathF.Min(reservedBottom * k, s.Y * 0.25f);
+            return new Rect(0f, top, s.X, MathF.Max(1f, s.Y - top - bottom));
         }
+    }
+
+    /// <summary>Screen pixels per reference pixel now: the reference layout fitted to <see cref="LayoutRect"/>, times <see cref="UserScale"/>.</summary>
+    public float Scale => FitScale(LayoutRect.Size) * userScale;
+
+    /// <summary>Screen pixels per reference pixel of the reference layout fitted to the whole window (strips and the player's size aside).</summary>
+    public float WindowScale => FitScale(ScreenSize);
+
+    private float FitScale(Vector2 s)
+    {
+        float sx = s.X / MathF.Max(1f, ReferenceSize.X), sy = s.Y / MathF.Max(1f, ReferenceSize.Y);
+        if (sx <= 0f || sy <= 0f) return 1f;
+        if (ScaleMode == UiScaleMode.ShrinkToFit) return MathF.Min(sx, sy);
+        float m = MathX.Clamp01(MatchWidthOrHeight);
+        return MathF.Exp(MathF.Log(sx) * (1f - m) + MathF.Log(sy) * m);
     }
 
     /// <summary>The window size in screen pixels.</summary>
     public static Vector2 ScreenSize => new(Screen.Width, Screen.Height);
 
-    /// <summary>The layout area (the whole window) in reference pixels.</summary>
-    public Vector2 LayoutSize => ScreenSize / Scale;
+    /// <summary>The layout area (the window without the reserved strips) in reference pixels.</summary>
+    public Vector2 LayoutSize => LayoutRect.Size / Scale;
 
     /// <summary>Counts layouts; widgets placed by the latest one carry the same stamp.</summary>
     public int LayoutStamp { get; private set; }
@@ -126,11 +166,18 @@ public sealed class UiRoot : Behaviour, IDrawPass
     /// <summary>Number of widgets the last layout placed.</summary>
     public int WidgetCount => count;
 
+    /// <summary>Adds to <paramref name="into"/> every widget the last layout placed, back to front.</summary>
+    public void GetLaidOut(List<Widget> into)
+    {
+        ArgumentNullException.ThrowIfNull(into);
+        for (int i = 0; i < count; i++) into.Add(items[i].Widget);
+    }
+
     /// <summary>Converts a screen point (top-left origin, y down) to reference pixels from the layout area's top-left corner (y down).</summary>
-    public Vector2 ScreenToReference(Vector2 screenPoint) => screenPoint / Scale;
+    public Vector2 ScreenToReference(Vector2 screenPoint) => (screenPoint - new Vector2(0f, LayoutRect.Y)) / Scale;
 
     /// <summary>Converts a point in reference pixels (top-left origin, y down) to screen pixels.</summary>
-    public Vector2 ReferenceToScreen(Vector2 referencePoint) => referencePoint * Scale;
+    public Vector2 ReferenceToScreen(Vector2 referencePoint) => referencePoint * Scale + new Vector2(0f, LayoutRect.Y);
 
     /// <inheritdoc />
     protected override void OnEnabled()
@@ -174,10 +221,22 @@ public sealed class UiRoot : Behaviour, IDrawPass
         LayoutStamp++;
         count = 0;
         float scale = Scale;
-        var screen = ScreenSize;
-        var rootRect = new Rect(0f, 0f, screen.X, screen.Y);
-        Visit(Transform, rootRect, scale, 1f, 0, default, false, true);
+        var rootRect = LayoutRect;
+        var kids = Transform.Children;
+        for (int i = 0; i < kids.Count; i++)
+        {
+            var kid = kids[i];
+            if (OverStrips(kid.SceneObject)) Visit(kid, new Rect(0f, 0f, Screen.Width, Screen.Height), WindowScale, 1f, 0, default, false, false);
+            else Visit(kid, rootRect, scale, 1f, 0, default, false, false);
+        }
         SortItems();
+    }
+
+    private static bool OverStrips(SceneObject o)
+    {
+        var comps = o.Components;
+        for (int i = 0; i < comps.Count; i++) if (comps[i] is Widget { LaysOutOverStrips: true }) return true;
+        return false;
     }
 
     // A stable insertion sort: the traversal order is nearly sorted already (depths mostly grow down the

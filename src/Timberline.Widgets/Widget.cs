@@ -111,6 +111,18 @@ public abstract class Widget : Behaviour, IScreenTarget
     /// <summary>The rectangle in screen pixels (origin top left, y down) from the last layout.</summary>
     public Rect ScreenRect => screenRect;
 
+    /// <summary>The part of <see cref="ScreenRect"/> that shows: cut to the rectangle of a clipping ancestor (a scroll view's).</summary>
+    public Rect VisibleRect
+    {
+        get
+        {
+            if (!clipped) return screenRect;
+            float x0 = MathF.Max(screenRect.X, clipRect.X), y0 = MathF.Max(screenRect.Y, clipRect.Y);
+            float x1 = MathF.Min(screenRect.XMax, clipRect.XMax), y1 = MathF.Min(screenRect.YMax, clipRect.YMax);
+            return new Rect(x0, y0, MathF.Max(0f, x1 - x0), MathF.Max(0f, y1 - y0));
+        }
+    }
+
     /// <summary>The centre of <see cref="ScreenRect"/> in screen pixels (origin top left, y down).</summary>
     public Vector2 ScreenCenter => screenRect.Center;
 
@@ -128,6 +140,12 @@ public abstract class Widget : Behaviour, IScreenTarget
 
     /// <summary>The UI root that laid this widget out last, if any.</summary>
     public UiRoot? Root => layoutRoot;
+
+    /// <summary>
+    /// For a widget directly under a UI root: lay out over the whole window at the window's scale, ignoring the strips
+    /// the root keeps free (a banner that sits in its strip, a blocker over everything).
+    /// </summary>
+    public bool LaysOutOverStrips { get; set; }
 
     /// <summary>Cuts off children outside this widget's rectangle (drawing and touches), as a mask does.</summary>
     public bool ClipChildren { get; set; }

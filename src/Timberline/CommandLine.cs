@@ -16,6 +16,12 @@ internal sealed record ParsedCommandLine(HostOptions Options, bool ShowHelp, str
 
     /// <summary>The levels --autoplay asked for, or null when the game is played by hand.</summary>
     public IReadOnlyList<AutoPlayerLevel>? AutoPlay { get; init; }
+
+    /// <summary>The level --level opens straight from launch, or null.</summary>
+    public AutoPlayerLevel? Level { get; init; }
+
+    /// <summary>The file --trace writes the game's trace to, or null.</summary>
+    public string? TracePath { get; init; }
 }
 
 /// <summary>Parses the executable's options.</summary>
@@ -39,6 +45,9 @@ internal static class CommandLine
           --version           print the version and stop
           --autoplay WHICH    play by itself and print one line per level, then stop: 'all' plays every
                               level of every mode on both grounds, GROUND:MODE:LEVEL one (numbers from 1)
+          --level G:M:L       open that level's loading screen at launch (ground, mode and level, numbers from
+                              1); a level not open to the player yet is refused
+          --trace FILE        write the game's events to FILE, one JSON object a line (see docs/TRACE.md)
           --first-frame       print "first frame" when the first frame is shown, and stop (for timing the launch)
           --help              show this text
         """;
@@ -68,6 +77,8 @@ internal static class CommandLine
         var o = new HostOptions();
         bool sized = false, firstFrame = false;
         List<AutoPlayerLevel>? autoplay = null;
+        AutoPlayerLevel? level = null;
+        string? trace = null;
         for (int i = 0; i < args.Count; i++)
         {
             string a = args[i];
@@ -150,6 +161,22 @@ internal static class CommandLine
                         else autoplay = levels;
                         break;
                     }
+                case "--level":
+                    {
+                        var v = Value("a level");
+                        if (v == null || string.Equals(v, "all", StringComparison.OrdinalIgnoreCase)
+                            || !AutoPlayerLevel.TryParse(v, out var one, out _))
+                            error = $"--level expects GROUND:MODE:LEVEL, numbers from 1, such as 1:1:1 (got '{v}')";
+                        else level = one[0];
+                        break;
+                    }
+                case "--trace":
+                    {
+                        var v = Value("a file");
+                        if (string.IsNullOrWhiteSpace(v)) error = "--trace expects a file path";
+                        else trace = Path.GetFullPath(v);
+                        break;
+                    }
                 case "--screenshot":
                     {
                         var v = Value("a file");
@@ -164,6 +191,8 @@ internal static class CommandLine
             if (error != null) return new ParsedCommandLine(o, false, Printable(error));
         }
         o.RememberPlacement = !sized;
-        return new ParsedCommandLine(o, false, null) { FirstFrameOnly = firstFrame, AutoPlay = autoplay };
+        if (level != null && autoplay != null)
+            return new ParsedCommandLine(o, false, "--level and --autoplay cannot be used together (--autoplay walks the menus itself)");
+        return new ParsedCommandLine(o, false, null) { FirstFrameOnly = firstFrame, AutoPlay = autoplay, Level = level, TracePath = trace };
     }
 }

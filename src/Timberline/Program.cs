@@ -29,14 +29,19 @@ if (parsed.Error != null)
 var options = parsed.Options;
 options.DataDir ??= AppPaths.DefaultDataFolder();
 StartupWarmUp.Begin();
-return Launcher.Run(options, parsed.FirstFrameOnly, parsed.AutoPlay);
+return Launcher.Run(parsed);
 
 namespace Timberline.App
 {
     /// <summary>Creates the host the options ask for and runs the game on it.</summary>
     internal static class Launcher
     {
-        public static int Run(HostOptions options, bool firstFrameOnly = false, IReadOnlyList<AutoPlayerLevel>? autoplay = null)
+        /// <summary>Runs the game as the parsed command line asks.</summary>
+        public static int Run(ParsedCommandLine parsed) =>
+            Run(parsed.Options, parsed.FirstFrameOnly, parsed.AutoPlay, parsed.Level, parsed.TracePath);
+
+        public static int Run(HostOptions options, bool firstFrameOnly = false, IReadOnlyList<AutoPlayerLevel>? autoplay = null,
+            AutoPlayerLevel? level = null, string? tracePath = null)
         {
             GameHost host;
             try
@@ -61,9 +66,15 @@ namespace Timberline.App
 
             try
             {
+                if (tracePath != null && !host.Runtime.Trace.Open(tracePath, out var traceError))
+                {
+                    Console.Error.WriteLine(CommandLine.Printable($"timberline: cannot write the trace {tracePath}: {traceError}"));
+                    return 2;
+                }
                 StartupMarks.Mark("host ready");
                 Log.Info($"Timberline starting on the {host.Backend.Name} backend (seed {host.Seed}).");
                 GameContent.Boot(options);
+                Timberline.Game.Save.SettingsTrace.StartIfTracing();
                 StartupMarks.Mark("menus built");
                 if (firstFrameOnly)
                 {
@@ -84,7 +95,24 @@ namespace Timberline.App
                         Console.Out.Flush();
                     };
                 }
+                if (level is { } target)
+                {
+                    // The level is opened, or refused, before the run's own limits count.
+                    var launch = Timberline.Game.Menus.LevelLaunch.Start(target);
+                    for (int i = 0; !launch.Decided && i < 36000 && !host.Runtime.QuitRequested && !host.Backend.CloseRequested; i++) host.RunFrame();
+                    if (launch.Refusal != null)
+                    {
+                        Console.Error.WriteLine($"timberline: --level: {launch.Refusal}");
+                        return 2;
+                    }
+                    if (!launch.Decided) return 0;
+                }
                 host.Run();
+                if (options.Screenshot != null && host.ScreenshotError != null)
+                {
+                    Console.Error.WriteLine(CommandLine.Printable($"timberline: the screenshot {options.Screenshot} was not saved: {host.ScreenshotError}"));
+                    return 1;
+                }
                 if (player?.Failure is { } failure)
                 {
                     Console.Error.WriteLine($"timberline: autoplay stopped: {failure}");

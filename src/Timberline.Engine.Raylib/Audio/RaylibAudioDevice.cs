@@ -63,6 +63,7 @@ public sealed unsafe class RaylibAudioDevice : IAudioDevice
         {
             // The library reports a missing device with a warning of its own; ours below is the one the player sees.
             SetTraceLogLevel(TraceLogLevel.Error);
+            AlsaMessages.Quiet();
             InitAudioDevice();
             SetTraceLogLevel(TraceLogLevel.Warning);
             if (IsAudioDeviceReady())

@@ -24,6 +24,7 @@ public sealed partial class Runtime
     {
         var clock = ClockState;
         clock.Advance(realDelta);                                  // 2
+        Trace.SetClock(clock.Time, clock.FrameCount);
         SceneRegistry.Advance();                                   // 3
         RunFirstFrames();                                          // 4
 

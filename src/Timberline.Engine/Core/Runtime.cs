@@ -8,6 +8,7 @@ using System.Numerics;
 using Timberline.Engine.Animation;
 using Timberline.Engine.Audio;
 using Timberline.Engine.Devices;
+using Timberline.Engine.Diagnostics;
 using Timberline.Engine.Dynamics;
 using Timberline.Engine.Rendering;
 
@@ -34,7 +35,14 @@ public sealed partial class Runtime
     }
 
     /// <summary>Makes this the runtime behind the static facades (Clock, Rng, Scenes, SceneObject.Find...).</summary>
-    public void MakeCurrent() => current = this;
+    public void MakeCurrent()
+    {
+        current = this;
+        GameTrace.MakeCurrent(Trace);
+    }
+
+    /// <summary>The trace of this run (written when a host opens it; see docs/TRACE.md).</summary>
+    public GameTrace Trace { get; } = new();
 
     internal readonly ClockState ClockState = new();
     internal RandomSource Random { get; }
@@ -86,6 +94,11 @@ public sealed partial class Runtime
         }
         Scheduler.Clear();
         Audio.Shutdown();
-        if (current == this) current = null;
+        Trace.Dispose();
+        if (current == this)
+        {
+            current = null;
+            GameTrace.MakeCurrent(null);
+        }
     }
 }

@@ -209,19 +209,34 @@ public sealed class InputState
     public bool GetPadButton(PadButton b) => padDown.Contains(b);
     /// <summary>True in the frame the pad button went down.</summary>
     public bool GetPadButtonDown(PadButton b) => padPressed.Contains(b);
+    /// <summary>True in the frame the pad button came up.</summary>
+    public bool GetPadButtonUp(PadButton b) => padUp.Contains(b);
+    /// <summary>True in the frame the left trigger went past half way.</summary>
+    public bool LeftTriggerPressed => leftTrigger > 0.5f && !leftTriggerWas;
+    /// <summary>True in the frame the left trigger went back under half way.</summary>
+    public bool LeftTriggerReleased => leftTrigger <= 0.5f && leftTriggerWas;
+    /// <summary>True in the frame the right trigger went past half way.</summary>
+    public bool RightTriggerPressed => rightTrigger > 0.5f && !rightTriggerWas;
+    /// <summary>True in the frame the right trigger went back under half way.</summary>
+    public bool RightTriggerReleased => rightTrigger <= 0.5f && rightTriggerWas;
+    /// <summary>True in the frame the right mouse button went down.</summary>
+    public bool MouseRightPressed => MouseRight && !rightWasDown;
+    /// <summary>True in the frame the right mouse button came up.</summary>
+    public bool MouseRightReleased => !MouseRight && rightWasDown;
 
     private static Vector2 Dead(Vector2 v) => v.LengthSquared() < PadDeadZone * PadDeadZone ? Vector2.Zero : Vector2.Clamp(v, -Vector2.One, Vector2.One);
 
     private void ApplyPad(InputSnapshot s)
     {
         padPressed.Clear();
+        padUp.Clear();
         foreach (var b in s.PadButtonsDown)
         {
             if (padDown.Add(b)) padPressed.Add(b);
             if (PadKeys.TryGetValue(b, out var k) && k != Key.None) s.KeysDown.Add(k);
         }
         foreach (var b in padDown) if (!s.PadButtonsDown.Contains(b)) padReleased.Add(b);
-        foreach (var b in padReleased) padDown.Remove(b);
+        foreach (var b in padReleased) { padDown.Remove(b); padUp.Add(b); }
         padReleased.Clear();
         leftStick = Dead(s.LeftStick);
         rightStick = Dead(s.RightStick);
@@ -234,7 +249,7 @@ public sealed class InputState
             LastDevice = InputDevice.Gamepad;
     }
 
-    private readonly HashSet<PadButton> padReleased = new();
+    private readonly HashSet<PadButton> padReleased = new(), padUp = new();
 
     /// <summary>
     /// Takes the device snapshot for a new frame. Queued events come first, in order, each button and key changing

@@ -89,11 +89,23 @@ public class GameHost : IDisposable
     /// <summary>Saves the frame being rendered now (before the buffer swap) to a PNG file at the end of the next frame.</summary>
     public void RequestScreenshot(string path) => pendingScreenshot = path;
 
+    /// <summary>Why the last screenshot asked for was not saved, or null when it was (or none was asked for).</summary>
+    public string? ScreenshotError { get; private set; }
+
     private void TakeScreenshot(string path)
     {
         pendingScreenshot = null;
-        if (Backend.SaveScreenshot(path, out var error)) Log.Info($"Screenshot saved to {path}");
-        else Log.Error($"Screenshot not saved: {error}");
+        if (Backend.SaveScreenshot(path, out var error))
+        {
+            ScreenshotError = null;
+            Log.Info($"Screenshot saved to {path}");
+        }
+        else
+        {
+            // The caller reports it (the executable exits with it); the log keeps it too.
+            ScreenshotError = error;
+            Log.Info($"Screenshot not saved: {error}");
+        }
     }
 
     /// <summary>Runs frames until the window closes, the game quits, or the frame or time limit of the options is reached.</summary>

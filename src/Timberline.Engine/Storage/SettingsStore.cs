@@ -324,6 +324,7 @@ public static class SettingsStore
         catch (Exception e) when (e is SqliteException or IOException or UnauthorizedAccessException)
         {
             Log.Error(string.Create(CultureInfo.InvariantCulture, $"The settings kept in memory could not be written ({batch.Count} changes)"), e);
+            GameTrace.Event("save_failed").Add("file", Path.GetFileName(FilePath) ?? "settings.db").Add("reason", e.Message).End();
             if (stored == null) opened?.Dispose();
             return new FlushResult(true, stored == null ? null : opened, stored);
         }

@@ -297,6 +297,7 @@ public sealed class Enemy : Behaviour
     {
         if (isDead) return;
         isDead = true;
+        Timberline.Game.Hunt.HuntTrace.Kill(SceneObject);
         var player = (Myself ?? Transform).SceneObject.GetComponent<AnimationPlayer>();
         player?.Play(DeathPose);
         if (AllMenus.HasInstance) AllMenus.Instance.gameplayui?.GetComponent<GameplayData>()?.AnimalDead();

@@ -110,6 +110,7 @@ public sealed class GameStartManager : Behaviour, IHuntingGround
             mapPanel.SetActive(true);
             if (Player != null) mapPanel.GetComponent<Map>()?.AddPlayer(Player.Transform);
         }
+        Timberline.Game.Hunt.HuntTrace.HuntStart(Player, "desktop");
         GoogleEvents.Instance.LevelStartEvent();
     }
 

@@ -24,11 +24,13 @@ public sealed class HuntPause : Behaviour
         bool escape = Input.GetKeyDown(Key.Escape);
         if (menus.pausemenu.ActiveSelf)
         {
+            if (escape) Timberline.Game.Hunt.HuntTrace.Because("key");
             if (escape) menus.pausemenu.GetComponent<PauseMenuListener>()?.Resume();
             return;
         }
         if (!(escape || lostFocus) || !GameManager.Instance.isGamePlay || !menus.gameplayui.ActiveSelf) return;
         if (escape) SoundManager.Instance.PlayButtonPressSound();
+        Timberline.Game.Hunt.HuntTrace.Because(escape ? "key" : "focus");
         menus.ShowMenu(menus.gameplayui, menus.pausemenu);
     }
 }

@@ -110,6 +110,7 @@ public sealed class LevelCompleteData : Behaviour
         if (RaceRewardLabel != null) RaceRewardLabel.Text = animalReward.ToString(CultureInfo.InvariantCulture);
         if (TotalLabel != null) TotalLabel.Text = total.ToString(CultureInfo.InvariantCulture);
         Utility.AddCoins(total);
+        Timberline.Game.Hunt.HuntTrace.HuntEnd(true, r, stars, total);
         UserData.Instance.SavePlayerData();
     }
 

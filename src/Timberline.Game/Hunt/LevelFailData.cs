@@ -32,6 +32,7 @@ public sealed class LevelFailData : Behaviour
         if (timeBonusLbl != null) timeBonusLbl.Text = "$" + timeBonus.ToString(CultureInfo.InvariantCulture);
         if (totalLbl != null) totalLbl.Text = "$" + total.ToString(CultureInfo.InvariantCulture);
         UserData.totalCoins += total;
+        Timberline.Game.Hunt.HuntTrace.HuntEnd(false, UserData.remainingTimeForLevel, 0, total);
         UserData.Instance.SaveData();
     }
 }

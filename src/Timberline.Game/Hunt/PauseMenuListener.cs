@@ -15,7 +15,11 @@ public sealed class PauseMenuListener : Behaviour
     protected override void OnFirstFrame() => pauseMenuData = GetComponent<PauseMenuData>();
 
     /// <summary>Stops the game clock.</summary>
-    protected override void OnEnabled() => Clock.TimeScale = 0f;
+    protected override void OnEnabled()
+    {
+        Clock.TimeScale = 0f;
+        Timberline.Game.Hunt.HuntTrace.Pause();
+    }
 
     /// <summary>Back to the hunt.</summary>
     public void Resume()
@@ -23,6 +27,7 @@ public sealed class PauseMenuListener : Behaviour
         SoundManager.Instance.PlayButtonPressSound();
         AllMenus.Instance.Back(SceneObject);
         Clock.TimeScale = 1f;
+        Timberline.Game.Hunt.HuntTrace.Resume();
     }
 
     /// <summary>Loads the level again through the loading screen.</summary>

@@ -94,7 +94,11 @@ public sealed class SniperHudInput : Behaviour
     }
 
     /// <summary>Fires the current rifle.</summary>
-    public void Shoot() => BoundGuns?.Shoot();
+    public void Shoot()
+    {
+        Timberline.Game.Hunt.HuntTrace.Because("hud");
+        BoundGuns?.Shoot();
+    }
 
     /// <summary>Reloads and hides the scope overlay.</summary>
     public void Reload()

@@ -311,6 +311,7 @@ public sealed class AS_ActionCamera : Behaviour
         }
         cameraTemp = true;
         engagedFrame = Clock.FrameCount;
+        Timberline.Game.Hunt.HuntTrace.BulletCamera("start");
     }
 
     /// <summary>Hands the screen back: every camera and listener to its recorded state, by index, when the count still matches.</summary>
@@ -318,6 +319,7 @@ public sealed class AS_ActionCamera : Behaviour
     {
         if (!cameraTemp) return;
         cameraTemp = false;
+        Timberline.Game.Hunt.HuntTrace.BulletCamera("end");
         FindCameras(cams);
         if (cams.Count != cameraEnabledTemp.Count || cams.Count != audiolistenerEnabledTemp.Count) return;
         for (int i = 0; i < cams.Count; i++)
@@ -415,6 +417,7 @@ public sealed class AS_ActionCamera : Behaviour
     /// <summary>The player's skip: hands the screen back and restores normal time at once; the rest of this shot gets no camera work.</summary>
     public void Skip()
     {
+        Timberline.Game.Hunt.HuntTrace.BulletCamera("skip");
         ClearTarget();
         timeSetByASK = false;
         timeScaleTarget = 1f;

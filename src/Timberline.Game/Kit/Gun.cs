@@ -309,6 +309,7 @@ public sealed class Gun : Behaviour
         if (!Active || Clock.Time <= timefire + FireRate || gunState != 0) return;
         if (AmmoIn >= 1)
         {
+            Timberline.Game.Hunt.HuntTrace.Shot(this);
             FPSmotor?.Stun(KickPower);
             PlaySound(SoundGunFire);
             for (int i = 0; i < BulletNum; i++)

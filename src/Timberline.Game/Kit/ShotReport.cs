@@ -151,6 +151,7 @@ public sealed class ShotReport : Behaviour
     {
         Count++;
         shownFor = 0f;
+        Timberline.Game.Hunt.HuntTrace.Report(this);
     }
 
     /// <inheritdoc />

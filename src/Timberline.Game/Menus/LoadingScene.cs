@@ -184,6 +184,7 @@ public sealed class LoadingScene : Behaviour
         StopRoutine(loadRoutine);
         TouchToStartLabel?.SetActive(true);
         LoadingLabel?.SetActive(false);
+        Timberline.Game.Hunt.HuntTrace.LevelReady();
     }
 
     /// <summary>The touch: ignored until "touch to start" is shown; then starts the hunt and hides the screen.</summary>

@@ -294,6 +294,7 @@ public sealed class UserData : SingeltonBase<UserData>
         catch (Exception e)
         {
             Log.Error($"Player data not saved to {path}: {e.Message}");
+            Timberline.Game.Hunt.HuntTrace.SaveFailed(path, e.Message);
         }
     }
 
@@ -314,6 +315,7 @@ public sealed class UserData : SingeltonBase<UserData>
             if (snapshotFailureLogged) return;
             snapshotFailureLogged = true;
             Log.Error($"Progress snapshot not saved to {DataPath}: {e.Message}");
+            Timberline.Game.Hunt.HuntTrace.SaveFailed(DataPath, e.Message);
         }
     }
 

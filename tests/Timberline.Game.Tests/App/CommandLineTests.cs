@@ -33,6 +33,11 @@ public sealed class CommandLineTests
     [InlineData("--data-dir", "--data-dir expects")]
     [InlineData("--fullscreen=false", "--fullscreen takes no value")]
     [InlineData("--no-audio=no", "--no-audio takes no value")]
+    [InlineData("--level 1:1", "--level expects GROUND:MODE:LEVEL")]
+    [InlineData("--level all", "--level expects GROUND:MODE:LEVEL")]
+    [InlineData("--level 0:1:1", "--level expects GROUND:MODE:LEVEL")]
+    [InlineData("--level 1:1:1 --autoplay 1:1:1", "--level and --autoplay cannot be used together")]
+    [InlineData("--trace", "--trace expects a file path")]
     public void Malformed_options_give_one_clear_message(string line, string expected)
     {
         var p = CommandLine.Parse(line.Split(' '));

@@ -1,8 +1,10 @@
 // Random play on the real game: taps on the buttons shown (and anywhere), drags, keys, pad buttons and sticks, on
 // every screen and in hunts, with a return to the main menu forced at intervals through the player's own ways back
 // (Escape, the pause screen's Home, the results' Continue). Every failure the game logs and every exception a frame
-// throws is counted. Used by the "chaos" benchmark runner and by a short run in the game's tests.
-using System.Diagnostics;
+// throws is counted. The run is measured in input events, not in time, and the input comes from one seeded source,
+// so a seed replays the same run on any machine; the trail (the screens shown and the frame reached at each forced
+// return) says so. Used by the "chaos" benchmark runner and by the acceptance tests.
+using System.Globalization;
 using System.Numerics;
 using Timberline.Engine.Devices;
 using Timberline.Engine.Diagnostics;
@@ -10,7 +12,7 @@ using Timberline.Engine.Hosting;
 using Timberline.Game.Menus;
 using Timberline.Widgets;
 
-namespace Timberline.Bench;
+namespace Timberline.Testing;
 
 /// <summary>Drives a booted game with random input and counts what goes wrong.</summary>
 public sealed class ChaosMonkey
@@ -56,24 +58,34 @@ public sealed class ChaosMonkey
     /// <summary>Forced returns that reached the main menu.</summary>
     public int Reached { get; private set; }
 
-    /// <summary>Plays at random for <paramref name="duration"/> of real time, forcing a return to the main menu every <paramref name="returnEvery"/> and at the end.</summary>
-    public void Run(TimeSpan duration, TimeSpan returnEvery)
+    /// <summary>
+    /// What the run came to at each forced return: the frame reached and the screens shown before going home, one
+    /// line a return. Two runs from the same seed give the same trail.
+    /// </summary>
+    public List<string> Trail { get; } = new();
+
+    /// <summary>
+    /// Sends <paramref name="events"/> random input events, forcing a return to the main menu after every
+    /// <paramref name="returnEvery"/> events and once more at the end unless the last one just ran.
+    /// </summary>
+    public void Run(long events, long returnEvery)
     {
+        ArgumentOutOfRangeException.ThrowIfNegative(events);
+        ArgumentOutOfRangeException.ThrowIfNegativeOrZero(returnEvery);
         Log.LineWritten += Count;
         try
         {
-            var clock = Stopwatch.StartNew();
-            var nextReturn = returnEvery;
-            while (clock.Elapsed < duration)
+            long nextReturn = returnEvery;
+            while (Events < events)
             {
                 Act();
-                if (clock.Elapsed >= nextReturn)
+                if (Events >= nextReturn)
                 {
                     ReturnHome();
                     nextReturn += returnEvery;
                 }
             }
-            ReturnHome();
+            if (Events + returnEvery != nextReturn || Returns == 0) ReturnHome();
         }
         finally
         {
@@ -163,6 +175,8 @@ public sealed class ChaosMonkey
     public bool ReturnHome()
     {
         Returns++;
+        Trail.Add(string.Create(CultureInfo.InvariantCulture, $"event {Events}, frame {host.FramesRun}: ")
+            + string.Join(", ", AllMenus.Instance.Panels.Where(p => p.ActiveSelf).Select(p => p.Name)));
         host.SetPad(Vector2.Zero, Vector2.Zero);
         for (int step = 0; step < 400; step++)
         {

@@ -20,6 +20,7 @@ using Timberline.Widgets;
 
 int width = 1280, height = 720;
 string outDir = "screens";
+bool stalkOnly = false;
 for (int i = 0; i < args.Length; i++)
 {
     string a = args[i];
@@ -35,6 +36,8 @@ for (int i = 0; i < args.Length; i++)
             outDir = next; i++; break;
         case "--focus":
             Shots.ShowFocus = true; break;
+        case "--stalk":
+            stalkOnly = true; break;
         default:
             Console.Error.WriteLine($"screens: bad option '{a}' (use --size WxH, at least 320x240, --out DIR and --focus)");
             return 2;
@@ -74,6 +77,13 @@ try
     shots.Run(30);
     var menus = AllMenus.Instance;
     shots.Require(menus.mainmenu, "the main menu");
+    if (stalkOnly)
+    {
+        shots.Click("UI Root/MainMenu/Play");
+        shots.Run(30);
+        StalkShots.Take(shots);
+        return 0;
+    }
     shots.Save("menu.png");
 
     // The pointer over Play: its hover look; then Settings held down as the UI camera presses it: its pressed look.
@@ -131,6 +141,8 @@ try
     LevelShots.Take(shots);
 
     HuntShots.Take(shots);
+
+    StalkShots.Take(shots);
 }
 catch (Exception e) when (e is InvalidOperationException or IOException)
 {

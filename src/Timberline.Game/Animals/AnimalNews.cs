@@ -1,6 +1,7 @@
 // What the animals did about the hunter's last shot, for the shot report's card: "the herd bolted east", "the deer
-// looked up", "the boar did not hear it", "wounded, it ran off north". Reactions are counted from the shot until
-// the next one; the sentence is made when the card asks for it.
+// looked up", "the boar did not hear it", "wounded, the deer ran off north". What the report will do is counted
+// at the shot (it reaches the animals after the bullet), strikes, hits and herds as they happen, until the next
+// shot; the sentence is made when the card asks for it.
 using System.Numerics;
 using Timberline.Engine.Core;
 
@@ -35,6 +36,25 @@ public static class AnimalNews
         fledSpecies = alertedSpecies = hitSpecies = "";
         fledMixed = alertedMixed = hitFled = false;
         hitHeading = Vector3.Zero;
+    }
+
+    // What an animal will do when a shot's report reaches it (it travels at the speed of sound, after the bullet).
+    internal static void WillReact(AnimalSenses s, bool flee, Vector3 away)
+    {
+        if (shot == 0) return;
+        if (flee)
+        {
+            fled++;
+            fleeSum += away.LengthSquared() > 1e-6f ? Vector3.Normalize(away) : Vector3.Zero;
+            if (fledSpecies.Length == 0) fledSpecies = s.Species;
+            else if (fledSpecies != s.Species) fledMixed = true;
+        }
+        else if (s.State == Awareness.Calm || s.Settling)
+        {
+            alerted++;
+            if (alertedSpecies.Length == 0) alertedSpecies = s.Species;
+            else if (alertedSpecies != s.Species) alertedMixed = true;
+        }
     }
 
     internal static void Reacted(AnimalSenses s)

@@ -11,6 +11,7 @@ using System.Diagnostics;
 using System.Numerics;
 using Timberline.Engine.Audio;
 using Timberline.Engine.Core;
+using Timberline.Engine.Diagnostics;
 using Timberline.Engine.Mathematics;
 using Timberline.Game.Catalogue;
 using TerrainField = Timberline.Engine.Landforms.Terrain;
@@ -31,6 +32,9 @@ public sealed class AnimalSenses : Behaviour
 
     /// <summary>Suspicion at which an animal runs.</summary>
     public const float FleeAt = 2f;
+
+    /// <summary>Speed of sound, metres a second: a shot is heard this much after it is fired (after the bullet has arrived).</summary>
+    public const float SoundSpeed = 343f;
 
     /// <summary>Metres from the edge of the land a running animal keeps.</summary>
     public const float EdgeMargin = 12f;
@@ -53,7 +57,9 @@ public sealed class AnimalSenses : Behaviour
     [NotCloned] private Awareness state;
     [NotCloned] private AwarenessCause cause;
     [NotCloned] private float suspicion, timer, senseTime, fled, goal, pace, replanAt;
-    [NotCloned] private bool settling, wounded, heardLast;
+    [NotCloned] private bool settling, wounded, heardLast, hearFlee, delivering;
+    [NotCloned] private float hearAt = float.PositiveInfinity;
+    [NotCloned] private Vector3 hearFrom;
     [NotCloned] private Vector3 source, heading, home;
     [NotCloned] private int stagger, changes;
     [NotCloned] private AudioSource? voice;
@@ -126,6 +132,7 @@ public sealed class AnimalSenses : Behaviour
         Disturbances.Refresh();
         float dt = Clock.DeltaTime;
         senseTime += dt;
+        if (Clock.Time >= hearAt) Deliver();
         if ((Clock.FrameCount + stagger) % SenseEvery == 0)
         {
             Sense(senseTime);
@@ -148,8 +155,27 @@ public sealed class AnimalSenses : Behaviour
         float d = Flat(Transform.Position - at).Length();
         if (d > radius) return;
         heardLast = true;
-        if (d <= radius * Senses.HearFlee) Flee(AwarenessCause.Heard, at, null);
-        else Alert(AwarenessCause.Heard, at);
+        bool flee = d <= radius * Senses.HearFlee;
+        AnimalNews.WillReact(this, flee, Flat(Transform.Position - at));
+        // The report reaches it at the speed of sound.
+        float when = Clock.Time + d / SoundSpeed;
+        if (when < hearAt || flee && !hearFlee)
+        {
+            hearAt = MathF.Min(when, hearAt);
+            hearFrom = at;
+            hearFlee = flee;
+        }
+    }
+
+    private void Deliver()
+    {
+        hearAt = float.PositiveInfinity;
+        if (!Alive) return;
+        delivering = true;
+        if (hearFlee) Flee(AwarenessCause.Heard, hearFrom, null);
+        else Alert(AwarenessCause.Heard, hearFrom);
+        delivering = false;
+        hearFlee = false;
     }
 
     /// <summary>A bullet struck at <paramref name="at"/>: a few metres away it is always heard and the animal runs; within <see cref="Disturbances.StrikeNoticed"/> it looks up.</summary>
@@ -257,8 +283,8 @@ public sealed class AnimalSenses : Behaviour
         return scented ? 3f / s.NoticeSeconds : 0f;
     }
 
-    // Nothing of the land rises across the line from the eye to the hunter's eye.
-    private static bool OverLand(Vector3 from, Vector3 to)
+    /// <summary>True when nothing of the land rises across the line from <paramref name="from"/> to <paramref name="to"/>.</summary>
+    public static bool OverLand(Vector3 from, Vector3 to)
     {
         var land = TerrainField.Active;
         if (land == null) return true;
@@ -337,9 +363,30 @@ public sealed class AnimalSenses : Behaviour
         cause = why;
         changes++;
         Changed?.Invoke(this);
-        if (Environment.GetEnvironmentVariable("TL_SENSES_DEBUG") == "1") System.Console.WriteLine($"DBG t={Clock.Time:F1} {SceneObject.Name} -> {next} {why} d={Vector3.Distance(Transform.Position, Disturbances.HunterFeet):F0} fled={fled:F0}");
-        AnimalNews.Reacted(this);
+        GameTrace.Event("animal").Add("species", Species).Add("state", StateName(next)).Add("cause", CauseName(why)).End();
+        // What a shot's report does is told at the shot.
+        if (!delivering) AnimalNews.Reacted(this);
     }
+
+    /// <summary>The trace's word for a state: "calm", "alert", "flee" or "wounded".</summary>
+    public static string StateName(Awareness a) => a switch
+    {
+        Awareness.Alert => "alert",
+        Awareness.Flee => "flee",
+        Awareness.Wounded => "wounded",
+        _ => "calm",
+    };
+
+    /// <summary>The trace's word for a cause: "heard", "seen", "scent", "herd" or "hit" (null for none).</summary>
+    public static string? CauseName(AwarenessCause c) => c switch
+    {
+        AwarenessCause.Heard => "heard",
+        AwarenessCause.Seen => "seen",
+        AwarenessCause.Scent => "scent",
+        AwarenessCause.Herd => "herd",
+        AwarenessCause.Hit => "hit",
+        _ => null,
+    };
 
     // ---- acting ----
 
@@ -418,7 +465,8 @@ public sealed class AnimalSenses : Behaviour
         var land = TerrainField.Active;
         if (land == null) return wanted;
         float limit = MathF.Tan(Senses.SlopeLimit * MathX.Deg2Rad) * 0.9f;
-        float leash = Senses.FleeDistance * Senses.WoundedDistance + 30f;
+        // Home is in the level's sight from where the hunter starts: flight after flight stays near it.
+        float leash = Senses.FleeDistance * (state == Awareness.Wounded ? Senses.WoundedDistance : 1f) + 20f;
         var p = Transform.Position;
         var box = land.WorldBounds;
         float best = float.NegativeInfinity;

@@ -1,5 +1,5 @@
 // What an animal knows of the hunter: nothing (it wanders), something (it stares), enough (it runs), or the worst
-// (it was hit and runs wounded); and what told it.
+// (it was hit and runs wounded).
 namespace Timberline.Game.Animals;
 
 /// <summary>An animal's state of mind.</summary>
@@ -13,21 +13,4 @@ public enum Awareness
     Flee,
     /// <summary>It was hit without being killed and runs, slower and farther.</summary>
     Wounded,
-}
-
-/// <summary>What disturbed an animal.</summary>
-public enum AwarenessCause
-{
-    /// <summary>Nothing.</summary>
-    None,
-    /// <summary>A shot's report or a bullet striking near it.</summary>
-    Heard,
-    /// <summary>It saw the hunter.</summary>
-    Seen,
-    /// <summary>It caught his scent on the wind.</summary>
-    Scent,
-    /// <summary>An animal of its zone took fright.</summary>
-    Herd,
-    /// <summary>A bullet struck it.</summary>
-    Hit,
 }

@@ -133,7 +133,6 @@ public static class Disturbances
         if (player == null) return;
         lastFeet = HunterFeet = player.Transform.Position;
         var handle = player.GetComponentInChildren<GunHanddle>();
-        if (Environment.GetEnvironmentVariable("TL_SENSES_DEBUG") == "1") System.Console.WriteLine($"DBG watch {player.Name} handle={handle != null} guns={handle?.Guns.Count}");
         if (handle == null) return;
         var rifles = RifleCatalogue.Rifles;
         for (int i = 0; i < handle.Guns.Count; i++)

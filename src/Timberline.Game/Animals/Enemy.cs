@@ -130,7 +130,7 @@ public sealed class Enemy : Behaviour
     protected override void OnFrame()
     {
         if (isDead) return;
-        if (senses != null && senses.Steer(this)) return;
+        if (senses != null && senses.IsActiveAndEnabled && senses.Steer(this)) return;
         if (timethink > 0)
         {
             timethink--;
@@ -234,14 +234,30 @@ public sealed class Enemy : Behaviour
     {
         motion = HoldOnSlope(motion);
         motion.Y = fallvelocity * Speed * dt;
+        var before = Transform.Position;
         characterController?.Move(motion);
         KeepOnLand();
+        UndoSteepClimb(before);
 
         if (!isGrounded) fallvelocity += GravityMult * Gravity * dt;
     }
 
     /// <summary>How far ahead (metres) the land's rise is measured.</summary>
     public const float SlopeProbe = 0.75f;
+
+    // The mover slides along what it meets, so the move it made is checked too: one that went up the land faster than
+    // the limit is taken back.
+    private void UndoSteepClimb(Vector3 before)
+    {
+        if (SlopeLimit >= 89.9f) return;
+        var land = Terrain.Active;
+        if (land == null) return;
+        var p = Transform.Position;
+        float dx = p.X - before.X, dz = p.Z - before.Z, h = MathF.Sqrt(dx * dx + dz * dz);
+        if (h < 1e-5f || !land.Covers(p.X, p.Z) || !land.Covers(before.X, before.Z)) return;
+        float rise = land.HeightAt(p.X, p.Z) - land.HeightAt(before.X, before.Z);
+        if (rise > 0f && rise / h > MathF.Tan(SlopeLimit * MathX.Deg2Rad)) Transform.Position = before;
+    }
 
     // A step uphill where the land ahead rises faster than the limit is not taken.
     private Vector3 HoldOnSlope(Vector3 motion)

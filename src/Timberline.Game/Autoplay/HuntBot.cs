@@ -158,7 +158,6 @@ public sealed partial class HuntBot : Behaviour
         if (ax != 0f || ay != 0f) pad.OnDrag(new Vector2(ax, ay) * pad.PixelsForFullAxis);
 
         float error = MathF.Sqrt(errX * errX + errY * errY);
-        if (Environment.GetEnvironmentVariable("TL_SENSES_DEBUG") == "1" && Clock.FrameCount % 60 == 0) System.Console.WriteLine($"DBG t={Clock.Time:F1} bot target={target?.Name} {distance:F0} m clear={targetClear} walking={walking} err={error:F1} state={target?.GetComponent<AnimalSenses>()?.State}");
         lastError = error;
         if (!targetClear || walking) return;
         bool far = distance > ScopeBeyond;
@@ -194,7 +193,6 @@ public sealed partial class HuntBot : Behaviour
         {
             hud.Shoot();
             Shots++;
-            if (Environment.GetEnvironmentVariable("TL_SENSES_DEBUG") == "1") System.Console.WriteLine($"DBG t={Clock.Time:F1} SHOT at {t.Name} {distance:F0} m walking={walking}");
             waitUntil = Clock.Time + flight + 0.6f;
         }
     }

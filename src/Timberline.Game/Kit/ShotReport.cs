@@ -38,6 +38,8 @@ public sealed class ShotReport : Behaviour
     [NotCloned] public string MissSide = "";
     /// <summary>Reports made so far.</summary>
     [NotCloned] public int Count;
+    /// <summary>What the animals did about the shot ("the herd bolted east"), under the card's lines; empty for nothing.</summary>
+    [NotCloned] public string News = "";
     /// <summary>The card's lines.</summary>
     [NotCloned] public readonly string[] Lines = { "", "", "" };
 
@@ -149,6 +151,7 @@ public sealed class ShotReport : Behaviour
 
     private void Shown()
     {
+        News = AnimalNews.Sentence(Hit ? null : Animal);
         Count++;
         shownFor = 0f;
         Timberline.Game.Hunt.HuntTrace.Report(this);
@@ -203,7 +206,7 @@ public sealed class ShotReport : Behaviour
         int depth = Gui.Depth;
         Gui.Depth = depth - 10;
         float s = Screen.Height / 720f;
-        float w = 360f * s, h = 104f * s;
+        float w = 360f * s, h = (News.Length > 0 ? 130f : 104f) * s;
         var r = new Rect(Screen.Width - w - 24f * s, 24f * s, w, h);
         Gui.FillRect(r, new Color(0.05f, 0.07f, 0.06f, 0.78f), 10f * s);
         Gui.FillRect(new Rect(r.X, r.Y, 6f * s, h), Hit ? new Color(0.45f, 0.85f, 0.35f) : new Color(0.95f, 0.55f, 0.25f), 3f * s);
@@ -215,6 +218,7 @@ public sealed class ShotReport : Behaviour
         Gui.Color = new Color(0.85f, 0.9f, 0.85f);
         Gui.Label(new Rect(r.X + 20f * s, r.Y + 44f * s, w - 30f * s, 26f * s), Lines[1]);
         Gui.Label(new Rect(r.X + 20f * s, r.Y + 70f * s, w - 30f * s, 26f * s), Lines[2]);
+        if (News.Length > 0) Gui.Label(new Rect(r.X + 20f * s, r.Y + 96f * s, w - 30f * s, 26f * s), News);
         Gui.Color = Color.White;
         Gui.FontSize = size;
         Gui.Depth = depth;

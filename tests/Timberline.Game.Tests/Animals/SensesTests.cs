@@ -104,7 +104,10 @@ public sealed class SensesTests
         host.Step(10);
         Assert.Equal(Awareness.Calm, near.State);
         FireIntoTheSky(host, hunter);
-        host.Step(3);
+        // The report reaches it at the speed of sound, after the bullet would have.
+        host.Step(20);
+        Assert.Equal(Awareness.Calm, near.State);
+        host.Step(10);
         Assert.Equal(Awareness.Flee, near.State);
         Assert.Equal(AwarenessCause.Heard, near.Cause);
         Assert.Equal(Awareness.Calm, far.State);
@@ -215,6 +218,7 @@ public sealed class SensesTests
         damage.hp = 1000;
         damage.ApplyDamage(10, 0);
         FireIntoTheSky(host, hunter);
+        host.Step(30);
         Assert.Equal(Awareness.Wounded, hurt.State);
         Assert.Equal(AwarenessCause.Hit, hurt.Cause);
         Assert.Equal(Awareness.Flee, scared.State);
@@ -230,5 +234,98 @@ public sealed class SensesTests
         Assert.True(hurt.Fled > scared.Fled * 1.3f, $"wounded ran {hurt.Fled:F0} m, frightened {scared.Fled:F0} m");
         Assert.True(Vector3.Distance(hurt.Transform.Position, startHurt) > Vector3.Distance(scared.Transform.Position, startScared));
         Assert.True(hurt.IsWounded);
+    }
+
+    // Deer below the steepest ground of the land, sent running up it by a shot from below, with a limit under that
+    // slope: they turn along or away from it and never step up it faster than their limit.
+    [Fact]
+    public void Animals_never_climb_slopes_past_their_limit()
+    {
+        var (host, hunter) = Hunt();
+        using var _ = host;
+        var land = TerrainLand.Active!;
+        var start = hunter.Transform.Position;
+        Vector3 steep = default, uphill = default;
+        float best = 0f;
+        var box = land.WorldBounds;
+        for (float px = box.Min.X + 40f; px <= box.Max.X - 40f; px += 4f)
+            for (float pz = box.Min.Z + 40f; pz <= box.Max.Z - 40f; pz += 4f)
+            {
+                var n = land.NormalAt(px, pz);
+                float slope = MathF.Sqrt(n.X * n.X + n.Z * n.Z) / MathF.Max(1e-3f, n.Y);
+                if (slope <= best) continue;
+                best = slope;
+                steep = new Vector3(px, 0f, pz);
+                uphill = Vector3.Normalize(new Vector3(-n.X, 0f, -n.Z));
+            }
+        float limit = MathF.Min(SpeciesCatalogue.Find("Deer")!.Senses!.SlopeLimit, MathF.Atan(best) * 180f / MathF.PI * 0.6f);
+        float tan = MathF.Tan(limit * MathF.PI / 180f);
+        var deer = new List<AnimalSenses>();
+        for (int i = 0; i < 4; i++)
+        {
+            var at = steep - uphill * 3f + new Vector3(uphill.Z, 0f, -uphill.X) * (i - 1.5f) * 3f;
+            var d = Deer(hunter, at - start, s => { s.SightRange = 0f; s.ScentRange = 0f; s.SlopeLimit = limit; });
+            d.GetComponent<Enemy>()!.SlopeLimit = limit;
+            deer.Add(d);
+        }
+        // The hunter below them: they run from him, up the slope.
+        hunter.Transform.Position = new Vector3(steep.X - uphill.X * 60f, land.HeightAt(steep.X - uphill.X * 60f, steep.Z - uphill.Z * 60f) + 0.1f, steep.Z - uphill.Z * 60f);
+        host.Step(5);
+        FireIntoTheSky(host, hunter);
+        var last = deer.Select(d => d.Transform.Position).ToArray();
+        float climbed = 0f;
+        for (int f = 0; f < 60 * 20; f++)
+        {
+            host.Step();
+            for (int i = 0; i < deer.Count; i++)
+            {
+                var p = deer[i].Transform.Position;
+                float h = MathF.Sqrt((p.X - last[i].X) * (p.X - last[i].X) + (p.Z - last[i].Z) * (p.Z - last[i].Z));
+                float rise = land.HeightAt(p.X, p.Z) - land.HeightAt(last[i].X, last[i].Z);
+                if (h > 0.01f && rise > 0f)
+                {
+                    Assert.True(rise / h <= tan * 1.3f + 0.05f, $"frame {f}: a deer climbed {MathF.Atan(rise / h) * 180f / MathF.PI:F0}° (its limit {limit}°)");
+                    climbed += rise;
+                }
+                last[i] = p;
+            }
+        }
+        Assert.Contains(deer, d => d.Fled > 5f);
+    }
+
+    // The same deer on the same ground from the same seed wanders the same way whether it has senses or not, as
+    // long as nothing disturbs it.
+    [Fact]
+    public void Undisturbed_the_wander_draws_are_those_of_an_animal_without_senses()
+    {
+        var with = Wander(keepSenses: true);
+        var without = Wander(keepSenses: false);
+        Assert.True(with.Count >= 4, $"only {with.Count} decisions");
+        Assert.Equal(without, with);
+    }
+
+    private static List<(int Think, int State, float X, float Z)> Wander(bool keepSenses)
+    {
+        var (host, hunter) = Hunt();
+        using var _ = host;
+        var deer = Deer(hunter, Inland(hunter) * 150f);
+        // Far beyond every sense.
+        var land = TerrainLand.Active!;
+        var b = land.WorldBounds;
+        hunter.Transform.Position = new Vector3(b.Min.X + 10f, land.HeightAt(b.Min.X + 10f, b.Min.Z + 10f), b.Min.Z + 10f);
+        if (Vector3.Distance(hunter.Transform.Position, deer.Transform.Position) < 600f)
+            hunter.Transform.Position = new Vector3(b.Max.X - 10f, land.HeightAt(b.Max.X - 10f, b.Max.Z - 10f), b.Max.Z - 10f);
+        var enemy = deer.GetComponent<Enemy>()!;
+        if (!keepSenses) deer.Enabled = false;
+        var decisions = new List<(int, int, float, float)>();
+        int lastThink = -1;
+        for (int f = 0; f < 60 * 40; f++)
+        {
+            host.Step();
+            if (enemy.timethink > lastThink) decisions.Add((enemy.timethink, enemy.State, MathF.Round(enemy.TargetPosition.X, 3), MathF.Round(enemy.TargetPosition.Z, 3)));
+            lastThink = enemy.timethink;
+        }
+        if (keepSenses) Assert.Equal(0, deer.Changes);
+        return decisions;
     }
 }

@@ -62,6 +62,9 @@ internal sealed unsafe class InstanceBuffers : IDisposable
         return buffer.Vbo;
     }
 
+    /// <summary>Triangles drawn through <see cref="Draw"/> since the renderer last cleared it (the frame's count).</summary>
+    public static long Triangles { get; set; }
+
     /// <summary>Draws <paramref name="count"/> copies of a mesh placed by the buffer's entries from <paramref name="first"/> on.</summary>
     public static int Draw(GpuMesh mesh, uint vbo, int first, int count, int location)
     {
@@ -73,6 +76,7 @@ internal sealed unsafe class InstanceBuffers : IDisposable
             if (!Rlgl.EnableVertexArray(parts[p].VaoId)) continue;
             Place(vbo, first, location);
             Rlgl.DrawVertexArrayElementsInstanced(0, parts[p].TriangleCount * 3, null, count);
+            Triangles += (long)parts[p].TriangleCount * count;
             calls++;
         }
         return calls;

@@ -249,7 +249,13 @@ public sealed class RaylibBackend : IBackend
         // A frame that no camera draws on is the 2D list alone (the menus): drawn straight into the frame picture, it
         // skips the multisampled buffer and its resolve (on a software renderer the largest part of such a frame,
         // and its first frame waits for their shaders to be built). Its rounded panels barely change.
-        var surface = DrawsOnScreen(world) ? frameSamples.For(frame) : frame;
+        bool onScreen = DrawsOnScreen(world);
+        if (scene != null && onScreen && Quality.Level == Quality.Low && LowViewScale < 0.999f)
+        {
+            RenderScaled(runtime, scene);
+            return;
+        }
+        var surface = onScreen ? frameSamples.For(frame) : frame;
         frameSampled = surface.Id != frame.Id ? frameSamples.Samples : 0;
         BeginTextureMode(surface);
         if (scene != null) scene.RenderScreen(runtime, surface, frame, frame.Texture.Width, frame.Texture.Height);
@@ -257,6 +263,40 @@ public sealed class RaylibBackend : IBackend
         renderer2D!.Draw(runtime.Draw2D, frame.Texture.Height);
         EndTextureMode();
         frameSamples.Resolve(surface, frame);
+        textures.Sweep();
+        RenderTargets.Sweep();
+        frameDrawn = true;
+    }
+
+    /// <summary>The share of the frame's width and height the 3D view is drawn at on the low quality level (the HUD keeps the full size).</summary>
+    public static float LowViewScale { get; set; } = 0.7f;
+
+    private RenderTexture2D view;
+    private readonly MultisampleSurface viewSamples = new();
+
+    // The low level: the cameras draw into a smaller picture, which is stretched over the frame (smoothly), and the
+    // 2D list is drawn on top at the frame's own size, so text and panels stay sharp.
+    private void RenderScaled(Runtime runtime, SceneRenderer scene)
+    {
+        int w = frame.Texture.Width, h = frame.Texture.Height;
+        int vw = Math.Max(1, (int)MathF.Round(w * LowViewScale)), vh = Math.Max(1, (int)MathF.Round(h * LowViewScale));
+        if (view.Id == 0 || view.Texture.Width != vw || view.Texture.Height != vh)
+        {
+            if (view.Id != 0) UnloadRenderTexture(view);
+            view = LoadRenderTexture(vw, vh);
+            SetTextureFilter(view.Texture, TextureFilter.Bilinear);
+        }
+        var surface = viewSamples.For(view);
+        frameSampled = surface.Id != view.Id ? viewSamples.Samples : 0;
+        BeginTextureMode(surface);
+        scene.RenderScreen(runtime, surface, view, vw, vh);
+        EndTextureMode();
+        viewSamples.Resolve(surface, view);
+        BeginTextureMode(frame);
+        ClearBackground(Raylib_cs.Color.Black);
+        DrawTexturePro(view.Texture, new RlRect(0, 0, vw, -vh), new RlRect(0, 0, w, h), Vector2.Zero, 0f, Raylib_cs.Color.White);
+        renderer2D!.Draw(runtime.Draw2D, h);
+        EndTextureMode();
         textures.Sweep();
         RenderTargets.Sweep();
         frameDrawn = true;
@@ -412,6 +452,9 @@ public sealed class RaylibBackend : IBackend
         textures.Dispose();
         RenderTargets.UnloadAll();
         frameSamples.Dispose();
+        viewSamples.Dispose();
+        if (view.Id != 0) UnloadRenderTexture(view);
+        view = default;
         fonts.Dispose();
         if (frame.Id != 0) UnloadRenderTexture(frame);
         frame = default;

@@ -28,6 +28,8 @@ public sealed class RaylibInput : IInputDevice
         list.Add((Key.LeftControl, KeyboardKey.LeftControl));
         list.Add((Key.RightControl, KeyboardKey.RightControl));
         list.Add((Key.LeftAlt, KeyboardKey.LeftAlt));
+        list.Add((Key.Minus, KeyboardKey.Minus));
+        list.Add((Key.Equals, KeyboardKey.Equal));
         list.Add((Key.Up, KeyboardKey.Up));
         list.Add((Key.Down, KeyboardKey.Down));
         list.Add((Key.Left, KeyboardKey.Left));
@@ -93,6 +95,33 @@ public sealed class RaylibInput : IInputDevice
     public void Detach() => WindowEventHook.Uninstall();
 
     private float sx = 1f, sy = 1f, height;
+    private bool captured;
+
+    // Hides and locks the pointer while the game asks for it and the window has the focus; the window layer then
+    // reports raw relative motion (where the system offers it), with no screen edge. Released otherwise, so another
+    // window, the menus and the pause card get a free pointer.
+    private void FollowCapture(InputSnapshot snapshot)
+    {
+        bool want = snapshot.CaptureWanted && snapshot.Focused && !snapshot.Minimized;
+        if (want != captured)
+        {
+            if (want) DisableCursor();
+            else
+            {
+                EnableCursor();
+                SetMousePosition(GetScreenWidth() / 2, GetScreenHeight() / 2);
+            }
+            captured = want;
+            GetMouseDelta(); // the jump the lock itself made is not the player's motion
+            return;
+        }
+        snapshot.PointerCaptured = captured;
+        if (!captured) return;
+        var d = GetMouseDelta();
+        snapshot.MouseMotion = new Vector2(d.X, -d.Y);
+        // The locked pointer stands still at the centre for everything that reads a position.
+        snapshot.MousePosition = new Vector2(GetRenderWidth() * 0.5f, GetRenderHeight() * 0.5f);
+    }
 
     private Vector2 ToFrame(Vector2 windowPoint) => ScreenOrigin.Flip(windowPoint * new Vector2(sx, sy), height);
 
@@ -109,7 +138,9 @@ public sealed class RaylibInput : IInputDevice
         snapshot.MousePosition = ToFrame(GetMousePosition());
         snapshot.MouseLeft = IsMouseButtonDown(MouseButton.Left);
         snapshot.MouseRight = IsMouseButtonDown(MouseButton.Right);
-        snapshot.Focused = IsWindowFocused();
+        snapshot.Focused = IsWindowFocused() && !IsWindowMinimized();
+        snapshot.Minimized = IsWindowMinimized();
+        FollowCapture(snapshot);
         if (WindowEventHook.Installed) WindowEventHook.Drain(snapshot, toFrame, FromCode);
         else
         {

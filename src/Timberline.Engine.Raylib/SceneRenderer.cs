@@ -90,6 +90,9 @@ public sealed class SceneRenderer : IDisposable
     /// <summary>Cells of instanced sets a camera skipped in the last frame (layer, distance or outside the view).</summary>
     public int CellsCulled { get; private set; }
 
+    /// <summary>Triangles drawn in the last frame (shadow casters included).</summary>
+    public long TrianglesDrawn => InstanceBuffers.Triangles;
+
     /// <summary>Renderers and copies drawn into the shadow map in the last frame.</summary>
     public int ShadowCasters => shadows.Casters;
 
@@ -106,6 +109,7 @@ public sealed class SceneRenderer : IDisposable
         RenderersCulled = 0;
         CopiesDrawn = 0;
         CellsCulled = 0;
+        InstanceBuffers.Triangles = 0;
         meshes.Sweep();
         buffers.Sweep();
         var rw = RenderWorld.Of(runtime);
@@ -238,7 +242,7 @@ public sealed class SceneRenderer : IDisposable
         var camLook = look;
         float fov = cam.Orthographic ? 60f : MathF.Max(1f, cam.FieldOfView);
         camLook.Detail.X = 120f * Math.Clamp(60f / fov, 1f, 12f);
-        program.Begin(in camLook, camPos, in viewProj, shadows, cam.Lens, new Vector4(x, y, w, h));
+        program.Begin(in camLook, camPos, in viewProj, shadows, cam.Lens, new Vector4(x, y, w, h), !lights.None);
 
         // Opaque renderers: sorted by material, mesh and (with point lights about) place, then drawn in runs.
         EnsureOrder(opaqueCount + clearCount);
@@ -427,9 +431,10 @@ public sealed class SceneRenderer : IDisposable
                 float onScreen = cam.Orthographic ? 1f : cell.CopyRadius / (nearest * tanHalf);
                 // (Lod.ScreenSize of the cell's nearest copy, worked out once per cell.)
                 var mesh = onScreen < set.FarScreenSize * lodBias ? far : near;
-                int count = share >= 1f ? cell.Count : (int)MathF.Ceiling(cell.Count * share);
+                float thin = share * set.ShareAt(dist);
+                int count = thin >= 1f ? cell.Count : (int)MathF.Ceiling(cell.Count * thin);
                 long lightKey = local ? lights.Choose(cell.Center, cell.Radius) : -1;
-                bool joins = runCount > 0 && mesh == runMesh && lightKey == runLights && share >= 1f && runStart + runCount == cell.Start;
+                bool joins = runCount > 0 && mesh == runMesh && lightKey == runLights && runStart + runCount == cell.Start;
                 if (!joins)
                 {
                     Flush(runMesh, vbo, runStart, runCount, runLights, cells[runCell]);

@@ -4,7 +4,8 @@
 // shrinks copies away near their draw distance and varies each copy's colour by its place. The fragment shader
 // lights with the sun (soft shadows), sky and ground ambient and up to four point or spot lights, adds fine ground
 // detail near the camera, fogs with aerial perspective and valley mist, then tone-maps and grades; a scope camera's
-// lens darkens and fringes the rim.
+// lens darkens and fringes the rim. The world program is built in variants: shadows, local lights, ground detail,
+// fog, mist, grading and the lens are each compiled in only where they are on.
 namespace Timberline.Engine.Raylib;
 
 internal static class Shaders
@@ -29,6 +30,7 @@ internal static class Shaders
 
         vec3 finish(vec3 c)
         {
+        #if !defined(VARIANT) || defined(GRADING)
             if (grading.w > 0.5)
             {
                 c *= grading.x;
@@ -38,6 +40,8 @@ internal static class Shaders
                 float luma = dot(c, vec3(0.2126, 0.7152, 0.0722));
                 c = mix(vec3(luma), c, grading.z) * gradeTint;
             }
+        #endif
+        #if !defined(VARIANT) || defined(LENS)
             if (lensRect.w > 0.5)
             {
                 float r = length(gl_FragCoord.xy - lensRect.xy) / max(lensRect.z, 1.0);
@@ -47,6 +51,7 @@ internal static class Shaders
                 float f = lensParams.y * smoothstep(0.7, 1.0, r);
                 c = vec3(c.r * (1.0 + f), c.g, c.b * (1.0 - f * 0.8) + c.r * f * 0.25);
             }
+        #endif
             return clamp(c, 0.0, 1.0);
         }
         """;
@@ -113,7 +118,11 @@ internal static class Shaders
             fragTint = tint;
             fragUv = vertexTexCoord * uvTransform.xy + uvTransform.zw;
             // Pushing the lookup point out along the normal keeps lit faces from shadowing themselves.
+        #ifdef SHADOWS
             fragSunSpace = sunViewProj * vec4(world.xyz + normal * shadowNormalBias, 1.0);
+        #else
+            fragSunSpace = vec4(0.0, 0.0, 0.0, 1.0);
+        #endif
             gl_Position = mvp * world;
         }
         """;
@@ -148,6 +157,7 @@ internal static class Shaders
 
         {{COMMON}}
 
+        #ifdef DETAIL
         float hash(vec2 p) { return fract(sin(dot(p, vec2(127.1, 311.7))) * 43758.5453); }
         float noise(vec2 p)
         {
@@ -155,9 +165,13 @@ internal static class Shaders
             vec2 u = f * f * (3.0 - 2.0 * f);
             return mix(mix(hash(i), hash(i + vec2(1.0, 0.0)), u.x), mix(hash(i + vec2(0.0, 1.0)), hash(i + vec2(1.0, 1.0)), u.x), u.y);
         }
+        #endif
 
         float sunVisibility(vec3 n)
         {
+        #ifndef SHADOWS
+            return 1.0;
+        #else
             if (shadowParams.x < 0.5 || surface.z < 0.5) return 1.0;
             vec3 p = fragSunSpace.xyz / fragSunSpace.w * 0.5 + 0.5;
             if (p.x <= 0.0 || p.x >= 1.0 || p.y <= 0.0 || p.y >= 1.0 || p.z >= 1.0) return 1.0;
@@ -189,6 +203,7 @@ internal static class Shaders
             vec2 fromCentre = abs(p.xy - 0.5) * 2.0;
             fade = max(fade, smoothstep(0.88, 0.98, max(fromCentre.x, fromCentre.y)));
             return mix(mix(1.0, lit, shadowParams.y), 1.0, fade);
+        #endif
         }
 
         void main()
@@ -199,6 +214,7 @@ internal static class Shaders
             vec3 toFrag = fragWorld - cameraPosition;
             float dist = length(toFrag);
             vec3 color = base.rgb;
+        #ifdef DETAIL
             if (material2.z > 0.0 && detailParams.y > 0.5)
             {
                 // Fine detail near the camera so the ground reads close up and through a scope.
@@ -209,11 +225,17 @@ internal static class Shaders
                     color *= 1.0 + (d - 0.5) * 0.45 * material2.z * near;
                 }
             }
+        #endif
             if (surface.x > 0.5)
             {
                 vec3 light = mix(ambientGround, ambientSky, n.y * 0.5 + 0.5);
                 float sun = max(dot(n, -sunDirection), 0.0);
+            #ifdef SHADOWS
                 if (sun > 0.0) light += sunColor * sun * sunVisibility(n);
+            #else
+                light += sunColor * sun;
+            #endif
+            #ifdef LIGHTS
                 for (int i = 0; i < 4; i++)
                 {
                     if (lightColor[i].w < 0.5) continue;
@@ -232,14 +254,17 @@ internal static class Shaders
                     }
                     light += lightColor[i].rgb * max(dot(n, l), 0.0) * falloff;
                 }
+            #endif
                 color *= light;
             }
+        #ifdef FOG
             if (fogColor.w > 0.5 && surface.y > 0.5)
             {
                 float f;
                 if (fogParams.w < 0.5) f = clamp((dist - fogParams.x) / max(fogParams.y - fogParams.x, 0.001), 0.0, 1.0);
                 else if (fogParams.w < 1.5) f = 1.0 - exp(-fogParams.z * dist);
                 else { float k = fogParams.z * dist; f = 1.0 - exp(-k * k); }
+            #ifdef MIST
                 if (mist.w > 0.5)
                 {
                     // Mist thinning with height, summed along the view ray.
@@ -250,8 +275,10 @@ internal static class Shaders
                     float mean = abs(dh) > 0.01 ? (e0 - e1) / (k * dh) : e0;
                     f = 1.0 - (1.0 - f) * exp(-mist.x * dist * mean);
                 }
+            #endif
                 color = mix(color, fogTint(toFrag / max(dist, 0.0001)), f);
             }
+        #endif
             finalColor = vec4(finish(color), base.a);
         }
         """;
@@ -355,4 +382,14 @@ internal static class Shaders
         """;
 
     public static string WithCommon(string source) => source.Replace("{{COMMON}}", Common);
+
+    /// <summary>
+    /// A world program's source with only the named parts compiled in. A software renderer runs both sides of a
+    /// branch on a uniform, so what a frame or a material switches off is left out of its variant instead.
+    /// </summary>
+    public static string Variant(string source, IEnumerable<string> parts)
+    {
+        var defines = "#version 330\n#define VARIANT\n" + string.Concat(parts.Select(p => "#define " + p + "\n"));
+        return WithCommon(source).Replace("#version 330\n", defines);
+    }
 }

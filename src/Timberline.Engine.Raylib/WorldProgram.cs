@@ -13,8 +13,14 @@ namespace Timberline.Engine.Raylib;
 
 internal sealed unsafe class WorldProgram : IDisposable
 {
+    // The parts a variant compiles in, one bit each.
+    private const int Shadows = 1, Lights = 2, Detail = 4, Fog = 8, MistOn = 16, Grading = 32, Lens = 64;
+    private static readonly string[] PartNames = ["SHADOWS", "LIGHTS", "DETAIL", "FOG", "MIST", "GRADING", "LENS"];
+
+    private readonly Dictionary<int, Variant> variants = new();
+    private Variant current;
     private Shader shader;
-    private readonly int locMvp, locSunViewProj, locUv, locNormalBias, locDepthBias, locColor, locSurface, locMaterial2, locSunDir,
+    private int locMvp, locSunViewProj, locUv, locNormalBias, locDepthBias, locColor, locSurface, locMaterial2, locSunDir,
         locSunColor, locAmbSky, locAmbGround, locLightPos, locLightColor, locLightSpot, locCamera, locFogColor, locFogParams,
         locScatter, locMist, locDetail, locShadowParams, locWind, locFade, locGrading, locTint, locLensRect, locLensParams;
     private int boundMaterial = -1;
@@ -22,45 +28,74 @@ internal sealed unsafe class WorldProgram : IDisposable
     private uint boundTexture;
     private bool cullingOff;
     private Vector3 boundFade = new(-1f);
+    private int frameParts;
+    private bool detailOn;
+    private FrameLook frameLook;
+    private Vector3 frameCamera;
+    private Matrix4x4 frameViewProj, frameSunViewProj;
+    private Vector4 frameShadowParams, frameLensRect;
+    private Vector2 frameLensParams;
+    private float frameNormalBias, frameDepthBias;
+    private readonly Vector4[] lightPos = new Vector4[Shaders.MaxLights], lightColor = new Vector4[Shaders.MaxLights], lightSpot = new Vector4[Shaders.MaxLights];
+
+    // One compiled variant and where its uniforms are.
+    private sealed class Variant
+    {
+        public Shader Shader;
+        public int[] Locations = [];
+        public int Instance;
+    }
+
+    private static readonly string[] UniformNames =
+    [
+        "mvp", "sunViewProj", "uvTransform", "shadowNormalBias", "shadowDepthBias", "colDiffuse", "surface", "material2", "sunDirection",
+        "sunColor", "ambientSky", "ambientGround", "lightPosition", "lightColor", "lightSpot", "cameraPosition", "fogColor", "fogParams",
+        "sunScatter", "mist", "detailParams", "shadowParams", "wind", "instanceFade", "grading", "gradeTint", "lensRect", "lensParams",
+    ];
 
     public WorldProgram()
     {
-        shader = LoadShaderFromMemory(Shaders.WorldVertex, Shaders.WithCommon(Shaders.WorldFragment));
-        if (!IsShaderValid(shader)) Log.Error("The world shader did not compile; the 3D view will be missing.");
-        int L(string name) => GetShaderLocation(shader, name);
-        locMvp = L("mvp");
-        locSunViewProj = L("sunViewProj");
-        locUv = L("uvTransform");
-        locNormalBias = L("shadowNormalBias");
-        locDepthBias = L("shadowDepthBias");
-        locColor = L("colDiffuse");
-        locSurface = L("surface");
-        locMaterial2 = L("material2");
-        locSunDir = L("sunDirection");
-        locSunColor = L("sunColor");
-        locAmbSky = L("ambientSky");
-        locAmbGround = L("ambientGround");
-        locLightPos = L("lightPosition");
-        locLightColor = L("lightColor");
-        locLightSpot = L("lightSpot");
-        locCamera = L("cameraPosition");
-        locFogColor = L("fogColor");
-        locFogParams = L("fogParams");
-        locScatter = L("sunScatter");
-        locMist = L("mist");
-        locDetail = L("detailParams");
-        locShadowParams = L("shadowParams");
-        locWind = L("wind");
-        locFade = L("instanceFade");
-        locGrading = L("grading");
-        locTint = L("gradeTint");
-        locLensRect = L("lensRect");
-        locLensParams = L("lensParams");
-        InstanceLocation = GetShaderLocationAttrib(shader, "instanceTransform");
-        int unit0 = 0, unit1 = 1;
-        SetShaderValue(shader, L("texture0"), &unit0, ShaderUniformDataType.Int);
-        SetShaderValue(shader, L("shadowMap"), &unit1, ShaderUniformDataType.Int);
+        // Every part on: the program the instance slot is read from, and the one used when a variant fails.
+        current = Compile(Shadows | Lights | Detail | Fog | MistOn | Grading | Lens) ?? new Variant();
+        if (!IsShaderValid(current.Shader)) Log.Error("The world shader did not compile; the 3D view will be missing.");
+        InstanceLocation = current.Instance;
+        Use(current);
         Rlgl.DisableShader();
+    }
+
+    private Variant? Compile(int parts)
+    {
+        if (variants.TryGetValue(parts, out var known)) return known;
+        var names = new List<string>();
+        for (int b = 0; b < PartNames.Length; b++) if ((parts & (1 << b)) != 0) names.Add(PartNames[b]);
+        var sh = LoadShaderFromMemory(Shaders.Variant(Shaders.WorldVertex, names), Shaders.Variant(Shaders.WorldFragment, names));
+        if (!IsShaderValid(sh))
+        {
+            Log.Warn($"A world shader variant ({string.Join(' ', names)}) did not compile; the full program draws instead.");
+            variants[parts] = variants.GetValueOrDefault(Shadows | Lights | Detail | Fog | MistOn | Grading | Lens) ?? new Variant();
+            return variants[parts];
+        }
+        var v = new Variant { Shader = sh, Locations = UniformNames.Select(n => GetShaderLocation(sh, n)).ToArray(), Instance = GetShaderLocationAttrib(sh, "instanceTransform") };
+        // All variants take the placement in the same slot (it is laid out in the source); the mesh setup relies on it.
+        int unit0 = 0, unit1 = 1;
+        Rlgl.EnableShader(sh.Id);
+        SetShaderValue(sh, GetShaderLocation(sh, "texture0"), &unit0, ShaderUniformDataType.Int);
+        SetShaderValue(sh, GetShaderLocation(sh, "shadowMap"), &unit1, ShaderUniformDataType.Int);
+        variants[parts] = v;
+        return v;
+    }
+
+    private void Use(Variant v)
+    {
+        current = v;
+        shader = v.Shader;
+        var l = v.Locations;
+        if (l.Length == 0) return;
+        locMvp = l[0]; locSunViewProj = l[1]; locUv = l[2]; locNormalBias = l[3]; locDepthBias = l[4]; locColor = l[5]; locSurface = l[6];
+        locMaterial2 = l[7]; locSunDir = l[8]; locSunColor = l[9]; locAmbSky = l[10]; locAmbGround = l[11]; locLightPos = l[12];
+        locLightColor = l[13]; locLightSpot = l[14]; locCamera = l[15]; locFogColor = l[16]; locFogParams = l[17]; locScatter = l[18];
+        locMist = l[19]; locDetail = l[20]; locShadowParams = l[21]; locWind = l[22]; locFade = l[23]; locGrading = l[24]; locTint = l[25];
+        locLensRect = l[26]; locLensParams = l[27];
     }
 
     public Shader Shader => shader;
@@ -69,15 +104,50 @@ internal sealed unsafe class WorldProgram : IDisposable
     /// <summary>Attribute location of the copies' placement matrix (four vec4 slots from here).</summary>
     public int InstanceLocation { get; }
 
-    /// <summary>The frame-wide settings one camera needs; binds the program.</summary>
-    public void Begin(in FrameLook look, Vector3 camPos, in Matrix4x4 viewProj, ShadowPass shadows, LensLook? lens, Vector4 viewRect)
+    /// <summary>The frame-wide settings one camera needs; binds the program (the variant with only what is on compiled in).</summary>
+    public void Begin(in FrameLook look, Vector3 camPos, in Matrix4x4 viewProj, ShadowPass shadows, LensLook? lens, Vector4 viewRect, bool localLights = true)
     {
+        frameLook = look;
+        frameCamera = camPos;
+        frameViewProj = viewProj;
+        frameSunViewProj = shadows.ViewProj;
+        frameShadowParams = new Vector4(shadows.Ready ? 1f : 0f, MathX.Clamp01(RenderSettings.ShadowStrength), 1f / ShadowPass.Size, RenderSettings.ShadowDistance * 0.8f);
+        frameNormalBias = shadows.TexelWorld * 1.5f;
+        frameDepthBias = shadows.TexelWorld * shadows.DepthPerMetre;
+        frameLensRect = Vector4.Zero;
+        frameLensParams = Vector2.Zero;
+        if (lens != null)
+        {
+            float radius = 0.5f * MathF.Sqrt(viewRect.Z * viewRect.Z + viewRect.W * viewRect.W) * lens.Reach;
+            frameLensRect = new Vector4(viewRect.X + viewRect.Z * 0.5f, viewRect.Y + viewRect.W * 0.5f, radius, 1f);
+            frameLensParams = new Vector2(lens.Vignette, lens.Fringe);
+        }
+        detailOn = look.Detail.Y > 0.5f;
+        frameParts = (shadows.Ready ? Shadows : 0) | (localLights ? Lights : 0) | (look.FogColor.W > 0.5f ? Fog : 0)
+            | (look.FogColor.W > 0.5f && look.Mist.W > 0.5f ? MistOn : 0) | (look.Grading.W > 0.5f ? Grading : 0) | (lens != null ? Lens : 0);
+        Switch(frameParts);
+        if (shadows.Ready)
+        {
+            Rlgl.ActiveTextureSlot(1);
+            Rlgl.EnableTexture(shadows.DepthTexture);
+            Rlgl.ActiveTextureSlot(0);
+        }
+        boundTexture = uint.MaxValue;
+        cullingOff = false;
+    }
+
+    // Binds the variant with these parts and gives it the frame's settings.
+    private void Switch(int parts)
+    {
+        var v = Compile(parts) ?? current;
+        Use(v);
         Rlgl.EnableShader(shader.Id);
+        ref readonly var look = ref frameLook;
         Vec3(locSunDir, look.SunDirection);
         Vec3(locSunColor, look.SunColor);
         Vec3(locAmbSky, look.AmbientSky);
         Vec3(locAmbGround, look.AmbientGround);
-        Vec3(locCamera, camPos);
+        Vec3(locCamera, frameCamera);
         Vec4(locFogColor, look.FogColor);
         Vec4(locFogParams, look.FogParams);
         Vec4(locScatter, look.SunScatter);
@@ -86,40 +156,21 @@ internal sealed unsafe class WorldProgram : IDisposable
         Vec4(locWind, look.Wind);
         Vec4(locGrading, look.Grading);
         Vec3(locTint, look.GradeTint);
-        SetLens(lens, viewRect);
-        var shadowParams = new Vector4(shadows.Ready ? 1f : 0f, MathX.Clamp01(RenderSettings.ShadowStrength), 1f / ShadowPass.Size, RenderSettings.ShadowDistance * 0.8f);
-        Vec4(locShadowParams, shadowParams);
-        float normalBias = shadows.TexelWorld * 1.5f;
-        float depthBias = shadows.TexelWorld * shadows.DepthPerMetre;
-        SetShaderValue(shader, locNormalBias, &normalBias, ShaderUniformDataType.Float);
-        SetShaderValue(shader, locDepthBias, &depthBias, ShaderUniformDataType.Float);
-        Rlgl.SetUniformMatrix(locSunViewProj, Matrix4x4.Transpose(shadows.ViewProj));
-        Rlgl.SetUniformMatrix(locMvp, Matrix4x4.Transpose(viewProj));
-        if (shadows.Ready)
-        {
-            Rlgl.ActiveTextureSlot(1);
-            Rlgl.EnableTexture(shadows.DepthTexture);
-            Rlgl.ActiveTextureSlot(0);
-        }
+        Vec4(locLensRect, frameLensRect);
+        Vec2(locLensParams, frameLensParams);
+        Vec4(locShadowParams, frameShadowParams);
+        float nb = frameNormalBias, db = frameDepthBias;
+        Rlgl.SetUniform(locNormalBias, &nb, (int)ShaderUniformDataType.Float, 1);
+        Rlgl.SetUniform(locDepthBias, &db, (int)ShaderUniformDataType.Float, 1);
+        Rlgl.SetUniformMatrix(locSunViewProj, Matrix4x4.Transpose(frameSunViewProj));
+        Rlgl.SetUniformMatrix(locMvp, Matrix4x4.Transpose(frameViewProj));
+        SendLights();
+        boundParts = parts;
         boundMaterial = -1;
-        boundTexture = uint.MaxValue;
         boundFade = new Vector3(-1f);
-        cullingOff = false;
     }
 
-    private void SetLens(LensLook? lens, Vector4 viewRect)
-    {
-        var rect = Vector4.Zero;
-        var p = Vector2.Zero;
-        if (lens != null)
-        {
-            float radius = 0.5f * MathF.Sqrt(viewRect.Z * viewRect.Z + viewRect.W * viewRect.W) * lens.Reach;
-            rect = new Vector4(viewRect.X + viewRect.Z * 0.5f, viewRect.Y + viewRect.W * 0.5f, radius, 1f);
-            p = new Vector2(lens.Vignette, lens.Fringe);
-        }
-        Vec4(locLensRect, rect);
-        Vec2(locLensParams, p);
-    }
+    private int boundParts = -1;
 
     public void End(ShadowPass shadows)
     {
@@ -140,6 +191,13 @@ internal sealed unsafe class WorldProgram : IDisposable
     public void Bind(Material mat, bool receive, GpuTextures textures)
     {
         if (mat.Id == boundMaterial && receive == boundReceive) return;
+        // Ground detail only for materials that have it; shadows only on what receives them; lights only on what is lit.
+        int parts = frameParts;
+        if (detailOn && mat.Detail > 0f) parts |= Detail;
+        if (!receive || !mat.Lit) parts &= ~Shadows;
+        if (!mat.Lit) parts &= ~Lights;
+        if (!mat.Fogged) parts &= ~(Fog | MistOn);
+        if (parts != boundParts) Switch(parts);
         boundMaterial = mat.Id;
         boundReceive = receive;
         var c = mat.Color;
@@ -175,9 +233,18 @@ internal sealed unsafe class WorldProgram : IDisposable
 
     public void SetLights(Vector4[] pos, Vector4[] color, Vector4[] spot)
     {
-        fixed (Vector4* p = pos) Rlgl.SetUniform(locLightPos, p, (int)ShaderUniformDataType.Vec4, pos.Length);
-        fixed (Vector4* p = color) Rlgl.SetUniform(locLightColor, p, (int)ShaderUniformDataType.Vec4, color.Length);
-        fixed (Vector4* p = spot) Rlgl.SetUniform(locLightSpot, p, (int)ShaderUniformDataType.Vec4, spot.Length);
+        pos.AsSpan(0, Math.Min(pos.Length, lightPos.Length)).CopyTo(lightPos);
+        color.AsSpan(0, Math.Min(color.Length, lightColor.Length)).CopyTo(lightColor);
+        spot.AsSpan(0, Math.Min(spot.Length, lightSpot.Length)).CopyTo(lightSpot);
+        SendLights();
+    }
+
+    private void SendLights()
+    {
+        if (locLightPos < 0) return;
+        fixed (Vector4* p = lightPos) Rlgl.SetUniform(locLightPos, p, (int)ShaderUniformDataType.Vec4, lightPos.Length);
+        fixed (Vector4* p = lightColor) Rlgl.SetUniform(locLightColor, p, (int)ShaderUniformDataType.Vec4, lightColor.Length);
+        fixed (Vector4* p = lightSpot) Rlgl.SetUniform(locLightSpot, p, (int)ShaderUniformDataType.Vec4, lightSpot.Length);
     }
 
     private void Vec2(int loc, Vector2 v) => Rlgl.SetUniform(loc, &v, (int)ShaderUniformDataType.Vec2, 1);
@@ -188,7 +255,8 @@ internal sealed unsafe class WorldProgram : IDisposable
 
     public void Dispose()
     {
-        UnloadShader(shader);
+        foreach (var v in variants.Values.Distinct()) if (v.Shader.Id != 0) UnloadShader(v.Shader);
+        variants.Clear();
         shader = default;
     }
 }

@@ -47,6 +47,9 @@ public sealed class FocusNavigator : Behaviour, IDrawPass
     /// <summary>Whether keys move and press the focus (the game turns it off while a hunt takes the keys). The hand cursor works either way.</summary>
     public bool Navigating { get; set; } = true;
 
+    /// <summary>Asked every frame: while it says true the keys are someone else's (a key being rebound) and the focus stays put.</summary>
+    public Func<bool>? Suspended { get; set; }
+
     /// <summary>What Escape (or the pad button mapped to it) does: true when it went back. Null: Escape does nothing here.</summary>
     public Func<bool>? Back { get; set; }
 
@@ -99,7 +102,7 @@ public sealed class FocusNavigator : Behaviour, IDrawPass
         var device = Input.LastDevice;
         if (device == InputDevice.Mouse && lastDevice != InputDevice.Mouse) keyMode = false; // the pointer took over
         lastDevice = device;
-        if (!Navigating) return;
+        if (!Navigating || Suspended?.Invoke() == true) return;
 
         bool alt = Input.GetKey(Key.LeftAlt);
         bool shift = Input.GetKey(Key.LeftShift) || Input.GetKey(Key.RightShift);

@@ -60,7 +60,8 @@ public sealed class UiRoot : Behaviour, IDrawPass
     /// <summary>
     /// Reference pixels (at <see cref="WindowScale"/>) along the bottom and top edges that the screens leave free, for
     /// a banner: the layout area is the window without these strips, and the reference layout is fitted into it.
-    /// Widgets that set <see cref="Widget.LaysOutOverStrips"/> directly under the root still lay out over the whole window.
+    /// Widgets that set <see cref="Widget.LaysOutOverStrips"/> directly under the root still lay out over the whole window;
+    /// everything else is clipped to the layout area while a strip is kept.
     /// </summary>
     public float ReservedBottom
     {
@@ -222,12 +223,14 @@ public sealed class UiRoot : Behaviour, IDrawPass
         count = 0;
         float scale = Scale;
         var rootRect = LayoutRect;
+        // With a strip kept free, the layout area also clips: a panel parked below its edge stays out of the strip.
+        bool strips = reservedBottom > 0f || reservedTop > 0f;
         var kids = Transform.Children;
         for (int i = 0; i < kids.Count; i++)
         {
             var kid = kids[i];
             if (OverStrips(kid.SceneObject)) Visit(kid, new Rect(0f, 0f, Screen.Width, Screen.Height), WindowScale, 1f, 0, default, false, false);
-            else Visit(kid, rootRect, scale, 1f, 0, default, false, false);
+            else Visit(kid, rootRect, scale, 1f, 0, rootRect, strips, false);
         }
         SortItems();
     }

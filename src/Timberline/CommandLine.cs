@@ -22,6 +22,9 @@ internal sealed record ParsedCommandLine(HostOptions Options, bool ShowHelp, str
 
     /// <summary>The file --trace writes the game's trace to, or null.</summary>
     public string? TracePath { get; init; }
+
+    /// <summary>The recording --replay plays, or null.</summary>
+    public string? ReplayPath { get; init; }
 }
 
 /// <summary>Parses the executable's options.</summary>
@@ -40,7 +43,7 @@ internal static class CommandLine
           --seed N            seed of the random source (a whole number), for a repeatable run
           --headless          no window: run the same game loop on the null backend
           --frames N          stop after N frames
-          --seconds S         stop after S seconds of game
+          --seconds S         stop after S seconds of game (a plain --headless run keeps to the wall clock)
           --screenshot FILE   save the last frame as a PNG file
           --version           print the version and stop
           --autoplay WHICH    play by itself and print one line per level, then stop: 'all' plays every
@@ -48,6 +51,8 @@ internal static class CommandLine
           --level G:M:L       open that level's loading screen at launch (ground, mode and level, numbers from
                               1); a level not open to the player yet is refused
           --trace FILE        write the game's events to FILE, one JSON object a line (see docs/TRACE.md)
+          --replay FILE       play a hunt's recording (from the data folder's replays/) again, frame for frame,
+                              in a window or with --headless; the player's own saves are not touched
           --first-frame       print "first frame" when the first frame is shown, and stop (for timing the launch)
           --help              show this text
         """;
@@ -78,7 +83,7 @@ internal static class CommandLine
         bool sized = false, firstFrame = false;
         List<AutoPlayerLevel>? autoplay = null;
         AutoPlayerLevel? level = null;
-        string? trace = null;
+        string? trace = null, replay = null;
         for (int i = 0; i < args.Count; i++)
         {
             string a = args[i];
@@ -177,6 +182,13 @@ internal static class CommandLine
                         else trace = Path.GetFullPath(v);
                         break;
                     }
+                case "--replay":
+                    {
+                        var v = Value("a file");
+                        if (string.IsNullOrWhiteSpace(v)) error = "--replay expects a recording's file path";
+                        else replay = Path.GetFullPath(v);
+                        break;
+                    }
                 case "--screenshot":
                     {
                         var v = Value("a file");
@@ -193,6 +205,8 @@ internal static class CommandLine
         o.RememberPlacement = !sized;
         if (level != null && autoplay != null)
             return new ParsedCommandLine(o, false, "--level and --autoplay cannot be used together (--autoplay walks the menus itself)");
-        return new ParsedCommandLine(o, false, null) { FirstFrameOnly = firstFrame, AutoPlay = autoplay, Level = level, TracePath = trace };
+        if (replay != null && (level != null || autoplay != null))
+            return new ParsedCommandLine(o, false, "--replay plays what the recording holds; it takes no --level or --autoplay");
+        return new ParsedCommandLine(o, false, null) { FirstFrameOnly = firstFrame, AutoPlay = autoplay, Level = level, TracePath = trace, ReplayPath = replay };
     }
 }

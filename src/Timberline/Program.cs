@@ -37,12 +37,38 @@ namespace Timberline.App
     internal static class Launcher
     {
         /// <summary>Runs the game as the parsed command line asks.</summary>
-        public static int Run(ParsedCommandLine parsed) =>
-            Run(parsed.Options, parsed.FirstFrameOnly, parsed.AutoPlay, parsed.Level, parsed.TracePath);
+        public static int Run(ParsedCommandLine parsed)
+        {
+            if (parsed.ReplayPath == null) return Run(parsed.Options, parsed.FirstFrameOnly, parsed.AutoPlay, parsed.Level, parsed.TracePath, record: true);
+            return Replays.Run(parsed.ReplayPath, parsed.Options, parsed.TracePath);
+        }
 
         public static int Run(HostOptions options, bool firstFrameOnly = false, IReadOnlyList<AutoPlayerLevel>? autoplay = null,
-            AutoPlayerLevel? level = null, string? tracePath = null)
+            AutoPlayerLevel? level = null, string? tracePath = null, bool record = false, Recording? replay = null)
         {
+            // One copy per data folder: a second one is refused before it touches a file there.
+            string folder = Path.GetFullPath(options.DataDir ?? AppPaths.DefaultDataFolder());
+            using var folderLock = DataFolderLock.TryTake(folder, out bool heldElsewhere);
+            if (heldElsewhere)
+            {
+                Console.Error.WriteLine(CommandLine.Printable($"timberline: another copy of the game is running on the data folder {folder}"));
+                return 1;
+            }
+
+            // SIGTERM and SIGINT (Ctrl+C) end the run like quitting does: the frame finishes, progress is saved, the store closes, exit 0.
+            GameHost? running = null;
+            bool stopAsked = false;
+            void Stop(System.Runtime.InteropServices.PosixSignalContext context)
+            {
+                context.Cancel = true;
+                Volatile.Write(ref stopAsked, true);
+                if (Volatile.Read(ref running) is { } h) h.Runtime.QuitRequested = true;
+            }
+            using var onTerm = System.Runtime.InteropServices.PosixSignalRegistration.Create(System.Runtime.InteropServices.PosixSignal.SIGTERM, Stop);
+            using var onInt = System.Runtime.InteropServices.PosixSignalRegistration.Create(System.Runtime.InteropServices.PosixSignal.SIGINT, Stop);
+
+            // A plain headless run given seconds lasts them on the wall clock; one driven by a script runs flat out.
+            if (options.Headless && options.Seconds != null && autoplay == null && level == null) options.KeepWallClock = true;
             GameHost host;
             try
             {
@@ -64,6 +90,8 @@ namespace Timberline.App
                 return 2;
             }
 
+            Volatile.Write(ref running, host);
+            if (Volatile.Read(ref stopAsked)) host.Runtime.QuitRequested = true;
             try
             {
                 if (tracePath != null && !host.Runtime.Trace.Open(tracePath, out var traceError))
@@ -71,6 +99,8 @@ namespace Timberline.App
                     Console.Error.WriteLine(CommandLine.Printable($"timberline: cannot write the trace {tracePath}: {traceError}"));
                     return 2;
                 }
+                if (replay != null) Replays.Prepare(host, replay);
+                else if (record) host.Recorder = Replays.Recorder(host, options, autoplay, level);
                 StartupMarks.Mark("host ready");
                 Log.Info($"Timberline starting on the {host.Backend.Name} backend (seed {host.Seed}).");
                 GameContent.Boot(options);
@@ -87,8 +117,10 @@ namespace Timberline.App
                 AutoPlayer? player = null;
                 if (autoplay != null)
                 {
-                    // Headless, the buttons are tapped through the host's pointer; in a window their handlers are pressed.
-                    player = AutoPlayer.Start(autoplay, host as HeadlessHost, quitWhenDone: true);
+                    // Headless, the buttons are tapped through the host's pointer; in a window their handlers are pressed;
+                    // in a replay the recorded run's taps are in its frames already.
+                    IPointerInput? hand = replay != null ? (replay.Flag("autoplay_taps") == true ? RecordedPointer.Instance : null) : host as HeadlessHost;
+                    player = AutoPlayer.Start(autoplay, hand, quitWhenDone: true);
                     player.Played = r =>
                     {
                         Console.Out.WriteLine(r.ToString());
@@ -98,7 +130,7 @@ namespace Timberline.App
                 if (level is { } target)
                 {
                     // The level is opened, or refused, before the run's own limits count.
-                    var launch = Timberline.Game.Menus.LevelLaunch.Start(target);
+                    var launch = Timberline.Game.Menus.LevelLaunch.Start((target.Ground, target.Mode, target.Level));
                     for (int i = 0; !launch.Decided && i < 36000 && !host.Runtime.QuitRequested && !host.Backend.CloseRequested; i++) host.RunFrame();
                     if (launch.Refusal != null)
                     {
@@ -108,6 +140,13 @@ namespace Timberline.App
                     if (!launch.Decided) return 0;
                 }
                 host.Run();
+                Timberline.Game.Hunt.HuntRecording.RunEnded();
+                if (Volatile.Read(ref stopAsked))
+                {
+                    Timberline.Game.Save.UserData.Instance.SavePlayerData();
+                    Log.Info("Stopped by a signal; progress saved.");
+                    return 0;
+                }
                 if (options.Screenshot != null && host.ScreenshotError != null)
                 {
                     Console.Error.WriteLine(CommandLine.Printable($"timberline: the screenshot {options.Screenshot} was not saved: {host.ScreenshotError}"));
@@ -122,7 +161,8 @@ namespace Timberline.App
             }
             catch (Exception e)
             {
-                Log.Error($"The game stopped on an unexpected error: {e}");
+                string? kept = Timberline.Game.Hunt.HuntRecording.KeepBesideLog();
+                Log.Error($"The game stopped on an unexpected error{(kept != null ? $" (the run's recording is kept as {kept})" : "")}: {e}");
                 return 1;
             }
             finally

@@ -15,12 +15,12 @@ namespace Timberline.Acceptance.Tests;
 
 public sealed partial class ChaosTests(ITestOutputHelper output)
 {
-    private const int Events = 3000, ReturnEvery = 1000;
+    private const int Events = 1500, ReturnEvery = 500;
 
     [GeneratedRegex(@"^chaos: (\d+) events \(seed (-?\d+)\), (\d+) exceptions, main menu reached (\d+)/(\d+),")]
     private static partial Regex Summary();
 
-    private static readonly int[] Seeds = [3, 17, 29, 41];
+    private static readonly int[] Seeds = [3, 17, 29, 41, 53, 67, 79, 97];
 
     [Fact]
     public async Task Random_input_throws_nothing_and_the_main_menu_is_always_reachable()

@@ -3,6 +3,7 @@
 // scripted hunter (`--autoplay G:M:L`). One row is one ground and mode; its eight levels run side by side, and a
 // loss names its level with the line the game printed for it.
 using System.Text.RegularExpressions;
+using Timberline.Game.Catalogue;
 using Timberline.Game.Hunt;
 using Xunit;
 using Xunit.Abstractions;
@@ -28,6 +29,8 @@ public abstract partial class EveryLevelTests(ITestOutputHelper output)
         var runs = await Task.WhenAll(levels.Select(level =>
             GameProcess.RunAsync(["--headless", "--no-audio", "--seed", "1", "--autoplay", $"{Ground}:{mode}:{level}"], TimeSpan.FromMinutes(3))));
 
+        // The report counts the animals of the level the hunt started: the catalogue's count for the level asked for.
+        var catalogue = LevelCatalogue.Modes[mode - 1].Levels!;
         var lost = new List<string>();
         for (int i = 0; i < levels.Length; i++)
         {
@@ -44,7 +47,10 @@ public abstract partial class EveryLevelTests(ITestOutputHelper output)
             if (m.Groups[1].Value != Ground.ToString(System.Globalization.CultureInfo.InvariantCulture) || m.Groups[2].Value != mode.ToString(System.Globalization.CultureInfo.InvariantCulture)
                 || m.Groups[3].Value != levels[i].ToString(System.Globalization.CultureInfo.InvariantCulture))
                 lost.Add($"{name}: the game reported another level: {m.Value}");
-            else if (m.Groups[4].Value != "won" || m.Groups[5].Value != m.Groups[6].Value)
+            else if (m.Groups[6].Value != catalogue[levels[i] - 1].Animals.ToString(System.Globalization.CultureInfo.InvariantCulture))
+                lost.Add($"{name}: the hunt had {m.Groups[6].Value} animals, the level \"{catalogue[levels[i] - 1].Name}\" has {catalogue[levels[i] - 1].Animals}: {m.Value}");
+            // Won means every animal of the level down; one more may fall in the seconds before the results show.
+            else if (m.Groups[4].Value != "won" || int.Parse(m.Groups[5].Value, System.Globalization.CultureInfo.InvariantCulture) < int.Parse(m.Groups[6].Value, System.Globalization.CultureInfo.InvariantCulture))
                 lost.Add($"{name}: {m.Value}");
         }
         Assert.True(lost.Count == 0, $"{lost.Count} of the {levels.Length} levels of ground {Ground} mode {mode} not won:\n" + string.Join("\n", lost));

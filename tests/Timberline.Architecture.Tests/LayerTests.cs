@@ -1,7 +1,6 @@
 // The arrows between the projects and between the engine's folders point one way only. Each rule names what may
 // not be used and why; a failure lists every type that breaks it together with the type it reaches.
 using ArchUnitNET.Domain;
-using ArchUnitNET.Loader;
 using ArchUnitNET.xUnit;
 using Xunit;
 using static ArchUnitNET.Fluent.ArchRuleDefinition;
@@ -10,16 +9,13 @@ namespace Timberline.Architecture.Tests;
 
 public class LayerTests
 {
-    private static readonly System.Reflection.Assembly Engine = typeof(Timberline.Engine.Core.Runtime).Assembly;
-    private static readonly System.Reflection.Assembly Backend = typeof(Timberline.Engine.Raylib.WindowHost).Assembly;
-    private static readonly System.Reflection.Assembly Widgets = typeof(Timberline.Widgets.Widget).Assembly;
-    private static readonly System.Reflection.Assembly Tweens = typeof(Timberline.Tweens.Tween).Assembly;
-    private static readonly System.Reflection.Assembly Ads = typeof(Timberline.Ads.IAdMediation).Assembly;
-    private static readonly System.Reflection.Assembly Game = typeof(Timberline.Game.Core.GameManager).Assembly;
-
-    // Loading reads every type and its references once; the rules below only query it.
-    private static readonly ArchUnitNET.Domain.Architecture Code =
-        new ArchLoader().LoadAssemblies(Engine, Backend, Widgets, Tweens, Ads, Game).Build();
+    private static readonly System.Reflection.Assembly Engine = Codebase.Engine;
+    private static readonly System.Reflection.Assembly Backend = Codebase.Backend;
+    private static readonly System.Reflection.Assembly Widgets = Codebase.Widgets;
+    private static readonly System.Reflection.Assembly Tweens = Codebase.Tweens;
+    private static readonly System.Reflection.Assembly Ads = Codebase.Ads;
+    private static readonly System.Reflection.Assembly Game = Codebase.Game;
+    private static readonly ArchUnitNET.Domain.Architecture Code = Codebase.Code;
 
     private static IObjectProvider<IType> InAssembly(System.Reflection.Assembly a) =>
         Types().That().ResideInAssembly(a).As(a.GetName().Name!);

@@ -12,6 +12,7 @@ using System.Numerics;
 using Timberline.Engine.Audio;
 using Timberline.Engine.Core;
 using Timberline.Engine.Hosting;
+using Timberline.Testing;
 using Xunit.Sdk;
 
 namespace Timberline.Game.Tests;
@@ -28,23 +29,8 @@ public sealed class GameScenario : IDisposable
     /// as the executable does, runs <paramref name="afterContent"/> (a test's stand-in scene builders), and runs
     /// <paramref name="settle"/> frames so the menus are up.
     /// </summary>
-    public static GameScenario Boot(HostOptions? options = null, Action? beforeBoot = null, int settle = 2, Action? afterContent = null)
-    {
-        var host = new HeadlessHost(options ?? new HostOptions { LogToConsole = false });
-        try
-        {
-            beforeBoot?.Invoke();
-            GameContent.Boot();
-            afterContent?.Invoke();
-            host.Step(settle);
-            return new GameScenario(host);
-        }
-        catch
-        {
-            host.Dispose();
-            throw;
-        }
-    }
+    public static GameScenario Boot(HostOptions? options = null, Action? beforeBoot = null, int settle = 2, Action? afterContent = null) =>
+        new(TestGame.Boot(options, beforeBoot, settle, afterContent));
 
     /// <summary>The host the game runs on.</summary>
     public HeadlessHost Host { get; }

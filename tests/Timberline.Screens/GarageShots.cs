@@ -57,6 +57,15 @@ internal static class GarageShots
         shots.Click("UI Root/Settings/Tabs/Desktop");
         shots.Run(20);
         shots.Save("settings-desktop.png");
+        shots.Click("UI Root/Settings/Tabs/Keys");
+        shots.Run(20);
+        shots.Save("settings-keys.png");
+        shots.Click("UI Root/Settings/Card/Keys/KeyReload");
+        shots.Run(10);
+        shots.Save("settings-keys-wait.png");
+        host.Runtime.FindByPath("UI Root/Settings/WaitForKey")!.SetActive(false);
+        host.Runtime.FindByPath("UI Root/Settings/Card/Keys")!.GetComponent<KeyBindingMenu>()!.SetData();
+        shots.Run(2);
         shots.Click("UI Root/Settings/Tabs/Game");
         shots.Click("UI Root/Settings/Back");
         shots.Run(10);

@@ -55,7 +55,9 @@ internal static class LevelShots
 
         StartHunt(shots, menus);
         shots.Run(30);
-        shots.Click("UI Root/Gameplay/Pause");
+        // The desktop layout has no pause button on screen: Escape opens the card there, as here.
+        if (shots.Showing("UI Root/Gameplay/Pause")) shots.Click("UI Root/Gameplay/Pause");
+        else menus.ShowMenu(menus.gameplayui!, menus.pausemenu!);
         shots.Settle(menus.pausemenu, "the pause screen");
         shots.Save("pause.png");
         shots.Click("UI Root/Pause/Card/Resume");
@@ -77,7 +79,7 @@ internal static class LevelShots
         for (int i = 0; i < 400 && !menus.levelcomplete!.ActiveSelf; i++) shots.Run(1);
         shots.Run(130); // the continue button shows two seconds after the results
         shots.Save("results.png");
-        shots.Click("UI Root/LevelComplete/Card/Rewards/Continue");
+        shots.Click("UI Root/LevelComplete/Card/Rewards/Actions/Garage");
         for (int i = 0; i < 300 && !menus.vehiclemenu!.ActiveSelf; i++) shots.Run(1);
         shots.Run(10);
         shots.Save("garage-after-hunt.png");

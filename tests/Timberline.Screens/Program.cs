@@ -1,26 +1,33 @@
 // Opens the real game in a window, walks it through its menus with its own buttons and operations, and saves a
 // picture of each screen a player meets there, for reviewing the look at different window sizes:
 //   dotnet run --project tests/Timberline.Screens -- --size 1920x1080 --out DIR
-// writes DIR/menu.png, message.png, confirm.png, shop.png and rate.png, and menu-hover.png, menu-pressed.png and
+// writes DIR/menu.png, message.png, confirm.png, quit.png, shop.png and rate.png, and menu-hover.png, menu-pressed.png and
 // menu-sound-off.png for the buttons' looks and the sound switch; garage-*.png (each vehicle), upgrade.png,
-// paint.png, repair.png, settings.png and settings-desktop.png for the garage, its panels and the settings;
+// paint.png, repair.png, settings.png, settings-desktop.png, settings-keys.png and settings-keys-wait.png for the
+// garage, its panels and the settings;
 // then modes.png, episodes.png, levels.png, loading.png, loading-ready.png, pause.png, fail.png, results.png and
-// garage-after-hunt.png (LevelShots).
+// garage-after-hunt.png (LevelShots); hunt-desktop.png, hunt-touch.png and scope-RIFLE.png for each rifle's first
+// zoom level (DesktopHuntShots; --hunt takes only these). With --banner the house banner is shown on every menu screen.
 using System.Globalization;
 using System.Numerics;
+using Timberline.Ads;
 using Timberline.Engine.Core;
 using Timberline.Engine.Hosting;
 using Timberline.Engine.Raylib;
 using Timberline.Game;
 using Timberline.Game.Core;
 using Timberline.Game.Menus;
+using Timberline.Game.Platform;
 using Timberline.Game.Save;
 using Timberline.Tweens;
 using Timberline.Widgets;
 
 int width = 1280, height = 720;
+bool banner = false;
 string outDir = "screens";
 bool stalkOnly = false;
+bool huntOnly = false;
+bool sightsOnly = false;
 for (int i = 0; i < args.Length; i++)
 {
     string a = args[i];
@@ -38,8 +45,14 @@ for (int i = 0; i < args.Length; i++)
             Shots.ShowFocus = true; break;
         case "--stalk":
             stalkOnly = true; break;
+        case "--banner":
+            banner = true; break;
+        case "--hunt":
+            huntOnly = true; break;
+        case "--sights":
+            sightsOnly = true; break;
         default:
-            Console.Error.WriteLine($"screens: bad option '{a}' (use --size WxH, at least 320x240, --out DIR and --focus)");
+            Console.Error.WriteLine($"screens: bad option '{a}' (use --size WxH, at least 320x240, --out DIR, --focus, --hunt, --sights and --banner)");
             return 2;
     }
 }
@@ -71,6 +84,10 @@ try
 {
     var shots = new Shots(host, outDir);
     GameContent.Boot(options);
+    // With --banner the house banner shows at once on every menu screen (its video card never opens, so no picture
+    // is covered by it).
+    if (banner)
+        AdsManager.Provider = static () => new HouseAdMediation(HouseAds.Content, static () => true) { ConfigDelay = 0f, LoadDelay = 0f };
     // The window opens centred under the pointer, which would rest on Play; once it is mapped, move the pointer off.
     shots.Run(2);
     shots.PointAway();
@@ -82,6 +99,16 @@ try
         shots.Click("UI Root/MainMenu/Play");
         shots.Run(30);
         StalkShots.Take(shots);
+        return 0;
+    }
+    if (huntOnly)
+    {
+        DesktopHuntShots.Take(shots);
+        return 0;
+    }
+    if (sightsOnly)
+    {
+        SightShots.Take(shots);
         return 0;
     }
     shots.Save("menu.png");
@@ -115,6 +142,13 @@ try
     shots.Click("UI Root/ConfirmationMessage/Card/No");
     shots.Run(5);
 
+    // Exit asks whether to quit.
+    shots.Click("UI Root/MainMenu/Exit");
+    shots.Settle(menus.ConfirmationMessage, "the quit question");
+    shots.Save("quit.png");
+    shots.Click("UI Root/ConfirmationMessage/Card/No");
+    shots.Run(5);
+
     shots.Click("UI Root/MainMenu/Shop");
     var shop = host.Runtime.FindByPath("UI Root/Shop");
     shots.Settle(shop, "the shop");
@@ -141,6 +175,10 @@ try
     LevelShots.Take(shots);
 
     HuntShots.Take(shots);
+
+    DesktopHuntShots.Take(shots);
+
+    SightShots.Take(shots);
 
     StalkShots.Take(shots);
 }
@@ -211,6 +249,9 @@ internal sealed class Shots(WindowHost host, string outDir)
         if (!obj.ActiveInHierarchy) throw new InvalidOperationException($"'{path}' is not showing");
         return obj.GetComponent<T>() ?? throw new InvalidOperationException($"'{path}' has no {typeof(T).Name}");
     }
+
+    /// <summary>True when the object at the path is showing.</summary>
+    public bool Showing(string path) => host.Runtime.FindByPath(path) is { ActiveInHierarchy: true };
 
     /// <summary>Clicks the button at the object path through its own click, as the player's tap would.</summary>
     public void Click(string path) => Find<Button>(path).Clicked();

@@ -187,7 +187,7 @@ public sealed class ChaosMonkey
                 return true;
             }
             if (menus.pausemenu is { ActiveSelf: true } && Press("Home")) { Frames(10); continue; }
-            if ((menus.levelfail is { ActiveSelf: true } || menus.levelcomplete is { ActiveSelf: true }) && (Press("Continue") || Press("Home"))) { Frames(10); continue; }
+            if ((menus.levelfail is { ActiveSelf: true } || menus.levelcomplete is { ActiveSelf: true }) && (Press("Continue") || Press("Garage") || Press("Home"))) { Frames(10); continue; }
             if (menus.loading is { ActiveSelf: true } || menus.loadingmenu is { ActiveSelf: true })
             {
                 host.TapKey(Key.Enter);

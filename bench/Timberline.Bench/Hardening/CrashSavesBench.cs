@@ -42,6 +42,9 @@ public sealed partial class CrashSavesBench : IBenchCommand
         int corrupt = 0, missing = 0, leftAfterStart = 0, tornTemps = 0;
         // The values each file held after the last kill ("old"); null until a first save exists.
         int? oldPlayer = null, oldSnapshot = null;
+        // What the files held after the last kill: a file may stay one save behind the store's copy until a start
+        // has written it again, so both count as old.
+        int? filePlayer = null, fileSnapshot = null;
         for (int k = 0; k < kills; k++)
         {
             int first = (k + 1) * 1_000_000;
@@ -62,10 +65,14 @@ public sealed partial class CrashSavesBench : IBenchCommand
             int? last = child.LastSaved;
             int? player = ReadValue(Path.Combine(dir, "PlayerData.dat"), "UserData+Player_Data", "TotalCoins", ref corrupt, ref missing, oldPlayer != null);
             int? snapshot = ReadValue(Path.Combine(dir, "data.dat"), "UserData+Savedata", "totalCoins", ref corrupt, ref missing, oldSnapshot != null);
-            if (player != null && !Allowed(player.Value, oldPlayer, last, first)) { corrupt++; Report(k, "PlayerData.dat", player.Value, oldPlayer, last); }
-            if (snapshot != null && !Allowed(snapshot.Value, oldSnapshot, last, first)) { corrupt++; Report(k, "data.dat", snapshot.Value, oldSnapshot, last); }
-            oldPlayer = player ?? oldPlayer;
-            oldSnapshot = snapshot ?? oldSnapshot;
+            if (player != null && player != filePlayer && !Allowed(player.Value, oldPlayer, last, first)) { corrupt++; Report(k, "PlayerData.dat", player.Value, oldPlayer, last); }
+            if (snapshot != null && snapshot != fileSnapshot && !Allowed(snapshot.Value, oldSnapshot, last, first)) { corrupt++; Report(k, "data.dat", snapshot.Value, oldSnapshot, last); }
+            filePlayer = player ?? filePlayer;
+            fileSnapshot = snapshot ?? fileSnapshot;
+            // The store's committed copy is what the next start writes the file from, so it is the old value from here on
+            // (a kill between the store's commit and the file's move leaves the file one save behind, never torn).
+            oldPlayer = StoredCopy(dir, UserData.PlayerDataKey, "UserData+Player_Data", "TotalCoins") ?? player ?? oldPlayer;
+            oldSnapshot = StoredCopy(dir, UserData.DataKey, "UserData+Savedata", "totalCoins") ?? snapshot ?? oldSnapshot;
         }
 
         // One more start, left to finish: it must clear what the last kill left.
@@ -84,6 +91,19 @@ public sealed partial class CrashSavesBench : IBenchCommand
     {
         if (lastReported is int v) return value == v || value == v + 1;
         return value == old || value == first || (old == null && value == 100);
+    }
+
+    /// <summary>A member of the copy of a file that the settings store committed, or null when it holds none.</summary>
+    private static int? StoredCopy(string dir, string key, string className, string member)
+    {
+        var path = Path.Combine(dir, "settings.db");
+        if (!File.Exists(path)) return null;
+        using var c = new Microsoft.Data.Sqlite.SqliteConnection(new Microsoft.Data.Sqlite.SqliteConnectionStringBuilder { DataSource = path, Mode = Microsoft.Data.Sqlite.SqliteOpenMode.ReadOnly, Pooling = false }.ToString());
+        c.Open();
+        using var q = c.CreateCommand();
+        q.CommandText = "SELECT value FROM settings WHERE key = $k";
+        q.Parameters.AddWithValue("$k", key);
+        return q.ExecuteScalar() is string text ? NrbfReader.Read(Convert.FromBase64String(text), className).GetInt32(member) : null;
     }
 
     private static void Report(int kill, string file, int value, int? old, int? last)

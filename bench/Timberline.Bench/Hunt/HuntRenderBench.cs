@@ -45,10 +45,11 @@ internal static class HuntRenderBench
             return;
         }
         int frames = WindowSteps.Arg(args, "--render-frames", 20), turns = WindowSteps.Arg(args, "--render-turns", 5);
-        for (int episode = 0; episode < GameConstants.scenes.Length; episode++) RunGround(episode, frames, turns);
+        var frameRun = new FrameRun(WindowSteps.Arg(args, "--frame-frames", 6), WindowSteps.Arg(args, "--frame-turns", 3));
+        for (int episode = 0; episode < GameConstants.scenes.Length; episode++) RunGround(episode, frames, turns, frameRun);
     }
 
-    private static void RunGround(int episode, int frames, int turns)
+    private static void RunGround(int episode, int frames, int turns, FrameRun frameRun)
     {
         string folder = Path.Combine(Path.GetTempPath(), "timberline-bench-hunt-render-" + Environment.ProcessId.ToString(CultureInfo.InvariantCulture));
         var options = new HostOptions { Width = 1280, Height = 720, NoAudio = true, NoAds = true, Seed = 1, LogToConsole = false, DataDir = folder };
@@ -93,7 +94,7 @@ internal static class HuntRenderBench
             WindowSteps.Run(host, 60);
 
             var cam = Camera.Main ?? throw new InvalidOperationException("the hunt has no camera");
-            using var baseline = new InstancedBaseline(cam, Seen(cam), panels: false, uploadOnce: true);
+            var baseline = new InstancedBaseline(cam, Seen(cam), panels: false, uploadOnce: true);
             for (int k = 0; k < 10; k++) baseline.Frame();
             string ground = HuntingGroundScene.RecipeOf(episode).Name;
             // TIMBERLINE_BENCH_SHOT=PREFIX saves the three pictures (PREFIX-GROUND-ours.png, -baseline.png, -scope.png), to check the views match.
@@ -139,6 +140,9 @@ internal static class HuntRenderBench
             var scene = backend.Scene!;
             Console.Error.WriteLine(string.Create(CultureInfo.InvariantCulture,
                 $"  ({ground}: field of view {fov:F1} degrees; the scope {first:+0;-0} % at {scopeFov:F1} degrees, {last:+0;-0} % at {strongestFov:F1}; limits ratio {RatioLimit:F2}, scope +{ScopeLimit:F0} % {(ratio <= RatioLimit && scope <= ScopeLimit ? "ok" : "OVER")}; baseline {baseline.Copies} copies in {baseline.Draws} draws; the game's last frame {scene.DrawCalls} draws, {scene.RenderersDrawn} renderers, {scene.CopiesDrawn} copies; {backend.FrameSamples}x multisampling)"));
+            baseline.Dispose();
+            using var floor = new FloorLoop(cam, Seen(cam, fullDetail: true));
+            frameRun.Run(host, backend, floor, ground);
         }
         finally
         {
@@ -149,7 +153,7 @@ internal static class HuntRenderBench
     // What the camera sees now, as the renderer would choose it: loose renderers on its layers, in its view and reach,
     // with their far meshes where they are small on screen; each instanced set's visible cells, likewise. Grouped by
     // mesh, material and fade.
-    private static List<BaselineGroup> Seen(Camera cam)
+    private static List<BaselineGroup> Seen(Camera cam, bool fullDetail = false)
     {
         var rw = RenderWorld.Of(cam.SceneObject.Runtime);
         Matrix4x4.Invert(cam.CameraToWorld, out var view);
@@ -158,7 +162,7 @@ internal static class HuntRenderBench
         frustum.Set(in viewProj);
         var camPos = cam.Transform.Position;
         int q = EngineQuality.Level;
-        float lodBias = q == 0 ? 2.5f : q == 1 ? 1.5f : 1f;
+        float lodBias = fullDetail ? 0f : q == 0 ? 2.5f : q == 1 ? 1.5f : 1f;
         var groups = new Dictionary<(Mesh, Material, Vector3), List<Matrix4x4>>();
         List<Matrix4x4> Group(Mesh mesh, Material mat, Vector3 fade)
         {
@@ -181,7 +185,7 @@ internal static class HuntRenderBench
             if (set.Mesh is not { TriangleCount: > 0 } near || set.Count == 0 || set.SharedMaterial is not { } mat || !cam.SeesLayer(set.SceneObject.Layer)) continue;
             int layer = set.SceneObject.Layer;
             float reach = MathF.Min(set.DrawDistance, MathF.Min(cam.Far, cam.CullDistanceFor(layer)));
-            float share = q == 0 ? Math.Clamp(set.LowQualityShare, 0f, 1f) : 1f;
+            float share = q == 0 && !fullDetail ? Math.Clamp(set.LowQualityShare, 0f, 1f) : 1f;
             var fade = set.FadeLength > 0f ? new Vector3(set.DrawDistance - set.FadeLength, set.DrawDistance, 1f) : Vector3.Zero;
             var matrices = set.SortedMatrices.ToArray();
             foreach (var cell in set.Cells.ToArray())
@@ -189,7 +193,8 @@ internal static class HuntRenderBench
                 float dist = Vector3.Distance(cell.Center, camPos) - cell.Radius;
                 if (dist > reach || !frustum.Sees(cell.Center, cell.Radius)) continue;
                 var mesh = set.FarMesh is { TriangleCount: > 0 } far && cell.CopyRadius / (MathF.Max(dist, 0.5f) * tanHalf) < set.FarScreenSize * lodBias ? far : near;
-                int count = share >= 1f ? cell.Count : (int)MathF.Ceiling(cell.Count * share);
+                float thin = share * (fullDetail ? 1f : set.ShareAt(dist));
+                int count = thin >= 1f ? cell.Count : (int)MathF.Ceiling(cell.Count * thin);
                 Group(mesh, mat, fade).AddRange(matrices.AsSpan(cell.Start, count));
             }
         }

@@ -1,6 +1,6 @@
 // What one run of the game holds besides its objects: the look of the scene, the immediate-mode GUI's pen, the
 // quality level, the services the backend provides (text measuring, screen capture), the quit request and the
-// link opener. The static facades (RenderSettings, Gui, Quality, Fonts, Screen, App) read and write these on the
+// link opener. The static facades (RenderSettings, Atmosphere, ColorGrading, Gui, Quality, Fonts, Screen, App) read and write these on the
 // current runtime, so a new host starts from fresh values without any reset list.
 using System.Numerics;
 using Timberline.Engine.Rendering;
@@ -14,6 +14,15 @@ public sealed partial class Runtime
 
     /// <summary>Sky, ambient light, fog and shadows of this run (what <see cref="Rendering.RenderSettings"/> shows).</summary>
     public RenderSettingsState RenderState { get; } = new();
+
+    /// <summary>Sun, clouds, mist and wind of this run (what <see cref="Rendering.Atmosphere"/> shows).</summary>
+    public AtmosphereState AtmosphereState { get; } = new();
+
+    /// <summary>Tone mapping and grading of this run (what <see cref="Rendering.ColorGrading"/> shows).</summary>
+    public ColorGradingState GradingState { get; } = new();
+
+    /// <summary>What this run's renderer draws: its cameras, renderers, lights and effects.</summary>
+    public RenderWorld RenderWorld { get; } = new();
 
     /// <summary>Tint, depth and font size of the immediate-mode GUI (what <see cref="Rendering.Gui"/> draws with).</summary>
     public GuiState GuiState { get; } = new();

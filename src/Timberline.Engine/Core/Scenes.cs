@@ -157,6 +157,14 @@ internal sealed class SceneRegistry
 
     public TimeSpan Budget { get; set; }
 
+    // Pieces of build work (steps and collider batches) the last Advance did, and whether the load ended in it; a
+    // replay sets the next one's pace from a recorded run: as many pieces, and the end on the same frame.
+    public int UnitsDone { get; private set; }
+
+    public bool FinishedThisFrame { get; private set; }
+
+    public (int Units, bool Finish)? Pace { get; set; }
+
     public void Register(string name, Action<SceneContext> build)
     {
         ArgumentNullException.ThrowIfNull(build);
@@ -224,6 +232,10 @@ internal sealed class SceneRegistry
     /// <summary>Step 3 of the frame: one piece of the running load's work.</summary>
     public void Advance()
     {
+        UnitsDone = 0;
+        FinishedThisFrame = false;
+        var pace = Pace;
+        Pace = null;
         var load = running;
         if (load == null) return;
         if (!load.started)
@@ -236,7 +248,7 @@ internal sealed class SceneRegistry
         long began = Stopwatch.GetTimestamp();
         if (load.waking)
         {
-            WakeThenFinish(load, began);
+            WakeThenFinish(load, began, pace);
             return;
         }
         if (load.steps == null)
@@ -253,13 +265,15 @@ internal sealed class SceneRegistry
             float from = load.lastStep;
             do
             {
+                UnitsDone++;
                 more = load.steps.MoveNext();
                 moving = more && load.steps.Current > load.lastStep;
                 if (!more) break;
                 load.lastStep = MathF.Max(load.lastStep, load.steps.Current);
                 load.Progress = Math.Clamp(load.steps.Current, load.Progress, 0.95f);
             }
-            while (moving && (Budget > TimeSpan.Zero ? Stopwatch.GetElapsedTime(began) < Budget : load.lastStep < from + FixedShare));
+            while (pace is { } p ? p.Finish || UnitsDone < p.Units
+                : moving && (Budget > TimeSpan.Zero ? Stopwatch.GetElapsedTime(began) < Budget : load.lastStep < from + FixedShare));
         }
         catch (Exception e)
         {
@@ -273,22 +287,28 @@ internal sealed class SceneRegistry
         if (!more)
         {
             load.waking = true;
-            WakeThenFinish(load, began);
+            WakeThenFinish(load, began, pace);
         }
     }
 
     // After the steps: the build's static colliders join the physics world a share a frame (or as many shares as the
-    // budget holds), then the whole scene wakes and the load is done.
-    private void WakeThenFinish(SceneLoad load, long began)
+    // budget holds), then the whole scene wakes and the load is done. Paced by a replay, the load ends on the frame
+    // the recorded one ended on, never before.
+    private void WakeThenFinish(SceneLoad load, long began, (int Units, bool Finish)? pace)
     {
         bool woken;
-        do woken = rt.WakeBuiltColliders(CollidersAFrame);
-        while (!woken && Budget > TimeSpan.Zero && Stopwatch.GetElapsedTime(began) < Budget);
-        if (!woken) return;
+        do
+        {
+            UnitsDone++;
+            woken = rt.WakeBuiltColliders(CollidersAFrame);
+        }
+        while (!woken && (pace is { } p ? p.Finish || UnitsDone < p.Units : Budget > TimeSpan.Zero && Stopwatch.GetElapsedTime(began) < Budget));
+        if (!woken || pace is { Finish: false }) return;
         load.steps?.Dispose();
         rt.FinishBuild();
         load.Progress = 1f;
         load.IsDone = true;
+        FinishedThisFrame = true;
         running = null;
         foreach (var old in superseded) { old.Progress = 1f; old.IsDone = true; }
         superseded.Clear();

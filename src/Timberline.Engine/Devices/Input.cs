@@ -39,6 +39,8 @@ public enum Key
     Up, Down, Left, Right,
     /// <summary>Function keys.</summary>
     F1, F2, F3, F4, F5, F6, F7, F8, F9, F10, F11, F12,
+    /// <summary>The minus and equals (plus) keys of the main block.</summary>
+    Minus, Equals,
 }
 #pragma warning restore CS1591
 
@@ -114,6 +116,17 @@ public sealed class InputSnapshot
     public Dictionary<string, float> Axes { get; } = new(StringComparer.Ordinal);
     /// <summary>Whether the window has the keyboard focus (always true without a window).</summary>
     public bool Focused { get; set; } = true;
+    /// <summary>Whether the window is minimised (never without a window).</summary>
+    public bool Minimized { get; set; }
+    /// <summary>
+    /// Raw relative mouse motion since the last frame, in the device's counts (x right, y up). It has no edge: it keeps
+    /// coming however far the mouse travels, while the pointer is captured.
+    /// </summary>
+    public Vector2 MouseMotion { get; set; }
+    /// <summary>Whether the game asks for the pointer to be captured (the host copies the request in before the poll).</summary>
+    public bool CaptureWanted { get; set; }
+    /// <summary>Whether the device holds the pointer captured this frame: hidden, locked, reporting only relative motion.</summary>
+    public bool PointerCaptured { get; set; }
     /// <summary>Game pad buttons held (the first pad).</summary>
     public HashSet<PadButton> PadButtonsDown { get; } = new();
     /// <summary>The pad's left stick, each axis -1 to 1, y up.</summary>
@@ -134,6 +147,10 @@ public sealed class InputSnapshot
         KeysDown.Clear(); MouseLeft = false; MouseRight = false; Wheel = 0f; Fingers.Clear(); Axes.Clear(); Events.Clear();
         Acceleration = new(0f, 0f, -1f);
         Focused = true;
+        Minimized = false;
+        MouseMotion = default;
+        CaptureWanted = false;
+        PointerCaptured = false;
     }
 }
 
@@ -166,6 +183,25 @@ public sealed class InputState
     public float Wheel { get; private set; }
     /// <summary>Whether the window has the keyboard focus.</summary>
     public bool Focused { get; private set; } = true;
+    /// <summary>Whether the window is minimised.</summary>
+    public bool Minimized { get; private set; }
+
+    /// <summary>
+    /// The game's request to capture the pointer (hide it, lock it, and read raw relative motion). The device honours
+    /// it only while the window has the focus and is not minimised; <see cref="PointerCaptured"/> says whether it does.
+    /// </summary>
+    public bool CapturePointer { get; set; }
+    /// <summary>Whether the pointer is captured this frame.</summary>
+    public bool PointerCaptured { get; private set; }
+    /// <summary>
+    /// Relative mouse motion this frame (x right, y up): the device's raw counts while the pointer is captured (with no
+    /// screen edge), else the pointer's movement in pixels.
+    /// </summary>
+    public Vector2 MouseMotion { get; private set; }
+    /// <summary>True in the frame the left mouse button went down (captured or not).</summary>
+    public bool MouseLeftDown { get; private set; }
+    /// <summary>True in the frame the left mouse button came up (captured or not).</summary>
+    public bool MouseLeftUp { get; private set; }
 
     /// <summary>Most events kept waiting for later frames; a device flooding more than this loses the newest.</summary>
     public const int MaxQueuedEvents = 1024;
@@ -259,6 +295,8 @@ public sealed class InputState
     public void Apply(InputSnapshot s)
     {
         Focused = s.Focused;
+        Minimized = s.Minimized;
+        PointerCaptured = s.PointerCaptured && s.Focused && !s.Minimized;
         ApplyPad(s);
         pressed.Clear(); released.Clear(); changed.Clear(); waiting.Clear();
         int room = MaxQueuedEvents - queued.Count;
@@ -319,7 +357,7 @@ public sealed class InputState
         if (s.MouseRight != right && Free(RightButton)) right = s.MouseRight;
 
         // The first frame has no earlier pointer position, so it reports no movement rather than a jump from (0, 0).
-        var pointer = leftAt ?? s.MousePosition;
+        var pointer = PointerCaptured ? s.MousePosition : leftAt ?? s.MousePosition;
         if (!seenMouse) { lastMouse = pointer; seenMouse = true; }
         mouseDelta = pointer - lastMouse;
         lastMouse = pointer;
@@ -329,8 +367,13 @@ public sealed class InputState
         Wheel = wheel;
         Acceleration = s.Acceleration;
 
+        MouseMotion = PointerCaptured ? s.MouseMotion : mouseDelta;
+        MouseLeftDown = left && !mouseWasDown;
+        MouseLeftUp = !left && mouseWasDown;
         touches.Clear();
-        if (left || mouseWasDown)
+        // A captured pointer is the view's, not the screen's: its buttons reach the game as buttons, never as a
+        // touch on whatever widget lies under the locked pointer.
+        if ((left || mouseWasDown) && !PointerCaptured)
         {
             var phase = left && !mouseWasDown ? TouchPhase.Began
                 : !left ? TouchPhase.Ended
@@ -360,7 +403,7 @@ public sealed class InputState
         axes.Clear();
         foreach (var kv in s.Axes) axes[kv.Key] = kv.Value;
 
-        if (touches.Count > 0 || mouseDelta != Vector2.Zero || wheel != 0f || (MouseRight && !rightWasDown)) LastDevice = InputDevice.Mouse;
+        if (touches.Count > 0 || mouseDelta != Vector2.Zero || MouseMotion != Vector2.Zero || MouseLeftDown || wheel != 0f || (MouseRight && !rightWasDown)) LastDevice = InputDevice.Mouse;
         else if (pressed.Count > 0 && !PadMirrored()) LastDevice = InputDevice.Keyboard;
     }
 
@@ -392,8 +435,8 @@ public sealed class InputState
         {
             "Horizontal" => Math.Clamp((GetKey(Key.Right) || GetKey(Key.D) ? 1f : 0f) - (GetKey(Key.Left) || GetKey(Key.A) ? 1f : 0f) + leftStick.X, -1f, 1f),
             "Vertical" => Math.Clamp((GetKey(Key.Up) || GetKey(Key.W) ? 1f : 0f) - (GetKey(Key.Down) || GetKey(Key.S) ? 1f : 0f) + leftStick.Y, -1f, 1f),
-            "Mouse X" => mouseDelta.X / 10f + rightStick.X * PadLookSpeed * frameSeconds,
-            "Mouse Y" => mouseDelta.Y / 10f + rightStick.Y * PadLookSpeed * frameSeconds,
+            "Mouse X" => MouseMotion.X / 10f + rightStick.X * PadLookSpeed * frameSeconds,
+            "Mouse Y" => MouseMotion.Y / 10f + rightStick.Y * PadLookSpeed * frameSeconds,
             "Mouse ScrollWheel" => Wheel,
             _ => 0f,
         };
@@ -403,7 +446,7 @@ public sealed class InputState
     public bool GetButton(string name) => name switch
     {
         "Fire1" => MouseLeft || GetKey(Key.LeftControl) || rightTrigger > 0.5f,
-        "Fire2" => MouseRight || GetKey(Key.LeftAlt) || leftTrigger > 0.5f,
+        "Fire2" => MouseRight || leftTrigger > 0.5f,
         "Jump" => GetKey(Key.Space),
         "Submit" => GetKey(Key.Enter),
         "Cancel" => GetKey(Key.Escape),
@@ -413,9 +456,9 @@ public sealed class InputState
     /// <summary>True in the frame a named button went down.</summary>
     public bool GetButtonDown(string name) => name switch
     {
-        "Fire1" => (touches.Count > 0 && touches[0].FingerId == 0 && touches[0].Phase == TouchPhase.Began) || GetKeyDown(Key.LeftControl)
+        "Fire1" => MouseLeftDown || GetKeyDown(Key.LeftControl)
             || (rightTrigger > 0.5f && !rightTriggerWas),
-        "Fire2" => (MouseRight && !rightWasDown) || GetKeyDown(Key.LeftAlt) || (leftTrigger > 0.5f && !leftTriggerWas),
+        "Fire2" => MouseRightPressed || (leftTrigger > 0.5f && !leftTriggerWas),
         "Jump" => GetKeyDown(Key.Space),
         "Submit" => GetKeyDown(Key.Enter),
         "Cancel" => GetKeyDown(Key.Escape),
@@ -438,6 +481,32 @@ public static class Input
     public static Vector3 Acceleration => S.Acceleration;
     /// <summary>Whether the game's window has the keyboard focus (always true without a window).</summary>
     public static bool Focused => S.Focused;
+    /// <summary>Whether the game's window is minimised.</summary>
+    public static bool Minimized => S.Minimized;
+    /// <summary>The game's request to capture the pointer; the device honours it while the window has the focus.</summary>
+    public static bool CapturePointer { get => S.CapturePointer; set => S.CapturePointer = value; }
+    /// <summary>Whether the pointer is captured this frame.</summary>
+    public static bool PointerCaptured => S.PointerCaptured;
+    /// <summary>Relative mouse motion this frame: raw counts while captured, else pointer pixels (x right, y up).</summary>
+    public static Vector2 MouseMotion => S.MouseMotion;
+    /// <summary>True in the frame the left mouse button went down.</summary>
+    public static bool MouseLeftDown => S.MouseLeftDown;
+    /// <summary>True while the left mouse button is held.</summary>
+    public static bool MouseLeft => S.MouseLeft;
+    /// <summary>True while the right mouse button is held.</summary>
+    public static bool MouseRight => S.MouseRight;
+    /// <summary>True in the frame the right mouse button went down.</summary>
+    public static bool MouseRightPressed => S.MouseRightPressed;
+    /// <summary>Mouse wheel steps this frame.</summary>
+    public static float Wheel => S.Wheel;
+    /// <summary>The pad's left stick (dead zone applied).</summary>
+    public static Vector2 LeftStick => S.LeftStick;
+    /// <summary>The pad's right stick (dead zone applied).</summary>
+    public static Vector2 RightStick => S.RightStick;
+    /// <summary>The pad's left trigger, 0 to 1.</summary>
+    public static float LeftTrigger => S.LeftTrigger;
+    /// <summary>The pad's right trigger, 0 to 1.</summary>
+    public static float RightTrigger => S.RightTrigger;
     /// <summary>A named axis from -1 to 1.</summary>
     public static float GetAxis(string name) => S.GetAxis(name);
     /// <summary>A named button held.</summary>

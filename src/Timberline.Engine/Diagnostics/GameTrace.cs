@@ -280,6 +280,19 @@ public readonly struct TraceEvent
         return this;
     }
 
+    /// <summary>Adds two numbers as a pair, <c>[first, second]</c> (one not finite: null in its place).</summary>
+    public TraceEvent Add(string key, float first, float second)
+    {
+        if (trace == null) return this;
+        trace.Key(key);
+        GameTrace.Raw("[");
+        GameTrace.Number(first);
+        GameTrace.Raw(", ");
+        GameTrace.Number(second);
+        GameTrace.Raw("]");
+        return this;
+    }
+
     /// <summary>Writes the event as one line.</summary>
     public void End() => trace?.Finish();
 }

@@ -94,13 +94,23 @@ public static class Log
         ArgumentException.ThrowIfNullOrEmpty(dataFolder);
         string path = Path.Combine(Path.GetFullPath(dataFolder), FileName);
         StreamWriter? writer = null;
-        string? failure = null;
+        string? failure = null, movedLink = null;
         try
         {
             Directory.CreateDirectory(Path.GetDirectoryName(path)!);
             var info = new FileInfo(path);
-            // Only a plain file is kept aside: a link (to a device, or a log kept elsewhere) stays what the user made it.
-            if (info.Exists && info.LinkTarget == null && info.Length > 0) File.Move(path, Path.Combine(Path.GetDirectoryName(path)!, PreviousFileName), overwrite: true);
+            // A link in the log's place would take every line out of the data folder: it is moved aside (itself, not
+            // what it points at), with one warning once the log is open.
+            if (info.LinkTarget != null)
+            {
+                int n = 1;
+                string aside;
+                while (File.Exists(aside = $"{path}.link-{n}") || Directory.Exists(aside) || new FileInfo(aside).LinkTarget != null) n++;
+                File.Move(path, aside);
+                movedLink = aside;
+                info = new FileInfo(path);
+            }
+            if (info.Exists && info.Length > 0) File.Move(path, Path.Combine(Path.GetDirectoryName(path)!, PreviousFileName), overwrite: true);
             var stream = new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite | FileShare.Delete);
             writer = new StreamWriter(stream, new UTF8Encoding(false)) { AutoFlush = true };
             // Written here, not under the lock, so that a file that opens but takes no line (a full disk) is
@@ -125,6 +135,7 @@ public static class Log
         }
 
         if (failure is not null) Warn(failure);
+        if (movedLink is not null) Warn($"A link stood where the log goes; it was moved to {movedLink} and the log is a file of its own.");
     }
 
     /// <summary>The running program's name (its entry assembly's), "Timberline" when there is none.</summary>

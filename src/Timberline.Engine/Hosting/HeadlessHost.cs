@@ -73,7 +73,7 @@ public sealed class NullBackend : IBackend
 }
 
 /// <summary>Runs the game without a window for tests and tools, with injected input.</summary>
-public sealed class HeadlessHost : GameHost
+public sealed class HeadlessHost : GameHost, IPointerInput
 {
     private readonly HashSet<Key> keys = new();
     private readonly Dictionary<string, float> axes = new(StringComparer.Ordinal);
@@ -88,7 +88,11 @@ public sealed class HeadlessHost : GameHost
     private HeadlessHost(HostOptions options, bool temporaryFolder) : base(new NullBackend(options.FixedDelta, new Vector2(options.Width, options.Height)), Prepare(options))
     {
         ownFolder = temporaryFolder ? options.DataDir : null;
-        if (!Start(out var error)) throw new InvalidOperationException(error);
+        if (!Start(out var error))
+        {
+            Dispose();
+            throw new InvalidOperationException(error);
+        }
         App.UrlOpener = uri =>
         {
             openedUrls.Add(uri.OriginalString);
@@ -179,6 +183,18 @@ public sealed class HeadlessHost : GameHost
 
     /// <summary>Moves the mouse pointer (origin bottom left).</summary>
     public void MoveMouse(Vector2 position) => mouse = position;
+
+    /// <summary>
+    /// Moves the mouse by raw counts (x right, y up), as a mouse on the desk does: while the game has the pointer
+    /// captured the counts reach it as relative motion with no screen edge; otherwise the pointer moves with them.
+    /// </summary>
+    public void MoveMouseBy(Vector2 counts) => motion += counts;
+
+    /// <summary>Minimises the window (true) or restores it, as the window manager does.</summary>
+    public void SetMinimized(bool minimized) => this.minimized = minimized;
+
+    private Vector2 motion;
+    private bool minimized;
 
     /// <summary>Puts the mouse (finger 0) down at a point, origin bottom left, from the next frame on.</summary>
     public void PressAt(Vector2 position) { mouse = position; mouseDown = true; }
@@ -279,7 +295,12 @@ public sealed class HeadlessHost : GameHost
     /// <inheritdoc />
     protected override void BeforePoll(InputSnapshot s)
     {
-        s.Focused = focused;
+        s.Focused = focused && !minimized;
+        s.Minimized = minimized;
+        s.PointerCaptured = s.CaptureWanted && s.Focused;
+        if (s.PointerCaptured) s.MouseMotion += motion;
+        else mouse += motion;
+        motion = Vector2.Zero;
         foreach (var k in keys) s.KeysDown.Add(k);
         foreach (var kv in axes) s.Axes[kv.Key] = kv.Value;
         s.MousePosition = mouse;

@@ -33,6 +33,12 @@ public sealed class HostOptions
     public string? Screenshot { get; set; }
     /// <summary>Frame length of the headless host in seconds.</summary>
     public float FixedDelta { get; set; } = 1f / 60f;
+
+    /// <summary>
+    /// A fixed-step run waits for the wall clock instead of running ahead of it, so a headless run given seconds lasts
+    /// that long (as a copy a player left running would).
+    /// </summary>
+    public bool KeepWallClock { get; set; }
     /// <summary>Echo log lines to the console.</summary>
     public bool LogToConsole { get; set; } = true;
 }

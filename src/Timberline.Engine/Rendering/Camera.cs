@@ -45,7 +45,6 @@ public sealed class Camera : Behaviour
     public float[] LayerCullDistances = new float[32];
 
     [NotCloned] internal int registrationOrder;
-    private static int registrations;
 
     /// <summary>Vertical field of view in degrees (clamped to 0.01..179).</summary>
     public float FieldOfView
@@ -310,7 +309,7 @@ public sealed class Camera : Behaviour
     protected override void OnEnabled()
     {
         var world = RenderWorld.Of(SceneObject.Runtime);
-        registrationOrder = ++registrations;
+        registrationOrder = world.NextCameraRegistration();
         world.Cameras.Add(this);
         world.CameraOrderVersion++;
     }

@@ -48,6 +48,24 @@ public sealed class MeshInstances : Behaviour
     /// <summary>Share of the copies drawn on the low quality level (ground cover thins out; 1 draws every copy).</summary>
     public float LowQualityShare { get; set; } = 1f;
 
+    /// <summary>
+    /// Distance in metres beyond which a cell draws fewer of its copies, thinning to <see cref="FarShare"/> of them at
+    /// <see cref="DrawDistance"/> (0: every copy at every distance). Far ground cover is small on screen and mostly
+    /// hidden behind the near: thinning it saves the pixels drawn over and over.
+    /// </summary>
+    public float ThinFrom { get; set; }
+
+    /// <summary>The share of a cell's copies drawn at <see cref="DrawDistance"/> when it thins with distance.</summary>
+    public float FarShare { get; set; } = 1f;
+
+    /// <summary>The share of a cell's copies drawn at <paramref name="distance"/> metres (from its nearest edge).</summary>
+    public float ShareAt(float distance)
+    {
+        if (ThinFrom <= 0f || distance <= ThinFrom || DrawDistance <= ThinFrom) return 1f;
+        float t = Math.Clamp((distance - ThinFrom) / (DrawDistance - ThinFrom), 0f, 1f);
+        return 1f + (Math.Clamp(FarShare, 0f, 1f) - 1f) * t;
+    }
+
     /// <summary>Number of copies.</summary>
     public int Count => added.Count;
 

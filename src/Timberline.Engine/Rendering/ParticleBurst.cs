@@ -24,8 +24,6 @@ public struct Particle
 /// <summary>Emits bursts (and optionally a steady stream) of fading billboard sprites.</summary>
 public sealed class ParticleBurst : Behaviour
 {
-    private static uint seeds = 0x9E3779B9u;
-
     [NotCloned] private Particle[] particles = Array.Empty<Particle>();
     [NotCloned] private int alive;
     [NotCloned] private uint state;
@@ -105,7 +103,7 @@ public sealed class ParticleBurst : Behaviour
             particles = next;
             alive = keep;
         }
-        if (state == 0) state = seeds = seeds * 747796405u + 2891336453u | 1u;
+        if (state == 0) state = RenderWorld.Of(SceneObject.Runtime).NextParticleSeed();
     }
 
     private float Next01()

@@ -1,6 +1,5 @@
 // What a runtime shows: its cameras, mesh renderers, lights, particle bursts and trails, registered by the
 // components themselves while they are enabled. The renderer walks these lists; nothing here draws.
-using System.Runtime.CompilerServices;
 using Timberline.Engine.Core;
 
 namespace Timberline.Engine.Rendering;
@@ -46,18 +45,14 @@ public sealed class RegisteredList<T> where T : class
 /// <summary>The presentation side of one runtime: what its renderer draws.</summary>
 public sealed class RenderWorld
 {
-    private static readonly ConditionalWeakTable<Runtime, RenderWorld> Worlds = new();
-    private static Runtime? lastRuntime;
-    private static RenderWorld? lastWorld;
+    private int cameraRegistrations;
+    private uint particleSeeds = 0x9E3779B9u;
 
-    /// <summary>The presentation side of a runtime (made on first use).</summary>
+    /// <summary>The presentation side of a runtime (the runtime holds it).</summary>
     public static RenderWorld Of(Runtime runtime)
     {
-        if (ReferenceEquals(runtime, lastRuntime)) return lastWorld!;
-        var world = Worlds.GetValue(runtime, static _ => new RenderWorld());
-        lastRuntime = runtime;
-        lastWorld = world;
-        return world;
+        ArgumentNullException.ThrowIfNull(runtime);
+        return runtime.RenderWorld;
     }
 
     /// <summary>The current runtime's presentation side.</summary>
@@ -83,6 +78,12 @@ public sealed class RenderWorld
 
     /// <summary>Bumped whenever a camera joins, leaves or changes its depth, so the renderer re-sorts only then.</summary>
     public int CameraOrderVersion { get; internal set; }
+
+    /// <summary>The next number in the order cameras were enabled in this run (the tie-break of equal depths).</summary>
+    internal int NextCameraRegistration() => ++cameraRegistrations;
+
+    /// <summary>The next seed of a particle burst's own random sequence; the sequence restarts with every run.</summary>
+    internal uint NextParticleSeed() => particleSeeds = particleSeeds * 747796405u + 2891336453u | 1u;
 
     private readonly List<Camera> sorted = new();
     private int sortedVersion = -1;

@@ -11,19 +11,28 @@ public static class AtomicFile
 {
     private static long _counter;
 
-    /// <summary>Replaces the file at <paramref name="path"/> with <paramref name="bytes"/>, atomically.</summary>
+    /// <summary>The number the next temporary file's name will carry (tests plant things at it).</summary>
+    internal static long NextNumber => Interlocked.Read(ref _counter) + 1;
+
+    /// <summary>
+    /// Replaces the file at <paramref name="path"/> with <paramref name="bytes"/>, atomically. The temporary file is
+    /// created new (never opened through something already at its name, such as a planted link), and the move
+    /// replaces whatever stands at the target's name (a link is replaced, its target left untouched).
+    /// </summary>
     /// <exception cref="IOException">The file could not be written; the old file, if any, is unchanged.</exception>
     public static void WriteAllBytes(string path, ReadOnlySpan<byte> bytes)
     {
-        var (target, temp) = Paths(path);
+        var target = Target(path);
+        var (temp, handle) = CreateTemp(target);
         try
         {
-            using (var handle = File.OpenHandle(temp, FileMode.Create, FileAccess.Write, FileShare.None))
+            using (handle)
             {
                 RandomAccess.Write(handle, bytes, 0);
                 RandomAccess.FlushToDisk(handle);
             }
 
+            CrashPoints.Reach();
             File.Move(temp, target, overwrite: true);
         }
         catch
@@ -33,6 +42,7 @@ public static class AtomicFile
         }
 
         FlushFolder(Path.GetDirectoryName(target)!);
+        CrashPoints.Reach();
     }
 
     /// <summary>
@@ -42,15 +52,17 @@ public static class AtomicFile
     public static void Write(string path, Action<Stream> write)
     {
         ArgumentNullException.ThrowIfNull(write);
-        var (target, temp) = Paths(path);
+        var target = Target(path);
+        var (temp, handle) = CreateTemp(target);
         try
         {
-            using (var stream = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None, 4096, FileOptions.None))
+            using (var stream = new FileStream(handle, FileAccess.Write, 4096))
             {
                 write(stream);
                 stream.Flush(flushToDisk: true);
             }
 
+            CrashPoints.Reach();
             File.Move(temp, target, overwrite: true);
         }
         catch
@@ -60,7 +72,33 @@ public static class AtomicFile
         }
 
         FlushFolder(Path.GetDirectoryName(target)!);
+        CrashPoints.Reach();
     }
+
+    /// <summary>
+    /// A new temporary file beside <paramref name="target"/>, created exclusively: when something already stands at
+    /// the chosen name (a leftover, or a link someone planted), the next name is tried and that thing is left alone.
+    /// </summary>
+    private static (string Temp, Microsoft.Win32.SafeHandles.SafeFileHandle Handle) CreateTemp(string target)
+    {
+        var folder = Path.GetDirectoryName(target)!;
+        var name = Path.GetFileName(target);
+        for (int attempt = 0; ; attempt++)
+        {
+            long n = Interlocked.Increment(ref _counter);
+            var temp = Path.Combine(folder, $".{name}.{Environment.ProcessId}.{n}.tmp");
+            try
+            {
+                return (temp, File.OpenHandle(temp, FileMode.CreateNew, FileAccess.Write, FileShare.None));
+            }
+            catch (IOException) when (attempt < 8 && Exists(temp))
+            {
+                // Taken: try the next name.
+            }
+        }
+    }
+
+    private static bool Exists(string path) => File.Exists(path) || Directory.Exists(path) || new FileInfo(path).LinkTarget is not null;
 
     /// <summary>
     /// Removes the temporary files that saves of processes no longer running left in <paramref name="folder"/> (a
@@ -125,15 +163,12 @@ public static class AtomicFile
         }
     }
 
-    private static (string Target, string Temp) Paths(string path)
+    private static string Target(string path)
     {
         ArgumentException.ThrowIfNullOrEmpty(path);
         var target = Path.GetFullPath(path);
-        var name = Path.GetFileName(target);
-        if (name.Length == 0) throw new ArgumentException($"'{path}' names a folder, not a file.", nameof(path));
-        long n = Interlocked.Increment(ref _counter);
-        var temp = Path.Combine(Path.GetDirectoryName(target)!, $".{name}.{Environment.ProcessId}.{n}.tmp");
-        return (target, temp);
+        if (Path.GetFileName(target).Length == 0) throw new ArgumentException($"'{path}' names a folder, not a file.", nameof(path));
+        return target;
     }
 
     private static void TryDelete(string path)

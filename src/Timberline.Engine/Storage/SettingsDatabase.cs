@@ -63,14 +63,45 @@ public sealed class SettingsDatabase : IDisposable
         var path = Path.Combine(folder, FileName);
         try
         {
+            Refuse(path);
             return OpenFile(path);
         }
         catch (SqliteException e) when (IsDamage(e))
         {
             var aside = MoveAside(path);
-            Log.Error($"The settings file {path} is damaged ({e.Message}); it was moved to {aside} and the settings start empty.");
+            Log.Warn($"The settings file {path} cannot be used ({e.Message}); it was moved to {aside} and the settings start empty.");
             return OpenFile(path);
         }
+    }
+
+    /// <summary>Largest settings file (with its write-ahead log) that is opened; a larger one is refused unread.</summary>
+    public const long MaxFileBytes = 8L << 20;
+
+    /// <summary>Most keys a settings file may hold; one with more is refused.</summary>
+    public const int MaxRows = 10_000;
+
+    /// <summary>Longest key, and longest string value, in characters; a longer one is refused.</summary>
+    public const int MaxKeyLength = 256, MaxValueLength = 64 * 1024;
+
+    /// <summary>
+    /// What must not be opened at all: a link in place of the file or its journals (it would reach outside the data
+    /// folder), a journal that is not a plain file (a folder named like it makes every open fail), a file far larger
+    /// than settings can be. Each is damage, so the file is moved aside with one warning.
+    /// </summary>
+    private static void Refuse(string path)
+    {
+        foreach (var companion in new[] { path + "-wal", path + "-shm", path + "-journal" })
+        {
+            if (StoredFile.Taken(companion) && StoredFile.Inspect(companion).Kind != StoredFileKind.Regular)
+                throw new SqliteException($"{Path.GetFileName(companion)} is not a plain file", 11);
+        }
+
+        var (kind, length) = StoredFile.Inspect(path);
+        if (kind == StoredFileKind.Missing) return;
+        if (kind != StoredFileKind.Regular) throw new SqliteException("it is not a plain file", 11);
+        long wal = StoredFile.Inspect(path + "-wal").Length;
+        if (length + wal > MaxFileBytes)
+            throw new SqliteException(string.Create(CultureInfo.InvariantCulture, $"it holds {length + wal} bytes, more than settings can"), 11);
     }
 
     /// <summary>Opens a store that lives in memory only (used when no data folder was opened, e.g. in unit tests).</summary>
@@ -161,14 +192,17 @@ public sealed class SettingsDatabase : IDisposable
         try
         {
             connection.Open();
+            Defend(connection);
             using (var command = connection.CreateCommand())
             {
-                // quick_check reads every page: a damaged file fails here, not later in the middle of the game.
+                // quick_check reads every page: a damaged file fails here, not later in the middle of the game. Its
+                // cost is bounded by the size refused before opening.
                 command.CommandText = "PRAGMA quick_check";
                 var result = Convert.ToString(command.ExecuteScalar(), CultureInfo.InvariantCulture);
                 if (!string.Equals(result, "ok", StringComparison.Ordinal))
                     throw new SqliteException($"integrity check failed: {result}", 11);
                 CheckShape(command);
+                CheckSchema(command);
                 command.CommandText = "PRAGMA journal_mode = WAL";
                 command.ExecuteNonQuery();
                 command.CommandText = "PRAGMA synchronous = FULL";
@@ -186,6 +220,99 @@ public sealed class SettingsDatabase : IDisposable
         }
     }
 
+    /// <summary>
+    /// SQLite's defensive settings for a file that anyone could have written: no triggers or views run, nothing in the
+    /// schema is trusted to call functions, the schema cannot be written through ordinary statements, and no string or
+    /// value longer than a setting can be is made.
+    /// </summary>
+    private static void Defend(SqliteConnection connection)
+    {
+        var db = connection.Handle!;
+        SQLitePCL.raw.sqlite3_db_config(db, SQLitePCL.raw.SQLITE_DBCONFIG_DEFENSIVE, 1, out _);
+        SQLitePCL.raw.sqlite3_db_config(db, SQLitePCL.raw.SQLITE_DBCONFIG_ENABLE_TRIGGER, 0, out _);
+        SQLitePCL.raw.sqlite3_db_config(db, SQLitePCL.raw.SQLITE_DBCONFIG_ENABLE_VIEW, 0, out _);
+        SQLitePCL.raw.sqlite3_db_config(db, SQLitePCL.raw.SQLITE_DBCONFIG_TRUSTED_SCHEMA, 0, out _);
+        SQLitePCL.raw.sqlite3_limit(db, SQLitePCL.raw.SQLITE_LIMIT_LENGTH, MaxValueLength * 4 + 1024);
+        using var command = connection.CreateCommand();
+        command.CommandText = "PRAGMA trusted_schema = OFF";
+        command.ExecuteNonQuery();
+    }
+
+    /// <summary>
+    /// The file must hold the settings table and nothing else: a trigger, a view, an index or another table was put
+    /// there by something other than the game (a trigger could run for ever on the next write), so it counts as damage.
+    /// </summary>
+    private static void CheckSchema(SqliteCommand command)
+    {
+        command.CommandText = "SELECT type, name FROM sqlite_schema LIMIT 8";
+        var others = new List<string>();
+        using (var reader = command.ExecuteReader())
+        {
+            while (reader.Read())
+            {
+                string type = reader.IsDBNull(0) ? "?" : reader.GetString(0), name = reader.IsDBNull(1) ? "?" : reader.GetString(1);
+                if (type == "table" && name == "settings") continue;
+                others.Add($"{type} {Shown(name)}");
+            }
+        }
+
+        if (others.Count > 0) throw new SqliteException($"it holds more than the settings table ({string.Join(", ", others)})", 11);
+        // Every value is measured once (bounded by the file size refused before): one longer than SQLite may hold
+        // here fails as too big, which counts as damage, so reading the settings never meets it later.
+        command.CommandText = "SELECT max(length(key)) + max(length(value)) FROM settings";
+        try
+        {
+            command.ExecuteScalar();
+        }
+        catch (SqliteException e) when (e.SqliteErrorCode == 1 /* no such table: a new file */)
+        {
+        }
+        command.CommandText = string.Create(CultureInfo.InvariantCulture, $"SELECT count(*) FROM (SELECT 1 FROM settings LIMIT {MaxRows + 1})");
+        try
+        {
+            if (Convert.ToInt64(command.ExecuteScalar(), CultureInfo.InvariantCulture) > MaxRows)
+                throw new SqliteException(string.Create(CultureInfo.InvariantCulture, $"it holds more than {MaxRows} settings"), 11);
+        }
+        catch (SqliteException e) when (e.SqliteErrorCode == 1 /* no such table: a new file */)
+        {
+        }
+    }
+
+    private static string Shown(string name)
+    {
+        var cut = name.Length > 40 ? name[..40] + "..." : name;
+        return string.Concat(cut.Select(c => char.IsControl(c) ? '?' : c));
+    }
+
+    /// <summary>
+    /// Applies <paramref name="changes"/> in one transaction: all of them are in the file when this returns, or, when
+    /// it throws, none. A change with a null key removes every key; one with a null value removes its key.
+    /// </summary>
+    public void Apply(IReadOnlyList<(string? Key, long Kind, object? Value)> changes)
+    {
+        var transaction = _connection.BeginTransaction(deferred: false);
+        try
+        {
+            _get.Transaction = _set.Transaction = _has.Transaction = _delete.Transaction = _deleteAll.Transaction = transaction;
+            foreach (var c in changes)
+            {
+                if (c.Key is null) DeleteAll();
+                else if (c.Value is null) DeleteKey(c.Key);
+                else Set(c.Key, c.Kind, c.Value);
+            }
+
+            CrashPoints.Reach();
+            transaction.Commit();
+        }
+        finally
+        {
+            _get.Transaction = _set.Transaction = _has.Transaction = _delete.Transaction = _deleteAll.Transaction = null;
+            transaction.Dispose();
+        }
+
+        CrashPoints.Reach();
+    }
+
     /// <summary>How long a statement waits for a file another program holds locked, in seconds.</summary>
     public const int BusyTimeoutSeconds = 1;
 
@@ -199,7 +326,16 @@ public sealed class SettingsDatabase : IDisposable
         command.CommandText = "SELECT key, kind, value FROM settings";
         using var reader = command.ExecuteReader();
         var all = new List<(string, long, object)>();
-        while (reader.Read()) all.Add((reader.GetString(0), reader.GetInt64(1), reader.GetValue(2)));
+        int refused = 0;
+        while (reader.Read() && all.Count < MaxRows)
+        {
+            var value = reader.GetValue(2);
+            string key = reader.GetString(0);
+            if (key.Length > MaxKeyLength || (value is string text && text.Length > MaxValueLength) || value is byte[]) refused++;
+            else all.Add((key, reader.GetInt64(1), value));
+        }
+
+        if (refused > 0) Log.Warn(string.Create(CultureInfo.InvariantCulture, $"The settings file {FilePath} held {refused} settings too long to be the game's; they were left out."));
         return all;
     }
 
@@ -231,17 +367,22 @@ public sealed class SettingsDatabase : IDisposable
             throw new SqliteException($"its settings table has another shape ({string.Join(", ", columns)})", 11);
     }
 
-    private static bool IsDamage(SqliteException e) => e.SqliteErrorCode is 11 /* SQLITE_CORRUPT */ or 26 /* SQLITE_NOTADB */;
+    private static bool IsDamage(SqliteException e) => e.SqliteErrorCode is 11 /* SQLITE_CORRUPT */ or 26 /* SQLITE_NOTADB */ or 18 /* SQLITE_TOOBIG */;
 
+    /// <summary>
+    /// Moves the damaged file and its journals to the first free <c>settings.db.damaged-N</c> (whatever stands at a name,
+    /// a folder or a link included, counts as taken), so a fresh file can start; nothing is deleted but the shared-memory
+    /// index, which SQLite rebuilds.
+    /// </summary>
     private static string MoveAside(string path)
     {
-        int n = 1;
-        while (File.Exists($"{path}.damaged-{n}")) n++;
-        var aside = $"{path}.damaged-{n}";
-        File.Move(path, aside);
-        // The journal files belong to the damaged database; a new file must not pick them up.
-        if (File.Exists(path + "-wal")) File.Move(path + "-wal", aside + "-wal", overwrite: true);
-        File.Delete(path + "-shm");
+        var aside = StoredFile.FreeName(path, ".damaged");
+        if (StoredFile.Taken(path) && !StoredFile.MoveAside(path, aside, out var error)) throw new IOException($"cannot move {path} aside: {error}");
+        foreach (var journal in new[] { "-wal", "-journal", "-shm" })
+        {
+            if (StoredFile.Taken(path + journal)) StoredFile.MoveAside(path + journal, aside + journal, out _);
+        }
+
         return aside;
     }
 

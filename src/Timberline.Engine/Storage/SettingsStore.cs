@@ -4,35 +4,68 @@ using Timberline.Engine.Diagnostics;
 
 namespace Timberline.Engine.Storage;
 
+/// <summary>Why a save did not reach the disk: the file it was for and the reason, in the system's words.</summary>
+/// <param name="File">The file's name in the data folder (<c>settings.db</c>, <c>PlayerData.dat</c>, ...).</param>
+/// <param name="Reason">What went wrong.</param>
+public readonly record struct SaveProblem(string File, string Reason);
+
 /// <summary>
 /// The game's key-value store of integers, floats and strings, kept in <c>settings.db</c> (SQLite, WAL mode) in
-/// the data folder. Every write is committed at once. A key holds one kind of value: <see cref="GetInt"/> on a key
-/// that holds a float or a string gives the default, and setting another kind replaces the value.
-/// Until a host calls <see cref="Open"/> (and after <see cref="Close"/>), the store lives in memory, so code
-/// under test works without a data folder. A database failure is logged and never ends the game. Safe to call from
-/// any thread.
+/// the data folder, and the one road by which the player's progress reaches the disk. A key holds one kind of value:
+/// <see cref="GetInt"/> on a key that holds a float or a string gives the default, and setting another kind replaces
+/// the value. Until a host calls <see cref="Open"/> (and after <see cref="Close"/>), the store lives in memory, so
+/// code under test works without a data folder. A database failure is logged and never ends the game. Safe to call
+/// from any thread.
 /// </summary>
 /// <remarks>
-/// The values are also kept in memory, so reading never touches the file. When another program holds the file
-/// locked, a write waits <see cref="SettingsDatabase.BusyTimeoutSeconds"/> at most, one warning is logged, and from
-/// then on the values live in memory only while a background retry writes them once the lock goes (and
-/// <see cref="Close"/> tries a last time).
+/// <para>
+/// Changes: every write outside a change is its own transaction. Between <see cref="BeginChange"/> and the end of
+/// the scope it returns, writes and staged files (<see cref="StageFile"/>) are gathered and then committed together:
+/// the settings (a staged file's bytes among them, under its key) in one SQLite transaction, and only after that
+/// commit the files, each replaced atomically. A crash at any moment therefore leaves the store before or after the
+/// change; a file that is behind the store is written again from the store's copy at the next start.
+/// </para>
+/// <para>
+/// Failures: a commit that fails (a full disk, a read-only or deleted folder) leaves the values in memory and the
+/// files as they were; what was not written is tried again, first, at the next commit. Each failure is logged once
+/// and reported through <see cref="SaveFailed"/>; the first commit that works again logs one line and raises
+/// <see cref="SaveRecovered"/>. When another program holds the file locked, a write waits
+/// <see cref="SettingsDatabase.BusyTimeoutSeconds"/> at most, one warning is logged, and a background retry writes
+/// what waits once the lock goes (and <see cref="Close"/> tries a last time).
+/// </para>
 /// </remarks>
 public static class SettingsStore
 {
     private static readonly object Gate = new();
     private static readonly Dictionary<string, (long Kind, object Value)> Cache = new(StringComparer.Ordinal);
 
-    // Writes the file has not taken yet, in order (a null value deletes the key); only while the file is busy.
+    // Changes the file has not taken yet, in order (a null key deletes everything, a null value deletes the key).
     private static readonly List<(string? Key, long Kind, object? Value)> Pending = new();
+
+    // Files to replace once the store has committed what they were staged with, in staging order (path → bytes).
+    private static readonly List<(string Path, byte[] Bytes)> StagedFiles = new();
+
+    // The change being gathered (between BeginChange and the end of its scope) and how deep scopes are nested.
+    private static readonly List<(string? Key, long Kind, object? Value)> ChangeWrites = new();
+    private static readonly List<(string Path, byte[] Bytes)> ChangeFiles = new();
+    private static readonly List<Action> ChangeSaved = new();
+    private static int _changeDepth;
+
     private static SettingsDatabase? _database;
-    private static string? _busyFolder; // set while the file could not even be opened because it was busy
+    private static string? _folder; // the data folder the store belongs to; null while it lives in memory only
     private static bool _busy;
+    private static bool _failing;
     private static Timer? _retry;
     private static bool _retrying;
 
     /// <summary>How often the values kept in memory are offered to a busy file again, in milliseconds.</summary>
     public const int RetryMilliseconds = 1000;
+
+    /// <summary>Raised (on the saving thread) for each save that did not reach the disk.</summary>
+    public static event Action<SaveProblem>? SaveFailed;
+
+    /// <summary>Raised (on the saving thread) by the first save that reaches the disk after failures.</summary>
+    public static event Action? SaveRecovered;
 
     /// <summary>Full path of the open settings file, or null while the store lives in memory.</summary>
     public static string? FilePath
@@ -46,11 +79,17 @@ public static class SettingsStore
         get { lock (Gate) return _busy; }
     }
 
+    /// <summary>True while the last save did not reach the disk (what it held waits in memory for the next one).</summary>
+    public static bool Unsaved
+    {
+        get { lock (Gate) return _busy || _failing || Pending.Count > 0 || StagedFiles.Count > 0; }
+    }
+
     /// <summary>
-    /// Opens <c>settings.db</c> in <paramref name="dataFolder"/>, closing the store open before. A damaged file is
-    /// logged, moved aside to <c>settings.db.damaged-N</c> and replaced by an empty one; a file another program holds
-    /// locked is read when it can be and written when the lock goes; if no file can be used at all, the error is
-    /// logged and the store lives in memory.
+    /// Opens <c>settings.db</c> in <paramref name="dataFolder"/>, closing the store open before. A damaged or foreign
+    /// file is moved aside to <c>settings.db.damaged-N</c> with one warning and replaced by an empty one; a file another
+    /// program holds locked is read when it can be and written when the lock goes; if no file can be used at all, the
+    /// error is logged, the store lives in memory, and each save tries the file again.
     /// </summary>
     public static void Open(string dataFolder)
     {
@@ -74,12 +113,13 @@ public static class SettingsStore
         {
             opened?.Dispose();
             opened = null;
-            Log.Error($"The settings cannot be stored in {dataFolder}; they are kept in memory for this run", e);
+            Log.Error($"The settings cannot be stored in {dataFolder}; they are kept in memory and each save tries again", e);
         }
 
         lock (Gate)
         {
             _database = opened;
+            _folder = Path.GetFullPath(dataFolder);
             if (stored != null)
             {
                 foreach (var (key, kind, value) in stored) Cache[key] = (kind, value);
@@ -87,7 +127,6 @@ public static class SettingsStore
 
             if (busy)
             {
-                _busyFolder = dataFolder;
                 _busy = true;
                 StartRetry();
             }
@@ -112,8 +151,20 @@ public static class SettingsStore
 
         lock (Gate)
         {
-            if (_busy && !TryFlush() && Pending.Count > 0)
-                Log.Error("The settings file stayed locked by another program; the settings changed in this run were not saved.");
+            if (_changeDepth > 0) EndChangeLocked(force: true);
+            if (_folder != null && (Pending.Count > 0 || StagedFiles.Count > 0))
+            {
+                bool wasBusy = _busy;
+                _busy = false;
+                if (!TryCommit(quiet: wasBusy))
+                {
+                    _busy = wasBusy;
+                    Log.Error(wasBusy
+                        ? "The settings file stayed locked by another program; the settings changed in this run were not saved."
+                        : "The progress of this run that could not be saved was not saved at the end either.");
+                }
+            }
+
             if (_database != null)
             {
                 if (!_busy) Guard(() => _database.Checkpoint());
@@ -121,20 +172,117 @@ public static class SettingsStore
             }
 
             _database = null;
-            _busyFolder = null;
+            _folder = null;
             _busy = false;
+            _failing = false;
             Pending.Clear();
+            StagedFiles.Clear();
+            ChangeWrites.Clear();
+            ChangeFiles.Clear();
+            ChangeSaved.Clear();
+            _changeDepth = 0;
             Cache.Clear();
         }
     }
 
-    /// <summary>Makes sure everything written is in the file. Writes are committed at once; this only tidies the write-ahead log.</summary>
+    /// <summary>Makes sure everything written is in the file: tries once more what waits, then tidies the write-ahead log.</summary>
     public static void Save()
     {
         lock (Gate)
         {
+            if (_changeDepth == 0 && !_busy && (Pending.Count > 0 || StagedFiles.Count > 0)) TryCommit(quiet: false);
             if (_database != null && !_busy) Guard(() => _database.Checkpoint());
         }
+    }
+
+    /// <summary>
+    /// Starts a change: the writes and staged files until the returned scope ends are committed together, in one
+    /// transaction, when it ends (scopes nest; the outermost commits).
+    /// </summary>
+    public static ChangeScope BeginChange()
+    {
+        lock (Gate) _changeDepth++;
+        return new ChangeScope(true);
+    }
+
+    /// <summary>The end of a change begun with <see cref="BeginChange"/>.</summary>
+    public readonly struct ChangeScope : IDisposable
+    {
+        private readonly bool active;
+
+        internal ChangeScope(bool active) => this.active = active;
+
+        /// <summary>Commits the change when this is the outermost scope.</summary>
+        public void Dispose()
+        {
+            if (!active) return;
+            lock (Gate) EndChangeLocked(force: false);
+        }
+    }
+
+    private static void EndChangeLocked(bool force)
+    {
+        if (_changeDepth == 0) return;
+        _changeDepth = force ? 0 : _changeDepth - 1;
+        if (_changeDepth > 0) return;
+        Pending.AddRange(ChangeWrites);
+        foreach (var (path, bytes) in ChangeFiles) StageLocked(path, bytes);
+        var saved = ChangeSaved.Count == 0 ? null : ChangeSaved.ToArray();
+        ChangeWrites.Clear();
+        ChangeFiles.Clear();
+        ChangeSaved.Clear();
+        if (CommitLocked() && saved != null)
+            foreach (var action in saved) action();
+    }
+
+    /// <summary>
+    /// Runs <paramref name="action"/> once the change under way (or, outside one, the next write) has reached the disk
+    /// whole; it never runs for a change that did not (under the store's lock: keep it short, a log line).
+    /// </summary>
+    public static void WhenSaved(Action action)
+    {
+        ArgumentNullException.ThrowIfNull(action);
+        lock (Gate) ChangeSaved.Add(action);
+    }
+
+    /// <summary>
+    /// Replaces the file at <paramref name="path"/> with <paramref name="bytes"/> as part of the change under way (or
+    /// as a change of its own): the bytes are kept in the store under <paramref name="key"/> (as text), committed with
+    /// the other writes, and the file is written only after that commit. With a null key the file is written after the
+    /// commit without a copy in the store (a backup). Returns at once; see <see cref="SaveFailed"/> for failures.
+    /// </summary>
+    public static void StageFile(string path, byte[] bytes, string? key)
+    {
+        ArgumentNullException.ThrowIfNull(bytes);
+        var full = Path.GetFullPath(path);
+        lock (Gate)
+        {
+            bool own = _changeDepth == 0;
+            if (own) _changeDepth++;
+            if (key != null)
+            {
+                var text = Convert.ToBase64String(bytes);
+                Cache[key] = (2, text);
+                ChangeWrites.Add((key, 2, text));
+            }
+
+            ChangeFiles.Add((full, bytes));
+            if (own) EndChangeLocked(force: false);
+        }
+    }
+
+    /// <summary>The bytes of a file kept in the store under <paramref name="key"/> by <see cref="StageFile"/>, or null.</summary>
+    public static byte[]? GetStagedFile(string key)
+    {
+        string text;
+        lock (Gate)
+        {
+            if (Find(key) is not (2, string t)) return null;
+            text = t;
+        }
+
+        var bytes = new byte[text.Length * 3 / 4 + 3];
+        return Convert.TryFromBase64String(text, bytes, out int n) ? bytes[..n] : null;
     }
 
     /// <summary>The integer stored under <paramref name="key"/>, or <paramref name="defaultValue"/>.</summary>
@@ -172,10 +320,18 @@ public static class SettingsStore
         lock (Gate) return Find(key) is (2, string v) ? v : defaultValue;
     }
 
-    /// <summary>Stores a string under <paramref name="key"/>.</summary>
+    /// <summary>
+    /// Stores a string under <paramref name="key"/>. A string longer than <see cref="SettingsDatabase.MaxValueLength"/>
+    /// is refused with a logged warning and the key keeps what it held.
+    /// </summary>
     public static void SetString(string key, string value)
     {
         ArgumentNullException.ThrowIfNull(value);
+        if (value.Length > SettingsDatabase.MaxValueLength)
+        {
+            Log.Warn(string.Create(CultureInfo.InvariantCulture, $"Setting {key} not stored: {value.Length} characters is more than a setting holds."));
+            return;
+        }
         Store(key, 2, value);
     }
 
@@ -185,6 +341,20 @@ public static class SettingsStore
         lock (Gate) return Find(key) is not null;
     }
 
+    /// <summary>Every stored key with its kind (0 integer, 1 float, 2 text) and value (a long, a double or a string), in key order.</summary>
+    public static List<(string Key, long Kind, object Value)> Entries()
+    {
+        lock (Gate) return Cache.OrderBy(kv => kv.Key, StringComparer.Ordinal).Select(kv => (kv.Key, kv.Value.Kind, kv.Value.Value)).ToList();
+    }
+
+    /// <summary>Stores a value read from <see cref="Entries"/> as it was (a replay starts from a recorded run's settings).</summary>
+    public static void Put(string key, long kind, object value)
+    {
+        bool fits = (kind, value) switch { (0, long) => true, (1, double) => true, (2, string) => true, _ => false };
+        if (!fits) throw new ArgumentException($"A setting of kind {kind} cannot hold a {value.GetType().Name}.", nameof(value));
+        Store(key, kind, value);
+    }
+
     /// <summary>Removes <paramref name="key"/> and its value.</summary>
     public static void DeleteKey(string key)
     {
@@ -192,7 +362,7 @@ public static class SettingsStore
         lock (Gate)
         {
             Cache.Remove(key);
-            Write(key, 0, null, db => db.DeleteKey(key));
+            Write((key, 0, null));
         }
     }
 
@@ -202,7 +372,7 @@ public static class SettingsStore
         lock (Gate)
         {
             Cache.Clear();
-            Write(null, 0, null, db => db.DeleteAll());
+            Write((null, 0, null));
         }
     }
 
@@ -215,45 +385,163 @@ public static class SettingsStore
     private static void Store(string key, long kind, object value)
     {
         ArgumentNullException.ThrowIfNull(key);
-        lock (Gate)
+        if (key.Length > SettingsDatabase.MaxKeyLength)
         {
-            Cache[key] = (kind, value);
-            Write(key, kind, value, db => db.Set(key, kind, value));
-        }
-    }
-
-    /// <summary>Writes through to the file, or, while it is busy, keeps the write for the retry. Called under the gate.</summary>
-    private static void Write(string? key, long kind, object? value, Action<SettingsDatabase> write)
-    {
-        if (_busy)
-        {
-            Pending.Add((key, kind, value));
+            Log.Warn(string.Create(CultureInfo.InvariantCulture, $"A setting with a key of {key.Length} characters was not stored: keys are {SettingsDatabase.MaxKeyLength} at most."));
             return;
         }
 
-        if (_database == null) return;
-        try
+        lock (Gate)
         {
-            write(_database);
+            Cache[key] = (kind, value);
+            Write((key, kind, value));
         }
-        catch (SqliteException e) when (SettingsDatabase.IsBusy(e))
+    }
+
+    /// <summary>Adds a write to the change under way, or commits it as a change of its own. Called under the gate.</summary>
+    private static void Write((string? Key, long Kind, object? Value) change)
+    {
+        if (_changeDepth > 0)
         {
-            _busy = true;
-            Pending.Add((key, kind, value));
-            Log.Warn($"The settings file {_database.FilePath} is locked by another program; the settings are kept in memory and written when it is free.");
-            StartRetry();
+            ChangeWrites.Add(change);
+            return;
         }
-        catch (SqliteException e)
+
+        Pending.Add(change);
+        CommitLocked();
+    }
+
+    private static void StageLocked(string path, byte[] bytes)
+    {
+        StagedFiles.RemoveAll(f => f.Path == path);
+        StagedFiles.Add((path, bytes));
+    }
+
+    /// <summary>Commits what waits, unless the file is busy (the retry does it then); true when all of it is on disk. Under the gate.</summary>
+    private static bool CommitLocked()
+    {
+        if (_folder == null)
         {
-            Log.Error("Settings store", e);
+            // No data folder: the settings live in memory; files are written straight away.
+            Pending.Clear();
+            return WriteStagedFiles();
         }
+
+        if (_busy)
+        {
+            SaveFailed?.Invoke(new SaveProblem(SettingsDatabase.FileName, "the settings file is locked by another program"));
+            return false;
+        }
+
+        return TryCommit(quiet: false);
+    }
+
+    /// <summary>
+    /// One attempt: every pending write in one transaction, then, only if it committed, the staged files. Returns true
+    /// when nothing waits any more. Called under the gate.
+    /// </summary>
+    private static bool TryCommit(bool quiet)
+    {
+        if (Pending.Count > 0 || _database == null)
+        {
+            try
+            {
+                if (_database == null)
+                {
+                    var opened = SettingsDatabase.Open(_folder!);
+                    try
+                    {
+                        MergeStored(opened.ReadAll());
+                    }
+                    catch
+                    {
+                        opened.Dispose();
+                        throw;
+                    }
+
+                    _database = opened;
+                }
+
+                if (Pending.Count > 0) _database.Apply(Pending);
+                Pending.Clear();
+            }
+            catch (SqliteException e) when (SettingsDatabase.IsBusy(e))
+            {
+                if (quiet) return false;
+                _busy = true;
+                Log.Warn($"The settings file {Path.Combine(_folder!, SettingsDatabase.FileName)} is locked by another program; the settings are kept in memory and written when it is free.");
+                StartRetry();
+                SaveFailed?.Invoke(new SaveProblem(SettingsDatabase.FileName, "the settings file is locked by another program"));
+                return false;
+            }
+            catch (Exception e) when (e is SqliteException or IOException or UnauthorizedAccessException)
+            {
+                if (!quiet) Fail(Path.Combine(_folder!, SettingsDatabase.FileName), e.Message);
+                return false;
+            }
+        }
+
+        if (!WriteStagedFiles()) return false;
+        if (_failing)
+        {
+            _failing = false;
+            Log.Info("Saving works again: the progress kept in memory was saved.");
+            SaveRecovered?.Invoke();
+        }
+
+        return true;
+    }
+
+    /// <summary>What the file held when it could first be opened late, under what this run has written since.</summary>
+    private static void MergeStored(List<(string Key, long Kind, object Value)> stored)
+    {
+        if (Pending.Exists(p => p.Key is null)) return;
+        var touched = new HashSet<string>(Pending.Select(p => p.Key!), StringComparer.Ordinal);
+        foreach (var (key, kind, value) in stored)
+        {
+            if (!touched.Contains(key) && !Cache.ContainsKey(key)) Cache[key] = (kind, value);
+        }
+    }
+
+    /// <summary>Writes the staged files in order; one that fails stays staged (and so do the ones after it). Under the gate.</summary>
+    private static bool WriteStagedFiles()
+    {
+        while (StagedFiles.Count > 0)
+        {
+            var (path, bytes) = StagedFiles[0];
+            try
+            {
+                AtomicFile.WriteAllBytes(path, bytes);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                if (_folder == null) StagedFiles.RemoveAt(0);
+                Fail(path, e.Message);
+                return false;
+            }
+
+            StagedFiles.RemoveAt(0);
+        }
+
+        return true;
+    }
+
+    /// <summary>
+    /// A save that did not reach the disk: reported each time, logged once until saving works again (which is logged too).
+    /// </summary>
+    private static void Fail(string path, string reason)
+    {
+        if (!_failing) Log.Error($"Progress not saved to {path}: {reason}; it is kept in memory and saved at the next save.");
+        _failing = true;
+        SaveFailed?.Invoke(new SaveProblem(Path.GetFileName(path), reason));
     }
 
     private static void StartRetry() => _retry ??= new Timer(_ => Retry(), null, RetryMilliseconds, RetryMilliseconds);
 
     /// <summary>
-    /// The background retry. The file is written outside the gate (a busy file can hold a statement for the busy
-    /// timeout), which is safe because nothing else touches the database while the store is busy.
+    /// The background retry while another program holds the file. The file is written outside the gate (a busy file
+    /// can hold a statement for the busy timeout, and the game's reads must not wait for it), which is safe because
+    /// nothing else touches the database while the store is busy.
     /// </summary>
     private static void Retry()
     {
@@ -262,97 +550,64 @@ public static class SettingsStore
         List<(string? Key, long Kind, object? Value)> batch;
         lock (Gate)
         {
-            if (!_busy || _retrying) return;
+            if (!_busy || _retrying || _folder == null) return;
             _retrying = true;
             db = _database;
-            folder = _busyFolder;
+            folder = _folder;
             batch = new List<(string? Key, long Kind, object? Value)>(Pending);
         }
 
-        var result = Flush(db, folder, batch);
-        lock (Gate)
-        {
-            _retrying = false;
-            if (Settle(result, batch.Count))
-            {
-                Log.Info("The settings file is free again; the settings kept in memory were written.");
-                _retry?.Dispose();
-                _retry = null;
-            }
-        }
-    }
-
-    /// <summary>One attempt at the file while the gate is held (closing).</summary>
-    private static bool TryFlush()
-    {
-        var batch = new List<(string? Key, long Kind, object? Value)>(Pending);
-        return Settle(Flush(_database, _busyFolder, batch), batch.Count);
-    }
-
-    private readonly record struct FlushResult(bool Written, SettingsDatabase? Opened, List<(string Key, long Kind, object Value)>? Stored);
-
-    /// <summary>Opens the file if it was busy at start, then writes <paramref name="batch"/> in order.</summary>
-    private static FlushResult Flush(SettingsDatabase? db, string? folder, List<(string? Key, long Kind, object? Value)> batch)
-    {
         SettingsDatabase? opened = null;
         List<(string Key, long Kind, object Value)>? stored = null;
+        bool written = false;
         try
         {
-            if (db == null && folder != null)
+            if (db == null)
             {
                 opened = SettingsDatabase.Open(folder);
                 stored = opened.ReadAll();
                 db = opened;
             }
 
-            if (db == null) return new FlushResult(true, null, null);
-            foreach (var (key, kind, value) in batch)
-            {
-                if (key is null) db.DeleteAll();
-                else if (value is null) db.DeleteKey(key);
-                else db.Set(key, kind, value);
-            }
-
-            return new FlushResult(true, opened, stored);
+            if (batch.Count > 0) db.Apply(batch);
+            written = true;
         }
         catch (SqliteException e) when (SettingsDatabase.IsBusy(e))
         {
-            if (stored != null) return new FlushResult(false, opened, stored);
-            opened?.Dispose();
-            return new FlushResult(false, null, null);
+            if (stored == null)
+            {
+                opened?.Dispose();
+                opened = null;
+            }
         }
         catch (Exception e) when (e is SqliteException or IOException or UnauthorizedAccessException)
         {
             Log.Error(string.Create(CultureInfo.InvariantCulture, $"The settings kept in memory could not be written ({batch.Count} changes)"), e);
-            GameTrace.Event("save_failed").Add("file", Path.GetFileName(FilePath) ?? "settings.db").Add("reason", e.Message).End();
-            if (stored == null) opened?.Dispose();
-            return new FlushResult(true, stored == null ? null : opened, stored);
-        }
-    }
-
-    /// <summary>Takes the outcome of a flush in under the gate; true when nothing waits any more.</summary>
-    private static bool Settle(FlushResult result, int written)
-    {
-        if (result.Opened != null)
-        {
-            _database = result.Opened;
-            _busyFolder = null;
-            // What the file held, under what this run has written since it could not be opened.
-            if (!Pending.Exists(p => p.Key is null))
+            if (stored == null)
             {
-                var touched = new HashSet<string>(Pending.Select(p => p.Key!), StringComparer.Ordinal);
-                foreach (var (key, kind, value) in result.Stored!)
-                {
-                    if (!touched.Contains(key)) Cache[key] = (kind, value);
-                }
+                opened?.Dispose();
+                opened = null;
             }
         }
 
-        if (!result.Written) return false;
-        Pending.RemoveRange(0, Math.Min(written, Pending.Count));
-        if (Pending.Count > 0) return false;
-        _busy = false;
-        return true;
+        lock (Gate)
+        {
+            _retrying = false;
+            if (opened != null)
+            {
+                _database = opened;
+                MergeStored(stored!);
+            }
+
+            if (!written) return;
+            Pending.RemoveRange(0, Math.Min(batch.Count, Pending.Count));
+            if (Pending.Count > 0) return;
+            _busy = false;
+            _retry?.Dispose();
+            _retry = null;
+            Log.Info("The settings file is free again; the settings kept in memory were written.");
+            if (_changeDepth == 0) TryCommit(quiet: false);
+        }
     }
 
     private static void Guard(Action action)

@@ -8,13 +8,16 @@ public enum StoredFileKind
     /// <summary>Nothing.</summary>
     Missing,
 
-    /// <summary>A regular file (or a link to one).</summary>
+    /// <summary>A regular file.</summary>
     Regular,
 
-    /// <summary>A folder (or a link to one).</summary>
+    /// <summary>A folder.</summary>
     Folder,
 
-    /// <summary>Anything else: a FIFO, a device, a socket, a dangling link. Opening it could block or never end.</summary>
+    /// <summary>
+    /// Anything else: a FIFO, a device, a socket, a link of any kind. Opening it could block, never end, or reach
+    /// outside the data folder.
+    /// </summary>
     Special,
 }
 
@@ -25,24 +28,23 @@ public enum StoredFileKind
 /// </summary>
 public static class StoredFile
 {
-    /// <summary>What stands at <paramref name="path"/> (links followed) and, for a regular file, its length in bytes.</summary>
+    /// <summary>
+    /// What stands at <paramref name="path"/> (a link is never followed: it is <see cref="StoredFileKind.Special"/>,
+    /// since a save read or written through it would leave the data folder) and, for a regular file, its length in bytes.
+    /// </summary>
     public static (StoredFileKind Kind, long Length) Inspect(string path)
     {
         ArgumentException.ThrowIfNullOrEmpty(path);
-        FileSystemInfo info = new FileInfo(path);
-        if (!info.Exists)
-        {
-            if (Directory.Exists(path)) return (StoredFileKind.Folder, 0);
-            // A link whose target is missing still names something that is not a save.
-            return info.LinkTarget is null ? (StoredFileKind.Missing, 0) : (StoredFileKind.Special, 0);
-        }
+        var info = new FileInfo(path);
+        if (info.LinkTarget is not null) return (StoredFileKind.Special, 0);
+        if (!info.Exists) return Directory.Exists(path) ? (StoredFileKind.Folder, 0) : (StoredFileKind.Missing, 0);
 
         var kind = KindOnDisk(path);
         if (kind != StoredFileKind.Regular) return (kind, 0);
         long length;
         try
         {
-            length = info.LinkTarget is null ? ((FileInfo)info).Length : (info.ResolveLinkTarget(true) as FileInfo)?.Length ?? 0;
+            length = info.Length;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
@@ -78,7 +80,24 @@ public static class StoredFile
         }
     }
 
-    private static bool IsLink(string path) => new FileInfo(path).LinkTarget is not null;
+    /// <summary>Whether <paramref name="path"/> is a symbolic link (to anything, or to nothing).</summary>
+    public static bool IsLink(string path) => new FileInfo(path).LinkTarget is not null;
+
+    /// <summary>Whether anything at all stands at <paramref name="path"/>: a file, a folder, a link (even a dangling one).</summary>
+    public static bool Taken(string path) => File.Exists(path) || Directory.Exists(path) || IsLink(path);
+
+    /// <summary>
+    /// <paramref name="path"/> + <paramref name="suffix"/> + "-N" for the first N from 1 at which nothing stands, so a
+    /// file moved aside never replaces another one, whatever is in the folder (a file, a folder, a link).
+    /// </summary>
+    public static string FreeName(string path, string suffix)
+    {
+        for (int n = 1; ; n++)
+        {
+            var name = string.Create(System.Globalization.CultureInfo.InvariantCulture, $"{path}{suffix}-{n}");
+            if (!Taken(name)) return name;
+        }
+    }
 
     private static StoredFileKind KindOnDisk(string path)
     {

@@ -15,7 +15,6 @@ using Timberline.Engine.Mathematics;
 using Timberline.Engine.Movement;
 using Timberline.Game.Core;
 using Timberline.Game.Hunt;
-using Timberline.Game.Menus;
 
 namespace Timberline.Game.Animals;
 
@@ -316,7 +315,7 @@ public sealed class Enemy : Behaviour
         Timberline.Game.Hunt.HuntTrace.Kill(SceneObject);
         var player = (Myself ?? Transform).SceneObject.GetComponent<AnimationPlayer>();
         player?.Play(DeathPose);
-        if (AllMenus.HasInstance) AllMenus.Instance.gameplayui?.GetComponent<GameplayData>()?.AnimalDead();
+        GameplayData.OnHud?.AnimalDead();
         if (GameManager.HasInstance) GameManager.Instance.map?.GetComponent<Map>()?.RemoveEnemy(Transform);
     }
 }

@@ -1,6 +1,6 @@
 // Plays levels from the main menu as a player does: the menus by their buttons (main menu Play, garage Play, the
 // mode, the level, the loading screen's touch), the hunt by the scripted hunter on the HUD's look pad, scope and
-// fire, then the results or the fail screen's Continue back to the garage. One line per level is reported:
+// fire, then the results screen's GARAGE or the fail screen's Continue back to the garage. One line per level is reported:
 // won or failed, the game seconds the hunt took, the kills, the stars of the results screen and the coins paid.
 // Headless, buttons are tapped through the host's pointer, so the taps reach them through the UI camera; in a
 // window, where the host reads the real mouse, the buttons' press and click handlers are called directly.
@@ -24,7 +24,7 @@ public sealed class AutoPlayer : Behaviour
     [NotCloned] public List<AutoPlayerLevel> Levels = new();
 
     /// <summary>The headless host whose pointer taps the buttons; null to call the buttons' handlers directly.</summary>
-    [NotCloned] public HeadlessHost? Host;
+    [NotCloned] public IPointerInput? Host;
 
     /// <summary>Hears each level's result as it comes.</summary>
     [NotCloned] public Action<AutoPlayerResult>? Played;
@@ -51,7 +51,7 @@ public sealed class AutoPlayer : Behaviour
     public float Grace = 8f;
 
     /// <summary>Makes an autoplayer kept across scene loads and starts it.</summary>
-    public static AutoPlayer Start(IEnumerable<AutoPlayerLevel> levels, HeadlessHost? host, bool quitWhenDone)
+    public static AutoPlayer Start(IEnumerable<AutoPlayerLevel> levels, IPointerInput? host, bool quitWhenDone)
     {
         var o = new SceneObject("AutoPlayer");
         SceneObject.KeepAcrossLoads(o);
@@ -137,9 +137,9 @@ public sealed class AutoPlayer : Behaviour
 
         if (won)
         {
-            // The results screen's Continue shows two seconds after it opens.
-            foreach (var s in WaitFor(() => Active("UI Root/LevelComplete/Card/Rewards/Continue"), 600, "the results screen's Continue")) yield return s;
-            foreach (var s in Click("UI Root/LevelComplete/Card/Rewards/Continue")) yield return s;
+            // The results screen's GARAGE shows two seconds after it opens.
+            foreach (var s in WaitFor(() => Active("UI Root/LevelComplete/Card/Rewards/Actions/Garage"), 600, "the results screen's GARAGE")) yield return s;
+            foreach (var s in Click("UI Root/LevelComplete/Card/Rewards/Actions/Garage")) yield return s;
         }
         else
         {
@@ -153,8 +153,8 @@ public sealed class AutoPlayer : Behaviour
         Returned?.Invoke(result);
     }
 
-    // Coins paid for a win go into the player record, a failure's consolation into the session counter.
-    private static long Coins() => (long)UserData.Instance.PlayerData.TotalCoins + UserData.totalCoins;
+    // The one balance: a win's pay and a failure's consolation both go into it.
+    private static long Coins() => UserData.Instance.PlayerData.TotalCoins;
 
     // The ground chosen and every mode and level of it open, as after buying the ground and playing it through,
     // so that any level can be played on its own; no rate prompt over the results.

@@ -1,7 +1,7 @@
 // A scripted hunter that plays through the HUD as a player does: it drags the look pad to turn the view, toggles
 // the scope for far shots, presses fire and reload and, given a host's fingers, walks with the joystick. It picks
-// the nearest living animal it has a clear shot at, aims at the middle of its body with the bullet's drop, the
-// wind's drift and the animal's walk during the flight allowed for, fires once the view is on it, and waits for
+// the nearest living animal it has a clear shot at, ranges it and holds the reticle as the rangefinder and the
+// range card say (HuntBotAim), with the animal's walk during the flight allowed for, fires once the view is on it, and waits for
 // the bullet before choosing again. When no animal can be shot from where it stands it looks for a place nearby
 // that sees one and walks there. Slow and uneven frames do not throw it: the view is steered by the turn still to
 // come in the controller's easing and led by how fast the aim point moves in game seconds, the animal's place and
@@ -34,7 +34,7 @@ public sealed partial class HuntBot : Behaviour
     public float ScopeBeyond = 90f;
 
     /// <summary>The headless host whose extra finger holds the walking joystick; null: the bot does not walk.</summary>
-    [NotCloned] public HeadlessHost? Host;
+    [NotCloned] public IPointerInput? Host;
 
     [NotCloned] private SceneObject? target;
     [NotCloned] private Vector3 seen, velocity;
@@ -47,8 +47,13 @@ public sealed partial class HuntBot : Behaviour
     [NotCloned] private float lastWantYaw = float.NaN, lastWantPitch, rateYaw, ratePitch;
 
     // Shared by the checks below and emptied after each: a hit names its collider, and a terrain's holds its whole
-    // ground, which must go when the hunt ends.
-    private static readonly RaycastHit[] Hits = new RaycastHit[32];
+    // ground, which must go when the hunt ends. The runtime keeps the buffer, so a new run starts with its own.
+    private sealed class HitBuffer
+    {
+        public readonly RaycastHit[] Hits = new RaycastHit[32];
+    }
+
+    private static RaycastHit[] Hits => Runtime.Current.GetOrAddLibrary(static _ => new HitBuffer()).Hits;
     private const float Smoothing = 0.25f;
 
     /// <summary>The angle, degrees, between the view and the aim point on the last frame.</summary>
@@ -73,6 +78,7 @@ public sealed partial class HuntBot : Behaviour
         }
         var hud = AllMenus.Instance.gameplayui?.GetComponent<SniperHudInput>();
         if (hud == null || !hud.IsPlayer || !hud.IsActiveAndEnabled || hud.Controller is not { } fps || hud.lookJoystick is not { } pad) return;
+        hud.PlayByTouch();
         var gun = hud.Guns?.CurrentGun;
         var cam = fps.FPSCamera;
         if (gun == null || cam == null) return;
@@ -105,9 +111,10 @@ public sealed partial class HuntBot : Behaviour
         var point = Stepping ? poses[0] : seen + velocity * Smoothing;
 
         // The bullet leaves on the next physics step: the animal walks for that frame as well as for the flight.
-        var aim = AimVector(eye, point, velocity, speed, dt, out float flight);
+        var aim = ViewAim(eye, point, velocity, speed, dt, out float flight);
         float distance = Vector3.Distance(eye, point);
-        targetClear = ClearShot(eye, aim, speed, flight, target);
+        var held = AimVector(eye, point, velocity, speed, dt, out float heldFlight);
+        targetClear = ClearShot(eye, held, speed, heldFlight, target);
 
         // Nothing to shoot from here: after a moment, walk to where an animal can be seen.
         if (!targetClear)
@@ -184,12 +191,12 @@ public sealed partial class HuntBot : Behaviour
         var eye = cam.Transform.Position;
         var point = AimPoint(t);
         float speed = gun.Bullets?.GetComponent<AS_Bullet>()?.MuzzleVelocity ?? 800f;
-        var aim = AimVector(eye, point, Stepping ? Vector3.Zero : velocity, speed, 0f, out float flight);
+        var aim = ViewAim(eye, point, Stepping ? Vector3.Zero : velocity, speed, 0f, out float flight);
         float distance = Vector3.Distance(eye, point);
         float error = MathF.Acos(Math.Clamp(Vector3.Dot(Vector3.Normalize(aim), cam.Transform.Forward), -1f, 1f)) * MathX.Rad2Deg;
         // The shot goes while the aim is within two fifths of the body's half height, seen from here.
         float tolerance = MathF.Max(0.03f, MathF.Atan2(0.4f * BodyHalfHeight(t), distance) * MathX.Rad2Deg);
-        if (error < tolerance && (distance <= ScopeBeyond || gun.Zooming) && gun.AmmoIn >= 1 && gun.gunState == 0)
+        if (error < tolerance && heldForShot && (distance <= ScopeBeyond || gun.Zooming) && gun.AmmoIn >= 1 && gun.gunState == 0)
         {
             hud.Shoot();
             Shots++;
@@ -200,16 +207,6 @@ public sealed partial class HuntBot : Behaviour
     // The last two places of the body, by the parity of the frame, differ by more than a fifth of a metre while
     // the animal keeps coming back to them.
     private bool Stepping => Vector3.Distance(poses[0], poses[1]) > 0.2f && Vector3.Distance(seen, (poses[0] + poses[1]) * 0.5f) < 0.2f;
-
-    // Where to point the barrel: at the point where the animal will be when the bullet arrives, held over for the
-    // drop under gravity and into the wind's drift over the flight.
-    private static Vector3 AimVector(Vector3 eye, Vector3 point, Vector3 velocity, float speed, float delay, out float flight)
-    {
-        var toTarget = point - eye;
-        flight = toTarget.Length() / speed;
-        var wind = AS_SniperKit.Environment?.WindSpeed ?? Vector3.Zero;
-        return toTarget + velocity * (flight + delay) - 0.5f * (Physics.Gravity + wind) * flight * flight;
-    }
 
     private static bool Alive(SceneObject animal) =>
         SceneObject.Exists(animal) && animal.ActiveInHierarchy && animal.GetComponent<Enemy>() is { IsDead: false };

@@ -46,6 +46,13 @@ public static class RifleCatalogue
             r.CooldownTime = check.Range("cooldownTime", r.CooldownTime, 0f, 5f);
             r.MouseSensitive = check.Range("mouseSensitive", r.MouseSensitive, 0.05f, 5f);
             r.Loudness = check.Range("loudness", r.Loudness, 0.1f, 5f);
+            if (Array.IndexOf(RifleEntry.Zeros, r.Zero) < 0)
+            {
+                int zero = RifleEntry.NearestZero(r.Zero);
+                check.Mend("zero", $"{r.Zero} is not one of {string.Join(", ", RifleEntry.Zeros)}", zero.ToString(System.Globalization.CultureInfo.InvariantCulture));
+                r.Zero = zero;
+            }
+            r.BulletGrams = check.Range("bulletGrams", r.BulletGrams, 1f, 60f);
             for (int z = 0; z < r.ZoomLevels!.Count; z++) r.ZoomLevels[z] = check.Range($"zoomLevels[{z}]", r.ZoomLevels[z], 1f, 90f);
             result.Add(r);
         }

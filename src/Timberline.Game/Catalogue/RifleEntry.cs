@@ -4,6 +4,17 @@ namespace Timberline.Game.Catalogue;
 /// <summary>A rifle of the catalogue: its model, handling and ballistics.</summary>
 public sealed class RifleEntry
 {
+    /// <summary>The zero distances a rifle can be set to, metres.</summary>
+    public static readonly int[] Zeros = { 100, 200, 300 };
+
+    /// <summary>The zero distance of <see cref="Zeros"/> nearest to <paramref name="metres"/>.</summary>
+    public static int NearestZero(float metres)
+    {
+        int best = Zeros[0];
+        foreach (var z in Zeros) if (MathF.Abs(z - metres) < MathF.Abs(best - metres)) best = z;
+        return best;
+    }
+
     /// <summary>Name shown to the player.</summary>
     public string? Name { get; set; }
     /// <summary>Which model, clips and sounds it has: "light", "magnum" or "semi".</summary>
@@ -28,6 +39,10 @@ public sealed class RifleEntry
     public float CooldownTime { get; set; } = 0.8f;
     /// <summary>Look sensitivity multiplier.</summary>
     public float MouseSensitive { get; set; } = 1f;
+    /// <summary>Distance at which the bullet crosses the sight line again, metres: 100, 200 or 300 (the player may change it).</summary>
+    public int Zero { get; set; } = 100;
+    /// <summary>Bullet mass, grams (the range card's energy).</summary>
+    public float BulletGrams { get; set; } = 10f;
 
     /// <summary>How loud its report is, 1 for the light rifle: animals hear it within their hearing radius times this.</summary>
     public float Loudness { get; set; } = 1f;

@@ -17,6 +17,9 @@ public static class ShopCatalogue
     /// <summary>The file the packages come from.</summary>
     public const string FileName = "shop.json";
 
+    /// <summary>The shop's package slots.</summary>
+    public const int Slots = 5;
+
     private static readonly CoinPackage[] BuiltIn =
     {
         new() { Coins = 200, Price = "0.99", Product = "coins200" }, new() { Coins = 500, Price = "1.49", Product = "coins500" },
@@ -29,7 +32,7 @@ public static class ShopCatalogue
 
     static ShopCatalogue() => StaticState.Register(static () => { packages = null; currency = null; });
 
-    /// <summary>One package per shop slot (<see cref="MetaData.TOTALPACKAGES"/>).</summary>
+    /// <summary>One package per shop slot (<see cref="Slots"/>).</summary>
     public static IReadOnlyList<CoinPackage> Packages => packages ?? Load();
 
     /// <summary>The currency symbol of the prices.</summary>
@@ -54,8 +57,8 @@ public static class ShopCatalogue
             if (string.IsNullOrEmpty(file.Currency)) top.Mend("currency", "missing", "\"$\" used");
             else currency = file.Currency;
             var list = file.Packages ?? new List<CoinPackage>();
-            if (list.Count != MetaData.TOTALPACKAGES)
-                top.Mend("packages", $"{list.Count} packages for {MetaData.TOTALPACKAGES} shop slots", "the built-in packages fill the other slots");
+            if (list.Count != Slots)
+                top.Mend("packages", $"{list.Count} packages for {Slots} shop slots", "the built-in packages fill the other slots");
             for (int i = 0; i < Math.Min(list.Count, result.Length); i++)
             {
                 var p = list[i];

@@ -43,6 +43,7 @@ public sealed class GameManager : SingeltonBase<GameManager>
     {
         if (DeleteAll) SettingsStore.DeleteAll();
         UserData.Instance.LoadPlayerData();
+        LaunchSettings.Apply();
     }
 
     /// <summary>
@@ -79,6 +80,8 @@ public sealed class GameManager : SingeltonBase<GameManager>
     /// <summary>Shows the complete screen, advances the episode progress and saves the progress snapshot.</summary>
     public void levelCompleted()
     {
+        // The results' stars, unlocks and coins and the episode progress below are one change.
+        using var change = SettingsStore.BeginChange();
         SoundManager.Instance.PlayLevelCompleteSound();
         var menus = AllMenus.Instance;
         menus.HideMenus();
@@ -135,10 +138,10 @@ public sealed class GameManager : SingeltonBase<GameManager>
     /// <summary>Passes an advert request on to the advertising manager.</summary>
     public void ShowInterstitial(int from) => AdsManager.Instance.ShowInterstitial(from);
 
-    /// <summary>Opens the rate prompt after every third completed level, until the player answers it.</summary>
+    /// <summary>Opens the rate prompt after every third completed level, until the player answers it (only while a rate page is configured).</summary>
     public void RateUs()
     {
-        if (UserData.isRated) return;
+        if (UserData.isRated || StoreLinks.RatePage == null) return; // no rate page configured: nothing to ask
         if (UserData.countForRate % GameConstants.showRateAfter == 0) AllMenus.Instance.RatePopup?.SetActive(true);
     }
 

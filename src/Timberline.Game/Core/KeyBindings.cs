@@ -6,8 +6,8 @@
 // Shift, as players of the genre expect. Escape and F11 belong to the menus, the pause and the full-screen switch,
 // and Left Alt is no default because Alt+Enter switches full screen.
 using Timberline.Engine.Core;
-using Timberline.Engine.Diagnostics;
 using Timberline.Engine.Devices;
+using Timberline.Engine.Diagnostics;
 using Timberline.Engine.Storage;
 using InputKey = Timberline.Engine.Devices.Key;
 
@@ -220,7 +220,7 @@ public static class KeyBindings
     public static bool Pressed(InputState s, Binding b) => b.Kind switch
     {
         BindingKind.Key => s.GetKeyDown(b.Key),
-        BindingKind.MouseLeft => MousePhase(s, TouchPhase.Began),
+        BindingKind.MouseLeft => s.MouseLeftDown,
         BindingKind.MouseRight => s.MouseRightPressed,
         BindingKind.WheelUp => s.Wheel > 0f,
         BindingKind.WheelDown => s.Wheel < 0f,
@@ -231,18 +231,10 @@ public static class KeyBindings
     public static bool Released(InputState s, Binding b) => b.Kind switch
     {
         BindingKind.Key => s.GetKeyUp(b.Key),
-        BindingKind.MouseLeft => MousePhase(s, TouchPhase.Ended),
+        BindingKind.MouseLeft => s.MouseLeftUp,
         BindingKind.MouseRight => s.MouseRightReleased,
         _ => false,
     };
-
-    private static bool MousePhase(InputState s, TouchPhase phase)
-    {
-        var touches = s.Touches;
-        for (int i = 0; i < touches.Count; i++)
-            if (touches[i].FingerId == 0) return touches[i].Phase == phase;
-        return false;
-    }
 
     private static bool PadHeld(InputState s, PadBinding p) => p.Trigger switch
     {

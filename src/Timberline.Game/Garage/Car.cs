@@ -8,6 +8,7 @@ using Timberline.Engine.Mathematics;
 using Timberline.Engine.Rendering;
 using Timberline.Engine.Storage;
 using Timberline.Game.Core;
+using Timberline.Game.Menus;
 using Timberline.Game.Save;
 
 namespace Timberline.Game.Garage;

@@ -7,6 +7,7 @@ using System.Numerics;
 using Timberline.Engine.Core;
 using Timberline.Engine.Mathematics;
 using Timberline.Game.Catalogue;
+using Timberline.Game.Kit;
 using Timberline.Game.Menus;
 using Timberline.Widgets;
 
@@ -65,6 +66,7 @@ public static class GarageScreen
         collider.Depth = 10;
         collider.SceneObject.SetActive(false);
         data.ColliderPanel = collider.SceneObject;
+        RangeCardPanel.Build(t, "RangeCard", Anchor.TopRight, new Vector2(-40f, -112f), new Vector2(340f, 210f), static () => RangeCardRifle.OfRifle(Save.UserData.currentVehicle));
         data.UpgradesPanel = UpgradePanel(t, listener);
         data.PaintPanel = PaintPanel(t, listener);
         data.MaintenancePanel = RepairPanel(t, listener);

@@ -2,6 +2,8 @@
 // back to full condition. A vehicle in full condition shows a full bar and no button.
 using System.Globalization;
 using Timberline.Engine.Core;
+using Timberline.Engine.Storage;
+using Timberline.Game.Menus;
 using Timberline.Game.Save;
 using Timberline.Tweens;
 using Timberline.Widgets;
@@ -48,11 +50,15 @@ public sealed class Maintenance : Behaviour
     /// <summary>Pays the repair; on success the vehicle is in full condition.</summary>
     public void Repair()
     {
-        if (maintain == null || !Utility.BuyItem(maintain.GetPrice())) return;
-        maintain.Level = 1f;
-        // Paid for, so kept: the condition and the coins are written together.
-        maintain.Save();
-        UserData.Instance.SavePlayerData();
+        if (maintain == null) return;
+        // Paid for, so kept: the condition and the coins are one change.
+        using (SettingsStore.BeginChange())
+        {
+            if (!Utility.BuyItem(maintain.GetPrice())) return;
+            maintain.Level = 1f;
+            maintain.Save();
+            UserData.Instance.SavePlayerData();
+        }
         SetData();
         VehicleSelectionData.Current?.UpdateAssets();
     }

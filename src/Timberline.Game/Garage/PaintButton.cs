@@ -1,7 +1,7 @@
 // One swatch of the paint picker: the colour, a lock while the paint is not owned, and its price.
 using Timberline.Engine.Core;
+using Timberline.Game.Menus;
 using Timberline.Game.Platform;
-using Timberline.Game.Save;
 using Timberline.Widgets;
 
 namespace Timberline.Game.Garage;

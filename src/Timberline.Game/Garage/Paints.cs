@@ -2,6 +2,7 @@
 // after a vehicle is shown the strip glides to its current paint without repainting it; every later centring
 // previews the colour on the vehicle, makes an owned paint the current one, and shows Buy for a locked one.
 using Timberline.Engine.Core;
+using Timberline.Engine.Storage;
 using Timberline.Game.Save;
 using Timberline.Widgets;
 
@@ -98,9 +99,14 @@ public sealed class Paints : Behaviour
     /// <summary>Buys the centred paint; on success its lock and price go, the purse is refreshed and Buy hides.</summary>
     public void BuyPaint()
     {
-        if (currenctCar == null || !currenctCar.BuyPaint(selectedPaint)) return;
-        currenctCar.SaveCurrentPaint();
-        UserData.Instance.SavePlayerData();
+        if (currenctCar == null) return;
+        // The payment, the paint's lock and the choice are one change: all of it lasts, or none.
+        using (SettingsStore.BeginChange())
+        {
+            if (!currenctCar.BuyPaint(selectedPaint)) return;
+            currenctCar.SaveCurrentPaint();
+            UserData.Instance.SavePlayerData();
+        }
         if ((uint)selectedPaint < (uint)colors.Count)
             colors[selectedPaint].GetComponent<PaintButton>()?.SetData(currenctCar.Paints[selectedPaint]);
         VehicleSelectionData.Current?.UpdateAssets();

@@ -2,6 +2,8 @@
 // step up, and the price of that step. At the top level the price reads "MAX" and the button takes no presses.
 using System.Globalization;
 using Timberline.Engine.Core;
+using Timberline.Engine.Storage;
+using Timberline.Game.Menus;
 using Timberline.Game.Save;
 using Timberline.Tweens;
 using Timberline.Widgets;
@@ -68,9 +70,13 @@ public sealed class UpgradeButton : Behaviour
     /// <summary>The press: buys one step and shows the new level; nothing more when the step is refused.</summary>
     public void BuyUpgrade()
     {
-        if (upgrade == null || !upgrade.BuyUpgrade()) return;
-        // The coins paid are written with the level just stored, so a restart neither refunds nor loses the step.
-        UserData.Instance.SavePlayerData();
+        if (upgrade == null) return;
+        // The coins paid and the level bought are one change, so a restart neither refunds nor loses the step.
+        using (SettingsStore.BeginChange())
+        {
+            if (!upgrade.BuyUpgrade()) return;
+            UserData.Instance.SavePlayerData();
+        }
         SetData(upgrade);
     }
 

@@ -2,7 +2,7 @@
 // price) from its entry in the vehicles catalogue; the player's progress on it is loaded later, by the record.
 using Timberline.Game.Catalogue;
 using Timberline.Game.Core;
-using Timberline.Game.Save;
+using Timberline.Game.Menus;
 
 namespace Timberline.Game.Garage;
 

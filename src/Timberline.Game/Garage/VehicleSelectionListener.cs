@@ -1,8 +1,8 @@
 // The garage's buttons: browse (wrapping over the three vehicles; the arrow keys too), play, back, the two ways
 // to buy a vehicle, and the slide-in panels.
 using Timberline.Engine.Core;
+using Timberline.Engine.Storage;
 using Timberline.Engine.Devices;
-using Timberline.Engine.Diagnostics;
 using Timberline.Game.Core;
 using Timberline.Game.Menus;
 using Timberline.Game.Platform;
@@ -70,8 +70,13 @@ public sealed class VehicleSelectionListener : Behaviour
     /// <summary>Buys the shown vehicle at its own price from the player's purse.</summary>
     public void BuyCar()
     {
-        if (Data?.ShownCar is not { } car || !car.BuyCar()) return;
-        UserData.Instance.SavePlayerData(); // the coins paid are kept with the unlock just stored
+        if (Data?.ShownCar is not { } car) return;
+        // The payment, the lock, the paints, the upgrades and the condition are one change.
+        using (SettingsStore.BeginChange())
+        {
+            if (!car.BuyCar()) return;
+            UserData.Instance.SavePlayerData();
+        }
         Data.ShowVehicle();
         Data.UpdateAssets();
     }
@@ -96,27 +101,22 @@ public sealed class VehicleSelectionListener : Behaviour
         menus.ConfirmationMessage!.SetActive(true);
     }
 
-    /// <summary>Yes to the unlock question: pays from the coin counter, records the unlock and saves the snapshot.</summary>
+    /// <summary>
+    /// Yes to the unlock question: pays from the coin counter, records the unlock in the vehicle list and saves, as one
+    /// change. This route records only that list; the vehicle's own lock stays as it is.
+    /// </summary>
     public void confirmed()
     {
         int index = Math.Clamp(UserData.currentVehicle, 0, GameConstants.totalVehicles - 1);
-        UserData.totalCoins -= GameConstants.vehiclesPrices[index];
-        UserData.unlockedVehicles[index] = true;
-        // The vehicle bought is the player's to drive: its own lock opens too, or Play would still refuse it.
-        if (Data?.ShownCar is { } car)
+        int price = GameConstants.vehiclesPrices[index];
+        if (UserData.totalCoins < price || UserData.unlockedVehicles[index]) return; // confirmed twice, or already bought
+        using (SettingsStore.BeginChange())
         {
-            car.IsLocked = false;
-            car.Save();
-        }
-        Data?.SetData();
-        try
-        {
+            UserData.totalCoins -= price;
+            UserData.unlockedVehicles[index] = true;
             UserData.Instance.SaveData();
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            Log.Error($"The progress snapshot was not written: {e.Message}");
-        }
+        Data?.SetData();
         Data?.UpdateAssets();
     }
 

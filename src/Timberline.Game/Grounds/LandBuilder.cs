@@ -217,11 +217,12 @@ public static class LandBuilder
 
         // Ground cover: grass, flowers and bushes, drawn near the camera only and fading out.
         var grassMat = new Material(Color.White, null, "grass") { DoubleSided = true, Sway = 1f, Variation = 0.25f };
-        var grass = Cover(root, "Grass", GroundCover.GrassTuft(seed, recipe.Meadow), grassMat, 90f, 30f, 0.3f, 20f);
-        var grass2 = Cover(root, "Dry Grass", GroundCover.GrassTuft(seed + 1, recipe.DryGrass), grassMat, 90f, 30f, 0.3f, 20f);
-        var flowerSets = recipe.FlowerColors.Select((c, i) => Cover(root, "Flowers", GroundCover.Flowers(seed + i, c, recipe.Meadow), grassMat, 60f, 20f, 0.3f, 20f)).ToArray();
+        // Ground cover thins with distance: full near the hunter, a third of it by its draw distance.
+        var grass = Thinned(Cover(root, "Grass", GroundCover.GrassTuft(seed, recipe.Meadow), grassMat, 90f, 30f, 0.3f, 20f), 30f, 0.35f);
+        var grass2 = Thinned(Cover(root, "Dry Grass", GroundCover.GrassTuft(seed + 1, recipe.DryGrass), grassMat, 90f, 30f, 0.3f, 20f), 30f, 0.35f);
+        var flowerSets = recipe.FlowerColors.Select((c, i) => Thinned(Cover(root, "Flowers", GroundCover.Flowers(seed + i, c, recipe.Meadow), grassMat, 60f, 20f, 0.3f, 20f), 25f, 0.4f)).ToArray();
         var bushMat = new Material(Color.White, null, "bush") { Sway = 0.08f, Variation = 0.25f };
-        var bushes = Cover(root, "Bushes", GroundCover.Bush(seed, ArtShapes.Vary(recipe.Meadow, -0.15f)), bushMat, 320f, 60f, 1f, 48f);
+        var bushes = Thinned(Cover(root, "Bushes", GroundCover.Bush(seed, ArtShapes.Vary(recipe.Meadow, -0.15f)), bushMat, 320f, 60f, 1f, 48f), 120f, 0.5f);
         bushes.CastShadows = true;
         // The copies are placed in units of 8000 tries, one after another (they draw on one random sequence), reading
         // only heights, slopes, forest and noise; the sets are touched by nothing else until the scene is built.
@@ -284,6 +285,13 @@ public static class LandBuilder
             Covered = covered;
             Volatile.Write(ref Placed, i);
         }
+    }
+
+    private static MeshInstances Thinned(MeshInstances set, float from, float farShare)
+    {
+        set.ThinFrom = from;
+        set.FarShare = farShare;
+        return set;
     }
 
     private static MeshInstances Cover(SceneObject root, string name, Mesh mesh, Material material, float distance, float fade, float lowShare, float cellSize)

@@ -46,8 +46,12 @@ public sealed class GameStartManager : Behaviour, IHuntingGround
     public void BuildMapPanel()
     {
         if (mapPanel == null) return;
+        // The panel of the hunt before is found through the game manager, which keeps it: a name lookup sees only
+        // active objects, and a pause card hides the minimap with the HUD.
+        var kept = GameManager.Instance.map;
+        if (kept != null && kept != mapPanel && SceneObject.Exists(kept)) SceneObject.Destroy(kept);
         var leftover = SceneObject.Find(MapPanelName);
-        if (leftover != null && leftover != mapPanel) SceneObject.Destroy(leftover);
+        if (leftover != null && leftover != mapPanel && leftover != kept) SceneObject.Destroy(leftover);
         var ui = UiCamera.Current?.Transform;
         var copy = SceneObject.Clone(mapPanel, Vector3.Zero, Quaternion.Identity);
         copy.Name = MapPanelName;
@@ -102,15 +106,16 @@ public sealed class GameStartManager : Behaviour, IHuntingGround
         {
             Player.Transform.Position = start.Position;
             Player.Transform.EulerAngles = start.EulerAngles;
-            // The controller keeps its own heading: turn it with the body so the view faces the start's way.
-            if (Player.GetComponent<FPSController>() is { } fps) fps.rotationX = fps.rotationXtemp = 0f;
+            // The controller keeps its own heading and pitch: the view faces the start's way, level with the horizon,
+            // whatever moved the pointer before the hunt began.
+            if (Player.GetComponent<FPSController>() is { } fps) fps.ResetView();
         }
         if (mapPanel != null)
         {
             mapPanel.SetActive(true);
             if (Player != null) mapPanel.GetComponent<Map>()?.AddPlayer(Player.Transform);
         }
-        Timberline.Game.Hunt.HuntTrace.HuntStart(Player, "desktop");
+        Timberline.Game.Hunt.HuntTrace.HuntStart(Player, HudLayouts.Name(HudLayouts.Current));
         GoogleEvents.Instance.LevelStartEvent();
     }
 

@@ -4,6 +4,7 @@
 using System.Globalization;
 using Timberline.Engine.Core;
 using Timberline.Game.Core;
+using Timberline.Game.Menus;
 using Timberline.Game.Save;
 using Timberline.Widgets;
 
@@ -12,6 +13,9 @@ namespace Timberline.Game.Hunt;
 /// <summary>Counts the level time down and the animals killed, and reports time-up and completion.</summary>
 public sealed class GameplayData : Behaviour
 {
+    /// <summary>The countdown and kill counter of the in-game HUD panel, or null before the menus exist.</summary>
+    public static GameplayData? OnHud => AllMenus.HasInstance ? AllMenus.Instance.gameplayui?.GetComponent<GameplayData>() : null;
+
     /// <summary>The on-screen buttons used with the touch control type.</summary>
     public SceneObject? buttonsControl;
 

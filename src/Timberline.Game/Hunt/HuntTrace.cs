@@ -3,9 +3,6 @@
 using System.Runtime.CompilerServices;
 using Timberline.Engine.Core;
 using Timberline.Engine.Diagnostics;
-using Timberline.Engine.Mathematics;
-using Timberline.Engine.Rendering;
-using Timberline.Game.Core;
 using Timberline.Game.Kit;
 using Timberline.Game.Save;
 
@@ -37,15 +34,28 @@ public static class HuntTrace
         return c;
     }
 
-    /// <summary>The loading screen's start card can be pressed.</summary>
-    public static void LevelReady() => GameTrace.Event("level_ready")
+    /// <summary>
+    /// The loading screen shows its start card <paramref name="startCard"/>: the event is written once nothing
+    /// covers the card (an advert's video card closes first), so that a press then reaches it.
+    /// </summary>
+    public static void LevelReady(SceneObject? startCard)
+    {
+        if (!GameTrace.Enabled || startCard == null) return;
+        var watch = startCard.GetComponent<LevelReadyTrace>() ?? startCard.AddComponent<LevelReadyTrace>();
+        watch.Pending = true;
+        watch.Check();
+    }
+
+    internal static void WriteLevelReady() => GameTrace.Event("level_ready")
         .Add("ground", UserData.currentEpisode + 1).Add("mode", UserData.currentMode + 1).Add("level", UserData.currentLevel + 1).End();
 
     /// <summary>The hunt begins with <paramref name="player"/> (the hunter) in the HUD layout <paramref name="layout"/> ("desktop" or "touch").</summary>
     public static void HuntStart(SceneObject? player, string layout)
     {
-        if (!GameTrace.Enabled) return;
         var guns = player?.GetComponentInChildren<GunHanddle>(true);
+        HuntRecording.HuntStarted(RifleName(guns?.CurrentGun));
+        HuntJournal.HuntStarted();
+        if (!GameTrace.Enabled) return;
         GameTrace.Event("hunt_start")
             .Add("ground", UserData.currentEpisode + 1).Add("mode", UserData.currentMode + 1).Add("level", UserData.currentLevel + 1)
             .Add("rifle", RifleName(guns?.CurrentGun)).Add("layout", layout).End();
@@ -55,24 +65,35 @@ public static class HuntTrace
     }
 
     /// <summary>
-    /// The rifle fired: by "hud" when the HUD's button said so (<see cref="Because"/>), else by the device the
-    /// player used last ("mouse", "key" or "pad").
+    /// The rifle fired: by what the weapon selector was told pulled the trigger ("mouse", "key", "pad", or "hud"
+    /// for the HUD's button and scripted shooters).
     /// </summary>
     public static void Shot(Gun gun)
     {
+        HuntJournal.Fired(RifleName(gun), gun.Zooming ? gun.IndexZoom : -1);
         if (!GameTrace.Enabled) return;
-        string by = Cause() ?? Engine.Devices.Input.LastDevice switch
+        _ = Cause();
+        // What pulled the trigger, as the weapon selector was told by whoever called it.
+        string by = gun.GetComponentInParent<GunHanddle>()?.LastShotBy switch
         {
-            Engine.Devices.InputDevice.Keyboard => "key",
-            Engine.Devices.InputDevice.Gamepad => "pad",
-            _ => "mouse",
+            ShotSource.Mouse => "mouse",
+            ShotSource.Key => "key",
+            ShotSource.Pad => "pad",
+            _ => "hud",
         };
-        GameTrace.Event("shot").Add("rifle", RifleName(gun)).Add("zoom", gun.Zooming ? gun.IndexZoom : -1).Add("by", by).End();
+        var e = GameTrace.Event("shot").Add("rifle", RifleName(gun)).Add("zoom", gun.Zooming ? gun.IndexZoom : -1).Add("by", by);
+        // Where the reticle's centre was held on the animal aimed at, mils up and right of its chest, and the zero.
+        var view = gun.NormalCamera?.Transform;
+        var aim = view != null ? ShotReport.AimOf(view.Position, view.Forward, view.Up, ShotReport.AimedWithinDegrees) : default;
+        if (aim.Chest != null) e = e.Add("hold", aim.HoldUp, aim.HoldRight);
+        else e = e.Add("hold", (string?)null);
+        e.Add("zero", gun.ZeroRange).End();
     }
 
     /// <summary>A shot's report is complete: a hit on an animal, or a miss.</summary>
     public static void Report(ShotReport r)
     {
+        HuntJournal.Reported(r.Hit, r.Animal, r.Zone, r.Distance, r.MissCm, r.DropCm, r.DriftCm, (AS_SniperKit.Environment?.WindSpeed ?? default).Length());
         if (!GameTrace.Enabled) return;
         if (r.Hit)
         {
@@ -89,15 +110,21 @@ public static class HuntTrace
     /// <summary>The animal <paramref name="animal"/> died (its species is its name without the copy number).</summary>
     public static void Kill(SceneObject animal)
     {
-        if (!GameTrace.Enabled) return;
         string n = animal.Name;
         int cut = n.IndexOf('(', StringComparison.Ordinal);
-        GameTrace.Event("kill").Add("species", (cut > 0 ? n[..cut] : n).Trim()).End();
+        string species = (cut > 0 ? n[..cut] : n).Trim();
+        HuntJournal.Killed(species, animal.Transform.Position);
+        GameTrace.Event("kill").Add("species", species).End();
     }
 
-    /// <summary>A save file could not be written.</summary>
-    public static void SaveFailed(string path, string reason) =>
-        GameTrace.Event("save_failed").Add("file", Path.GetFileName(path)).Add("reason", reason).End();
+    /// <summary>The rangefinder measured: the distance in metres, or null past its reach, with the hold it gave.</summary>
+    public static void Rangefinder(Rangefinder finder)
+    {
+        if (!GameTrace.Enabled) return;
+        var e = GameTrace.Event("rangefinder");
+        e = finder.Distance is float d ? e.Add("distance", d).Add("hold", finder.HoldUp, finder.HoldRight) : e.Add("distance", (string?)null).Add("hold", (string?)null);
+        e.Add("zero", finder.Zero).End();
+    }
 
     /// <summary>The bullet-time camera: "start", "end" or "skip".</summary>
     public static void BulletCamera(string phase) => GameTrace.Event("bullet_camera").Add("phase", phase).End();
@@ -109,8 +136,12 @@ public static class HuntTrace
     public static void Resume() => GameTrace.Event("resume").Add("why", Cause() ?? "card").End();
 
     /// <summary>The hunt is over: won or failed, with the seconds left, the stars and the coins paid.</summary>
-    public static void HuntEnd(bool won, float timeLeft, int stars, int coins) => GameTrace.Event("hunt_end")
-        .Add("result", won ? "won" : "failed").Add("time_left", timeLeft).Add("stars", stars).Add("coins", coins).End();
+    public static void HuntEnd(bool won, float timeLeft, int stars, int coins)
+    {
+        GameTrace.Event("hunt_end").Add("result", won ? "won" : "failed").Add("time_left", timeLeft).Add("stars", stars).Add("coins", coins).End();
+        HuntJournal.HuntEnded(won);
+        HuntRecording.HuntEnded(won);
+    }
 
     /// <summary>The rifle's name as the catalogue gives it (its object is named "Rifle NAME").</summary>
     public static string? RifleName(Gun? gun)
@@ -122,61 +153,5 @@ public static class HuntTrace
         name = n.StartsWith(prefix, StringComparison.Ordinal) ? n[prefix.Length..] : n;
         RifleNames.AddOrUpdate(gun, name);
         return name;
-    }
-}
-
-/// <summary>Samples the hunter's view for the trace every half second of game time while the hunt runs.</summary>
-public sealed class HuntViewTrace : Behaviour
-{
-    /// <summary>Game seconds between two view samples.</summary>
-    public const float Interval = 0.5f;
-
-    [NotCloned] private FPSController? controller;
-    [NotCloned] private GunHanddle? guns;
-    [NotCloned] private float lastYaw, turned, next;
-    [NotCloned] private bool running, started;
-
-    /// <summary>Degrees turned to the right since the hunt started, summed frame by frame (never wrapped).</summary>
-    public float Turned => turned;
-
-    /// <summary>Starts a hunt's samples; the view the hunt's first frame leaves is where the turning is counted from.</summary>
-    public void Begin(SceneObject player)
-    {
-        controller = player.GetComponentInChildren<FPSController>(true);
-        guns = player.GetComponentInChildren<GunHanddle>(true);
-        turned = 0f;
-        started = false;
-        next = Clock.Time + Interval;
-        running = true;
-    }
-
-    // The view's heading in degrees, positive to the right of the world's forward, and its pitch, positive up.
-    private static (float Yaw, float Pitch) Angles(Camera camera)
-    {
-        var f = camera.Transform.Forward;
-        float yaw = MathF.Atan2(f.X, f.Z) * (180f / MathF.PI);
-        float pitch = MathF.Asin(Math.Clamp(f.Y / MathF.Max(f.Length(), 1e-6f), -1f, 1f)) * (180f / MathF.PI);
-        return (yaw, pitch);
-    }
-
-    /// <inheritdoc />
-    protected override void OnAfterFrame()
-    {
-        if (!running || !GameTrace.Enabled) return;
-        if (!GameManager.HasInstance || !GameManager.Instance.isGamePlay) return;
-        var camera = controller?.FPSCamera;
-        if (camera == null) return;
-        var (yaw, pitch) = Angles(camera);
-        if (started) turned += MathX.DeltaAngle(lastYaw, yaw);
-        started = true;
-        lastYaw = yaw;
-        float now = Clock.Time;
-        if (now < next) return;
-        next = now - next > Interval ? now + Interval : next + Interval;
-        var gun = guns?.CurrentGun;
-        bool breath = controller != null && controller.breathHolderValtarget < 0.5f;
-        GameTrace.Event("view").Add("yaw", MathX.Repeat(yaw, 360f)).Add("pitch", pitch).Add("fov", camera.FieldOfView).Add("turned", turned)
-            .Add("zoom", gun is { Zooming: true } ? gun.IndexZoom : -1).Add("breath", breath)
-            .Add("captured", false).End();
     }
 }

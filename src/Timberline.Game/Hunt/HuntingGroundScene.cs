@@ -5,8 +5,10 @@
 // zones on the ground at the level's distances, where a ray from the hunter's eye reaches them over the trees.
 using System.Globalization;
 using System.Numerics;
+using Timberline.Engine.Audio;
 using Timberline.Engine.Core;
 using Timberline.Engine.Mathematics;
+using Timberline.Engine.Rendering;
 using Timberline.Game.Animals;
 using Timberline.Game.Catalogue;
 using Timberline.Game.Core;
@@ -99,6 +101,11 @@ public static class HuntingGroundScene
         max.Transform.Position = new Vector3(land.BoundsMax.X, 0f, land.BoundsMax.Z);
 
         var hunter = HunterBuilder.Build(land.ParkingSpot, 0f);
+        // The hunter hears nothing until the player starts the hunt (the HUD lets its controller listen then).
+        hunter.Input.Listening = false;
+        // Nor are its sights drawn over the loading card: the HUD shows them when it binds the hunter.
+        hunter.Guns.SightsShown = false;
+        BuildBulletCamera();
         yield return ++step / steps;
 
         var templates = new List<SceneObject>();
@@ -143,6 +150,26 @@ public static class HuntingGroundScene
     }
 
     /// <summary>The species the levels of the catalogue call for, in the order first named.</summary>
+    /// <summary>
+    /// The ground's bullet-time camera: off until a shot calls it, with the five presets, one drawn at random for each
+    /// shot. It leaves the time alone unless a shot of its own slows it, and stands aside while the game is paused.
+    /// </summary>
+    public static AS_ActionCamera BuildBulletCamera()
+    {
+        var o = new SceneObject("BulletCamera");
+        o.AddComponent<Camera>(c => { c.FieldOfView = 40f; c.Near = 0.05f; c.Far = 1500f; c.Depth = 5f; c.Enabled = false; });
+        o.AddComponent<AudioListener>(l => l.Enabled = false);
+        var presets = new List<AS_ActionPreset>
+        {
+            o.AddComponent<AP_BulletFollowPreset>(),
+            o.AddComponent<AP_FastHit>(),
+            o.AddComponent<AP_HitSlowPreset>(),
+            o.AddComponent<AP_SlowHitPreset>(),
+            o.AddComponent<AP_Slowmotion>(),
+        };
+        return o.AddComponent<AS_ActionCamera>(a => { a.ActionPresets.AddRange(presets); a.RandomIndex = true; });
+    }
+
     public static List<string> SpeciesOf(int episode)
     {
         _ = episode;
@@ -229,10 +256,14 @@ public static class HuntingGroundScene
             var (point, zoneScore) = FindZone(land, eyeAt, heading, minD * 0.6f, minD, nearer, others, spots);
             if (zoneScore > HiddenZone) placed[z] = point;
         }
+        // The hunter starts facing the nearest spawn zone (the view level with the horizon).
         float yaw = 0f;
         if (placed.Count > 0)
         {
             var facing = placed[0];
+            foreach (var p in placed)
+                if (Vector2.DistanceSquared(new Vector2(p.X, p.Z), new Vector2(start.X, start.Z)) < Vector2.DistanceSquared(new Vector2(facing.X, facing.Z), new Vector2(start.X, start.Z)))
+                    facing = p;
             yaw = MathF.Atan2(facing.X - start.X, facing.Z - start.Z) * MathX.Rad2Deg;
         }
         return new LevelPlacement(start, yaw, placed);

@@ -3,6 +3,7 @@
 // 20 × animals into the player record and saves it. Two seconds later the next button and the rate prompt.
 using System.Globalization;
 using Timberline.Engine.Core;
+using Timberline.Engine.Storage;
 using Timberline.Game.Core;
 using Timberline.Game.Garage;
 using Timberline.Game.Menus;
@@ -52,8 +53,26 @@ public sealed class LevelCompleteData : Behaviour
         for (int i = 10; i < Results.Count; i++) Results[i].SetEmpty();
         CallLater(nameof(EnableNextBtn), 2f);
         SaveResults();
+        checkSaved = true;
         CallLater(nameof(ShowRateUs), 2f);
     }
+
+    [NotCloned] private bool checkSaved;
+
+    /// <summary>
+    /// The frame after the results were saved (the save is committed when the whole change ends): a save that did not
+    /// reach the disk makes the total say so, instead of claiming coins that may not be kept.
+    /// </summary>
+    protected override void OnFrame()
+    {
+        if (!checkSaved) return;
+        checkSaved = false;
+        if (SettingsStore.Unsaved && TotalLabel != null && !TotalLabel.Text.EndsWith(NotSavedSuffix, StringComparison.Ordinal))
+            TotalLabel.Text += NotSavedSuffix;
+    }
+
+    /// <summary>Added to the total when the results could not be saved yet.</summary>
+    public const string NotSavedSuffix = " (not saved yet)";
 
     /// <summary>Every row holds no data once the screen is left.</summary>
     protected override void OnDisabled()
@@ -64,6 +83,8 @@ public sealed class LevelCompleteData : Behaviour
     /// <summary>Grading, unlocking and payment.</summary>
     public void SaveResults()
     {
+        // Stars, unlocks, coins and the player record are one change (the game manager's snapshot joins it).
+        using var change = SettingsStore.BeginChange();
         var groups = AllMenus.Instance.levelsmenu?.GetComponent<LevelSelectionListener>()?.LevelsContainers;
         var modes = AllMenus.Instance.modesmenu?.GetComponent<ModeSelectionListener>()?.modes;
         int mode = UserData.currentMode, index = UserData.currentLevel;

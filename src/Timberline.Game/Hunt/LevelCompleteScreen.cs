@@ -1,5 +1,5 @@
-// The level complete (results) screen: the stars earned and the coins paid, and Continue once the reward has
-// been counted (two seconds).
+// The level complete (results) screen: the stars earned and the coins paid, and once the reward has been counted
+// (two seconds) NEXT (the next level's loading screen), RETRY and GARAGE.
 using System.Numerics;
 using Timberline.Engine.Core;
 using Timberline.Game.Menus;
@@ -29,13 +29,6 @@ public static class LevelCompleteScreen
         data.star2 = stars[1];
         data.star3 = stars[2];
 
-        // The results page is the table of an earlier layout; the rewards page is the one shown.
-        var results = new SceneObject("Results");
-        results.Transform.SetParent(c, false);
-        Ui.Button(results.Transform, "Next", "NEXT", Anchor.Bottom, new Vector2(0f, 40f), new Vector2(260f, 90f), MenuColors.Accent, listener.Next, null, 34f);
-        results.SetActive(false);
-        listener.Results = results;
-
         var rewards = new SceneObject("Rewards");
         rewards.Transform.SetParent(c, false);
         var r = rewards.Transform;
@@ -43,8 +36,15 @@ public static class LevelCompleteScreen
         data.TimeBonusLabel = ScreenParts.Row(r, "TimeBonus", "Time bonus", -20f, 500f);
         data.RaceRewardLabel = ScreenParts.Row(r, "AnimalReward", "Animals", -70f, 500f);
         data.TotalLabel = ScreenParts.Row(r, "Total", "Total coins", -130f, 500f, strong: true);
-        data.nextBtn = Ui.Button(r, "Continue", "CONTINUE", Anchor.Bottom, new Vector2(0f, 40f), new Vector2(300f, 90f), MenuColors.Accent,
-            listener.Continue, "icon_play", 32f).SceneObject;
+        // What next, once the reward has been counted: the next level straight away, this one again, or the garage.
+        var actions = new SceneObject("Actions");
+        actions.Transform.SetParent(r, false);
+        var at = actions.Transform;
+        var size = new Vector2(200f, 86f);
+        Ui.Button(at, "Retry", "RETRY", Anchor.Bottom, new Vector2(-212f, 36f), size, MenuColors.Button, listener.Retry, "icon_reload", 28f);
+        Ui.Button(at, "Garage", "GARAGE", Anchor.Bottom, new Vector2(0f, 36f), size, MenuColors.Button, listener.Garage, "icon_garage", 28f);
+        listener.NextButton = Ui.Button(at, "Next", "NEXT", Anchor.Bottom, new Vector2(212f, 36f), size, MenuColors.Accent, listener.Next, "icon_play", 30f).SceneObject;
+        data.nextBtn = actions;
         listener.Rewards = rewards;
         return o;
     }

@@ -28,9 +28,9 @@ public sealed class LevelFailData : Behaviour
     {
         int timeBonus = TimeBonus(UserData.remainingTimeForLevel);
         int total = GameConstants.LevelfailBonus + timeBonus;
-        if (levelBonusLbl != null) levelBonusLbl.Text = "$" + GameConstants.LevelfailBonus.ToString(CultureInfo.InvariantCulture);
-        if (timeBonusLbl != null) timeBonusLbl.Text = "$" + timeBonus.ToString(CultureInfo.InvariantCulture);
-        if (totalLbl != null) totalLbl.Text = "$" + total.ToString(CultureInfo.InvariantCulture);
+        if (levelBonusLbl != null) levelBonusLbl.Text = GameConstants.LevelfailBonus.ToString(CultureInfo.InvariantCulture);
+        if (timeBonusLbl != null) timeBonusLbl.Text = timeBonus.ToString(CultureInfo.InvariantCulture);
+        if (totalLbl != null) totalLbl.Text = total.ToString(CultureInfo.InvariantCulture);
         UserData.totalCoins += total;
         Timberline.Game.Hunt.HuntTrace.HuntEnd(false, UserData.remainingTimeForLevel, 0, total);
         UserData.Instance.SaveData();

@@ -26,7 +26,7 @@ public static class LevelFailScreen
         Ui.Text(c, "Subtitle", "The animals got away this time.", 28f, Anchor.Top, new Vector2(0f, -120f), new Vector2(560f, 40f), MenuColors.TextDim);
         data.levelBonusLbl = ScreenParts.Row(c, "LevelBonus", "Hunt bonus", 50f, 460f);
         data.timeBonusLbl = ScreenParts.Row(c, "TimeBonus", "Time bonus", 0f, 460f);
-        data.totalLbl = ScreenParts.Row(c, "Total", "Total", -60f, 460f, strong: true);
+        data.totalLbl = ScreenParts.Row(c, "Total", "Total coins", -60f, 460f, strong: true);
         Ui.Button(c, "Restart", "RETRY", Anchor.Bottom, new Vector2(-140f, 40f), new Vector2(250f, 90f), MenuColors.Button, listener.Restart, "icon_reload", 32f);
         Ui.Button(c, "Continue", "CONTINUE", Anchor.Bottom, new Vector2(140f, 40f), new Vector2(250f, 90f), MenuColors.Accent, listener.Continue, "icon_play", 30f);
         return o;

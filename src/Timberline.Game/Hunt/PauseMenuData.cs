@@ -23,6 +23,12 @@ public sealed class PauseMenuData : Behaviour
     /// <summary>Icon of the tilt control.</summary>
     public SpriteWidget? Tilt_Control;
 
+    /// <summary>The sound state and the control type: shown while the HUD is in its touch layout only.</summary>
+    public SceneObject? TouchOnly;
+
+    /// <summary>The card: shorter without the touch layout's row.</summary>
+    public SpriteWidget? Card;
+
     /// <summary>Shown when sound is on.</summary>
     public SceneObject? SoundON;
 
@@ -39,6 +45,9 @@ public sealed class PauseMenuData : Behaviour
     public void SetData()
     {
         SoundManager.Instance.PauseGameSounds();
+        bool touch = HudLayouts.Current == HudLayout.Touch;
+        TouchOnly?.SetActive(touch);
+        if (Card != null) Card.Size = new System.Numerics.Vector2(Card.Size.X, touch ? 660f : 590f);
         SoundON?.SetActive(UserData.isSound);
         SoundOFF?.SetActive(!UserData.isSound);
         switch (UserData.userControl)

@@ -6,7 +6,7 @@ using Timberline.Game.Platform;
 
 namespace Timberline.Game.Hunt;
 
-/// <summary>The pause screen's buttons: resume, restart, home, options.</summary>
+/// <summary>The pause screen's buttons: resume, restart, home, options, quit.</summary>
 public sealed class PauseMenuListener : Behaviour
 {
     [NotCloned] private PauseMenuData? pauseMenuData;
@@ -49,6 +49,13 @@ public sealed class PauseMenuListener : Behaviour
         SceneObject.SetActive(false);
         GameManager.Instance.ReturnFromGame();
         GameManager.Instance.ShowInterstitial(2);
+    }
+
+    /// <summary>Asks whether to quit to the desktop; No leaves the pause card as it was.</summary>
+    public void Quit()
+    {
+        SoundManager.Instance.PlayButtonPressSound();
+        QuitQuestion.Ask();
     }
 
     /// <summary>Opens the settings over the frozen hunt.</summary>

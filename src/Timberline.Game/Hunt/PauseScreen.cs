@@ -1,7 +1,8 @@
-// The in-level pause screen: the hunt stands still behind a dimmed layer; resume, restart, home and options,
-// the sound state and the control type.
+// The in-level pause screen: the hunt stands still behind a dimmed layer; resume, restart, home, options and quit
+// to the desktop, and in the touch layout the sound state and the control type.
 using System.Numerics;
 using Timberline.Engine.Core;
+using Timberline.Game.Kit;
 using Timberline.Game.Menus;
 using Timberline.Widgets;
 
@@ -27,17 +28,26 @@ public static class PauseScreen
         var c = card.Transform;
         Ui.AccentRule(c, "Edge", Anchor.Top, new Vector2(0f, -22f));
         Ui.Text(c, "Title", "PAUSED", 60f, Anchor.Top, new Vector2(0f, -44f), new Vector2(500f, 76f), MenuColors.Text);
-        var size = new Vector2(400f, 84f);
-        Ui.Button(c, "Resume", "RESUME", Anchor.Top, new Vector2(0f, -140f), size, MenuColors.Accent, listener.Resume, "icon_play", 36f);
-        Ui.Button(c, "Restart", "RESTART", Anchor.Top, new Vector2(0f, -240f), size, MenuColors.Button, listener.Restart, "icon_reload", 32f);
-        Ui.Button(c, "Home", "HOME", Anchor.Top, new Vector2(0f, -340f), size, MenuColors.Button, listener.Home, "icon_home", 32f);
-        Ui.Button(c, "Options", "OPTIONS", Anchor.Top, new Vector2(0f, -440f), size, MenuColors.Button, listener.Options, "icon_settings", 32f);
+        var size = new Vector2(400f, 76f);
+        Ui.Button(c, "Resume", "RESUME", Anchor.Top, new Vector2(0f, -130f), size, MenuColors.Accent, listener.Resume, "icon_play", 34f);
+        Ui.Button(c, "Restart", "RESTART", Anchor.Top, new Vector2(0f, -218f), size, MenuColors.Button, listener.Restart, "icon_reload", 30f);
+        Ui.Button(c, "Home", "HOME", Anchor.Top, new Vector2(0f, -306f), size, MenuColors.Button, listener.Home, "icon_home", 30f);
+        Ui.Button(c, "Options", "OPTIONS", Anchor.Top, new Vector2(0f, -394f), size, MenuColors.Button, listener.Options, "icon_settings", 30f);
+        Ui.Button(c, "Quit", "QUIT TO DESKTOP", Anchor.Top, new Vector2(0f, -482f), size, MenuColors.Button, listener.Quit, "icon_exit", 30f);
 
+        // The phone's control types are named in the touch layout only.
+        var touchOnly = new SceneObject("TouchOnly");
+        touchOnly.Transform.SetParent(c, false);
+        data.TouchOnly = touchOnly;
+        data.Card = card;
+        c = touchOnly.Transform;
         data.SoundON = Ui.Icon(c, "SoundOn", "icon_sound_on", Anchor.Bottom, new Vector2(-190f, 52f), 48f, MenuColors.Text).SceneObject;
         data.SoundOFF = Ui.Icon(c, "SoundOff", "icon_sound_off", Anchor.Bottom, new Vector2(-190f, 52f), 48f, MenuColors.TextDim).SceneObject;
         data.ButtonsControl = Control(c, "ButtonsControl", "icon_fire", "BUTTONS", -50f);
         data.SteeringControl = Control(c, "SteeringControl", "icon_garage", "WHEEL", 70f);
         data.Tilt_Control = Control(c, "TiltControl", "icon_zoom", "TILT", 190f);
+        RangeCardPanel.Build(t, "RangeCard", Anchor.Right, new Vector2(-16f, 0f), new Vector2(330f, 250f),
+            () => RangeCardRifle.Of(AllMenus.Instance.gameplayui?.GetComponent<SniperHudInput>()?.Guns?.CurrentGun));
         return o;
     }
 

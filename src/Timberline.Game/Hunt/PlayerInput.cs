@@ -20,6 +20,9 @@ public sealed class PlayerInput : Behaviour
     /// <summary>The weapon chooser panel.</summary>
     public SceneObject? weaponsPanel;
 
+    /// <summary>The chooser's rifle buttons, by rifle index; only the rifles the player owns are offered.</summary>
+    public List<SceneObject> riflesButtons = new();
+
     /// <summary>Kills counted by <see cref="EnemyKilled"/>.</summary>
     public int totalKilled;
 
@@ -51,6 +54,7 @@ public sealed class PlayerInput : Behaviour
     /// <summary>Shows the chooser and stops the game.</summary>
     public void ShowWeaponChooser()
     {
+        for (int i = 0; i < riflesButtons.Count; i++) riflesButtons[i]?.SetActive(OwnedRifles.IsOwned(i));
         weaponsPanel?.SetActive(true);
         Clock.TimeScale = 0f;
     }

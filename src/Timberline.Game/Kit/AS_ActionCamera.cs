@@ -23,7 +23,33 @@ namespace Timberline.Game.Kit;
 /// <summary>A second camera that follows shots and slows time, stage by stage, as its presets say.</summary>
 public sealed class AS_ActionCamera : Behaviour
 {
-    static AS_ActionCamera() => StaticState.Register(static () => initialFixedTimeStep = 1f);
+    static AS_ActionCamera() => StaticState.Register(static () => { initialFixedTimeStep = 1f; takenOver = 0; skipFrame = -1; Changed = null; });
+
+    private static int takenOver, skipFrame = -1;
+
+    /// <summary>True in the frame the player skipped a shot's camera work (the key that skipped it does nothing else).</summary>
+    public static bool SkippedThisFrame => skipFrame == Clock.FrameCount;
+
+    /// <summary>True while some bullet-time camera has the screen (the hunt lets go of the pointer and its input).</summary>
+    public static bool AnyTakenOver => takenOver > 0;
+
+    /// <summary>
+    /// Raised when a shot's camera work starts (the screen taken over or time slowed for it), ends, or is skipped by
+    /// the player; the trace writes it.
+    /// </summary>
+    public static event Action<AS_ActionCamera, BulletCameraPhase>? Changed;
+
+    [NotCloned] private bool working;
+
+    // The shot's camera work began (a take-over or a slow motion) or ended; each is reported once.
+    private void Working(bool now)
+    {
+        if (now == working) return;
+        working = now;
+        if (!now && skipped) return; // the skip was reported already
+        Timberline.Game.Hunt.HuntTrace.BulletCamera(now ? "start" : "end");
+        Changed?.Invoke(this, now ? BulletCameraPhase.Start : BulletCameraPhase.End);
+    }
 
     /// <summary>The normal physics step, taken on the camera's first frame.</summary>
     public static float initialFixedTimeStep = 1f;
@@ -184,7 +210,8 @@ public sealed class AS_ActionCamera : Behaviour
         }
         else if (timeSetByASK || !HaveAnotherTimeSytem)
         {
-            float scale = MathX.Lerp(Clock.TimeScale, timeScaleTarget, 0.5f);
+            // Half the gap a 60 Hz frame, by elapsed time, so slow motion sets in alike at every frame rate.
+            float scale = MathX.Lerp(Clock.TimeScale, timeScaleTarget, KitStep.Share(0.5f));
             SetTimeScale(scale);
             if (real >= slowtimeTemp + SlowTimeDuration)
             {
@@ -196,6 +223,7 @@ public sealed class AS_ActionCamera : Behaviour
         if (!paused && (cameraTemp || timeSetByASK) && Clock.FrameCount > engagedFrame && SkipRequested()) Skip();
 
         if (real >= timeTemp + TimeDuration) ClearTarget();
+        if (working && !cameraTemp && !timeSetByASK) Working(false);
         if (cameraTemp)
         {
             for (int i = 0; i < cams.Count; i++)
@@ -310,8 +338,9 @@ public sealed class AS_ActionCamera : Behaviour
             if (listener != null) listener.Enabled = false;
         }
         cameraTemp = true;
+        takenOver++;
+        Working(true);
         engagedFrame = Clock.FrameCount;
-        Timberline.Game.Hunt.HuntTrace.BulletCamera("start");
     }
 
     /// <summary>Hands the screen back: every camera and listener to its recorded state, by index, when the count still matches.</summary>
@@ -319,7 +348,7 @@ public sealed class AS_ActionCamera : Behaviour
     {
         if (!cameraTemp) return;
         cameraTemp = false;
-        Timberline.Game.Hunt.HuntTrace.BulletCamera("end");
+        takenOver = Math.Max(0, takenOver - 1);
         FindCameras(cams);
         if (cams.Count != cameraEnabledTemp.Count || cams.Count != audiolistenerEnabledTemp.Count) return;
         for (int i = 0; i < cams.Count; i++)
@@ -348,6 +377,7 @@ public sealed class AS_ActionCamera : Behaviour
         if (skipped) return;
         timeScaleTarget = scale;
         timeSetByASK = true;
+        Working(true);
         SlowTimeDuration = duration;
         slowtimeTemp = Clock.RealTime;
     }
@@ -417,12 +447,18 @@ public sealed class AS_ActionCamera : Behaviour
     /// <summary>The player's skip: hands the screen back and restores normal time at once; the rest of this shot gets no camera work.</summary>
     public void Skip()
     {
-        Timberline.Game.Hunt.HuntTrace.BulletCamera("skip");
         ClearTarget();
         timeSetByASK = false;
         timeScaleTarget = 1f;
         SetTimeScale(1f);
         skipped = true;
+        skipFrame = Clock.FrameCount;
+        if (working)
+        {
+            working = false;
+            Timberline.Game.Hunt.HuntTrace.BulletCamera("skip");
+            Changed?.Invoke(this, BulletCameraPhase.Skip);
+        }
     }
 
     // ---- helpers ----------------------------------------------------------------------------------------------
@@ -438,6 +474,7 @@ public sealed class AS_ActionCamera : Behaviour
         var touches = ViewInput.Touches;
         for (int i = 0; i < touches.Count; i++)
             if (touches[i].Phase == TouchPhase.Began) return true;
+        if (ViewInput.MouseLeftDown) return true;
         return ViewInput.GetKeyDown(InputKey.Space) || ViewInput.GetKeyDown(InputKey.Enter)
             || ViewInput.GetKeyDown(InputKey.Escape) || ViewInput.GetKeyDown(InputKey.Backspace);
     }

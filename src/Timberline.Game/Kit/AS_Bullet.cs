@@ -94,14 +94,31 @@ public sealed class AS_Bullet : Behaviour
     /// <summary>Game time of the first frame.</summary>
     [NotCloned] public float TimeShot;
 
+    // Seconds flown, counted in the bullet's own physics steps: the game clock and the physics clock are two sums
+    // that drift apart over a long run, so a flight timed by subtracting one from the other can come out negative.
+    [NotCloned] private float flown;
+    [NotCloned] private bool stepped;
+    [NotCloned] private float stepTaken;
+
     [NotCloned] private object? boxedDamage;
     [NotCloned] private bool launched;
     // Removal is timed here rather than through delayed calls, so that a bullet in flight allocates nothing.
     [NotCloned] private float removeAt = float.PositiveInfinity;
 
-    private static readonly RaycastHit[] Raw = new RaycastHit[64];
-    private static readonly casthit[] Sorted = new casthit[64];
-    private static readonly RaycastHit[] Ordered = new RaycastHit[64];
+    // The hit buffers the bullets of one run share (a ray's hits are used up before the next ray is cast); the
+    // runtime keeps them, so a new run starts with its own.
+    private sealed class HitBuffers
+    {
+        public readonly RaycastHit[] Raw = new RaycastHit[64];
+        public readonly casthit[] Sorted = new casthit[64];
+        public readonly RaycastHit[] Ordered = new RaycastHit[64];
+        public readonly RaycastHit[] Local = new RaycastHit[64];
+    }
+
+    private static HitBuffers Buffers => Runtime.Current.GetOrAddLibrary(static _ => new HitBuffers());
+    private static RaycastHit[] Raw => Buffers.Raw;
+    private static casthit[] Sorted => Buffers.Sorted;
+    private static RaycastHit[] Ordered => Buffers.Ordered;
 
     /// <inheritdoc />
     protected override void OnCreated()
@@ -144,6 +161,8 @@ public sealed class AS_Bullet : Behaviour
         initialDirection = fwd;
         pointShoot = latestPosition = Transform.Position;
         TimeShot = Clock.Time;
+        flown = 0f;
+        stepped = false;
         if (boxedDamage is not float f || f != Damage) boxedDamage = (float)Damage;
         if (rigidBodyComp != null)
         {
@@ -181,10 +200,28 @@ public sealed class AS_Bullet : Behaviour
         if (v.LengthSquared() > 1e-12f) Transform.Rotation = Rotations.Look(Vector3.Normalize(v));
     }
 
+    /// <summary>
+    /// Seconds from the muzzle to <paramref name="point"/>, a point of the stretch the bullet flew up to now: its
+    /// flight so far less the time to come back from where it is to that point.
+    /// </summary>
+    public float FlightTimeAt(Vector3 point)
+    {
+        float speed = MathF.Max(1f, rigidBodyComp?.Velocity.Length() ?? MuzzleVelocity);
+        if (flown <= 0f) return Vector3.Distance(point, pointShoot) / MathF.Max(1f, MuzzleVelocity);
+        return MathF.Max(0f, flown - Vector3.Distance(Transform.Position, point) / speed);
+    }
+
+    /// <summary>Seconds flown so far.</summary>
+    public float Flown => flown;
+
     /// <inheritdoc />
     protected override void OnPhysicsStep()
     {
         if (!launched) return;
+        // The step the world took after the last hook (slow motion changes the step between hooks).
+        if (stepped) flown += stepTaken;
+        stepped = true;
+        stepTaken = Clock.PhysicsStep;
         var pos = Transform.Position;
         var body = rigidBodyComp;
         if (body != null)
@@ -316,7 +353,7 @@ public sealed class AS_Bullet : Behaviour
         return processed > 0;
     }
 
-    private static readonly RaycastHit[] LocalHits = new RaycastHit[64];
+    private static RaycastHit[] LocalHits => Buffers.Local;
 
     private void ProcessHit(in RaycastHit hit, Vector3 dir, bool first)
     {
@@ -403,7 +440,11 @@ public sealed class AS_Bullet : Behaviour
         }
     }
 
-    /// <summary>Steps the curved path ahead (one metre a step) to find, lock and report the first receiver on it.</summary>
+    /// <summary>
+    /// Steps the curved path ahead (one metre a step) to the first thing the bullet will strike; when that is a
+    /// receiver, locks it and reports it. The search ends there: a bullet never homes on anything beyond what it
+    /// meets first (an animal behind the one aimed at, one on a far slope), which would bend it off its own path.
+    /// </summary>
     public void PredictionTrajectory()
     {
         var g = rigidBodyComp != null && rigidBodyComp.UseGravity ? Physics.Gravity : Vector3.Zero;
@@ -422,24 +463,32 @@ public sealed class AS_Bullet : Behaviour
         }
     }
 
-    /// <summary>One step of the prediction: locks a receiver struck within a metre of <paramref name="last"/>; true when the preset was told.</summary>
+    /// <summary>
+    /// One step of the prediction: the nearest thing the bullet's rays would strike within a metre of
+    /// <paramref name="last"/>; a receiver is locked and reported to the preset. True when the path ends there.
+    /// </summary>
     public bool RayPrediction(Vector3 last, Vector3 next)
     {
         var dir = Vectors.SafeNormalize(next - last);
         if (dir == Vector3.Zero) return false;
-        int n = Physics.RaycastAll(last, dir, 1f, LayerMask.DefaultRaycastLayers, Raw);
+        int n = Physics.RaycastAll(last, dir, 1f, ignoreWalkThru, Raw);
+        int nearest = -1;
         for (int i = 0; i < n; i++)
         {
             var h = Raw[i];
-            if (h.Collider == null || !Receives(h.Collider, out var r)) continue;
-            targetLocked = r!.SceneObject;
-            targetLockedOffset = h.Point - targetLocked.Transform.Position;
-            if (actionPreset != null && !firsthited)
-            {
-                actionPreset.FirstDetected(this, r, h.Point);
-                return true;
-            }
+            var c = h.Collider;
+            if (c == null || !tagCheck(c.Tag) || ReferenceEquals(c.SceneObject, SceneObject)) continue;
+            if (c.IsTrigger && !Receives(c, out _)) continue;
+            if (nearest < 0 || h.Distance < Raw[nearest].Distance) nearest = i;
         }
-        return false;
+        if (nearest < 0) return false;
+        var hit = Raw[nearest];
+        if (Receives(hit.Collider!, out var r))
+        {
+            targetLocked = r!.SceneObject;
+            targetLockedOffset = hit.Point - targetLocked.Transform.Position;
+            if (actionPreset != null && !firsthited) actionPreset.FirstDetected(this, r, hit.Point);
+        }
+        return true;
     }
 }

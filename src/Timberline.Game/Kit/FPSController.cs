@@ -1,7 +1,8 @@
 // The hunter's first-person view: smoothed yaw and pitch from the aim input, the breathing sway of a zoomed rifle
 // (damped by holding breath), the recoil kick that dies away, the walking bob of the view camera, and the move
-// direction handed to the CharacterMotor in the heading of the view. The smoothing and decays are per frame, as
-// the rifles are tuned for them.
+// direction handed to the CharacterMotor in the heading of the view. The smoothing and decays are tuned per frame
+// of a 60 Hz display and run by elapsed time (KitStep), so they move the same in real time at every frame rate.
+// Besides the per-frame aim rate of the touch HUD, Turn takes a turn in degrees (the mouse, the pad's right stick).
 using System.Numerics;
 using Timberline.Engine.Core;
 using Timberline.Engine.Dynamics;
@@ -84,6 +85,34 @@ public sealed class FPSController : Behaviour
     /// <summary>Sets the aim input of this frame.</summary>
     public void Aim(Vector2 direction) => mouseDirection = direction;
 
+    /// <summary>Turns the aim by <paramref name="degrees"/> (x to the right, y up), as the mouse and the pad do.</summary>
+    public void Turn(Vector2 degrees)
+    {
+        if (!float.IsFinite(degrees.X) || !float.IsFinite(degrees.Y)) return;
+        rotationXtemp += degrees.X;
+        rotationYtemp = ClampAngle(rotationYtemp + degrees.Y, minimumY, maximumY);
+    }
+
+    /// <summary>Degrees the view has turned to the right since <see cref="ResetView"/> (never wrapped).</summary>
+    public float TurnedRight;
+
+    /// <summary>The HUD's breath button is held (the breath stays held whatever the keys say).</summary>
+    public bool BreathButtonHeld;
+
+    /// <summary>Whether the view bobs while walking (the HEAD BOB setting); the bob's size is <see cref="BobScale"/>.</summary>
+    public bool HeadBob = true;
+
+    /// <summary>Faces the start: the view level with the horizon in the body's heading, every kick and pending turn gone.</summary>
+    public void ResetView()
+    {
+        rotationX = rotationXtemp = rotationY = rotationYtemp = 0f;
+        stunY = 0f;
+        mouseDirection = Vector2.Zero;
+        localCameraRotationOffset = Vector3.Zero;
+        noisedeltaX = noisedeltaY = 0f;
+        TurnedRight = 0f;
+    }
+
     /// <summary>Sets the breath target: 0 holds the breath, 1 breathes normally.</summary>
     public void Holdbreath(float val) => breathHolderValtarget = val;
 
@@ -154,15 +183,17 @@ public sealed class FPSController : Behaviour
     {
         float scale = Clock.TimeScale;
         if (motor != null) motor.boostMults += (1f - motor.boostMults) * Clock.DeltaTime;
-        stunY += (0f - stunY) / 20f;
+        stunY = KitStep.Toward(stunY, 0f, 1f / 20f);
+        float frames = KitStep.Frames;
 
         if (Noise)
         {
             float t = Clock.Time;
             int r1 = Rng.Int(-10, 10);
-            noisedeltaX += scale * (noiseX * (MathF.Cos(t) * r1 / 5f) - noisedeltaX) / 100f;
+            float share = KitStep.Share(scale / 100f);
+            noisedeltaX += (noiseX * (MathF.Cos(t) * r1 / 5f) - noisedeltaX) * share;
             int r2 = Rng.Int(-10, 10);
-            noisedeltaY += scale * (noiseY * (MathF.Sin(t) * r2 / 5f) - noisedeltaY) / 100f;
+            noisedeltaY += (noiseY * (MathF.Sin(t) * r2 / 5f) - noisedeltaY) * share;
         }
         else
         {
@@ -170,14 +201,19 @@ public sealed class FPSController : Behaviour
             noisedeltaY = 0f;
         }
 
-        rotationXtemp += mouseDirection.X * sensitivityX * sensitivityXMult + noisedeltaX * breathHolderVal;
-        rotationYtemp += mouseDirection.Y * sensitivityY * sensitivityYMult + noisedeltaY * breathHolderVal;
-        rotationX += (rotationXtemp - rotationX) / delayMouse * scale;
-        rotationY += (rotationYtemp - rotationY) / delayMouse * scale;
+        // The sway is a drift per tuned frame; the aim input is this frame's own movement.
+        rotationXtemp += mouseDirection.X * sensitivityX * sensitivityXMult + noisedeltaX * breathHolderVal * frames;
+        rotationYtemp += mouseDirection.Y * sensitivityY * sensitivityYMult + noisedeltaY * breathHolderVal * frames;
+        float follow = delayMouse > 0f ? KitStep.Share(scale / delayMouse) : 1f;
+        float yawBefore = rotationX;
+        rotationX += (rotationXtemp - rotationX) * follow;
+        rotationY += (rotationYtemp - rotationY) * follow;
+        TurnedRight += rotationX - yawBefore;
         if (rotationX >= 360f || rotationX <= -360f)
         {
+            // A full turn wraps to 0; what the view has still to follow of the aim is kept, so no turn is lost.
+            rotationXtemp -= rotationX;
             rotationX = 0f;
-            rotationXtemp = 0f;
         }
         rotationX = ClampAngle(rotationX, minimumX, maximumX);
         rotationY = ClampAngle(rotationY, minimumY, maximumY);
@@ -187,7 +223,7 @@ public sealed class FPSController : Behaviour
         var pitch = Rotations.AxisAngle(-Vectors.Right, rotationY + stunY);
         (FPSmain != null ? FPSmain.Transform : Transform).LocalRotation = originalRotation * yaw * pitch;
 
-        breathHolderVal += (breathHolderValtarget - breathHolderVal) / 10f;
+        breathHolderVal = KitStep.Toward(breathHolderVal, breathHolderValtarget, 1f / 10f);
 
         if (FPSCamera != null)
         {
@@ -211,7 +247,7 @@ public sealed class FPSController : Behaviour
         localCameraRotationOffset = Vector3.Lerp(localCameraRotationOffset, Vector3.Zero, MathX.Clamp01(dt * 3f));
         var cam = FPSCamera.Transform;
         var bob = new Vector3(a * MathF.Sin(f * T * 5f) * 0.2f, a * MathF.Cos(f * T * 10f) * 0.3f, 0f);
-        cam.LocalPosition = Vector3.Lerp(cam.LocalPosition, localCameraPositionTemp + bob * BobScale, MathX.Clamp01(dt * 3f));
+        cam.LocalPosition = Vector3.Lerp(cam.LocalPosition, localCameraPositionTemp + bob * (HeadBob ? BobScale : 0f), MathX.Clamp01(dt * 3f));
         var target = Rotations.Euler(Rotations.ToEuler(localCameraRotationTemp) + localCameraRotationOffset);
         cam.LocalRotation = Rotations.Slerp(cam.LocalRotation, target, dt * 3f);
     }

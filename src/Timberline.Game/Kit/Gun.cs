@@ -109,6 +109,40 @@ public sealed class Gun : Behaviour
     [NotCloned] private AnimationPlayer? anim;
     [NotCloned] private bool restRecorded;
 
+    /// <summary>The rifle's name in the catalogue (its zero is stored under it).</summary>
+    public string RifleName = "";
+    /// <summary>The rifle's own zero, metres, from the catalogue.</summary>
+    public int CatalogueZero = Ballistics.DefaultZero;
+    /// <summary>The zero the rifle is set to now, metres: its bullets cross the sight line again there.</summary>
+    public int ZeroRange = Ballistics.DefaultZero;
+    /// <summary>Bullet mass, grams.</summary>
+    public float BulletGrams = 10f;
+
+    [NotCloned] private float zeroFor = float.NaN, zeroAt = float.NaN, zeroStep = float.NaN, zeroAngle;
+
+    /// <summary>The speed its bullets leave at, m/s.</summary>
+    public float MuzzleVelocity => Bullets?.GetComponent<AS_Bullet>()?.MuzzleVelocity ?? 800f;
+
+    /// <summary>The launch angle above the sight line for the zero, radians (worked out again when the zero, the bullet or the physics step changes).</summary>
+    public float ZeroElevation
+    {
+        get
+        {
+            float v = MuzzleVelocity, step = Clock.PhysicsStep;
+            if (v != zeroFor || ZeroRange != zeroAt || step != zeroStep)
+            {
+                zeroFor = v;
+                zeroAt = ZeroRange;
+                zeroStep = step;
+                zeroAngle = Ballistics.ZeroAngle(v, ZeroRange, step);
+            }
+            return zeroAngle;
+        }
+    }
+
+    /// <summary>The rifle's range card with its zero of the moment.</summary>
+    public RangeCard Card() => new(RifleName, MuzzleVelocity, ZeroRange, BulletGrams);
+
     /// <summary>Raised for every bullet fired, after it is placed and turned (the shot report listens).</summary>
     public event Action<AS_Bullet>? BulletFired;
 
@@ -290,17 +324,25 @@ public sealed class Gun : Behaviour
         if (NormalCamera != null)
         {
             float fov = NormalCamera.FieldOfView;
-            if (!Zooming) NormalCamera.FieldOfView = fov + (fovTemp - fov) / 10f;
+            if (!Zooming) NormalCamera.FieldOfView = Ease(fov, fovTemp);
             else if (ZoomFOVLists.Count > 0)
             {
                 float level = ZoomFOVLists[Math.Clamp(IndexZoom, 0, ZoomFOVLists.Count - 1)];
                 MouseSensitiveZoom = MouseSensitive * 0.16f / 10f * level;
-                NormalCamera.FieldOfView = fov + (level - fov) / 10f;
+                NormalCamera.FieldOfView = Ease(fov, level);
             }
         }
         else if (Zooming && ZoomFOVLists.Count > 0)
             MouseSensitiveZoom = MouseSensitive * 0.16f / 10f * ZoomFOVLists[Math.Clamp(IndexZoom, 0, ZoomFOVLists.Count - 1)];
         if (audiosource != null) audiosource.Pitch = MathF.Max(0.5f, Clock.TimeScale);
+    }
+
+    // A tenth of the way to the target each 60 Hz frame (by elapsed time), landing on it once within a hundredth of a degree: a zoom
+    // level the scope shows at exactly (its threshold) is then reached, not only neared for ever.
+    private static float Ease(float fov, float target)
+    {
+        float next = KitStep.Toward(fov, target, 0.1f);
+        return MathF.Abs(target - next) < 0.01f ? target : next;
     }
 
     /// <summary>Fires when ready, chambered and past the fire rate; requests a reload when the magazine is empty.</summary>
@@ -318,15 +360,17 @@ public sealed class Gun : Behaviour
                 var origin = NormalCamera.ScreenToWorldPoint(new Vector3(Screen.Width / 2, Screen.Height / 2, 0f));
                 var camRot = NormalCamera.Transform.Rotation;
                 var bullet = KitObjects.Spawn(Bullets, origin, camRot);
-                int rx = 0, ry = 0, rz = 0;
+                int rx = 0, ry = 0;
                 if (Spread != 0)
                 {
                     rx = Rng.Int(-Spread, Spread);
                     ry = Rng.Int(-Spread, Spread);
-                    rz = Rng.Int(-Spread, Spread);
                 }
-                var dir = NormalCamera.Transform.Forward + new Vector3(Offset.X + rx, Offset.Y + ry, rz) * 0.001f;
-                bullet.Transform.Rotation = Rotations.Look(Vector3.Normalize(dir), NormalCamera.Transform.Up);
+                // Along the view raised by the zero's angle, with the spread and the aim offset (thousandths of a
+                // radian) across the view's own axes.
+                var view = NormalCamera.Transform;
+                var dir = Ballistics.Raise(view.Forward, view.Up, ZeroElevation) + (view.Right * (Offset.X + rx) + view.Up * (Offset.Y + ry)) * 0.001f;
+                bullet.Transform.Rotation = Rotations.Look(Vector3.Normalize(dir), view.Up);
                 SceneObject.Destroy(bullet, LifeTimeBullet);
                 var comp = bullet.GetComponent<AS_Bullet>();
                 if (comp != null) BulletFired?.Invoke(comp);

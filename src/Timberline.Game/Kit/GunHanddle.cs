@@ -45,6 +45,7 @@ public sealed class GunHanddle : Behaviour
         GunIndex = index;
         CurrentGun = Guns[index];
         CurrentGun.SetActive(true);
+        Switched?.Invoke(this);
     }
 
     /// <summary>Selects the next gun, wrapping to the first.</summary>
@@ -67,8 +68,39 @@ public sealed class GunHanddle : Behaviour
     /// <summary>Moves the current gun's aim offset.</summary>
     public void OffsetAdjust(Vector2 delta) => CurrentGun?.OffsetAdjust(delta);
 
-    /// <summary>Fires the current gun.</summary>
-    public void Shoot() => CurrentGun?.Shoot();
+    /// <summary>Fires the current gun (from the HUD).</summary>
+    public void Shoot() => Shoot(ShotSource.Hud);
+
+    /// <summary>Fires the current gun; <paramref name="by"/> says what pulled the trigger (the trace and the shot report read it).</summary>
+    public void Shoot(ShotSource by)
+    {
+        LastShotBy = by;
+        CurrentGun?.Shoot();
+    }
+
+    /// <summary>What pulled the trigger last.</summary>
+    public ShotSource LastShotBy { get; private set; } = ShotSource.Hud;
+
+    /// <summary>Raised after the current gun changed (the HUD shows the new rifle's name).</summary>
+    public event Action<GunHanddle>? Switched;
+
+    /// <summary>
+    /// Selects the next (<paramref name="direction"/> 1) or previous (−1) gun that <paramref name="mayCarry"/> allows,
+    /// wrapping; the current gun stays when no other is allowed.
+    /// </summary>
+    public void SwitchOwnedGun(int direction, Func<int, bool>? mayCarry)
+    {
+        int n = Guns.Count;
+        if (n == 0) return;
+        int step = direction >= 0 ? 1 : -1;
+        for (int k = 1; k < n; k++)
+        {
+            int i = ((GunIndex + step * k) % n + n) % n;
+            if (mayCarry != null && !mayCarry(i)) continue;
+            SwitchGun(i);
+            return;
+        }
+    }
 
     /// <summary>When the current gun is ready: discards chamber and magazine and requests a reload.</summary>
     public void Reload() => CurrentGun?.Reload();

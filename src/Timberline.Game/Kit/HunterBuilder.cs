@@ -72,7 +72,10 @@ public static class HunterBuilder
         var input = player.AddComponent<FPSInputController>(c => { c.gunHanddle = handle; c.FPSmotor = controller; });
         var report = player.AddComponent<ShotReport>();
         foreach (var g in rifles) g.BulletFired += report.Watch;
-        return new HunterParts(player, controller, handle, view, gunCam, head, rifles, entries, input, report);
+        var zeros = player.AddComponent<ZeroSelector>(z => z.Guns = handle);
+        var finder = player.AddComponent<Rangefinder>(r => { r.View = view; r.Guns = handle; });
+        player.AddComponent<SightsReadout>(r => { r.View = view; r.Guns = handle; r.Finder = finder; });
+        return new HunterParts(player, controller, handle, view, gunCam, head, rifles, entries, input, report, finder, zeros);
     }
 
     private static Gun BuildRifle(Transform camera, RifleEntry e, int index)
@@ -110,12 +113,16 @@ public static class HunterBuilder
             g.MouseSensitive = e.MouseSensitive;
             g.SemiAuto = e.SemiAuto;
             g.Spread = e.Spread;
+            g.RifleName = e.Name!;
+            g.CatalogueZero = g.ZeroRange = e.Zero;
+            g.BulletGrams = e.BulletGrams;
             g.Clip = g.ClipSize = e.Magazine;
             g.AmmoIn = 1;
             g.audiosource = audio;
         });
         // The scope overlay hides the model once the view is narrow and draws the scope over the screen.
-        root.AddComponent<WeaponZoom>(z => { z.CrosshairZoom = KitTextures.Scope; z.CrosshairImg = null; });
+        var zoom = root.AddComponent<WeaponZoom>(z => { z.CrosshairZoom = KitTextures.Scope; z.CrosshairImg = null; });
+        root.AddComponent<MilReticle>(r => { r.Zoom = zoom; r.View = camera.SceneObject.GetComponent<Camera>(); });
         _ = anim;
         if (index > 0) root.SetActive(false);
         return gun;

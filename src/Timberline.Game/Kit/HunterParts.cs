@@ -16,4 +16,6 @@ public sealed record HunterParts(
     IReadOnlyList<Gun> Rifles,
     IReadOnlyList<RifleEntry> Entries,
     FPSInputController Input,
-    ShotReport Report);
+    ShotReport Report,
+    Rangefinder Finder,
+    ZeroSelector Zeros);

@@ -1,5 +1,6 @@
 // The rifle kit's pictures, drawn by code once per process: the small crosshair of the unzoomed view and the
-// scope picture (black all round a clear circle with a duplex reticle and a soft dark rim).
+// scope picture (black all round a clear circle with thick posts from its rim and a soft dark rim; the mil
+// reticle is drawn over it).
 using Timberline.Engine.Rendering;
 
 namespace Timberline.Game.Kit;
@@ -50,7 +51,7 @@ public static class KitTextures
         var p = t.Pixels;
         float c = (n - 1) * 0.5f;
         float radius = n * 0.48f / 1.8f;
-        float thin = 0.9f, thick = 4.5f, post = radius * 0.55f;
+        float thick = 4.5f, post = radius * 0.55f;
         for (int y = 0; y < n; y++)
         {
             for (int x = 0; x < n; x++)
@@ -65,9 +66,9 @@ public static class KitTextures
                     float rim = Math.Clamp((d - radius * 0.86f) / (radius * 0.14f), 0f, 1f);
                     float alpha = rim * rim * 0.85f;
                     float ax = MathF.Abs(dx), ay = MathF.Abs(dy);
-                    // Duplex reticle: thick posts from the rim, thin lines across the centre.
-                    bool onH = ay <= (ax > post ? thick : thin);
-                    bool onV = ax <= (ay > post ? thick : thin);
+                    // Thick posts from the rim stop short of the mil reticle, which is drawn over the picture.
+                    bool onH = ax > post * 1.25f && ay <= thick;
+                    bool onV = ax <= thick && ay > post * 1.25f;
                     if (onH || onV) alpha = 1f;
                     a = (byte)(alpha * 255f);
                 }

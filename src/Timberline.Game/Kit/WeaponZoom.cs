@@ -19,6 +19,11 @@ public sealed class WeaponZoom : Behaviour, IDrawPass
     public Camera? FPSCamera;
     /// <summary>Field of view at or below which the scope shows.</summary>
     public float ThresholdFOV = 45f;
+    /// <summary>
+    /// How far above the threshold the view may still be: the zoom eases toward its level and never quite reaches it,
+    /// so a level at the threshold itself must show the scope too.
+    /// </summary>
+    public const float Tolerance = 0.5f;
     /// <summary>The scope is showing.</summary>
     public bool IsZoom;
     /// <summary>The objects of every renderer of the model.</summary>
@@ -38,7 +43,7 @@ public sealed class WeaponZoom : Behaviour, IDrawPass
     protected override void OnFrame()
     {
         if (FPSCamera == null) return;
-        bool zoom = FPSCamera.FieldOfView <= ThresholdFOV && FPSCamera.Enabled;
+        bool zoom = FPSCamera.FieldOfView <= ThresholdFOV + Tolerance && FPSCamera.Enabled;
         IsZoom = zoom;
         for (int i = 0; i < objectTemp.Count; i++) if (objectTemp[i].ActiveSelf == zoom) objectTemp[i].SetActive(!zoom);
     }

@@ -1,5 +1,6 @@
 // The settings' second page, for the desktop: window or full screen, the unzoomed field of view, mouse
-// sensitivity, head bob and the bullet-time camera, each kept in the settings store as it changes, and the keys.
+// sensitivity, head bob, the bullet-time camera, the HUD layout, the key hints and the interface size, each kept in
+// the settings store as it changes.
 using System.Globalization;
 using Timberline.Engine.Core;
 using Timberline.Game.Platform;
@@ -25,6 +26,19 @@ public sealed class DesktopSettingsMenu : Behaviour
     public Toggle? HeadBobToggle;
     /// <summary>Bullet-time camera on or off.</summary>
     public Toggle? BulletCameraToggle;
+    /// <summary>The HUD's desktop layout chosen.</summary>
+    public Toggle? DesktopLayoutToggle;
+    /// <summary>The HUD's touch layout chosen.</summary>
+    public Toggle? TouchLayoutToggle;
+    /// <summary>The hunt's key hints on or off.</summary>
+    public Toggle? KeyHintsToggle;
+    /// <summary>Interface size, 0..1 over its range.</summary>
+    public Slider? UiScaleSlider;
+    /// <summary>The interface size in per cent.</summary>
+    public Label? UiScaleLabel;
+
+    /// <summary>Steps of the interface size slider: 75% to 100% by 5%.</summary>
+    public const int UiScaleSteps = 6;
 
     [NotCloned] private bool filling;
 
@@ -40,6 +54,11 @@ public sealed class DesktopSettingsMenu : Behaviour
         MouseSensitivitySlider?.SetValueWithoutNotify(Fraction(DesktopSettings.MouseSensitivity, DesktopSettings.MinMouseSensitivity, DesktopSettings.MaxMouseSensitivity));
         HeadBobToggle?.SetWithoutNotify(DesktopSettings.HeadBob);
         BulletCameraToggle?.SetWithoutNotify(DesktopSettings.BulletCamera);
+        bool touch = InterfaceSettings.HudLayout == HudLayout.Touch;
+        DesktopLayoutToggle?.SetWithoutNotify(!touch);
+        TouchLayoutToggle?.SetWithoutNotify(touch);
+        KeyHintsToggle?.SetWithoutNotify(InterfaceSettings.KeyHints);
+        UiScaleSlider?.SetValueWithoutNotify(Fraction(InterfaceSettings.UiScale, InterfaceSettings.MinUiScale, InterfaceSettings.MaxUiScale));
         ShowValues();
         filling = false;
     }
@@ -84,8 +103,40 @@ public sealed class DesktopSettingsMenu : Behaviour
         DesktopSettings.BulletCamera = on;
     }
 
+    /// <summary>The HUD's mouse-and-keys layout.</summary>
+    public void OnDesktopLayoutClick()
+    {
+        SoundManager.Instance.PlayButtonPressSound();
+        InterfaceSettings.HudLayout = HudLayout.Desktop;
+    }
+
+    /// <summary>The HUD's touch layout.</summary>
+    public void OnTouchLayoutClick()
+    {
+        SoundManager.Instance.PlayButtonPressSound();
+        InterfaceSettings.HudLayout = HudLayout.Touch;
+    }
+
+    /// <summary>The key-hints toggle.</summary>
+    public void OnKeyHintsChange(bool on)
+    {
+        if (filling) return;
+        SoundManager.Instance.PlayButtonPressSound();
+        InterfaceSettings.KeyHints = on;
+    }
+
+    /// <summary>The interface-size slider (the interface takes the size when the settings close).</summary>
+    public void OnUiScaleChange(float value)
+    {
+        if (filling) return;
+        InterfaceSettings.UiScale = MathF.Round(Lerp(InterfaceSettings.MinUiScale, InterfaceSettings.MaxUiScale, value) * 20f) / 20f;
+        ShowValues();
+    }
+
     private void ShowValues()
     {
+        if (UiScaleLabel != null)
+            UiScaleLabel.Text = ((int)MathF.Round(InterfaceSettings.UiScale * 100f)).ToString(CultureInfo.InvariantCulture) + "%";
         if (FieldOfViewLabel != null)
             FieldOfViewLabel.Text = ((int)MathF.Round(DesktopSettings.FieldOfView)).ToString(CultureInfo.InvariantCulture) + "°";
         if (MouseSensitivityLabel != null)

@@ -32,7 +32,7 @@ public sealed class EpisodeMenuData : Behaviour
     public void SetData()
     {
         if (coinsLbl != null) coinsLbl.Text = UserData.totalCoins.ToString(CultureInfo.InvariantCulture);
-        if (episode2PriceLbl != null) episode2PriceLbl.Text = "$" + GameConstants.episodesPrices[1].ToString(CultureInfo.InvariantCulture);
+        if (episode2PriceLbl != null) episode2PriceLbl.Text = GameConstants.episodesPrices[1].ToString(CultureInfo.InvariantCulture);
         bool locked = !UserData.unlockedEpisodes[1];
         episode2Lock?.SetActive(locked);
         episode2PriceLbl?.SceneObject.SetActive(locked);

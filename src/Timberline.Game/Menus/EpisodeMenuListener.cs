@@ -1,6 +1,7 @@
 // The hunting-ground screen's buttons: choose a ground (then its levels), or buy the second one with the session
 // coins through the confirmation popup.
 using Timberline.Engine.Core;
+using Timberline.Engine.Storage;
 using Timberline.Game.Core;
 using Timberline.Game.Platform;
 using Timberline.Game.Save;
@@ -76,10 +77,16 @@ public sealed class EpisodeMenuListener : Behaviour
     /// <summary>The purchase is confirmed: pays, unlocks, refreshes the screen and saves the snapshot.</summary>
     public void confirmed()
     {
-        UserData.totalCoins -= GameConstants.episodesPrices[episodeToBuy];
-        UserData.unlockedEpisodes[episodeToBuy] = true;
+        int price = GameConstants.episodesPrices[episodeToBuy];
+        if (UserData.totalCoins < price || UserData.unlockedEpisodes[episodeToBuy]) return; // confirmed twice, or already open
+        // The payment and the ground are one change.
+        using (SettingsStore.BeginChange())
+        {
+            UserData.totalCoins -= price;
+            UserData.unlockedEpisodes[episodeToBuy] = true;
+            UserData.Instance.SaveData();
+        }
         episodeData?.SetData();
-        UserData.Instance.SaveData();
     }
 
     /// <summary>The click and nothing else (the screen's own binding goes on).</summary>

@@ -34,7 +34,9 @@ public static class EpisodesScreen
         Ui.Icon(lockCover.Transform, "Lock", "lock", Anchor.Top, new Vector2(0f, -46f), 80f, MenuColors.Text);
         data.episode2Lock = lockCover.SceneObject;
         var price = Ui.Panel(c, "Price", Anchor.Top, new Vector2(0f, -134f), new Vector2(200f, 60f), MenuColors.Accent, blocks: false);
-        data.episode2PriceLbl = Ui.Text(price.Transform, "Amount", "$1500", 34f, Anchor.Stretch, Vector2.Zero, Vector2.Zero, MenuColors.Text);
+        // A price in coins: the coin beside the number says so.
+        Ui.Icon(price.Transform, "Coin", "coin", Anchor.Left, new Vector2(16f, 0f), 40f, Color.White);
+        data.episode2PriceLbl = Ui.Text(price.Transform, "Amount", "1500", 34f, Anchor.Left, new Vector2(64f, 0f), new Vector2(124f, 56f), MenuColors.Text);
 
         Ui.Button(t, "Back", "BACK", Anchor.BottomLeft, new Vector2(40f, 40f), new Vector2(240f, 92f), MenuColors.Button, () =>
         {

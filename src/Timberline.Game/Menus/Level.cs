@@ -92,7 +92,8 @@ public sealed class Level : Behaviour
     {
         KEY = Key;
         IsLocked = Utility.LoadLockStatus(KEY, IsLocked);
-        CollectedStars = SettingsStore.GetInt(KEY + CollectedStarsKey, 0);
+        // A level holds 0 to 3 stars: a stored value outside is mended, with one warning.
+        CollectedStars = StoredSettingRange.Clamp(KEY + CollectedStarsKey, SettingsStore.GetInt(KEY + CollectedStarsKey, 0), 0, 3);
         SetData();
     }
 

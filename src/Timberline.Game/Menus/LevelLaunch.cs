@@ -4,7 +4,6 @@
 // same. A level the player has not opened yet is refused, with the reason.
 using System.Collections;
 using Timberline.Engine.Core;
-using Timberline.Game.Autoplay;
 using Timberline.Game.Save;
 
 namespace Timberline.Game.Menus;
@@ -13,7 +12,7 @@ namespace Timberline.Game.Menus;
 public sealed class LevelLaunch : Behaviour
 {
     /// <summary>The ground, mode and level asked for, each from 0.</summary>
-    [NotCloned] public AutoPlayerLevel Target;
+    [NotCloned] public (int Ground, int Mode, int Level) Target;
 
     /// <summary>Why the level was refused (locked, missing), or null.</summary>
     public string? Refusal { get; private set; }
@@ -25,7 +24,7 @@ public sealed class LevelLaunch : Behaviour
     public bool Decided => Opened || Refusal != null;
 
     /// <summary>Makes a launcher kept across scene loads and starts it.</summary>
-    public static LevelLaunch Start(AutoPlayerLevel target)
+    public static LevelLaunch Start((int Ground, int Mode, int Level) target)
     {
         var o = new SceneObject("LevelLaunch");
         SceneObject.KeepAcrossLoads(o);

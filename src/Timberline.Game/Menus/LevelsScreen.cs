@@ -27,6 +27,9 @@ public static class LevelsScreen
         var t = o.Transform;
         var listener = o.AddComponent<LevelSelectionListener>();
         (listener.coinsLabel, listener.gemsLabel, listener.starsLabel) = ScreenParts.Purse(t);
+        // The panel's balance display and Back sound, on the same purse label (one balance, one number).
+        o.AddComponent<LevelMenuData>(d => d.coinsLbl = listener.coinsLabel);
+        o.AddComponent<LevelMenuListener>();
 
         var view = Ui.Add<ScrollView>(t, "Pages", Anchor.Center, new Vector2(0f, 0f), new Vector2(PageSize.X, PageSize.Y + 80f));
         var grid = Ui.Add<Grid>(view.Transform, "ModesLevelGrid", Anchor.Center, Vector2.Zero, Vector2.Zero);

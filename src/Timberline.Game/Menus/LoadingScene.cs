@@ -133,7 +133,8 @@ public sealed class LoadingScene : Behaviour
     /// <summary>Follows the load; when it is complete checks the ground and finishes two seconds later.</summary>
     protected override void OnFrame()
     {
-        if (TouchToStartLabel is { ActiveSelf: true } && (Input.GetKeyDown(Key.Space) || Input.GetKeyDown(Key.Enter)))
+        // While the video card is open its keys are the card's (Enter closes it): they start nothing here.
+        if (TouchToStartLabel is { ActiveSelf: true } && !AdsManager.Instance.VideoOpen && (Input.GetKeyDown(Key.Space) || Input.GetKeyDown(Key.Enter)))
         {
             DisableLoading();
             return;
@@ -177,14 +178,18 @@ public sealed class LoadingScene : Behaviour
         }
     }
 
-    /// <summary>Two seconds after the load: the advert request and "touch to start".</summary>
+    /// <summary>What the ready screen says: the phone's words in the touch layout, the mouse's and keys' otherwise.</summary>
+    public static string StartText => HudLayouts.Current == HudLayout.Touch ? "TOUCH TO START" : "CLICK OR PRESS ENTER TO START";
+
+    /// <summary>Two seconds after the load: the advert request and "touch to start" (or "click or press Enter to start").</summary>
     public void SceneLoaded()
     {
+        if (TouchToStartLabel?.GetComponent<Label>() is { } label) label.Text = StartText;
         GameManager.Instance.ShowInterstitial(3);
         StopRoutine(loadRoutine);
         TouchToStartLabel?.SetActive(true);
         LoadingLabel?.SetActive(false);
-        Timberline.Game.Hunt.HuntTrace.LevelReady();
+        Timberline.Game.Hunt.HuntTrace.LevelReady(TouchToStartLabel);
     }
 
     /// <summary>The touch: ignored until "touch to start" is shown; then starts the hunt and hides the screen.</summary>

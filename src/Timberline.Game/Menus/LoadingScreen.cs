@@ -1,5 +1,6 @@
 // The loading screen: the mode and the level, the mission, the three star criteria, the hunting ground's load on a
-// progress bar, then "TOUCH TO START" (a touch anywhere, or Space or Enter).
+// progress bar, then "CLICK OR PRESS ENTER TO START" ("TOUCH TO START" in the touch layout): a click or touch
+// anywhere, or Space or Enter.
 using System.Numerics;
 using Timberline.Engine.Core;
 using Timberline.Engine.Mathematics;

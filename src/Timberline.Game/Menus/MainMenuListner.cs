@@ -1,6 +1,4 @@
 using Timberline.Engine.Core;
-using Timberline.Engine.Platform;
-using Timberline.Game.Catalogue;
 using Timberline.Game.Platform;
 
 namespace Timberline.Game.Menus;
@@ -39,18 +37,18 @@ public sealed class MainMenuListner : Behaviour
         sound.PlayButtonPressSound();
     }
 
-    /// <summary>Opens the store page to rate the game (the game's web page where no app opens store links).</summary>
+    /// <summary>Opens the configured rate page (the button is hidden while none is configured).</summary>
     public void Rate()
     {
         SoundManager.Instance.PlayButtonPressSound();
-        StoreLinks.OpenStorePage();
+        StoreLinks.OpenRatePage();
     }
 
-    /// <summary>Opens the more-games page (the game's web page while no such page is configured).</summary>
+    /// <summary>Opens the configured more-games page (the button is hidden while none is configured).</summary>
     public void MoreGames()
     {
         SoundManager.Instance.PlayButtonPressSound();
-        App.OpenUrl(MetaData.MORE_GAMES.Length > 0 ? MetaData.MORE_GAMES : StoreLinks.WebPage);
+        StoreLinks.OpenMoreGames();
     }
 
     /// <summary>Clicks and says that nothing is sold in this edition (removing adverts is a purchase).</summary>
@@ -63,6 +61,10 @@ public sealed class MainMenuListner : Behaviour
     /// <summary>Does nothing: there is no leaderboard.</summary>
     public void ShowLeaderBoard() { }
 
-    /// <summary>Quits the game.</summary>
-    public void Exit() => App.Quit();
+    /// <summary>Asks whether to quit (Yes quits).</summary>
+    public void Exit()
+    {
+        SoundManager.Instance.PlayButtonPressSound();
+        QuitQuestion.Ask();
+    }
 }

@@ -3,7 +3,7 @@
 using System.Numerics;
 using Timberline.Engine.Core;
 using Timberline.Engine.Mathematics;
-using Timberline.Game.Catalogue;
+using Timberline.Game.Platform;
 using Timberline.Widgets;
 
 namespace Timberline.Game.Menus;
@@ -44,6 +44,9 @@ internal static class MainMenuScreen
         var small = new Vector2(230f, 68f);
         Ui.Button(t, "MoreGames", "MORE GAMES", Anchor.BottomRight, new Vector2(-40f, 30f), small, MenuColors.Button, listener.MoreGames, "icon_play", 24f);
         Ui.Button(t, "RemoveAds", "NO ADS", Anchor.BottomRight, new Vector2(-286f, 30f), small, MenuColors.Button, listener.RemoveAd, "icon_exit", 24f);
+
+        o.AddComponent<StoreLinkButtons>();
+        Ui.Button(t, "Journal", "JOURNAL", Anchor.BottomLeft, new Vector2(40f, 70f), small, MenuColors.Button, Ui.Click(() => JournalScreen.Open(o)), "icon_rate", 24f);
 
         Ui.Text(t, "Version", "v" + MetaData.VERSION, 22f, Anchor.BottomLeft, new Vector2(40f, 28f), new Vector2(200f, 30f),
             MenuColors.TextDim, TextAlignment.BottomLeft);

@@ -6,6 +6,7 @@ using Timberline.Engine.Core;
 using Timberline.Engine.Devices;
 using Timberline.Engine.Rendering;
 using Timberline.Game.Core;
+using Timberline.Game.Save;
 using Timberline.Widgets;
 
 namespace Timberline.Game.Menus;
@@ -42,6 +43,7 @@ public sealed class MenuNavigation : Behaviour
     {
         navigator = SceneObject.AddComponent<FocusNavigator>();
         navigator.Back = GoBack;
+        navigator.Suspended = static () => KeyBindingMenu.Capturing; // a key being rebound is no menu key
         navigator.PreferredFirst = ["Play", "Resume", "Next", "Continue", "Yes", "Ok", "Level"];
         navigator.KeyPrompt = "\u2190\u2191\u2192\u2193 / Tab  move     Enter  select     Esc  back";
         navigator.PadPrompt = "D-pad  move     A  select     B  back";
@@ -53,6 +55,9 @@ public sealed class MenuNavigation : Behaviour
         if (navigator == null) return;
         bool hunt = InHunt();
         navigator.Navigating = !hunt;
+        // The player's interface size; while the settings are open it waits for them to close, so the slider
+        // does not move under the pointer.
+        if (GetComponent<UiRoot>() is { } root && AllMenus.Instance.settingmenu is not { ActiveSelf: true }) root.UserScale = InterfaceSettings.UiScale;
         if (!hunt)
         {
             idle = Touched() ? 0f : idle + Clock.UnscaledDeltaTime;
@@ -66,9 +71,10 @@ public sealed class MenuNavigation : Behaviour
         keys[PadButton.Start] = Key.Escape;
         if (hunt)
         {
-            keys[PadButton.South] = Key.LeftShift; // hold the breath
-            keys[PadButton.West] = Key.R;          // reload
-            keys[PadButton.North] = Key.Q;         // switch rifle
+            // The pad's buttons hold the keys their actions are bound to now, so a rebound key moves with them.
+            PadKey(keys, PadButton.South, GameAction.HoldBreath);
+            PadKey(keys, PadButton.West, GameAction.Reload);
+            PadKey(keys, PadButton.North, GameAction.SwitchRifle);
         }
         else
         {
@@ -81,6 +87,12 @@ public sealed class MenuNavigation : Behaviour
             keys[PadButton.LeftShoulder] = Key.Left;
             keys[PadButton.RightShoulder] = Key.Right;
         }
+    }
+
+    private static void PadKey(Dictionary<PadButton, Key> keys, PadButton button, GameAction action)
+    {
+        var b = KeyBindings.Key(action);
+        if (b.Kind == BindingKind.Key) keys[button] = b.Key;
     }
 
     // Any input this frame: the pointer moved or pressed, a key or pad button held, a stick or the wheel moved.
@@ -107,7 +119,8 @@ public sealed class MenuNavigation : Behaviour
     // Escape in the menus: the screen's own way back. The pause screen's Escape belongs to the pause keys.
     private bool GoBack()
     {
-        if (AllMenus.Instance.pausemenu is { ActiveSelf: true } || InHunt()) return false;
+        var menus = AllMenus.Instance;
+        if ((menus.pausemenu is { ActiveSelf: true } && !QuitQuestion.Asking) || InHunt()) return false;
         FocusNavigator.Collect(buttons);
         foreach (var name in BackButtons)
             foreach (var b in buttons)
@@ -116,6 +129,8 @@ public sealed class MenuNavigation : Behaviour
                     FocusNavigator.Press(b);
                     return true;
                 }
+        // Escape on the main menu itself asks whether to quit.
+        if (menus.mainmenu is { ActiveSelf: true } && buttons.Exists(static b => b.SceneObject.Name == "Play")) return QuitQuestion.Ask();
         return false;
     }
 }

@@ -4,7 +4,6 @@
 // only the main menu is made with the scene; the other screens follow on the next frame (MenuScreensLater).
 using Timberline.Engine.Audio;
 using Timberline.Engine.Core;
-using Timberline.Game.Catalogue;
 using Timberline.Game.Core;
 using Timberline.Game.Garage;
 using Timberline.Game.Hunt;
@@ -114,6 +113,9 @@ public static class MenusScene
         menus.PopupMsg = PopupScreens.BuildMessage(root);
         menus.RatePopup = PopupScreens.BuildRate(root);
         menus.ConfirmationMessage = PopupScreens.BuildConfirm(root);
+        var quit = new SceneObject("QuitQuestion");
+        quit.Transform.SetParent(root, false);
+        quit.AddComponent<QuitQuestion>();
 
         foreach (var panel in menus.Panels)
             if (panel != menus.mainmenu) panel.SetActive(false);

@@ -2,7 +2,6 @@
 // way to the hunting-ground screen.
 using Timberline.Engine.Core;
 using Timberline.Game.Platform;
-using Timberline.Game.Save;
 using Timberline.Widgets;
 
 namespace Timberline.Game.Menus;

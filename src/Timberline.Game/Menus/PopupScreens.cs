@@ -3,7 +3,7 @@
 using System.Numerics;
 using Timberline.Engine.Core;
 using Timberline.Engine.Mathematics;
-using Timberline.Game.Catalogue;
+using Timberline.Game.Platform;
 using Timberline.Widgets;
 
 namespace Timberline.Game.Menus;

@@ -35,11 +35,11 @@ public sealed class RateMessage : Behaviour
         UserData.Instance.SaveData();
     }
 
-    /// <summary>Opens the store page, marks the game as rated, closes, saves the statics snapshot.</summary>
+    /// <summary>Opens the configured rate page, marks the game as rated, closes, saves the statics snapshot.</summary>
     public void RateUs()
     {
         UserData.isRated = true;
-        StoreLinks.OpenStorePage();
+        StoreLinks.OpenRatePage();
         SceneObject.SetActive(false);
         UserData.Instance.SaveData();
     }

@@ -37,6 +37,14 @@ public sealed class SettingsMenu : Behaviour
     /// <summary>Control sensitivity, 0 to 1.</summary>
     public Slider? SensitivitySlider;
 
+    /// <summary>The control type and the touch sensitivity: shown while the HUD's touch layout is chosen.</summary>
+    public SceneObject? TouchOnly;
+
+    /// <summary>The phone's controls follow the HUD layout chosen on the desktop page.</summary>
+    protected override void OnFrame() => ShowTouchOnly();
+
+    private void ShowTouchOnly() => TouchOnly?.SetActive(InterfaceSettings.HudLayout == HudLayout.Touch);
+
     private static UserData.Player_Data Data => UserData.Instance.PlayerData;
 
     /// <summary>Fills the widgets.</summary>
@@ -45,6 +53,7 @@ public sealed class SettingsMenu : Behaviour
     /// <summary>Player record to widgets.</summary>
     public void SetData()
     {
+        ShowTouchOnly();
         var d = Data;
         switch (d.Control)
         {

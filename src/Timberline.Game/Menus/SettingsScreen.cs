@@ -1,6 +1,7 @@
-// The settings screen: a card with two pages behind tabs. "Game" holds the quality, the control type, the
-// sensitivity, the axis inversion and the two volumes; "Desktop" holds window or full screen, field of view,
-// mouse sensitivity, head bob, the bullet-time camera and the keys. Back saves and returns.
+// The settings screen: a card with three pages behind tabs. "Game" holds the quality, the axis inversion, the two
+// volumes and, in the touch layout, the control type and the touch sensitivity; "Desktop" holds window or full
+// screen, head bob, the bullet-time camera, field of view, mouse sensitivity, the HUD layout, the key hints and the
+// interface size; "Keys" holds the key of each action. Back saves and returns.
 using System.Numerics;
 using Timberline.Engine.Core;
 using Timberline.Engine.Mathematics;
@@ -12,13 +13,6 @@ namespace Timberline.Game.Menus;
 /// <summary>Builds the settings screen.</summary>
 public static class SettingsScreen
 {
-    /// <summary>The keys of the desktop edition, as the Desktop page lists them.</summary>
-    public static readonly (string Action, string Keys)[] KeyBindings =
-    {
-        ("Walk", "W A S D"), ("Look", "Mouse"), ("Fire", "Left mouse button"), ("Zoom", "Right mouse button"),
-        ("Hold breath", "Left Shift"), ("Pause", "Esc"), ("Steer (driving)", "Arrows or a stick"), ("Full screen", "F11 or Alt+Enter"),
-    };
-
     /// <summary>Creates the panel under the interface root and returns it (inactive until shown).</summary>
     public static SceneObject Build(Transform root) => BuildParts(root).Panel;
 
@@ -34,30 +28,40 @@ public static class SettingsScreen
         dim.Color = MenuColors.Scrim.WithAlpha(0.45f);
         var menu = panel.AddComponent<SettingsMenu>();
 
-        Ui.Text(t, "Title", "SETTINGS", 56f, Anchor.TopLeft, new Vector2(40f, -38f), new Vector2(400f, 64f), MenuColors.Text, TextAlignment.Left);
+        Ui.Text(t, "Title", "SETTINGS", 56f, Anchor.TopLeft, new Vector2(40f, -38f), new Vector2(300f, 64f), MenuColors.Text, TextAlignment.Left);
         Ui.AccentRule(t, "Rule", Anchor.TopLeft, new Vector2(42f, -108f));
-        var card = Ui.Panel(t, "Card", Anchor.Center, new Vector2(0f, -6f), new Vector2(1140f, 470f), MenuColors.Panel.WithAlpha(0.94f), true);
+        var card = Ui.Panel(t, "Card", Anchor.Center, new Vector2(0f, 4f), new Vector2(1140f, 450f), MenuColors.Panel.WithAlpha(0.94f), true);
         var c = card.Transform;
 
         var gamePage = Ui.Screen(c, "Game").SceneObject;
         var desktopPage = Ui.Screen(c, "Desktop").SceneObject;
+        var keysPage = Ui.Screen(c, "Keys").SceneObject;
         GamePage(gamePage.Transform, menu);
         var desktop = DesktopPage(desktopPage.Transform);
+        var keys = KeyBindingPage.Build(keysPage.Transform, t);
         desktopPage.SetActive(false);
+        keysPage.SetActive(false);
 
         var tabs = new SceneObject("Tabs");
         tabs.Transform.SetParent(t, false);
         var group = tabs.AddComponent<ToggleGroup>();
-        var gameTab = Choice(tabs.Transform, "Game", "GAME", Anchor.Top, new Vector2(-110f, -44f), new Vector2(210f, 70f), group, null);
-        var desktopTab = Choice(tabs.Transform, "Desktop", "DESKTOP", Anchor.Top, new Vector2(110f, -44f), new Vector2(210f, 70f), group, null);
-        gameTab.SetWithoutNotify(true);
-        gameTab.OnValueChanged = on => { if (on) { gamePage.SetActive(true); desktopPage.SetActive(false); } };
-        desktopTab.OnValueChanged = on => { if (on) { desktopPage.SetActive(true); gamePage.SetActive(false); } };
-        gameTab.AddClick(static () => SoundManager.Instance.PlayButtonPressSound());
-        desktopTab.AddClick(static () => SoundManager.Instance.PlayButtonPressSound());
+        var pages = new[] { gamePage, desktopPage, keysPage };
+        string[] names = ["Game", "Desktop", "Keys"], texts = ["GAME", "DESKTOP", "KEYS"];
+        for (int i = 0; i < pages.Length; i++)
+        {
+            var shown = pages[i];
+            var tab = Choice(tabs.Transform, names[i], texts[i], Anchor.Top, new Vector2(-160f + i * 220f, -44f), new Vector2(210f, 70f), group, null);
+            if (i == 0) tab.SetWithoutNotify(true);
+            tab.OnValueChanged = on =>
+            {
+                if (!on) return;
+                foreach (var page in pages) page.SetActive(page == shown);
+            };
+            tab.AddClick(static () => SoundManager.Instance.PlayButtonPressSound());
+        }
 
         Ui.Button(t, "Back", "BACK", Anchor.BottomLeft, new Vector2(40f, 40f), new Vector2(240f, 92f), MenuColors.Button, menu.Back, "icon_back");
-        return new SettingsParts(panel, menu, desktop, gamePage, desktopPage);
+        return new SettingsParts(panel, menu, desktop, keys, gamePage, desktopPage, keysPage);
     }
 
     private static void GamePage(Transform p, SettingsMenu menu)
@@ -69,24 +73,29 @@ public static class SettingsScreen
         menu.HighQualityToggle = Choice(qualityGroup.Transform, "High", "HIGH", Anchor.TopLeft, new Vector2(48f, -80f), new Vector2(240f, 64f), qg, menu.OnHighQualityClick);
         menu.LowQualityToggle = Choice(qualityGroup.Transform, "Low", "LOW", Anchor.TopLeft, new Vector2(300f, -80f), new Vector2(240f, 64f), qg, menu.OnLowQualityClick);
 
-        Heading(p, "ControlCaption", "CONTROLS", new Vector2(48f, -170f));
-        var controlGroup = new SceneObject("Control");
-        controlGroup.Transform.SetParent(p, false);
-        var cg = controlGroup.AddComponent<ToggleGroup>();
-        menu.TouchControlSlider = Choice(controlGroup.Transform, "Touch", "TOUCH", Anchor.TopLeft, new Vector2(48f, -210f), new Vector2(160f, 64f), cg, menu.OnTouchControlClick);
-        menu.TiltControlSlider = Choice(controlGroup.Transform, "Tilt", "TILT", Anchor.TopLeft, new Vector2(216f, -210f), new Vector2(160f, 64f), cg, menu.OnTiltControlClick);
-        menu.SteerControlSlider = Choice(controlGroup.Transform, "Steer", "WHEEL", Anchor.TopLeft, new Vector2(384f, -210f), new Vector2(156f, 64f), cg, menu.OnSteerControlClick);
+        Heading(p, "InvertCaption", "INVERT AXES", new Vector2(48f, -170f));
+        menu.HorizontalToggle = Check(p, "Horizontal", "HORIZONTAL", new Vector2(48f, -210f), null);
+        menu.VerticalToggle = Check(p, "Vertical", "VERTICAL", new Vector2(300f, -210f), null);
 
-        Heading(p, "InvertCaption", "INVERT AXES", new Vector2(48f, -300f));
-        menu.HorizontalToggle = Check(p, "Horizontal", "HORIZONTAL", new Vector2(48f, -340f), null);
-        menu.VerticalToggle = Check(p, "Vertical", "VERTICAL", new Vector2(300f, -340f), null);
+        // The phone's words: the control type and the touch sensitivity are shown in the touch layout only.
+        var touchOnly = new SceneObject("TouchOnly");
+        touchOnly.Transform.SetParent(p, false);
+        var to = touchOnly.Transform;
+        Heading(to, "ControlCaption", "CONTROLS", new Vector2(48f, -300f));
+        var controlGroup = new SceneObject("Control");
+        controlGroup.Transform.SetParent(to, false);
+        var cg = controlGroup.AddComponent<ToggleGroup>();
+        menu.TouchControlSlider = Choice(controlGroup.Transform, "Touch", "TOUCH", Anchor.TopLeft, new Vector2(48f, -340f), new Vector2(160f, 64f), cg, menu.OnTouchControlClick);
+        menu.TiltControlSlider = Choice(controlGroup.Transform, "Tilt", "TILT", Anchor.TopLeft, new Vector2(216f, -340f), new Vector2(160f, 64f), cg, menu.OnTiltControlClick);
+        menu.SteerControlSlider = Choice(controlGroup.Transform, "Steer", "WHEEL", Anchor.TopLeft, new Vector2(384f, -340f), new Vector2(156f, 64f), cg, menu.OnSteerControlClick);
+        Heading(to, "SensitivityCaption", "TOUCH SENSITIVITY", new Vector2(640f, -300f));
+        menu.SensitivitySlider = Slide(to, "Sensitivity", new Vector2(640f, -356f), _ => menu.OnSensitivityChange());
+        menu.TouchOnly = touchOnly;
 
         Heading(p, "SoundCaption", "SOUND VOLUME", new Vector2(640f, -40f));
         menu.SoundSlider = Slide(p, "Sound", new Vector2(640f, -96f), _ => menu.OnSoundVolumeChange());
         Heading(p, "MusicCaption", "MUSIC VOLUME", new Vector2(640f, -170f));
         menu.MusicSlider = Slide(p, "Music", new Vector2(640f, -226f), _ => menu.OnMusicVolumeChange());
-        Heading(p, "SensitivityCaption", "TOUCH SENSITIVITY", new Vector2(640f, -300f));
-        menu.SensitivitySlider = Slide(p, "Sensitivity", new Vector2(640f, -356f), _ => menu.OnSensitivityChange());
     }
 
     private static DesktopSettingsMenu DesktopPage(Transform p)
@@ -103,13 +112,17 @@ public static class SettingsScreen
         menu.MouseSensitivitySlider = Slide(p, "MouseSensitivity", new Vector2(48f, -382f), menu.OnMouseSensitivityChange, 380f);
         menu.MouseSensitivityLabel = Ui.Text(p, "MouseValue", "", 28f, Anchor.TopLeft, new Vector2(448f, -366f), new Vector2(100f, 34f), MenuColors.Text, TextAlignment.Right);
 
-        Heading(p, "KeysCaption", "KEYS", new Vector2(640f, -40f));
-        for (int i = 0; i < KeyBindings.Length; i++)
-        {
-            float y = -84f - i * 44f;
-            Ui.Text(p, "Action" + i, KeyBindings[i].Action, 24f, Anchor.TopLeft, new Vector2(640f, y), new Vector2(200f, 32f), MenuColors.TextDim, TextAlignment.Left);
-            Ui.Text(p, "Keys" + i, KeyBindings[i].Keys, 24f, Anchor.TopLeft, new Vector2(840f, y), new Vector2(270f, 32f), MenuColors.Text, TextAlignment.Left);
-        }
+        Heading(p, "LayoutCaption", "HUD LAYOUT", new Vector2(640f, -40f));
+        var layoutGroup = new SceneObject("HudLayout");
+        layoutGroup.Transform.SetParent(p, false);
+        var lg = layoutGroup.AddComponent<ToggleGroup>();
+        menu.DesktopLayoutToggle = Choice(layoutGroup.Transform, "Desktop", "MOUSE AND KEYS", Anchor.TopLeft, new Vector2(640f, -80f), new Vector2(260f, 64f), lg, menu.OnDesktopLayoutClick);
+        menu.TouchLayoutToggle = Choice(layoutGroup.Transform, "Touch", "TOUCH", Anchor.TopLeft, new Vector2(912f, -80f), new Vector2(180f, 64f), lg, menu.OnTouchLayoutClick);
+        menu.KeyHintsToggle = Check(p, "KeyHints", "KEY HINTS IN THE HUNT", new Vector2(640f, -156f), menu.OnKeyHintsChange, 340f);
+        Heading(p, "ScaleCaption", "INTERFACE SIZE", new Vector2(640f, -244f));
+        menu.UiScaleSlider = Slide(p, "InterfaceSize", new Vector2(640f, -290f), menu.OnUiScaleChange, 340f);
+        menu.UiScaleSlider.NumberOfSteps = DesktopSettingsMenu.UiScaleSteps;
+        menu.UiScaleLabel = Ui.Text(p, "ScaleValue", "", 28f, Anchor.TopLeft, new Vector2(992f, -274f), new Vector2(100f, 34f), MenuColors.Text, TextAlignment.Right);
         return menu;
     }
 
@@ -117,7 +130,7 @@ public static class SettingsScreen
         Ui.Text(p, name, text, 22f, Anchor.TopLeft, offset, new Vector2(460f, 28f), MenuColors.TextDim, TextAlignment.Left);
 
     // A segment of a one-of choice: a button that shows the accent colour while on.
-    private static Toggle Choice(Transform parent, string name, string text, Anchor anchor, Vector2 offset, Vector2 size, ToggleGroup group, Action? onClick)
+    internal static Toggle Choice(Transform parent, string name, string text, Anchor anchor, Vector2 offset, Vector2 size, ToggleGroup group, Action? onClick)
     {
         var toggle = Ui.Add<Toggle>(parent, name, anchor, offset, size);
         toggle.SpriteName = "button";

@@ -1,6 +1,5 @@
 using System.Globalization;
 using Timberline.Engine.Core;
-using Timberline.Game.Catalogue;
 using Timberline.Game.Platform;
 using Timberline.Game.Save;
 using Timberline.Widgets;
@@ -19,8 +18,11 @@ public sealed class ShopMenuListner : Behaviour
     /// <summary>Amount label of each package.</summary>
     public Label?[] packageAmount = new Label?[MetaData.TOTALPACKAGES];
 
-    /// <summary>Fills the labels once.</summary>
+    /// <summary>Fills the labels when the shop first shows.</summary>
     protected override void OnFirstFrame() => InitData();
+
+    /// <summary>Fills the labels again each time the shop opens, so the balance is never one from before.</summary>
+    protected override void OnEnabled() => InitData();
 
     /// <summary>Shows the balance, and each package's price as it stands and its amount after a plus sign.</summary>
     public void InitData()

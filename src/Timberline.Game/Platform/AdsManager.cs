@@ -1,5 +1,7 @@
 // The game's only contact with the ad-mediation service: initialises it on the first frame, asks for a banner
-// and a video advert once the configuration has loaded, and shows them when the game manager asks.
+// and a video advert once the configuration has loaded, and shows them when the game manager asks. The banner sits
+// at the bottom of the menus, in a strip the screens leave free, and is hidden from the start of a hunt until the
+// player is back in the menus; no video opens before the first hunt of a run.
 using Timberline.Ads;
 using Timberline.Engine.Core;
 using Timberline.Game.Core;
@@ -41,24 +43,39 @@ public sealed class AdsManager : SingeltonBase<AdsManager>
         s.AdClicked += OnAdClicked;
     }
 
-    /// <summary>Shows the video advert when one is ready; the number is ignored.</summary>
+    [NotCloned] private bool huntSide;
+
+    /// <summary>Hunts started in this run.</summary>
+    public int HuntsStarted { get; private set; }
+
+    /// <summary>True while the video card covers the screen: keys and clicks meant for the screen behind it do nothing.</summary>
+    public bool VideoOpen => Sdk is HouseAdMediation { VideoOpen: true };
+
+    /// <summary>Shows the video advert when one is ready, from the first hunt of the run on; the number is ignored.</summary>
     public void ShowInterstitial(int from)
     {
         _ = from;
+        if (HuntsStarted == 0) return; // a new player's first hunt comes before any video
         if (Sdk.IsVideoReady(PlacementTag)) Sdk.ShowVideo(PlacementTag);
     }
 
-    /// <summary>Shows the loaded banner at the bottom of the screen (back in the menus); nothing without one.</summary>
+    /// <summary>Back in the menus: shows the loaded banner at the bottom of the screen; nothing without one.</summary>
     public void SetMenuBanner()
     {
+        huntSide = false;
         if (Sdk.IsBannerReady()) Sdk.ShowBanner(BannerPosition.Bottom);
     }
 
-    /// <summary>Does nothing: no banner is shown differently during a level.</summary>
-    public void SetGamePlayBanner() { }
+    /// <summary>A hunt starts: the banner goes until the menus come back.</summary>
+    public void SetGamePlayBanner()
+    {
+        HuntsStarted++;
+        huntSide = true;
+        Sdk.HideBanner();
+    }
 
-    /// <summary>Does nothing: nothing hides the banner.</summary>
-    public void HideAdsBanner() { }
+    /// <summary>Hides the banner (it stays loaded).</summary>
+    public void HideAdsBanner() => Sdk.HideBanner();
 
     private void OnAdsConfigLoaded()
     {
@@ -70,7 +87,7 @@ public sealed class AdsManager : SingeltonBase<AdsManager>
 
     private void OnAdAvailable(AdEvent e)
     {
-        if (e.AdType == AdTypes.Banner) Sdk.ShowBanner(BannerPosition.Top);
+        if (e.AdType == AdTypes.Banner && !huntSide) Sdk.ShowBanner(BannerPosition.Bottom);
     }
 
     private void OnAdNotAvailable(AdEvent e) { }

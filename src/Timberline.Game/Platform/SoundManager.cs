@@ -98,8 +98,8 @@ public sealed class SoundManager : SingeltonBase<SoundManager>
     /// <summary>Silences everything (loading screen shown).</summary>
     public void PauseSound() => AudioListener.Volume = 0f;
 
-    /// <summary>Makes everything audible again, whatever the switch (loading screen hidden).</summary>
-    public void ResumeSound() => AudioListener.Volume = 1f;
+    /// <summary>Sound again after the loading screen, at the stored volume and as the sound switch says.</summary>
+    public void ResumeSound() => ApplyVolumes();
 
     /// <summary>The coin sound, when sound is on.</summary>
     public void PlayCoinsSound()

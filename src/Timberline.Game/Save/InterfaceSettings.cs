@@ -10,8 +10,8 @@ public static class InterfaceSettings
     /// <summary>Stored-setting keys.</summary>
     public const string HudLayoutKey = "Desktop.HudLayout", KeyHintsKey = "Desktop.KeyHints", UiScaleKey = "Desktop.UiScale";
 
-    /// <summary>Size of the interface against its designed size.</summary>
-    public const float DefaultUiScale = 1f, MinUiScale = 0.75f, MaxUiScale = 1.5f;
+    /// <summary>Size of the interface against its designed size (1: the designed layout fills the window; smaller leaves room around it).</summary>
+    public const float DefaultUiScale = 1f, MinUiScale = 0.75f, MaxUiScale = 1f;
 
     /// <summary>The HUD layout the player chose (the desktop one unless the touch one was picked).</summary>
     public static HudLayout HudLayout

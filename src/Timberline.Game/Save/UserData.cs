@@ -1,6 +1,7 @@
 // The player's selection and progress statics, and the persistent player record with its two save files:
-// "/PlayerData.dat" (read at start-up, written back at once and after results and settings) and "/data.dat"
-// (a snapshot of ten statics, written often, never read at launch). Both are single binary records.
+// "/PlayerData.dat" (the player record) and "/data.dat" (a snapshot of ten statics), both read at start-up and
+// written together at every save. Both are single binary records; the settings store keeps the copy of each that a
+// save committed, so a save is one transaction with whatever else the change wrote (see docs/SAVES.md).
 using Timberline.Engine.Core;
 using Timberline.Engine.Diagnostics;
 using Timberline.Engine.Serialization;
@@ -23,7 +24,20 @@ public sealed class UserData : SingeltonBase<UserData>
     public const string LibraryName = "Timberline.Game";
 
     public static int highScore;
-    public static int totalCoins = 500;
+
+    /// <summary>
+    /// The game's coin counter as the shop, the hunting-ground screen, the vehicle confirmation, the fail consolation and
+    /// bought coins use it. It is the player record's <see cref="Player_Data.TotalCoins"/> under its other name: one
+    /// balance, shown the same on every screen and kept across launches.
+    /// </summary>
+#pragma warning disable IDE1006 // the counter keeps the name every screen knows it by
+    public static int totalCoins
+    {
+        get => Instance.PlayerData.TotalCoins;
+        set => Instance.PlayerData.TotalCoins = value;
+    }
+#pragma warning restore IDE1006
+
     public static bool isSound = true;
     public static bool isAdsRemoved;
     public static float TotalPlayTime;
@@ -45,7 +59,6 @@ public sealed class UserData : SingeltonBase<UserData>
     internal static void ResetStatics()
     {
         highScore = 0;
-        totalCoins = 500;
         isSound = true;
         isAdsRemoved = false;
         TotalPlayTime = 0f;
@@ -64,6 +77,13 @@ public sealed class UserData : SingeltonBase<UserData>
 
     /// <summary>The persistent player record.</summary>
     public Player_Data PlayerData = new();
+
+    /// <summary>Registers the manager and puts the notice of a failed save beside it.</summary>
+    protected override void OnCreated()
+    {
+        base.OnCreated();
+        if (GetComponent<SaveProblemNotice>() == null) SceneObject.AddComponent<SaveProblemNotice>();
+    }
 
     /// <summary>The persistent player record: coins, gems, stars and settings.</summary>
     [Serializable]
@@ -127,7 +147,8 @@ public sealed class UserData : SingeltonBase<UserData>
         {
             SaveRecordRules.RequireOnly(r, MemberNames);
             var d = new Player_Data();
-            foreach (var m in Members) m.Read(d, r);
+            // A record from an older build that lacks a member keeps that member's default.
+            foreach (var m in Members) if (r.HasMember(m.Name)) m.Read(d, r);
             var mend = new SaveRecordRules.Mender(file);
             foreach (var m in Members) m.Mend?.Invoke(d, mend);
             return d;
@@ -190,7 +211,8 @@ public sealed class UserData : SingeltonBase<UserData>
             SaveRecordRules.RequireOnly(record, MemberNames);
             var mend = new SaveRecordRules.Mender(file);
             var sets = new Action[Members.Length];
-            for (int i = 0; i < Members.Length; i++) sets[i] = Members[i].Read(record, mend);
+            // A snapshot from an older build that lacks a member keeps that static as it is.
+            for (int i = 0; i < Members.Length; i++) sets[i] = record.HasMember(Members[i].Name) ? Members[i].Read(record, mend) : () => { };
             foreach (var set in sets) set();
         }
 
@@ -218,42 +240,139 @@ public sealed class UserData : SingeltonBase<UserData>
             values.Length == length ? values : throw new SaveFormatException($"{SavedataClassName} has progress arrays of the wrong length ({name} has {values.Length} entries, not {length}).");
     }
 
+    /// <summary>Key under which the settings store keeps the committed copy of "/PlayerData.dat".</summary>
+    public const string PlayerDataKey = "save:PlayerData.dat";
+
+    /// <summary>Key under which the settings store keeps the committed copy of "/data.dat".</summary>
+    public const string DataKey = "save:data.dat";
+
+    /// <summary>Suffix of the last good player file kept beside it.</summary>
+    public const string BackupSuffix = ".bak";
+
     private static string PlayerDataPath => AppPaths.PersistentData + GameConstants.PlayerDataFile;
 
     private static string DataPath => AppPaths.PersistentData + GameConstants.fileName;
 
+    // The bytes of the player record last loaded or saved: the last good copy, written beside the file at the next save.
+    [NotCloned] private byte[]? lastGoodPlayerBytes;
+
     /// <summary>
-    /// Reads the player record when its file exists, then writes the record in memory back at once. A file that
-    /// is not a player record (damaged, of another class, too large, or not a regular file at all) is logged, moved
-    /// aside to "PlayerData.dat.damaged", and reported to the caller; the default record stays in memory. Temporary
-    /// files that a save killed half way left behind are removed first.
+    /// Reads the player's progress at start-up, then writes it back at once. The statics snapshot comes first: the
+    /// settings store's committed copy, else "/data.dat" (a damaged one is moved aside and the statics keep their
+    /// defaults). Then the player record: the store's copy, else "/PlayerData.dat", else the last good copy beside it
+    /// ("PlayerData.dat.bak"); a damaged file is logged and moved aside to "PlayerData.dat.damaged". When no record
+    /// can be used and a damaged one was found, the failure is reported to the caller and nothing is written back
+    /// until the next save. Temporary files that a save killed half way left behind are removed first.
     /// </summary>
     public void LoadPlayerData()
     {
-        string path = PlayerDataPath;
         AtomicFile.RemoveLeftovers(AppPaths.PersistentData);
-        var (kind, _) = StoredFile.Inspect(path);
-        if (kind != StoredFileKind.Missing)
+        LoadSnapshotAtStart();
+
+        string path = PlayerDataPath, file = Path.GetFileName(path);
+        string? damage = null;
+        if (FromStore(PlayerDataKey, PlayerDataClassName) is { } stored && TryPlayerRecord(stored, file + " (the copy kept in the settings)", out var fromStore))
+        {
+            PlayerData = fromStore;
+            lastGoodPlayerBytes = stored;
+            Log.Info("Player Data Loaded");
+        }
+        else if (StoredFile.Inspect(path).Kind != StoredFileKind.Missing && TryReadPlayerFile(path, out var fromFile, out var bytes, out damage))
+        {
+            PlayerData = fromFile;
+            lastGoodPlayerBytes = bytes;
+            Log.Info("Player Data Loaded");
+        }
+        else if (StoredFile.Inspect(path + BackupSuffix).Kind == StoredFileKind.Regular && TryReadPlayerFile(path + BackupSuffix, out var fromBackup, out var backup, out _))
+        {
+            PlayerData = fromBackup;
+            lastGoodPlayerBytes = backup;
+            Log.Warn($"The player record was taken from its last good copy, {path}{BackupSuffix}.");
+        }
+        else if (damage != null)
+        {
+            throw new InvalidCastException($"Player data not loaded: {damage}");
+        }
+
+        SavePlayerData();
+    }
+
+    /// <summary>Reads the statics snapshot at start-up: the store's copy, else the file; a damaged one changes nothing.</summary>
+    private void LoadSnapshotAtStart()
+    {
+        string path = DataPath, file = Path.GetFileName(path);
+        if (FromStore(DataKey, SavedataClassName) is { } stored)
         {
             try
             {
-                PlayerData = Player_Data.FromRecord(ReadRecord(path, PlayerDataClassName), Path.GetFileName(path));
+                Savedata.Restore(NrbfReader.Read(stored, SavedataClassName), file);
+                return;
             }
             catch (SaveFormatException e)
             {
-                Log.Error($"Player data not loaded: {e.Message}");
-                KeepDamaged(path);
-                throw new InvalidCastException($"Player data not loaded: {e.Message}", e);
+                Log.Warn($"The copy of {file} kept in the settings was rejected ({e.Message}); the file is read instead.");
             }
-            Log.Info("Player Data Loaded");
         }
-        SavePlayerData();
+
+        if (StoredFile.Inspect(path).Kind == StoredFileKind.Missing) return;
+        try
+        {
+            Savedata.Restore(ReadRecord(path, SavedataClassName), file);
+        }
+        catch (SaveFormatException e)
+        {
+            Log.Error($"Progress snapshot not loaded: {e.Message}");
+            KeepDamaged(path);
+        }
+    }
+
+    private static byte[]? FromStore(string key, string className)
+    {
+        var bytes = SettingsStore.GetStagedFile(key);
+        if (bytes == null && SettingsStore.HasKey(key)) Log.Warn($"The copy of a {className} kept in the settings is not readable; the file is read instead.");
+        return bytes;
+    }
+
+    private static bool TryPlayerRecord(byte[] bytes, string source, out Player_Data data)
+    {
+        data = null!;
+        try
+        {
+            data = Player_Data.FromRecord(NrbfReader.Read(bytes, PlayerDataClassName), source);
+            return true;
+        }
+        catch (SaveFormatException e)
+        {
+            Log.Warn($"{source} was rejected: {e.Message}");
+            return false;
+        }
+    }
+
+    private static bool TryReadPlayerFile(string path, out Player_Data data, out byte[] bytes, out string? damage)
+    {
+        data = null!;
+        bytes = Array.Empty<byte>();
+        damage = null;
+        try
+        {
+            var record = ReadRecord(path, PlayerDataClassName);
+            data = Player_Data.FromRecord(record, Path.GetFileName(path));
+            bytes = NrbfWriter.ToBytes(data.ToRecord());
+            return true;
+        }
+        catch (SaveFormatException e)
+        {
+            damage = e.Message;
+            Log.Error($"Player data not loaded: {e.Message}");
+            KeepDamaged(path);
+            return false;
+        }
     }
 
     /// <summary>
     /// The one record in the save file at <paramref name="path"/>. Anything that is not a regular file of a size the
-    /// reader accepts is damaged without being opened (a FIFO would block the start, a device never ends), and every
-    /// failure, a read error included, is a <see cref="SaveFormatException"/>.
+    /// reader accepts is damaged without being opened (a FIFO would block the start, a device never ends, a link leads
+    /// out of the data folder), and every failure, a read error included, is a <see cref="SaveFormatException"/>.
     /// </summary>
     private static NrbfClass ReadRecord(string path, string className)
     {
@@ -282,51 +401,38 @@ public sealed class UserData : SingeltonBase<UserData>
         else Log.Warn($"Could not keep the damaged file {path} aside: {error}");
     }
 
-    /// <summary>Writes the player record atomically; a failure is logged, naming the file, and the record in memory stays.</summary>
+    /// <summary>
+    /// Saves the player's progress: the player record and the statics snapshot, together, as part of the change under
+    /// way (see <see cref="SettingsStore.BeginChange"/>) or as a change of their own. The store commits both copies with
+    /// the change's other writes, then the files are replaced atomically, the last good player file kept beside its
+    /// successor. A failure is logged and shown to the player by the store's listeners; the record in memory stays
+    /// and the next save tries again.
+    /// </summary>
     public void SavePlayerData()
     {
-        string path = PlayerDataPath;
-        try
-        {
-            AtomicFile.WriteAllBytes(path, NrbfWriter.ToBytes(PlayerData.ToRecord()));
-            Log.Info("Player Data Saved");
-        }
-        catch (Exception e)
-        {
-            Log.Error($"Player data not saved to {path}: {e.Message}");
-            Timberline.Game.Hunt.HuntTrace.SaveFailed(path, e.Message);
-        }
+        SettingsStore.WhenSaved(static () => Log.Info("Player Data Saved"));
+        SaveProgress();
     }
 
-    /// <summary>
-    /// Writes the snapshot of the statics atomically. The snapshot is never read back at launch, so a failure to
-    /// write it must not break what called it (the sound switch, the rate prompt, a coin credit): it is logged once,
-    /// naming the file, and the call returns normally. The next failure after a successful write is logged again.
-    /// </summary>
-    public void SaveData()
+    /// <summary>Saves the statics snapshot, with the player record (they share the coin balance); see <see cref="SavePlayerData"/>.</summary>
+    public void SaveData() => SaveProgress();
+
+    private void SaveProgress()
     {
-        try
-        {
-            WriteSnapshot();
-            snapshotFailureLogged = false;
-        }
-        catch (Exception e)
-        {
-            if (snapshotFailureLogged) return;
-            snapshotFailureLogged = true;
-            Log.Error($"Progress snapshot not saved to {DataPath}: {e.Message}");
-            Timberline.Game.Hunt.HuntTrace.SaveFailed(DataPath, e.Message);
-        }
+        var player = NrbfWriter.ToBytes(PlayerData.ToRecord());
+        var snapshot = NrbfWriter.ToBytes(Savedata.Capture());
+        using var change = SettingsStore.BeginChange();
+        if (lastGoodPlayerBytes != null && !lastGoodPlayerBytes.AsSpan().SequenceEqual(player))
+            SettingsStore.StageFile(PlayerDataPath + BackupSuffix, lastGoodPlayerBytes, key: null);
+        SettingsStore.StageFile(PlayerDataPath, player, PlayerDataKey);
+        SettingsStore.StageFile(DataPath, snapshot, DataKey);
+        lastGoodPlayerBytes = player;
     }
 
-    [NotCloned] private bool snapshotFailureLogged;
-
-    private static void WriteSnapshot() => AtomicFile.WriteAllBytes(DataPath, NrbfWriter.ToBytes(Savedata.Capture()));
-
     /// <summary>
-    /// Reads the statics snapshot into the statics when its file exists, then writes it. Nothing calls this at launch.
-    /// The whole record is read and checked before any static is assigned, so a damaged snapshot changes nothing: it
-    /// is logged, moved aside to "data.dat.damaged", and reported like a damaged player file.
+    /// Reads "/data.dat" into the statics when it exists, then saves. The whole record is read and checked before any
+    /// static is assigned, so a damaged snapshot changes nothing: it is logged, moved aside to "data.dat.damaged", and
+    /// reported like a damaged player file. (The start-up reads the snapshot itself, through <see cref="LoadPlayerData"/>.)
     /// </summary>
     /// <exception cref="InvalidCastException">The snapshot is damaged (its inner exception is the <see cref="SaveFormatException"/>).</exception>
     public void LoadData()

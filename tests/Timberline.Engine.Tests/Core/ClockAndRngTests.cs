@@ -90,7 +90,22 @@ public class ClockAndRngTests
             }
             Assert.Equal(max - min + 1, seen.Count);          // every value comes up
         }
-        Assert.InRange(Rng.Int(int.MinValue, int.MaxValue), int.MinValue, int.MaxValue - 1);
+        // The widest span, both ways round: no draw overflows past an end, and the draws reach every quarter of
+        // the span (a wrapped subtraction would squeeze them into a narrow band or onto one sign).
+        foreach (var (a, b) in new[] { (int.MinValue, int.MaxValue), (int.MaxValue, int.MinValue) })
+        {
+            var quarters = new int[4];
+            for (int i = 0; i < 4000; i++)
+            {
+                int r = Rng.Int(a, b);
+                if (a < b) Assert.NotEqual(int.MaxValue, r);  // b itself is never drawn
+                else Assert.NotEqual(int.MinValue, r);        // from b + 1 to a
+                quarters[(int)(((long)r - int.MinValue) >> 30)]++;
+            }
+            Assert.All(quarters, n => Assert.InRange(n, 800, 1200));
+        }
+        Assert.Equal(int.MaxValue - 1, Rng.Int(int.MaxValue - 1, int.MaxValue));
+        Assert.Equal(int.MaxValue, Rng.Int(int.MaxValue, int.MaxValue - 1));
     }
 
     [Fact]

@@ -83,12 +83,14 @@ public class LogTests
         Assert.True(capture.Contains(LogLevel.Info, "still logging"));
     }
 
-    [SkippableFact]
-    public void ALogFileThatTakesNoLineLeavesTheConsoleLogWorking()
+    [Fact]
+    public void ALinkInPlaceOfTheLogIsMovedAsideWithOneWarningAndTheLogStaysInTheFolder()
     {
-        Skip.IfNot(File.Exists("/dev/full"), "this system offers no /dev/full to stand for a full disk");
         using var folder = new TempFolder();
-        File.CreateSymbolicLink(folder[Log.FileName], "/dev/full");
+        using var outside = new TempFolder();
+        var target = outside["elsewhere.log"];
+        File.WriteAllText(target, "not the game's");
+        File.CreateSymbolicLink(folder[Log.FileName], target);
         Log.ConsoleEnabled = false;
         using var capture = Log.Capture();
         try
@@ -102,7 +104,10 @@ public class LogTests
             Log.ConsoleEnabled = true;
         }
 
-        Assert.True(capture.Contains(LogLevel.Warn, "Cannot open the log file"));
-        Assert.True(capture.Contains(LogLevel.Info, "still logging"));
+        Assert.Equal("not the game's", File.ReadAllText(target));
+        Assert.Null(new FileInfo(folder[Log.FileName]).LinkTarget);
+        Assert.Contains("still logging", File.ReadAllText(folder[Log.FileName]));
+        Assert.NotNull(new FileInfo(folder[Log.FileName + ".link-1"]).LinkTarget);
+        Assert.Single(capture.Lines, l => l.Level == LogLevel.Warn && l.Message.Contains("moved", StringComparison.Ordinal));
     }
 }

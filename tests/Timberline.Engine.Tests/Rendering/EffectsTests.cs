@@ -25,6 +25,7 @@ public sealed class EffectsTests
         Assert.All(burst.Particles.ToArray(), p => Assert.True(p.Velocity.Y < 3f));
         a.Step(30);
         Assert.Equal(0, burst.AliveCount);
+        a.Dispose();
 
         using var b2 = new HeadlessHost(new HostOptions { Seed = 7 });
         Assert.Equal(firstDraw, Rng.Float(0f, 1f));

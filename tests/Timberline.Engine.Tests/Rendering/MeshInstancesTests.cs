@@ -17,6 +17,19 @@ public sealed class MeshInstancesTests
         Width = 640, Height = 360, NoAudio = true, Seed = 1, LogToConsole = false,
     };
 
+    [Theory]
+    [InlineData(0f, 1f, 80f, 1f)]       // no thinning set: every copy at any distance
+    [InlineData(30f, 0.4f, 10f, 1f)]    // nearer than the thinning start: every copy
+    [InlineData(30f, 0.4f, 60f, 0.7f)]  // half way to the draw distance: half way to the far share
+    [InlineData(30f, 0.4f, 90f, 0.4f)]  // at the draw distance: the far share
+    [InlineData(30f, 0.4f, 500f, 0.4f)] // beyond it: no less than the far share
+    [InlineData(30f, -1f, 90f, 0f)]     // a share below nothing is nothing
+    public void Ground_cover_thins_from_its_start_to_its_far_share_at_the_draw_distance(float from, float farShare, float distance, float expected)
+    {
+        var set = new MeshInstances { DrawDistance = 90f, ThinFrom = from, FarShare = farShare };
+        Assert.Equal(expected, set.ShareAt(distance), 3);
+    }
+
     [Fact]
     public void Copies_are_kept_in_cells_whose_ranges_and_spheres_hold_every_copy()
     {

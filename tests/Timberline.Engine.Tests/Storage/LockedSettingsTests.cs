@@ -140,7 +140,7 @@ public sealed class LockedSettingsTests
             Assert.Equal(path, SettingsStore.FilePath); // a file again, not memory for good
             SettingsStore.SetInt("works", 3);
             Assert.Equal(3, ReadBack(path, "works"));
-            Assert.True(capture.Contains(LogLevel.Error, "another shape"));
+            Assert.True(capture.Contains(LogLevel.Warn, "another shape"));
             Assert.Equal(original, File.ReadAllBytes(path + ".damaged-1"));
         }
         finally

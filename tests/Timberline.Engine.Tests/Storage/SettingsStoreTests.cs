@@ -88,7 +88,7 @@ public class SettingsDatabaseTests
         }
 
         Log.ConsoleEnabled = true;
-        Assert.True(capture.Contains(LogLevel.Error, "damaged"));
+        Assert.True(capture.Contains(LogLevel.Warn, "damaged"));
         Assert.Equal(garbage, File.ReadAllBytes(folder[SettingsDatabase.FileName + ".damaged-2"]));
         Assert.Equal("an earlier casualty", File.ReadAllText(folder[SettingsDatabase.FileName + ".damaged-1"]));
         using var reopened = SettingsDatabase.Open(folder.Path);
@@ -173,10 +173,10 @@ public class SettingsStoreTests
     public void AFolderThatCannotHoldTheStoreIsLoggedAndTheStoreLivesInMemory()
     {
         using var folder = new TempFolder();
-        Directory.CreateDirectory(folder[SettingsDatabase.FileName]); // a folder where the file should be
+        File.WriteAllText(folder["blocker"], "");
         Log.ConsoleEnabled = false;
         using var capture = Log.Capture();
-        SettingsStore.Open(folder.Path);
+        SettingsStore.Open(Path.Combine(folder["blocker"], "data")); // a file where a folder should be
         try
         {
             SettingsStore.SetInt("still", 1);

@@ -53,6 +53,7 @@ public sealed class EnemyTests
         host.Step();
         // The move is the fall speed × Speed × dt.
         Assert.Equal(y0 - 45f * 11f / 60f * 3f / 60f, animal.Transform.Position.Y, 2);
+        host.Dispose();
 
         using var host2 = AnimalScene.Start();
         AnimalScene.Floor();

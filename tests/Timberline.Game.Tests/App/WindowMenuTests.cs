@@ -107,6 +107,8 @@ public sealed class WindowMenuTests
 
         Assert.False(Timberline.Engine.Platform.App.QuitRequested);
         Press("UI Root/MainMenu/Exit");
+        Assert.False(Timberline.Engine.Platform.App.QuitRequested); // Exit asks first
+        Press("UI Root/ConfirmationMessage/Card/Yes");
         Assert.True(Timberline.Engine.Platform.App.QuitRequested);
     });
 

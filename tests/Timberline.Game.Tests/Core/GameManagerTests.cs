@@ -69,6 +69,7 @@ public sealed class GameManagerTests
     public void The_rate_prompt_opens_on_every_third_completed_level_until_answered()
     {
         using var host = Boot();
+        Engine.Storage.SettingsStore.SetString(Platform.StoreLinks.RatePageKey, "https://example.org/rate"); // no prompt without a page
         var gm = GameManager.Instance;
         var popup = AllMenus.Instance.RatePopup!;
         var opened = new List<int>();
@@ -98,7 +99,7 @@ public sealed class GameManagerTests
         gm.ReturnFromGame();
         Assert.False(gm.isGamePlay);
         Assert.True(menus.loadingmenu!.ActiveSelf);
-        Assert.True(host.RunUntil(() => !menus.loadingmenu.ActiveSelf, 60));
+        host.WaitFor("the loading card to close", () => !menus.loadingmenu.ActiveSelf, 60);
         Assert.Equal("EmptyScene", Scenes.ActiveScene);
         Assert.True(menus.vehiclemenu!.ActiveSelf);
         Assert.Equal(new[] { menus.mainmenu }, menus.StackSnapshot());

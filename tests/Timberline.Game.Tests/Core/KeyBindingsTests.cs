@@ -1,6 +1,6 @@
 using System.Numerics;
-using Timberline.Engine.Hosting;
 using Timberline.Engine.Devices;
+using Timberline.Engine.Hosting;
 using Timberline.Engine.Storage;
 using Timberline.Game.Core;
 using Xunit;

@@ -2,9 +2,9 @@ using Timberline.Engine.Core;
 using Timberline.Engine.Hosting;
 using Timberline.Game.Catalogue;
 using Timberline.Game.Core;
+using Timberline.Game.Platform;
 using Timberline.Game.Save;
 using Xunit;
-using Quality = Timberline.Game.Core.Quality;
 
 namespace Timberline.Game.Tests.Core;
 
@@ -76,16 +76,23 @@ public sealed class SingletonTests
         Assert.True(SceneObject.Exists(user.SceneObject));
     }
 
+    // The garage charges the price constant and shows the catalogue's; the loading screen opens the scene a ground's
+    // constant names; the level screen lays out a ground's worth of levels per mode; a level's stored keys carry its
+    // type's name. Each pair has to agree, or a screen shows one thing and the game does another.
     [Fact]
-    public void Constants_hold_the_catalogue_values()
+    public void The_shared_constants_agree_with_the_catalogues_and_the_scenes_they_name()
     {
-        Assert.Equal(0, GameConstants.episodesPrices[0]);
+        using var game = GameScenario.Boot(settle: 1);
+        Assert.Equal(GameConstants.totalVehicles, VehicleCatalogue.Vehicles.Count);
+        Assert.Equal(GameConstants.vehiclesPrices, VehicleCatalogue.Vehicles.Select(v => v.Price));
+        Assert.Equal(GameConstants.totalEpisodes, GameConstants.scenes.Length);
+        Assert.Equal(GameConstants.totalEpisodes, GameConstants.episodesPrices.Length);
+        Assert.All(GameConstants.scenes, s => Assert.True(Scenes.IsRegistered(s), $"no scene is registered as '{s}'"));
+        Assert.All(LevelCatalogue.Modes, m => Assert.Equal(GameConstants.totalLevelPerEpisode, m.Levels!.Count));
+        Assert.All(LevelCatalogue.Modes.SelectMany(m => m.Levels!),
+            l => Assert.True(Enum.TryParse<LevelType>(l.Type, out _), $"level '{l.Name}' has the type '{l.Type}', which is no level type"));
+        // A new player owns the first vehicle and the first ground.
         Assert.Equal(0, GameConstants.vehiclesPrices[0]);
-        Assert.Equal(new[] { "MEP_Scene_03", "Race" }, GameConstants.scenes);
-        Assert.Equal("Lock", GameConstants.LockKey);
-        Assert.Equal(380f, GameConstants.timeForLevels[1, 7]);
-        Assert.Equal(1, (int)Quality.LOW);
-        Assert.Equal(4, (int)LevelType.SPEEDTRAP);
-        Assert.Equal(8, (int)TouchPosition.BottomRight);
+        Assert.Equal(0, GameConstants.episodesPrices[0]);
     }
 }

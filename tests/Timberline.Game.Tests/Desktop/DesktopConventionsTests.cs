@@ -2,7 +2,7 @@ using Timberline.App;
 using Timberline.Engine.Diagnostics;
 using Timberline.Engine.Hosting;
 using Timberline.Engine.Raylib;
-using Timberline.Game.Catalogue;
+using Timberline.Game.Platform;
 using Xunit;
 
 namespace Timberline.Game.Tests.Desktop;

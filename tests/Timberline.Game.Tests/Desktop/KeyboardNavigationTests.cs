@@ -68,7 +68,7 @@ public sealed class KeyboardNavigationTests
         Assert.Equal(new[] { "Pause" }, Shown());
         Assert.True(Navigator.Navigating);
         Choose(host, "Home");
-        Assert.True(host.RunUntil(() => Registry.vehiclemenu!.ActiveSelf, 200));
+        host.WaitFor("the garage", () => Registry.vehiclemenu!.ActiveSelf, 200);
         Assert.Equal(new[] { "Garage" }, Shown());
         Assert.Equal(MenuNavigation.MenuFrameRate, Screen.FrameRateCap);
 

@@ -1,5 +1,6 @@
 using Timberline.Engine.Core;
 using Timberline.Game.Menus;
+using Timberline.Game.Tests.Levels;
 using Xunit;
 
 namespace Timberline.Game.Tests.Frontend;
@@ -73,6 +74,7 @@ public sealed class MenuNavigationTests
     public void Pause_options_back_and_resume_come_back_in_reverse_and_leave_the_stack_as_before()
     {
         using var host = MenuSteps.Boot();
+        Hunts.TouchLayout(); // the pause button of the touch layout
         var m = AllMenus.Instance;
         m.HideMenus();
         m.gameplayui!.SetActive(true);

@@ -1,8 +1,9 @@
 using Timberline.Engine.Core;
+using Timberline.Engine.Diagnostics;
 using Timberline.Engine.Storage;
-using Timberline.Game.Catalogue;
 using Timberline.Game.Core;
 using Timberline.Game.Menus;
+using Timberline.Game.Platform;
 using Timberline.Game.Save;
 using Timberline.Widgets;
 using Xunit;
@@ -62,10 +63,13 @@ public sealed class PopupAndShopTests
         Assert.Equal(1, SettingsStore.GetInt("Mode1Level3Lock", -1));
         Assert.True(Utility.LoadLockStatus("Mode1Level3", false));
 
+        // A value the game never writes is mended to the record's own flag, with one warning each; 9 is no sentinel.
+        using var log = Log.Capture();
         SettingsStore.SetInt("OddLock", 4);
-        Assert.False(Utility.LoadLockStatus("Odd", true));          // anything but 1 reads as unlocked
+        Assert.True(Utility.LoadLockStatus("Odd", true));
         SettingsStore.SetInt("NineLock", 9);
-        Assert.True(Utility.LoadLockStatus("Nine", true));          // 9 reads as never stored
+        Assert.False(Utility.LoadLockStatus("Nine", false));
+        Assert.Equal(2, log.Lines.Count(l => l.Level == LogLevel.Warn && l.Message.Contains("neither 0 nor 1", StringComparison.Ordinal)));
     }
 
     [Fact]
@@ -152,6 +156,7 @@ public sealed class PopupAndShopTests
     public void The_rate_popup_answers(string button, bool rated, bool opensStore)
     {
         using var host = MenuSteps.Boot();
+        SettingsStore.SetString(StoreLinks.RatePageKey, "https://example.org/rate");
         var m = AllMenus.Instance;
         string snapshot = host.DataFolder + GameConstants.fileName;
         File.Delete(snapshot);
@@ -165,7 +170,7 @@ public sealed class PopupAndShopTests
         Assert.False(m.RatePopup.ActiveSelf);
         Assert.Equal(rated, UserData.isRated);
         Assert.Equal(rated, File.Exists(snapshot));
-        Assert.Equal(opensStore, host.OpenedUrls.Contains("market://details?id=" + MetaData.STORE_PACKAGE_ID));
+        Assert.Equal(opensStore, host.OpenedUrls.Contains("https://example.org/rate"));
     }
 
     [Fact]
@@ -177,7 +182,7 @@ public sealed class PopupAndShopTests
         var shop = MenuSteps.Panel(host, "Shop").GetComponent<ShopMenuListner>()!;
         Assert.Equal(new[] { "0.99", "1.49", "1.99", "2.49", "2.99" }, shop.packagePrices.Select(l => l!.Text));
         Assert.Equal(new[] { "+200", "+500", "+800", "+1000", "+2000" }, shop.packageAmount.Select(l => l!.Text));
-        Assert.Equal("500", shop.totalCoins!.Text);
+        Assert.Equal("100", shop.totalCoins!.Text); // the one balance
 
         int clicks = Clicks(host);
         int coins = UserData.totalCoins, purse = UserData.Instance.PlayerData.TotalCoins;

@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using System.Numerics;
 using Timberline.Engine.Dynamics;
 using Timberline.Engine.Hosting;
@@ -20,26 +19,24 @@ public sealed class LandscapeTests(Xunit.Abstractions.ITestOutputHelper output)
     public void A_ground_grows_in_short_steps_into_a_kilometre_of_land_with_forest_rocks_and_open_places(string name)
     {
         using var host = new HeadlessHost(new HostOptions { LogToConsole = false });
-        var clock = new Stopwatch();
-        long slowest = 0;
 
+        // On a fixed-step host the builder runs one unit of its work a step and says how far it has got; a step that
+        // jumps far ahead did a large share of the build while the loading screen waited for it. (How long a step
+        // takes on the clock is the loading benchmark's figure, not a test's.)
         Landscape? land = null;
-        float last = -1f;
+        float last = 0f, widest = 0f;
         int steps = 0;
-        clock.Start();
         foreach (var progress in Steps(name, 5, l => land = l))
         {
-            slowest = Math.Max(slowest, clock.ElapsedMilliseconds);
-            clock.Restart();
             Assert.InRange(progress, last, 1f);
+            widest = MathF.Max(widest, progress - last);
             last = progress;
             steps++;
         }
         Assert.NotNull(land);
-        output.WriteLine($"{name}: {steps} steps, the longest {slowest} ms");
-        // Generous for a debug build on a shared machine; the loading benchmark holds the real figure.
-        Assert.True(slowest < 400, $"a step took {slowest} ms");
-        Assert.True(steps >= 10, $"{steps} steps");
+        output.WriteLine($"{name}: {steps} steps, the widest {widest:P1} of the build");
+        Assert.True(steps >= 100, $"{steps} steps");
+        Assert.True(widest <= 0.05f, $"one step did {widest:P1} of the build");
         Assert.Equal(name, land!.Name);
         Assert.InRange(land.BoundsMax.X - land.BoundsMin.X, 900f, 1100f);
         Assert.True(land.TreeCount >= 2000, $"{land.TreeCount} trees");

@@ -39,7 +39,7 @@ public sealed class CountdownAndMinimapTests
         Assert.Equal("0", data.timeLbl.Text);
         host.Step(30);
         Assert.Equal(stings + 1, Stings(host));
-        Assert.True(host.RunUntil(() => AllMenus.Instance.levelfail!.ActiveSelf, 120));
+        host.WaitFor("the fail screen", () => AllMenus.Instance.levelfail!.ActiveSelf, 120);
         Assert.False(gm.isGamePlay);
     }
 
@@ -59,7 +59,7 @@ public sealed class CountdownAndMinimapTests
         for (int i = 0; i < 4; i++) data.AnimalDead();
         Assert.Equal("4/3", data.killedLbl.Text);
         Assert.False(gm.isGamePlay);
-        Assert.True(host.RunUntil(() => AllMenus.Instance.levelcomplete!.ActiveSelf, 400));
+        host.WaitFor("the results screen", () => AllMenus.Instance.levelcomplete!.ActiveSelf, 400);
         Assert.False(AllMenus.Instance.levelfail!.ActiveSelf);
     }
 

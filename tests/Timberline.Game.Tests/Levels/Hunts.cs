@@ -26,11 +26,17 @@ internal static class Hunts
 {
     public const int LoadSteps = 6;
 
-    public static HeadlessHost Boot(string? dataDir = null, bool withLevelStart = true)
+    public static HeadlessHost Boot(string? dataDir = null, bool withLevelStart = true, Action? beforeBoot = null, int width = 1280, int height = 720) =>
+        Scenario(dataDir, withLevelStart, beforeBoot, width, height).Host;
+
+    /// <summary>The game booted with stand-in grounds, for a route of named steps.</summary>
+    public static GameScenario Scenario(string? dataDir = null, bool withLevelStart = true, Action? beforeBoot = null, int width = 1280, int height = 720)
     {
         StandInGround.Holds = static (_, _) => true;
-        return GameScenario.Boot(new HostOptions { LogToConsole = false, DataDir = dataDir },
-            afterContent: () => { foreach (var name in GameConstants.scenes) Scenes.Register(name, ctx => Ground(ctx, withLevelStart)); }).Host;
+        // These hunts are played through the touch layout of the HUD, whose buttons they press.
+        return GameScenario.Boot(new HostOptions { LogToConsole = false, DataDir = dataDir, Width = width, Height = height },
+            beforeBoot: () => { TouchLayout(); beforeBoot?.Invoke(); },
+            afterContent: () => { foreach (var name in GameConstants.scenes) Scenes.Register(name, ctx => Ground(ctx, withLevelStart)); });
     }
 
     private static IEnumerable<float> Ground(SceneContext ctx, bool withLevelStart)
@@ -60,6 +66,9 @@ internal static class Hunts
         }
         return modes;
     }
+
+    /// <summary>Stores the touch layout of the HUD as the player's choice.</summary>
+    public static void TouchLayout() => InterfaceSettings.HudLayout = HudLayout.Touch;
 
     public static AllMenus Registry => AllMenus.Instance;
 
@@ -137,11 +146,11 @@ internal static class Hunts
         if (!host.RunUntil(() => Registry.levelcomplete!.ActiveSelf, 400)) throw new InvalidOperationException("No results screen.");
     }
 
-    /// <summary>Continue on the results screen, and the menus back on the garage.</summary>
+    /// <summary>GARAGE on the results screen, and the menus back on the garage.</summary>
     public static void ContinueToGarage(HeadlessHost host)
     {
         host.RunSeconds(2.1f);
-        host.Click("UI Root/LevelComplete/Card/Rewards/Continue");
+        host.Click("UI Root/LevelComplete/Card/Rewards/Actions/Garage");
         if (!host.RunUntil(() => Registry.vehiclemenu!.ActiveSelf, 200)) throw new InvalidOperationException("The garage did not come back.");
     }
 }

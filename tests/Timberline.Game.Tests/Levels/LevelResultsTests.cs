@@ -23,41 +23,84 @@ public sealed class LevelResultsTests
     public void The_results_screen_grades_by_integer_halves_and_thirds_and_pays_into_the_player_record(
         int time, int animals, float left, int stars, int coins)
     {
-        using var host = Boot();
-        var level = Record(0, 0);
-        level.timeForLevel = time;
-        level.totalAnimals = animals;
-        Play(host, 0, 0);
-        int before = UserData.Instance.PlayerData.TotalCoins;
+        using var game = Scenario();
+        var host = game.Host;
+        int before = 0;
+        game.Do($"give the first level {time} s and {animals} animals and start it", () =>
+            {
+                var level = Record(0, 0);
+                level.timeForLevel = time;
+                level.totalAnimals = animals;
+                Play(host, 0, 0);
+                before = UserData.Instance.PlayerData.TotalCoins;
+            })
+            .Do($"win it with {left} s left", () => Win(host, left))
+            .Expect("the results screen alone shows", () => Assert.Equal(new[] { "LevelComplete" }, Shown()))
+            .Expect($"it shows {stars} stars and {coins} coins", () =>
+            {
+                var data = Registry.levelcomplete!.GetComponent<LevelCompleteData>()!;
+                Assert.Equal(new[] { true, stars >= 2, stars == 3 }, new[] { data.star1!.ActiveSelf, data.star2!.ActiveSelf, data.star3!.ActiveSelf });
+                Assert.Equal(coins.ToString(System.Globalization.CultureInfo.InvariantCulture), data.TotalLabel!.Text);
+            })
+            .Expect("the coins are paid into the player record and the stars stored", () =>
+            {
+                Assert.Equal(coins, UserData.Instance.PlayerData.TotalCoins - before);
+                Assert.Equal(stars, SettingsStore.GetInt("Mode1CIRCUITFirst Light0CollectedStars", -1));
+            });
+    }
 
-        Win(host, left);
-
-        var data = Registry.levelcomplete!.GetComponent<LevelCompleteData>()!;
-        Assert.Equal(new[] { true, stars >= 2, stars == 3 }, new[] { data.star1!.ActiveSelf, data.star2!.ActiveSelf, data.star3!.ActiveSelf });
-        Assert.Equal(coins.ToString(), data.TotalLabel!.Text);
-        Assert.Equal(coins, UserData.Instance.PlayerData.TotalCoins - before);
-        Assert.Equal(stars, SettingsStore.GetInt("Mode1CIRCUITFirst Light0CollectedStars", -1));
-        Assert.Equal(new[] { "LevelComplete" }, Shown());
+    [Fact]
+    public void Results_that_cannot_be_saved_say_so_instead_of_claiming_the_coins_and_are_saved_at_the_next_save()
+    {
+        using var game = Scenario();
+        var host = game.Host;
+        string player = System.IO.Path.Combine(host.DataFolder, "PlayerData.dat");
+        game.Do("start the first level", () => Play(host, 0, 0))
+            .Do("put a folder where the player file goes, then win", () =>
+            {
+                File.Delete(player);
+                Directory.CreateDirectory(System.IO.Path.Combine(player, "blocked"));
+                Win(host, 50f);
+                host.Step(2);
+            })
+            .Expect("the total says the coins are not saved yet, and the player is told", () =>
+            {
+                var data = Registry.levelcomplete!.GetComponent<LevelCompleteData>()!;
+                Assert.EndsWith(LevelCompleteData.NotSavedSuffix, data.TotalLabel!.Text, StringComparison.Ordinal);
+                Assert.True(UserData.Instance.GetComponent<SaveProblemNotice>()!.Showing);
+            })
+            .Do("clear the way and save again", () =>
+            {
+                Directory.Delete(player, true);
+                UserData.Instance.SaveData();
+            })
+            .Expect("the results' coins are in the file", () =>
+                Assert.Equal(UserData.Instance.PlayerData.TotalCoins, Timberline.Engine.Serialization.NrbfReader.Read(File.ReadAllBytes(player)).GetInt32("TotalCoins")));
     }
 
     [Fact]
     public void A_lower_grade_on_a_replay_replaces_the_stored_one_and_the_star_totals_are_recounted()
     {
-        using var host = Boot();
-        Play(host, 0, 0);
-        Win(host, 80f);
-        Assert.Equal(3, Record(0, 0).CollectedStars);
-        ContinueToGarage(host);
-
-        host.Click("UI Root/Garage/Play");
-        host.Click("UI Root/Modes/Mode0");
-        host.RunSeconds(0.6f);
-        ToTouchToStart(host, 0, 0);
-        StartHunt(host);
-        Win(host, 5f);
-        Assert.Equal(1, SettingsStore.GetInt("Mode1CIRCUITFirst Light0CollectedStars", -1));
-        Assert.Equal(1, UserData.Instance.PlayerData.CollectedStars);
-        Assert.Equal(72, UserData.Instance.PlayerData.TotalStars); // three modes of eight levels
+        using var game = Scenario();
+        var host = game.Host;
+        game.Do("play the first level and win it with 80 s left", () => { Play(host, 0, 0); Win(host, 80f); })
+            .Expect("it is graded three stars", () => Assert.Equal(3, Record(0, 0).CollectedStars))
+            .Do("continue to the garage", () => ContinueToGarage(host))
+            .Do("walk back to the first level through Play and the first mode", () =>
+            {
+                host.Click("UI Root/Garage/Play");
+                host.Click("UI Root/Modes/Mode0");
+                host.RunSeconds(0.6f);
+                ToTouchToStart(host, 0, 0);
+                StartHunt(host);
+            })
+            .Do("win it again with 5 s left", () => Win(host, 5f))
+            .Expect("the lower grade replaces the stored one", () => Assert.Equal(1, SettingsStore.GetInt("Mode1CIRCUITFirst Light0CollectedStars", -1)))
+            .Expect("the star totals are recounted", () =>
+            {
+                Assert.Equal(1, UserData.Instance.PlayerData.CollectedStars);
+                Assert.Equal(72, UserData.Instance.PlayerData.TotalStars); // three modes of eight levels
+            });
     }
 
     [Fact]
@@ -116,7 +159,7 @@ public sealed class LevelResultsTests
         Assert.Equal(new[] { "LevelFail" }, Shown());
         Assert.Equal(1, host.Audio.CountStarted("LevelFail"));
         var fail = Registry.levelfail!.GetComponent<LevelFailData>()!;
-        Assert.Equal(new[] { "$10", "$0", "$10" }, new[] { fail.levelBonusLbl!.Text, fail.timeBonusLbl!.Text, fail.totalLbl!.Text });
+        Assert.Equal(new[] { "10", "0", "10" }, new[] { fail.levelBonusLbl!.Text, fail.timeBonusLbl!.Text, fail.totalLbl!.Text });
         Assert.Equal(coins + 10, UserData.totalCoins);
         Assert.True(File.Exists(Path.Combine(host.DataFolder, "data.dat")));
     }
@@ -134,7 +177,7 @@ public sealed class LevelResultsTests
         int coins = UserData.totalCoins;
         UserData.remainingTimeForLevel = left;
         Registry.levelfail!.SetActive(true);
-        Assert.Equal("$" + timeBonus, Registry.levelfail.GetComponent<LevelFailData>()!.timeBonusLbl!.Text);
+        Assert.Equal(timeBonus.ToString(System.Globalization.CultureInfo.InvariantCulture), Registry.levelfail.GetComponent<LevelFailData>()!.timeBonusLbl!.Text);
         Assert.Equal(coins + 10 + timeBonus, UserData.totalCoins);
     }
 
@@ -142,6 +185,7 @@ public sealed class LevelResultsTests
     public void The_rate_prompt_follows_the_third_completed_level_two_seconds_after_its_results()
     {
         using var host = Boot();
+        Engine.Storage.SettingsStore.SetString(Platform.StoreLinks.RatePageKey, "https://example.org/rate");
         Play(host, 0, 0);
         for (int n = 1; n <= 3; n++)
         {

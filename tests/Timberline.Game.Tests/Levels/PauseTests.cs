@@ -71,7 +71,7 @@ public sealed class PauseTests
         Assert.Equal(1f, Clock.TimeScale);
         Assert.False(GameManager.Instance.isGamePlay);
         Assert.Equal(new[] { "MenusLoading" }, Shown());
-        Assert.True(host.RunUntil(() => Registry.vehiclemenu!.ActiveSelf, 200));
+        host.WaitFor("the garage", () => Registry.vehiclemenu!.ActiveSelf, 200);
         Assert.Equal(new[] { "Garage" }, Shown());
         Assert.Equal(new[] { "MainMenu" }, Stack());
         Assert.Equal("EmptyScene", Scenes.ActiveScene);
@@ -87,7 +87,7 @@ public sealed class PauseTests
         Play(host, 0, 0);
         GameManager.Instance.map = new SceneObject("MapUIPanel");
         GameManager.Instance.TimeUp(1f);
-        Assert.True(host.RunUntil(() => Registry.levelfail!.ActiveSelf, 120));
+        host.WaitFor("the fail screen", () => Registry.levelfail!.ActiveSelf, 120);
         host.Click("UI Root/LevelFail/Card/Restart");
         Assert.True(Registry.loading!.ActiveSelf);
         host.Step();
@@ -96,9 +96,9 @@ public sealed class PauseTests
         StartHunt(host);
 
         GameManager.Instance.TimeUp(1f);
-        Assert.True(host.RunUntil(() => Registry.levelfail!.ActiveSelf, 120));
+        host.WaitFor("the fail screen", () => Registry.levelfail!.ActiveSelf, 120);
         host.Click("UI Root/LevelFail/Card/Continue");
-        Assert.True(host.RunUntil(() => Registry.vehiclemenu!.ActiveSelf, 200));
+        host.WaitFor("the garage", () => Registry.vehiclemenu!.ActiveSelf, 200);
         Assert.Equal(new[] { "MainMenu" }, Stack());
     }
 
@@ -125,7 +125,7 @@ public sealed class PauseTests
 
         // Outside a hunt losing the focus does nothing, and Escape is the menus' own back step, not a pause.
         host.Click("UI Root/Pause/Card/Home");
-        Assert.True(host.RunUntil(() => Registry.vehiclemenu!.ActiveSelf, 200));
+        host.WaitFor("the garage", () => Registry.vehiclemenu!.ActiveSelf, 200);
         host.SetFocus(false);
         host.Step(2);
         Assert.Equal(new[] { "Garage" }, Shown());

@@ -74,7 +74,7 @@ public sealed class SelectionAndLoadingTests
         Assert.True(listener.LeftBtn.ActiveSelf);
         Assert.False(listener.RightBtn.ActiveSelf);
         var centring = listener.ModesLevelGrid!.SceneObject.GetComponent<CenterOnChild>()!;
-        Assert.True(host.RunUntil(() => centring.CenteredObject?.Name == "Mode2", 300));
+        host.WaitFor("the level screen centred on mode 3", () => centring.CenteredObject?.Name == "Mode2", 300);
         Assert.Equal(2, host.Audio.CountStarted("ButtonClick"));
     }
 
@@ -135,7 +135,7 @@ public sealed class SelectionAndLoadingTests
         host.Click("UI Root/Modes/Grounds");
         Assert.Equal(new[] { "Episodes" }, Shown());
         var data = Registry.episodemenu!.GetComponent<EpisodeMenuData>()!;
-        Assert.Equal("$1500", data.episode2PriceLbl!.Text);
+        Assert.Equal("1500", data.episode2PriceLbl!.Text);
         Assert.True(data.episode2Lock!.ActiveSelf);
 
         UserData.totalCoins = 1499;
@@ -220,6 +220,8 @@ public sealed class SelectionAndLoadingTests
         ads.GetType().GetMethod("OnFirstFrame", System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Instance)!.Invoke(ads, null);
         host.RunSeconds(0.5f);
         Assert.True(house.IsVideoReady(AdsManager.PlacementTag));
+        ads.SetGamePlayBanner(); // as after a first hunt: no video comes before the first hunt of a run
+        ads.SetMenuBanner();
 
         ToLevels(host, 0);
         ToTouchToStart(host, 0, 0);
@@ -241,7 +243,7 @@ public sealed class SelectionAndLoadingTests
         Assert.False(MenuBackdropRule.Shown());
         GameManager.Instance.ReturnFromGame();
         Assert.True(MenuBackdropRule.Shown());
-        Assert.True(host.RunUntil(() => Registry.vehiclemenu!.ActiveSelf, 200));
+        host.WaitFor("the garage", () => Registry.vehiclemenu!.ActiveSelf, 200);
         Assert.Equal("EmptyScene", Scenes.ActiveScene);
         Assert.True(MenuBackdropRule.Shown());
     }

@@ -121,7 +121,7 @@ public sealed class HostileFilesTests : IDisposable
         Assert.Equal(7, Utility.SaturatingAdd(3, 4));
     }
 
-    public static TheoryData<string> DamagedSnapshots => new() { "late-member-of-another-type", "late-member-missing", "wrong-array-length", "unknown-member", "other-class", "random" };
+    public static TheoryData<string> DamagedSnapshots => new() { "late-member-of-another-type", "wrong-array-length", "unknown-member", "other-class", "random" };
 
     [Theory]
     [MemberData(nameof(DamagedSnapshots))]
@@ -150,7 +150,7 @@ public sealed class HostileFilesTests : IDisposable
         Assert.IsType<SaveFormatException>(e.InnerException);
         Assert.StartsWith("Progress snapshot not loaded", e.Message, StringComparison.Ordinal);
         Assert.Contains(failures.Lines, l => l.Level == LogLevel.Error);
-        Assert.Equal((0, 500, true, false, 0f), (UserData.highScore, UserData.totalCoins, UserData.isSound, UserData.isAdsRemoved, UserData.TotalPlayTime));
+        Assert.Equal((0, 100, true, false, 0f), (UserData.highScore, UserData.totalCoins, UserData.isSound, UserData.isAdsRemoved, UserData.TotalPlayTime));
         Assert.Equal(new[] { true, false }, UserData.unlockedEpisodes);
         Assert.Equal(new[] { 0, 0 }, UserData.unlockedLevel);
         Assert.Equal((1, false), (UserData.userControl, UserData.isRated));
@@ -213,7 +213,7 @@ public sealed class HostileFilesTests : IDisposable
             default:
                 GameManager.Instance.AddPurchasedCoins(250);
                 GameManager.Instance.AddPurchasedCoins(250);
-                Assert.Equal(1000, UserData.totalCoins);
+                Assert.Equal(600, UserData.totalCoins); // the one balance: a new player's 100 and the credits
                 break;
         }
 

@@ -45,7 +45,9 @@ public sealed class PlayerFilesTests : IDisposable
             Assert.Contains("Player Data Saved", Messages(log));
 
             UserData.Instance.PlayerData.TotalCoins = 345;
-            UserData.totalCoins = 12;
+            UserData.unlockedEpisodes[1] = true;
+            UserData.unlockedLevel[0] = 4;
+            UserData.isRated = true;
             UserData.Instance.SavePlayerData();
         }
 
@@ -56,7 +58,9 @@ public sealed class PlayerFilesTests : IDisposable
             int loaded = lines.IndexOf("Player Data Loaded"), saved = lines.IndexOf("Player Data Saved");
             Assert.True(loaded >= 0 && saved > loaded, string.Join(" | ", lines));
             Assert.Equal(345, UserData.Instance.PlayerData.TotalCoins);
-            Assert.Equal(500, UserData.totalCoins); // the statics start over at every launch
+            Assert.Equal(345, UserData.totalCoins); // one balance under both names
+            // The snapshot is read back at the start: the ground, the level reached and the rate answer last.
+            Assert.Equal((true, 4, true), (UserData.unlockedEpisodes[1], UserData.unlockedLevel[0], UserData.isRated));
         }
     }
 
@@ -113,25 +117,32 @@ public sealed class PlayerFilesTests : IDisposable
         Assert.Equal(777, UserData.totalCoins);
         Assert.Equal(5, UserData.unlockedLevel[1]);
 
-        // A folder standing where the files go makes both writes fail: each is logged naming its file, the
-        // snapshot's failure once however often it is saved, and neither reaches the caller.
+        // A folder standing where the files go makes the saves fail: one line names the file, however often it is
+        // saved, none reaches the caller, and the first save that works again says so once.
         File.Delete(PlayerFile);
         Directory.CreateDirectory(PlayerFile);
         File.Delete(Path.Combine(dir, "data.dat"));
         Directory.CreateDirectory(Path.Combine(dir, "data.dat"));
         using var failures = Log.Capture();
         UserData.Instance.SavePlayerData();
-        Assert.Contains(failures.Lines, l => l.Level == LogLevel.Error && l.Message.Contains(PlayerFile, StringComparison.Ordinal));
+        UserData.Instance.SaveData();
+        UserData.Instance.SaveData();
+        Assert.Single(failures.Lines, l => l.Level == LogLevel.Error && l.Message.Contains(PlayerFile, StringComparison.Ordinal));
         Assert.DoesNotContain(failures.Lines, l => l.Message == "Player Data Saved");
-        UserData.Instance.SaveData();
-        UserData.Instance.SaveData();
-        Assert.Single(failures.Lines, l => l.Level == LogLevel.Error && l.Message.Contains(Path.Combine(dir, "data.dat"), StringComparison.Ordinal));
+
+        Directory.Delete(PlayerFile);
+        Directory.Delete(Path.Combine(dir, "data.dat"));
+        UserData.totalCoins = 778;
+        UserData.Instance.SavePlayerData();
+        Assert.Single(failures.Lines, l => l.Level == LogLevel.Info && l.Message.StartsWith("Saving works again", StringComparison.Ordinal));
+        Assert.Equal(778, NrbfReader.Read(File.ReadAllBytes(PlayerFile)).GetInt32("TotalCoins"));
+        Assert.Equal(778, NrbfReader.Read(File.ReadAllBytes(Path.Combine(dir, "data.dat"))).GetInt32("totalCoins"));
     }
 
     // Every member is read and checked before any static changes, so a snapshot damaged late in the file leaves
     // the statics as they were instead of half loaded.
     [Theory]
-    [InlineData("last member missing")]
+    [InlineData("last member of another type")]
     [InlineData("vehicle list too short")]
     public void A_damaged_snapshot_changes_no_static(string damage)
     {
@@ -142,7 +153,8 @@ public sealed class PlayerFilesTests : IDisposable
             .Add("unlockedEpisodes", new[] { true, true }).Add("unlockedLevel", new[] { 3, 3 })
             .Add("unlockedVehicles", damage == "vehicle list too short" ? new[] { true } : new[] { true, true, true })
             .Add("userControl", 2);
-        if (damage != "last member missing") record.Add("isRated", true);
+        if (damage == "last member of another type") record.Add("isRated", 1);
+        else record.Add("isRated", true);
         File.WriteAllBytes(Path.Combine(dir, "data.dat"), NrbfWriter.ToBytes(record));
         UserData.totalCoins = 321;
 

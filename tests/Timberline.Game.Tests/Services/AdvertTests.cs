@@ -18,7 +18,7 @@ public sealed class AdvertTests
     }
 
     [Fact]
-    public void Nothing_is_shown_before_the_configuration_loads_then_the_banner_goes_top_and_the_menu_banner_bottom()
+    public void Nothing_is_shown_before_the_configuration_loads_then_the_banner_sits_at_the_bottom_and_no_video_comes_before_a_hunt()
     {
         using var host = BootWithHouseAds(out var house);
         var ads = AdsManager.Instance;
@@ -30,9 +30,14 @@ public sealed class AdvertTests
 
         host.RunSeconds(house.ConfigDelay + house.LoadDelay + 0.2f);
         Assert.True(house.IsBannerReady());
-        Assert.Equal(BannerPosition.Top, house.BannerShownAt);
+        Assert.Equal(BannerPosition.Bottom, house.BannerShownAt);
         Assert.True(house.IsVideoReady(AdsManager.PlacementTag));
+        ads.ShowInterstitial(3); // the loading screen's request before the first hunt of the run
+        Assert.False(house.VideoOpen);
 
+        ads.SetGamePlayBanner(); // a hunt starts: no banner over it
+        host.Step();
+        Assert.Null(house.BannerShownAt);
         ads.SetMenuBanner();
         Assert.Equal(BannerPosition.Bottom, house.BannerShownAt);
     }
@@ -44,6 +49,7 @@ public sealed class AdvertTests
         host.RunSeconds(house.ConfigDelay + house.LoadDelay + 0.2f);
         var ads = AdsManager.Instance;
 
+        ads.SetGamePlayBanner();
         GameManager.Instance.isGamePlay = true;
         ads.ShowInterstitial(1);
         Assert.False(house.VideoOpen);
@@ -70,6 +76,8 @@ public sealed class AdvertTests
     {
         using var host = BootWithHouseAds(out var house);
         host.RunSeconds(house.ConfigDelay + house.LoadDelay + 0.2f);
+        AdsManager.Instance.SetGamePlayBanner(); // after a first hunt
+        AdsManager.Instance.SetMenuBanner();
         AdsManager.Instance.ShowInterstitial(3);
         host.Step();
         Assert.True(house.VideoOpen);
@@ -102,7 +110,7 @@ public sealed class AdvertTests
     }
 
     [Fact]
-    public void The_manager_asks_for_banner_then_video_and_shows_only_a_banner_event_at_the_top()
+    public void The_manager_asks_for_banner_then_video_and_shows_only_a_banner_event_at_the_bottom()
     {
         var fake = new FakeMediation();
         using var host = GameScenario.Boot(beforeBoot: () => AdsManager.Provider = () => fake, settle: 1);
@@ -115,7 +123,7 @@ public sealed class AdvertTests
         fake.Raise(new AdEvent(AdTypes.Banner, ""));
         host.Step();
         AdsManager.Instance.SetMenuBanner(); // no banner loaded yet: nothing
-        Assert.Equal(new[] { "RequestBanner", "LoadVideo default", "ShowBanner Top" }, fake.Calls);
+        Assert.Equal(new[] { "RequestBanner", "LoadVideo default", "ShowBanner Bottom" }, fake.Calls);
     }
 
     [Fact]

@@ -34,7 +34,7 @@ public sealed class SoundTests
     }
 
     [Fact]
-    public void Results_sounds_follow_the_switch_and_the_loading_screen_volume_ignores_it()
+    public void Results_sounds_and_the_volume_after_the_loading_screen_follow_the_switch_and_the_slider()
     {
         using var host = Boot();
         var sound = SoundManager.Instance;
@@ -50,7 +50,13 @@ public sealed class SoundTests
         sound.PauseSound();
         Assert.Equal(0f, AudioListener.Volume);
         sound.ResumeSound();
-        Assert.Equal(1f, AudioListener.Volume);             // whatever the switch says
+        Assert.Equal(0f, AudioListener.Volume);             // the switch is off: still silent
+        UserData.isSound = true;
+        UserData.Instance.PlayerData.SoundVolume = 0.4f;
+        sound.PauseSound();
+        sound.ResumeSound();
+        Assert.Equal(0.4f, AudioListener.Volume);           // the slider's volume, not full
+        UserData.isSound = false;
         sound.ResumeGameSounds();
         host.Step();
         Assert.False(audio.IsPlaying("LevelMusic"));

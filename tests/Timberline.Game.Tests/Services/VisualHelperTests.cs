@@ -146,7 +146,7 @@ public sealed class VisualHelperTests
 
         // Two thirds of a page to the left: the second page is nearest the middle when the finger lifts.
         host.Drag(new Vector2(900f, 360f), new Vector2(900f - 600f, 360f), frames: 12);
-        Assert.True(host.RunUntil(() => centred.Count > 0, 180));
+        host.WaitFor("a centred child", () => centred.Count > 0, 180);
         Assert.Equal(new[] { "Mode1" }, centred);
         Assert.Equal(-900f, gridObject.Transform.LocalPosition.X, 0);
         _ = view;

@@ -18,13 +18,9 @@ namespace Timberline.Game.Tests.Settings;
 
 public sealed class SettingsTests
 {
-    private static HeadlessHost Boot(string? folder = null)
-    {
-        var host = new HeadlessHost(new HostOptions { LogToConsole = false, DataDir = folder });
-        GameContent.Boot();
-        host.Step(2);
-        return host;
-    }
+    private static HeadlessHost Boot(string? folder = null) => Game(folder).Host;
+
+    private static GameScenario Game(string? folder = null) => GameScenario.Boot(new HostOptions { LogToConsole = false, DataDir = folder });
 
     private static T W<T>(HeadlessHost host, string path) where T : class =>
         host.Runtime.FindByPath("UI Root/Settings/" + path)!.GetComponent<T>()!;
@@ -37,41 +33,65 @@ public sealed class SettingsTests
         string folder = NewFolder();
         try
         {
-            using (var host = Boot(folder))
+            using (var game = Game(folder))
             {
-                host.Click("UI Root/MainMenu/Settings");
-                host.Click("UI Root/Settings/Card/Game/Control/Tilt");
-                host.Click("UI Root/Settings/Card/Game/Quality/High");
-                host.Click("UI Root/Settings/Card/Game/Horizontal");
-                W<Slider>(host, "Card/Game/Sound").Value = 0.3f;
-                W<Slider>(host, "Card/Game/Music").Value = 0.4f;
-                W<Slider>(host, "Card/Game/Sensitivity").Value = 0.7f;
-                var before = UserData.Instance.PlayerData;
-                Assert.Equal(ControlType.TOUCH, before.Control); // only Back writes the choice
-                host.Click("UI Root/Settings/Back");
-                Assert.Equal(new[] { "MainMenu" }, MenuSteps.Shown());
-                var d = UserData.Instance.PlayerData;
-                Assert.Equal((ControlType.TILT, Quality.HIGH, -1, 1), (d.Control, d.Quality, d.Horizontal, d.Vertical));
-                Assert.Equal((0.3f, 0.4f, 0.7f), (d.SoundVolume, d.MusicVolume, d.Sensitivity));
+                var host = game.Host;
+                game.Do("open the settings from the main menu", () => game.Click("UI Root/MainMenu/Settings"))
+                    .Expect("no phone words with mouse and keys", () => Assert.False(host.Runtime.FindByPath("UI Root/Settings/Card/Game/TouchOnly")!.ActiveInHierarchy))
+                    .Do("choose the touch layout on the desktop page", () =>
+                    {
+                        game.Click("UI Root/Settings/Tabs/Desktop");
+                        game.Click("UI Root/Settings/Card/Desktop/HudLayout/Touch");
+                        game.Click("UI Root/Settings/Tabs/Game");
+                    })
+                    .Do("choose tilt control, high quality and inverted horizontal look", () =>
+                    {
+                        game.Click("UI Root/Settings/Card/Game/TouchOnly/Control/Tilt");
+                        game.Click("UI Root/Settings/Card/Game/Quality/High");
+                        game.Click("UI Root/Settings/Card/Game/Horizontal");
+                    })
+                    .Do("set the sound, music and sensitivity sliders", () =>
+                    {
+                        W<Slider>(host, "Card/Game/Sound").Value = 0.3f;
+                        W<Slider>(host, "Card/Game/Music").Value = 0.4f;
+                        W<Slider>(host, "Card/Game/TouchOnly/Sensitivity").Value = 0.7f;
+                    })
+                    .Expect("nothing is written before Back", () => Assert.Equal(ControlType.TOUCH, UserData.Instance.PlayerData.Control))
+                    .Do("press Back", () => game.Click("UI Root/Settings/Back"))
+                    .Expect("the main menu alone shows", () => Assert.Equal(new[] { "MainMenu" }, MenuSteps.Shown()))
+                    .Expect("the player record holds every choice", () =>
+                    {
+                        var d = UserData.Instance.PlayerData;
+                        Assert.Equal((ControlType.TILT, Quality.HIGH, -1, 1), (d.Control, d.Quality, d.Horizontal, d.Vertical));
+                        Assert.Equal((0.3f, 0.4f, 0.7f), (d.SoundVolume, d.MusicVolume, d.Sensitivity));
+                    });
             }
-            using (var host = Boot(folder))
+            using (var game = Game(folder))
             {
-                var d = UserData.Instance.PlayerData;
-                Assert.Equal((ControlType.TILT, Quality.HIGH, -1, 1), (d.Control, d.Quality, d.Horizontal, d.Vertical));
-                Assert.Equal((0.3f, 0.4f, 0.7f), (d.SoundVolume, d.MusicVolume, d.Sensitivity));
-                Assert.Equal(0.3f, AudioListener.Volume, 4);
-                host.Click("UI Root/MainMenu/Settings");
-                Assert.True(W<Toggle>(host, "Card/Game/Control/Tilt").IsOn);
-                Assert.False(W<Toggle>(host, "Card/Game/Control/Touch").IsOn);
-                Assert.True(W<Toggle>(host, "Card/Game/Quality/High").IsOn);
-                Assert.True(W<Toggle>(host, "Card/Game/Horizontal").IsOn);
-                Assert.False(W<Toggle>(host, "Card/Game/Vertical").IsOn);
-                Assert.Equal(0.7f, W<Slider>(host, "Card/Game/Sensitivity").Value, 4);
-
-                // Inverted off again is stored as 1.
-                host.Click("UI Root/Settings/Card/Game/Horizontal");
-                host.Click("UI Root/Settings/Back");
-                Assert.Equal(1, UserData.Instance.PlayerData.Horizontal);
+                var host = game.Host;
+                game.Expect("a new run reads every choice back", () =>
+                    {
+                        var d = UserData.Instance.PlayerData;
+                        Assert.Equal((ControlType.TILT, Quality.HIGH, -1, 1), (d.Control, d.Quality, d.Horizontal, d.Vertical));
+                        Assert.Equal((0.3f, 0.4f, 0.7f), (d.SoundVolume, d.MusicVolume, d.Sensitivity));
+                        Assert.Equal(0.3f, AudioListener.Volume, 4);
+                    })
+                    .Do("open the settings", () => game.Click("UI Root/MainMenu/Settings"))
+                    .Expect("the settings screen shows them", () =>
+                    {
+                        Assert.True(W<Toggle>(host, "Card/Game/TouchOnly/Control/Tilt").IsOn);
+                        Assert.False(W<Toggle>(host, "Card/Game/TouchOnly/Control/Touch").IsOn);
+                        Assert.True(W<Toggle>(host, "Card/Game/Quality/High").IsOn);
+                        Assert.True(W<Toggle>(host, "Card/Game/Horizontal").IsOn);
+                        Assert.False(W<Toggle>(host, "Card/Game/Vertical").IsOn);
+                        Assert.Equal(0.7f, W<Slider>(host, "Card/Game/TouchOnly/Sensitivity").Value, 4);
+                    })
+                    .Do("turn inverted horizontal look off and press Back", () =>
+                    {
+                        game.Click("UI Root/Settings/Card/Game/Horizontal");
+                        game.Click("UI Root/Settings/Back");
+                    })
+                    .Expect("not inverted is stored as 1", () => Assert.Equal(1, UserData.Instance.PlayerData.Horizontal));
             }
         }
         finally
@@ -197,5 +217,32 @@ public sealed class SettingsTests
         {
             Directory.Delete(folder, true);
         }
+    }
+
+    [Fact]
+    public void The_interface_size_moved_by_the_arrows_is_stored_and_taken_when_the_settings_close_and_the_layout_and_hints_choices_are_stored()
+    {
+        using var host = Boot();
+        var root = AllMenus.Instance.GetComponent<UiRoot>()!;
+        float full = root.Scale;
+        host.Click("UI Root/MainMenu/Settings");
+        host.Click("UI Root/Settings/Tabs/Desktop");
+        var nav = AllMenus.Instance.GetComponent<MenuNavigation>()!.Navigator!;
+        var size = W<Slider>(host, "Card/Desktop/InterfaceSize");
+        nav.Focus(size);
+        host.TapKey(Key.Left); // shows the focus
+        host.TapKey(Key.Left);
+        host.TapKey(Key.Left);
+        Assert.Equal(0.9f, InterfaceSettings.UiScale, 3);
+        Assert.Equal("90%", W<Label>(host, "Card/Desktop/ScaleValue").Text);
+        Assert.Equal(full, root.Scale, 3); // not under the pointer while the settings are open
+
+        host.Click("UI Root/Settings/Card/Desktop/KeyHints");
+        host.Click("UI Root/Settings/Card/Desktop/HudLayout/Touch");
+        Assert.False(InterfaceSettings.KeyHints);
+        Assert.Equal(HudLayout.Touch, InterfaceSettings.HudLayout);
+        host.Click("UI Root/Settings/Back");
+        host.Step();
+        Assert.Equal(full * 0.9f, root.Scale, 3);
     }
 }

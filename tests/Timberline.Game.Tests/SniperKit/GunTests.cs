@@ -38,9 +38,9 @@ public sealed class GunTests
         Assert.Equal(clip, gun.Clip);
 
         // Cooling down until CooldownTime has passed, then the bolt starts and takes a cartridge from the magazine.
-        Assert.True(host.RunUntil(() => gun.gunState != 1, 200));
+        host.WaitFor("the end of the cool-down", () => gun.gunState != 1, 200);
         Assert.InRange(Clock.Time - t0, gun.CooldownTime, gun.CooldownTime + 0.05f);
-        Assert.True(host.RunUntil(() => gun.gunState == 2, 3));
+        host.WaitFor("the bolt working", () => gun.gunState == 2, 3);
         Assert.Equal(clip - 1, gun.Clip);
         gun.Shoot();
         Assert.Equal(2, gun.gunState); // refused while the bolt works
@@ -70,7 +70,7 @@ public sealed class GunTests
         var (host, _, gun) = Hunter(delta: 0.1f);
         using var _ = host;
         gun.Shoot();
-        Assert.True(host.RunUntil(() => gun.gunState == 2, 100));
+        host.WaitFor("the bolt working", () => gun.gunState == 2, 100);
         Assert.True(host.RunUntil(() => gun.gunState == 0, 100), $"bolt stuck at {Norm(gun, "Bolt")}");
         Assert.Equal(1, gun.AmmoIn);
     }

@@ -6,10 +6,10 @@ using Timberline.Engine.Core;
 using Timberline.Engine.Diagnostics;
 using Timberline.Engine.Storage;
 using Timberline.Game.Core;
-using Timberline.Game.Menus;
+using Timberline.Game.Save;
 using Timberline.Widgets;
 
-namespace Timberline.Game.Save;
+namespace Timberline.Game.Menus;
 
 /// <summary>Holder of the static economy operations.</summary>
 public sealed class Utility : Behaviour
@@ -76,8 +76,13 @@ public sealed class Utility : Behaviour
     public static bool LoadLockStatus(string key, bool currentStatus)
     {
         string k = key + GameConstants.LockKey;
-        if (SettingsStore.GetInt(k, 9) == 9) return currentStatus;
-        return SettingsStore.GetInt(k, 0) == 1;
+        // An absent key is told apart by asking, not by a sentinel value that a stored value could equal.
+        if (!SettingsStore.HasKey(k)) return currentStatus;
+        int stored = SettingsStore.GetInt(k, -1);
+        if (stored is 0 or 1) return stored == 1;
+        // Anything else was not written by the game: the record keeps its own flag, with one warning.
+        StoredSettingRange.WarnOnce(k, string.Create(CultureInfo.InvariantCulture, $"Stored setting {k} = {stored} is neither 0 nor 1; the record's own lock ({(currentStatus ? 1 : 0)}) used."));
+        return currentStatus;
     }
 
     /// <summary>Stores a record's lock flag: 1 when locked, 0 when unlocked.</summary>

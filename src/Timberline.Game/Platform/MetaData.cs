@@ -1,13 +1,14 @@
 // The catalogue of in-app coin packages and the store and service identifiers, which are configuration.
+using Timberline.Game.Catalogue;
 using Timberline.Game.Core;
 
-namespace Timberline.Game.Catalogue;
+namespace Timberline.Game.Platform;
 
 /// <summary>The coin-package catalogue shown by the shop, and identifiers that are configuration settings.</summary>
 public sealed class MetaData : SingeltonBase<MetaData>
 {
     /// <summary>Number of coin packages.</summary>
-    public const int TOTALPACKAGES = 5;
+    public const int TOTALPACKAGES = ShopCatalogue.Slots;
 
     /// <summary>Coins granted by package i (from the shop catalogue).</summary>
     public int[] inappPackegesAmount = ShopCatalogue.Packages.Select(p => p.Coins).ToArray();

@@ -1,0 +1,62 @@
+// The hunt on the first ground as a PC player sees it: the desktop layout of the HUD, the touch layout, and the view
+// through the scope at the first zoom level of each rifle. The scripted hunter turns onto the nearest animal first
+// and is then stopped, so each picture shows the land and an animal.
+using Timberline.Engine.Core;
+using Timberline.Game.Autoplay;
+using Timberline.Game.Catalogue;
+using Timberline.Game.Hunt;
+using Timberline.Game.Menus;
+using Timberline.Game.Save;
+
+internal static class DesktopHuntShots
+{
+    public static void Take(Shots shots)
+    {
+        var menus = AllMenus.Instance;
+        UserData.currentEpisode = 0;
+        menus.HideMenus();
+        menus.vehiclemenu!.SetActive(true);
+        shots.Run(5);
+        shots.Click("UI Root/Garage/Play");
+        shots.Run(20);
+        shots.Click("UI Root/Modes/Mode0");
+        shots.Run(60);
+        shots.Click("UI Root/Levels/Pages/ModesLevelGrid/Mode0/Level0");
+        var loading = menus.loading!.GetComponent<LoadingScene>()!;
+        for (int i = 0; i < 900 && !loading.TouchToStartLabel!.ActiveSelf; i++) shots.Run(1);
+        shots.Click("UI Root/Loading/Touch");
+        var bot = new SceneObject("HuntBot").AddComponent<HuntBot>(b => b.ScopeBeyond = float.PositiveInfinity);
+        for (int i = 0; i < 600 && (bot.Target == null || !(bot.LastError < 1.5f)); i++) shots.Run(1);
+        bot.Enabled = false;
+        SceneObject.Destroy(bot.SceneObject);
+        shots.Run(1);
+        var hud = menus.gameplayui!.GetComponent<SniperHudInput>()!;
+        var parts = hud.parts!;
+
+        HudLayouts.ForceTouch(false);
+        InterfaceSettings.HudLayout = HudLayout.Desktop;
+        HudLayouts.Apply(parts);
+        shots.Run(20);
+        shots.Save("hunt-desktop.png");
+
+        var guns = hud.Guns!;
+        for (int r = 0; r < guns.Guns.Count; r++)
+        {
+            guns.SwitchGun(r);
+            shots.Run(5);
+            guns.Zoom();
+            shots.Run(150);
+            string name = (RifleCatalogue.Rifles[r].Name ?? r.ToString(System.Globalization.CultureInfo.InvariantCulture)).Split(' ')[0].ToLowerInvariant();
+            shots.Save($"scope-{name}.png");
+            guns.Zoom();
+            shots.Run(30);
+        }
+        guns.SwitchGun(0);
+
+        InterfaceSettings.HudLayout = HudLayout.Touch;
+        HudLayouts.Apply(parts);
+        shots.Run(20);
+        shots.Save("hunt-touch.png");
+        InterfaceSettings.HudLayout = HudLayout.Desktop;
+    }
+}

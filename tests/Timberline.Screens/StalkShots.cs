@@ -42,14 +42,14 @@ internal static class StalkShots
         var side = new Vector3(ahead.Z, 0f, -ahead.X);
         var deer = AnimalTemplates.Build("Deer")!.Root;
 
-        // An alert deer at 45 m, staring at the hunter.
-        var alert = Place(deer, cam.Position + ahead * 40f, -ahead + side * 0.8f);
+        // An alert deer at 32 m, staring at the hunter.
+        var alert = Place(deer, cam.Position + ahead * 32f, -ahead + side * 0.8f);
         shots.Run(30);
         alert.Alert(AwarenessCause.Seen, hunter.Transform.Position);
         Look(fps, cam, alert.Transform.Position + new Vector3(0f, 1.2f, 0f));
         shots.Run(40);
         shots.Click("UI Root/Gameplay/Buttons/Zoom");
-        hunter.GetComponent<GunHanddle>()!.CurrentGun!.ZoomDelta(2);
+        for (int i = 0; i < 2; i++) hunter.GetComponent<GunHanddle>()!.CurrentGun!.ZoomDelta(1);
         shots.Run(50);
         shots.Save("stalk-alert.png");
         shots.Click("UI Root/Gameplay/Buttons/Zoom");

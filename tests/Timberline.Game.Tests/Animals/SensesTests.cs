@@ -1,5 +1,6 @@
 using System.Numerics;
 using Timberline.Engine.Core;
+using Timberline.Engine.Devices;
 using Timberline.Engine.Hosting;
 using Timberline.Game.Animals;
 using Timberline.Game.Catalogue;
@@ -158,14 +159,22 @@ public sealed class SensesTests
         // The same, with the hunter walking to and fro on the spot (the keys held one way, then the other).
         var walker = Deer(hunter, across * 80f);
         float walkSeconds = 0f;
+        float fastest = 0f;
         for (int f = 0; f < 60 * 40 && walker.State == Awareness.Calm; f++)
         {
-            if (f % 60 == 0) host.SetAxis("Vertical", f / 60 % 2 == 0 ? 1f : -1f);
+            if (f % 60 == 0)
+            {
+                bool forward = f / 60 % 2 == 0;
+                host.KeyUp(forward ? Key.S : Key.W);
+                host.KeyDown(forward ? Key.W : Key.S);
+            }
             host.Step();
             walkSeconds += 1f / 60f;
+            fastest = MathF.Max(fastest, Disturbances.HunterSpeed);
         }
-        host.SetAxis("Vertical", 0f);
-        Assert.True(Disturbances.HunterSpeed > 0f);
+        host.KeyUp(Key.W);
+        host.KeyUp(Key.S);
+        Assert.True(fastest > Disturbances.MovingSpeed, $"the hunter did not walk (at most {fastest:F2} m/s)");
         Assert.Equal(AwarenessCause.Seen, walker.Cause);
         Assert.True(walkSeconds * 2f < stillSeconds, $"walking seen after {walkSeconds:F1} s, still after {stillSeconds:F1} s");
     }

@@ -242,17 +242,42 @@ public sealed class RaylibBackend : IBackend
     public void Render(Runtime runtime)
     {
         if (!open) return;
+        // Nothing is seen while the window is minimised: nothing is drawn.
+        if (IsWindowMinimized())
+        {
+            frameDrawn = false;
+            return;
+        }
         var world = RenderWorld.Of(runtime);
         // The 3D renderer and its programs are made when the first camera appears: the menus draw 2D only.
         if (scene == null && world.Cameras.Count > 0) scene = new SceneRenderer(textures);
+        bool onScreen = DrawsOnScreen(world);
+        // A frozen world (the game's clock stopped: a pause card over the hunt) is drawn once into a picture; while
+        // nothing in view moves, later frames lay that picture and draw only the 2D list over it.
+        if (scene != null && onScreen && runtime.ClockState.TimeScale == 0f)
+        {
+            var key = StillKey(world);
+            if (stillKept && key == stillKey && still.Texture.Width == frame.Texture.Width && still.Texture.Height == frame.Texture.Height)
+            {
+                Compose(runtime, still, still.Texture.Width, still.Texture.Height);
+                StillFramesReused++;
+                return;
+            }
+            scene.Prepare(runtime);
+            RenderThrough(runtime, scene, ref still, frame.Texture.Width, frame.Texture.Height, frameSamples);
+            stillKept = true;
+            stillKey = key;
+            return;
+        }
+        stillKept = false;
         scene?.Prepare(runtime);
         // A frame that no camera draws on is the 2D list alone (the menus): drawn straight into the frame picture, it
         // skips the multisampled buffer and its resolve (on a software renderer the largest part of such a frame,
         // and its first frame waits for their shaders to be built). Its rounded panels barely change.
-        bool onScreen = DrawsOnScreen(world);
         if (scene != null && onScreen && Quality.Level == Quality.Low && LowViewScale < 0.999f)
         {
-            RenderScaled(runtime, scene);
+            int vw = Math.Max(1, (int)MathF.Round(frame.Texture.Width * LowViewScale)), vh = Math.Max(1, (int)MathF.Round(frame.Texture.Height * LowViewScale));
+            RenderThrough(runtime, scene, ref view, vw, vh, viewSamples);
             return;
         }
         var surface = onScreen ? frameSamples.For(frame) : frame;
@@ -274,27 +299,58 @@ public sealed class RaylibBackend : IBackend
     private RenderTexture2D view;
     private readonly MultisampleSurface viewSamples = new();
 
-    // The low level: the cameras draw into a smaller picture, which is stretched over the frame (smoothly), and the
-    // 2D list is drawn on top at the frame's own size, so text and panels stay sharp.
-    private void RenderScaled(Runtime runtime, SceneRenderer scene)
+    private RenderTexture2D still;
+    private bool stillKept;
+    private long stillKey;
+
+    /// <summary>Frames that laid the kept picture of a frozen world instead of drawing it (tests and benchmarks read it).</summary>
+    public long StillFramesReused { get; private set; }
+
+    // What the kept picture depends on: each camera's place, turn, field of view and rectangle, and the quality level.
+    private static long StillKey(RenderWorld world)
+    {
+        var h = new HashCode();
+        h.Add(Quality.Level);
+        var cams = world.Cameras;
+        for (int i = 0; i < cams.Count; i++)
+        {
+            var c = cams[i];
+            if (!c.Enabled) continue;
+            h.Add(c.Transform.Position);
+            h.Add(c.Transform.Rotation);
+            h.Add(c.FieldOfView);
+            h.Add(c.Viewport);
+            h.Add(c.Uncovered);
+        }
+        return h.ToHashCode();
+    }
+
+    // The cameras draw into a picture of the given size (smaller than the frame on the low level, where it is
+    // stretched smoothly), and the 2D list is drawn on top at the frame's own size, so text and panels stay sharp.
+    private void RenderThrough(Runtime runtime, SceneRenderer scene, ref RenderTexture2D picture, int vw, int vh, MultisampleSurface samples)
+    {
+        if (picture.Id == 0 || picture.Texture.Width != vw || picture.Texture.Height != vh)
+        {
+            if (picture.Id != 0) UnloadRenderTexture(picture);
+            picture = LoadRenderTexture(vw, vh);
+            SetTextureFilter(picture.Texture, TextureFilter.Bilinear);
+        }
+        var surface = samples.For(picture);
+        frameSampled = surface.Id != picture.Id ? samples.Samples : 0;
+        BeginTextureMode(surface);
+        scene.RenderScreen(runtime, surface, picture, vw, vh);
+        EndTextureMode();
+        samples.Resolve(surface, picture);
+        Compose(runtime, picture, vw, vh);
+    }
+
+    // The frame: a picture of the 3D view stretched over it, the 2D list on top.
+    private void Compose(Runtime runtime, RenderTexture2D picture, int vw, int vh)
     {
         int w = frame.Texture.Width, h = frame.Texture.Height;
-        int vw = Math.Max(1, (int)MathF.Round(w * LowViewScale)), vh = Math.Max(1, (int)MathF.Round(h * LowViewScale));
-        if (view.Id == 0 || view.Texture.Width != vw || view.Texture.Height != vh)
-        {
-            if (view.Id != 0) UnloadRenderTexture(view);
-            view = LoadRenderTexture(vw, vh);
-            SetTextureFilter(view.Texture, TextureFilter.Bilinear);
-        }
-        var surface = viewSamples.For(view);
-        frameSampled = surface.Id != view.Id ? viewSamples.Samples : 0;
-        BeginTextureMode(surface);
-        scene.RenderScreen(runtime, surface, view, vw, vh);
-        EndTextureMode();
-        viewSamples.Resolve(surface, view);
         BeginTextureMode(frame);
         ClearBackground(Raylib_cs.Color.Black);
-        DrawTexturePro(view.Texture, new RlRect(0, 0, vw, -vh), new RlRect(0, 0, w, h), Vector2.Zero, 0f, Raylib_cs.Color.White);
+        DrawTexturePro(picture.Texture, new RlRect(0, 0, vw, -vh), new RlRect(0, 0, w, h), Vector2.Zero, 0f, Raylib_cs.Color.White);
         renderer2D!.Draw(runtime.Draw2D, h);
         EndTextureMode();
         textures.Sweep();
@@ -316,6 +372,13 @@ public sealed class RaylibBackend : IBackend
     public void EndFrame()
     {
         if (!open) return;
+        if (!frameDrawn && IsWindowMinimized())
+        {
+            // Minimised: keep reading the window's events, a few times a second.
+            PollInputEvents();
+            WaitTime(0.1);
+            return;
+        }
         BeginDrawing();
         ClearBackground(Raylib_cs.Color.Black);
         if (frameDrawn)
@@ -455,6 +518,9 @@ public sealed class RaylibBackend : IBackend
         viewSamples.Dispose();
         if (view.Id != 0) UnloadRenderTexture(view);
         view = default;
+        if (still.Id != 0) UnloadRenderTexture(still);
+        still = default;
+        stillKept = false;
         fonts.Dispose();
         if (frame.Id != 0) UnloadRenderTexture(frame);
         frame = default;

@@ -208,7 +208,22 @@ public sealed class SceneRenderer : IDisposable
 
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableScissorTest();
-        Rlgl.Scissor(dx, dy, pw, ph);
+        var (sx, sy, sw, sh) = (dx, dy, pw, ph);
+        if (cam.Uncovered is { } open)
+        {
+            // Only the part the 2D list leaves uncovered: the rest of the frame stays as cleared.
+            int ux = x + (int)MathF.Floor(open.X * w), uy = y + (int)MathF.Floor(open.Y * h);
+            int ux1 = x + (int)MathF.Ceiling((open.X + open.Width) * w), uy1 = y + (int)MathF.Ceiling((open.Y + open.Height) * h);
+            sx = Math.Max(dx, ux);
+            sy = Math.Max(dy, uy);
+            sw = Math.Min(dx + pw, ux1) - sx;
+            sh = Math.Min(dy + ph, uy1) - sy;
+            if (sw < 1 || sh < 1) { Rlgl.DisableScissorTest(); return; }
+            // What lies wholly outside it is culled too.
+            var narrowed = viewProj * Crop((sx - dx + sw * 0.5f) / pw * 2f - 1f, (sy - dy + sh * 0.5f) / ph * 2f - 1f, sw / (float)pw, sh / (float)ph);
+            frustum.Set(in narrowed);
+        }
+        Rlgl.Scissor(sx, sy, sw, sh);
         switch (cam.ClearFlags)
         {
             case CameraClear.Sky:

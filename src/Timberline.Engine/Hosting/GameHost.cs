@@ -154,7 +154,8 @@ public class GameHost : IDisposable
         Runtime.ScreenSize = Backend.ScreenSize;
         snapshot.Clear();
         snapshot.FrameSeconds = delta;
-        snapshot.CaptureWanted = Runtime.Input.CapturePointer;
+        // A replay leaves the player's pointer alone: the recorded frames say whether it was captured.
+        snapshot.CaptureWanted = Replay == null && Runtime.Input.CapturePointer;
         Backend.PollInput(snapshot);                 // 1
         BeforePoll(snapshot);
         if (Replay != null && Replay.Next(snapshot, out var screen, out int units, out bool ended))

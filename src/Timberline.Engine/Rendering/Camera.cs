@@ -97,6 +97,26 @@ public sealed class Camera : Behaviour
         set => drawnPart = WithinUnit(value);
     }
 
+    /// <summary>
+    /// The part of the camera's rectangle left uncovered by what the 2D list lays over it (a scope's picture leaves a
+    /// circle clear), in 0..1 of the rectangle with the origin at the bottom left, or null when all of it shows. The
+    /// renderer draws nothing outside it (leaving it black): the same view and edge smoothing, fewer pixels.
+    /// </summary>
+    public Rect? Uncovered
+    {
+        get => uncovered;
+        set => uncovered = value is { } r ? WithinUnit(r) : null;
+    }
+
+    private Rect? uncovered;
+
+    /// <summary>The square around the middle of a camera's rectangle of <paramref name="width"/> by <paramref name="height"/> pixels that holds a circle of <paramref name="radius"/> times the height.</summary>
+    public static Rect CentredSquare(float radius, float width, float height)
+    {
+        float hy = Math.Clamp(radius, 0f, 0.5f), hx = Math.Clamp(radius * height / Math.Max(width, 1f), 0f, 0.5f);
+        return new Rect(0.5f - hx, 0.5f - hy, hx * 2f, hy * 2f);
+    }
+
     /// <summary>True when the camera draws its whole rectangle (<see cref="DrawnPart"/> is all of it).</summary>
     public bool DrawsWholeRect => drawnPart.X <= 0f && drawnPart.Y <= 0f && drawnPart.Width >= 1f && drawnPart.Height >= 1f;
 

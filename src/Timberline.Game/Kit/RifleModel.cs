@@ -40,9 +40,12 @@ public static class RifleModel
     /// <summary>Builds the model of a kind ("light", "magnum" or "semi") under <paramref name="root"/>, on <paramref name="layer"/>.</summary>
     public static Parts Build(SceneObject root, string kind, int layer)
     {
-        var wood = kind switch { "magnum" => new Color(0.30f, 0.18f, 0.10f), "semi" => new Color(0.16f, 0.17f, 0.15f), _ => new Color(0.55f, 0.34f, 0.17f) };
-        var steel = kind == "semi" ? new Color(0.10f, 0.10f, 0.11f) : new Color(0.16f, 0.17f, 0.19f);
-        var scopeCol = new Color(0.07f, 0.07f, 0.08f);
+        // Colours light enough to read in shade and at dusk: blued steel, a satin scope tube, oiled wood.
+        var wood = kind switch { "magnum" => new Color(0.42f, 0.26f, 0.15f), "semi" => new Color(0.26f, 0.28f, 0.25f), _ => new Color(0.60f, 0.38f, 0.20f) };
+        var steel = kind == "semi" ? new Color(0.24f, 0.25f, 0.27f) : new Color(0.30f, 0.32f, 0.36f);
+        var scopeCol = new Color(0.20f, 0.21f, 0.23f);
+        var ring = new Color(0.46f, 0.47f, 0.50f);
+        var glass = new Color(0.16f, 0.26f, 0.36f);
         float barrelLen = kind switch { "magnum" => 0.78f, "semi" => 0.52f, _ => 0.66f };
         float barrelR = kind switch { "magnum" => 0.016f, "semi" => 0.015f, _ => 0.011f };
         float scopeR = kind switch { "magnum" => 0.028f, _ => 0.022f };
@@ -71,6 +74,14 @@ public static class RifleModel
         Piece(body, "ScopeFront", Meshes.TruncatedCone(scopeR * 0.7f, scopeR * 1.35f, 0.07f, scopeCol, 10), new Vector3(0f, 0.085f, scopeLen * 0.5f + 0.02f), AlongZ, layer);
         Piece(body, "ScopeRear", Meshes.TruncatedCone(scopeR * 1.1f, scopeR * 0.7f, 0.05f, scopeCol, 10), new Vector3(0f, 0.085f, -scopeLen * 0.5f - 0.03f), AlongZ, layer);
         Piece(body, "Mount", Meshes.Box(new Vector3(0.02f, 0.04f, 0.14f), steel), new Vector3(0f, 0.05f, -0.01f), Quaternion.Identity, layer);
+        // What the eye sees from behind: the eyepiece's rubber ring and glass, two turrets and the rings' bands.
+        float rearZ = -scopeLen * 0.5f - 0.036f;
+        Piece(body, "Eyepiece", Meshes.Cylinder(scopeR * 1.12f, 0.012f, ring, 12), new Vector3(0f, 0.085f, rearZ), AlongZ, layer);
+        Piece(body, "EyeGlass", Meshes.Cylinder(scopeR * 0.9f, 0.004f, glass, 12), new Vector3(0f, 0.085f, rearZ - 0.006f), AlongZ, layer);
+        Piece(body, "Elevation", Meshes.Cylinder(scopeR * 0.55f, 0.03f, ring, 10), new Vector3(0f, 0.085f + scopeR * 0.7f + 0.012f, 0.0f), Quaternion.Identity, layer);
+        Piece(body, "Windage", Meshes.Cylinder(scopeR * 0.55f, 0.03f, ring, 10), new Vector3(scopeR * 0.7f + 0.012f, 0.085f, 0.0f), Rotations.Euler(0f, 0f, 90f), layer);
+        Piece(body, "RingFront", Meshes.Cylinder(scopeR * 0.8f, 0.018f, steel, 10), new Vector3(0f, 0.085f, 0.05f), AlongZ, layer);
+        Piece(body, "RingRear", Meshes.Cylinder(scopeR * 0.8f, 0.018f, steel, 10), new Vector3(0f, 0.085f, -0.07f), AlongZ, layer);
 
         var bolt = Node(body, "Bolt", new Vector3(0.03f, 0.025f, -0.07f), layer);
         if (kind == "semi")

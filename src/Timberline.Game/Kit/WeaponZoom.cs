@@ -45,6 +45,7 @@ public sealed class WeaponZoom : Behaviour, IDrawPass
         if (FPSCamera == null) return;
         bool zoom = FPSCamera.FieldOfView <= ThresholdFOV + Tolerance && FPSCamera.Enabled;
         IsZoom = zoom;
+        FPSCamera.Uncovered = zoom && CrosshairZoom != null && Sights.Shown(this) ? Camera.CentredSquare(MilReticle.ClearRadius * 1.03f, Screen.Width, Screen.Height) : null;
         for (int i = 0; i < objectTemp.Count; i++) if (objectTemp[i].ActiveSelf == zoom) objectTemp[i].SetActive(!zoom);
     }
 
@@ -59,7 +60,11 @@ public sealed class WeaponZoom : Behaviour, IDrawPass
     }
 
     /// <inheritdoc />
-    protected override void OnDisabled() => runtime?.RemoveDrawPass(this);
+    protected override void OnDisabled()
+    {
+        runtime?.RemoveDrawPass(this);
+        if (FPSCamera != null) FPSCamera.Uncovered = null;
+    }
 
     /// <summary>Draws the plain crosshair, or the scope picture while zoomed.</summary>
     public void Draw(DrawList2D list)

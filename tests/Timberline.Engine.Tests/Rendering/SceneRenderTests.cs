@@ -115,6 +115,56 @@ public sealed class SceneRenderTests
     }
 
     [SkippableFact]
+    public void A_frozen_world_is_drawn_once_and_laid_again_until_its_camera_moves()
+    {
+        Skip.If(RaylibBackend.DisplayMissing(), "no display (X11 or Wayland) to open a window on");
+        Assert.True(WindowHost.TryCreate(Options(), out var host, out var error), error);
+        using (host)
+        {
+            var cam = BuildScene();
+            var window = host!.Window;
+            host.RunFrame();
+            var cube = cam.WorldToScreenPoint(new Vector3(0, 0.5f, 0));
+            var running = Screen.Capture().GetPixel((int)cube.X, Screen.Height - 1 - (int)cube.Y);
+            Clock.TimeScale = 0f;
+            host.RunFrame();
+            long reused = window.StillFramesReused;
+            for (int k = 0; k < 3; k++) host.RunFrame();
+            Assert.Equal(reused + 3, window.StillFramesReused);
+            var kept = Screen.Capture().GetPixel((int)cube.X, Screen.Height - 1 - (int)cube.Y);
+            Assert.True(Vector3.Distance(Rgb(running), Rgb(kept)) < 0.02f, $"the kept picture {kept} shows the world as it was drawn, {running}");
+            // The camera turns: drawn anew (and kept again).
+            cam.Transform.LookAt(new Vector3(3, 0.5f, 0));
+            host.RunFrame();
+            Assert.Equal(reused + 3, window.StillFramesReused);
+            Clock.TimeScale = 1f;
+            host.RunFrame();
+            Assert.Equal(reused + 3, window.StillFramesReused);
+        }
+    }
+
+    [SkippableFact]
+    public void A_camera_draws_only_the_part_its_overlay_leaves_uncovered()
+    {
+        Skip.If(RaylibBackend.DisplayMissing(), "no display (X11 or Wayland) to open a window on");
+        Assert.True(WindowHost.TryCreate(Options(), out var host, out var error), error);
+        using (host)
+        {
+            var cam = BuildScene();
+            host!.RunFrame();
+            var edge = Screen.Capture().GetPixel(20, Screen.Height / 2);
+            Assert.True(Rgb(edge).Length() > 0.1f, $"the sky or ground at the edge is drawn: {edge}");
+            cam.Uncovered = Camera.CentredSquare(0.4f, Screen.Width, Screen.Height);
+            host.RunFrame();
+            var frame = Screen.Capture();
+            Assert.True(Rgb(frame.GetPixel(20, Screen.Height / 2)).Length() < 0.01f, "outside the uncovered square nothing is drawn");
+            var cube = cam.WorldToScreenPoint(new Vector3(0, 0.5f, 0));
+            var c = frame.GetPixel((int)cube.X, Screen.Height - 1 - (int)cube.Y);
+            Assert.True(c.R > 0.3f && c.G < 0.3f, $"the red cube in the middle is still drawn: {c}");
+        }
+    }
+
+    [SkippableFact]
     public void A_camera_with_a_render_target_draws_into_it_and_the_target_shows_in_the_2D_list()
     {
         Skip.If(RaylibBackend.DisplayMissing(), "no display (X11 or Wayland) to open a window on");

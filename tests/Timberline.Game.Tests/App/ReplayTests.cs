@@ -77,4 +77,30 @@ public sealed class ReplayTests
             File.Delete(file);
         }
     }
+
+    [Fact]
+    public void An_error_logged_during_a_hunt_keeps_the_recording_beside_the_log_and_names_it()
+    {
+        string dir = Path.Combine(Path.GetTempPath(), "timberline-replay-error-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            using (var host = new Engine.Hosting.HeadlessHost(new Engine.Hosting.HostOptions { DataDir = dir, LogToConsole = false, Seed = 3 }))
+            {
+                host.Recorder = new Engine.Hosting.InputRecorder();
+                host.Recorder.Header["seed"] = 3UL;
+                GameContent.Boot();
+                var player = Autoplay.AutoPlayer.Start([new Autoplay.AutoPlayerLevel(0, 0, 0)], host, quitWhenDone: false);
+                Assert.True(host.RunUntil(() => Timberline.Game.Core.GameManager.HasInstance && Timberline.Game.Core.GameManager.Instance.isGamePlay, 3000));
+                Engine.Diagnostics.Log.Error("A fault in the middle of the hunt");
+                Assert.True(host.RunUntil(() => player.Results.Count == 1, 12000));
+            }
+            string kept = Path.Combine(dir, "timberline.log.1.tbrec");
+            Assert.True(Engine.Hosting.Recording.Read(kept).FrameCount > 100);
+            Assert.Contains("kept beside the log as timberline.log.1.tbrec", File.ReadAllText(Path.Combine(dir, "timberline.log")));
+        }
+        finally
+        {
+            if (Directory.Exists(dir)) Directory.Delete(dir, true);
+        }
+    }
 }

@@ -129,7 +129,15 @@ public sealed class Enemy : Behaviour
     protected override void OnFrame()
     {
         if (isDead) return;
+        Decide();
+        // A disturbed animal's senses move it; its decisions are still drawn on their frames (and dropped when it
+        // calms), so the random numbers go on as they would.
         if (senses != null && senses.IsActiveAndEnabled && senses.Steer(this)) return;
+        Wander();
+    }
+
+    private void Decide()
+    {
         if (timethink > 0)
         {
             timethink--;
@@ -143,7 +151,10 @@ public sealed class Enemy : Behaviour
             state = Rng.Int(0, 5);
             arrived = false;
         }
+    }
 
+    private void Wander()
+    {
         isGrounded = GroundChecking();
 
         float dt = Clock.DeltaTime;

@@ -348,8 +348,10 @@ public sealed class ShotReport : Behaviour
     /// </summary>
     public static Rect CardRect()
     {
-        float s = Screen.Height / 720f, w = 400f * s;
-        return new Rect((Screen.Width - w) * 0.5f, 182f * s, w, 104f * s);
+        // Under the wind readout, a little left of the middle: clear of the minimap, the buttons down the right
+        // and the scope's zoom-out button.
+        float s = Screen.Height / 720f, w = 420f * s;
+        return new Rect(Screen.Width * 0.5f + 160f * s - w, 182f * s, w, 104f * s);
     }
 
     /// <inheritdoc />

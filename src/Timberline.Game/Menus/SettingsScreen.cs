@@ -70,8 +70,9 @@ public static class SettingsScreen
         var qualityGroup = new SceneObject("Quality");
         qualityGroup.Transform.SetParent(p, false);
         var qg = qualityGroup.AddComponent<ToggleGroup>();
-        menu.HighQualityToggle = Choice(qualityGroup.Transform, "High", "HIGH", Anchor.TopLeft, new Vector2(48f, -80f), new Vector2(240f, 64f), qg, menu.OnHighQualityClick);
-        menu.LowQualityToggle = Choice(qualityGroup.Transform, "Low", "LOW", Anchor.TopLeft, new Vector2(300f, -80f), new Vector2(240f, 64f), qg, menu.OnLowQualityClick);
+        menu.HighQualityToggle = Choice(qualityGroup.Transform, "High", "HIGH", Anchor.TopLeft, new Vector2(48f, -80f), new Vector2(180f, 64f), qg, menu.OnHighQualityClick);
+        menu.MediumQualityToggle = Choice(qualityGroup.Transform, "Medium", "MEDIUM", Anchor.TopLeft, new Vector2(240f, -80f), new Vector2(180f, 64f), qg, menu.OnMediumQualityClick);
+        menu.LowQualityToggle = Choice(qualityGroup.Transform, "Low", "LOW", Anchor.TopLeft, new Vector2(432f, -80f), new Vector2(180f, 64f), qg, menu.OnLowQualityClick);
 
         Heading(p, "InvertCaption", "INVERT AXES", new Vector2(48f, -170f));
         menu.HorizontalToggle = Check(p, "Horizontal", "HORIZONTAL", new Vector2(48f, -210f), null);

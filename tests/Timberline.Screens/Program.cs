@@ -7,7 +7,8 @@
 // garage, its panels and the settings;
 // then modes.png, episodes.png, levels.png, loading.png, loading-ready.png, pause.png, fail.png, results.png and
 // garage-after-hunt.png (LevelShots); hunt-desktop.png, hunt-touch.png and scope-RIFLE.png for each rifle's first
-// zoom level (DesktopHuntShots; --hunt takes only these). With --banner the house banner is shown on every menu screen.
+// zoom level (DesktopHuntShots; --hunt takes only these); watch-1.png, watch-2.png and journal.png (JournalShots;
+// --journal takes only these). With --banner the house banner is shown on every menu screen.
 using System.Globalization;
 using System.Numerics;
 using Timberline.Ads;
@@ -28,6 +29,7 @@ string outDir = "screens";
 bool stalkOnly = false;
 bool huntOnly = false;
 bool sightsOnly = false;
+bool journalOnly = false;
 for (int i = 0; i < args.Length; i++)
 {
     string a = args[i];
@@ -51,8 +53,10 @@ for (int i = 0; i < args.Length; i++)
             huntOnly = true; break;
         case "--sights":
             sightsOnly = true; break;
+        case "--journal":
+            journalOnly = true; break;
         default:
-            Console.Error.WriteLine($"screens: bad option '{a}' (use --size WxH, at least 320x240, --out DIR, --focus, --hunt, --sights and --banner)");
+            Console.Error.WriteLine($"screens: bad option '{a}' (use --size WxH, at least 320x240, --out DIR, --focus, --hunt, --sights, --journal and --banner)");
             return 2;
     }
 }
@@ -109,6 +113,11 @@ try
     if (sightsOnly)
     {
         SightShots.Take(shots);
+        return 0;
+    }
+    if (journalOnly)
+    {
+        JournalShots.Take(shots);
         return 0;
     }
     shots.Save("menu.png");

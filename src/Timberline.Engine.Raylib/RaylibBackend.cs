@@ -270,6 +270,16 @@ public sealed class RaylibBackend : IBackend
             return;
         }
         stillKept = false;
+        // A screen of 2D alone (the menus) that is the same as the last frame's is not drawn again: the frame
+        // picture still holds it.
+        if (world.Cameras.Count == 0 && frameDrawn2D && frame.Id != 0 && menuFrame.Same(runtime.Draw2D, frame.Texture.Width, frame.Texture.Height))
+        {
+            MenuFramesReused++;
+            frameDrawn = true;
+            return;
+        }
+        frameDrawn2D = world.Cameras.Count == 0;
+        if (frameDrawn2D) menuFrame.Keep(runtime.Draw2D, frame.Texture.Width, frame.Texture.Height);
         scene?.Prepare(runtime);
         // A frame that no camera draws on is the 2D list alone (the menus): drawn straight into the frame picture, it
         // skips the multisampled buffer and its resolve (on a software renderer the largest part of such a frame,
@@ -298,6 +308,59 @@ public sealed class RaylibBackend : IBackend
 
     private RenderTexture2D view;
     private readonly MultisampleSurface viewSamples = new();
+
+    private readonly Kept2D menuFrame = new();
+    private bool frameDrawn2D;
+
+    /// <summary>Frames of 2D alone that were the same as the one before and were not drawn again.</summary>
+    public long MenuFramesReused { get; private set; }
+
+    // The last drawn 2D list, to tell an unchanged screen: every command, each text as it read and each texture's version.
+    private sealed class Kept2D
+    {
+        private DrawCommand[] commands = new DrawCommand[256];
+        private string?[] texts = new string?[256];
+        private int[] versions = new int[256];
+        private int count = -1, width, height;
+
+        public bool Same(DrawList2D list, int w, int h)
+        {
+            if (list.Count != count || w != width || h != height) return false;
+            for (int i = 0; i < count; i++)
+            {
+                ref readonly var c = ref list[i];
+                ref readonly var k = ref commands[i];
+                if (c.Kind != k.Kind || c.Rect != k.Rect || c.Color != k.Color || c.Radius != k.Radius || c.Rotation != k.Rotation
+                    || c.Source != k.Source || !ReferenceEquals(c.Texture, k.Texture) || !ReferenceEquals(c.Text, k.Text) || c.FontSize != k.FontSize
+                    || c.Layer != k.Layer || c.Depth != k.Depth) return false;
+                if (c.Text != null && !ReferenceEquals(c.Text.Text, texts[i])) return false;
+                if (c.Texture != null && (c.Texture.Version != versions[i] || c.Texture.RenderSource != null)) return false;
+            }
+            return true;
+        }
+
+        public void Keep(DrawList2D list, int w, int h)
+        {
+            int n = list.Count;
+            if (commands.Length < n)
+            {
+                int size = Math.Max(n, commands.Length * 2);
+                commands = new DrawCommand[size];
+                texts = new string?[size];
+                versions = new int[size];
+            }
+            for (int i = 0; i < n; i++)
+            {
+                commands[i] = list[i];
+                texts[i] = list[i].Text?.Text;
+                versions[i] = list[i].Texture?.Version ?? 0;
+            }
+            Array.Clear(commands, n, commands.Length - n); // no stale references to textures or texts
+            count = n;
+            width = w;
+            height = h;
+        }
+    }
 
     private RenderTexture2D still;
     private bool stillKept;

@@ -63,17 +63,20 @@ public sealed class SceneRenderer : IDisposable
         shadows = new ShadowPass { Wanted = Quality.Level == Quality.High };
         sky = new SkyPass();
         effects = new EffectsPass();
-        // The low level also draws without multisampling; the other levels keep the window's own choice.
-        int samples = windowSamples = GlMultisample.Wanted;
-        if (Quality.Level == Quality.Low) GlMultisample.Wanted = 0;
+                int samples = windowSamples = GlMultisample.Wanted;
+        GlMultisample.Wanted = SamplesFor(Quality.Level, samples);
         onQuality = level =>
         {
             shadows.Wanted = level == 2;
             if (!shadows.Wanted) shadows.Free();
-            GlMultisample.Wanted = level == 0 ? 0 : samples;
+            GlMultisample.Wanted = SamplesFor(level, samples);
         };
         Quality.Changed += onQuality;
     }
+
+    // Samples per pixel by level: none on the low level, at most two on the medium (on a software renderer each
+    // sample is paid for in full, and two already smooth most of an edge's stairs), the window's own choice on high.
+    private static int SamplesFor(int level, int window) => level == Quality.Low ? 0 : level == Quality.Medium ? Math.Min(window, 2) : window;
 
     /// <summary>Draw calls of the last frame (mesh parts, shadow casters included).</summary>
     public int DrawCalls { get; private set; }

@@ -139,7 +139,7 @@ internal static class Shaders
         uniform sampler2D shadowMap;
         uniform vec4 colDiffuse;
         uniform vec4 surface;          // x lit, y fogged, z receives shadows, w double sided
-        uniform vec4 material2;        // x sway, y variation, z detail
+        uniform vec4 material2;        // x sway, y variation, z detail, w thin
         uniform vec3 sunColor;         // colour times intensity, black without a sun
         uniform vec3 ambientSky;
         uniform vec3 ambientGround;
@@ -228,8 +228,11 @@ internal static class Shaders
         #endif
             if (surface.x > 0.5)
             {
-                vec3 light = mix(ambientGround, ambientSky, n.y * 0.5 + 0.5);
-                float sun = max(dot(n, -sunDirection), 0.0);
+                // Thin blades and leaves (material2.w): the sky lights both faces, and sunlight shows through them.
+                float facing = dot(n, -sunDirection);
+                float thin = material2.w;
+                vec3 light = mix(ambientGround, ambientSky, mix(n.y * 0.5 + 0.5, 0.7 + 0.3 * abs(n.y), thin));
+                float sun = max(facing, 0.0) * (1.0 - 0.2 * thin) + max(-facing, 0.0) * 0.35 * thin;
             #ifdef SHADOWS
                 if (sun > 0.0) light += sunColor * sun * sunVisibility(n);
             #else

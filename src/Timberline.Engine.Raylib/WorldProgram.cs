@@ -203,7 +203,7 @@ internal sealed unsafe class WorldProgram : IDisposable
         var c = mat.Color;
         Vec4(locColor, new Vector4(c.R, c.G, c.B, c.A));
         Vec4(locSurface, new Vector4(mat.Lit ? 1f : 0f, mat.Fogged ? 1f : 0f, receive ? 1f : 0f, mat.DoubleSided ? 1f : 0f));
-        Vec4(locMaterial2, new Vector4(mat.Sway, mat.Variation, mat.Detail, 0f));
+        Vec4(locMaterial2, new Vector4(mat.Sway, mat.Variation, mat.Detail, MathX.Clamp01(mat.Thin)));
         var uv = new Vector4(mat.TextureScale, mat.TextureOffset.X, mat.TextureOffset.Y);
         // A render target's picture is stored bottom row first: turn v over.
         if (mat.Texture?.RenderSource != null) uv = new Vector4(uv.X, -uv.Y, uv.Z, 1f - uv.W);

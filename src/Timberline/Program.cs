@@ -60,9 +60,19 @@ namespace Timberline.App
             bool stopAsked = false;
             void Stop(System.Runtime.InteropServices.PosixSignalContext context)
             {
+                // A second signal, or a game that has not stopped five seconds after the first (its thread blocked
+                // in a call that never returns), ends the process the usual way.
+                if (Volatile.Read(ref stopAsked)) return;
                 context.Cancel = true;
                 Volatile.Write(ref stopAsked, true);
                 if (Volatile.Read(ref running) is { } h) h.Runtime.QuitRequested = true;
+                var watchdog = new Thread(() =>
+                {
+                    Thread.Sleep(TimeSpan.FromSeconds(5));
+                    Console.Error.WriteLine("timberline: the game did not stop within 5 s of the signal; it ends now");
+                    Environment.Exit(128 + 15);
+                }) { IsBackground = true, Name = "stop watchdog" };
+                watchdog.Start();
             }
             using var onTerm = System.Runtime.InteropServices.PosixSignalRegistration.Create(System.Runtime.InteropServices.PosixSignal.SIGTERM, Stop);
             using var onInt = System.Runtime.InteropServices.PosixSignalRegistration.Create(System.Runtime.InteropServices.PosixSignal.SIGINT, Stop);

@@ -7,6 +7,7 @@ using System.Globalization;
 using System.Text.Json;
 using Timberline.Engine.Diagnostics;
 using Timberline.Engine.Hosting;
+using Timberline.Engine.Serialization;
 using Timberline.Engine.Storage;
 using Timberline.Game.Autoplay;
 using Timberline.Game.Core;
@@ -40,7 +41,8 @@ internal static class Replays
             string path = Path.Combine(AppPaths.PersistentData, name);
             try
             {
-                if (File.Exists(path)) files[name] = File.ReadAllBytes(path);
+                // Only a plain file of a save's size: a FIFO or a link in its place would block or leave the folder.
+                if (StoredFile.Inspect(path) is (StoredFileKind.Regular, <= NrbfReader.MaxBytes)) files[name] = File.ReadAllBytes(path);
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException) { Log.Warn($"The recording holds no copy of {name}: {e.Message}"); }
         }

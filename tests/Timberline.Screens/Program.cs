@@ -7,7 +7,8 @@
 // garage, its panels and the settings;
 // then modes.png, episodes.png, levels.png, loading.png, loading-ready.png, pause.png, fail.png, results.png and
 // garage-after-hunt.png (LevelShots); hunt-desktop.png, hunt-touch.png and scope-RIFLE.png for each rifle's first
-// zoom level (DesktopHuntShots; --hunt takes only these). With --banner the house banner is shown on every menu screen.
+// zoom level (DesktopHuntShots; --hunt takes only these); watch-1.png, watch-2.png and journal.png (JournalShots;
+// --journal takes only these). With --banner the house banner is shown on every menu screen.
 using System.Globalization;
 using System.Numerics;
 using Timberline.Ads;
@@ -25,8 +26,10 @@ using Timberline.Widgets;
 int width = 1280, height = 720;
 bool banner = false;
 string outDir = "screens";
+bool stalkOnly = false;
 bool huntOnly = false;
 bool sightsOnly = false;
+bool journalOnly = false;
 for (int i = 0; i < args.Length; i++)
 {
     string a = args[i];
@@ -42,14 +45,18 @@ for (int i = 0; i < args.Length; i++)
             outDir = next; i++; break;
         case "--focus":
             Shots.ShowFocus = true; break;
+        case "--stalk":
+            stalkOnly = true; break;
         case "--banner":
             banner = true; break;
         case "--hunt":
             huntOnly = true; break;
         case "--sights":
             sightsOnly = true; break;
+        case "--journal":
+            journalOnly = true; break;
         default:
-            Console.Error.WriteLine($"screens: bad option '{a}' (use --size WxH, at least 320x240, --out DIR, --focus, --hunt, --sights and --banner)");
+            Console.Error.WriteLine($"screens: bad option '{a}' (use --size WxH, at least 320x240, --out DIR, --focus, --hunt, --sights, --journal and --banner)");
             return 2;
     }
 }
@@ -91,6 +98,13 @@ try
     shots.Run(30);
     var menus = AllMenus.Instance;
     shots.Require(menus.mainmenu, "the main menu");
+    if (stalkOnly)
+    {
+        shots.Click("UI Root/MainMenu/Play");
+        shots.Run(30);
+        StalkShots.Take(shots);
+        return 0;
+    }
     if (huntOnly)
     {
         DesktopHuntShots.Take(shots);
@@ -99,6 +113,11 @@ try
     if (sightsOnly)
     {
         SightShots.Take(shots);
+        return 0;
+    }
+    if (journalOnly)
+    {
+        JournalShots.Take(shots);
         return 0;
     }
     shots.Save("menu.png");
@@ -169,6 +188,8 @@ try
     DesktopHuntShots.Take(shots);
 
     SightShots.Take(shots);
+
+    StalkShots.Take(shots);
 }
 catch (Exception e) when (e is InvalidOperationException or IOException)
 {

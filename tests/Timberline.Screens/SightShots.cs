@@ -54,8 +54,8 @@ internal static class SightShots
                 shots.Save("rangefinder.png");
                 // Off the animal by a few mils to one side, and fired: the report names the hold that would have hit.
                 var fps = hud.Controller!;
-                fps.rotationXtemp += 0.25f;
-                fps.rotationYtemp += 0.15f;
+                fps.rotationXtemp += 0.6f;
+                fps.rotationYtemp += 0.3f;
                 shots.Run(40);
                 hud.Shoot(); // the fire button's press
                 var report = fps.GetComponent<Timberline.Game.Kit.ShotReport>()!;
@@ -63,8 +63,8 @@ internal static class SightShots
                 for (int i = 0; i < 300 && report.Count == before; i++) shots.Run(1);
                 shots.Run(10);
                 shots.Save("miss-report.png");
-                fps.rotationXtemp -= 0.25f;
-                fps.rotationYtemp -= 0.15f;
+                fps.rotationXtemp -= 0.6f;
+                fps.rotationYtemp -= 0.3f;
             }
             shots.Click("UI Root/Gameplay/Buttons/Zoom");
             shots.Run(20);

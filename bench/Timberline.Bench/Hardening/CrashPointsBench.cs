@@ -86,7 +86,6 @@ public sealed class CrashPointsBench : IBenchCommand
         new("settings page", _ => { }, h =>
         {
             h.Click("UI Root/MainMenu/Settings");
-            h.Click("UI Root/Settings/Card/Game/Control/Tilt");
             h.Click("UI Root/Settings/Card/Game/Quality/High");
             h.Click("UI Root/Settings/Card/Game/Horizontal");
         }, h => h.Click("UI Root/Settings/Back")),
@@ -144,7 +143,8 @@ public sealed class CrashPointsBench : IBenchCommand
         int points = counted.Lines.Where(l => l.StartsWith("points ", StringComparison.Ordinal)).Select(l => int.Parse(l[7..], CultureInfo.InvariantCulture)).LastOrDefault(-1);
         Spawn("boot", change, dir, null);
         string after = State(dir, violations, "after");
-        if (points <= 0) violations.Add($"the change wrote nothing (exit {counted.ExitCode}: {string.Join(" | ", counted.Lines.TakeLast(3))})");
+        if (points <= 0)
+            violations.Add($"the change wrote nothing (exit {counted.ExitCode}: {string.Join(" | ", counted.Lines.TakeLast(3))} {counted.Errors.Split('\n').FirstOrDefault(l => l.Contains("Exception", StringComparison.Ordinal))})");
         if (after == before) violations.Add("the change made no difference to the saved state");
 
         int kills = 0;
@@ -238,7 +238,7 @@ public sealed class CrashPointsBench : IBenchCommand
         foreach (var f in Directory.EnumerateFiles(from)) File.Copy(f, Path.Combine(to, Path.GetFileName(f)));
     }
 
-    private sealed record ChildRun(int ExitCode, List<string> Lines);
+    private sealed record ChildRun(int ExitCode, List<string> Lines, string Errors);
 
     private static ChildRun Spawn(string mode, int change, string dir, int? crashAt)
     {
@@ -257,7 +257,7 @@ public sealed class CrashPointsBench : IBenchCommand
         if (!p.WaitForExit(120_000)) p.Kill();
         p.WaitForExit();
         if (mode != "do" && p.ExitCode != 0) throw new InvalidOperationException($"crash-points child '{mode}' for {Changes[change].Name} exited {p.ExitCode}: {err}");
-        return new ChildRun(p.ExitCode, lines);
+        return new ChildRun(p.ExitCode, lines, err.ToString());
     }
 
     /// <summary>The child: the game on the headless host in <paramref name="dir"/>.</summary>

@@ -37,6 +37,15 @@ public static class Clock
 
     /// <summary>Frames run since the runtime started.</summary>
     public static int FrameCount => S.FrameCount;
+
+    /// <summary>
+    /// The calendar date and time now (UTC), for what is shown to the player, such as the day of a hunt in the
+    /// journal. Nothing in the game's rules may read it, so a hunt plays the same on any day.
+    /// </summary>
+    public static DateTimeOffset Calendar => CalendarSource.GetUtcNow();
+
+    /// <summary>Where <see cref="Calendar"/> reads the date (the system's clock unless a test hands in another).</summary>
+    public static TimeProvider CalendarSource { get; set; } = TimeProvider.System;
 }
 
 /// <summary>The clock values of one runtime.</summary>

@@ -61,10 +61,16 @@ public sealed class Material
     /// <summary>Strength of the fine ground detail added near the camera (terrain), 0 for none.</summary>
     public float Detail { get; set; }
 
+    /// <summary>
+    /// How much the surface is lit as thin leaves or blades, 0 to 1: the sky lights both faces alike and sunlight
+    /// shows through from behind, so the shaded side of grass is not black.
+    /// </summary>
+    public float Thin { get; set; }
+
     /// <summary>A separate copy with the same settings (a renderer's own material).</summary>
     public Material Copy() => new(Color, Texture, Name)
     {
         TextureOffset = TextureOffset, TextureScale = TextureScale, Lit = Lit, Transparent = Transparent,
-        DoubleSided = DoubleSided, Fogged = Fogged, Sway = Sway, Variation = Variation, Detail = Detail,
+        DoubleSided = DoubleSided, Fogged = Fogged, Sway = Sway, Variation = Variation, Detail = Detail, Thin = Thin,
     };
 }

@@ -24,6 +24,7 @@ public sealed partial class HuntBot
 
     // The last view aim was held by a reading of the animal: a shot may go.
     [NotCloned] private bool heldForShot;
+    [NotCloned] private float blockedSince = float.NaN;
 
     // The hunter's rifle and rangefinder, through the HUD the bot plays on.
     private static (Gun? Gun, Rangefinder? Finder, Camera? View) Sights()
@@ -61,8 +62,33 @@ public sealed partial class HuntBot
                 return direct;
             }
         }
-        heldForShot = true;
-        return AimVector(eye, point, velocity, speed, delay, out flight);
+        var held = AimVector(eye, point, velocity, speed, delay, out flight);
+        bool blocked = t != null && AnotherOnTheLine(eye, held, t);
+        if (!blocked) blockedSince = float.NaN;
+        else if (float.IsNaN(blockedSince)) blockedSince = Clock.Time;
+        // A hunter waits a moment for the animal behind to step off the line, not for ever.
+        heldForShot = !blocked || Clock.Time - blockedSince > 5f;
+        return held;
+    }
+
+    // Another animal within a metre of the line of fire, before the animal aimed at or just behind it: the
+    // bullet could pass through both, so a hunter waits.
+    private bool AnotherOnTheLine(Vector3 eye, Vector3 aim, SceneObject aimedAt)
+    {
+        var dir = Vectors.SafeNormalize(aim);
+        // A bullet's ray covers the stretch it flew in a step: an animal within that of the one aimed at, on the
+        // line, is struck by the same ray.
+        float beyond = Vector3.Dot(AimPoint(aimedAt) - eye, dir) + 20f;
+        var objects = Runtime.Current.Objects;
+        for (int i = 0; i < objects.Count; i++)
+        {
+            var o = objects[i];
+            if (o == aimedAt || o.Tag != "Animal" || !Alive(o)) continue;
+            var to = AimPoint(o) - eye;
+            float along = Vector3.Dot(to, dir);
+            if (along > 0f && along < beyond && (to - dir * along).Length() < 1f) return true;
+        }
+        return false;
     }
 
     private static float Flight(Gun? gun, float speed, float distance)

@@ -12,6 +12,7 @@ public static class GraphicsQuality
     {
         Quality.HIGH => EngineQuality.High,
         Quality.LOW => EngineQuality.Low,
+        Quality.MEDIUM => EngineQuality.Medium,
         _ => throw new ArgumentOutOfRangeException(nameof(quality), quality, "not a quality setting"),
     };
 }

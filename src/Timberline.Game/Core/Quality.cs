@@ -5,4 +5,5 @@ public enum Quality
 {
     HIGH = 0,
     LOW = 1,
+    MEDIUM = 2,
 }

@@ -123,7 +123,7 @@ public static class LandBuilder
         yield return 0.5f;
 
         // Trees: one instanced set per kind; trunk colliders in groups of objects.
-        var foliage = new Material(Color.White, null, "foliage") { Sway = 0.05f, Variation = 0.22f };
+        var foliage = new Material(Color.White, null, "foliage") { Sway = 0.05f, Variation = 0.22f, Thin = 0.5f };
         var sets = new MeshInstances[TreeBuilder.Kinds.Length];
         for (int k = 0; k < sets.Length; k++)
         {
@@ -216,12 +216,12 @@ public static class LandBuilder
         yield return 0.82f;
 
         // Ground cover: grass, flowers and bushes, drawn near the camera only and fading out.
-        var grassMat = new Material(Color.White, null, "grass") { DoubleSided = true, Sway = 1f, Variation = 0.25f };
+        var grassMat = new Material(Color.White, null, "grass") { DoubleSided = true, Sway = 1f, Variation = 0.25f, Thin = 1f };
         // Ground cover thins with distance: full near the hunter, a third of it by its draw distance.
         var grass = Thinned(Cover(root, "Grass", GroundCover.GrassTuft(seed, recipe.Meadow), grassMat, 90f, 30f, 0.3f, 20f), 30f, 0.35f);
         var grass2 = Thinned(Cover(root, "Dry Grass", GroundCover.GrassTuft(seed + 1, recipe.DryGrass), grassMat, 90f, 30f, 0.3f, 20f), 30f, 0.35f);
         var flowerSets = recipe.FlowerColors.Select((c, i) => Thinned(Cover(root, "Flowers", GroundCover.Flowers(seed + i, c, recipe.Meadow), grassMat, 60f, 20f, 0.3f, 20f), 25f, 0.4f)).ToArray();
-        var bushMat = new Material(Color.White, null, "bush") { Sway = 0.08f, Variation = 0.25f };
+        var bushMat = new Material(Color.White, null, "bush") { Sway = 0.08f, Variation = 0.25f, Thin = 0.6f };
         var bushes = Thinned(Cover(root, "Bushes", GroundCover.Bush(seed, ArtShapes.Vary(recipe.Meadow, -0.15f)), bushMat, 320f, 60f, 1f, 48f), 120f, 0.5f);
         bushes.CastShadows = true;
         // The copies are placed in units of 8000 tries, one after another (they draw on one random sequence), reading

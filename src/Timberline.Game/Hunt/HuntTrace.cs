@@ -55,6 +55,7 @@ public static class HuntTrace
         var guns = player?.GetComponentInChildren<GunHanddle>(true);
         HuntRecording.HuntStarted(RifleName(guns?.CurrentGun));
         HuntJournal.HuntStarted();
+        ShotReplayPath.HuntStarted(player);
         if (!GameTrace.Enabled) return;
         GameTrace.Event("hunt_start")
             .Add("ground", UserData.currentEpisode + 1).Add("mode", UserData.currentMode + 1).Add("level", UserData.currentLevel + 1)
@@ -114,6 +115,7 @@ public static class HuntTrace
         int cut = n.IndexOf('(', StringComparison.Ordinal);
         string species = (cut > 0 ? n[..cut] : n).Trim();
         HuntJournal.Killed(species, animal.Transform.Position);
+        ShotReplayPath.Killed(species);
         GameTrace.Event("kill").Add("species", species).End();
     }
 

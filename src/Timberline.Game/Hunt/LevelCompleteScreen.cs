@@ -46,6 +46,7 @@ public static class LevelCompleteScreen
         listener.NextButton = Ui.Button(at, "Next", "NEXT", Anchor.Bottom, new Vector2(212f, 36f), size, MenuColors.Accent, listener.Next, "icon_play", 30f).SceneObject;
         data.nextBtn = actions;
         listener.Rewards = rewards;
+        ShotReplayScreen.AddButton(t, 310f);
         return o;
     }
 }

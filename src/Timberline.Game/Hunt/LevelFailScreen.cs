@@ -29,6 +29,7 @@ public static class LevelFailScreen
         data.totalLbl = ScreenParts.Row(c, "Total", "Total coins", -60f, 460f, strong: true);
         Ui.Button(c, "Restart", "RETRY", Anchor.Bottom, new Vector2(-140f, 40f), new Vector2(250f, 90f), MenuColors.Button, listener.Restart, "icon_reload", 32f);
         Ui.Button(c, "Continue", "CONTINUE", Anchor.Bottom, new Vector2(140f, 40f), new Vector2(250f, 90f), MenuColors.Accent, listener.Continue, "icon_play", 30f);
+        ShotReplayScreen.AddButton(t, 260f);
         return o;
     }
 }

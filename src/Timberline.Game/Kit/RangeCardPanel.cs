@@ -87,6 +87,13 @@ public sealed class RangeCardPanel : Behaviour
     /// <inheritdoc />
     protected override void OnFrame() => Refresh();
 
+    // A figure as the card prints it: a value that rounds to nothing is 0, never "-0".
+    private static string Figure(float value, string format)
+    {
+        string text = value.ToString(format, CultureInfo.InvariantCulture);
+        return text.TrimStart('-').Trim('0', '.').Length == 0 ? 0f.ToString(format, CultureInfo.InvariantCulture) : text;
+    }
+
     /// <summary>Fills the panel again when its source names another rifle or zero.</summary>
     public void Refresh()
     {
@@ -107,8 +114,8 @@ public sealed class RangeCardPanel : Behaviour
             var row = Card.Rows[i];
             string[] values =
             {
-                row.Range.ToString(c), row.DropCm.ToString("0", c), row.DropMils.ToString("0.0", c), row.DriftCm.ToString("0", c),
-                row.DriftMils.ToString("0.0", c), row.Time.ToString("0.00", c), row.EnergyJ.ToString("0", c),
+                row.Range.ToString(c), Figure(row.DropCm, "0"), Figure(row.DropMils, "0.0"), Figure(row.DriftCm, "0"),
+                Figure(row.DriftMils, "0.0"), Figure(row.Time, "0.00"), Figure(row.EnergyJ, "0"),
             };
             for (int col = 0; col < values.Length; col++) Cells[i + 1, col].Text = values[col];
         }

@@ -18,7 +18,16 @@ public sealed class JournalPlots : Widget
     [NotCloned] private readonly List<(string Rifle, float Accuracy, TextRun Label)> rifles = new();
     [NotCloned] private readonly List<Vector2> kills = new();
     [NotCloned] private Vector2 min, max;
-    private static readonly TextRun DistanceTitle = new("HITS, MISSES PER 50 M"), RifleTitle = new("ACCURACY PER RIFLE"), MapTitle = new("KILLS");
+    [NotCloned] private HuntJournal.Plan? plan;
+    private static readonly TextRun DistanceTitle = new("HITS, MISSES PER 50 M"), RifleTitle = new("ACCURACY PER RIFLE");
+    [NotCloned] private readonly TextRun mapTitle = new("KILLS");
+    [NotCloned] private readonly List<TextRun> bandLabels = new();
+
+    /// <summary>The ground the map shows (1-based; 0: none), that of the latest hunt.</summary>
+    public int MapGround { get; private set; }
+
+    /// <summary>The kills drawn on the map, on the ground (x, z).</summary>
+    public IReadOnlyList<Vector2> MapKills => kills;
 
     /// <summary>Hits and misses per band.</summary>
     public IReadOnlyList<(int Hits, int Misses)> Bands => bands;
@@ -40,12 +49,28 @@ public sealed class JournalPlots : Widget
                 var r = perRifle.GetValueOrDefault(s.Rifle);
                 perRifle[s.Rifle] = (r.Hits + (s.Hit ? 1 : 0), r.Shots + 1);
             }
-            foreach (var k in h.Kills) kills.Add(new Vector2(k.X, k.Z));
         }
+        // The map shows the ground of the latest hunt, with every kill made there, on its stored plan.
+        MapGround = hunts.Count > 0 ? hunts[^1].Ground : 0;
+        foreach (var h in hunts)
+            if (h.Ground == MapGround)
+                foreach (var k in h.Kills) kills.Add(new Vector2(k.X, k.Z));
+        plan = MapGround > 0 ? HuntJournal.PlanFor(MapGround) : null;
+        mapTitle.SetText(MapGround > 0 ? string.Create(System.Globalization.CultureInfo.InvariantCulture, $"KILLS ON GROUND {MapGround}") : "KILLS");
+        while (bandLabels.Count < bands.Count)
+            bandLabels.Add(new TextRun(string.Create(System.Globalization.CultureInfo.InvariantCulture, $"{bandLabels.Count * (int)Band}")));
         foreach (var kv in perRifle)
             rifles.Add((kv.Key, kv.Value.Shots > 0 ? (float)kv.Value.Hits / kv.Value.Shots : 0f, new TextRun(kv.Key.Length > 0 ? kv.Key : "?")));
-        min = kills.Count > 0 ? kills.Aggregate(Vector2.Min) - new Vector2(20f) : Vector2.Zero;
-        max = kills.Count > 0 ? kills.Aggregate(Vector2.Max) + new Vector2(20f) : Vector2.One;
+        if (plan != null)
+        {
+            min = new Vector2(plan.MinX, plan.MinZ);
+            max = new Vector2(plan.MaxX, plan.MaxZ);
+        }
+        else
+        {
+            min = kills.Count > 0 ? kills.Aggregate(Vector2.Min) - new Vector2(20f) : Vector2.Zero;
+            max = kills.Count > 0 ? kills.Aggregate(Vector2.Max) + new Vector2(20f) : Vector2.One;
+        }
     }
 
     /// <inheritdoc />
@@ -67,6 +92,8 @@ public sealed class JournalPlots : Widget
             float hh = hgt * bands[i].Hits / most, mh = hgt * bands[i].Misses / most;
             list.FillRect(new Rect(x, box.YMax - pad - hh, w * 0.45f, hh), hit);
             list.FillRect(new Rect(x + w * 0.5f, box.YMax - pad - mh, w * 0.45f, mh), miss);
+            if (i < bandLabels.Count && (bands.Count <= 6 || i % 2 == 0))
+                list.DrawText(bandLabels[i], new Vector2(x, box.YMax - pad + 1f * s), 11f * s, MenuColors.TextDim.WithAlpha(a));
         }
         // Accuracy per rifle: one bar each, full height at every shot a hit.
         box = new Rect(r.X + third, r.Y + title, third - pad, r.Height - title);
@@ -82,13 +109,28 @@ public sealed class JournalPlots : Widget
         // The kills on a plan of the ground (north up).
         box = new Rect(r.X + 2f * third, r.Y + title, third - pad, r.Height - title);
         list.FillRect(box, MenuColors.Panel.WithAlpha(a), 8f * s);
-        list.DrawText(MapTitle, new Vector2(box.X, r.Y), 14f * s, MenuColors.Text.WithAlpha(a));
+        list.DrawText(mapTitle, new Vector2(box.X, r.Y), 14f * s, MenuColors.Text.WithAlpha(a));
         var span = Vector2.Max(max - min, Vector2.One);
+        // The ground itself: its heights in shades, low dark and high light, north up.
+        var inner = new Rect(box.X + pad, box.Y + pad, box.Width - 2f * pad, box.Height - 2f * pad);
+        if (plan != null)
+        {
+            int n = HuntJournal.MapCells;
+            float cw = inner.Width / n, ch = inner.Height / n;
+            for (int z = 0; z < n; z++)
+                for (int x = 0; x < n; x++)
+                {
+                    float h = plan.Shades[z * n + x] / 255f;
+                    var c = new Color(0.16f + 0.30f * h, 0.24f + 0.32f * h, 0.14f + 0.22f * h, a);
+                    list.FillRect(new Rect(inner.X + x * cw, inner.YMax - (z + 1) * ch, cw + 0.5f, ch + 0.5f), c);
+                }
+        }
         foreach (var k in kills)
         {
             var p = (k - min) / span;
             var at = new Vector2(box.X + pad + p.X * (box.Width - 2f * pad), box.YMax - pad - p.Y * (box.Height - 2f * pad));
-            list.FillRect(new Rect(at.X - 4f * s, at.Y - 4f * s, 8f * s, 8f * s), hit, 4f * s);
+            list.FillCircle(at, 5f * s, MenuColors.Panel.WithAlpha(a));
+            list.FillCircle(at, 3.5f * s, hit);
         }
     }
 }

@@ -20,6 +20,8 @@ public sealed class SettingsMenu : Behaviour
     public Toggle? HighQualityToggle;
     /// <summary>Low quality.</summary>
     public Toggle? LowQualityToggle;
+    /// <summary>The medium quality choice.</summary>
+    public Toggle? MediumQualityToggle;
     /// <summary>On = horizontal axis inverted.</summary>
     public Toggle? HorizontalToggle;
     /// <summary>On = vertical axis inverted.</summary>
@@ -63,8 +65,9 @@ public sealed class SettingsMenu : Behaviour
         }
         switch (d.Quality)
         {
-            case Quality.HIGH: HighQualityToggle?.SetWithoutNotify(true); LowQualityToggle?.SetWithoutNotify(false); break;
-            case Quality.LOW: HighQualityToggle?.SetWithoutNotify(false); LowQualityToggle?.SetWithoutNotify(true); break;
+            case Quality.HIGH: HighQualityToggle?.SetWithoutNotify(true); LowQualityToggle?.SetWithoutNotify(false); MediumQualityToggle?.SetWithoutNotify(false); break;
+            case Quality.LOW: HighQualityToggle?.SetWithoutNotify(false); LowQualityToggle?.SetWithoutNotify(true); MediumQualityToggle?.SetWithoutNotify(false); break;
+            case Quality.MEDIUM: HighQualityToggle?.SetWithoutNotify(false); LowQualityToggle?.SetWithoutNotify(false); MediumQualityToggle?.SetWithoutNotify(true); break;
         }
         SoundSlider?.SetValueWithoutNotify(d.SoundVolume);
         MusicSlider?.SetValueWithoutNotify(d.MusicVolume);
@@ -88,6 +91,16 @@ public sealed class SettingsMenu : Behaviour
         Data.Quality = Quality.LOW;
         EngineQuality.SetLevel(GraphicsQuality.EngineLevel(Quality.LOW), false);
         Log.Info("Set Quality to Low");
+    }
+
+    /// <summary>Medium quality, when it is not already.</summary>
+    public void OnMediumQualityClick()
+    {
+        SoundManager.Instance.PlayButtonPressSound();
+        if (Data.Quality == Quality.MEDIUM) return;
+        Data.Quality = Quality.MEDIUM;
+        EngineQuality.SetLevel(GraphicsQuality.EngineLevel(Quality.MEDIUM), false);
+        Log.Info("Set Quality to Medium");
     }
 
     /// <summary>High quality, when it is not already.</summary>
@@ -131,6 +144,7 @@ public sealed class SettingsMenu : Behaviour
         else if (SteerControlSlider is { IsOn: true }) d.Control = ControlType.STEERING;
         if (HighQualityToggle is { IsOn: true }) d.Quality = Quality.HIGH;
         else if (LowQualityToggle is { IsOn: true }) d.Quality = Quality.LOW;
+        else if (MediumQualityToggle is { IsOn: true }) d.Quality = Quality.MEDIUM;
         d.Horizontal = HorizontalToggle is { IsOn: true } ? -1 : 1;
         d.Vertical = VerticalToggle is { IsOn: true } ? -1 : 1;
         if (SoundSlider != null) d.SoundVolume = SoundSlider.Value;

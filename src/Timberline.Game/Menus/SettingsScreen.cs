@@ -70,8 +70,9 @@ public static class SettingsScreen
         var qualityGroup = new SceneObject("Quality");
         qualityGroup.Transform.SetParent(p, false);
         var qg = qualityGroup.AddComponent<ToggleGroup>();
-        menu.HighQualityToggle = Choice(qualityGroup.Transform, "High", "HIGH", Anchor.TopLeft, new Vector2(48f, -80f), new Vector2(240f, 64f), qg, menu.OnHighQualityClick);
-        menu.LowQualityToggle = Choice(qualityGroup.Transform, "Low", "LOW", Anchor.TopLeft, new Vector2(300f, -80f), new Vector2(240f, 64f), qg, menu.OnLowQualityClick);
+        menu.HighQualityToggle = Choice(qualityGroup.Transform, "High", "HIGH", Anchor.TopLeft, new Vector2(48f, -80f), new Vector2(180f, 64f), qg, menu.OnHighQualityClick);
+        menu.MediumQualityToggle = Choice(qualityGroup.Transform, "Medium", "MEDIUM", Anchor.TopLeft, new Vector2(240f, -80f), new Vector2(180f, 64f), qg, menu.OnMediumQualityClick);
+        menu.LowQualityToggle = Choice(qualityGroup.Transform, "Low", "LOW", Anchor.TopLeft, new Vector2(432f, -80f), new Vector2(180f, 64f), qg, menu.OnLowQualityClick);
 
         Heading(p, "InvertCaption", "INVERT AXES", new Vector2(48f, -170f));
         menu.HorizontalToggle = Check(p, "Horizontal", "HORIZONTAL", new Vector2(48f, -210f), null);
@@ -123,6 +124,7 @@ public static class SettingsScreen
         menu.UiScaleSlider = Slide(p, "InterfaceSize", new Vector2(640f, -290f), menu.OnUiScaleChange, 340f);
         menu.UiScaleSlider.NumberOfSteps = DesktopSettingsMenu.UiScaleSteps;
         menu.UiScaleLabel = Ui.Text(p, "ScaleValue", "", 28f, Anchor.TopLeft, new Vector2(992f, -274f), new Vector2(100f, 34f), MenuColors.Text, TextAlignment.Right);
+        menu.StalkerToggle = Check(p, "Stalker", "STALKER", new Vector2(640f, -366f), menu.OnStalkerChange, 340f);
         return menu;
     }
 

@@ -7,6 +7,7 @@ using System.Text;
 using System.Text.Json;
 using Timberline.Engine.Core;
 using Timberline.Engine.Diagnostics;
+using Timberline.Engine.Landforms;
 using Timberline.Engine.Storage;
 
 namespace Timberline.Game.Save;
@@ -16,6 +17,21 @@ public static class HuntJournal
 {
     /// <summary>Stored-setting key prefix of the hunts' records (<c>Journal.Hunt.000001</c>...).</summary>
     public const string KeyPrefix = "Journal.Hunt.";
+
+    /// <summary>Stored-setting key prefix of each ground's plan for the kills map (<c>Journal.Map.1</c>...).</summary>
+    public const string MapPrefix = "Journal.Map.";
+
+    /// <summary>
+    /// Hunts the journal keeps: beyond them the oldest record is dropped, so the journal can never grow the settings
+    /// file past what it may hold (a file too large or with too many keys is refused at start, progress and all).
+    /// </summary>
+    public const int MaxHunts = 500;
+
+    /// <summary>Shots one hunt's record keeps (the first ones); a record must stay under a setting's longest value.</summary>
+    public const int MaxShotsPerHunt = 200;
+
+    /// <summary>Cells a side of a ground's plan.</summary>
+    public const int MapCells = 32;
 
     /// <summary>File name of the export, in the data folder.</summary>
     public const string CsvName = "journal.csv";
@@ -58,6 +74,7 @@ public static class HuntJournal
     {
         var (rifle, zoom) = fired.Count > 0 ? fired.Dequeue() : ("", -1);
         bool killed = hit && lastKill.Frame == Clock.FrameCount && string.Equals(lastKill.Species, species, StringComparison.OrdinalIgnoreCase);
+        if (shots.Count >= MaxShotsPerHunt) return;
         shots.Add(new Shot(rifle, zoom, distance, species, zone, hit, killed, hit ? -1f : passedCm, hit ? dropCm : 0f, hit ? driftCm : 0f, wind));
     }
 
@@ -72,9 +89,7 @@ public static class HuntJournal
             json.WriteNumber("mode", UserData.currentMode + 1);
             json.WriteNumber("level", UserData.currentLevel + 1);
             json.WriteString("result", won ? "won" : "failed");
-#pragma warning disable RS0030 // The journal shows the player the day of each hunt; nothing in the game's rules reads it.
-            json.WriteString("date", DateTimeOffset.UtcNow.ToString("yyyy-MM-dd HH:mm", CultureInfo.InvariantCulture));
-#pragma warning restore RS0030
+            json.WriteString("date", Clock.Calendar.ToString("yyyy-MM-dd HH:mm", CultureInfo.InvariantCulture));
             json.WriteStartArray("shots");
             foreach (var s in shots)
             {
@@ -105,12 +120,49 @@ public static class HuntJournal
             json.WriteEndArray();
             json.WriteEndObject();
         }
-        int next = Keys().Select(k => int.TryParse(k.AsSpan(KeyPrefix.Length), NumberStyles.None, CultureInfo.InvariantCulture, out int n) ? n : 0)
+        var kept = Keys().Order(StringComparer.Ordinal).ToList();
+        int next = kept.Select(k => int.TryParse(k.AsSpan(KeyPrefix.Length), NumberStyles.None, CultureInfo.InvariantCulture, out int n) ? n : 0)
             .DefaultIfEmpty(0).Max() + 1;
+        // The record, the oldest ones past the limit and the ground's plan go in one change (with the level's
+        // result when the caller's change is under way).
+        using var change = SettingsStore.BeginChange();
+        for (int i = 0; i <= kept.Count - MaxHunts; i++) SettingsStore.DeleteKey(kept[i]);
         SettingsStore.SetString(KeyPrefix + next.ToString("D6", CultureInfo.InvariantCulture), Encoding.UTF8.GetString(buffer.ToArray()));
+        if (Terrain.Active is { } ground) SettingsStore.SetString(MapPrefix + (UserData.currentEpisode + 1).ToString(CultureInfo.InvariantCulture), PlanOf(ground));
         shots.Clear();
         kills.Clear();
         fired.Clear();
+    }
+
+    /// <summary>A ground's plan: its extent on the ground (x, z) and its heights in <see cref="MapCells"/> squared cells, 0..255.</summary>
+    public sealed record Plan(float MinX, float MinZ, float MaxX, float MaxZ, byte[] Shades);
+
+    // "minX minZ maxX maxZ base64-of-shades", the shades row by row from the south-west corner.
+    private static string PlanOf(Terrain ground)
+    {
+        var b = ground.WorldBounds;
+        float lo = b.Min.Y, hi = MathF.Max(b.Max.Y, lo + 0.01f);
+        var shades = new byte[MapCells * MapCells];
+        for (int z = 0; z < MapCells; z++)
+            for (int x = 0; x < MapCells; x++)
+            {
+                float wx = b.Min.X + (x + 0.5f) * b.Size.X / MapCells, wz = b.Min.Z + (z + 0.5f) * b.Size.Z / MapCells;
+                shades[z * MapCells + x] = (byte)Math.Clamp((int)(255f * (ground.HeightAt(wx, wz) - lo) / (hi - lo)), 0, 255);
+            }
+        return string.Create(CultureInfo.InvariantCulture, $"{b.Min.X:R} {b.Min.Z:R} {b.Max.X:R} {b.Max.Z:R} {Convert.ToBase64String(shades)}");
+    }
+
+    /// <summary>The plan of ground <paramref name="ground"/> (1-based) stored at its last hunt, or null.</summary>
+    public static Plan? PlanFor(int ground)
+    {
+        var parts = SettingsStore.GetString(MapPrefix + ground.ToString(CultureInfo.InvariantCulture)).Split(' ');
+        if (parts.Length != 5) return null;
+        var f = new float[4];
+        for (int i = 0; i < 4; i++)
+            if (!float.TryParse(parts[i], NumberStyles.Float, CultureInfo.InvariantCulture, out f[i]) || !float.IsFinite(f[i])) return null;
+        var shades = new byte[MapCells * MapCells];
+        if (!Convert.TryFromBase64String(parts[4], shades, out int n) || n != shades.Length || f[2] <= f[0] || f[3] <= f[1]) return null;
+        return new Plan(f[0], f[1], f[2], f[3], shades);
     }
 
     private static IEnumerable<string> Keys() =>

@@ -144,6 +144,36 @@ public sealed class SceneRenderTests
     }
 
     [SkippableFact]
+    public void An_unchanged_2D_screen_is_not_drawn_again_and_a_change_is()
+    {
+        Skip.If(RaylibBackend.DisplayMissing(), "no display (X11 or Wayland) to open a window on");
+        Assert.True(WindowHost.TryCreate(Options(), out var host, out var error), error);
+        using (host)
+        {
+            var pass = new PanelPass { Fill = Color.Red };
+            host!.Runtime.AddDrawPass(pass);
+            host.RunFrame();
+            long reused = host.Window.MenuFramesReused;
+            host.RunFrame();
+            host.RunFrame();
+            Assert.Equal(reused + 2, host.Window.MenuFramesReused);
+            Assert.True(Screen.Capture().GetPixel(50, 50).R > 0.9f, "the kept frame still shows the panel");
+            pass.Fill = Color.Blue;
+            host.RunFrame();
+            Assert.Equal(reused + 2, host.Window.MenuFramesReused);
+            var now = Screen.Capture().GetPixel(50, 50);
+            Assert.True(now.B > 0.9f && now.R < 0.1f, $"a changed panel is drawn: {now}");
+        }
+    }
+
+    private sealed class PanelPass : IDrawPass
+    {
+        public Color Fill;
+        public int Order => DrawOrder.Overlay;
+        public void Draw(DrawList2D list) => list.FillRect(new Rect(0, 0, 100, 100), Fill);
+    }
+
+    [SkippableFact]
     public void A_camera_draws_only_the_part_its_overlay_leaves_uncovered()
     {
         Skip.If(RaylibBackend.DisplayMissing(), "no display (X11 or Wayland) to open a window on");

@@ -1,6 +1,7 @@
 using System.Text.Json;
 using Timberline.App;
 using Timberline.Engine.Hosting;
+using Timberline.Engine.Storage;
 using Timberline.Game.Menus;
 using Timberline.Game.Save;
 using Xunit;
@@ -17,6 +18,8 @@ public sealed class JournalTests
         try
         {
             var traces = new List<JsonElement>();
+            var killed = new List<string>();
+            int fired = 0;
             foreach (var (level, seed) in new[] { ("1:1:1", "4"), ("1:1:2", "5") })
             {
                 string trace = Path.Combine(dir, $"trace-{seed}.jsonl");
@@ -27,7 +30,10 @@ public sealed class JournalTests
                 var events = File.ReadAllLines(trace).Select(l => JsonDocument.Parse(l).RootElement.Clone()).ToList();
                 int start = events.FindIndex(e => e.GetProperty("event").GetString() == "hunt_start");
                 int end = events.FindIndex(e => e.GetProperty("event").GetString() == "hunt_end");
-                traces.AddRange(events.Skip(start).Take(end - start).Where(e => e.GetProperty("event").GetString() is "hit" or "miss"));
+                var hunt = events.Skip(start).Take(end - start).ToList();
+                traces.AddRange(hunt.Where(e => e.GetProperty("event").GetString() is "hit" or "miss"));
+                fired += hunt.Count(e => e.GetProperty("event").GetString() == "shot");
+                killed.AddRange(hunt.Where(e => e.GetProperty("event").GetString() == "kill").Select(e => e.GetProperty("species").GetString()!));
             }
 
             using var host = new HeadlessHost(new HostOptions { DataDir = dir, LogToConsole = false, Seed = 1 });
@@ -42,6 +48,10 @@ public sealed class JournalTests
             Assert.Equal(2, hunts.Count);
             var shots = hunts.SelectMany(h => h.Shots).ToList();
             Assert.Equal(traces.Count, shots.Count);
+            Assert.Equal(fired, shots.Count);
+            var totals = HuntJournal.Sum(hunts);
+            Assert.Equal(killed.GroupBy(k => k).OrderBy(g => g.Key, StringComparer.Ordinal).Select(g => (g.Key, g.Count())),
+                totals.KillsBySpecies.Select(k => (k.Key, k.Value)));
             Assert.Equal(traces.Count(e => e.GetProperty("event").GetString() == "hit"), shots.Count(s => s.Hit));
             foreach (var (shot, e) in shots.Zip(traces))
                 Assert.Equal(e.GetProperty("distance").GetSingle(), shot.Distance);
@@ -50,6 +60,10 @@ public sealed class JournalTests
             Assert.Contains("Deer", view.Kills!.Text);
             Assert.Contains("Longest kill: ", view.Longest!.Text);
             Assert.Equal(shots.Count, view.Plots!.Bands.Sum(b => b.Hits + b.Misses));
+            // The map: the ground of the latest hunt on its stored plan, with every kill made there.
+            Assert.Equal(1, view.Plots.MapGround);
+            Assert.NotNull(HuntJournal.PlanFor(1));
+            Assert.Equal(hunts.Sum(h => h.Kills.Count), view.Plots.MapKills.Count);
 
             host.Click("UI Root/Journal/Export");
             string csv = Path.Combine(dir, HuntJournal.CsvName);
@@ -63,6 +77,38 @@ public sealed class JournalTests
         }
         finally
         {
+            if (Directory.Exists(dir)) Directory.Delete(dir, true);
+        }
+    }
+
+    [Fact]
+    public void A_full_journal_drops_its_oldest_hunt_so_the_settings_file_never_outgrows_what_it_may_hold()
+    {
+        string dir = Path.Combine(Path.GetTempPath(), "timberline-journal-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            // A journal already at its limit, from earlier runs.
+            SettingsStore.Open(dir);
+            using (SettingsStore.BeginChange())
+                for (int i = 1; i <= HuntJournal.MaxHunts; i++)
+                    SettingsStore.SetString(HuntJournal.KeyPrefix + i.ToString("D6", System.Globalization.CultureInfo.InvariantCulture),
+                        "{\"ground\":1,\"mode\":1,\"level\":1,\"result\":\"won\",\"date\":\"2026-12-01 10:00\",\"shots\":[],\"kills\":[]}");
+            SettingsStore.Close();
+
+            var p = CommandLine.Parse(["--autoplay", "1:1:1", "--headless", "--no-audio", "--seed", "4", "--data-dir", dir]);
+            p.Options.LogToConsole = false;
+            Assert.Equal(0, Launcher.Run(p));
+
+            SettingsStore.Open(dir);
+            var hunts = HuntJournal.Read();
+            Assert.Equal(HuntJournal.MaxHunts, hunts.Count);
+            Assert.NotEmpty(hunts[^1].Shots); // the new hunt is the last, the first of the old ones is gone
+            Assert.False(SettingsStore.HasKey(HuntJournal.KeyPrefix + "000001"));
+            Assert.True(SettingsStore.HasKey(HuntJournal.KeyPrefix + "000002"));
+        }
+        finally
+        {
+            SettingsStore.Close();
             if (Directory.Exists(dir)) Directory.Delete(dir, true);
         }
     }

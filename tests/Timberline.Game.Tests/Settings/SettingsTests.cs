@@ -110,13 +110,15 @@ public sealed class SettingsTests
         host.Click("UI Root/Settings/Card/Game/Quality/High");
         Assert.Equal(2, EngineQuality.Level);
         host.Click("UI Root/Settings/Card/Game/Quality/High");
+        host.Click("UI Root/Settings/Card/Game/Quality/Medium");
+        Assert.Equal(1, EngineQuality.Level);
         host.Click("UI Root/Settings/Card/Game/Quality/Low");
         host.Click("UI Root/Settings/Card/Game/Quality/Low");
         Assert.Equal(0, EngineQuality.Level);
         var lines = log.Lines.Where(l => l.Message.StartsWith("Set Quality", StringComparison.Ordinal)).Select(l => l.Message);
-        Assert.Equal(new[] { "Set Quality to High", "Set Quality to Low" }, lines);
+        Assert.Equal(new[] { "Set Quality to High", "Set Quality to Medium", "Set Quality to Low" }, lines);
         host.Step();
-        Assert.Equal(5, host.Audio.CountStarted("ButtonClick") - 1); // every press clicks (the first click opened the screen)
+        Assert.Equal(6, host.Audio.CountStarted("ButtonClick") - 1); // every press clicks (the first click opened the screen)
     }
 
     [Fact]

@@ -1,0 +1,81 @@
+// The watched bullet's path drawn over the replay's picture.
+using System.Numerics;
+using Timberline.Engine.Core;
+using Timberline.Engine.Mathematics;
+using Timberline.Engine.Rendering;
+using Timberline.Game.Menus;
+using Timberline.Widgets;
+
+namespace Timberline.Game.Hunt;
+
+/// <summary>The watched bullet's path over the world: flown part bright, the rest faint, the bullet and where it struck.</summary>
+public sealed class ShotReplayTrail : Widget
+{
+    /// <summary>The view whose flight and camera are drawn.</summary>
+    [NotCloned] public ShotReplayView? View;
+
+    /// <summary>Segments drawn at most (a long flight is drawn through every n-th position).</summary>
+    public const int MaxSegments = 240;
+
+    /// <inheritdoc />
+    protected override void Draw(DrawList2D list)
+    {
+        var cam = View?.Camera;
+        if (View == null || cam == null) return;
+        var f = View.Flight;
+        if (f.Count < 2) return;
+        var r = ScreenRect;
+        float s = PixelScale, a = EffectiveAlpha;
+        var flown = MenuColors.Accent.WithAlpha(0.95f * a);
+        var ahead = MenuColors.Text.WithAlpha(0.25f * a);
+        int stride = Math.Max(1, f.Count / MaxSegments);
+        float now = View.FlightTime;
+        var bullet = View.Bullet;
+        // The flown part up to the bullet, then the rest; a stretch that passes behind the camera is cut at its near plane.
+        var from = f.Points[0];
+        bool passed = false;
+        for (int i = stride; ; i += stride)
+        {
+            int k = Math.Min(i, f.Count - 1);
+            if (!passed && f.Times[k] >= now)
+            {
+                Segment(list, cam, r, from, bullet, 3f * s, flown);
+                from = bullet;
+                passed = true;
+            }
+            Segment(list, cam, r, from, f.Points[k], 3f * s, passed ? ahead : flown);
+            from = f.Points[k];
+            if (k == f.Count - 1) break;
+        }
+        if (Project(cam, r, f.End, out var end))
+        {
+            var mark = (f.Hit ? MenuColors.Accent : MenuColors.TextDim).WithAlpha(a);
+            list.FillCircle(end, 9f * s, mark);
+            list.FillCircle(end, 5f * s, MenuColors.Panel.WithAlpha(a));
+        }
+        if (Project(cam, r, View.Bullet, out var b))
+        {
+            list.FillCircle(b, 10f * s, MenuColors.Text.WithAlpha(0.35f * a));
+            list.FillCircle(b, 5f * s, MenuColors.Text.WithAlpha(a));
+        }
+    }
+
+    private static void Segment(DrawList2D list, Camera cam, Rect r, Vector3 a, Vector3 b, float width, Color color)
+    {
+        float near = cam.Near * 1.01f;
+        float za = cam.WorldToViewportPoint(a).Z, zb = cam.WorldToViewportPoint(b).Z;
+        if (za <= near && zb <= near) return;
+        if (za <= near) a = Vector3.Lerp(a, b, (near - za) / (zb - za));
+        else if (zb <= near) b = Vector3.Lerp(b, a, (near - zb) / (za - zb));
+        Project(cam, r, a, out var pa);
+        Project(cam, r, b, out var pb);
+        list.DrawLine(pa, pb, width, color);
+    }
+
+    private static bool Project(Camera cam, Rect r, Vector3 world, out Vector2 at)
+    {
+        var v = cam.WorldToViewportPoint(world);
+        at = new Vector2(r.X + v.X * r.Width, r.Y + (1f - v.Y) * r.Height);
+        return v.Z > cam.Near;
+    }
+}

@@ -7,7 +7,8 @@
 // through the HUD's zoom button, at the rifle's first zoom and at its strongest, the larger extra cost in percent.
 // Each screen runs in short turns, one after the other, and every frame is timed on its own, so a spell of load on a
 // shared machine falls on all alike; the figures are the medians.
-//   xvfb-run -a dotnet run -c Release --project bench/Timberline.Bench -- hunt [--render-frames N] [--render-turns N]
+// Last, the `hunt frame:` lines (see FrameRun): both window sizes and the three levels against the flat-lit floor loop.
+//   xvfb-run -a dotnet run -c Release --project bench/Timberline.Bench -- hunt [--render-frames N] [--render-turns N] [--frame-frames N] [--frame-turns N]
 using System.Diagnostics;
 using System.Globalization;
 using System.Numerics;

@@ -90,9 +90,9 @@ internal static class StalkShots
         var gun = hunter.GetComponent<GunHanddle>()!.CurrentGun!;
         for (int i = 0; i < 300 && !(gun.AmmoIn >= 1 && gun.gunState == 0); i++) shots.Run(1);
         int reports = hunter.GetComponentInChildren<ShotReport>(true)?.Count ?? 0;
-        shots.Click("UI Root/Gameplay/Buttons/Fire");
+        menus.gameplayui!.GetComponent<SniperHudInput>()!.Shoot();
         for (int i = 0; i < 240 && (hunter.GetComponentInChildren<ShotReport>(true)?.Count ?? 0) == reports; i++) shots.Run(1);
-        shots.Run(40);
+        shots.Run(30);
         shots.Save("stalk-miss.png");
 
         shots.Click("UI Root/Gameplay/Pause");

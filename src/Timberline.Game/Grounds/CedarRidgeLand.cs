@@ -18,7 +18,7 @@ public static class CedarRidgeLand
         MistBase = 14f,
         SteepestTrees = 0.6f,
         Trees = 7000,
-        TreeMix = new[] { 0.12f, 0.08f, 0.06f, 0.02f, 0.50f, 0.04f, 0.06f, 0.08f, 0.04f },
+        TreeMix = new[] { 0.12f, 0.08f, 0.06f, 0.02f, 0.62f, 0.10f },
         Rocks = 1600,
         Grass = 100000,
         Flowers = 4000,

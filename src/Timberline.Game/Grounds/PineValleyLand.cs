@@ -21,7 +21,7 @@ public static class PineValleyLand
         WaterLevel = LakeLevel,
         MistBase = 4f,
         Trees = 7000,
-        TreeMix = new[] { 0.26f, 0.16f, 0.18f, 0.12f, 0.04f, 0.03f, 0.08f, 0.06f, 0.07f },
+        TreeMix = new[] { 0.32f, 0.2f, 0.22f, 0.16f, 0.04f, 0.06f },
         Rocks = 1200,
         Grass = 140000,
         Flowers = 9000,

@@ -3,6 +3,7 @@
 // vertex colours (darker inside and low in the crown). Every kind has a near mesh and a far mesh of a few dozen
 // triangles for copies that cover little of the view. The same seed always gives the same tree.
 using System.Numerics;
+using Timberline.Engine.Landforms;
 using Timberline.Engine.Mathematics;
 using Timberline.Engine.Rendering;
 
@@ -27,6 +28,25 @@ public static class TreeBuilder
     private static readonly Color BlueGreen = new(0.16f, 0.28f, 0.30f);
     private static readonly Color AspenGold = new(0.70f, 0.62f, 0.22f);
     private static readonly Color SnagNeedles = new(0.30f, 0.32f, 0.16f);
+
+    /// <summary>
+    /// The model a planted tree of <paramref name="kind"/> is drawn with at a place: some spruces grow as blue spruces,
+    /// some firs and tall pines as larches, some birches as aspens, in patches by the place (the same seed gives the
+    /// same forest). The planted kind keeps its collider.
+    /// </summary>
+    public static TreeKind LookOf(TreeKind kind, int seed, float x, float z)
+    {
+        float patch = TerrainNoise.Gradient(seed + 91, x / 60f, z / 60f) * 0.5f + 0.5f;
+        uint h = unchecked((uint)(((int)MathF.Floor(x * 4f) * 73856093) ^ ((int)MathF.Floor(z * 4f) * 19349663) ^ (seed * 83492791)));
+        float pick = (h % 1000) / 1000f * 0.5f + patch * 0.5f;
+        return kind switch
+        {
+            TreeKind.Spruce when pick > 0.62f => TreeKind.BlueSpruce,
+            TreeKind.Fir or TreeKind.TallPine when pick > 0.66f => TreeKind.Larch,
+            TreeKind.Birch when pick > 0.5f => TreeKind.Aspen,
+            _ => kind,
+        };
+    }
 
     /// <summary>Radius of the trunk at the foot, for the tree's collider.</summary>
     public static float TrunkRadius(TreeKind kind) => kind switch

@@ -222,6 +222,13 @@ internal static class Shaders
                 if (near > 0.0)
                 {
                     float d = noise(fragWorld.xz * 0.9) * 0.55 + noise(fragWorld.xz * 3.7) * 0.3 + noise(fragWorld.xz * 11.0) * 0.15;
+                    // Steep ground shows rock and scree, grey and streaked; gentle ground earth patches in the grass.
+                    float steep = smoothstep(0.28, 0.55, 1.0 - n.y) * material2.z;
+                    float luma = dot(color, vec3(0.3, 0.59, 0.11));
+                    vec3 rock = vec3(luma * 0.95 + 0.06) * vec3(1.0, 0.97, 0.93) * (0.8 + 0.4 * noise(fragWorld.xz * vec2(0.6, 5.0) + fragWorld.y * 2.0));
+                    float earth = smoothstep(0.62, 0.8, noise(fragWorld.xz * 0.35 + 7.0)) * (1.0 - steep) * 0.5 * material2.z;
+                    color = mix(color, color * vec3(1.05, 0.85, 0.65), earth * near);
+                    color = mix(color, rock, steep * near);
                     color *= 1.0 + (d - 0.5) * 0.45 * material2.z * near;
                 }
             }

@@ -49,8 +49,8 @@ public abstract partial class EveryLevelTests(ITestOutputHelper output)
                 lost.Add($"{name}: the game reported another level: {m.Value}");
             else if (m.Groups[6].Value != catalogue[levels[i] - 1].Animals.ToString(System.Globalization.CultureInfo.InvariantCulture))
                 lost.Add($"{name}: the hunt had {m.Groups[6].Value} animals, the level \"{catalogue[levels[i] - 1].Name}\" has {catalogue[levels[i] - 1].Animals}: {m.Value}");
-            // Won means every animal of the level down; one more may fall in the seconds before the results show.
-            else if (m.Groups[4].Value != "won" || int.Parse(m.Groups[5].Value, System.Globalization.CultureInfo.InvariantCulture) < int.Parse(m.Groups[6].Value, System.Globalization.CultureInfo.InvariantCulture))
+            // Won means the level's animals down, no fewer and no more (one shot drops one animal).
+            else if (m.Groups[4].Value != "won" || m.Groups[5].Value != m.Groups[6].Value)
                 lost.Add($"{name}: {m.Value}");
         }
         Assert.True(lost.Count == 0, $"{lost.Count} of the {levels.Length} levels of ground {Ground} mode {mode} not won:\n" + string.Join("\n", lost));

@@ -26,6 +26,7 @@ using Timberline.Widgets;
 int width = 1280, height = 720;
 bool banner = false;
 string outDir = "screens";
+bool stalkOnly = false;
 bool huntOnly = false;
 bool sightsOnly = false;
 bool journalOnly = false;
@@ -44,6 +45,8 @@ for (int i = 0; i < args.Length; i++)
             outDir = next; i++; break;
         case "--focus":
             Shots.ShowFocus = true; break;
+        case "--stalk":
+            stalkOnly = true; break;
         case "--banner":
             banner = true; break;
         case "--hunt":
@@ -95,6 +98,13 @@ try
     shots.Run(30);
     var menus = AllMenus.Instance;
     shots.Require(menus.mainmenu, "the main menu");
+    if (stalkOnly)
+    {
+        shots.Click("UI Root/MainMenu/Play");
+        shots.Run(30);
+        StalkShots.Take(shots);
+        return 0;
+    }
     if (huntOnly)
     {
         DesktopHuntShots.Take(shots);
@@ -178,6 +188,8 @@ try
     DesktopHuntShots.Take(shots);
 
     SightShots.Take(shots);
+
+    StalkShots.Take(shots);
 }
 catch (Exception e) when (e is InvalidOperationException or IOException)
 {

@@ -20,7 +20,7 @@ public static class AnimalClips
     {
         var clips = new[] { Gait(s, sk, Walk, s.WalkCycle, 24f, 30f, new[] { 0f, 0.5f, 0.5f, 0f }, 0.015f, 3f, 0f),
                             Gait(s, sk, Run, s.RunCycle, 40f, 55f, new[] { 0f, 0.08f, 0.5f, 0.58f }, 0.05f, 7f, 5f),
-                            Grazing(s, sk), Dying(s, sk) };
+                            Grazing(s, sk), Dying(s, sk), Alert(s, sk) };
         foreach (var c in clips) HoldTheRest(c, sk);
         return clips;
     }
@@ -69,6 +69,32 @@ public static class AnimalClips
             clip.Rotation(sk["Neck"].Path, t, Rest(sk["Neck"], nod * twice));
             clip.Rotation(sk["Tail"].Path, t, Rest(sk["Tail"], 0f, 8f * MathF.Sin(2f * MathF.PI * u)));
         }
+        return clip;
+    }
+
+    /// <summary>The clip of an animal that noticed something: it stands square, head held high, tail up.</summary>
+    public const string Alerted = "Alert";
+
+    // Alert: the neck rises above its rest, the head lifts and turns a little from side to side as it listens, the
+    // tail stands up.
+    private static AnimationClip Alert(SpeciesInfo s, SkeletonDescription sk)
+    {
+        const float Length = 3f;
+        var clip = new AnimationClip(Alerted, Length, WrapMode.Loop);
+        var neck = sk["Neck"];
+        var head = sk["Head"];
+        var tail = sk["Tail"];
+        float up = -MathF.Min(30f, 80f - s.NeckAngle);
+        (float T, float Yaw)[] keys = { (0f, 0f), (0.8f, 8f), (1.6f, 8f), (2.3f, -6f), (3f, 0f) };
+        foreach (var k in keys)
+        {
+            clip.Rotation(neck.Path, k.T, Rest(neck, up));
+            clip.Rotation(head.Path, k.T, Rest(head, -12f, k.Yaw));
+            clip.Rotation(tail.Path, k.T, Rest(tail, -35f));
+        }
+        var hips = sk["Hips"];
+        clip.Position(hips.Path, 0f, hips.LocalPosition);
+        clip.Position(hips.Path, Length, hips.LocalPosition);
         return clip;
     }
 

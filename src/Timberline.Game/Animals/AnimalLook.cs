@@ -13,7 +13,7 @@ public sealed class AnimalLook
 {
     private static readonly Material Shared = new(Color.White, null, "animal");
     private static readonly Mesh UnitBox = Meshes.Box(Vector3.One, Color.White);
-    private static readonly Mesh UnitSphere = Meshes.Sphere(0.5f, Color.White, 9, 6);
+    private static readonly Mesh UnitSphere = Meshes.Sphere(0.5f, Color.White, 14, 9);
     private static readonly Mesh UnitCone = Meshes.Cone(0.5f, 1f, Color.White, 6);
     private static readonly Mesh UnitCylinder = Meshes.Cylinder(0.5f, 1f, Color.White, 6);
 
@@ -85,13 +85,14 @@ public sealed class AnimalLook
         switch (b.Name)
         {
             case "Hips":
-                Box(m, Vector3.Zero, new Vector3(w, h, l * 0.5f), coat);
-                Box(m, new Vector3(0f, -h * 0.38f, 0.02f * l), new Vector3(w * 0.92f, h * 0.3f, l * 0.46f), belly);
+                // Rounded volumes a little longer than their bones, so neighbouring parts overlap and hide the joints.
+                Ball(m, Vector3.Zero, new Vector3(w * 1.08f, h * 1.1f, l * 0.64f), coat);
+                Ball(m, new Vector3(0f, -h * 0.3f, 0.02f * l), new Vector3(w * 0.9f, h * 0.5f, l * 0.52f), belly);
                 Box(m, new Vector3(0f, h * 0.08f, -l * 0.25f - 0.005f), new Vector3(w * 0.7f, h * 0.55f, 0.02f), belly);
                 break;
             case "Chest":
-                Box(m, b.Center, b.Size, coat);
-                Box(m, b.Center + new Vector3(0f, -h * 0.38f, 0f), new Vector3(w * 0.95f, h * 0.32f, l * 0.46f), belly);
+                Ball(m, b.Center, new Vector3(b.Size.X * 1.1f, b.Size.Y * 1.12f, b.Size.Z * 1.3f), coat);
+                Ball(m, b.Center + new Vector3(0f, -h * 0.3f, 0f), new Vector3(w * 0.92f, h * 0.5f, l * 0.5f), belly);
                 if (s.Antlers == "palmate") Box(m, b.Center + new Vector3(0f, h * 0.55f, -l * 0.02f), new Vector3(w * 0.7f, h * 0.3f, l * 0.32f), coat * 0.85f);
                 if (boar) Box(m, b.Center + new Vector3(0f, h * 0.56f, -l * 0.05f), new Vector3(w * 0.25f, h * 0.14f, l * 0.5f), coat * 0.6f);
                 if (wolf) Box(m, b.Center + new Vector3(0f, h * 0.04f, l * 0.2f), new Vector3(w * 1.25f, h * 1.2f, l * 0.16f), belly);
@@ -99,7 +100,7 @@ public sealed class AnimalLook
             case "Neck":
             {
                 float nr = b.Size.X, nl = b.Size.Z;
-                Box(m, b.Center, new Vector3(nr * 2f, nr * 2.1f, nl), coat, null);
+                Ball(m, b.Center, new Vector3(nr * 2.1f, nr * 2.3f, nl * 1.35f), coat);
                 if (s.Antlers == "palmate") Box(m, b.Center + new Vector3(0f, -nr * 1.2f, nl * 0.1f), new Vector3(nr * 0.6f, nr * 1.2f, nl * 0.35f), coat * 0.7f);
                 break;
             }

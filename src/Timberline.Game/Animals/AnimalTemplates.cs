@@ -75,7 +75,7 @@ public static class AnimalTemplates
             m.Height = height;
             m.Center = new Vector3(0f, height * 0.5f, 0f);
             m.StepOffset = MathF.Min(0.4f, s.LegLength * 0.5f);
-            m.SlopeLimit = 50f;
+            m.SlopeLimit = s.Senses?.SlopeLimit ?? 50f;
         });
         var model = new SceneObject(a.Skeleton.ModelName);
         model.Transform.SetParent(root.Transform, false);
@@ -117,7 +117,21 @@ public static class AnimalTemplates
             e.Speed = s.Speed;
             e.run = s.Run;
             e.Slip = s.Slip;
+            e.SlopeLimit = s.Senses?.SlopeLimit ?? 90f;
             e.footstepSound = new List<Engine.Audio.AudioClip>(a.Sounds.Footfalls);
+        });
+        var voice = root.AddComponent<Engine.Audio.AudioSource>(v =>
+        {
+            v.Spatial = true;
+            v.MinDistance = 5f;
+            v.MaxDistance = 300f;
+        });
+        var senses = root.AddComponent<AnimalSenses>(x =>
+        {
+            x.Species = name;
+            x.Senses = s.Senses ?? new SpeciesSenses();
+            x.EyeHeight = s.LegLength + s.BodyHeight + s.NeckLength * 0.6f;
+            x.Alarm = a.Sounds.Call;
         });
         var damage = root.AddComponent<DamageManager>(d =>
         {

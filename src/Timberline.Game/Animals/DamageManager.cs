@@ -26,6 +26,7 @@ public sealed class DamageManager : Behaviour
         if (hp < 1) return;
         hp -= damage;
         if (hp <= 0) Dead(suffix);
+        else GetComponent<AnimalSenses>()?.Wound();
     }
 
     /// <inheritdoc />

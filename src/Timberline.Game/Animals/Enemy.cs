@@ -2,7 +2,8 @@
 // walk, run or stand, turns smoothly toward its target, falls under its own gravity and plays the matching clip.
 // A walker that reaches its target stands on it until the next choice. It never leaves the land: past the terrain's
 // edge or below its surface, it is put back on top.
-// It never notices the hunter. When the damage manager decides it has died, Dead() stops it once, counts the kill
+// It never walks up a slope steeper than its limit. Its senses (AnimalSenses), when it has them, come first each
+// frame: while they are disturbed they move it themselves and the wandering waits. When the damage manager decides it has died, Dead() stops it once, counts the kill
 // and takes its marker off the minimap.
 using System.Numerics;
 using Timberline.Engine.Animation;
@@ -59,6 +60,9 @@ public sealed class Enemy : Behaviour
     /// <summary>The downward ground probe reaches this far plus 0.1.</summary>
     public float DistanceToGround = 0.1f;
 
+    /// <summary>Steepest slope of the land it walks up, degrees (90: any).</summary>
+    public float SlopeLimit = 90f;
+
     /// <summary>How far below the land's surface an animal's feet may sink before it is stood back on top.</summary>
     public const float FallBelowLand = 0.25f;
 
@@ -71,6 +75,7 @@ public sealed class Enemy : Behaviour
     private bool isGrounded;
     [NotCloned] private CharacterMover? characterController;
     [NotCloned] private AnimationPlayer? animation;
+    [NotCloned] private AnimalSenses? senses;
 
     /// <summary>Current behaviour: 0 walk, 1 run, 2 to 4 idle.</summary>
     public int State => state;
@@ -99,7 +104,7 @@ public sealed class Enemy : Behaviour
         GetComponent<CharacterMover>()?.Move(Vector3.Zero);
         var player = (Myself ?? Transform).SceneObject.GetComponent<AnimationPlayer>();
         if (player == null || player.IsPlaying) return;
-        foreach (var clip in new[] { WalkPose, RunPose, IdlePose, DeathPose })
+        foreach (var clip in new[] { WalkPose, RunPose, IdlePose, AnimalSenses.AlertPose, DeathPose })
         {
             if (!player.HasClip(clip)) continue;
             player.Play(clip);
@@ -117,12 +122,22 @@ public sealed class Enemy : Behaviour
         animation = Myself.SceneObject.GetComponent<AnimationPlayer>();
         animation?.PlayQueued(IdlePose);
         targetPosition = Transform.Position;
+        senses = GetComponent<AnimalSenses>();
     }
 
     /// <inheritdoc />
     protected override void OnFrame()
     {
         if (isDead) return;
+        Decide();
+        // A disturbed animal's senses move it; its decisions are still drawn on their frames (and dropped when it
+        // calms), so the random numbers go on as they would.
+        if (senses != null && senses.IsActiveAndEnabled && senses.Steer(this)) return;
+        Wander();
+    }
+
+    private void Decide()
+    {
         if (timethink > 0)
         {
             timethink--;
@@ -136,7 +151,10 @@ public sealed class Enemy : Behaviour
             state = Rng.Int(0, 5);
             arrived = false;
         }
+    }
 
+    private void Wander()
+    {
         isGrounded = GroundChecking();
 
         float dt = Clock.DeltaTime;
@@ -174,11 +192,97 @@ public sealed class Enemy : Behaviour
             moveDirection = Vector3.Zero;
             arrived = true;
         }
+        Advance(motion, dt);
+    }
+
+    /// <summary>Runs (or walks) along <paramref name="heading"/> at <paramref name="pace"/> times the speed, playing <paramref name="clip"/>: the senses' flight.</summary>
+    public void Drive(Vector3 heading, float pace, string clip)
+    {
+        if (isDead) return;
+        isGrounded = GroundChecking();
+        float dt = Clock.DeltaTime;
+        heading.Y = 0f;
+        if (heading.LengthSquared() > 1e-6f)
+            Transform.Rotation = Quaternion.Lerp(Transform.Rotation, Rotations.Look(Vector3.Normalize(heading)), MathX.Clamp01(6f * dt));
+        Play(clip);
+        moveDirection = Vector3.Lerp(moveDirection, heading, MathX.Clamp01(dt * Slip * run));
+        moveDirection.Y = 0f;
+        Advance(moveDirection * Speed * pace * dt, dt);
+    }
+
+    /// <summary>Stands still, turning to face <paramref name="toward"/>, playing <paramref name="clip"/>: the senses' stare.</summary>
+    public void Stand(Vector3 toward, string clip)
+    {
+        if (isDead) return;
+        isGrounded = GroundChecking();
+        float dt = Clock.DeltaTime;
+        var to = toward - Transform.Position;
+        to.Y = 0f;
+        if (to.LengthSquared() > 1e-4f)
+            Transform.Rotation = Quaternion.Lerp(Transform.Rotation, Rotations.Look(Vector3.Normalize(to)), MathX.Clamp01(4f * dt));
+        Play(clip);
+        moveDirection = Vector3.Zero;
+        Advance(Vector3.Zero, dt);
+    }
+
+    /// <summary>Takes up the wandering again toward <paramref name="target"/> (where it stands: it waits there for its next decision).</summary>
+    public void Resume(Vector3 target)
+    {
+        targetPosition = target;
+        moveDirection = Vector3.Zero;
+        arrived = false;
+    }
+
+    private void Play(string clip)
+    {
+        if (animation == null) return;
+        animation.CrossFade(animation.HasClip(clip) ? clip : IdlePose, 0.25f);
+    }
+
+    // The move of a frame: never up a slope of the land past the limit, then the fall, and kept on the land.
+    private void Advance(Vector3 motion, float dt)
+    {
+        motion = HoldOnSlope(motion);
         motion.Y = fallvelocity * Speed * dt;
+        var before = Transform.Position;
         characterController?.Move(motion);
         KeepOnLand();
+        UndoSteepClimb(before);
 
         if (!isGrounded) fallvelocity += GravityMult * Gravity * dt;
+    }
+
+    /// <summary>How far ahead (metres) the land's rise is measured.</summary>
+    public const float SlopeProbe = 0.75f;
+
+    // The mover slides along what it meets, so the move it made is checked too: one that went up the land faster than
+    // the limit is taken back.
+    private void UndoSteepClimb(Vector3 before)
+    {
+        if (SlopeLimit >= 89.9f) return;
+        var land = Terrain.Active;
+        if (land == null) return;
+        var p = Transform.Position;
+        float dx = p.X - before.X, dz = p.Z - before.Z, h = MathF.Sqrt(dx * dx + dz * dz);
+        if (h < 1e-5f || !land.Covers(p.X, p.Z) || !land.Covers(before.X, before.Z)) return;
+        float rise = land.HeightAt(p.X, p.Z) - land.HeightAt(before.X, before.Z);
+        if (rise > 0f && rise / h > MathF.Tan(SlopeLimit * MathX.Deg2Rad)) Transform.Position = before;
+    }
+
+    // A step uphill where the land ahead rises faster than the limit is not taken.
+    private Vector3 HoldOnSlope(Vector3 motion)
+    {
+        if (SlopeLimit >= 89.9f) return motion;
+        var land = Terrain.Active;
+        float h = MathF.Sqrt(motion.X * motion.X + motion.Z * motion.Z);
+        if (land == null || h < 1e-6f) return motion;
+        var p = Transform.Position;
+        float reach = MathF.Max(h, SlopeProbe);
+        float ax = p.X + motion.X / h * reach, az = p.Z + motion.Z / h * reach;
+        if (!land.Covers(ax, az) || !land.Covers(p.X, p.Z)) return motion;
+        float rise = land.HeightAt(ax, az) - land.HeightAt(p.X, p.Z);
+        if (rise <= 0f || rise / reach <= MathF.Tan(SlopeLimit * MathX.Deg2Rad)) return motion;
+        return new Vector3(0f, motion.Y, 0f);
     }
 
     // A live animal never leaves the land: one that slid past the terrain's edge is put back inside it, and one that

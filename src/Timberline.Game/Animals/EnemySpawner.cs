@@ -90,6 +90,7 @@ public sealed class EnemySpawner : Behaviour
         var animal = SceneObject.Clone(template, point, Quaternion.Identity);
         if (!animal.ActiveSelf) animal.SetActive(true);
         spawnList.Add(animal);
+        if (animal.GetComponent<AnimalSenses>() is { } senses) senses.Herd = this;
         ObjectsNumber = spawnList.Count;
         if (GameManager.HasInstance) GameManager.Instance.map?.GetComponent<Map>()?.AddEnemy(animal.Transform);
         indexSpawn = Rng.Int(0, Objectman.Count);

@@ -32,6 +32,9 @@ public sealed class AutoPlayer : Behaviour
     /// <summary>Hears each return to the garage after a level, two frames after the garage shows.</summary>
     [NotCloned] public Action<AutoPlayerResult>? Returned;
 
+    /// <summary>How the scripted hunter hunts.</summary>
+    public HuntStyle Style;
+
     /// <summary>Quit the game once every level is played.</summary>
     public bool QuitWhenDone;
 
@@ -108,7 +111,7 @@ public sealed class AutoPlayer : Behaviour
         float started = Clock.Time;
         var botObject = new SceneObject("HuntBot");
         // Headless, the host's fingers also walk the hunter with the joystick.
-        botObject.AddComponent<HuntBot>(b => b.Host = Host);
+        botObject.AddComponent<HuntBot>(b => { b.Host = Host; b.Style = Style; });
         // The level's own timer ends it; the grace is in game time, so a slow window's long frames count as they play.
         while (!Menus.levelcomplete!.ActiveSelf && !Menus.levelfail!.ActiveSelf)
         {

@@ -85,9 +85,10 @@ public sealed partial class HuntBot : Behaviour
         var eye = cam.Transform.Position;
         var forward = cam.Transform.Forward;
         if (Clock.Time < waitUntil) return;
+        if (Careless(hud, fps, gun, eye)) return;
 
         float speed = gun.Bullets?.GetComponent<AS_Bullet>()?.MuzzleVelocity ?? 800f;
-        if (target == null || !Alive(target) || (!targetClear && Clock.Time >= repickAt)) PickTarget(eye, speed);
+        if (target == null || !Alive(target) || !Shootable(target) || (!targetClear && Clock.Time >= repickAt)) PickTarget(eye, speed);
         if (target == null)
         {
             if (gun.Zooming) hud.Zoom();
@@ -233,7 +234,7 @@ public sealed partial class HuntBot : Behaviour
         for (int i = 0; i < objects.Count; i++)
         {
             var o = objects[i];
-            if (o.Tag != "Animal" || !Alive(o) || !Reachable(o)) continue;
+            if (o.Tag != "Animal" || !Alive(o) || !Reachable(o) || !Shootable(o)) continue;
             animals.Add(o);
         }
         foreach (var a in animals)

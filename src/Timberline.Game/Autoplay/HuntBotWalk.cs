@@ -62,7 +62,7 @@ public sealed partial class HuntBot
         {
             var moved = feet - progressFrom;
             moved.Y = 0f;
-            if (moved.Length() < 1.5f)
+            if (moved.Length() < 1.5f * Pace(feet))
             {
                 if (givenUp.Count == givenUp.Capacity) givenUp.RemoveAt(0);
                 givenUp.Add(destination);
@@ -74,14 +74,7 @@ public sealed partial class HuntBot
         }
         // The joystick walks relative to the view's heading (the view turns toward the place while walking):
         // push it toward the place as seen from the view.
-        var f = fps.FPSCamera!.Transform.Forward;
-        float heading = MathF.Atan2(f.X, f.Z);
-        float bearing = MathF.Atan2(to.X, to.Z);
-        float rel = bearing - heading;
-        float reach = (joystick.Radius > 0f ? joystick.Radius : joystick.Size.X * 0.5f) * 0.95f * joystick.PixelScale;
-        var c = joystick.ScreenCenter + new Vector2(MathF.Sin(rel), -MathF.Cos(rel)) * reach;
-        Host.SetFinger(WalkFinger, ScreenOrigin.Flip(c, Runtime.Current.ScreenSize.Y));
-        fingerDown = true;
+        Push(hud, fps, to, Pace(feet));
     }
 
     private void StopWalking()
@@ -133,15 +126,18 @@ public sealed partial class HuntBot
                 foreach (var a in animals)
                     if (Alive(a) && Sees(eye, a, speed)) seen++;
                 float distance = step * r;
+                // A careful stalker goes where it gives itself away only when there is nowhere else.
+                float betrays = Betrays(ground) ? 1000f : 0f;
                 if (seen > 0)
                 {
-                    float score = seen * 100f - distance - MathF.Max(0f, ground.Y - feet.Y);
+                    float score = seen * 100f - distance - MathF.Max(0f, ground.Y - feet.Y) - betrays;
                     if (score > best) { best = score; place = ground; }
                 }
                 else
                 {
                     float off = MathF.Abs(MathX.DeltaAngle(angle * MathX.Rad2Deg, toward * MathX.Rad2Deg));
-                    float score = off < 60f ? distance - off * 0.2f : float.NegativeInfinity;
+                    // On the way toward the animal, a place that gives the hunter away costs as much as 40 m of walk.
+                    float score = off < 60f ? distance - off * 0.2f - betrays * 0.04f : float.NegativeInfinity;
                     if (score > approachScore) { approachScore = score; approach = ground; }
                 }
             }

@@ -45,6 +45,7 @@ public static class RifleCatalogue
             r.KickPower = check.Range("kickPower", r.KickPower, 0f, 45f);
             r.CooldownTime = check.Range("cooldownTime", r.CooldownTime, 0f, 5f);
             r.MouseSensitive = check.Range("mouseSensitive", r.MouseSensitive, 0.05f, 5f);
+            r.Loudness = check.Range("loudness", r.Loudness, 0.1f, 5f);
             if (Array.IndexOf(RifleEntry.Zeros, r.Zero) < 0)
             {
                 int zero = RifleEntry.NearestZero(r.Zero);

@@ -43,4 +43,7 @@ public sealed class RifleEntry
     public int Zero { get; set; } = 100;
     /// <summary>Bullet mass, grams (the range card's energy).</summary>
     public float BulletGrams { get; set; } = 10f;
+
+    /// <summary>How loud its report is, 1 for the light rifle: animals hear it within their hearing radius times this.</summary>
+    public float Loudness { get; set; } = 1f;
 }

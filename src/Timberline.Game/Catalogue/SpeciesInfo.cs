@@ -79,6 +79,9 @@ public sealed class SpeciesInfo
     /// <summary>Base pitch of the species' call, hertz.</summary>
     public float CallPitch { get; set; } = 300f;
 
+    /// <summary>How it notices the hunter and what it does then.</summary>
+    public SpeciesSenses? Senses { get; set; }
+
     /// <summary>The dead-body variants, indexed by the killing zone's code (0 body, 2 head).</summary>
     public List<DeadBodyInfo>? DeadBodies { get; set; }
 
@@ -125,6 +128,8 @@ public sealed class SpeciesInfo
             check.Mend("call", $"\"{Call}\" is not bleat, grunt, bellow or howl", "bleat used");
             Call = "bleat";
         }
+        if (Senses == null) check.Mend("senses", "missing", "the defaults used");
+        (Senses ??= new SpeciesSenses()).Validate(check);
         check.NotEmpty("deadBodies", DeadBodies);
         if (DeadBodies == null) return;
         for (int i = 0; i < DeadBodies.Count; i++)

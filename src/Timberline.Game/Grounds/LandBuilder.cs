@@ -160,7 +160,7 @@ public static class LandBuilder
             var kind = TreeBuilder.Kinds[k];
             float s = 0.7f + (float)rng.NextDouble() * 0.6f;
             var at = new Vector3(x, land.HeightAt(x, z) - 0.15f, z);
-            sets[k].Add(at, (float)rng.NextDouble() * 360f, new Vector3(s, s * (0.9f + (float)rng.NextDouble() * 0.2f), s));
+            sets[(int)TreeBuilder.LookOf(kind, seed, x, z)].Add(at, (float)rng.NextDouble() * 360f, new Vector3(s, s * (0.9f + (float)rng.NextDouble() * 0.2f), s));
             var t = new SceneObject("Tree") { Tag = WoodTag };
             t.Transform.SetParent(trunks.Transform, false);
             t.Transform.Position = at;

@@ -3,6 +3,7 @@
 // vertex colours (darker inside and low in the crown). Every kind has a near mesh and a far mesh of a few dozen
 // triangles for copies that cover little of the view. The same seed always gives the same tree.
 using System.Numerics;
+using Timberline.Engine.Landforms;
 using Timberline.Engine.Mathematics;
 using Timberline.Engine.Rendering;
 
@@ -23,6 +24,29 @@ public static class TreeBuilder
     private static readonly Color PineGreen = new(0.22f, 0.36f, 0.17f);
     private static readonly Color BirchLeaf = new(0.50f, 0.62f, 0.24f);
     private static readonly Color CedarGreen = new(0.13f, 0.27f, 0.22f);
+    private static readonly Color LarchGreen = new(0.36f, 0.46f, 0.20f);
+    private static readonly Color BlueGreen = new(0.16f, 0.28f, 0.30f);
+    private static readonly Color AspenGold = new(0.70f, 0.62f, 0.22f);
+    private static readonly Color SnagNeedles = new(0.30f, 0.32f, 0.16f);
+
+    /// <summary>
+    /// The model a planted tree of <paramref name="kind"/> is drawn with at a place: some spruces grow as blue spruces,
+    /// some firs and tall pines as larches, some birches as aspens, in patches by the place (the same seed gives the
+    /// same forest). The planted kind keeps its collider.
+    /// </summary>
+    public static TreeKind LookOf(TreeKind kind, int seed, float x, float z)
+    {
+        float patch = TerrainNoise.Gradient(seed + 91, x / 60f, z / 60f) * 0.5f + 0.5f;
+        uint h = unchecked((uint)(((int)MathF.Floor(x * 4f) * 73856093) ^ ((int)MathF.Floor(z * 4f) * 19349663) ^ (seed * 83492791)));
+        float pick = (h % 1000) / 1000f * 0.5f + patch * 0.5f;
+        return kind switch
+        {
+            TreeKind.Spruce when pick > 0.62f => TreeKind.BlueSpruce,
+            TreeKind.Fir or TreeKind.TallPine when pick > 0.66f => TreeKind.Larch,
+            TreeKind.Birch when pick > 0.5f => TreeKind.Aspen,
+            _ => kind,
+        };
+    }
 
     /// <summary>Radius of the trunk at the foot, for the tree's collider.</summary>
     public static float TrunkRadius(TreeKind kind) => kind switch
@@ -55,6 +79,9 @@ public static class TreeBuilder
             case TreeKind.TallPine: TallPine(c, rng); break;
             case TreeKind.Birch: Birch(c, rng); break;
             case TreeKind.Cedar: Cedar(c, rng); break;
+            case TreeKind.Larch: Conifer(c, rng, 13f, 2.2f, 6, LarchGreen, 0.05f, RedBark); break;
+            case TreeKind.BlueSpruce: Conifer(c, rng, 9f, 3.4f, 6, BlueGreen, 0.25f, Bark); break;
+            case TreeKind.Aspen: Aspen(c, rng); break;
             default: Snag(c, rng); break;
         }
         var mesh = c.Build(kind.ToString().ToLowerInvariant());
@@ -75,7 +102,7 @@ public static class TreeBuilder
                 break;
             case TreeKind.TallPine:
                 c.Add(Meshes.TruncatedCone(0.3f, 0.2f, 13f, RedBark, 4, flat: false), Vector3.Zero);
-                c.Add(Meshes.Sphere(3.2f, PineGreen, 6, 4, flat: false), new Vector3(0, 14.5f, 0), Quaternion.Identity, new Vector3(1f, 0.6f, 1f), Color.White);
+                c.Add(Meshes.Sphere(3.8f, PineGreen, 6, 4, flat: false), new Vector3(0, 14.4f, 0), Quaternion.Identity, new Vector3(1f, 0.7f, 1f), Color.White);
                 break;
             case TreeKind.Birch:
                 c.Add(Meshes.TruncatedCone(0.2f, 0.12f, 6f, BirchBark, 4, flat: false), Vector3.Zero);
@@ -85,8 +112,19 @@ public static class TreeBuilder
                 c.Add(Meshes.TruncatedCone(0.45f, 0.25f, 4f, Bark, 4, flat: false), Vector3.Zero);
                 c.Add(Meshes.Cone(5.0f, 11f, CedarGreen, 6, flat: false), new Vector3(0, 2.2f, 0));
                 break;
+            case TreeKind.Larch:
+                c.Add(Meshes.Cone(2.2f, 12f, LarchGreen, 6, flat: false), new Vector3(0, 1.2f, 0));
+                break;
+            case TreeKind.BlueSpruce:
+                c.Add(Meshes.Cone(3.3f, 8.4f, BlueGreen, 6, flat: false), new Vector3(0, 0.8f, 0));
+                break;
+            case TreeKind.Aspen:
+                c.Add(Meshes.TruncatedCone(0.16f, 0.1f, 6f, BirchBark, 4, flat: false), Vector3.Zero);
+                c.Add(Meshes.Sphere(2.4f, AspenGold, 6, 4, flat: false), new Vector3(0, 7.6f, 0), Quaternion.Identity, new Vector3(1f, 1.2f, 1f), Color.White);
+                break;
             default:
                 c.Add(Meshes.TruncatedCone(0.28f, 0.08f, 10f, DeadWood, 4, flat: false), Vector3.Zero);
+                c.Add(Meshes.Sphere(1.8f, SnagNeedles, 6, 4, flat: false), new Vector3(0, 8.4f, 0), Quaternion.Identity, new Vector3(1f, 1.1f, 1f), Color.White);
                 break;
         }
         return ArtShapes.BakeOcclusion(c.Build(kind.ToString().ToLowerInvariant() + " far"), 0.45f);
@@ -169,6 +207,22 @@ public static class TreeBuilder
         c.Add(Meshes.Cone(1.1f, 2.2f, ArtShapes.Vary(CedarGreen, 0.25f), 7, flat: false), new Vector3(0f, 12.6f, 0f));
     }
 
+    private static void Aspen(MeshCombiner c, Random rng)
+    {
+        c.Add(Meshes.TruncatedCone(0.17f, 0.07f, 8.5f, BirchBark, 6, flat: false), Vector3.Zero,
+            Rotations.Euler(Range(rng, -3f, 3f), 0f, Range(rng, -3f, 3f)), Vector3.One, Color.White);
+        // A round crown of overlapping clumps, some greener, most gold.
+        for (int i = 0; i < 8; i++)
+        {
+            float a = i * 45f + Range(rng, -20f, 20f);
+            float d = i == 0 ? 0f : Range(rng, 0.7f, 1.5f);
+            var at = new Vector3(MathF.Cos(a * MathX.Deg2Rad) * d, Range(rng, 5.8f, 9.2f), MathF.Sin(a * MathX.Deg2Rad) * d);
+            var leaf = ArtShapes.Vary(i % 3 == 0 ? BirchLeaf : AspenGold, Range(rng, -0.08f, 0.1f), Range(rng, 0f, 0.5f));
+            c.Add(ArtShapes.Blob(rng.Next(), Range(rng, 1.1f, 1.5f), 0.25f, leaf, 8, 5), at, Quaternion.Identity, new Vector3(1f, 1.1f, 1f), Color.White);
+        }
+    }
+
+    // A dying pine: a grey trunk with bare lower limbs and a thin crown of a few clumps left at the top.
     private static void Snag(MeshCombiner c, Random rng)
     {
         float height = Range(rng, 8.5f, 10.5f);
@@ -180,6 +234,14 @@ public static class TreeBuilder
             float len = Range(rng, 0.9f, 2.4f) * (1.2f - y / height);
             c.Add(Meshes.TruncatedCone(0.07f, 0.02f, len, ArtShapes.Vary(DeadWood, -0.1f), 4, flat: true), new Vector3(0f, y, 0f),
                 Rotations.Euler(0f, Range(rng, 0f, 360f), Range(rng, -75f, -40f)), Vector3.One, Color.White);
+        }
+        for (int i = 0; i < 4; i++)
+        {
+            float a = i * 90f + Range(rng, -25f, 25f);
+            float d = i == 0 ? 0f : Range(rng, 0.5f, 1.1f);
+            var at = new Vector3(MathF.Cos(a * MathX.Deg2Rad) * d, height * Range(rng, 0.78f, 0.95f), MathF.Sin(a * MathX.Deg2Rad) * d);
+            c.Add(ArtShapes.Blob(rng.Next(), Range(rng, 0.9f, 1.3f), 0.3f, ArtShapes.Vary(SnagNeedles, Range(rng, -0.08f, 0.08f)), 8, 5), at,
+                Quaternion.Identity, new Vector3(1.1f, 0.8f, 1.1f), Color.White);
         }
     }
 }

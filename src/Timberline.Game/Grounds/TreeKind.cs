@@ -13,6 +13,12 @@ public enum TreeKind
     Birch,
     /// <summary>A cedar with flat, wide tiers of dark blue-green foliage.</summary>
     Cedar,
-    /// <summary>A dead grey snag with a broken top and a few bare limbs.</summary>
+    /// <summary>A dying pine: a grey trunk with bare lower limbs and a thin crown left at the top.</summary>
     Snag,
+    /// <summary>A larch: a narrow, soft yellow-green cone.</summary>
+    Larch,
+    /// <summary>A blue spruce: a dense, blue-green cone, short and broad.</summary>
+    BlueSpruce,
+    /// <summary>An aspen: a slim pale trunk under a round golden crown.</summary>
+    Aspen,
 }

@@ -169,8 +169,8 @@ public static class GameplayHudScreen
         var dot = Ui.Icon(marker.Transform, "Dot", "arrow_right", Anchor.Center, Vector2.Zero, 16f, new Color(1f, 0.35f, 0.25f));
         dot.Depth = 1;
         marker.SceneObject.SetActive(false);
-        Ui.RoundButton(t, "MapZoomIn", "icon_zoom", Anchor.TopLeft, new Vector2(235f, -90f), 50f, MenuColors.Button, map.ZoomIn);
-        Ui.RoundButton(t, "MapZoomOut", "arrow_left", Anchor.TopLeft, new Vector2(235f, -150f), 50f, MenuColors.Button, map.ZoomOut);
+        Ui.RoundButton(t, "MapZoomIn", "icon_zoom", Anchor.TopLeft, new Vector2(322f, -150f), 50f, MenuColors.Button, map.ZoomIn);
+        Ui.RoundButton(t, "MapZoomOut", "arrow_left", Anchor.TopLeft, new Vector2(322f, -210f), 50f, MenuColors.Button, map.ZoomOut);
         map.mapArea = area.Transform;
         map.enemyIndicater = marker.Transform;
         map.minMap = min.Transform;

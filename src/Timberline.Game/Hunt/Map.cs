@@ -4,9 +4,14 @@
 // circle's edge when it would fall outside it, and turned with the animal's heading. Markers move in the physics
 // step. The interface lays children out without their parent's turn, so each marker's dot (its first child) is
 // placed at the marker's position turned with the map area; the marker's own transform keeps the unturned place.
+// With the "Stalker" setting a marker shows only while the hunter has seen the animal (in his view, over the land,
+// not deep in trees) or heard it run, and for a few seconds after.
 using System.Numerics;
 using Timberline.Engine.Core;
 using Timberline.Engine.Mathematics;
+using Timberline.Engine.Rendering;
+using Timberline.Game.Animals;
+using Timberline.Game.Kit;
 
 namespace Timberline.Game.Hunt;
 
@@ -33,9 +38,22 @@ public sealed class Map : Behaviour
     /// <summary>Zoom factor, a whole number from 1 to 50.</summary>
     public float zoom = 1f;
 
+    /// <summary>Show only the animals the hunter saw or heard in the last <see cref="StalkerMemory"/> seconds (the "Stalker" setting).</summary>
+    public bool StalkerOnly;
+
+    /// <summary>Seconds an animal stays on the stalker's map after the hunter last saw or heard it.</summary>
+    public float StalkerMemory = 8f;
+
+    /// <summary>Farthest an animal in view is noticed on the stalker's map, metres.</summary>
+    public const float SeenWithin = 600f;
+
+    /// <summary>Farthest a running animal is heard on the stalker's map, metres.</summary>
+    public const float HeardWithin = 200f;
+
     [NotCloned] private Transform? player;
     [NotCloned] private Transform? playerChild;
     [NotCloned] private readonly List<MapIndicator> indicators = new(64);
+    [NotCloned] private readonly List<float> noticedAt = new(64);
     [NotCloned] private float v1 = 1f, v2 = 1f;
 
     /// <summary>The tracked animals and their markers, in the order they were added.</summary>
@@ -75,6 +93,7 @@ public sealed class Map : Behaviour
     {
         player = t;
         playerChild = t.ChildCount > 0 ? t.GetChild(0) : t;
+        StalkerOnly = StalkerMap.On;
     }
 
     /// <summary>Starts tracking an animal with a marker; it takes its place on the next physics step.</summary>
@@ -86,6 +105,7 @@ public sealed class Map : Behaviour
         copy.Transform.SetParent(mapArea, true);
         copy.Transform.LocalScale = Vector3.One;
         indicators.Add(new MapIndicator(t, copy.Transform));
+        noticedAt.Add(float.NegativeInfinity);
     }
 
     /// <summary>Stops tracking an animal and removes its marker; nothing happens for an untracked one.</summary>
@@ -96,6 +116,7 @@ public sealed class Map : Behaviour
             if (!ReferenceEquals(indicators[i].target, t)) continue;
             SceneObject.Destroy(indicators[i].sprite.SceneObject);
             indicators.RemoveAt(i);
+            noticedAt.RemoveAt(i);
             return;
         }
     }
@@ -126,12 +147,46 @@ public sealed class Map : Behaviour
             {
                 SceneObject.Destroy(ind.sprite.SceneObject);
                 indicators.RemoveAt(i);
+                noticedAt.RemoveAt(i);
                 break;
             }
             if (player == null) continue;
             Place(ind, turn);
+            bool shown = true;
+            if (StalkerOnly)
+            {
+                if (Noticed(ind.target)) noticedAt[i] = Clock.Time;
+                shown = Clock.Time - noticedAt[i] <= StalkerMemory;
+            }
+            if (ind.sprite.SceneObject.ActiveSelf != shown) ind.sprite.SceneObject.SetActive(shown);
         }
         if (player != null && mapArea != null) mapArea.LocalEulerAngles = new Vector3(0f, 0f, turn);
+    }
+
+    /// <summary>True when the marker of <paramref name="animal"/> is shown (the stalker's map hides what the hunter has not noticed lately).</summary>
+    public bool Shows(Transform animal)
+    {
+        for (int i = 0; i < indicators.Count; i++)
+            if (ReferenceEquals(indicators[i].target, animal)) return indicators[i].sprite.SceneObject.ActiveSelf;
+        return false;
+    }
+
+    // The hunter sees the animal (in his view, over the land, not hidden deep in trees) or hears it run.
+    private static bool Noticed(Transform animal)
+    {
+        var hunter = Disturbances.Hunter;
+        if (hunter == null) return false;
+        var eye = Disturbances.HunterEye;
+        var at = animal.Position + new Vector3(0f, 1f, 0f);
+        var to = at - eye;
+        float d = to.Length();
+        if (animal.SceneObject.GetComponent<AnimalSenses>() is { State: Awareness.Flee or Awareness.Wounded } && d < HeardWithin) return true;
+        var cam = hunter.GetComponent<FPSController>()?.FPSCamera;
+        if (cam == null || d > SeenWithin || d < 1e-3f) return false;
+        float half = MathF.Atan(MathF.Tan(cam.FieldOfView * 0.5f * MathX.Deg2Rad) * MathF.Max(1f, Screen.Width / (float)MathF.Max(1, Screen.Height)));
+        if (Vector3.Dot(to / d, cam.Transform.Forward) < MathF.Cos(half)) return false;
+        if (!AnimalSenses.OverLand(eye, at)) return false;
+        return (Disturbances.Trees?.Openness(hunter.Transform.Position, animal.Position) ?? 1f) > 0.3f;
     }
 
     private void Place(MapIndicator ind, float turn)

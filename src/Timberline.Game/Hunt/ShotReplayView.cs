@@ -6,6 +6,7 @@ using System.Globalization;
 using System.Numerics;
 using Timberline.Engine.Core;
 using Timberline.Engine.Devices;
+using Timberline.Engine.Landforms;
 using Timberline.Engine.Mathematics;
 using Timberline.Engine.Rendering;
 using Timberline.Widgets;
@@ -26,6 +27,9 @@ public sealed class ShotReplayView : Behaviour
 
     /// <summary>Nearest and farthest the camera rides from the bullet, metres.</summary>
     public const float MinDistance = 0.8f, MaxDistance = 80f;
+
+    /// <summary>Metres the camera keeps above the ground.</summary>
+    public const float GroundClearance = 0.3f;
 
     /// <summary>Degrees a second the keys and a full stick turn the camera.</summary>
     public const float TurnSpeed = 90f;
@@ -203,8 +207,11 @@ public sealed class ShotReplayView : Behaviour
         float yaw = Yaw * MathX.Deg2Rad, pitch = -Pitch * MathX.Deg2Rad;
         var look = new Vector3(MathF.Cos(pitch) * MathF.Sin(yaw), MathF.Sin(pitch), MathF.Cos(pitch) * MathF.Cos(yaw));
         var at = Bullet;
-        camera.Transform.Position = at - look * Distance;
-        camera.Transform.Rotation = Rotations.Look(look);
+        var eye = at - look * Distance;
+        // Never under the ground: the camera rises over it and looks at the bullet from there.
+        if (Terrain.Active is { } ground) eye.Y = MathF.Max(eye.Y, ground.HeightAt(eye.X, eye.Z) + GroundClearance);
+        camera.Transform.Position = eye;
+        camera.Transform.Rotation = Rotations.Look(Vectors.SafeNormalize(at - eye));
     }
 
     private void ShowHint()

@@ -339,7 +339,8 @@ public sealed class AS_Bullet : Behaviour
         int processed = 0;
         var hits = LocalHits;
         Array.Copy(Ordered, hits, accepted);
-        for (int i = 0; i < accepted && hitcount < HitCountMax; i++)
+        // A hit that ends the bullet ends it there: what stands behind it on the same ray is not struck.
+        for (int i = 0; i < accepted && hitcount < HitCountMax && !destroyed; i++)
         {
             ProcessHit(hits[i], dir, first);
             processed++;

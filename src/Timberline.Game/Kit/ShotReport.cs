@@ -54,6 +54,8 @@ public sealed class ShotReport : Behaviour
     [NotCloned] public string StruckShort = "";
     /// <summary>Reports made so far.</summary>
     [NotCloned] public int Count;
+    /// <summary>What the animals did about the shot ("the herd bolted east"), under the card's lines; empty for nothing.</summary>
+    [NotCloned] public string News = "";
     /// <summary>The card's lines.</summary>
     [NotCloned] public readonly string[] Lines = { "", "", "" };
 
@@ -293,6 +295,7 @@ public sealed class ShotReport : Behaviour
 
     private void Shown()
     {
+        News = AnimalNews.Sentence(Hit ? null : Animal);
         Count++;
         shownFor = 0f;
         Reported?.Invoke(this);
@@ -361,6 +364,7 @@ public sealed class ShotReport : Behaviour
         Gui.Depth = depth - 10;
         float s = Screen.Height / 720f;
         var r = CardRect();
+        if (News.Length > 0) r = new Rect(r.X, r.Y, r.Width, r.Height + 26f * s);
         float w = r.Width, h = r.Height;
         Gui.FillRect(r, new Color(0.05f, 0.07f, 0.06f, 0.78f), 10f * s);
         Gui.FillRect(new Rect(r.X, r.Y, 6f * s, h), Hit ? new Color(0.45f, 0.85f, 0.35f) : new Color(0.95f, 0.55f, 0.25f), 3f * s);
@@ -372,6 +376,7 @@ public sealed class ShotReport : Behaviour
         Gui.Color = new Color(0.85f, 0.9f, 0.85f);
         Gui.Label(new Rect(r.X + 20f * s, r.Y + 44f * s, w - 30f * s, 26f * s), Lines[1]);
         Gui.Label(new Rect(r.X + 20f * s, r.Y + 70f * s, w - 30f * s, 26f * s), Lines[2]);
+        if (News.Length > 0) Gui.Label(new Rect(r.X + 20f * s, r.Y + 96f * s, w - 30f * s, 26f * s), News);
         Gui.Color = Color.White;
         Gui.FontSize = size;
         Gui.Depth = depth;

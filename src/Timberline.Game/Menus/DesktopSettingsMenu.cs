@@ -32,6 +32,8 @@ public sealed class DesktopSettingsMenu : Behaviour
     public Toggle? TouchLayoutToggle;
     /// <summary>The hunt's key hints on or off.</summary>
     public Toggle? KeyHintsToggle;
+    /// <summary>The stalker's minimap: only what the hunter saw or heard lately.</summary>
+    public Toggle? StalkerToggle;
     /// <summary>Interface size, 0..1 over its range.</summary>
     public Slider? UiScaleSlider;
     /// <summary>The interface size in per cent.</summary>
@@ -58,6 +60,7 @@ public sealed class DesktopSettingsMenu : Behaviour
         DesktopLayoutToggle?.SetWithoutNotify(!touch);
         TouchLayoutToggle?.SetWithoutNotify(touch);
         KeyHintsToggle?.SetWithoutNotify(InterfaceSettings.KeyHints);
+        StalkerToggle?.SetWithoutNotify(Timberline.Game.Hunt.StalkerMap.On);
         UiScaleSlider?.SetValueWithoutNotify(Fraction(InterfaceSettings.UiScale, InterfaceSettings.MinUiScale, InterfaceSettings.MaxUiScale));
         ShowValues();
         filling = false;
@@ -123,6 +126,14 @@ public sealed class DesktopSettingsMenu : Behaviour
         if (filling) return;
         SoundManager.Instance.PlayButtonPressSound();
         InterfaceSettings.KeyHints = on;
+    }
+
+    /// <summary>The stalker's-minimap toggle.</summary>
+    public void OnStalkerChange(bool on)
+    {
+        if (filling) return;
+        SoundManager.Instance.PlayButtonPressSound();
+        Timberline.Game.Hunt.StalkerMap.On = on;
     }
 
     /// <summary>The interface-size slider (the interface takes the size when the settings close).</summary>

@@ -64,9 +64,9 @@ public static class ModesScreen
         var lockCover = Ui.Panel(c, "Locked", Anchor.Stretch, Vector2.Zero, Vector2.Zero, new Color(0.05f, 0.08f, 0.10f, 1f), blocks: false);
         Ui.Text(lockCover.Transform, "Number", "MODE " + (index + 1), 24f, Anchor.Top, new Vector2(0f, -48f), new Vector2(300f, 32f), MenuColors.TextDim);
         Ui.Text(lockCover.Transform, "Name", entry.Name!, 34f, Anchor.Top, new Vector2(0f, -88f), new Vector2(320f, 56f), MenuColors.TextDim);
-        Ui.Icon(lockCover.Transform, "Lock", "lock", Anchor.Center, new Vector2(0f, 20f), 80f, MenuColors.Text);
+        Ui.Icon(lockCover.Transform, "Lock", "lock", Anchor.Center, new Vector2(0f, 0f), 72f, MenuColors.Text);
         var hint = Ui.Text(lockCover.Transform, "Hint", before.Length > 0 ? "Finish " + before + " to unlock" : "Locked", 24f, Anchor.Center,
-            new Vector2(0f, -80f), new Vector2(300f, 70f), MenuColors.Text);
+            new Vector2(0f, -90f), new Vector2(300f, 70f), MenuColors.Text);
         hint.Wrap = true;
         mode.lockImage = lockCover.SceneObject;
         return mode;

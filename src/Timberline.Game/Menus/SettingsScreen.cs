@@ -124,6 +124,7 @@ public static class SettingsScreen
         menu.UiScaleSlider = Slide(p, "InterfaceSize", new Vector2(640f, -290f), menu.OnUiScaleChange, 340f);
         menu.UiScaleSlider.NumberOfSteps = DesktopSettingsMenu.UiScaleSteps;
         menu.UiScaleLabel = Ui.Text(p, "ScaleValue", "", 28f, Anchor.TopLeft, new Vector2(992f, -274f), new Vector2(100f, 34f), MenuColors.Text, TextAlignment.Right);
+        menu.StalkerToggle = Check(p, "Stalker", "STALKER", new Vector2(640f, -366f), menu.OnStalkerChange, 340f);
         return menu;
     }
 

@@ -18,6 +18,8 @@ public sealed class JournalTests
         try
         {
             var traces = new List<JsonElement>();
+            var killed = new List<string>();
+            int fired = 0;
             foreach (var (level, seed) in new[] { ("1:1:1", "4"), ("1:1:2", "5") })
             {
                 string trace = Path.Combine(dir, $"trace-{seed}.jsonl");
@@ -28,7 +30,10 @@ public sealed class JournalTests
                 var events = File.ReadAllLines(trace).Select(l => JsonDocument.Parse(l).RootElement.Clone()).ToList();
                 int start = events.FindIndex(e => e.GetProperty("event").GetString() == "hunt_start");
                 int end = events.FindIndex(e => e.GetProperty("event").GetString() == "hunt_end");
-                traces.AddRange(events.Skip(start).Take(end - start).Where(e => e.GetProperty("event").GetString() is "hit" or "miss"));
+                var hunt = events.Skip(start).Take(end - start).ToList();
+                traces.AddRange(hunt.Where(e => e.GetProperty("event").GetString() is "hit" or "miss"));
+                fired += hunt.Count(e => e.GetProperty("event").GetString() == "shot");
+                killed.AddRange(hunt.Where(e => e.GetProperty("event").GetString() == "kill").Select(e => e.GetProperty("species").GetString()!));
             }
 
             using var host = new HeadlessHost(new HostOptions { DataDir = dir, LogToConsole = false, Seed = 1 });
@@ -43,6 +48,10 @@ public sealed class JournalTests
             Assert.Equal(2, hunts.Count);
             var shots = hunts.SelectMany(h => h.Shots).ToList();
             Assert.Equal(traces.Count, shots.Count);
+            Assert.Equal(fired, shots.Count);
+            var totals = HuntJournal.Sum(hunts);
+            Assert.Equal(killed.GroupBy(k => k).OrderBy(g => g.Key, StringComparer.Ordinal).Select(g => (g.Key, g.Count())),
+                totals.KillsBySpecies.Select(k => (k.Key, k.Value)));
             Assert.Equal(traces.Count(e => e.GetProperty("event").GetString() == "hit"), shots.Count(s => s.Hit));
             foreach (var (shot, e) in shots.Zip(traces))
                 Assert.Equal(e.GetProperty("distance").GetSingle(), shot.Distance);

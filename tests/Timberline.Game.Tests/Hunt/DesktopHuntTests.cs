@@ -257,7 +257,12 @@ public sealed class BulletCameraHuntTests
         using var host = HuntPlay.Boot();
         DesktopSettings.BulletCamera = cameraOn;
         HuntPlay.Start(host, 0, 0);
-        Assert.NotNull(Scenes.FindComponent<AS_ActionCamera>());        // placed in the hunting ground
+        var camera = Scenes.FindComponent<AS_ActionCamera>();
+        Assert.NotNull(camera);                                          // placed in the hunting ground
+        // The preset that follows the bullet, which takes the screen, rather than a random one: how many shots the
+        // hunt takes depends on how its animal behaves.
+        camera.RandomIndex = false;
+        camera.PresetIndex = camera.ActionPresets.FindIndex(p => p is AP_BulletFollowPreset);
         var phases = new List<BulletCameraPhase>();
         bool skipAsked = false;
         AS_ActionCamera.Changed += (_, p) => phases.Add(p);

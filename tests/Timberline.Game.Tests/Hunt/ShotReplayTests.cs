@@ -1,6 +1,7 @@
 using System.Numerics;
 using Timberline.Engine.Core;
 using Timberline.Engine.Devices;
+using Timberline.Engine.Landforms;
 using Timberline.Engine.Rendering;
 using Timberline.Game.Hunt;
 using Timberline.Game.Menus;
@@ -75,6 +76,17 @@ public sealed class ShotReplayTests
         host.Step();
         Assert.True(Delta(view.Yaw, yaw) < -10f);
         Assert.True(view.Distance < distance);
+
+        // Looking up from below and far out, the camera stays over the ground.
+        host.KeyDown(Key.Down);
+        host.KeyDown(Key.Minus);
+        host.RunSeconds(1.5f);
+        host.KeyUp(Key.Down);
+        host.KeyUp(Key.Minus);
+        host.Step();
+        Assert.Equal(-80f, view.Pitch);
+        var eye = view.Camera.Transform.Position;
+        Assert.True(eye.Y >= Terrain.Active!.HeightAt(eye.X, eye.Z) + ShotReplayView.GroundClearance - 0.01f);
 
         // Escape: back to the card as it was, the world's cameras and time back.
         host.TapKey(Key.Escape);

@@ -37,6 +37,22 @@ public sealed class BulletTests
         Assert.True(b.destroyed);
     }
 
+    [Theory]
+    [InlineData(12f)] // both within the first ray
+    [InlineData(40f)] // both within one running ray
+    public void A_bullet_that_ends_at_its_first_hit_strikes_nothing_behind_it_on_the_same_ray(float z)
+    {
+        // Two animals standing one behind the other: one shot must not drop both.
+        using var host = KitFixture.Host();
+        KitFixture.Plate("behind", z + 0.8f);
+        KitFixture.Plate("front", z);
+        var b = KitFixture.Bullet();
+        host.Step(6);
+        Assert.Equal(new[] { "front" }, RecordingReceiver.Hits.Select(h => h.Name));
+        Assert.Equal(1, b.hitcount);
+        Assert.True(b.destroyed);
+    }
+
     [Fact]
     public void Player_colliders_are_passed_through_a_scene_collider_ends_the_bullet_and_no_collider_is_struck_twice()
     {

@@ -1,0 +1,16 @@
+// What an animal knows of the hunter: nothing (it wanders), something (it stares), enough (it runs), or the worst
+// (it was hit and runs wounded).
+namespace Timberline.Game.Animals;
+
+/// <summary>An animal's state of mind.</summary>
+public enum Awareness
+{
+    /// <summary>Nothing disturbs it: it wanders as it always does.</summary>
+    Calm,
+    /// <summary>It stands with its head up, facing the disturbance, then calms or runs.</summary>
+    Alert,
+    /// <summary>It runs away from the disturbance.</summary>
+    Flee,
+    /// <summary>It was hit without being killed and runs, slower and farther.</summary>
+    Wounded,
+}

@@ -1,0 +1,179 @@
+// What the animals can notice, gathered once a frame for all of them: where the hunter stands and whether he moves,
+// which way the level's wind blows, and the forest of the ground; and, as they happen, the hunter's shots and the
+// places his bullets strike, which every animal's senses hear at once. Listening to the hunter's rifles needs no
+// help from them: each rifle already tells who wants to know when it fires, and each bullet when it strikes.
+using System.Numerics;
+using Timberline.Engine.Core;
+using Timberline.Engine.Dynamics;
+using Timberline.Game.Catalogue;
+using Timberline.Game.Hunt;
+using Timberline.Game.Kit;
+using TerrainField = Timberline.Engine.Landforms.Terrain;
+
+namespace Timberline.Game.Animals;
+
+/// <summary>The hunter, the wind, the trees and the noises, as the animals' senses read them.</summary>
+public static class Disturbances
+{
+    /// <summary>A bullet striking this near an animal (metres) is always heard, and it runs.</summary>
+    public const float StrikeHeard = 6f;
+
+    /// <summary>A bullet striking this near an animal (metres) makes it look up.</summary>
+    public const float StrikeNoticed = 25f;
+
+    /// <summary>The hunter counts as moving above this speed, metres a second.</summary>
+    public const float MovingSpeed = 0.5f;
+
+    private static readonly List<AnimalSenses> senses = new(128);
+    private static long frame = -1;
+    private static SceneObject? hunter;
+    private static Vector3 lastFeet;
+    private static float speed;
+    private static TerrainField? coverOf;
+    private static readonly Action<AS_Bullet> fired = OnFired;
+    private static readonly Action<AS_Bullet, RaycastHit, AS_BulletHiter?> struck = OnStruck;
+    private static readonly List<Gun> heard = new(4);
+    private static readonly List<float> loudness = new(4);
+
+    static Disturbances() => StaticState.Register(Reset);
+
+    /// <summary>The hunter being watched, or null.</summary>
+    public static SceneObject? Hunter => hunter;
+
+    /// <summary>The hunter's feet.</summary>
+    public static Vector3 HunterFeet { get; private set; }
+
+    /// <summary>The hunter's eye (his view camera, else 1.7 m over his feet).</summary>
+    public static Vector3 HunterEye { get; private set; }
+
+    /// <summary>The hunter's speed over the ground, smoothed over a quarter of a second, metres a second.</summary>
+    public static float HunterSpeed => speed;
+
+    /// <summary>True while the hunter walks.</summary>
+    public static bool HunterMoving => hunter != null && speed > MovingSpeed;
+
+    /// <summary>The level's wind, metres a second.</summary>
+    public static Vector3 Wind { get; private set; }
+
+    /// <summary>The forest of the ground, counted when the ground is first sensed; null without a terrain.</summary>
+    public static TreeCover? Trees { get; private set; }
+
+    /// <summary>Shots heard so far (each one numbered).</summary>
+    public static int Shots { get; private set; }
+
+    /// <summary>The animals that sense, in the order they appeared.</summary>
+    public static IReadOnlyList<AnimalSenses> Animals => senses;
+
+    internal static void Join(AnimalSenses s)
+    {
+        if (!senses.Contains(s)) senses.Add(s);
+    }
+
+    internal static void Leave(AnimalSenses s) => senses.Remove(s);
+
+    /// <summary>Reads the hunter, the wind and the ground for this frame; later calls in the same frame do nothing.</summary>
+    public static void Refresh()
+    {
+        if (Clock.FrameCount == frame) return;
+        frame = Clock.FrameCount;
+        var player = GameStartManager.Player;
+        if (player != null && (!SceneObject.Exists(player) || !player.ActiveInHierarchy)) player = null;
+        if (!ReferenceEquals(player, hunter)) Watch(player);
+        if (hunter != null)
+        {
+            var feet = hunter.Transform.Position;
+            var cam = hunter.GetComponentInChildren<FPSController>()?.FPSCamera;
+            HunterEye = cam != null ? cam.Transform.Position : feet + new Vector3(0f, 1.7f, 0f);
+            float dt = Clock.DeltaTime;
+            if (dt > 0f)
+            {
+                var step = feet - lastFeet;
+                step.Y = 0f;
+                float now = step.Length() / dt;
+                // A jump (the level start standing him at his place) is no walk.
+                if (now > 30f) now = 0f;
+                speed += (now - speed) * MathF.Min(1f, dt / 0.25f);
+            }
+            lastFeet = HunterFeet = feet;
+        }
+        var wind = AS_SniperKit.Environment;
+        Wind = wind != null && SceneObject.Exists(wind) ? wind.WindSpeed : Vector3.Zero;
+        var land = TerrainField.Active;
+        if (!ReferenceEquals(land, coverOf))
+        {
+            coverOf = land;
+            Trees = land != null ? new TreeCover(land.WorldBounds.Min, land.WorldBounds.Max) : null;
+        }
+    }
+
+    /// <summary>A shot of a rifle of <paramref name="rifleLoudness"/> fired at <paramref name="at"/>: every animal hears it or not, now.</summary>
+    public static void Shot(Vector3 at, float rifleLoudness)
+    {
+        Refresh();
+        Shots++;
+        AnimalNews.ShotFired(Shots);
+        for (int i = 0; i < senses.Count; i++) senses[i].HearShot(at, rifleLoudness);
+    }
+
+    /// <summary>A bullet struck the ground (or a tree, a rock) at <paramref name="at"/>: the animals near it hear it, now.</summary>
+    public static void Strike(Vector3 at)
+    {
+        Refresh();
+        for (int i = 0; i < senses.Count; i++) senses[i].HearStrike(at);
+    }
+
+    // The rifles of a new hunter are listened to; the last one's are let go.
+    private static void Watch(SceneObject? player)
+    {
+        foreach (var g in heard) g.BulletFired -= fired;
+        heard.Clear();
+        loudness.Clear();
+        hunter = player;
+        speed = 0f;
+        if (player == null) return;
+        lastFeet = HunterFeet = player.Transform.Position;
+        var handle = player.GetComponentInChildren<GunHanddle>();
+        if (handle == null) return;
+        var rifles = RifleCatalogue.Rifles;
+        for (int i = 0; i < handle.Guns.Count; i++)
+        {
+            var g = handle.Guns[i];
+            if (g == null) continue;
+            g.BulletFired += fired;
+            heard.Add(g);
+            loudness.Add(i < rifles.Count ? rifles[i].Loudness : 1f);
+        }
+    }
+
+    private static void OnFired(AS_Bullet bullet)
+    {
+        // The rifle in the hunter's hands is the one that fired: the others are put away.
+        float l = 1f;
+        for (int i = 0; i < heard.Count; i++)
+            if (heard[i].IsActiveAndEnabled) { l = loudness[i]; break; }
+        bullet.HitProcessed += struck;
+        Shot(bullet.Transform.Position, l);
+    }
+
+    private static void OnStruck(AS_Bullet bullet, RaycastHit hit, AS_BulletHiter? receiver)
+    {
+        // A bullet in an animal is the animal's own business (its health decides whether it runs wounded).
+        if (receiver is Hit_Body or Hit_Head) return;
+        Strike(hit.Point);
+    }
+
+    private static void Reset()
+    {
+        senses.Clear();
+        frame = -1;
+        foreach (var g in heard) g.BulletFired -= fired;
+        heard.Clear();
+        loudness.Clear();
+        hunter = null;
+        speed = 0f;
+        coverOf = null;
+        Trees = null;
+        Wind = Vector3.Zero;
+        Shots = 0;
+    }
+}

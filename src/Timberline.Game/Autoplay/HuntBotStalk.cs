@@ -1,0 +1,141 @@
+// How the scripted hunter stalks. Careful, it plays as a stalker does against animals that hear, see and scent:
+// it never walks to a place whose scent the wind carries to an animal, nor nearer to one than it needs, it creeps
+// (the joystick barely pushed) while an animal could see it walk, and it does not shoot at an animal on the run:
+// it waits for it to stop and look back. Careless, it walks straight at the nearest animal at full pace and, once
+// there, fires its first shot before it has aimed (a miss), then hunts on as the careful one does.
+using System.Numerics;
+using Timberline.Engine.Core;
+using Timberline.Engine.Mathematics;
+using Timberline.Game.Animals;
+using Timberline.Game.Hunt;
+using Timberline.Game.Kit;
+using Timberline.Game.Save;
+
+namespace Timberline.Game.Autoplay;
+
+public sealed partial class HuntBot
+{
+    /// <summary>How the bot hunts.</summary>
+    public HuntStyle Style = HuntStyle.Careful;
+
+    /// <summary>How near (metres) the careless bot walks to the nearest animal before it shoots.</summary>
+    public float CarelessRange = 30f;
+
+    /// <summary>Nearer than this (metres) to an animal the careful bot does not walk.</summary>
+    public float StalkKeepOff = 50f;
+
+    /// <summary>Share of the joystick's reach the careful bot pushes while an animal could see it walk.</summary>
+    public float CreepPace = 0.75f;
+
+    [NotCloned] private bool wildShotFired;
+
+    /// <summary>True once the careless bot has fired its first, unaimed shot.</summary>
+    public bool WildShotFired => wildShotFired;
+
+    // A running animal is not shot at by a careful hunter: it waits for it to stop.
+    private bool Shootable(SceneObject animal) =>
+        Style == HuntStyle.Careless && !wildShotFired || animal.GetComponent<AnimalSenses>() is not { State: Awareness.Flee or Awareness.Wounded };
+
+    /// <summary>
+    /// The careless bot's frame before it is in range: it walks straight at the nearest animal and, once there, fires
+    /// while its view is still off the animal. True when this took the frame.
+    /// </summary>
+    private bool Careless(SniperHudInput hud, FPSController fps, Gun gun, Vector3 eye)
+    {
+        if (Style != HuntStyle.Careless || wildShotFired) return false;
+        SceneObject? nearest = null;
+        float best = float.PositiveInfinity;
+        var objects = Runtime.Current.Objects;
+        for (int i = 0; i < objects.Count; i++)
+        {
+            var o = objects[i];
+            if (o.Tag != "Animal" || !Alive(o)) continue;
+            float d = Vector3.Distance(eye, o.Transform.Position);
+            if (d < best) { best = d; nearest = o; }
+        }
+        if (nearest == null) return false;
+        if (best > CarelessRange && Host != null && hud.moveJoystick is { } joystick && joystick.IsActiveAndEnabled)
+        {
+            // Straight in, view ahead, full pace.
+            destination = nearest.Transform.Position;
+            if (!walking) Walks++;
+            walking = true;
+            var to = destination - fps.Transform.Position;
+            to.Y = 0f;
+            Push(hud, fps, to, 1f);
+            var f = fps.FPSCamera!.Transform.Forward;
+            float errX = MathX.DeltaAngle(MathF.Atan2(f.X, f.Z) * MathX.Rad2Deg, MathF.Atan2(to.X, to.Z) * MathX.Rad2Deg);
+            float per = fps.sensitivityX * fps.sensitivityXMult * UserData.Instance.PlayerData.Sensitivity;
+            if (per > 0f && hud.lookJoystick is { } pad) pad.OnDrag(new Vector2(Math.Clamp(errX * 0.5f / per, -1f, 1f), 0f) * pad.PixelsForFullAxis);
+            return true;
+        }
+        StopWalking();
+        // The shot goes where the view happens to look, which is first turned well off the animal.
+        var at = nearest.Transform.Position - eye;
+        var v = fps.FPSCamera!.Transform.Forward;
+        float off = MathF.Abs(MathX.DeltaAngle(MathF.Atan2(v.X, v.Z) * MathX.Rad2Deg, MathF.Atan2(at.X, at.Z) * MathX.Rad2Deg));
+        if (off < 20f)
+        {
+            if (hud.lookJoystick is { } look) look.OnDrag(new Vector2(1f, 0f) * look.PixelsForFullAxis);
+            return true;
+        }
+        if (gun.AmmoIn >= 1 && gun.gunState == 0)
+        {
+            hud.Shoot();
+            Shots++;
+            wildShotFired = true;
+            waitUntil = Clock.Time + 0.5f;
+        }
+        return true;
+    }
+
+    // A careful walk creeps while any animal that could see the hunter walk is within its sight.
+    private float Pace(Vector3 feet)
+    {
+        if (Style != HuntStyle.Careful) return 1f;
+        var all = Disturbances.Animals;
+        for (int i = 0; i < all.Count; i++)
+        {
+            var s = all[i];
+            if (s == null || !s.IsActiveAndEnabled) continue;
+            if (Vector3.Distance(s.Transform.Position, feet) < s.Senses.SightRange) return CreepPace;
+        }
+        return 1f;
+    }
+
+    // A place a careful stalker does not go to: too near an animal, or upwind of one within its scent.
+    private bool Betrays(Vector3 place)
+    {
+        if (Style != HuntStyle.Careful) return false;
+        var wind = Disturbances.Wind;
+        wind.Y = 0f;
+        float w = wind.Length();
+        var all = Disturbances.Animals;
+        for (int i = 0; i < all.Count; i++)
+        {
+            var s = all[i];
+            if (s == null || !s.IsActiveAndEnabled) continue;
+            var rel = s.Transform.Position - place;
+            rel.Y = 0f;
+            float d = rel.Length();
+            if (d < StalkKeepOff) return true;
+            if (w < 0.3f || d > s.Senses.ScentRange * 1.2f) continue;
+            float along = Vector3.Dot(rel, wind / w);
+            float across = MathF.Sqrt(MathF.Max(0f, d * d - along * along));
+            if (along > 0f && across <= along * 0.6f + 10f) return true;
+        }
+        return false;
+    }
+
+    // The joystick pushed toward a place on the ground, relative to the view's heading, by a share of its reach.
+    private void Push(SniperHudInput hud, FPSController fps, Vector3 to, float share)
+    {
+        if (Host == null || hud.moveJoystick is not { } joystick) return;
+        var f = fps.FPSCamera!.Transform.Forward;
+        float rel = MathF.Atan2(to.X, to.Z) - MathF.Atan2(f.X, f.Z);
+        float reach = (joystick.Radius > 0f ? joystick.Radius : joystick.Size.X * 0.5f) * 0.95f * joystick.PixelScale * share;
+        var c = joystick.ScreenCenter + new Vector2(MathF.Sin(rel), -MathF.Cos(rel)) * reach;
+        Host.SetFinger(WalkFinger, ScreenOrigin.Flip(c, Runtime.Current.ScreenSize.Y));
+        fingerDown = true;
+    }
+}

@@ -30,6 +30,9 @@ internal static class StalkShots
         for (int i = 0; i < 900 && !loading.TouchToStartLabel!.ActiveSelf; i++) shots.Run(1);
         shots.Click("UI Root/Loading/Touch");
         shots.Run(5);
+        // The touch layout, whose buttons the pictures press.
+        menus.gameplayui!.GetComponent<SniperHudInput>()!.PlayByTouch();
+        shots.Run(2);
         foreach (var z in Scenes.FindComponents<EnemySpawner>()) z.MaxObject = 0;
         foreach (var s in Disturbances.Animals.ToArray()) SceneObject.Destroy(s.SceneObject);
         UserData.remainingTimeForLevel = 900f;
@@ -74,6 +77,8 @@ internal static class StalkShots
         foreach (var h in herd) SceneObject.Destroy(h.SceneObject);
         shots.Run(5);
 
+        // The shot's own picture, not the bullet's camera.
+        Timberline.Game.Save.DesktopSettings.BulletCamera = false;
         // A deer at 60 m and a shot that strikes the ground three metres beside it: the report after the miss.
         var missed = Place(deer, cam.Position + ahead * 60f, side);
         shots.Run(30);
@@ -84,8 +89,10 @@ internal static class StalkShots
         shots.Run(60);
         var gun = hunter.GetComponent<GunHanddle>()!.CurrentGun!;
         for (int i = 0; i < 300 && !(gun.AmmoIn >= 1 && gun.gunState == 0); i++) shots.Run(1);
-        shots.Click("UI Root/Gameplay/Buttons/Fire");
-        shots.Run(50);
+        int reports = hunter.GetComponentInChildren<ShotReport>(true)?.Count ?? 0;
+        menus.gameplayui!.GetComponent<SniperHudInput>()!.Shoot();
+        for (int i = 0; i < 240 && (hunter.GetComponentInChildren<ShotReport>(true)?.Count ?? 0) == reports; i++) shots.Run(1);
+        shots.Run(30);
         shots.Save("stalk-miss.png");
 
         shots.Click("UI Root/Gameplay/Pause");

@@ -22,8 +22,11 @@ using Timberline.Game.Save;
 namespace Timberline.Bench.Hardening;
 
 /// <summary><c>crash-points</c>: a kill at any write point of any change leaves the state before or after it.</summary>
-public sealed class CrashPointsBench : IBenchCommand
+public sealed partial class CrashPointsBench : IBenchCommand
 {
+    [System.Text.RegularExpressions.GeneratedRegex("\"date\":\"[^\"]*\"")]
+    private static partial System.Text.RegularExpressions.Regex WallClock();
+
     /// <inheritdoc />
     public string Name => "crash-points";
 
@@ -193,7 +196,8 @@ public sealed class CrashPointsBench : IBenchCommand
                 string key = r.GetString(0);
                 string value = Convert.ToString(r.GetValue(1), CultureInfo.InvariantCulture) ?? "";
                 if (key.StartsWith("save:", StringComparison.Ordinal)) copies[key[5..]] = value;
-                else if (!key.StartsWith("Window.", StringComparison.Ordinal)) lines.Add($"{key}={value}");
+                // A hunt's record carries the wall-clock time it was written, which differs from run to run.
+                else if (!key.StartsWith("Window.", StringComparison.Ordinal)) lines.Add($"{key}={WallClock().Replace(value, "\"date\":\"-\"")}");
             }
         }
 

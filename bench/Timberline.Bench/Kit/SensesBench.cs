@@ -2,8 +2,8 @@
 // busiest level, started from the level button on the headless host. Calm: the hunter stands far off, out of every
 // animal's hearing, sight and scent, so the senses look and find nothing (the wandering does the rest). Aware: the
 // hunter walks among them and a shot is fired every two seconds, so they stare, run, settle and run again; the
-// figure includes their running, which the senses drive. Microseconds are the senses' own time per frame (measured
-// around them), bytes every managed byte the frames allocate after the first frame of each part.
+// figure includes their running, which the senses drive. Microseconds and bytes are the senses' own (measured around
+// them, and around the shots' hearing), after the first frame of each part; the whole frames' bytes follow.
 using System.Diagnostics;
 using System.Globalization;
 using System.Numerics;
@@ -93,7 +93,7 @@ public sealed class SensesBench : IBenchCommand
                 if (f == Frames / 2) aware = Disturbed();
             });
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                $"senses: {Disturbances.Animals.Count} animals, calm {calm.Us:F1} us, aware {walked.Us:F1} us per frame, {calm.Bytes + walked.Bytes} bytes (after the first frame of each part; {aware} of them disturbed half way through the aware part, on {HuntingGroundScene.RecipeOf(episode).Name}, {Disturbances.Trees?.Trunks ?? 0} trunks)"));
+                $"senses: {Disturbances.Animals.Count} animals, calm {calm.Us:F1} us, aware {walked.Us:F1} us per frame, {calm.Bytes + walked.Bytes} bytes (the senses' own, after the first frame of each part; the whole frames allocated {calm.FrameBytes + walked.FrameBytes}; {aware} of them disturbed half way through the aware part, on {HuntingGroundScene.RecipeOf(episode).Name}, {Disturbances.Trees?.Trunks ?? 0} trunks)"));
         }
         finally
         {
@@ -101,7 +101,7 @@ public sealed class SensesBench : IBenchCommand
         }
     }
 
-    private readonly record struct Result(double Us, long Bytes);
+    private readonly record struct Result(double Us, long Bytes, long FrameBytes);
 
     private static int Disturbed()
     {
@@ -117,16 +117,17 @@ public sealed class SensesBench : IBenchCommand
         host.Step();
         GC.Collect();
         GC.WaitForPendingFinalizers();
-        long ticks = AnimalSenses.SpentTicks;
+        long ticks = AnimalSenses.SpentTicks, spent = AnimalSenses.SpentBytes;
         long before = GC.GetAllocatedBytesForCurrentThread();
         for (int f = 1; f <= frames; f++)
         {
             each(f);
             host.Step();
         }
-        long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+        long frameBytes = GC.GetAllocatedBytesForCurrentThread() - before;
+        long bytes = AnimalSenses.SpentBytes - spent;
         double us = (AnimalSenses.SpentTicks - ticks) * 1e6 / Stopwatch.Frequency / frames;
-        return new Result(us, bytes);
+        return new Result(us, bytes, frameBytes);
     }
 
     private static Vector3 FarCorner(TerrainField land, Vector3 from)

@@ -54,6 +54,14 @@ public sealed class AnimalSenses : Behaviour
     /// <summary>Total time the senses of every animal took, in stopwatch ticks (the benchmark reads it).</summary>
     public static long SpentTicks;
 
+    /// <summary>Seconds between two alarm calls on the ground.</summary>
+    public const float AlarmGap = 0.5f;
+
+    private static float lastAlarm = float.NegativeInfinity;
+
+    /// <summary>Total managed bytes the senses of every animal allocated on this thread (the benchmark reads it).</summary>
+    public static long SpentBytes;
+
     [NotCloned] private Awareness state;
     [NotCloned] private AwarenessCause cause;
     [NotCloned] private float suspicion, timer, senseTime, fled, goal, pace, replanAt;
@@ -103,7 +111,7 @@ public sealed class AnimalSenses : Behaviour
     /// <summary>Hears every change of state (the trace, the shot report's news).</summary>
     public static event Action<AnimalSenses>? Changed;
 
-    static AnimalSenses() => StaticState.Register(static () => { Changed = null; SpentTicks = 0; });
+    static AnimalSenses() => StaticState.Register(static () => { Changed = null; SpentTicks = 0; SpentBytes = 0; lastAlarm = float.NegativeInfinity; });
 
     /// <inheritdoc />
     protected override void OnEnabled()
@@ -128,7 +136,7 @@ public sealed class AnimalSenses : Behaviour
     /// </summary>
     public bool Steer(Enemy enemy)
     {
-        long t0 = Stopwatch.GetTimestamp();
+        long t0 = Stopwatch.GetTimestamp(), b0 = GC.GetAllocatedBytesForCurrentThread();
         Disturbances.Refresh();
         float dt = Clock.DeltaTime;
         senseTime += dt;
@@ -141,6 +149,7 @@ public sealed class AnimalSenses : Behaviour
         bool steering = state != Awareness.Calm;
         if (steering) Act(enemy, dt);
         SpentTicks += Stopwatch.GetTimestamp() - t0;
+        SpentBytes += GC.GetAllocatedBytesForCurrentThread() - b0;
         return steering;
     }
 
@@ -335,7 +344,12 @@ public sealed class AnimalSenses : Behaviour
         replanAt = Clock.Time + 0.5f;
         if (already && state == kind) return;
         Become(kind, why);
-        if (voice != null && Alarm != null) voice.PlayOneShot(Alarm);
+        // One alarm at a time over the ground: a herd bolting is one call, not a choir.
+        if (voice != null && Alarm != null && Clock.Time - lastAlarm > AlarmGap)
+        {
+            lastAlarm = Clock.Time;
+            voice.PlayOneShot(Alarm);
+        }
         if (why != AwarenessCause.Herd) Rouse();
     }
 

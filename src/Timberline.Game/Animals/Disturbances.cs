@@ -109,10 +109,13 @@ public static class Disturbances
     /// <summary>A shot of a rifle of <paramref name="rifleLoudness"/> fired at <paramref name="at"/>: every animal hears it or not, now.</summary>
     public static void Shot(Vector3 at, float rifleLoudness)
     {
+        long t0 = System.Diagnostics.Stopwatch.GetTimestamp(), b0 = GC.GetAllocatedBytesForCurrentThread();
         Refresh();
         Shots++;
         AnimalNews.ShotFired(Shots);
         for (int i = 0; i < senses.Count; i++) senses[i].HearShot(at, rifleLoudness);
+        AnimalSenses.SpentTicks += System.Diagnostics.Stopwatch.GetTimestamp() - t0;
+        AnimalSenses.SpentBytes += GC.GetAllocatedBytesForCurrentThread() - b0;
     }
 
     /// <summary>A bullet struck the ground (or a tree, a rock) at <paramref name="at"/>: the animals near it hear it, now.</summary>

@@ -1,10 +1,10 @@
 // A huntable animal's own mind: it wanders from target to target, choosing every few hundred frames whether to
 // walk, run or stand, turns smoothly toward its target, falls under its own gravity and plays the matching clip.
 // A walker that reaches its target stands on it until the next choice. It never leaves the land: past the terrain's
-// edge or below its surface, it is put back on top.
-// It never walks up a slope steeper than its limit. Its senses (AnimalSenses), when it has them, come first each
-// frame: while they are disturbed they move it themselves and the wandering waits. When the damage manager decides it has died, Dead() stops it once, counts the kill
-// and takes its marker off the minimap.
+// edge or below its surface, it is put back on top; and it never walks up the land steeper than its limit.
+// Its senses (AnimalSenses), when it has them, come after each frame's decision: while they are disturbed they move
+// it themselves and the wandering waits (its decisions still drawn on their frames). When the damage manager
+// decides it has died, Dead() stops it once, counts the kill and takes its marker off the minimap.
 using System.Numerics;
 using Timberline.Engine.Animation;
 using Timberline.Engine.Audio;

@@ -1,12 +1,14 @@
 // How the scripted hunter stalks. Careful, it plays as a stalker does against animals that hear, see and scent:
 // it never walks to a place whose scent the wind carries to an animal, nor nearer to one than it needs, it creeps
-// (the joystick barely pushed) while an animal could see it walk, and it does not shoot at an animal on the run:
-// it waits for it to stop and look back. Careless, it walks straight at the nearest animal at full pace and, once
-// there, fires its first shot before it has aimed (a miss), then hunts on as the careful one does.
+// (the joystick half pushed) while an animal could see it walk, and it does not shoot at an animal on the run: it
+// waits for it to stop and look back; short of time, it stops creeping and going round. Careless, it walks
+// straight at the nearest animal at full pace and, once there, fires its first shot before it has aimed (a miss),
+// then hunts on as the careful one does.
 using System.Numerics;
 using Timberline.Engine.Core;
 using Timberline.Engine.Mathematics;
 using Timberline.Game.Animals;
+using Timberline.Game.Core;
 using Timberline.Game.Hunt;
 using Timberline.Game.Kit;
 using Timberline.Game.Save;
@@ -89,10 +91,14 @@ public sealed partial class HuntBot
         return true;
     }
 
+    // Short of time (under two fifths of the level's left), a stalker hurries: no more creeping or going round.
+    private static bool Hurried =>
+        GameManager.HasInstance && GameManager.Instance.currentLevel is { } level && UserData.remainingTimeForLevel < 0.4f * level.timeForLevel;
+
     // A careful walk creeps while any animal that could see the hunter walk is within its sight.
     private float Pace(Vector3 feet)
     {
-        if (Style != HuntStyle.Careful) return 1f;
+        if (Style != HuntStyle.Careful || Hurried) return 1f;
         var all = Disturbances.Animals;
         for (int i = 0; i < all.Count; i++)
         {
@@ -106,7 +112,7 @@ public sealed partial class HuntBot
     // A place a careful stalker does not go to: too near an animal, or upwind of one within its scent.
     private bool Betrays(Vector3 place)
     {
-        if (Style != HuntStyle.Careful) return false;
+        if (Style != HuntStyle.Careful || Hurried) return false;
         var wind = Disturbances.Wind;
         wind.Y = 0f;
         float w = wind.Length();

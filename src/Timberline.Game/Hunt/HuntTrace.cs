@@ -104,7 +104,7 @@ public static class HuntTrace
         else
         {
             GameTrace.Event("miss").Add("species", r.Animal.Length > 0 ? r.Animal : null).Add("zone", (string?)null)
-                .Add("distance", r.Distance).Add("drop", (string?)null).Add("drift", (string?)null).Add("passed", r.MissCm >= 0f ? r.MissCm : float.NaN).End();
+                .Add("distance", r.Animal.Length > 0 ? r.Distance : float.NaN).Add("drop", (string?)null).Add("drift", (string?)null).Add("passed", r.MissCm >= 0f ? r.MissCm : float.NaN).End();
         }
     }
 

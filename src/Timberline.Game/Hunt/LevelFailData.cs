@@ -2,6 +2,7 @@
 // and paid into the session coin counter, which is saved.
 using System.Globalization;
 using Timberline.Engine.Core;
+using Timberline.Engine.Storage;
 using Timberline.Game.Core;
 using Timberline.Game.Save;
 using Timberline.Widgets;
@@ -26,6 +27,8 @@ public sealed class LevelFailData : Behaviour
     /// <summary>Pays and shows the consolation.</summary>
     protected override void OnEnabled()
     {
+        // The consolation, the hunt's record and the saved progress are one change.
+        using var change = SettingsStore.BeginChange();
         int timeBonus = TimeBonus(UserData.remainingTimeForLevel);
         int total = GameConstants.LevelfailBonus + timeBonus;
         if (levelBonusLbl != null) levelBonusLbl.Text = GameConstants.LevelfailBonus.ToString(CultureInfo.InvariantCulture);

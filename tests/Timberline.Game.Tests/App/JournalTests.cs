@@ -54,7 +54,7 @@ public sealed class JournalTests
                 totals.KillsBySpecies.Select(k => (k.Key, k.Value)));
             Assert.Equal(traces.Count(e => e.GetProperty("event").GetString() == "hit"), shots.Count(s => s.Hit));
             foreach (var (shot, e) in shots.Zip(traces))
-                Assert.Equal(e.GetProperty("distance").GetSingle(), shot.Distance);
+                Assert.Equal(e.GetProperty("distance") is { ValueKind: System.Text.Json.JsonValueKind.Number } d ? d.GetSingle() : 0f, shot.Distance);
             Assert.Equal(string.Format(System.Globalization.CultureInfo.InvariantCulture, "HUNTS 2   SHOTS {0}   HITS {1} ({2}%)",
                 shots.Count, shots.Count(s => s.Hit), (int)MathF.Round(100f * shots.Count(s => s.Hit) / shots.Count)), view.Totals!.Text);
             Assert.Contains("Deer", view.Kills!.Text);

@@ -281,6 +281,7 @@ public sealed partial class HuntBot : Behaviour
     // meets within a metre of the aim point is the animal or the ground it stands on).
     private static bool ClearShot(Vector3 eye, Vector3 aim, float speed, float flight, SceneObject animal)
     {
+        if (!InSight(eye, animal)) return false;
         var v0 = Vector3.Normalize(aim) * speed;
         var a = Physics.Gravity + (AS_SniperKit.Environment?.WindSpeed ?? Vector3.Zero);
         const int pieces = 6;
@@ -310,6 +311,26 @@ public sealed partial class HuntBot : Behaviour
             from = to;
         }
         return true;
+    }
+
+    // The straight line from the eye to the animal's chest meets nothing on the way: the hunter sees it and the
+    // rangefinder can range it (a bullet's path, held high, can clear a crest that hides the animal from the eye).
+    private static bool InSight(Vector3 eye, SceneObject animal)
+    {
+        var d = AimPoint(animal) - eye;
+        float length = d.Length();
+        if (length < 0.01f) return true;
+        var dir = d / length;
+        int n = Physics.RaycastAll(eye, dir, length, AS_Bullet.ignoreWalkThru, Hits);
+        bool blocked = false;
+        for (int k = 0; k < n && !blocked; k++)
+        {
+            var h = Hits[k];
+            if (h.Collider == null || Part(h.Collider, animal) || h.Collider.IsTrigger || Tagged(h.Collider, "Player")) continue;
+            blocked = h.Distance < length - 1f;
+        }
+        Array.Clear(Hits, 0, n);
+        return !blocked;
     }
 
     private static bool Part(Collider? c, SceneObject animal)

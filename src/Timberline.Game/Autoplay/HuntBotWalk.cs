@@ -136,8 +136,10 @@ public sealed partial class HuntBot
                 else
                 {
                     float off = MathF.Abs(MathX.DeltaAngle(angle * MathX.Rad2Deg, toward * MathX.Rad2Deg));
-                    // On the way toward the animal, a place that gives the hunter away costs as much as 40 m of walk.
-                    float score = off < 60f ? distance - off * 0.2f - betrays * 0.04f : float.NegativeInfinity;
+                    // On the way toward the animal, scored by the metres it closes (a walk round to the side closes
+                    // few); a place that gives the hunter away costs as much as 40 m of them.
+                    float closes = nearestDistance - Vector3.Distance(ground, nearest);
+                    float score = off < 60f ? closes - betrays * 0.04f : float.NegativeInfinity;
                     if (score > approachScore) { approachScore = score; approach = ground; }
                 }
             }

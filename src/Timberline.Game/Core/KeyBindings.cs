@@ -30,6 +30,9 @@ public static class KeyBindings
     private static readonly string?[] CachedFrom = new string?[AllActions.Length];
     private static readonly object Gate = new();
 
+    // The stored key of each action, made once: the hunt asks for bindings every frame.
+    private static readonly string[] StoredKeys = Array.ConvertAll(AllActions, static a => StoredPrefix + a);
+
     /// <summary>Every action, in the order the settings page lists them.</summary>
     public static IReadOnlyList<GameAction> Actions => AllActions;
 
@@ -37,7 +40,8 @@ public static class KeyBindings
     public static IReadOnlyList<InputKey> Reserved { get; } = [InputKey.Escape, InputKey.F11];
 
     /// <summary>The stored key of an action's binding.</summary>
-    public static string StoredKey(GameAction action) => StoredPrefix + action;
+    public static string StoredKey(GameAction action) =>
+        (uint)action < (uint)StoredKeys.Length ? StoredKeys[(int)action] : StoredPrefix + action;
 
     /// <summary>The key or button an action has before the player changes it.</summary>
     public static Binding Default(GameAction action) => action switch

@@ -118,13 +118,11 @@ public sealed class HudLayoutParts : Behaviour
         if (gun != null)
         {
             var guns = gun.GetComponentInParent<GunHanddle>();
-            string name = NameOf(guns?.GunIndex ?? 0);
+            string name = RifleNameText(guns?.GunIndex ?? 0);
             if (RifleName != null && RifleName.Text != name) RifleName.Text = name;
-            string rounds = (gun.Clip + gun.AmmoIn).ToString(CultureInfo.InvariantCulture) + " ROUNDS";
+            string rounds = RoundsText(gun.Clip + gun.AmmoIn);
             if (Rounds != null && Rounds.Text != rounds) Rounds.Text = rounds;
-            string zoom = gun.Zooming && gun.ZoomFOVLists.Count > 0
-                ? string.Create(CultureInfo.InvariantCulture, $"ZOOM {gun.IndexZoom + 1}/{gun.ZoomFOVLists.Count}")
-                : "NO ZOOM";
+            string zoom = gun.Zooming && gun.ZoomFOVLists.Count > 0 ? ZoomText(gun.IndexZoom, gun.ZoomFOVLists.Count) : "NO ZOOM";
             if (ZoomLevel != null && ZoomLevel.Text != zoom) ZoomLevel.Text = zoom;
             Watch(guns);
         }
@@ -135,6 +133,44 @@ public sealed class HudLayoutParts : Behaviour
             Breath.SetValueWithoutNotify(MathX.Clamp01(1f - motor.breathHolderVal));
         }
         if (HitMarker != null && HitMarker.ActiveSelf && now >= markerUntil) HitMarker.SetActive(false);
+    }
+
+    // The labels' texts are made when their value changes, not every frame.
+    [NotCloned] private int nameIndex = -1, roundsValue = -1, zoomIndex = -1, zoomCount = -1;
+    [NotCloned] private string? nameFrom, nameText, roundsText, zoomText;
+
+    private string RifleNameText(int index)
+    {
+        var rifles = RifleCatalogue.Rifles;
+        string? from = (uint)index < (uint)rifles.Count ? rifles[index].Name : null;
+        if (nameText == null || index != nameIndex || !ReferenceEquals(from, nameFrom))
+        {
+            nameIndex = index;
+            nameFrom = from;
+            nameText = NameOf(index);
+        }
+        return nameText;
+    }
+
+    private string RoundsText(int rounds)
+    {
+        if (roundsText == null || rounds != roundsValue)
+        {
+            roundsValue = rounds;
+            roundsText = rounds.ToString(CultureInfo.InvariantCulture) + " ROUNDS";
+        }
+        return roundsText;
+    }
+
+    private string ZoomText(int index, int count)
+    {
+        if (zoomText == null || index != zoomIndex || count != zoomCount)
+        {
+            zoomIndex = index;
+            zoomCount = count;
+            zoomText = string.Create(CultureInfo.InvariantCulture, $"ZOOM {index + 1}/{count}");
+        }
+        return zoomText;
     }
 
     private static AudioClip? markerSound;

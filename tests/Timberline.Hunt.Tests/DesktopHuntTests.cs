@@ -166,6 +166,21 @@ public sealed class DesktopHuntTests
         Assert.True(Vector2.Dot(to, look) > 0.99f, $"the view looks {MathF.Acos(Vector2.Dot(to, look)) * 57.3f}° away from the nearest zone");
     }
 
+    [Theory]
+    [InlineData(0.5f)]
+    [InlineData(2f)]
+    public void The_pad_look_sensitivity_scales_the_turn_of_the_right_stick(float sensitivity)
+    {
+        using var hunt = Start(() => HuntSettings.PadSensitivity = sensitivity);
+        float before = hunt.View.TurnedRight;
+        hunt.Host.SetPad(Vector2.Zero, new Vector2(1f, 0f));
+        hunt.Host.Step(60);
+        hunt.Host.SetPad(Vector2.Zero, Vector2.Zero);
+        hunt.Host.Step(60);
+        float want = MouseLook.PadDegreesPerSecond * sensitivity;
+        Assert.InRange(hunt.View.TurnedRight - before, want * 0.9f, want * 1.1f);
+    }
+
     [Fact]
     public void The_pad_walks_looks_fires_zooms_switches_owned_rifles_and_pauses()
     {

@@ -9,6 +9,7 @@ using Timberline.Game.Menus;
 using Timberline.Game.Platform;
 using Timberline.Game.Save;
 using Timberline.Game.Tests.Frontend;
+using Timberline.Testing;
 using Timberline.Widgets;
 using Xunit;
 using EngineQuality = Timberline.Engine.Rendering.Quality;

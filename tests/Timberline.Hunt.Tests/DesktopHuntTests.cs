@@ -10,11 +10,11 @@ using Timberline.Game.Hunt;
 using Timberline.Game.Kit;
 using Timberline.Game.Menus;
 using Timberline.Game.Save;
-using Timberline.Game.Tests.Levels;
+using Timberline.Testing;
 using Xunit;
 using EngineQuality = Timberline.Engine.Rendering.Quality;
 
-namespace Timberline.Game.Tests.Hunt;
+namespace Timberline.Hunt.Tests;
 
 public sealed class DesktopHuntTests
 {

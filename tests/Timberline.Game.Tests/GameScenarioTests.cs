@@ -1,4 +1,5 @@
 using Timberline.Game.Menus;
+using Timberline.Testing;
 using Xunit;
 using Xunit.Sdk;
 

@@ -13,18 +13,7 @@ internal static class DesktopHuntShots
     public static void Take(Shots shots)
     {
         var menus = AllMenus.Instance;
-        UserData.currentEpisode = 0;
-        menus.HideMenus();
-        menus.vehiclemenu!.SetActive(true);
-        shots.Run(5);
-        shots.Click("UI Root/Garage/Play");
-        shots.Run(20);
-        shots.Click("UI Root/Modes/Mode0");
-        shots.Run(60);
-        shots.Click("UI Root/Levels/Pages/ModesLevelGrid/Mode0/Level0");
-        var loading = menus.loading!.GetComponent<LoadingScene>()!;
-        for (int i = 0; i < 900 && !loading.TouchToStartLabel!.ActiveSelf; i++) shots.Run(1);
-        shots.Click("UI Root/Loading/Touch");
+        shots.StartFirstLevel();
         var bot = new SceneObject("HuntBot").AddComponent<HuntBot>(b => b.ScopeBeyond = float.PositiveInfinity);
         for (int i = 0; i < 600 && (bot.Target == null || !(bot.LastError < 1.5f)); i++) shots.Run(1);
         bot.Enabled = false;

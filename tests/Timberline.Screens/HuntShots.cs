@@ -4,7 +4,6 @@ using Timberline.Engine.Core;
 using Timberline.Game.Autoplay;
 using Timberline.Game.Core;
 using Timberline.Game.Menus;
-using Timberline.Game.Save;
 
 
 internal static class HuntShots
@@ -14,18 +13,7 @@ internal static class HuntShots
         var menus = AllMenus.Instance;
         for (int episode = 0; episode < GameConstants.scenes.Length; episode++)
         {
-            UserData.currentEpisode = episode;
-            menus.HideMenus();
-            menus.vehiclemenu!.SetActive(true);
-            shots.Run(5);
-            shots.Click("UI Root/Garage/Play");
-            shots.Run(20);
-            shots.Click("UI Root/Modes/Mode0");
-            shots.Run(60);
-            shots.Click("UI Root/Levels/Pages/ModesLevelGrid/Mode0/Level0");
-            var loading = menus.loading!.GetComponent<LoadingScene>()!;
-            for (int i = 0; i < 900 && !loading.TouchToStartLabel!.ActiveSelf; i++) shots.Run(1);
-            shots.Click("UI Root/Loading/Touch");
+            shots.StartFirstLevel(episode);
             var bot = new SceneObject("HuntBot").AddComponent<HuntBot>(b => b.ScopeBeyond = float.PositiveInfinity);
             // Turned onto the first animal, before the shot (the scripted hunter waits until the view has settled).
             for (int i = 0; i < 600 && (bot.Target == null || !(bot.LastError < 1.5f)); i++) shots.Run(1);

@@ -6,25 +6,13 @@ using Timberline.Game.Autoplay;
 using Timberline.Game.Core;
 using Timberline.Game.Hunt;
 using Timberline.Game.Menus;
-using Timberline.Game.Save;
 
 internal static class JournalShots
 {
     public static void Take(Shots shots)
     {
         var menus = AllMenus.Instance;
-        UserData.currentEpisode = 0;
-        menus.HideMenus();
-        menus.vehiclemenu!.SetActive(true);
-        shots.Run(5);
-        shots.Click("UI Root/Garage/Play");
-        shots.Run(20);
-        shots.Click("UI Root/Modes/Mode0");
-        shots.Run(60);
-        shots.Click("UI Root/Levels/Pages/ModesLevelGrid/Mode0/Level0");
-        var loading = menus.loading!.GetComponent<LoadingScene>()!;
-        for (int i = 0; i < 900 && !loading.TouchToStartLabel!.ActiveSelf; i++) shots.Run(1);
-        shots.Click("UI Root/Loading/Touch");
+        shots.StartFirstLevel();
         _ = new SceneObject("HuntBot").AddComponent<HuntBot>();
         for (int i = 0; i < 12000 && !menus.levelcomplete!.ActiveSelf && !menus.levelfail!.ActiveSelf; i++) shots.Run(1);
         string card = menus.levelcomplete!.ActiveSelf ? "LevelComplete" : "LevelFail";

@@ -225,6 +225,29 @@ internal sealed class Shots(WindowHost host, string outDir)
         for (int i = 0; i < frames; i++) host.RunFrame();
     }
 
+    /// <summary>
+    /// From the garage through the modes and levels into the first level of the first mode on ground
+    /// <paramref name="episode"/>, started with a click on the start card once it shows; <paramref name="inGarage"/>
+    /// runs while the garage shows.
+    /// </summary>
+    public void StartFirstLevel(int episode = 0, Action? inGarage = null)
+    {
+        var menus = AllMenus.Instance;
+        UserData.currentEpisode = episode;
+        menus.HideMenus();
+        menus.vehiclemenu!.SetActive(true);
+        Run(5);
+        inGarage?.Invoke();
+        Click("UI Root/Garage/Play");
+        Run(20);
+        Click("UI Root/Modes/Mode0");
+        Run(60);
+        Click("UI Root/Levels/Pages/ModesLevelGrid/Mode0/Level0");
+        var loading = menus.loading!.GetComponent<LoadingScene>()!;
+        for (int i = 0; i < 900 && !loading.TouchToStartLabel!.ActiveSelf; i++) Run(1);
+        Click("UI Root/Loading/Touch");
+    }
+
     public void Require(SceneObject? panel, string what)
     {
         if (panel == null || !panel.ActiveInHierarchy) throw new InvalidOperationException($"{what} is not showing.");

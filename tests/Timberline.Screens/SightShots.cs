@@ -7,26 +7,13 @@ using Timberline.Game.Catalogue;
 using Timberline.Game.Core;
 using Timberline.Game.Hunt;
 using Timberline.Game.Menus;
-using Timberline.Game.Save;
 
 internal static class SightShots
 {
     public static void Take(Shots shots)
     {
         var menus = AllMenus.Instance;
-        UserData.currentEpisode = 0;
-        menus.HideMenus();
-        menus.vehiclemenu!.SetActive(true);
-        shots.Run(60);
-        shots.Save("sights-garage-card.png");
-        shots.Click("UI Root/Garage/Play");
-        shots.Run(20);
-        shots.Click("UI Root/Modes/Mode0");
-        shots.Run(60);
-        shots.Click("UI Root/Levels/Pages/ModesLevelGrid/Mode0/Level0");
-        var loading = menus.loading!.GetComponent<LoadingScene>()!;
-        for (int i = 0; i < 900 && !loading.TouchToStartLabel!.ActiveSelf; i++) shots.Run(1);
-        shots.Click("UI Root/Loading/Touch");
+        shots.StartFirstLevel(0, () => { shots.Run(55); shots.Save("sights-garage-card.png"); });
         var hud = menus.gameplayui!.GetComponent<SniperHudInput>()!;
         var guns = hud.Guns!;
         var bot = new SceneObject("HuntBot").AddComponent<HuntBot>(b => b.ScopeBeyond = float.PositiveInfinity);

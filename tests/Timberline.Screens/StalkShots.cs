@@ -17,18 +17,7 @@ internal static class StalkShots
     public static void Take(Shots shots)
     {
         var menus = AllMenus.Instance;
-        UserData.currentEpisode = 0;
-        menus.HideMenus();
-        menus.vehiclemenu!.SetActive(true);
-        shots.Run(5);
-        shots.Click("UI Root/Garage/Play");
-        shots.Run(20);
-        shots.Click("UI Root/Modes/Mode0");
-        shots.Run(60);
-        shots.Click("UI Root/Levels/Pages/ModesLevelGrid/Mode0/Level0");
-        var loading = menus.loading!.GetComponent<LoadingScene>()!;
-        for (int i = 0; i < 900 && !loading.TouchToStartLabel!.ActiveSelf; i++) shots.Run(1);
-        shots.Click("UI Root/Loading/Touch");
+        shots.StartFirstLevel();
         shots.Run(5);
         // The touch layout, whose buttons the pictures press.
         menus.gameplayui!.GetComponent<SniperHudInput>()!.PlayByTouch();

@@ -5,6 +5,7 @@
 //   dotnet run -c Release --project bench/Timberline.Bench -- rangecard  (300 m)
 using System.Globalization;
 using Timberline.Game.Catalogue;
+using Timberline.Testing;
 
 namespace Timberline.Bench.Kit;
 

@@ -1,5 +1,6 @@
 // Creation, enable and disable hooks as objects and components become active or inactive, and the batches of a
 // scene build or clone that hold these hooks back until the whole batch exists.
+using System.Buffers;
 using Timberline.Engine.Dynamics;
 
 namespace Timberline.Engine.Core;
@@ -180,6 +181,18 @@ public sealed partial class Runtime
         }
         var kids = o.Transform.children;
         if (kids.Count == 0 || o.ActiveInHierarchy != now) return;
-        foreach (var child in kids.ToArray()) RefreshActivity(child.SceneObject);
+        // A hook may add or remove children while they are walked: walk a copy, in a pooled array so that showing
+        // or hiding an object with children costs no allocation.
+        int n = kids.Count;
+        var copy = ArrayPool<Transform>.Shared.Rent(n);
+        try
+        {
+            kids.CopyTo(copy);
+            for (int i = 0; i < n; i++) RefreshActivity(copy[i].SceneObject);
+        }
+        finally
+        {
+            ArrayPool<Transform>.Shared.Return(copy, clearArray: true);
+        }
     }
 }

@@ -16,14 +16,18 @@ public static class HuntSettings
     /// <summary>Stored-setting key of the pad's look sensitivity.</summary>
     public const string PadSensitivityKey = "Desktop.PadSensitivity";
 
-    /// <summary>The pad's look sensitivity multiplier (0.1 to 4, 1 by default).</summary>
+    /// <summary>Range of the pad's look sensitivity multiplier.</summary>
+    public const float MinPadSensitivity = 0.1f, MaxPadSensitivity = 4f;
+
+    /// <summary>The pad's look sensitivity multiplier (0.1 to 4, 1 by default), stored as it is set.</summary>
     public static float PadSensitivity
     {
         get
         {
             float v = SettingsStore.GetFloat(PadSensitivityKey, 1f);
-            return float.IsFinite(v) ? Math.Clamp(v, 0.1f, 4f) : 1f;
+            return float.IsFinite(v) ? Math.Clamp(v, MinPadSensitivity, MaxPadSensitivity) : 1f;
         }
+        set => SettingsStore.SetFloat(PadSensitivityKey, float.IsFinite(value) ? Math.Clamp(value, MinPadSensitivity, MaxPadSensitivity) : 1f);
     }
 
     /// <summary>Applies every setting the hunter reads to <paramref name="player"/>.</summary>

@@ -49,7 +49,8 @@ public sealed class Rangefinder : Behaviour
     /// <summary>Called with every reading (the distance, or null past the reach).</summary>
     [NotCloned] public Action<Rangefinder>? Measured;
 
-    [NotCloned] private float shownFor = float.PositiveInfinity;
+    [NotCloned] private float shownFor = float.PositiveInfinity, nothingFor;
+    [NotCloned] private string? nothingText;
     private static readonly RaycastHit[] Hits = new RaycastHit[32];
 
     /// <summary>True while the reading is on screen.</summary>
@@ -85,8 +86,8 @@ public sealed class Rangefinder : Behaviour
             var wind = AS_SniperKit.Environment?.WindSpeed ?? Vector3.Zero;
             var right = Vectors.SafeNormalize(Vector3.Cross(Vectors.Up, dir));
             HoldRight = Ballistics.HoldRight(v0, Zero, d, Vector3.Dot(wind, right), step);
-            Lines[0] = string.Format(c, "{0:0} m", d);
-            Lines[1] = string.Format(c, "hold {0} · wind {1}", Mil(HoldUp, "up", "down"), Mil(HoldRight, "right", "left"));
+            Lines[0] = string.Create(c, $"{d:0} m");
+            Lines[1] = string.Create(c, $"hold {Mil(HoldUp, "up", "down")} · wind {Mil(HoldRight, "right", "left")}");
         }
         else
         {
@@ -95,7 +96,8 @@ public sealed class Rangefinder : Behaviour
             Struck = null;
             HoldUp = HoldRight = 0f;
             Lines[0] = "--";
-            Lines[1] = string.Format(c, "nothing within {0:0} m", Reach);
+            if (nothingText == null || Reach != nothingFor) { nothingFor = Reach; nothingText = string.Create(c, $"nothing within {Reach:0} m"); }
+            Lines[1] = nothingText;
         }
         Count++;
         shownFor = 0f;
@@ -112,7 +114,7 @@ public sealed class Rangefinder : Behaviour
     }
 
     private static string Mil(float mils, string plus, string minus) =>
-        MathF.Abs(mils) < 0.05f ? "0.0 mil" : string.Format(CultureInfo.InvariantCulture, "{0:0.0} mil {1}", MathF.Abs(mils), mils > 0f ? plus : minus);
+        MathF.Abs(mils) < 0.05f ? "0.0 mil" : string.Create(CultureInfo.InvariantCulture, $"{MathF.Abs(mils):0.0} mil {(mils > 0f ? plus : minus)}");
 
     /// <summary>
     /// The distance along a ray to the nearest solid thing the bullets can strike (triggers and the hunter

@@ -10,8 +10,19 @@ namespace Timberline.Game.Kit;
 /// <summary>Each rifle's zero distance as the player set it.</summary>
 public static class RifleZero
 {
+    // Each rifle's key, made once: the garage's range card asks for the zero every frame.
+    private static readonly Dictionary<string, string> Keys = new(StringComparer.Ordinal);
+
     /// <summary>The stored-setting key of a rifle's zero.</summary>
-    public static string Key(string rifle) => "Zero." + rifle;
+    public static string Key(string rifle)
+    {
+        rifle ??= "";
+        lock (Keys)
+        {
+            if (!Keys.TryGetValue(rifle, out var key)) Keys[rifle] = key = "Zero." + rifle;
+            return key;
+        }
+    }
 
     /// <summary>The rifle's zero, metres: the player's, else <paramref name="catalogueZero"/>.</summary>
     public static int Get(string rifle, int catalogueZero)

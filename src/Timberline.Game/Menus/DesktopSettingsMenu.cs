@@ -3,6 +3,7 @@
 // the settings store as it changes.
 using System.Globalization;
 using Timberline.Engine.Core;
+using Timberline.Game.Hunt;
 using Timberline.Game.Platform;
 using Timberline.Game.Save;
 using Timberline.Widgets;
@@ -22,6 +23,10 @@ public sealed class DesktopSettingsMenu : Behaviour
     public Slider? MouseSensitivitySlider;
     /// <summary>The mouse sensitivity as a multiplier.</summary>
     public Label? MouseSensitivityLabel;
+    /// <summary>The pad's look sensitivity, 0..1 over its range.</summary>
+    public Slider? PadSensitivitySlider;
+    /// <summary>The pad's look sensitivity as a multiplier.</summary>
+    public Label? PadSensitivityLabel;
     /// <summary>Head bob on or off.</summary>
     public Toggle? HeadBobToggle;
     /// <summary>Bullet-time camera on or off.</summary>
@@ -54,13 +59,14 @@ public sealed class DesktopSettingsMenu : Behaviour
         FullScreenToggle?.SetWithoutNotify(DesktopSettings.FullScreen);
         FieldOfViewSlider?.SetValueWithoutNotify(Fraction(DesktopSettings.FieldOfView, DesktopSettings.MinFieldOfView, DesktopSettings.MaxFieldOfView));
         MouseSensitivitySlider?.SetValueWithoutNotify(Fraction(DesktopSettings.MouseSensitivity, DesktopSettings.MinMouseSensitivity, DesktopSettings.MaxMouseSensitivity));
+        PadSensitivitySlider?.SetValueWithoutNotify(Fraction(HuntSettings.PadSensitivity, HuntSettings.MinPadSensitivity, HuntSettings.MaxPadSensitivity));
         HeadBobToggle?.SetWithoutNotify(DesktopSettings.HeadBob);
         BulletCameraToggle?.SetWithoutNotify(DesktopSettings.BulletCamera);
         bool touch = InterfaceSettings.HudLayout == HudLayout.Touch;
         DesktopLayoutToggle?.SetWithoutNotify(!touch);
         TouchLayoutToggle?.SetWithoutNotify(touch);
         KeyHintsToggle?.SetWithoutNotify(InterfaceSettings.KeyHints);
-        StalkerToggle?.SetWithoutNotify(Timberline.Game.Hunt.StalkerMap.On);
+        StalkerToggle?.SetWithoutNotify(StalkerMap.On);
         UiScaleSlider?.SetValueWithoutNotify(Fraction(InterfaceSettings.UiScale, InterfaceSettings.MinUiScale, InterfaceSettings.MaxUiScale));
         ShowValues();
         filling = false;
@@ -87,6 +93,14 @@ public sealed class DesktopSettingsMenu : Behaviour
     {
         if (filling) return;
         DesktopSettings.MouseSensitivity = MathF.Round(Lerp(DesktopSettings.MinMouseSensitivity, DesktopSettings.MaxMouseSensitivity, value) * 10f) / 10f;
+        ShowValues();
+    }
+
+    /// <summary>The pad's look-sensitivity slider.</summary>
+    public void OnPadSensitivityChange(float value)
+    {
+        if (filling) return;
+        HuntSettings.PadSensitivity = MathF.Round(Lerp(HuntSettings.MinPadSensitivity, HuntSettings.MaxPadSensitivity, value) * 10f) / 10f;
         ShowValues();
     }
 
@@ -133,7 +147,7 @@ public sealed class DesktopSettingsMenu : Behaviour
     {
         if (filling) return;
         SoundManager.Instance.PlayButtonPressSound();
-        Timberline.Game.Hunt.StalkerMap.On = on;
+        StalkerMap.On = on;
     }
 
     /// <summary>The interface-size slider (the interface takes the size when the settings close).</summary>
@@ -152,6 +166,8 @@ public sealed class DesktopSettingsMenu : Behaviour
             FieldOfViewLabel.Text = ((int)MathF.Round(DesktopSettings.FieldOfView)).ToString(CultureInfo.InvariantCulture) + "°";
         if (MouseSensitivityLabel != null)
             MouseSensitivityLabel.Text = DesktopSettings.MouseSensitivity.ToString("0.0", CultureInfo.InvariantCulture) + "×";
+        if (PadSensitivityLabel != null)
+            PadSensitivityLabel.Text = HuntSettings.PadSensitivity.ToString("0.0", CultureInfo.InvariantCulture) + "×";
     }
 
     private static float Fraction(float v, float min, float max) => Math.Clamp((v - min) / (max - min), 0f, 1f);

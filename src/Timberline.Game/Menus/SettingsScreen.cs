@@ -124,7 +124,10 @@ public static class SettingsScreen
         menu.UiScaleSlider = Slide(p, "InterfaceSize", new Vector2(640f, -290f), menu.OnUiScaleChange, 340f);
         menu.UiScaleSlider.NumberOfSteps = DesktopSettingsMenu.UiScaleSteps;
         menu.UiScaleLabel = Ui.Text(p, "ScaleValue", "", 28f, Anchor.TopLeft, new Vector2(992f, -274f), new Vector2(100f, 34f), MenuColors.Text, TextAlignment.Right);
-        menu.StalkerToggle = Check(p, "Stalker", "STALKER", new Vector2(640f, -366f), menu.OnStalkerChange, 340f);
+        menu.StalkerToggle = Check(p, "Stalker", "STALKER", new Vector2(400f, -156f), menu.OnStalkerChange, 180f);
+        Heading(p, "PadCaption", "PAD LOOK SENSITIVITY", new Vector2(640f, -336f));
+        menu.PadSensitivitySlider = Slide(p, "PadSensitivity", new Vector2(640f, -382f), menu.OnPadSensitivityChange, 340f);
+        menu.PadSensitivityLabel = Ui.Text(p, "PadValue", "", 28f, Anchor.TopLeft, new Vector2(992f, -366f), new Vector2(100f, 34f), MenuColors.Text, TextAlignment.Right);
         return menu;
     }
 

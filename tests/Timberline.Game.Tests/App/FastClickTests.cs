@@ -1,6 +1,7 @@
 using Timberline.Engine.Hosting;
 using Timberline.Engine.Mathematics;
 using Timberline.Game.Save;
+using Timberline.Testing;
 using Xunit;
 
 namespace Timberline.Game.Tests.App;

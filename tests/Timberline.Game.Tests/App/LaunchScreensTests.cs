@@ -2,6 +2,7 @@ using Timberline.Engine.Core;
 using Timberline.Engine.Hosting;
 using Timberline.Engine.Mathematics;
 using Timberline.Game.Menus;
+using Timberline.Testing;
 using Xunit;
 
 namespace Timberline.Game.Tests.App;

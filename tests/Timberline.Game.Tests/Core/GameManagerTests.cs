@@ -2,6 +2,7 @@ using Timberline.Engine.Core;
 using Timberline.Game.Core;
 using Timberline.Game.Menus;
 using Timberline.Game.Save;
+using Timberline.Testing;
 using Xunit;
 
 namespace Timberline.Game.Tests.Core;

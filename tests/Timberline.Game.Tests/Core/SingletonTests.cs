@@ -4,6 +4,7 @@ using Timberline.Game.Catalogue;
 using Timberline.Game.Core;
 using Timberline.Game.Platform;
 using Timberline.Game.Save;
+using Timberline.Testing;
 using Xunit;
 
 namespace Timberline.Game.Tests.Core;

@@ -2,8 +2,7 @@ using System.Text.RegularExpressions;
 using Timberline.Game.Autoplay;
 using Timberline.Game.Menus;
 using Timberline.Game.Save;
-using Timberline.Game.Tests.Hunt;
-using Timberline.Game.Tests.Levels;
+using Timberline.Testing;
 using Xunit;
 
 namespace Timberline.Game.Tests.Desktop;

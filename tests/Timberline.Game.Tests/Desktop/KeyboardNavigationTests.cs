@@ -6,9 +6,10 @@ using Timberline.Engine.Rendering;
 using Timberline.Game.Core;
 using Timberline.Game.Menus;
 using Timberline.Game.Save;
+using Timberline.Testing;
 using Timberline.Widgets;
 using Xunit;
-using static Timberline.Game.Tests.Levels.Hunts;
+using static Timberline.Testing.Hunts;
 
 namespace Timberline.Game.Tests.Desktop;
 

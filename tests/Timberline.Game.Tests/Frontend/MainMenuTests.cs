@@ -2,6 +2,7 @@ using Timberline.Engine.Devices;
 using Timberline.Engine.Storage;
 using Timberline.Game.Menus;
 using Timberline.Game.Platform;
+using Timberline.Testing;
 using Xunit;
 
 namespace Timberline.Game.Tests.Frontend;

@@ -1,6 +1,6 @@
 using Timberline.Engine.Core;
 using Timberline.Game.Menus;
-using Timberline.Game.Tests.Levels;
+using Timberline.Testing;
 using Xunit;
 
 namespace Timberline.Game.Tests.Frontend;

@@ -5,6 +5,7 @@ using Timberline.Game.Core;
 using Timberline.Game.Menus;
 using Timberline.Game.Platform;
 using Timberline.Game.Save;
+using Timberline.Testing;
 using Timberline.Widgets;
 using Xunit;
 

@@ -6,6 +6,7 @@ using Timberline.Game.Garage;
 using Timberline.Game.Menus;
 using Timberline.Game.Save;
 using Timberline.Game.Tests.Frontend;
+using Timberline.Testing;
 using Timberline.Widgets;
 using Xunit;
 

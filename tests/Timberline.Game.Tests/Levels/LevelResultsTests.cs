@@ -4,7 +4,7 @@ using Timberline.Game.Hunt;
 using Timberline.Game.Save;
 using Timberline.Widgets;
 using Xunit;
-using static Timberline.Game.Tests.Levels.Hunts;
+using static Timberline.Testing.Hunts;
 
 namespace Timberline.Game.Tests.Levels;
 

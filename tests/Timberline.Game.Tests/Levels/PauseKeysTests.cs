@@ -1,7 +1,7 @@
 using Timberline.Engine.Devices;
 using Timberline.Game.Menus;
 using Xunit;
-using static Timberline.Game.Tests.Levels.Hunts;
+using static Timberline.Testing.Hunts;
 
 namespace Timberline.Game.Tests.Levels;
 

@@ -5,8 +5,9 @@ using Timberline.Game.Core;
 using Timberline.Game.Hunt;
 using Timberline.Game.Menus;
 using Timberline.Game.Platform;
+using Timberline.Testing;
 using Xunit;
-using static Timberline.Game.Tests.Levels.Hunts;
+using static Timberline.Testing.Hunts;
 
 namespace Timberline.Game.Tests.Levels;
 

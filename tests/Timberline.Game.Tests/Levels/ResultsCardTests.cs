@@ -2,7 +2,7 @@ using Timberline.Engine.Hosting;
 using Timberline.Game.Core;
 using Timberline.Game.Save;
 using Xunit;
-using static Timberline.Game.Tests.Levels.Hunts;
+using static Timberline.Testing.Hunts;
 
 namespace Timberline.Game.Tests.Levels;
 

@@ -7,9 +7,10 @@ using Timberline.Game.Core;
 using Timberline.Game.Menus;
 using Timberline.Game.Platform;
 using Timberline.Game.Save;
+using Timberline.Testing;
 using Timberline.Widgets;
 using Xunit;
-using static Timberline.Game.Tests.Levels.Hunts;
+using static Timberline.Testing.Hunts;
 
 namespace Timberline.Game.Tests.Levels;
 

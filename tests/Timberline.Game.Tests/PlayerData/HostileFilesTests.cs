@@ -6,6 +6,7 @@ using Timberline.Engine.Serialization;
 using Timberline.Game.Core;
 using Timberline.Game.Menus;
 using Timberline.Game.Save;
+using Timberline.Testing;
 using Xunit;
 
 namespace Timberline.Game.Tests.PlayerData;

@@ -3,6 +3,7 @@ using Timberline.Engine.Diagnostics;
 using Timberline.Engine.Hosting;
 using Timberline.Engine.Serialization;
 using Timberline.Game.Save;
+using Timberline.Testing;
 using Xunit;
 
 namespace Timberline.Game.Tests.PlayerData;

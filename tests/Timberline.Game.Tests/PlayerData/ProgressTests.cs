@@ -7,6 +7,7 @@ using Timberline.Engine.Storage;
 using Timberline.Game.Garage;
 using Timberline.Game.Menus;
 using Timberline.Game.Save;
+using Timberline.Testing;
 using Xunit;
 
 namespace Timberline.Game.Tests.PlayerData;

@@ -2,6 +2,7 @@ using Timberline.Ads;
 using Timberline.Game.Core;
 using Timberline.Game.Menus;
 using Timberline.Game.Platform;
+using Timberline.Testing;
 using Xunit;
 
 namespace Timberline.Game.Tests.Services;

@@ -2,6 +2,7 @@ using Timberline.Engine.Hosting;
 using Timberline.Engine.Storage;
 using Timberline.Game.Platform;
 using Timberline.Game.Save;
+using Timberline.Testing;
 using Xunit;
 
 namespace Timberline.Game.Tests.Services;

@@ -4,7 +4,7 @@ using Timberline.Game.Core;
 using Timberline.Game.Platform;
 using Timberline.Game.Save;
 using Xunit;
-using static Timberline.Game.Tests.Levels.Hunts;
+using static Timberline.Testing.Hunts;
 
 namespace Timberline.Game.Tests.Services;
 

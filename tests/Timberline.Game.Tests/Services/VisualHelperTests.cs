@@ -4,6 +4,7 @@ using Timberline.Engine.Hosting;
 using Timberline.Game.Effects;
 using Timberline.Game.Menus;
 using Timberline.Game.Platform;
+using Timberline.Testing;
 using Timberline.Tweens;
 using Timberline.Widgets;
 using Xunit;

@@ -5,6 +5,7 @@ using Timberline.Engine.Storage;
 using Timberline.Game.Core;
 using Timberline.Game.Menus;
 using Timberline.Game.Tests.Frontend;
+using Timberline.Testing;
 using Timberline.Widgets;
 using Xunit;
 

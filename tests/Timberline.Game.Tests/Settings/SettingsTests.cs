@@ -5,10 +5,12 @@ using Timberline.Engine.Hosting;
 using Timberline.Engine.Rendering;
 using Timberline.Engine.Storage;
 using Timberline.Game.Core;
+using Timberline.Game.Hunt;
 using Timberline.Game.Menus;
 using Timberline.Game.Platform;
 using Timberline.Game.Save;
 using Timberline.Game.Tests.Frontend;
+using Timberline.Testing;
 using Timberline.Widgets;
 using Xunit;
 using EngineQuality = Timberline.Engine.Rendering.Quality;
@@ -246,5 +248,22 @@ public sealed class SettingsTests
         host.Click("UI Root/Settings/Back");
         host.Step();
         Assert.Equal(full * 0.9f, root.Scale, 3);
+    }
+
+    [Fact]
+    public void The_pad_look_sensitivity_moved_by_the_arrows_is_stored_and_shown()
+    {
+        using var host = Boot();
+        host.Click("UI Root/MainMenu/Settings");
+        host.Click("UI Root/Settings/Tabs/Desktop");
+        var nav = AllMenus.Instance.GetComponent<MenuNavigation>()!.Navigator!;
+        var pad = W<Slider>(host, "Card/Desktop/PadSensitivity");
+        Assert.Equal("1.0×", W<Label>(host, "Card/Desktop/PadValue").Text);
+        nav.Focus(pad);
+        host.TapKey(Key.Left); // shows the focus
+        host.TapKey(Key.Left);
+        Assert.True(HuntSettings.PadSensitivity < 1f, $"the pad's sensitivity is {HuntSettings.PadSensitivity} after a step left");
+        Assert.Equal(HuntSettings.PadSensitivity.ToString("0.0", System.Globalization.CultureInfo.InvariantCulture) + "×",
+            W<Label>(host, "Card/Desktop/PadValue").Text);
     }
 }

@@ -2,6 +2,7 @@ using System.Numerics;
 using Timberline.Engine.Core;
 using Timberline.Engine.Hosting;
 using Timberline.Game.Kit;
+using Timberline.Testing;
 using Xunit;
 
 namespace Timberline.Game.Tests.SniperKit;

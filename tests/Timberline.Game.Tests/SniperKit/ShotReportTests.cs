@@ -1,7 +1,7 @@
 using System.Numerics;
-using Timberline.Bench.Kit;
 using Timberline.Engine.Core;
 using Timberline.Game.Kit;
+using Timberline.Testing;
 using Xunit;
 
 namespace Timberline.Game.Tests.SniperKit;

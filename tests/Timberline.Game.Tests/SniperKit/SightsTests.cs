@@ -1,11 +1,11 @@
 using System.Numerics;
-using Timberline.Bench.Kit;
 using Timberline.Engine.Core;
 using Timberline.Engine.Dynamics;
 using Timberline.Engine.Mathematics;
 using Timberline.Engine.Storage;
 using Timberline.Game.Catalogue;
 using Timberline.Game.Kit;
+using Timberline.Testing;
 using Xunit;
 
 namespace Timberline.Game.Tests.SniperKit;

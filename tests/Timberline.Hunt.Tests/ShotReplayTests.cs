@@ -5,9 +5,10 @@ using Timberline.Engine.Landforms;
 using Timberline.Engine.Rendering;
 using Timberline.Game.Hunt;
 using Timberline.Game.Menus;
+using Timberline.Testing;
 using Xunit;
 
-namespace Timberline.Game.Tests.Hunt;
+namespace Timberline.Hunt.Tests;
 
 /// <summary>"Watch the shot" from the card at the end of a real hunt played by the scripted hunter.</summary>
 public sealed class ShotReplayTests

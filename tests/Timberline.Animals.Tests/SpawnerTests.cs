@@ -5,7 +5,7 @@ using Timberline.Game.Animals;
 using Timberline.Game.Hunt;
 using Xunit;
 
-namespace Timberline.Game.Tests.Animals;
+namespace Timberline.Animals.Tests;
 
 public sealed class SpawnerTests
 {

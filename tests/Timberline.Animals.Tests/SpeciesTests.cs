@@ -7,7 +7,7 @@ using Timberline.Game.Animals;
 using Timberline.Game.Catalogue;
 using Xunit;
 
-namespace Timberline.Game.Tests.Animals;
+namespace Timberline.Animals.Tests;
 
 public sealed class SpeciesTests
 {

@@ -8,7 +8,7 @@ using Timberline.Game.Kit;
 using Timberline.Game.Save;
 using Xunit;
 
-namespace Timberline.Game.Tests.Animals;
+namespace Timberline.Animals.Tests;
 
 public sealed class ActionCameraTests
 {

@@ -6,10 +6,10 @@ using Timberline.Game.Core;
 using Timberline.Game.Hunt;
 using Timberline.Game.Kit;
 using Timberline.Game.Save;
-using Timberline.Game.Tests.Levels;
+using Timberline.Testing;
 using Xunit;
 
-namespace Timberline.Game.Tests.Hunt;
+namespace Timberline.Hunt.Tests;
 
 public sealed class HuntRouteTests
 {

@@ -6,7 +6,7 @@ using Timberline.Game.Catalogue;
 using Timberline.Game.Kit;
 using Xunit;
 
-namespace Timberline.Game.Tests.Animals;
+namespace Timberline.Animals.Tests;
 
 public sealed class BulletTimePresetsTests
 {

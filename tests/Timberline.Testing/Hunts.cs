@@ -5,24 +5,10 @@ using Timberline.Game.Hunt;
 using Timberline.Game.Menus;
 using Timberline.Game.Save;
 
-namespace Timberline.Game.Tests.Levels;
-
-/// <summary>
-/// A hunting ground for the menu tests: it loads over several frames, as a real ground does, and holds a level
-/// start and the level roots the test says it holds. The hunt itself is not played here: the tests end it
-/// through the game manager as the timer and the kill counter do.
-/// </summary>
-public sealed class StandInGround : Behaviour, IHuntingGround
-{
-    /// <summary>Which levels the ground holds (all of them unless a test says otherwise).</summary>
-    public static Func<int, int, bool> Holds = static (_, _) => true;
-
-    /// <inheritdoc />
-    public bool HasLevel(int mode, int level) => Holds(mode, level);
-}
+namespace Timberline.Testing;
 
 /// <summary>Boots the game headless with stand-in grounds and walks the menus to a level.</summary>
-internal static class Hunts
+public static class Hunts
 {
     public const int LoadSteps = 6;
 

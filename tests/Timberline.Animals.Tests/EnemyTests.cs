@@ -3,7 +3,7 @@ using Timberline.Engine.Core;
 using Timberline.Game.Animals;
 using Xunit;
 
-namespace Timberline.Game.Tests.Animals;
+namespace Timberline.Animals.Tests;
 
 public sealed class EnemyTests
 {

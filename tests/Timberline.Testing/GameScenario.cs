@@ -12,10 +12,9 @@ using System.Numerics;
 using Timberline.Engine.Audio;
 using Timberline.Engine.Core;
 using Timberline.Engine.Hosting;
-using Timberline.Testing;
 using Xunit.Sdk;
 
-namespace Timberline.Game.Tests;
+namespace Timberline.Testing;
 
 /// <summary>A booted game on a headless host, driven by named steps and checked by named assertions.</summary>
 public sealed class GameScenario : IDisposable

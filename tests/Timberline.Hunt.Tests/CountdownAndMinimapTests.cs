@@ -6,10 +6,10 @@ using Timberline.Game.Hunt;
 using Timberline.Game.Menus;
 using Timberline.Game.Platform;
 using Timberline.Game.Save;
-using Timberline.Game.Tests.Levels;
+using Timberline.Testing;
 using Xunit;
 
-namespace Timberline.Game.Tests.Hunt;
+namespace Timberline.Hunt.Tests;
 
 /// <summary>The countdown and kill counter on the HUD, and the minimap's markers, in a running hunt.</summary>
 public sealed class CountdownAndMinimapTests

@@ -8,11 +8,11 @@ using Timberline.Game.Hunt;
 using Timberline.Game.Kit;
 using Timberline.Game.Menus;
 using Timberline.Game.Save;
-using Timberline.Game.Tests.Hunt;
+using Timberline.Testing;
 using Xunit;
 using TerrainLand = Timberline.Engine.Landforms.Terrain;
 
-namespace Timberline.Game.Tests.Animals;
+namespace Timberline.Animals.Tests;
 
 /// <summary>Animals hearing, seeing and scenting the hunter on the real ground of a running hunt.</summary>
 public sealed class SensesTests

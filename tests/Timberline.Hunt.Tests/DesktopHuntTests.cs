@@ -10,11 +10,11 @@ using Timberline.Game.Hunt;
 using Timberline.Game.Kit;
 using Timberline.Game.Menus;
 using Timberline.Game.Save;
-using Timberline.Game.Tests.Levels;
+using Timberline.Testing;
 using Xunit;
 using EngineQuality = Timberline.Engine.Rendering.Quality;
 
-namespace Timberline.Game.Tests.Hunt;
+namespace Timberline.Hunt.Tests;
 
 public sealed class DesktopHuntTests
 {
@@ -164,6 +164,21 @@ public sealed class DesktopHuntTests
         var to = Vector2.Normalize(new Vector2(nearest.X - eye.Position.X, nearest.Z - eye.Position.Z));
         var look = Vector2.Normalize(new Vector2(eye.Forward.X, eye.Forward.Z));
         Assert.True(Vector2.Dot(to, look) > 0.99f, $"the view looks {MathF.Acos(Vector2.Dot(to, look)) * 57.3f}° away from the nearest zone");
+    }
+
+    [Theory]
+    [InlineData(0.5f)]
+    [InlineData(2f)]
+    public void The_pad_look_sensitivity_scales_the_turn_of_the_right_stick(float sensitivity)
+    {
+        using var hunt = Start(() => HuntSettings.PadSensitivity = sensitivity);
+        float before = hunt.View.TurnedRight;
+        hunt.Host.SetPad(Vector2.Zero, new Vector2(1f, 0f));
+        hunt.Host.Step(60);
+        hunt.Host.SetPad(Vector2.Zero, Vector2.Zero);
+        hunt.Host.Step(60);
+        float want = MouseLook.PadDegreesPerSecond * sensitivity;
+        Assert.InRange(hunt.View.TurnedRight - before, want * 0.9f, want * 1.1f);
     }
 
     [Fact]

@@ -1,6 +1,6 @@
 using Timberline.Engine.Core;
 
-namespace Timberline.Game.Tests.Animals;
+namespace Timberline.Animals.Tests;
 
 // An animal's decision draws, replayed from the same seed: lower bound, upper bound, offset (x, then z), counter, state.
 internal static class EnemyDraws

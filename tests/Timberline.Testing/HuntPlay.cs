@@ -3,12 +3,11 @@ using Timberline.Engine.Hosting;
 using Timberline.Game.Autoplay;
 using Timberline.Game.Hunt;
 using Timberline.Game.Menus;
-using Timberline.Game.Tests.Levels;
 
-namespace Timberline.Game.Tests.Hunt;
+namespace Timberline.Testing;
 
 /// <summary>Boots the game headless with the real hunting grounds and plays levels through the HUD.</summary>
-internal static class HuntPlay
+public static class HuntPlay
 {
     public static HeadlessHost Boot(string? dataDir = null) => Game(dataDir).Host;
 

@@ -6,7 +6,7 @@ using Timberline.Engine.Hosting;
 using Timberline.Engine.Movement;
 using Timberline.Game.Animals;
 
-namespace Timberline.Game.Tests.Animals;
+namespace Timberline.Animals.Tests;
 
 internal static class AnimalScene
 {

@@ -2,10 +2,10 @@
 using Timberline.Engine.Hosting;
 using Xunit.Sdk;
 
-namespace Timberline.Game.Tests;
+namespace Timberline.Testing;
 
 /// <summary>Frames run until a condition holds, or a failure that names it.</summary>
-internal static class HostWaits
+public static class HostWaits
 {
     /// <summary>
     /// Runs frames until <paramref name="condition"/> holds; fails with "<paramref name="what"/> did not come within

@@ -3,11 +3,10 @@ using Timberline.Game.Animals;
 using Timberline.Game.Core;
 using Timberline.Game.Hunt;
 using Timberline.Game.Kit;
-using Timberline.Game.Tests.Hunt;
-using Timberline.Game.Tests.Levels;
+using Timberline.Testing;
 using Xunit;
 
-namespace Timberline.Game.Tests.Animals;
+namespace Timberline.Animals.Tests;
 
 /// <summary>The "Stalker" switch of the settings: the minimap shows only the animals the hunter saw or heard lately.</summary>
 public sealed class StalkerMapTests

@@ -14,7 +14,7 @@ using Timberline.Engine.Rendering;
 using Timberline.Game.Animals;
 using Timberline.Game.Kit;
 
-namespace Timberline.Bench.Kit;
+namespace Timberline.Testing;
 
 /// <summary>Fires a rifle at a still deer's chest through the mouse and keys and counts the chest hits.</summary>
 public sealed class SightingRange : IDisposable

@@ -7,7 +7,7 @@ using Timberline.Game.Hunt;
 using Xunit;
 using TerrainLand = Timberline.Engine.Landforms.Terrain;
 
-namespace Timberline.Game.Tests.Animals;
+namespace Timberline.Animals.Tests;
 
 /// <summary>Animals on rocks, cliffs and the land's edge stay on the land; a walker stops on its wander target.</summary>
 public sealed class AnimalGroundTests

@@ -20,7 +20,7 @@ public static class BloodTrail
     public const float DropEvery = 1f;
 
     /// <summary>The colour of fresh blood on the ground.</summary>
-    public static readonly Color Blood = new(0.34f, 0.015f, 0.02f, 0.9f);
+    public static readonly Color Blood = new(0.42f, 0.02f, 0.025f, 0.92f);
 
     private static GroundMarks? marks;
 
@@ -39,7 +39,7 @@ public static class BloodTrail
         for (int i = 0; i < 6; i++)
         {
             var p = at + away * (Next(ref seed) * 1.4f) + side * ((Next(ref seed) - 0.5f) * 0.8f);
-            Lay(pool, p, 0.22f + 0.3f * Next(ref seed), ref seed);
+            Lay(pool, p, 0.3f + 0.35f * Next(ref seed), ref seed);
         }
     }
 
@@ -47,8 +47,8 @@ public static class BloodTrail
     public static float Drop(Vector3 at, ref uint seed)
     {
         var pool = Pool();
-        Lay(pool, at + new Vector3(Next(ref seed) - 0.5f, 0f, Next(ref seed) - 0.5f) * 0.5f, 0.12f + 0.12f * Next(ref seed), ref seed);
-        if (Next(ref seed) < 0.5f) Lay(pool, at + new Vector3(Next(ref seed) - 0.5f, 0f, Next(ref seed) - 0.5f) * 0.7f, 0.08f + 0.08f * Next(ref seed), ref seed);
+        Lay(pool, at + new Vector3(Next(ref seed) - 0.5f, 0f, Next(ref seed) - 0.5f) * 0.5f, 0.2f + 0.16f * Next(ref seed), ref seed);
+        if (Next(ref seed) < 0.5f) Lay(pool, at + new Vector3(Next(ref seed) - 0.5f, 0f, Next(ref seed) - 0.5f) * 0.7f, 0.12f + 0.1f * Next(ref seed), ref seed);
         return DropEvery * (1f + Next(ref seed));
     }
 

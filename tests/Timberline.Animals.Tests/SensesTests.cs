@@ -84,7 +84,7 @@ public sealed class SensesTests
         Assert.True(Disturbances.Shots == shots + 1, $"no shot heard: {PathOf(fire.SceneObject)}, ammo {gun.AmmoIn}, state {gun.gunState}, shots {Disturbances.Shots}, hunter {Disturbances.Hunter?.Name}");
     }
 
-    private static string PathOf(SceneObject o)
+    internal static string PathOf(SceneObject o)
     {
         var names = new List<string>();
         for (var t = o.Transform; t != null; t = t.Parent) names.Insert(0, t.SceneObject.Name);

@@ -5,7 +5,7 @@
 // What it notices fills a suspicion: at one it turns to stare (alert), at two it runs (flee). It runs away from the
 // disturbance along the land, never up a slope steeper than it climbs nor off the land, nor far from the ground it
 // lives on, then stands looking back a while before it grazes again. A hit that does not kill sends it off at
-// once, slower and farther (wounded). When one animal of a spawn zone runs, the others near it run with it, and
+// once, slower and farther (wounded), bleeding: a splash where it was hit and drops along its way (BloodTrail). When one animal of a spawn zone runs, the others near it run with it, and
 // those farther away look up. Wolves, wary, circle the hunter at a distance before they leave. A call of its kind
 // draws a calm animal a short way toward it (it then stops and looks); an alert one, or a wary species hearing a
 // call of another kind, turns to stare toward it instead.
@@ -71,7 +71,9 @@ public sealed class AnimalSenses : Behaviour
     [NotCloned] private float hearAt = float.PositiveInfinity;
     [NotCloned] private Vector3 hearFrom;
     [NotCloned] private Vector3 source, heading, home, callAt;
-    [NotCloned] private float walked, approach, walking;
+    [NotCloned] private float walked, approach, walking, nextDrop;
+    [NotCloned] private Vector3 lastDrop;
+    [NotCloned] private uint bleed;
     [NotCloned] private int stagger, changes;
     [NotCloned] private AudioSource? voice;
 
@@ -151,6 +153,7 @@ public sealed class AnimalSenses : Behaviour
         }
         bool steering = state != Awareness.Calm;
         if (steering) Act(enemy, dt);
+        if (wounded) Bleed();
         SpentTicks += Stopwatch.GetTimestamp() - t0;
         SpentBytes += GC.GetAllocatedBytesForCurrentThread() - b0;
         return steering;
@@ -250,7 +253,20 @@ public sealed class AnimalSenses : Behaviour
         if (!Alive) return;
         wounded = true;
         var from = Disturbances.Hunter != null ? Disturbances.HunterFeet : Transform.Position - Transform.Forward;
+        if (bleed == 0) bleed = 0x2545F491u * (uint)(stagger + 1);
+        BloodTrail.Splash(Transform.Position, Transform.Position - from, ref bleed);
+        lastDrop = Transform.Position;
+        nextDrop = BloodTrail.DropEvery;
         StartFlight(Awareness.Wounded, AwarenessCause.Hit, from, null);
+    }
+
+    // A drop of blood every metre or two it goes, wherever it goes, as long as it lives.
+    private void Bleed()
+    {
+        var p = Transform.Position;
+        if (Flat(p - lastDrop).LengthSquared() < nextDrop * nextDrop) return;
+        nextDrop = BloodTrail.Drop(p, ref bleed);
+        lastDrop = p;
     }
 
     // ---- sight and scent ----

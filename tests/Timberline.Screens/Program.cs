@@ -30,6 +30,7 @@ bool stalkOnly = false;
 bool huntOnly = false;
 bool sightsOnly = false;
 bool journalOnly = false;
+bool landOnly = false;
 for (int i = 0; i < args.Length; i++)
 {
     string a = args[i];
@@ -55,8 +56,10 @@ for (int i = 0; i < args.Length; i++)
             sightsOnly = true; break;
         case "--journal":
             journalOnly = true; break;
+        case "--land":
+            landOnly = true; break;
         default:
-            Console.Error.WriteLine($"screens: bad option '{a}' (use --size WxH, at least 320x240, --out DIR, --focus, --hunt, --sights, --journal and --banner)");
+            Console.Error.WriteLine($"screens: bad option '{a}' (use --size WxH, at least 320x240, --out DIR, --focus, --hunt, --sights, --journal, --land and --banner)");
             return 2;
     }
 }
@@ -113,6 +116,11 @@ try
     if (sightsOnly)
     {
         SightShots.Take(shots);
+        return 0;
+    }
+    if (landOnly)
+    {
+        LandShots.Take(shots);
         return 0;
     }
     if (journalOnly)

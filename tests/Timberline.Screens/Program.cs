@@ -30,6 +30,7 @@ bool stalkOnly = false;
 bool huntOnly = false;
 bool sightsOnly = false;
 bool journalOnly = false;
+bool scoringOnly = false;
 for (int i = 0; i < args.Length; i++)
 {
     string a = args[i];
@@ -55,6 +56,8 @@ for (int i = 0; i < args.Length; i++)
             sightsOnly = true; break;
         case "--journal":
             journalOnly = true; break;
+        case "--scoring":
+            scoringOnly = true; break;
         default:
             Console.Error.WriteLine($"screens: bad option '{a}' (use --size WxH, at least 320x240, --out DIR, --focus, --hunt, --sights, --journal and --banner)");
             return 2;
@@ -113,6 +116,11 @@ try
     if (sightsOnly)
     {
         SightShots.Take(shots);
+        return 0;
+    }
+    if (scoringOnly)
+    {
+        ScoringShots.Take(shots, outDir);
         return 0;
     }
     if (journalOnly)

@@ -76,7 +76,8 @@ public static class CleanShots
     {
         if (zone is Hit_Head) return true;
         if (zone is not Hit_Body || zone.GetComponent<Collider>() is not BoxCollider box) return false;
-        var head = animal.GetComponentInChildren<Hit_Head>();
+        // The animal may already be put away for its dead body: its zones are searched hidden or not.
+        var head = animal.GetComponentInChildren<Hit_Head>(includeInactive: true);
         if (head == null) return false;
         var t = zone.Transform;
         var local = t.InverseTransformPoint(point);

@@ -31,6 +31,7 @@ bool huntOnly = false;
 bool sightsOnly = false;
 bool journalOnly = false;
 bool scoringOnly = false;
+bool landOnly = false;
 for (int i = 0; i < args.Length; i++)
 {
     string a = args[i];
@@ -58,8 +59,10 @@ for (int i = 0; i < args.Length; i++)
             journalOnly = true; break;
         case "--scoring":
             scoringOnly = true; break;
+        case "--land":
+            landOnly = true; break;
         default:
-            Console.Error.WriteLine($"screens: bad option '{a}' (use --size WxH, at least 320x240, --out DIR, --focus, --hunt, --sights, --journal and --banner)");
+            Console.Error.WriteLine($"screens: bad option '{a}' (use --size WxH, at least 320x240, --out DIR, --focus, --hunt, --sights, --journal, --land and --banner)");
             return 2;
     }
 }
@@ -121,6 +124,11 @@ try
     if (scoringOnly)
     {
         ScoringShots.Take(shots, outDir);
+        return 0;
+    }
+    if (landOnly)
+    {
+        LandShots.Take(shots);
         return 0;
     }
     if (journalOnly)

@@ -5,8 +5,10 @@
 // What it notices fills a suspicion: at one it turns to stare (alert), at two it runs (flee). It runs away from the
 // disturbance along the land, never up a slope steeper than it climbs nor off the land, nor far from the ground it
 // lives on, then stands looking back a while before it grazes again. A hit that does not kill sends it off at
-// once, slower and farther (wounded). When one animal of a spawn zone runs, the others near it run with it, and
-// those farther away look up. Wolves, wary, circle the hunter at a distance before they leave.
+// once, slower and farther (wounded), bleeding: a splash where it was hit and drops along its way (BloodTrail). When one animal of a spawn zone runs, the others near it run with it, and
+// those farther away look up. Wolves, wary, circle the hunter at a distance before they leave. A call of its kind
+// draws a calm animal a short way toward it (it then stops and looks); an alert one, or a wary species hearing a
+// call of another kind, turns to stare toward it instead.
 using System.Diagnostics;
 using System.Numerics;
 using Timberline.Engine.Audio;
@@ -68,7 +70,10 @@ public sealed class AnimalSenses : Behaviour
     [NotCloned] private bool settling, wounded, heardLast, hearFlee, delivering;
     [NotCloned] private float hearAt = float.PositiveInfinity;
     [NotCloned] private Vector3 hearFrom;
-    [NotCloned] private Vector3 source, heading, home;
+    [NotCloned] private Vector3 source, heading, home, callAt;
+    [NotCloned] private float walked, approach, walking, nextDrop;
+    [NotCloned] private Vector3 lastDrop;
+    [NotCloned] private uint bleed;
     [NotCloned] private int stagger, changes;
     [NotCloned] private AudioSource? voice;
 
@@ -148,6 +153,7 @@ public sealed class AnimalSenses : Behaviour
         }
         bool steering = state != Awareness.Calm;
         if (steering) Act(enemy, dt);
+        if (wounded) Bleed();
         SpentTicks += Stopwatch.GetTimestamp() - t0;
         SpentBytes += GC.GetAllocatedBytesForCurrentThread() - b0;
         return steering;
@@ -205,6 +211,39 @@ public sealed class AnimalSenses : Behaviour
         }
     }
 
+    /// <summary>
+    /// A call at <paramref name="at"/>, of the animal's own kind when <paramref name="own"/>, carrying
+    /// <paramref name="strength"/> times the species' call range: calm, it walks toward it; alert, or of a wary species
+    /// and another kind's call, it stares toward it. A running animal does not listen. True when it answered.
+    /// </summary>
+    public bool HearCall(Vector3 at, bool own, float strength)
+    {
+        if (!Alive || state is Awareness.Flee or Awareness.Wounded) return false;
+        var s = Senses;
+        if (Flat(Transform.Position - at).Length() > s.CallRange * strength) return false;
+        if (own && state is Awareness.Calm or Awareness.Drawn)
+        {
+            callAt = at;
+            walked = walking = 0f;
+            approach = s.CallApproach;
+            timer = 0f;
+            replanAt = 0f;
+            Become(Awareness.Drawn, AwarenessCause.Call);
+            return true;
+        }
+        if (!own && !s.CallWary && state != Awareness.Alert) return false;
+        // It stares toward the call; the call alone never sends it running (only what it then notices does).
+        source = at;
+        timer = s.AlertSeconds;
+        settling = false;
+        suspicion = MathF.Max(suspicion, AlertAt * 0.99f);
+        Become(Awareness.Alert, AwarenessCause.Call);
+        return true;
+    }
+
+    /// <summary>Where the last call it walked toward came from.</summary>
+    public Vector3 CallPoint => callAt;
+
     /// <summary>True when the animal heard the last shot (or a strike since).</summary>
     public bool HeardLast => heardLast;
 
@@ -214,7 +253,20 @@ public sealed class AnimalSenses : Behaviour
         if (!Alive) return;
         wounded = true;
         var from = Disturbances.Hunter != null ? Disturbances.HunterFeet : Transform.Position - Transform.Forward;
+        if (bleed == 0) bleed = 0x2545F491u * (uint)(stagger + 1);
+        BloodTrail.Splash(Transform.Position, Transform.Position - from, ref bleed);
+        lastDrop = Transform.Position;
+        nextDrop = BloodTrail.DropEvery;
         StartFlight(Awareness.Wounded, AwarenessCause.Hit, from, null);
+    }
+
+    // A drop of blood every metre or two it goes, wherever it goes, as long as it lives.
+    private void Bleed()
+    {
+        var p = Transform.Position;
+        if (Flat(p - lastDrop).LengthSquared() < nextDrop * nextDrop) return;
+        nextDrop = BloodTrail.Drop(p, ref bleed);
+        lastDrop = p;
     }
 
     // ---- sight and scent ----
@@ -233,7 +285,7 @@ public sealed class AnimalSenses : Behaviour
                 suspicion += rate * dt;
                 var why = smelt > seen ? AwarenessCause.Scent : AwarenessCause.Seen;
                 var at = Disturbances.HunterFeet;
-                if (state == Awareness.Calm && suspicion >= AlertAt) Alert(why, at);
+                if (state is Awareness.Calm or Awareness.Drawn && suspicion >= AlertAt) Alert(why, at);
                 else if (state == Awareness.Alert && suspicion >= FleeAt) Flee(why, at, null);
                 else if (state is Awareness.Flee or Awareness.Wounded) source = at;
             }
@@ -382,16 +434,17 @@ public sealed class AnimalSenses : Behaviour
         if (!delivering) AnimalNews.Reacted(this);
     }
 
-    /// <summary>The trace's word for a state: "calm", "alert", "flee" or "wounded".</summary>
+    /// <summary>The trace's word for a state: "calm", "alert", "flee", "wounded" or "drawn".</summary>
     public static string StateName(Awareness a) => a switch
     {
         Awareness.Alert => "alert",
+        Awareness.Drawn => "drawn",
         Awareness.Flee => "flee",
         Awareness.Wounded => "wounded",
         _ => "calm",
     };
 
-    /// <summary>The trace's word for a cause: "heard", "seen", "scent", "herd" or "hit" (null for none).</summary>
+    /// <summary>The trace's word for a cause: "heard", "seen", "scent", "herd", "hit" or "call" (null for none).</summary>
     public static string? CauseName(AwarenessCause c) => c switch
     {
         AwarenessCause.Heard => "heard",
@@ -399,6 +452,7 @@ public sealed class AnimalSenses : Behaviour
         AwarenessCause.Scent => "scent",
         AwarenessCause.Herd => "herd",
         AwarenessCause.Hit => "hit",
+        AwarenessCause.Call => "call",
         _ => null,
     };
 
@@ -429,7 +483,45 @@ public sealed class AnimalSenses : Behaviour
                 fled += Flat(Transform.Position - before).Length();
                 if (fled >= goal) Settle();
                 break;
+            case Awareness.Drawn:
+                Approach(enemy, dt);
+                break;
         }
+    }
+
+    /// <summary>How near (metres) an animal walks to the place a call came from.</summary>
+    public const float CallStop = 12f;
+
+    /// <summary>Seconds an animal that answered a call stands looking toward it before it wanders again.</summary>
+    public const float CallLook = 4f;
+
+    // Drawn by a call: it walks toward it for its species' distance (never nearer than CallStop), then stands and
+    // looks that way a while before it takes up its wandering where it is.
+    private void Approach(Enemy enemy, float dt)
+    {
+        var to = Flat(callAt - Transform.Position);
+        // A walk held up (by a slope it will not climb, a rock) ends in time all the same.
+        float most = 2f * approach / MathF.Max(0.5f, enemy.Speed) + 2f;
+        if (timer <= 0f && walked < approach && to.Length() > CallStop && walking < most)
+        {
+            walking += dt;
+            if (Clock.Time >= replanAt)
+            {
+                replanAt = Clock.Time + 0.5f;
+                heading = Choose(Vector3.Normalize(to), fair: false);
+            }
+            var before = Transform.Position;
+            enemy.Drive(heading, 1f, enemy.WalkPose);
+            walked += Flat(Transform.Position - before).Length();
+            return;
+        }
+        if (timer <= 0f) timer = CallLook;
+        enemy.Stand(callAt, enemy.IdlePose);
+        timer -= dt;
+        if (timer > 0f) return;
+        suspicion = 0f;
+        enemy.Resume(Transform.Position);
+        Become(Awareness.Calm, AwarenessCause.Call);
     }
 
     // Running done: it stands looking back toward what frightened it, then grazes again.
@@ -474,7 +566,7 @@ public sealed class AnimalSenses : Behaviour
     // Of the ways near the wanted one, the nearest along which the land can be run for a while: never up a slope past
     // the species' limit, never near the land's edge, never farther from home than the flight allows; and, so that
     // the hunter can follow, rather over open ground in his sight than into thick trees or behind a rise.
-    private Vector3 Choose(Vector3 wanted)
+    private Vector3 Choose(Vector3 wanted, bool fair = true)
     {
         var land = TerrainField.Active;
         if (land == null) return wanted;
@@ -503,12 +595,12 @@ public sealed class AnimalSenses : Behaviour
                 }
                 float hn = land.HeightAt(n.X, n.Z);
                 if (hn - hq > limit * 5f) { score -= 500f; break; }
-                if (Flat(n - home).Length() > leash && Flat(n - home).Length() > Flat(q - home).Length()) { score -= 300f; break; }
+                if (fair && Flat(n - home).Length() > leash && Flat(n - home).Length() > Flat(q - home).Length()) { score -= 300f; break; }
                 q = n;
                 hq = hn;
             }
             // Fair to the hunter: it keeps to ground he can see, out of the thick of the trees and from behind the land.
-            if (score > -300f && Disturbances.Hunter != null)
+            if (fair && score > -300f && Disturbances.Hunter != null)
             {
                 score -= 40f * (Disturbances.Trees?.At(q.X, q.Z) ?? 0);
                 if (!OverLand(Disturbances.HunterEye, new Vector3(q.X, hq + EyeHeight, q.Z))) score -= 150f;

@@ -8,7 +8,8 @@
 // then modes.png, episodes.png, levels.png, loading.png, loading-ready.png, pause.png, fail.png, results.png and
 // garage-after-hunt.png (LevelShots); hunt-desktop.png, hunt-touch.png and scope-RIFLE.png for each rifle's first
 // zoom level (DesktopHuntShots; --hunt takes only these); watch-1.png, watch-2.png and journal.png (JournalShots;
-// --journal takes only these). With --banner the house banner is shown on every menu screen.
+// --journal takes only these); with --bodies only dead-deer.png, dead-deer-scope.png, dead-boar.png and dead-moose.png
+// (BodyShots). With --banner the house banner is shown on every menu screen.
 using System.Globalization;
 using System.Numerics;
 using Timberline.Ads;
@@ -32,6 +33,7 @@ bool sightsOnly = false;
 bool journalOnly = false;
 bool scoringOnly = false;
 bool landOnly = false;
+bool bodiesOnly = false;
 for (int i = 0; i < args.Length; i++)
 {
     string a = args[i];
@@ -61,8 +63,10 @@ for (int i = 0; i < args.Length; i++)
             scoringOnly = true; break;
         case "--land":
             landOnly = true; break;
+        case "--bodies":
+            bodiesOnly = true; break;
         default:
-            Console.Error.WriteLine($"screens: bad option '{a}' (use --size WxH, at least 320x240, --out DIR, --focus, --hunt, --sights, --journal, --land and --banner)");
+            Console.Error.WriteLine($"screens: bad option '{a}' (use --size WxH, at least 320x240, --out DIR, --focus, --hunt, --sights, --journal, --land, --bodies and --banner)");
             return 2;
     }
 }
@@ -124,6 +128,11 @@ try
     if (scoringOnly)
     {
         ScoringShots.Take(shots, outDir);
+        return 0;
+    }
+    if (bodiesOnly)
+    {
+        BodyShots.Take(shots);
         return 0;
     }
     if (landOnly)

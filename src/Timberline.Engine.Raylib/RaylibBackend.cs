@@ -86,6 +86,11 @@ public sealed class RaylibBackend : IBackend
     /// <inheritdoc />
     public Func<EngineTexture>? ScreenCapture => capture;
 
+    /// <inheritdoc />
+    public IFrameProbe? FrameProbe => open ? standIn ??= new StandInFrames() : null;
+
+    private StandInFrames? standIn;
+
     /// <summary>Samples per pixel to smooth edges with, set before opening (4 by default; 0 or 1 draws without multisampling).</summary>
     public int Multisampling { get; set; } = 4;
 
@@ -654,6 +659,8 @@ public sealed class RaylibBackend : IBackend
         capture = null;
         scene?.Dispose();
         scene = null;
+        standIn?.Release();
+        standIn = null;
         textures.Dispose();
         RenderTargets.UnloadAll();
         frameSamples.Dispose();

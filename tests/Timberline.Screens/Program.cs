@@ -30,6 +30,7 @@ bool stalkOnly = false;
 bool huntOnly = false;
 bool sightsOnly = false;
 bool journalOnly = false;
+bool scoringOnly = false;
 bool landOnly = false;
 for (int i = 0; i < args.Length; i++)
 {
@@ -56,6 +57,8 @@ for (int i = 0; i < args.Length; i++)
             sightsOnly = true; break;
         case "--journal":
             journalOnly = true; break;
+        case "--scoring":
+            scoringOnly = true; break;
         case "--land":
             landOnly = true; break;
         default:
@@ -116,6 +119,11 @@ try
     if (sightsOnly)
     {
         SightShots.Take(shots);
+        return 0;
+    }
+    if (scoringOnly)
+    {
+        ScoringShots.Take(shots, outDir);
         return 0;
     }
     if (landOnly)

@@ -1,6 +1,6 @@
-// Particles and line trails of a camera's view, drawn through Raylib's immediate batch after the world: camera-facing
-// quads for particles, ribbons turned towards the camera for trails, both faded by the fog (glowing ones fade out,
-// blended ones take the fog's colour).
+// Ground marks, particles and line trails of a camera's view, drawn through Raylib's immediate batch after the world:
+// soft blots lying on the ground for marks, camera-facing quads for particles, ribbons turned towards the camera for
+// trails, all faded by the fog (glowing ones fade out, blended ones take the fog's colour).
 using System.Numerics;
 using Raylib_cs;
 using Timberline.Engine.Mathematics;
@@ -13,6 +13,7 @@ namespace Timberline.Engine.Raylib;
 internal sealed class EffectsPass : IDisposable
 {
     private Texture2D particleTexture;
+    private Texture2D markTexture;
 
     public EffectsPass()
     {
@@ -20,13 +21,19 @@ internal sealed class EffectsPass : IDisposable
         particleTexture = LoadTextureFromImage(img);
         UnloadImage(img);
         SetTextureFilter(particleTexture, TextureFilter.Bilinear);
+        // A blot: solid most of the way out, with a short soft rim.
+        img = GenImageGradientRadial(32, 32, 0.7f, Raylib_cs.Color.White, new Raylib_cs.Color(255, 255, 255, 0));
+        markTexture = LoadTextureFromImage(img);
+        UnloadImage(img);
+        SetTextureFilter(markTexture, TextureFilter.Bilinear);
     }
 
     public void Draw(RenderWorld rw, Camera cam, Vector3 camPos, Matrix4x4 viewGl, Matrix4x4 proj, int mask)
     {
         var particles = rw.Particles;
         var trails = rw.Trails;
-        if (particles.Count == 0 && trails.Count == 0) return;
+        var marks = rw.Marks;
+        if (particles.Count == 0 && trails.Count == 0 && marks.Count == 0) return;
         Rlgl.SetMatrixModelView(Matrix4x4.Transpose(viewGl));
         Rlgl.SetMatrixProjection(Matrix4x4.Transpose(proj));
         Rlgl.DisableDepthMask();
@@ -34,6 +41,13 @@ internal sealed class EffectsPass : IDisposable
         var right = cam.Transform.Right;
         var up = cam.Transform.Up;
         float now = cam.SceneObject.Runtime.ClockState.Time;
+
+        for (int i = 0; i < marks.Count; i++)
+        {
+            var set = marks[i];
+            if (set.Count == 0 || (mask & (1 << set.SceneObject.Layer)) == 0) continue;
+            DrawMarks(set, camPos, now);
+        }
 
         for (int i = 0; i < particles.Count; i++)
         {
@@ -100,6 +114,59 @@ internal sealed class EffectsPass : IDisposable
         Rlgl.EnableBackfaceCulling();
     }
 
+    // Each mark a quad on its ground plane, lifted a little along the normal, dimmed under a dark sky.
+    private void DrawMarks(GroundMarks set, Vector3 camPos, float now)
+    {
+        Rlgl.SetBlendMode(BlendMode.Alpha);
+        Rlgl.SetTexture(markTexture.Id);
+        Rlgl.Begin(DrawMode.Quads);
+        float far = set.DrawDistance * set.DrawDistance;
+        var light = MarkLight();
+        for (int k = 0; k < set.Count; k++)
+        {
+            ref readonly var m = ref set[k];
+            float alpha = set.AlphaOf(k, now);
+            if (alpha <= 0.004f) continue;
+            float d2 = Vector3.DistanceSquared(m.Position, camPos);
+            if (d2 > far) continue;
+            var n = m.Normal;
+            // Two directions across the plane, turned by the mark's angle.
+            var across = MathF.Abs(n.Y) < 0.99f ? Vector3.Normalize(Vector3.Cross(n, Vectors.Up)) : Vector3.UnitX;
+            var along = Vector3.Cross(n, across);
+            float cs = MathF.Cos(m.Angle), sn = MathF.Sin(m.Angle), h = m.Size * 0.5f;
+            var u = (across * cs + along * sn) * h;
+            var v = (along * cs - across * sn) * h;
+            var c0 = m.Color;
+            var lit = new EngineColor(c0.R * light.R, c0.G * light.G, c0.B * light.B, alpha);
+            var c = Fogged(lit, MathF.Sqrt(d2), false).ToRl();
+            var p = m.Position + n * set.Lift;
+            var a = p - u - v;
+            var b = p + u - v;
+            var cc = p + u + v;
+            var dd = p - u + v;
+            Rlgl.CheckRenderBatchLimit(4);
+            Rlgl.Color4ub(c.R, c.G, c.B, c.A);
+            Rlgl.TexCoord2f(0f, 1f); Rlgl.Vertex3f(a.X, a.Y, a.Z);
+            Rlgl.TexCoord2f(0f, 0f); Rlgl.Vertex3f(dd.X, dd.Y, dd.Z);
+            Rlgl.TexCoord2f(1f, 0f); Rlgl.Vertex3f(cc.X, cc.Y, cc.Z);
+            Rlgl.TexCoord2f(1f, 1f); Rlgl.Vertex3f(b.X, b.Y, b.Z);
+        }
+        Rlgl.End();
+        Rlgl.SetTexture(0);
+    }
+
+    // What lights a mark lying on the ground: the sky's ambient over a fixed share of daylight.
+    private static EngineColor MarkLight()
+    {
+        var sky = RenderSettings.AmbientSky;
+        float amb = RenderSettings.AmbientIntensity;
+        float r = sky.R * amb, g = sky.G * amb, b = sky.B * amb;
+        r = MathF.Min(1f, r + 0.6f);
+        g = MathF.Min(1f, g + 0.6f);
+        b = MathF.Min(1f, b + 0.6f);
+        return new EngineColor(r, g, b, 1f);
+    }
+
     private static Vector3 Side(Vector3 segment, Vector3 toPoint)
     {
         var s = Vector3.Cross(segment, toPoint);
@@ -124,6 +191,8 @@ internal sealed class EffectsPass : IDisposable
     public void Dispose()
     {
         if (particleTexture.Id != 0) UnloadTexture(particleTexture);
+        if (markTexture.Id != 0) UnloadTexture(markTexture);
         particleTexture = default;
+        markTexture = default;
     }
 }

@@ -1,6 +1,8 @@
 // The window backend: a resizable Raylib window, frames rendered into an off-screen picture of the window's
 // size (so screenshots and captures read a finished frame, never the front buffer), then shown and swapped.
 // The frame is drawn into a multisampled surface and resolved into that picture, which smooths edges.
+// A window without the keyboard focus runs a few frames a second, and a frame that would show the same picture as
+// the one on screen is neither drawn nor shown again.
 using System.Numerics;
 using Raylib_cs;
 using Timberline.Engine.Audio;
@@ -39,6 +41,33 @@ public sealed class RaylibBackend : IBackend
     /// <summary>When set, each frame reports this many seconds instead of the real time (repeatable captures and tools).</summary>
     public float? FixedFrameTime { get; set; }
 
+    /// <summary>Frames a second a window without the keyboard focus runs at most (behind another window nothing needs more).</summary>
+    public static int UnfocusedFrameRate { get; set; } = 10;
+
+    /// <summary>
+    /// Answers whether the window has the keyboard focus instead of the window system (tests take the focus away
+    /// through it); null asks the window. The game's input reads the same answer.
+    /// </summary>
+    public Func<bool>? FocusQuery { get; set; }
+
+    /// <summary>True when the window has the keyboard focus (see <see cref="FocusQuery"/>).</summary>
+    public bool Focused => open && (FocusQuery?.Invoke() ?? IsWindowFocused());
+
+    /// <summary>
+    /// How long a window without the focus goes without showing an unchanged frame: then it is shown again, so a
+    /// window whose contents the system did not keep is filled again.
+    /// </summary>
+    public TimeSpan UnchangedShownAgainAfter { get; set; } = TimeSpan.FromSeconds(1);
+
+    /// <summary>Frames whose picture was the one already on screen, so nothing was drawn or shown (the window had no focus).</summary>
+    public long FramesNotShown { get; private set; }
+
+    /// <summary>Frames that drew the 3D world (not a kept picture of it).</summary>
+    public long WorldFramesDrawn { get; private set; }
+
+    private bool unchanged, endSkipped;
+    private long lastBegin, lastShown;
+
     /// <inheritdoc />
     public string Name => "raylib";
 
@@ -56,6 +85,11 @@ public sealed class RaylibBackend : IBackend
 
     /// <inheritdoc />
     public Func<EngineTexture>? ScreenCapture => capture;
+
+    /// <inheritdoc />
+    public IFrameProbe? FrameProbe => open ? standIn ??= new StandInFrames() : null;
+
+    private StandInFrames? standIn;
 
     /// <summary>Samples per pixel to smooth edges with, set before opening (4 by default; 0 or 1 draws without multisampling).</summary>
     public int Multisampling { get; set; } = 4;
@@ -226,16 +260,30 @@ public sealed class RaylibBackend : IBackend
             ToggleBorderlessWindowed();
             fullScreen = Screen.FullScreen;
         }
-        ApplyFrameRate(Screen.FrameRateCap);
+        int cap = Screen.FrameRateCap;
+        if (!Focused) cap = cap > 0 ? Math.Min(cap, UnfocusedFrameRate) : UnfocusedFrameRate;
+        ApplyFrameRate(cap);
         ResizeFrame();
         frameDrawn = false;
-        return FixedFrameTime ?? GetFrameTime();
+        unchanged = false;
+        // The time between two starts of a frame: the window layer's own frame time counts from the last frame it
+        // showed, which is many frames back once frames have gone unshown.
+        long now = System.Diagnostics.Stopwatch.GetTimestamp();
+        float real = lastBegin == 0 || (!endSkipped && !hadSkipped) ? GetFrameTime() : (float)System.Diagnostics.Stopwatch.GetElapsedTime(lastBegin, now).TotalSeconds;
+        hadSkipped = endSkipped;
+        endSkipped = false;
+        lastBegin = now;
+        return FixedFrameTime ?? real;
     }
+
+    private bool hadSkipped;
 
     /// <inheritdoc />
     public void PollInput(InputSnapshot snapshot)
     {
-        if (open) input.Poll(snapshot);
+        if (!open) return;
+        input.Poll(snapshot);
+        if (FocusQuery != null) snapshot.Focused = !snapshot.Minimized && FocusQuery();
     }
 
     /// <inheritdoc />
@@ -257,14 +305,25 @@ public sealed class RaylibBackend : IBackend
         if (scene != null && onScreen && runtime.ClockState.TimeScale == 0f)
         {
             var key = StillKey(world);
-            if (stillKept && key == stillKey && still.Texture.Width == frame.Texture.Width && still.Texture.Height == frame.Texture.Height)
+            int fw = frame.Texture.Width, fh = frame.Texture.Height;
+            if (stillKept && key == stillKey && still.Texture.Width == fw && still.Texture.Height == fh)
             {
-                Compose(runtime, still, still.Texture.Width, still.Texture.Height);
                 StillFramesReused++;
+                // The same picture with the same 2D list over it: the frame already holds it.
+                if (shown == Shown.StillAndList && menuFrame.Same(runtime.Draw2D, fw, fh))
+                {
+                    frameDrawn = true;
+                    unchanged = true;
+                    return;
+                }
+                Compose(runtime, still, fw, fh);
+                Kept(Shown.StillAndList, runtime);
                 return;
             }
             scene.Prepare(runtime);
-            RenderThrough(runtime, scene, ref still, frame.Texture.Width, frame.Texture.Height, frameSamples);
+            RenderThrough(runtime, scene, ref still, fw, fh, frameSamples);
+            WorldFramesDrawn++;
+            Kept(Shown.StillAndList, runtime);
             stillKept = true;
             stillKey = key;
             return;
@@ -272,14 +331,16 @@ public sealed class RaylibBackend : IBackend
         stillKept = false;
         // A screen of 2D alone (the menus) that is the same as the last frame's is not drawn again: the frame
         // picture still holds it.
-        if (world.Cameras.Count == 0 && frameDrawn2D && frame.Id != 0 && menuFrame.Same(runtime.Draw2D, frame.Texture.Width, frame.Texture.Height))
+        if (world.Cameras.Count == 0 && shown == Shown.List && frame.Id != 0 && menuFrame.Same(runtime.Draw2D, frame.Texture.Width, frame.Texture.Height))
         {
             MenuFramesReused++;
             frameDrawn = true;
+            unchanged = true;
             return;
         }
-        frameDrawn2D = world.Cameras.Count == 0;
-        if (frameDrawn2D) menuFrame.Keep(runtime.Draw2D, frame.Texture.Width, frame.Texture.Height);
+        if (world.Cameras.Count == 0) Kept(Shown.List, runtime);
+        else shown = Shown.Other;
+        if (onScreen) WorldFramesDrawn++;
         scene?.Prepare(runtime);
         // A frame that no camera draws on is the 2D list alone (the menus): drawn straight into the frame picture, it
         // skips the multisampled buffer and its resolve (on a software renderer the largest part of such a frame,
@@ -310,7 +371,16 @@ public sealed class RaylibBackend : IBackend
     private readonly MultisampleSurface viewSamples = new();
 
     private readonly Kept2D menuFrame = new();
-    private bool frameDrawn2D;
+    private Shown shown;
+
+    // What the frame picture holds, so a frame that would draw the same is left as it is.
+    private enum Shown { Other, List, StillAndList }
+
+    private void Kept(Shown what, Runtime runtime)
+    {
+        shown = what;
+        menuFrame.Keep(runtime.Draw2D, frame.Texture.Width, frame.Texture.Height);
+    }
 
     /// <summary>Frames of 2D alone that were the same as the one before and were not drawn again.</summary>
     public long MenuFramesReused { get; private set; }
@@ -440,8 +510,22 @@ public sealed class RaylibBackend : IBackend
             // Minimised: keep reading the window's events, a few times a second.
             PollInputEvents();
             WaitTime(0.1);
+            endSkipped = true;
             return;
         }
+        long now = System.Diagnostics.Stopwatch.GetTimestamp();
+        // Behind another window, a frame the same as the one on screen is not shown again (now and then it is, so a
+        // window the system did not keep is filled again); the window's events are still read at the low pace.
+        if (unchanged && !Focused && System.Diagnostics.Stopwatch.GetElapsedTime(lastShown, now) < UnchangedShownAgainAfter)
+        {
+            PollInputEvents();
+            double left = 1.0 / Math.Max(1, UnfocusedFrameRate) - System.Diagnostics.Stopwatch.GetElapsedTime(lastBegin, now).TotalSeconds;
+            if (left > 0 && PaceFrames) WaitTime(left);
+            endSkipped = true;
+            FramesNotShown++;
+            return;
+        }
+        lastShown = now;
         BeginDrawing();
         ClearBackground(Raylib_cs.Color.Black);
         if (frameDrawn)
@@ -575,6 +659,8 @@ public sealed class RaylibBackend : IBackend
         capture = null;
         scene?.Dispose();
         scene = null;
+        standIn?.Release();
+        standIn = null;
         textures.Dispose();
         RenderTargets.UnloadAll();
         frameSamples.Dispose();

@@ -77,6 +77,8 @@ namespace Timberline.App
             using var onTerm = System.Runtime.InteropServices.PosixSignalRegistration.Create(System.Runtime.InteropServices.PosixSignal.SIGTERM, Stop);
             using var onInt = System.Runtime.InteropServices.PosixSignalRegistration.Create(System.Runtime.InteropServices.PosixSignal.SIGINT, Stop);
 
+            // A player's run may time stand-in frames for its first quality; a replay or a scripted run does not.
+            options.MeasureDrawing = replay == null && autoplay == null;
             // A plain headless run given seconds lasts them on the wall clock; one driven by a script runs flat out.
             if (options.Headless && options.Seconds != null && autoplay == null && level == null) options.KeepWallClock = true;
             GameHost host;

@@ -17,11 +17,23 @@ namespace Timberline.Animals.Tests;
 /// <summary>Animals hearing, seeing and scenting the hunter on the real ground of a running hunt.</summary>
 public sealed class SensesTests
 {
-    // A hunt of the first level, its own animals taken away, with all the time in the world.
-    private static (HeadlessHost Host, SceneObject Hunter) Hunt()
+    // A hunt of a level (the first one unless told), its own animals taken away, with all the time in the world.
+    internal static (HeadlessHost Host, SceneObject Hunter) Hunt(int mode = 0, int level = 0)
     {
         var host = HuntPlay.Boot();
-        HuntPlay.Start(host, 0, 0);
+        try
+        {
+            // Every mode and level open, as after playing the ground through.
+            foreach (var m in AllMenus.Instance.modesmenu!.GetComponent<ModeSelectionListener>()!.modes) m.IsLocked = false;
+            foreach (var group in AllMenus.Instance.levelsmenu!.GetComponent<LevelSelectionListener>()!.LevelsContainers)
+                foreach (var l in group.LevelsButtons) l.IsLocked = false;
+            HuntPlay.Start(host, mode, level);
+        }
+        catch
+        {
+            host.Dispose();
+            throw;
+        }
         host.Step();
         foreach (var z in Scenes.FindComponents<EnemySpawner>()) z.MaxObject = 0;
         foreach (var s in Disturbances.Animals.ToArray()) SceneObject.Destroy(s.SceneObject);
@@ -30,47 +42,46 @@ public sealed class SensesTests
         return (host, GameStartManager.Player!);
     }
 
-    // A deer stood on the land at an offset from the hunter (on the ground plane), facing him.
-    private static AnimalSenses Deer(SceneObject hunter, Vector3 offset, Action<SpeciesSenses>? tune = null)
+    // A deer (or another species) stood on the land at an offset from the hunter (on the ground plane), facing him.
+    internal static AnimalSenses Deer(SceneObject hunter, Vector3 offset, Action<SpeciesSenses>? tune = null, string species = "Deer")
     {
-        var template = AnimalTemplates.Build("Deer")!.Root;
+        var template = AnimalTemplates.Build(species)!.Root;
         var land = TerrainLand.Active!;
         var p = hunter.Transform.Position + offset;
         p.Y = land.HeightAt(p.X, p.Z);
         var deer = SceneObject.Clone(template, p, Timberline.Engine.Mathematics.Rotations.Look(Vector3.Normalize(-offset)));
         deer.SetActive(true);
         var senses = deer.GetComponent<AnimalSenses>()!;
-        var own = Copy(SpeciesCatalogue.Find("Deer")!.Senses!);
+        var own = Copy(SpeciesCatalogue.Find(species)!.Senses!);
         tune?.Invoke(own);
         senses.Senses = own;
         return senses;
     }
 
-    private static SpeciesSenses Copy(SpeciesSenses s) => new()
+    // Every number of the species, in a copy of its own that a test may change.
+    private static SpeciesSenses Copy(SpeciesSenses s)
     {
-        Reason = s.Reason, Hearing = s.Hearing, HearFlee = s.HearFlee, SightRange = s.SightRange, SightCone = s.SightCone,
-        NoticeSeconds = s.NoticeSeconds, MovingFactor = s.MovingFactor, ScentRange = s.ScentRange, AlertSeconds = s.AlertSeconds,
-        FleeDistance = s.FleeDistance, FleeSpeed = s.FleeSpeed, CalmSeconds = s.CalmSeconds, HerdRadius = s.HerdRadius,
-        SlopeLimit = s.SlopeLimit, WoundedDistance = s.WoundedDistance, WoundedSpeed = s.WoundedSpeed,
-        CircleRadius = s.CircleRadius, Returns = s.Returns,
-    };
+        var copy = new SpeciesSenses();
+        foreach (var p in typeof(SpeciesSenses).GetProperties()) p.SetValue(copy, p.GetValue(s));
+        return copy;
+    }
 
     // The way from the hunter toward the middle of the land, on the ground plane.
-    private static Vector3 Inland(SceneObject hunter)
+    internal static Vector3 Inland(SceneObject hunter)
     {
         var c = TerrainLand.Active!.WorldBounds.Center - hunter.Transform.Position;
         c.Y = 0f;
         return Vector3.Normalize(c);
     }
 
-    private static Vector3 Turn(Vector3 v, float degrees)
+    internal static Vector3 Turn(Vector3 v, float degrees)
     {
         float a = degrees * MathF.PI / 180f, c = MathF.Cos(a), s = MathF.Sin(a);
         return new Vector3(v.X * c + v.Z * s, 0f, -v.X * s + v.Z * c);
     }
 
     // The HUD's fire button, tapped with the view raised to the sky (so the bullet strikes nothing near).
-    private static void FireIntoTheSky(HeadlessHost host, SceneObject hunter)
+    internal static void FireIntoTheSky(HeadlessHost host, SceneObject hunter)
     {
         var fps = hunter.GetComponent<FPSController>()!;
         fps.rotationY = fps.rotationYtemp = 50f;
@@ -84,7 +95,7 @@ public sealed class SensesTests
         Assert.True(Disturbances.Shots == shots + 1, $"no shot heard: {PathOf(fire.SceneObject)}, ammo {gun.AmmoIn}, state {gun.gunState}, shots {Disturbances.Shots}, hunter {Disturbances.Hunter?.Name}");
     }
 
-    private static string PathOf(SceneObject o)
+    internal static string PathOf(SceneObject o)
     {
         var names = new List<string>();
         for (var t = o.Transform; t != null; t = t.Parent) names.Insert(0, t.SceneObject.Name);

@@ -27,6 +27,7 @@ internal static class DesktopHuntShots
         HudLayouts.Apply(parts);
         shots.Run(20);
         shots.Save("hunt-desktop.png");
+        FieldKitShots.Take(shots, hud);
 
         var guns = hud.Guns!;
         for (int r = 0; r < guns.Guns.Count; r++)

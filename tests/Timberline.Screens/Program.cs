@@ -31,6 +31,8 @@ bool stalkOnly = false;
 bool huntOnly = false;
 bool sightsOnly = false;
 bool journalOnly = false;
+bool scoringOnly = false;
+bool landOnly = false;
 bool bulletcamOnly = false;
 for (int i = 0; i < args.Length; i++)
 {
@@ -57,10 +59,14 @@ for (int i = 0; i < args.Length; i++)
             sightsOnly = true; break;
         case "--journal":
             journalOnly = true; break;
+        case "--scoring":
+            scoringOnly = true; break;
+        case "--land":
+            landOnly = true; break;
         case "--bulletcam":
             bulletcamOnly = true; break;
         default:
-            Console.Error.WriteLine($"screens: bad option '{a}' (use --size WxH, at least 320x240, --out DIR, --focus, --hunt, --sights, --journal, --bulletcam and --banner)");
+            Console.Error.WriteLine($"screens: bad option '{a}' (use --size WxH, at least 320x240, --out DIR, --focus, --hunt, --sights, --journal, --land, --bulletcam and --banner)");
             return 2;
     }
 }
@@ -117,6 +123,16 @@ try
     if (sightsOnly)
     {
         SightShots.Take(shots);
+        return 0;
+    }
+    if (scoringOnly)
+    {
+        ScoringShots.Take(shots, outDir);
+        return 0;
+    }
+    if (landOnly)
+    {
+        LandShots.Take(shots);
         return 0;
     }
     if (bulletcamOnly)

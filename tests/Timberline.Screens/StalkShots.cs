@@ -1,7 +1,9 @@
 // Animals that notice the hunter, on the first ground: a deer that has seen him (head up, facing him) through the
-// scope, a herd bolting through the scope, and the shot report after a bullet struck the ground beside a deer.
+// scope, a herd bolting through the scope, the blood trail of a wounded deer, and the shot report after a bullet
+// struck the ground beside a deer.
 // The animals are stood in front of the hunter's view and their states set, so each picture shows its moment.
-//   dotnet run --project tests/Timberline.Screens -- --stalk --out DIR   (stalk-alert.png, stalk-herd.png, stalk-miss.png)
+//   dotnet run --project tests/Timberline.Screens -- --stalk --out DIR   (stalk-alert.png, stalk-herd.png, stalk-blood.png,
+//   stalk-blood-scope.png, stalk-miss.png)
 using System.Numerics;
 using Timberline.Engine.Core;
 using Timberline.Engine.Mathematics;
@@ -64,6 +66,25 @@ internal static class StalkShots
         shots.Save("stalk-herd.png");
         shots.Click("UI Root/Gameplay/Buttons/Zoom");
         foreach (var h in herd) SceneObject.Destroy(h.SceneObject);
+        shots.Run(5);
+
+        // A deer wounded 18 m off runs away bleeding: its trail on the ground, unzoomed, a few seconds on.
+        var hurt = Place(deer, cam.Position + ahead * 12f + side * 2f, side);
+        shots.Run(20);
+        var damage = hurt.GetComponent<DamageManager>()!;
+        damage.hp = 1000;
+        damage.ApplyDamage(10, 0);
+        shots.Run(150);
+        // The view on the trail a third of the way from the splash to the deer.
+        var blood = BloodTrail.Marks!;
+        Look(fps, cam, blood[blood.Count / 3].Position);
+        shots.Run(30);
+        shots.Save("stalk-blood.png");
+        shots.Click("UI Root/Gameplay/Buttons/Zoom");
+        shots.Run(40);
+        shots.Save("stalk-blood-scope.png");
+        shots.Click("UI Root/Gameplay/Buttons/Zoom");
+        SceneObject.Destroy(hurt.SceneObject);
         shots.Run(5);
 
         // The shot's own picture, not the bullet's camera.

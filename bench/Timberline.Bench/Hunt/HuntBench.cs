@@ -1,10 +1,13 @@
 // The hunt's simulation cost: the busiest level of each ground (most animals) started from its level button
 // on the headless host, every spawn zone left to fill, then 60 s of game time measured frame by frame with the
-// bytes this thread allocates (no spawns happen then: every zone is full). Also the load: wall time from the
-// level button to "touch to start" and the longest frame on the way.
+// bytes this thread allocates (no spawns happen then: every zone is full), in wall time and in the game thread's own
+// processor time (which a busy machine does not inflate). Also the load: wall time from the level button to
+// "touch to start" and the longest frame on the way. The worst frames are listed on the error stream with what
+// happened in them (collections, physics steps), to start a search for a spike from.
 // The load runs as on a display showing 60 frames a second: each frame gives the build the window's budget and
 // lasts at least a sixtieth of a second; --fixed-step runs it as the fixed-step host does (no budget, no waiting).
-//   dotnet run -c Release --project bench/Timberline.Bench -- hunt [--seconds S] [--fixed-step]
+//   dotnet run -c Release --project bench/Timberline.Bench -- hunt [--seconds S] [--fixed-step] [--no-render]
+// (--no-render leaves out the window runs that follow: the render and frame lines).
 using System.Diagnostics;
 using System.Globalization;
 using Timberline.Engine.Core;
@@ -37,7 +40,7 @@ public sealed class HuntBench : IBenchCommand
         if (i >= 0 && i + 1 < args.Length && int.TryParse(args[i + 1], NumberStyles.None, CultureInfo.InvariantCulture, out int s) && s > 0) seconds = s;
         bool fixedStep = args.Contains("--fixed-step");
         for (int episode = 0; episode < GameConstants.scenes.Length; episode++) RunGround(episode, seconds, fixedStep);
-        HuntRenderBench.Run(args);
+        if (!args.Contains("--no-render")) HuntRenderBench.Run(args);
     }
 
     private static void RunGround(int episode, int seconds, bool fixedStep)
@@ -93,25 +96,39 @@ public sealed class HuntBench : IBenchCommand
 
             int frames = seconds * 60;
             var times = new double[frames];
+            var processor = new double[frames];
             var allocated = new long[frames];
+            var collections = new int[frames];
+            var steps = new int[frames];
+            var clock = host.Runtime.ClockState;
+            ThreadClock.Milliseconds(); // its first reading sets the clock up (and allocates): before the count starts
             GC.Collect();
             GC.WaitForPendingFinalizers();
             long before = GC.GetAllocatedBytesForCurrentThread();
             for (int f = 0; f < frames; f++)
             {
+                int gc0 = GC.CollectionCount(0);
+                double physics0 = clock.PhysicsTime;
+                double c0 = ThreadClock.Milliseconds();
                 long t0 = Stopwatch.GetTimestamp();
                 long a0 = GC.GetAllocatedBytesForCurrentThread();
                 host.Step();
                 times[f] = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
+                processor[f] = ThreadClock.Milliseconds() - c0;
                 allocated[f] = GC.GetAllocatedBytesForCurrentThread() - a0;
+                collections[f] = GC.CollectionCount(0) - gc0;
+                steps[f] = (int)Math.Round((clock.PhysicsTime - physics0) / clock.PhysicsStep);
             }
             long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
             if (bytes > 0) Console.Error.WriteLine("  (" + ground + " allocated in frames " + Allocating(allocated) + ")");
+            Console.Error.WriteLine("  (" + ground + " worst frames: " + Worst(processor, times, collections, steps) + ")");
+            var byProcessor = (double[])processor.Clone();
             Array.Sort(times);
+            Array.Sort(byProcessor);
             double median = times[frames / 2], p95 = times[(int)(frames * 0.95)], max = times[^1];
             int animals = SceneObject.FindAllWithTag(AnimalTemplates.AnimalTag).Count(a => a.ActiveInHierarchy);
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                $"hunt: {ground}, {median:F3} ms simulation per frame median, {p95:F3} ms p95, {max:F3} ms max, {bytes} bytes"));
+                $"hunt: {ground}, {median:F3} ms simulation per frame median, {p95:F3} ms p95, {max:F3} ms max, {bytes} bytes; the game thread's processor time {byProcessor[frames / 2]:F3} ms median, {byProcessor[(int)(frames * 0.95)]:F3} ms p95, {byProcessor[^1]:F3} ms max"));
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
                 $"load: {ground}, {loadMs:F0} ms from the level button to \"touch to start\", longest frame {longest:F1} ms, {loadFrames} frames{(fixedStep ? ", as on a fixed-step host" : " at 60 a second")}"));
             Console.Error.WriteLine(string.Create(CultureInfo.InvariantCulture,
@@ -121,6 +138,14 @@ public sealed class HuntBench : IBenchCommand
         {
             try { Directory.Delete(folder, recursive: true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
         }
+    }
+
+    // The five frames that cost the game thread most: their number, processor and wall time, and what ran in them.
+    private static string Worst(double[] processor, double[] wall, int[] collections, int[] steps)
+    {
+        var order = Enumerable.Range(0, processor.Length).OrderByDescending(f => processor[f]).Take(5);
+        return string.Join(", ", order.Select(f => string.Create(CultureInfo.InvariantCulture,
+            $"{f}: {processor[f]:F3} ms ({wall[f]:F3} ms wall, {steps[f]} physics steps{(collections[f] > 0 ? ", a collection" : "")})")));
     }
 
     // The first frames that allocated and how much, to start the search from (a period points to a timer).

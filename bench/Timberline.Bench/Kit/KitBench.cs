@@ -1,11 +1,15 @@
 // The cost of bullets in flight: 50 rifle bullets (790 m/s, gravity) among 2,000 colliders (tree trunks, rocks,
 // posts) and 40 walking animals, in a headless host stepping one physics step per frame.
 //   dotnet run -c Release --project bench/Timberline.Bench -- kit [--steps N]
-// The same scene runs with its bullets flying and with them switched off, in alternating blocks; the difference of
-// the step times is the bullets' cost (their rays, filter and hit handling, and their bodies' integration). A
-// bullet that ends (it struck something) or flies out of the field is sent out again from a new point, so 50 are
-// always in flight. Bytes are this thread's allocations from the first step after the scene is built to the last,
-// collision reports included, printed as the total over the run (a few bytes over the run do not round away).
+// The bullets' own work is timed where it happens, in the one host that flies them: two marks in the hook lists,
+// one made just before the bullets and one just after, read the clock around the bullets' physics-step and frame
+// hooks (their rays, filter, homing and hit handling), and the physics step's own stage clock gives the stages that
+// walk the rigid bodies (the bullets are the scene's only bodies: read poses, forces, integrate, write poses, sleep).
+// The figure is the median of the blocks' means (blocks of 250 steps), so a busy machine's stalls land in a few
+// blocks and do not move it. A bullet that ends (it struck something) or flies out of the field is sent out again
+// from a new point, so 50 are always in flight; the launches are timed apart. Bytes are this thread's allocations
+// from the first step after the scene is built to the last, collision reports included, printed as the total over
+// the run (a few bytes over the run do not round away).
 using System.Diagnostics;
 using System.Globalization;
 using System.Numerics;
@@ -38,33 +42,45 @@ public sealed class KitBench : IBenchCommand
         for (int i = 0; i + 1 < args.Length; i++)
             if (args[i] == "--steps" && int.TryParse(args[i + 1], NumberStyles.None, CultureInfo.InvariantCulture, out var n) && n > 0) steps = n;
 
-        // The same scene without bullets, then with them, each in its own host; once more each so both are warm.
-        Measure(false, steps);
-        Measure(true, steps);
-        var without = Measure(false, steps);
-        var with = Measure(true, steps);
-        double us = (with.Ticks - without.Ticks) * 1e6 / Stopwatch.Frequency / steps;
-        string average = (with.Bytes / (double)with.Steps).ToString("0.###", CultureInfo.InvariantCulture);
+        // A first run warms the code up; the second is the one printed.
+        Measure(steps);
+        var r = Measure(steps);
+        string average = (r.Bytes / (double)r.Steps).ToString("0.###", CultureInfo.InvariantCulture);
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"kit: {with.InFlight} bullets in flight, {Math.Max(0, us):0.0} us per physics step for all bullets, {with.Bytes} bytes per step (the total over all {with.Steps} steps from the first after the build, {average} a step; {ColliderCount} colliders, {AnimalCount} animals walking; the build's first frame took {with.FirstFrameBytes})"));
+            $"kit: {r.InFlight} bullets in flight, {r.HooksUs + r.BodiesUs:0.0} us per physics step for all bullets, {r.Bytes} bytes per step (the total over all {r.Steps} steps from the first after the build, {average} a step; {ColliderCount} colliders, {AnimalCount} animals walking; the build's first frame took {r.FirstFrameBytes})"));
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"kit: a shot's launch (first ray and 2000 m path prediction) {with.LaunchUs:0.0} us, {with.Launches} launches; the same scene without bullets: {without.Bytes} bytes over {without.Steps} steps"));
+            $"kit: a shot's launch (first ray and 2000 m path prediction) {r.LaunchUs:0.0} us, {r.Launches} launches; of a step's bullet time, {r.HooksUs:0.0} us in the bullets' hooks and {r.BodiesUs:0.0} us moving their bodies, block means {r.LowUs:0.0}-{r.HighUs:0.0} us over {r.Blocks} blocks"));
     }
 
-    private readonly record struct Result(long Ticks, long Bytes, long FirstFrameBytes, int Steps, int InFlight, double LaunchUs, int Launches);
+    private readonly record struct Result(
+        double HooksUs, double BodiesUs, double LowUs, double HighUs, int Blocks,
+        long Bytes, long FirstFrameBytes, int Steps, int InFlight, double LaunchUs, int Launches);
 
-    private static Result Measure(bool withBullets, int steps)
+    private const int Block = 250;
+
+    // The stages of a physics step that walk the rigid bodies.
+    private static readonly StepPhase[] BodyStages =
+        { StepPhase.ReadPoses, StepPhase.Forces, StepPhase.Integrate, StepPhase.WritePoses, StepPhase.Sleep };
+
+    private static Result Measure(int steps)
     {
         using var host = new HeadlessHost(new HostOptions { LogToConsole = false, FixedDelta = 0.02f, Seed = 11, NoAudio = true });
         var rng = new RandomSource(5);
         BuildField(rng);
-        var bullets = new AS_Bullet[withBullets ? BulletCount : 0];
+        var bullets = new AS_Bullet[BulletCount];
         var holder = new SceneObject("Bullets");
+        // The marks join the hook lists in the order they are made, so the bullets' hooks run between them.
+        var watch = new FlightWatch();
+        holder.AddComponent<FlightStart>(m => m.Watch = watch);
         for (int i = 0; i < bullets.Length; i++) bullets[i] = MakeBullet(holder.Transform, rng);
+        holder.AddComponent<FlightStop>(m => m.Watch = watch);
+        var stages = new long[Enum.GetValues<StepPhase>().Length];
+        int blocks = Math.Max(1, steps / Block);
+        var hookMeans = new double[blocks];
+        var bodyMeans = new double[blocks];
 
         // The scene is built once its objects have had their first frame (creation and first-frame hooks, the broad
         // phase filled); bytes count from the step after that, warm-up included; times only after warm-up.
-        var sw = new Stopwatch(); // made before counting starts: it is the runner's, not the game's
         long first = GC.GetAllocatedBytesForCurrentThread();
         host.Step();
         long firstFrame = GC.GetAllocatedBytesForCurrentThread() - first;
@@ -74,23 +90,43 @@ public sealed class KitBench : IBenchCommand
         LaunchWatch.Reset();
         launches = 0;
         int inFlight = 0;
-        for (int s = 0; s < steps; s++)
+        host.Runtime.Physics.PhaseTicks = stages;
+        for (int b = 0; b < blocks; b++)
         {
-            StepWith(host, bullets, rng, sw);
-            if (s == steps / 2) foreach (var b in bullets) if (!b.destroyed) inFlight++;
+            long hooks0 = watch.Ticks, bodies0 = BodyTicks(stages);
+            for (int s = 0; s < Block; s++)
+            {
+                StepWith(host, bullets, rng);
+                if (b == blocks / 2 && s == 0) foreach (var x in bullets) if (!x.destroyed) inFlight++;
+            }
+            hookMeans[b] = (watch.Ticks - hooks0) * 1e6 / Stopwatch.Frequency / Block;
+            bodyMeans[b] = (BodyTicks(stages) - bodies0) * 1e6 / Stopwatch.Frequency / Block;
         }
+        host.Runtime.Physics.PhaseTicks = null;
         long bytes = GC.GetAllocatedBytesForCurrentThread() - bytes0;
-        return new Result(sw.ElapsedTicks, bytes, firstFrame, warm + steps, inFlight, launches > 0 ? LaunchWatch.Elapsed.TotalMicroseconds / launches : 0, launches);
+        var totals = new double[blocks];
+        for (int b = 0; b < blocks; b++) totals[b] = hookMeans[b] + bodyMeans[b];
+        Array.Sort(hookMeans);
+        Array.Sort(bodyMeans);
+        Array.Sort(totals);
+        return new Result(hookMeans[blocks / 2], bodyMeans[blocks / 2], totals[0], totals[^1], blocks,
+            bytes, firstFrame, warm + blocks * Block, inFlight,
+            launches > 0 ? LaunchWatch.Elapsed.TotalMicroseconds / launches : 0, launches);
+    }
+
+    private static long BodyTicks(long[] stages)
+    {
+        long sum = 0;
+        foreach (var p in BodyStages) sum += stages[(int)p];
+        return sum;
     }
 
     private static readonly Stopwatch LaunchWatch = new();
     private static int launches;
 
-    private static void StepWith(HeadlessHost host, AS_Bullet[] bullets, RandomSource rng, Stopwatch? flight = null)
+    private static void StepWith(HeadlessHost host, AS_Bullet[] bullets, RandomSource rng)
     {
-        flight?.Start();
         host.Step();
-        flight?.Stop();
         for (int i = 0; i < bullets.Length; i++)
         {
             var b = bullets[i];
@@ -101,6 +137,30 @@ public sealed class KitBench : IBenchCommand
             LaunchWatch.Stop();
             launches++;
         }
+    }
+
+    // The clock the two marks share: ticks spent between them, in physics-step and frame hooks alike.
+    private sealed class FlightWatch
+    {
+        public long Ticks, Started;
+    }
+
+    private sealed class FlightStart : Behaviour
+    {
+        public FlightWatch? Watch;
+
+        protected override void OnPhysicsStep() => Watch!.Started = Stopwatch.GetTimestamp();
+
+        protected override void OnFrame() => Watch!.Started = Stopwatch.GetTimestamp();
+    }
+
+    private sealed class FlightStop : Behaviour
+    {
+        public FlightWatch? Watch;
+
+        protected override void OnPhysicsStep() => Watch!.Ticks += Stopwatch.GetTimestamp() - Watch.Started;
+
+        protected override void OnFrame() => Watch!.Ticks += Stopwatch.GetTimestamp() - Watch.Started;
     }
 
     private static void Relaunch(AS_Bullet b, RandomSource rng)

@@ -39,6 +39,9 @@ public sealed partial class Runtime
     /// <summary>Copies the last rendered frame into a texture; set by the host from <c>IBackend.ScreenCapture</c>, null when nothing is rendered.</summary>
     public Func<Texture>? ScreenCapture { get; set; }
 
+    /// <summary>Draws and times stand-in 3D frames; set by the host from <c>IBackend.FrameProbe</c>, null when nothing is drawn.</summary>
+    public IFrameProbe? FrameProbe { get; set; }
+
     /// <summary>Whether the window fills the screen (what <see cref="Rendering.Screen.FullScreen"/> shows); the window backend follows a change at the start of the next frame.</summary>
     public bool FullScreen { get; set; }
 

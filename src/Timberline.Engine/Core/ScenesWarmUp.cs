@@ -1,7 +1,10 @@
 // A scene's first build in a process also compiles the code it runs, which on a build compiled on first use costs
 // tens of milliseconds in a few of its steps (making the first model of a kind, waking every component at the end).
 // Compiling that code on a worker thread while the build's first steps run takes this off the frames; where the
-// code is already compiled (a ready-to-run build, a second load) it costs next to nothing.
+// code is already compiled (a ready-to-run build, a second load) it costs next to nothing. A generic method whose
+// one type argument is a struct of an interface (a visitor, as the ray queries take) is compiled for each such
+// struct of its assembly: that code is made for each struct apart, and one made when first called mid-hunt (the
+// first ray of its kind) costs a frame a millisecond or two.
 using System.Reflection;
 using System.Runtime.CompilerServices;
 
@@ -14,7 +17,8 @@ public static class ScenesWarmUp
 
     /// <summary>
     /// Starts compiling every method with a body of the assemblies' non-generic types (those not begun before), in
-    /// the order given, on a worker thread; returns at once. Nothing runs: no static constructor, no method.
+    /// the order given, on a worker thread; returns at once. Nothing runs: no static constructor, no method. A
+    /// generic method taking one struct of an interface is compiled for every such struct of its assembly.
     /// </summary>
     public static Task Start(params Assembly[] assemblies)
     {
@@ -34,6 +38,7 @@ public static class ScenesWarmUp
         try { types = assembly.GetTypes(); }
         catch (ReflectionTypeLoadException e) { types = e.Types.Where(t => t != null).ToArray()!; }
         const BindingFlags All = BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.Instance | BindingFlags.Static | BindingFlags.DeclaredOnly;
+        var structs = types.Where(t => t is { IsValueType: true, IsEnum: false, ContainsGenericParameters: false }).ToArray();
         foreach (var type in types)
         {
             if (type.ContainsGenericParameters || type.IsInterface) continue;
@@ -42,12 +47,34 @@ public static class ScenesWarmUp
             catch (Exception e) when (e is TypeLoadException or FileNotFoundException or NotSupportedException) { continue; }
             foreach (var m in methods)
             {
+                if (m is MethodInfo { IsGenericMethodDefinition: true, IsAbstract: false } g && !type.ContainsGenericParameters)
+                {
+                    CompileForVisitors(g, structs);
+                    continue;
+                }
                 if (m.IsAbstract || m.ContainsGenericParameters || m is ConstructorInfo { IsStatic: true }) continue;
                 if ((m.MethodImplementationFlags & (MethodImplAttributes.InternalCall | MethodImplAttributes.Runtime)) != 0) continue;
                 // Best effort: a method that cannot be compiled ahead (whatever the reason) is compiled when first called.
                 try { RuntimeHelpers.PrepareMethod(m.MethodHandle); }
                 catch (Exception e) when (e is not OutOfMemoryException) { }
             }
+        }
+    }
+
+    // A method of one type argument constrained to a struct of one or more interfaces, made for each such struct.
+    private static void CompileForVisitors(MethodInfo method, Type[] structs)
+    {
+        var arguments = method.GetGenericArguments();
+        if (arguments.Length != 1) return;
+        var a = arguments[0];
+        if ((a.GenericParameterAttributes & GenericParameterAttributes.NotNullableValueTypeConstraint) == 0) return;
+        var constraints = a.GetGenericParameterConstraints().Where(c => c != typeof(ValueType)).ToArray();
+        if (constraints.Length == 0 || constraints.Any(c => !c.IsInterface || c.ContainsGenericParameters)) return;
+        foreach (var s in structs)
+        {
+            if (!constraints.All(c => c.IsAssignableFrom(s))) continue;
+            try { RuntimeHelpers.PrepareMethod(method.MethodHandle, [s.TypeHandle]); }
+            catch (Exception e) when (e is not OutOfMemoryException) { }
         }
     }
 }

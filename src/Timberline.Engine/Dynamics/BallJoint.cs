@@ -1,6 +1,6 @@
 // A ball-and-socket joint between the body on this object and a connected body (or a fixed point in the world),
 // with a cone limit on swinging away from the rest direction and a range limit on twisting about it: what a
-// ragdoll's shoulders, hips, knees and neck need. The rest pose is the pose both bodies have when the joint first
+// ragdoll's shoulders, hips, knees and neck need, and a friction that brakes their turning. The rest pose is the pose both bodies have when the joint first
 // is enabled (for a copy of a template: when the copy is made, before game code poses its bones), so a dead body
 // posed like the animal at its death keeps its limits relative to the model's own pose. Bodies joined this way
 // do not collide with each other.
@@ -42,6 +42,19 @@ public sealed class BallJoint : Behaviour
 
     /// <summary>Highest twist about the axis in degrees, relative to the rest pose (180: free).</summary>
     public float TwistMax { get; set; } = 180f;
+
+    /// <summary>
+    /// Largest torque in newton-metres that the joint's own stiffness puts against the two bodies turning relative to
+    /// each other (0, the default: turns freely). A limp limb with a little of it swings out and comes to rest
+    /// instead of waving on.
+    /// </summary>
+    public float Friction
+    {
+        get => friction;
+        set => friction = float.IsFinite(value) ? MathF.Max(0f, value) : 0f;
+    }
+
+    private float friction;
 
     /// <summary>The body this joint moves (the one on its object), or null.</summary>
     public RigidBody? Body => GetComponent<RigidBody>();
@@ -86,6 +99,9 @@ public sealed class BallJoint : Behaviour
     [NotCloned] internal Vector3 swingAxis, twistAxis;
     [NotCloned] internal float swingMass, twistMass, swingBias, twistBias, swingImpulse, twistImpulse;
     [NotCloned] internal int swingSign, twistSign;
+    [NotCloned] internal Mat3 turnMass;
+    [NotCloned] internal Vector3 turnImpulse;
+    [NotCloned] internal float turnLimit;
 
     /// <inheritdoc />
     protected override void OnEnabled()

@@ -1,5 +1,5 @@
-// The ball joint's constraints: the anchor points held together, and the swing cone and twist range as one-sided
-// angular limits, all solved as velocity impulses with a gentle position correction.
+// The ball joint's constraints: the anchor points held together, the swing cone and twist range as one-sided
+// angular limits, the joint's friction as a capped angular impulse, all solved as velocity impulses with a gentle position correction.
 using System.Numerics;
 using Timberline.Engine.Mathematics;
 
@@ -53,6 +53,15 @@ public sealed partial class PhysicsWorld
             // Start from last step's impulse (warm starting): a resting ragdoll then holds still instead of sagging.
             j.pointImpulse *= 0.9f;
             Apply(ref A, ref B, j.rA, j.rB, j.pointImpulse);
+
+            // Friction: an angular impulse against the relative turning, at most the friction torque over the step.
+            j.turnLimit = j.Friction * dt;
+            j.turnImpulse = Vector3.Zero;
+            if (j.turnLimit > 0f)
+            {
+                var ki = A.InvI + B.InvI;
+                j.turnMass = ki.Inverse();
+            }
 
             // Limits from the rotation away from rest, split into swing then twist about the twist axis.
             var rel = Quaternion.Conjugate(qb) * qa;
@@ -116,6 +125,17 @@ public sealed partial class PhysicsWorld
         if (a == null || j.bodyB == null && j.ConnectedBody != null) return;
         ref var A = ref sb[SolverIndex(a)];
         ref var B = ref sb[SolverIndex(j.bodyB)];
+        if (j.turnLimit > 0f)
+        {
+            var old = j.turnImpulse;
+            var acc = old - j.turnMass.Mul(A.W - B.W);
+            float len = acc.Length();
+            if (len > j.turnLimit) acc *= j.turnLimit / len;
+            j.turnImpulse = acc;
+            var d = acc - old;
+            A.W += A.InvI.Mul(d);
+            B.W -= B.InvI.Mul(d);
+        }
         if (j.swingSign != 0) SolveLimit(ref A, ref B, j.swingAxis, j.swingMass, j.swingBias, ref j.swingImpulse);
         if (j.twistSign != 0) SolveLimit(ref A, ref B, j.twistAxis, j.twistMass, j.twistBias, ref j.twistImpulse);
         var vrel = A.V + Vector3.Cross(A.W, j.rA) - B.V - Vector3.Cross(B.W, j.rB);

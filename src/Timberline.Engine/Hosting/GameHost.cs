@@ -108,6 +108,7 @@ public class GameHost : IDisposable
         Runtime.ScreenSize = Backend.ScreenSize;
         Runtime.TextMeasurer = Backend.TextMeasurer;
         Runtime.ScreenCapture = Backend.ScreenCapture;
+        Runtime.FrameProbe = Options.MeasureDrawing ? Backend.FrameProbe : null;
         Runtime.Audio.Device = Backend.CreateAudioDevice(!Options.NoAudio);
         return true;
     }

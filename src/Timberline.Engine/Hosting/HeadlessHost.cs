@@ -264,6 +264,31 @@ public sealed class HeadlessHost : GameHost, IPointerInput
         TapAtScreen(rect.Center);
     }
 
+    /// <summary>
+    /// Lets the game time stand-in 3D frames as a window would, each taking <paramref name="secondsPerFrame"/> (a
+    /// machine of that speed), or takes the timer away again with null (the headless default: nothing is drawn).
+    /// </summary>
+    public void SetFrameCost(double? secondsPerFrame) =>
+        Runtime.FrameProbe = secondsPerFrame is { } s ? probe = new CostlyFrames(s) : probe = null;
+
+    /// <summary>Stand-in frames timed since <see cref="SetFrameCost"/>.</summary>
+    public int FramesProbed => probe?.Drawn ?? 0;
+
+    private CostlyFrames? probe;
+
+    private sealed class CostlyFrames(double seconds) : Rendering.IFrameProbe
+    {
+        public int Drawn;
+
+        public double DrawOne()
+        {
+            Drawn++;
+            return seconds;
+        }
+
+        public void Release() { }
+    }
+
     /// <summary>Gives the window the keyboard focus or takes it away, as switching to another window does.</summary>
     public void SetFocus(bool focused) => this.focused = focused;
 

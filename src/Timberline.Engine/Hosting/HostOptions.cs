@@ -39,6 +39,11 @@ public sealed class HostOptions
     /// that long (as a copy a player left running would).
     /// </summary>
     public bool KeepWallClock { get; set; }
+    /// <summary>
+    /// Lets the game draw and time stand-in 3D frames (a first run measures its graphics quality so). The executable
+    /// sets it for a player's run; tools, benchmarks and replays leave it off, so their frames and levels stay theirs.
+    /// </summary>
+    public bool MeasureDrawing { get; set; }
     /// <summary>Echo log lines to the console.</summary>
     public bool LogToConsole { get; set; } = true;
 }

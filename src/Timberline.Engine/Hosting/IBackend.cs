@@ -48,4 +48,7 @@ public interface IBackend : IDisposable
 
     /// <summary>Copies the last rendered frame into a texture, once open; null when the backend renders nothing.</summary>
     Func<Rendering.Texture>? ScreenCapture => null;
+
+    /// <summary>Draws and times stand-in 3D frames off screen, once open; null when the backend draws nothing.</summary>
+    Rendering.IFrameProbe? FrameProbe => null;
 }

@@ -1,5 +1,5 @@
-// What a runtime shows: its cameras, mesh renderers, lights, particle bursts and trails, registered by the
-// components themselves while they are enabled. The renderer walks these lists; nothing here draws.
+// What a runtime shows: its cameras, mesh renderers, lights, particle bursts, trails and ground marks, registered
+// by the components themselves while they are enabled. The renderer walks these lists; nothing here draws.
 using Timberline.Engine.Core;
 
 namespace Timberline.Engine.Rendering;
@@ -75,6 +75,9 @@ public sealed class RenderWorld
 
     /// <summary>Enabled line trails.</summary>
     public RegisteredList<LineTrail> Trails { get; } = new();
+
+    /// <summary>Enabled sets of ground marks.</summary>
+    public RegisteredList<GroundMarks> Marks { get; } = new();
 
     /// <summary>Bumped whenever a camera joins, leaves or changes its depth, so the renderer re-sorts only then.</summary>
     public int CameraOrderVersion { get; internal set; }

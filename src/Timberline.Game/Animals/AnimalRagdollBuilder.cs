@@ -32,12 +32,15 @@ public static class AnimalRagdollBuilder
             bones[b.Name] = o;
             dress?.Invoke(o, b);
             if (b.Mass <= 0f || b.Shape == BoneShape.None) continue;
-            AddCollider(o, b);
+            // Fur on grass grips: a body lying on a slope stays where it fell.
+            var collider = AddCollider(o, b);
+            if (collider != null) collider.Friction = 1f;
             o.AddComponent<RigidBody>(r =>
             {
                 r.Mass = b.Mass;
-                r.Drag = 0.05f;
-                r.AngularDrag = 0.5f;
+                r.Drag = 0.1f;
+                r.AngularDrag = 3f;
+                r.MaxAngularSpeed = 300f;
             });
         }
         // Joints after every body exists: each bone holds on to the nearest ancestor that has a body.
@@ -53,6 +56,7 @@ public static class AnimalRagdollBuilder
                 j.SwingLimit = b.Swing;
                 j.TwistMin = -b.Twist;
                 j.TwistMax = b.Twist;
+                j.Friction = b.Friction;
             });
         }
         return (root, bones);

@@ -5,8 +5,12 @@
 // What it notices fills a suspicion: at one it turns to stare (alert), at two it runs (flee). It runs away from the
 // disturbance along the land, never up a slope steeper than it climbs nor off the land, nor far from the ground it
 // lives on, then stands looking back a while before it grazes again. A hit that does not kill sends it off at
-// once, slower and farther (wounded). When one animal of a spawn zone runs, the others near it run with it, and
-// those farther away look up. Wolves, wary, circle the hunter at a distance before they leave.
+// once, slower and farther (wounded), bleeding: a splash where it was hit and drops along its way (BloodTrail). When one animal of a spawn zone runs, the others near it run with it, and
+// those farther away look up. Wolves, wary, circle the hunter at a distance before they leave; in the Predators
+// mode a wolf that notices him first closes in on him, circling near, until a shot, a hit or its patience sends it
+// off. A call of its kind
+// draws a calm animal a short way toward it (it then stops and looks); an alert one, or a wary species hearing a
+// call of another kind, turns to stare toward it instead.
 using System.Diagnostics;
 using System.Numerics;
 using Timberline.Engine.Audio;
@@ -65,10 +69,13 @@ public sealed class AnimalSenses : Behaviour
     [NotCloned] private Awareness state;
     [NotCloned] private AwarenessCause cause;
     [NotCloned] private float suspicion, timer, senseTime, fled, goal, pace, replanAt;
-    [NotCloned] private bool settling, wounded, heardLast, hearFlee, delivering;
+    [NotCloned] private bool settling, wounded, heardLast, hearFlee, delivering, closedIn;
     [NotCloned] private float hearAt = float.PositiveInfinity;
     [NotCloned] private Vector3 hearFrom;
-    [NotCloned] private Vector3 source, heading, home;
+    [NotCloned] private Vector3 source, heading, home, callAt;
+    [NotCloned] private float walked, approach, walking, nextDrop;
+    [NotCloned] private Vector3 lastDrop;
+    [NotCloned] private uint bleed;
     [NotCloned] private int stagger, changes;
     [NotCloned] private AudioSource? voice;
 
@@ -148,6 +155,7 @@ public sealed class AnimalSenses : Behaviour
         }
         bool steering = state != Awareness.Calm;
         if (steering) Act(enemy, dt);
+        if (wounded) Bleed();
         SpentTicks += Stopwatch.GetTimestamp() - t0;
         SpentBytes += GC.GetAllocatedBytesForCurrentThread() - b0;
         return steering;
@@ -205,6 +213,39 @@ public sealed class AnimalSenses : Behaviour
         }
     }
 
+    /// <summary>
+    /// A call at <paramref name="at"/>, of the animal's own kind when <paramref name="own"/>, carrying
+    /// <paramref name="strength"/> times the species' call range: calm, it walks toward it; alert, or of a wary species
+    /// and another kind's call, it stares toward it. A running animal does not listen. True when it answered.
+    /// </summary>
+    public bool HearCall(Vector3 at, bool own, float strength)
+    {
+        if (!Alive || state is Awareness.Flee or Awareness.Wounded or Awareness.Closing) return false;
+        var s = Senses;
+        if (Flat(Transform.Position - at).Length() > s.CallRange * strength) return false;
+        if (own && state is Awareness.Calm or Awareness.Drawn)
+        {
+            callAt = at;
+            walked = walking = 0f;
+            approach = s.CallApproach;
+            timer = 0f;
+            replanAt = 0f;
+            Become(Awareness.Drawn, AwarenessCause.Call);
+            return true;
+        }
+        if (!own && !s.CallWary && state != Awareness.Alert) return false;
+        // It stares toward the call; the call alone never sends it running (only what it then notices does).
+        source = at;
+        timer = s.AlertSeconds;
+        settling = false;
+        suspicion = MathF.Max(suspicion, AlertAt * 0.99f);
+        Become(Awareness.Alert, AwarenessCause.Call);
+        return true;
+    }
+
+    /// <summary>Where the last call it walked toward came from.</summary>
+    public Vector3 CallPoint => callAt;
+
     /// <summary>True when the animal heard the last shot (or a strike since).</summary>
     public bool HeardLast => heardLast;
 
@@ -214,7 +255,20 @@ public sealed class AnimalSenses : Behaviour
         if (!Alive) return;
         wounded = true;
         var from = Disturbances.Hunter != null ? Disturbances.HunterFeet : Transform.Position - Transform.Forward;
+        if (bleed == 0) bleed = 0x2545F491u * (uint)(stagger + 1);
+        BloodTrail.Splash(Transform.Position, Transform.Position - from, ref bleed);
+        lastDrop = Transform.Position;
+        nextDrop = BloodTrail.DropEvery;
         StartFlight(Awareness.Wounded, AwarenessCause.Hit, from, null);
+    }
+
+    // A drop of blood every metre or two it goes, wherever it goes, as long as it lives.
+    private void Bleed()
+    {
+        var p = Transform.Position;
+        if (Flat(p - lastDrop).LengthSquared() < nextDrop * nextDrop) return;
+        nextDrop = BloodTrail.Drop(p, ref bleed);
+        lastDrop = p;
     }
 
     // ---- sight and scent ----
@@ -233,9 +287,13 @@ public sealed class AnimalSenses : Behaviour
                 suspicion += rate * dt;
                 var why = smelt > seen ? AwarenessCause.Scent : AwarenessCause.Seen;
                 var at = Disturbances.HunterFeet;
-                if (state == Awareness.Calm && suspicion >= AlertAt) Alert(why, at);
+                if (state is Awareness.Calm or Awareness.Drawn && suspicion >= AlertAt)
+                {
+                    if (Stalks) CloseIn(why, at);
+                    else Alert(why, at);
+                }
                 else if (state == Awareness.Alert && suspicion >= FleeAt) Flee(why, at, null);
-                else if (state is Awareness.Flee or Awareness.Wounded) source = at;
+                else if (state is Awareness.Flee or Awareness.Wounded or Awareness.Closing) source = at;
             }
         }
         if (!noticed) suspicion = MathF.Max(0f, suspicion - dt / (2f * Senses.NoticeSeconds));
@@ -310,10 +368,34 @@ public sealed class AnimalSenses : Behaviour
 
     private bool Alive => IsActiveAndEnabled && GetComponent<Enemy>() is not { IsDead: true };
 
-    /// <summary>Turns the animal to stare at <paramref name="at"/> (a running animal keeps running).</summary>
+    /// <summary>Seconds a predator may take to reach its ring round the hunter before its patience runs all the same.</summary>
+    public const float MostClosing = 40f;
+
+    /// <summary>True when, noticing the hunter, the animal closes in on him instead of staring: a predator where they are, the first time.</summary>
+    public bool Stalks => Disturbances.Predators && Senses.CloseIn > 0f && !closedIn && Disturbances.Hunter != null;
+
+    /// <summary>Sends a predator closing in on the hunter at <paramref name="at"/>, circling him at its species' distance.</summary>
+    public void CloseIn(AwarenessCause why, Vector3 at)
+    {
+        if (state is Awareness.Flee or Awareness.Wounded or Awareness.Closing) return;
+        closedIn = true;
+        walking = 0f;
+        source = at;
+        settling = false;
+        timer = Senses.CloseSeconds;
+        suspicion = MathF.Max(suspicion, AlertAt);
+        Become(Awareness.Closing, why);
+    }
+
+    /// <summary>Turns the animal to stare at <paramref name="at"/> (a running animal keeps running; a closing predator runs off at a report).</summary>
     public void Alert(AwarenessCause why, Vector3 at)
     {
         if (state is Awareness.Flee or Awareness.Wounded) return;
+        if (state == Awareness.Closing)
+        {
+            if (why == AwarenessCause.Heard) Flee(why, Disturbances.Hunter != null ? Disturbances.HunterFeet : at, null);
+            return;
+        }
         source = at;
         timer = Senses.AlertSeconds;
         if (state == Awareness.Alert && !settling) return;
@@ -382,16 +464,18 @@ public sealed class AnimalSenses : Behaviour
         if (!delivering) AnimalNews.Reacted(this);
     }
 
-    /// <summary>The trace's word for a state: "calm", "alert", "flee" or "wounded".</summary>
+    /// <summary>The trace's word for a state: "calm", "alert", "flee", "wounded", "drawn" or "closing".</summary>
     public static string StateName(Awareness a) => a switch
     {
         Awareness.Alert => "alert",
+        Awareness.Drawn => "drawn",
+        Awareness.Closing => "closing",
         Awareness.Flee => "flee",
         Awareness.Wounded => "wounded",
         _ => "calm",
     };
 
-    /// <summary>The trace's word for a cause: "heard", "seen", "scent", "herd" or "hit" (null for none).</summary>
+    /// <summary>The trace's word for a cause: "heard", "seen", "scent", "herd", "hit" or "call" (null for none).</summary>
     public static string? CauseName(AwarenessCause c) => c switch
     {
         AwarenessCause.Heard => "heard",
@@ -399,6 +483,7 @@ public sealed class AnimalSenses : Behaviour
         AwarenessCause.Scent => "scent",
         AwarenessCause.Herd => "herd",
         AwarenessCause.Hit => "hit",
+        AwarenessCause.Call => "call",
         _ => null,
     };
 
@@ -411,7 +496,7 @@ public sealed class AnimalSenses : Behaviour
             case Awareness.Alert:
                 timer -= dt;
                 var c = Senses.CircleRadius;
-                if (c > 0f && !settling && Disturbances.Hunter != null) Circle(enemy, c);
+                if (c > 0f && !settling && Disturbances.Hunter != null) Circle(enemy, c, 1f, true);
                 else enemy.Stand(source, AlertPose);
                 if (timer > 0f) break;
                 if (suspicion >= AlertAt && Disturbances.Hunter != null) Flee(cause, Disturbances.HunterFeet, null);
@@ -429,7 +514,55 @@ public sealed class AnimalSenses : Behaviour
                 fled += Flat(Transform.Position - before).Length();
                 if (fled >= goal) Settle();
                 break;
+            case Awareness.Drawn:
+                Approach(enemy, dt);
+                break;
+            case Awareness.Closing:
+                if (Disturbances.Hunter == null) { Flee(cause, source, null); break; }
+                // Its patience runs from when it reaches its ring (or, held off it, after a while all the same).
+                float d = Flat(Transform.Position - Disturbances.HunterFeet).Length();
+                walking += dt;
+                if (d <= Senses.CloseIn + 10f || walking > MostClosing) timer -= dt;
+                if (timer <= 0f) { Flee(cause, Disturbances.HunterFeet, null); break; }
+                // It trots in, then walks its ring.
+                Circle(enemy, Senses.CloseIn, d > Senses.CloseIn + 15f ? MathF.Max(1f, Senses.ClosePace) : Senses.ClosePace, false);
+                break;
         }
+    }
+
+    /// <summary>How near (metres) an animal walks to the place a call came from.</summary>
+    public const float CallStop = 12f;
+
+    /// <summary>Seconds an animal that answered a call stands looking toward it before it wanders again.</summary>
+    public const float CallLook = 4f;
+
+    // Drawn by a call: it walks toward it for its species' distance (never nearer than CallStop), then stands and
+    // looks that way a while before it takes up its wandering where it is.
+    private void Approach(Enemy enemy, float dt)
+    {
+        var to = Flat(callAt - Transform.Position);
+        // A walk held up (by a slope it will not climb, a rock) ends in time all the same.
+        float most = 2f * approach / MathF.Max(0.5f, enemy.Speed) + 2f;
+        if (timer <= 0f && walked < approach && to.Length() > CallStop && walking < most)
+        {
+            walking += dt;
+            if (Clock.Time >= replanAt)
+            {
+                replanAt = Clock.Time + 0.5f;
+                heading = Choose(Vector3.Normalize(to), fair: false);
+            }
+            var before = Transform.Position;
+            enemy.Drive(heading, 1f, enemy.WalkPose);
+            walked += Flat(Transform.Position - before).Length();
+            return;
+        }
+        if (timer <= 0f) timer = CallLook;
+        enemy.Stand(callAt, enemy.IdlePose);
+        timer -= dt;
+        if (timer > 0f) return;
+        suspicion = 0f;
+        enemy.Resume(Transform.Position);
+        Become(Awareness.Calm, AwarenessCause.Call);
     }
 
     // Running done: it stands looking back toward what frightened it, then grazes again.
@@ -450,16 +583,18 @@ public sealed class AnimalSenses : Behaviour
         Become(Awareness.Calm, cause);
     }
 
-    // A wary animal keeps to a ring around the hunter, walking round it.
-    private void Circle(Enemy enemy, float radius)
+    // A wary animal keeps to a ring around the hunter, walking round it (a predator closing in walks in to its ring
+    // wherever it is, as near its home or not).
+    private void Circle(Enemy enemy, float radius, float pace, bool fair)
     {
         var rel = Flat(Transform.Position - Disturbances.HunterFeet);
         float d = rel.Length();
         if (d < 1e-3f) { enemy.Stand(source, AlertPose); return; }
         var outward = rel / d;
         var round = new Vector3(outward.Z, 0f, -outward.X);
-        var want = round + outward * Math.Clamp((radius - d) / 10f, -1f, 1f);
-        enemy.Drive(Choose(Vector3.Normalize(want)), 1f, enemy.WalkPose);
+        // A wary animal eases out to its ring; a predator closing in comes in the straighter the farther it is.
+        var want = round + outward * Math.Clamp((radius - d) / 10f, fair ? -1f : -3f, 1f);
+        enemy.Drive(Choose(Vector3.Normalize(want), fair), pace, enemy.WalkPose);
     }
 
     private Vector3 Away()
@@ -474,7 +609,7 @@ public sealed class AnimalSenses : Behaviour
     // Of the ways near the wanted one, the nearest along which the land can be run for a while: never up a slope past
     // the species' limit, never near the land's edge, never farther from home than the flight allows; and, so that
     // the hunter can follow, rather over open ground in his sight than into thick trees or behind a rise.
-    private Vector3 Choose(Vector3 wanted)
+    private Vector3 Choose(Vector3 wanted, bool fair = true)
     {
         var land = TerrainField.Active;
         if (land == null) return wanted;
@@ -503,12 +638,12 @@ public sealed class AnimalSenses : Behaviour
                 }
                 float hn = land.HeightAt(n.X, n.Z);
                 if (hn - hq > limit * 5f) { score -= 500f; break; }
-                if (Flat(n - home).Length() > leash && Flat(n - home).Length() > Flat(q - home).Length()) { score -= 300f; break; }
+                if (fair && Flat(n - home).Length() > leash && Flat(n - home).Length() > Flat(q - home).Length()) { score -= 300f; break; }
                 q = n;
                 hq = hn;
             }
             // Fair to the hunter: it keeps to ground he can see, out of the thick of the trees and from behind the land.
-            if (score > -300f && Disturbances.Hunter != null)
+            if (fair && score > -300f && Disturbances.Hunter != null)
             {
                 score -= 40f * (Disturbances.Trees?.At(q.X, q.Z) ?? 0);
                 if (!OverLand(Disturbances.HunterEye, new Vector3(q.X, hq + EyeHeight, q.Z))) score -= 150f;

@@ -160,6 +160,7 @@ public static class AnimalTemplates
         var (root, _) = AnimalRagdollBuilder.Build(a.Skeleton, $"{s.Name}Dead{variant}", a.Look.Dress);
         root.Tag = AnimalTag;
         root.AddComponent<RagdollForce>(f => f.startingVelocity = v.Velocity);
+        root.AddComponent<DeadBodyRest>();
         return root;
     }
 

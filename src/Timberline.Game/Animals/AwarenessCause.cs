@@ -16,4 +16,6 @@ public enum AwarenessCause
     Herd,
     /// <summary>A bullet struck it.</summary>
     Hit,
+    /// <summary>A call (the hunter's, of its kind or of another).</summary>
+    Call,
 }

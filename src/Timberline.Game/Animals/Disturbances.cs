@@ -1,7 +1,8 @@
 // What the animals can notice, gathered once a frame for all of them: where the hunter stands and whether he moves,
 // which way the level's wind blows, and the forest of the ground; and, as they happen, the hunter's shots and the
 // places his bullets strike, which every animal's senses hear at once. Listening to the hunter's rifles needs no
-// help from them: each rifle already tells who wants to know when it fires, and each bullet when it strikes.
+// help from them: each rifle already tells who wants to know when it fires, and each bullet when it strikes. The
+// hunter's animal calls are told here too (Call): the animals of the called kind in range answer it.
 using System.Numerics;
 using Timberline.Engine.Core;
 using Timberline.Engine.Dynamics;
@@ -51,6 +52,9 @@ public static class Disturbances
 
     /// <summary>True while the hunter walks.</summary>
     public static bool HunterMoving => hunter != null && speed > MovingSpeed;
+
+    /// <summary>True in a hunt of the Predators mode, where wolves close in on the hunter before they leave.</summary>
+    public static bool Predators { get; private set; }
 
     /// <summary>The level's wind, metres a second.</summary>
     public static Vector3 Wind { get; private set; }
@@ -118,6 +122,68 @@ public static class Disturbances
         AnimalSenses.SpentBytes += GC.GetAllocatedBytesForCurrentThread() - b0;
     }
 
+    /// <summary>The strongest call there is, as a factor of a species' call range.</summary>
+    public const float StrongestCall = 4f;
+
+    /// <summary>Calls made so far.</summary>
+    public static int Calls { get; private set; }
+
+    /// <summary>Animals that answered the last call.</summary>
+    public static int Answered { get; private set; }
+
+    /// <summary>
+    /// An animal call of <paramref name="species"/> (a species' name as the catalogue gives it, in any case: "deer",
+    /// "WildBoar", "wild boar", or what a hunter says, "boar") made at <paramref name="from"/>, carrying
+    /// <paramref name="strength"/> times each species' call range (up to <see cref="StrongestCall"/>). The calm animals
+    /// of that species within range walk a short way toward it; the alert ones, and those of a wary species hearing
+    /// another kind's call, turn to stare toward it. An unknown species or a strength of nothing calls nobody.
+    /// </summary>
+    public static void Call(Vector3 from, string species, float strength = 1f)
+    {
+        Answered = 0;
+        if (string.IsNullOrWhiteSpace(species) || !(strength > 0f) || !float.IsFinite(from.X + from.Y + from.Z)) return;
+        if (!KnownSpecies(species))
+        {
+            Timberline.Engine.Diagnostics.Log.Warn($"An animal call of \"{species}\" calls nobody: no species of that name.");
+            return;
+        }
+        strength = MathF.Min(strength, StrongestCall);
+        Refresh();
+        Calls++;
+        for (int i = 0; i < senses.Count; i++)
+            if (senses[i].HearCall(from, SameSpecies(senses[i].Species, species), strength)) Answered++;
+    }
+
+    /// <summary>True when <paramref name="name"/> names <paramref name="species"/>: the same letters in any case, spaces, dashes and underscores aside, or its common name ("boar").</summary>
+    public static bool SameSpecies(string species, string name)
+    {
+        if (Letters(species, name)) return true;
+        return Letters(AnimalNews.Common(species), name);
+    }
+
+    private static bool KnownSpecies(string name)
+    {
+        var all = SpeciesCatalogue.All;
+        for (int i = 0; i < all.Count; i++)
+            if (all[i].Name is { } n && SameSpecies(n, name)) return true;
+        return false;
+    }
+
+    // Compares two names letter by letter, ignoring case and the separators between words.
+    private static bool Letters(string a, string b)
+    {
+        int i = 0, j = 0;
+        while (true)
+        {
+            while (i < a.Length && a[i] is ' ' or '_' or '-') i++;
+            while (j < b.Length && b[j] is ' ' or '_' or '-') j++;
+            if (i == a.Length || j == b.Length) return i == a.Length && j == b.Length;
+            if (char.ToLowerInvariant(a[i]) != char.ToLowerInvariant(b[j])) return false;
+            i++;
+            j++;
+        }
+    }
+
     /// <summary>A bullet struck the ground (or a tree, a rock) at <paramref name="at"/>: the animals near it hear it, now.</summary>
     public static void Strike(Vector3 at)
     {
@@ -133,7 +199,11 @@ public static class Disturbances
         loudness.Clear();
         hunter = player;
         speed = 0f;
+        Predators = false;
         if (player == null) return;
+        var modes = LevelCatalogue.Modes;
+        int mode = Timberline.Game.Save.UserData.currentMode;
+        Predators = mode >= 0 && mode < modes.Count && modes[mode].Type == nameof(Timberline.Game.Core.ModeType.Mode3);
         lastFeet = HunterFeet = player.Transform.Position;
         var handle = player.GetComponentInChildren<GunHanddle>();
         if (handle == null) return;
@@ -178,5 +248,8 @@ public static class Disturbances
         Trees = null;
         Wind = Vector3.Zero;
         Shots = 0;
+        Calls = 0;
+        Answered = 0;
+        Predators = false;
     }
 }

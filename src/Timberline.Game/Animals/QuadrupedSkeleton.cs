@@ -16,7 +16,16 @@ public static class QuadrupedSkeleton
     /// <summary>Height of the torso's centre above the feet.</summary>
     public static float TorsoHeight(SpeciesInfo s) => s.LegLength + 0.4f * s.BodyHeight;
 
-    /// <summary>The species' skeleton; masses add up to about the animal's weight.</summary>
+    // Share of the weight a limb's joint friction holds up: enough that a limp limb stops swinging, little enough that it
+    // still drops onto the land.
+    private const float Limpness = 0.15f;
+    private const float Gravity = 9.81f;
+
+    /// <summary>
+    /// The species' skeleton; masses add up to about the animal's weight, most of it in the torso (a dead body lies
+    /// on its trunk, not propped up on heavy legs). The limits are a dead animal's: the neck and head can reach the
+    /// ground, the legs fold.
+    /// </summary>
     public static SkeletonDescription Build(SpeciesInfo s)
     {
         float l = s.BodyLength, w = s.BodyWidth, h = s.BodyHeight, leg = s.LegLength;
@@ -32,27 +41,27 @@ public static class QuadrupedSkeleton
         sk.Add(new SkeletonBone
         {
             Name = "Hips", LocalPosition = new Vector3(0f, torsoY, -l * 0.25f),
-            Shape = BoneShape.Box, Size = new Vector3(w, h, l * 0.5f), Mass = weight * 0.3f, Swing = 0f, Twist = 0f,
+            Shape = BoneShape.Box, Size = new Vector3(w, h, l * 0.5f), Mass = weight * 0.34f, Swing = 0f, Twist = 0f,
         });
         sk.Add(new SkeletonBone
         {
             Name = "Chest", Parent = "Hips", LocalPosition = new Vector3(0f, 0f, l * 0.25f),
             Shape = BoneShape.Box, Size = new Vector3(w * 1.05f, h * 1.05f, l * 0.5f), Center = new Vector3(0f, 0.03f * h, l * 0.25f),
-            Mass = weight * 0.32f, Swing = 18f, Twist = 12f,
+            Mass = weight * 0.37f, Swing = 20f, Twist = 12f, Friction = Limpness * weight * 0.37f * Gravity * l * 0.25f,
         });
         sk.Add(new SkeletonBone
         {
             Name = "Neck", Parent = "Chest", LocalPosition = new Vector3(0f, h * 0.22f, l * 0.5f - neckRadius),
             LocalRotation = Rotations.Euler(-s.NeckAngle, 0f, 0f),
             Shape = BoneShape.CapsuleZ, Size = new Vector3(neckRadius, 0f, neckLength), Center = new Vector3(0f, 0f, neckLength * 0.5f),
-            Mass = weight * 0.05f, Swing = 40f, Twist = 20f,
+            Mass = weight * 0.06f, Swing = 65f, Twist = 25f, Friction = Limpness * weight * 0.11f * Gravity * neckLength * 0.6f,
         });
         sk.Add(new SkeletonBone
         {
             Name = "Head", Parent = "Neck", LocalPosition = new Vector3(0f, 0f, neckLength),
             LocalRotation = Rotations.Euler(s.NeckAngle + 10f, 0f, 0f),
             Shape = BoneShape.Sphere, Size = new Vector3(s.HeadSize), Center = new Vector3(0f, 0f, s.HeadSize * 0.3f),
-            Mass = weight * 0.04f, Swing = 35f, Twist = 20f,
+            Mass = weight * 0.05f, Swing = 45f, Twist = 25f, Friction = Limpness * weight * 0.05f * Gravity * s.HeadSize,
         });
         sk.Add(new SkeletonBone
         {
@@ -71,13 +80,13 @@ public static class QuadrupedSkeleton
                 Name = upper, Parent = front ? "Chest" : "Hips",
                 LocalPosition = front ? new Vector3(side * legX, hipDrop, l * 0.36f) : new Vector3(side * legX, hipDrop, -l * 0.12f),
                 Shape = BoneShape.CapsuleY, Size = new Vector3(upperRadius, leg * 0.5f, 0f), Center = new Vector3(0f, -leg * 0.25f, 0f),
-                Mass = weight * 0.04f, Swing = 50f, Twist = 10f,
+                Mass = weight * 0.03f, Swing = 55f, Twist = 20f, Friction = Limpness * weight * 0.045f * Gravity * leg * 0.4f,
             });
             sk.Add(new SkeletonBone
             {
                 Name = lower, Parent = upper, LocalPosition = new Vector3(0f, -leg * 0.5f, 0f),
                 Shape = BoneShape.CapsuleY, Size = new Vector3(lowerRadius, leg * 0.5f, 0f), Center = new Vector3(0f, -leg * 0.25f, 0f),
-                Mass = weight * 0.02f, Swing = 60f, Twist = 5f,
+                Mass = weight * 0.015f, Swing = 75f, Twist = 15f, Friction = Limpness * weight * 0.015f * Gravity * leg * 0.25f,
             });
         }
         return sk;

@@ -37,6 +37,9 @@ public sealed class SkeletonBone
     /// <summary>How far the bone may twist either way in a ragdoll, degrees.</summary>
     public float Twist { get; init; } = 15f;
 
+    /// <summary>Largest torque (newton-metres) the bone's joint puts against turning in a ragdoll: a limp limb's stiffness.</summary>
+    public float Friction { get; init; }
+
     /// <summary>The path of the bone from the model ("Hips/Chest/Neck"), filled in by the description.</summary>
     public string Path { get; internal set; } = "";
 }

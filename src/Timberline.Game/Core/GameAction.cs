@@ -32,6 +32,14 @@ public enum GameAction
     Reload,
     /// <summary>The next rifle the player owns.</summary>
     SwitchRifle,
+    /// <summary>Raise or lower the binoculars.</summary>
+    Binoculars,
+    /// <summary>Blow the animal call of the chosen species.</summary>
+    Call,
+    /// <summary>Choose the next species' call of the level.</summary>
+    NextCall,
+    /// <summary>Step the held rifle's zero.</summary>
+    Zero,
     /// <summary>Pause the hunt (Escape always does too).</summary>
     Pause,
 }

@@ -42,6 +42,7 @@ public sealed class GameManager : SingeltonBase<GameManager>
     protected override void OnCreated()
     {
         if (DeleteAll) SettingsStore.DeleteAll();
+        LaunchSettings.BeforeRecordLoad();
         UserData.Instance.LoadPlayerData();
         LaunchSettings.Apply();
     }

@@ -15,4 +15,14 @@ public static class GraphicsQuality
         Quality.MEDIUM => EngineQuality.Medium,
         _ => throw new ArgumentOutOfRangeException(nameof(quality), quality, "not a quality setting"),
     };
+
+    /// <summary>Stand-in frames (see <c>FrameProbe</c>) at most this long leave room for the high level.</summary>
+    public const double HighFrameSeconds = 0.004;
+
+    /// <summary>Stand-in frames at most this long leave room for the medium level; slower machines draw at the low one.</summary>
+    public const double MediumFrameSeconds = 0.010;
+
+    /// <summary>The quality a machine drawing a stand-in frame in <paramref name="seconds"/> (the typical one of a second's worth) should start at.</summary>
+    public static Quality ForFrameTime(double seconds) =>
+        seconds <= HighFrameSeconds ? Quality.HIGH : seconds <= MediumFrameSeconds ? Quality.MEDIUM : Quality.LOW;
 }

@@ -4,7 +4,8 @@
 //
 // Two actions may share a key when they never apply at once: Run (unzoomed) and HoldBreath (scoped) are both Left
 // Shift, as players of the genre expect. Escape and F11 belong to the menus, the pause and the full-screen switch,
-// and Left Alt is no default because Alt+Enter switches full screen.
+// and Left Alt is no default because Alt+Enter switches full screen. The aim offset's fine steps are Ctrl with
+// Z, X, C or V, so those letters stay free for actions (the zero, the call, the next call).
 using Timberline.Engine.Core;
 using Timberline.Engine.Devices;
 using Timberline.Engine.Diagnostics;
@@ -58,6 +59,10 @@ public static class KeyBindings
         GameAction.HoldBreath => Binding.Of(InputKey.LeftShift),
         GameAction.Reload => Binding.Of(InputKey.R),
         GameAction.SwitchRifle => Binding.Of(InputKey.Q),
+        GameAction.Binoculars => Binding.Of(InputKey.B),
+        GameAction.Call => Binding.Of(InputKey.C),
+        GameAction.NextCall => Binding.Of(InputKey.V),
+        GameAction.Zero => Binding.Of(InputKey.Z),
         GameAction.Pause => Binding.Of(InputKey.Escape),
         _ => Binding.None,
     };
@@ -73,6 +78,9 @@ public static class KeyBindings
         GameAction.HoldBreath => new(PadButton.South),
         GameAction.Reload => new(PadButton.West),
         GameAction.SwitchRifle => new(PadButton.LeftShoulder, PadButton.RightShoulder),
+        GameAction.Binoculars => new(PadButton.East),
+        GameAction.Call => new(PadButton.DPadLeft),
+        GameAction.NextCall => new(PadButton.DPadRight),
         GameAction.Pause => new(PadButton.Start),
         _ => default, // walking is the left stick
     };
@@ -183,6 +191,10 @@ public static class KeyBindings
         GameAction.HoldBreath => "Hold breath",
         GameAction.Reload => "Reload",
         GameAction.SwitchRifle => "Next rifle",
+        GameAction.Binoculars => "Binoculars",
+        GameAction.Call => "Animal call",
+        GameAction.NextCall => "Next call",
+        GameAction.Zero => "Rifle's zero",
         GameAction.Pause => "Pause",
         _ => action.ToString(),
     };
@@ -194,13 +206,19 @@ public static class KeyBindings
         return Held(s, Key(action)) || PadHeld(s, Pad(action));
     }
 
-    /// <summary>True in the frame the action's key, button or pad control went down.</summary>
+    /// <summary>True in the frame the action's key, button or pad control went down (a letter with Ctrl held is the aim offset's, no action's).</summary>
     public static bool Pressed(GameAction action)
     {
         var s = Runtime.Current.Input;
         if (action == GameAction.Pause && s.GetKeyDown(InputKey.Escape)) return true;
-        return Pressed(s, Key(action)) || PadPressed(s, Pad(action));
+        var b = Key(action);
+        return (Pressed(s, b) && !Modified(s, b)) || PadPressed(s, Pad(action));
     }
+
+    /// <summary>True while Ctrl is held and <paramref name="b"/> is a key other than Ctrl: the press belongs to the aim offset's fine steps.</summary>
+    public static bool Modified(InputState s, Binding b) =>
+        b.Kind == BindingKind.Key && b.Key is not (InputKey.LeftControl or InputKey.RightControl)
+        && (s.GetKey(InputKey.LeftControl) || s.GetKey(InputKey.RightControl));
 
     /// <summary>True in the frame the action's key, button or pad control came up (never for a wheel step).</summary>
     public static bool Released(GameAction action)

@@ -1,6 +1,7 @@
 // The colours of the ground, vertex by vertex: meadow and dry grass in broad patches, forest floor under the trees,
 // bare earth on slopes and shores, rock on steep faces, snow high up; hollows darker and lusher (soft occlusion).
-// Colours change only over metres, so the smooth shading shows no triangles.
+// Colours change only over metres, so the smooth shading shows no triangles. Worn paths are bare earth, packed
+// darker down the middle; clearings are fresh meadow in patches of lusher and paler grass.
 using System.Numerics;
 using Timberline.Engine.Dynamics;
 using Timberline.Engine.Landforms;
@@ -57,5 +58,26 @@ internal sealed class GroundPainter
         float occlusion = 1f - MathX.Clamp(hollow * 0.06f, -0.08f, 0.3f);
         float k = (1f + speck) * occlusion;
         return new Color(MathX.Clamp01(c.R * k), MathX.Clamp01(c.G * k), MathX.Clamp01(c.B * k));
+    }
+
+    /// <summary>A vertex's colour <paramref name="c"/> with the clearings and paths of <paramref name="trails"/> laid over it.</summary>
+    public Color Wear(Color c, LandTrails trails, float x, float z, float lx, float lz, float vertexSpacing)
+    {
+        var r = recipe;
+        float open = trails.ClearingAt(x, z);
+        if (open > 0f)
+        {
+            float patch = TerrainNoise.Fractal(seed + 505, lx / 9f, lz / 9f, 2) * 0.5f + 0.5f;
+            var fresh = Color.Lerp(ArtShapes.Vary(r.Meadow, 0.12f, 0.1f), Color.Lerp(r.Meadow, r.DryGrass, 0.45f), Edge(0.35f, 0.75f, patch));
+            c = Color.Lerp(c, fresh, MathX.SmoothStep(0f, 1f, open) * 0.7f);
+        }
+        float worn = trails.WearNear(x, z, vertexSpacing * 0.5f);
+        if (worn > 0f)
+        {
+            float grain = TerrainNoise.Fractal(seed + 606, lx / 3f, lz / 3f, 2) * 0.5f + 0.5f;
+            var earth = Color.Lerp(new Color(r.Dirt.R * 0.86f, r.Dirt.G * 0.8f, r.Dirt.B * 0.74f), new Color(r.Dirt.R * 0.66f, r.Dirt.G * 0.62f, r.Dirt.B * 0.58f), grain * 0.6f + worn * 0.4f);
+            c = Color.Lerp(c, earth, MathX.SmoothStep(0f, 1f, worn) * 0.8f);
+        }
+        return c;
     }
 }

@@ -25,22 +25,23 @@ public static class LandBuilder
     private const int Chunks = 8;
     private const float ClearingRadius = 16f;
 
-    /// <summary>Builds the whole land at once.</summary>
-    public static Landscape Build(LandRecipe recipe, int seed)
+    /// <summary>Builds the whole land at once, round the clearings and paths of <paramref name="plan"/> when given.</summary>
+    public static Landscape Build(LandRecipe recipe, int seed, LandPlan? plan = null)
     {
         Landscape? land = null;
-        foreach (var _ in Steps(recipe, seed, l => land = l)) { }
+        foreach (var _ in Steps(recipe, seed, l => land = l, plan == null ? null : _ => Task.FromResult(plan))) { }
         return land!;
     }
 
     /// <summary>
     /// The land's build in steps: each step does a few milliseconds of work and yields the progress so far (0..1);
     /// <paramref name="done"/> receives the finished land after the last step. A stepped scene builder yields these
-    /// values on (scaled to its own share of the progress). <paramref name="shaped"/>, when given, receives the land as
-    /// soon as its heights, bounds and open places are final (before the forest grows), so that work which needs only
-    /// those can start early, on another thread.
+    /// values on (scaled to its own share of the progress). <paramref name="plan"/>, when given, receives the land as
+    /// soon as its heights, bounds and open places are final (before the forest grows) and returns work (started on
+    /// another thread if it likes) that ends in the clearings and paths the land must grow around; the build waits for
+    /// it after the ground's meshes are made.
     /// </summary>
-    public static IEnumerable<float> Steps(LandRecipe recipe, int seed, Action<Landscape> done, Action<Landscape>? shaped = null)
+    public static IEnumerable<float> Steps(LandRecipe recipe, int seed, Action<Landscape> done, Func<Landscape, Task<LandPlan>>? plan = null)
     {
         ArgumentNullException.ThrowIfNull(recipe);
         ArgumentNullException.ThrowIfNull(done);
@@ -89,6 +90,15 @@ public static class LandBuilder
         };
         yield return 0.18f;
 
+        // Open places first, so trees leave them clear; what the plan asks for is worked out while the ground's meshes
+        // are made.
+        var rng = new Random(seed * 7919 + 17);
+        var spots = FindOpenSpots(recipe, seed, land, corner, size, rng, out var parking);
+        land.OpenSpots = spots;
+        land.ParkingSpot = parking;
+        var clearings = new List<Vector3>(spots) { parking };
+        var planning = plan?.Invoke(land);
+
         // Terrain meshes: chunks of the grid, a chunk a unit of work (from the heights alone), then one object each.
         var ground = new Material(Color.White, null, "ground") { Detail = 1f };
         var painter = new GroundPainter(recipe, seed, field, corner);
@@ -113,14 +123,24 @@ public static class LandBuilder
 
         if (recipe.WaterLevel is { } water) BuildWater(root, corner, size, water);
 
-        // Open places first, so trees leave them clear.
-        var rng = new Random(seed * 7919 + 17);
-        var spots = FindOpenSpots(recipe, seed, land, corner, size, rng, out var parking);
-        land.OpenSpots = spots;
-        land.ParkingSpot = parking;
-        var clearings = new List<Vector3>(spots) { parking };
-        shaped?.Invoke(land);
+        // The plan's clearings and paths, a path a unit of work (each follows the ones before it), then the ground's
+        // colours under them, a chunk a unit.
+        var trails = new LandTrails(recipe, seed, land, corner, size);
+        land.Trails = trails;
+        if (planning != null)
+        {
+            foreach (var p in Scenes.WaitFor(planning, () => 0.48f)) yield return p;
+            var asked = planning.GetAwaiter().GetResult();
+            land.Plan = asked;
+            trails.MarkClearings(asked);
+            foreach (var p in Scenes.Work(asked.Paths.Count, k => trails.MakePath(asked, k), inOrder: true,
+                done => MathF.Min(0.489f, 0.48f + 0.009f * done / Math.Max(1, asked.Paths.Count)))) yield return p;
+            float spacing = cell;
+            foreach (var p in Scenes.Work(meshes.Length, k => WearGround(meshes[k], painter, trails, corner, spacing), inOrder: false,
+                done => MathF.Min(0.499f, 0.49f + 0.009f * done / meshes.Length))) yield return p;
+        }
         yield return 0.5f;
+
 
         // Trees: one instanced set per kind; trunk colliders in groups of objects.
         var foliage = new Material(Color.White, null, "foliage") { Sway = 0.05f, Variation = 0.22f, Thin = 0.5f };
@@ -154,6 +174,10 @@ public static class LandBuilder
             if (rng.NextDouble() > f * f * f * 1.6f) continue;
             float x = corner.X + lx, z = corner.Z + lz;
             if (!Plantable(land, x, z, recipe.SteepestTrees, clearings, ClearingRadius)) continue;
+            // Nothing on a path; a clearing's fringe thins out towards its middle.
+            if (trails.WearAt(x, z) > 0.02f) continue;
+            float open = trails.ClearingAt(x, z);
+            if (open >= 1f || (open > 0f && rng.NextDouble() < open)) continue;
             float pick = (float)rng.NextDouble() * mixTotal;
             int k = 0;
             while (k < recipe.TreeMix.Length - 1 && pick > recipe.TreeMix[k]) { pick -= recipe.TreeMix[k]; k++; }
@@ -197,6 +221,7 @@ public static class LandBuilder
             if (attempt % 400 == 399) yield return MathF.Min(0.819f, 0.75f + 0.07f * laid / recipe.Rocks);
             float x = corner.X + (float)rng.NextDouble() * size, z = corner.Z + (float)rng.NextDouble() * size;
             if (!Plantable(land, x, z, 0.45f, clearings, 8f)) continue;
+            if (trails.WearAt(x, z) > 0.05f || trails.ClearingAt(x, z) > 0.6f) continue;
             float steep = 1f - terrain.NormalAt(x, z).Y;
             if (rng.NextDouble() > 0.25 + steep * 3f) continue;
             int k = rng.Next(rockSets.Length);
@@ -226,7 +251,7 @@ public static class LandBuilder
         bushes.CastShadows = true;
         // The copies are placed in units of 8000 tries, one after another (they draw on one random sequence), reading
         // only heights, slopes, forest and noise; the sets are touched by nothing else until the scene is built.
-        var cover = new CoverPlacing(recipe, seed, land, corner, size, rng, grass, grass2, flowerSets, bushes);
+        var cover = new CoverPlacing(recipe, seed, land, trails, corner, size, rng, grass, grass2, flowerSets, bushes);
         int total = recipe.Grass + recipe.Flowers + recipe.Bushes;
         foreach (var p in Scenes.Work((total * 3 + CoverPlacing.Tries - 1) / CoverPlacing.Tries, _ => cover.Next(), inOrder: true,
             _ => MathF.Min(0.97f, 0.82f + 0.15f * Volatile.Read(ref cover.Placed) / total))) yield return p;
@@ -234,11 +259,12 @@ public static class LandBuilder
         // Group every set's copies into cells now rather than in the first frame that draws them, a set a unit of work.
         var allSets = root.GetComponentsInChildren<MeshInstances>();
         foreach (var p in Scenes.Work(allSets.Count, k => _ = allSets[k].Cells.Length, inOrder: false, _ => 0.99f)) yield return p;
+        root.AddComponent<GrownLand>(g => g.Land = land);
         done(land);
     }
 
     // Grass, flowers and bushes scattered over dry, gentle ground, a run of tries at a time.
-    private sealed class CoverPlacing(LandRecipe recipe, int seed, Landscape land, Vector3 corner, float size, Random rng,
+    private sealed class CoverPlacing(LandRecipe recipe, int seed, Landscape land, LandTrails trails, Vector3 corner, float size, Random rng,
         MeshInstances grass, MeshInstances grass2, MeshInstances[] flowerSets, MeshInstances bushes)
     {
         public const int Tries = 8000;
@@ -258,23 +284,28 @@ public static class LandBuilder
                 var n = land.NormalAt(x, z);
                 if (n.Y < 0.8f) continue;
                 float f = recipe.Forest(seed, lx, lz);
+                // Paths are bare down the middle and short-grassed at the edges; clearings are open meadow.
+                float worn = trails.WearAt(x, z);
+                if (worn > 0.55f) continue;
+                float open = trails.ClearingAt(x, z);
+                f *= 1f - open;
                 MeshInstances? set;
                 float scale;
                 if (i < recipe.Grass)
                 {
-                    if (rng.NextDouble() < f * 0.8f) continue;
+                    if (rng.NextDouble() < f * 0.8f + worn) continue;
                     set = TerrainNoise.Gradient(seed + 3, lx / 40f, lz / 40f) > 0.1f ? grass2 : grass;
                     scale = 0.8f + (float)rng.NextDouble() * 0.8f;
                 }
                 else if (i < recipe.Grass + recipe.Flowers)
                 {
-                    if (f > 0.35f) { i++; continue; }
+                    if (f > 0.35f || worn > 0.2f) { i++; continue; }
                     set = flowerSets[(int)((TerrainNoise.Gradient(seed + 4, lx / 25f, lz / 25f) * 0.5f + 0.5f) * flowerSets.Length) % flowerSets.Length];
                     scale = 0.8f + (float)rng.NextDouble() * 0.5f;
                 }
                 else
                 {
-                    if (f < 0.15f || f > 0.8f) continue;
+                    if (f < 0.15f || f > 0.8f || worn > 0.05f || open > 0.5f) continue;
                     set = bushes;
                     scale = 0.6f + (float)rng.NextDouble() * 0.9f;
                 }
@@ -355,6 +386,16 @@ public static class LandBuilder
         }
         if (bestParking == float.MaxValue) parking = first;
         return spots;
+    }
+
+    // Lays the clearings' and paths' colours over one ground chunk's painted vertices.
+    private static void WearGround(Mesh mesh, GroundPainter painter, LandTrails trails, Vector3 corner, float spacing)
+    {
+        var p = mesh.Positions;
+        var c = mesh.Colors;
+        for (int i = 0; i < p.Length; i++)
+            c[i] = painter.Wear(c[i], trails, p[i].X, p[i].Z, p[i].X - corner.X, p[i].Z - corner.Z, spacing);
+        mesh.MarkChanged();
     }
 
     private static Mesh ChunkMesh(HeightField field, Vector3 corner, GroundPainter painter, int x0, int z0, int x1, int z1)

@@ -58,6 +58,17 @@ public sealed class Landscape
     /// <summary>A flat, open place on the ground for the vehicle.</summary>
     public Vector3 ParkingSpot { get; internal set; }
 
+    /// <summary>The clearings and paths the land was grown around (empty when it was grown without a plan).</summary>
+    public LandPlan Plan { get; internal set; } = new();
+
+    /// <summary>The worn paths, each a curve of points on the ground from one end to the other.</summary>
+    public IReadOnlyList<Vector3[]> Paths => Trails?.Curves ?? (IReadOnlyList<Vector3[]>)Array.Empty<Vector3[]>();
+
+    /// <summary>How worn the ground is at world (x, z): 1 on a path's middle, 0 off the paths.</summary>
+    public float PathWearAt(float x, float z) => Trails?.WearAt(x, z) ?? 0f;
+
+    internal LandTrails? Trails { get; set; }
+
     /// <summary>Height of the lake's surface, or null when the land has no water.</summary>
     public float? WaterLevel { get; internal set; }
 

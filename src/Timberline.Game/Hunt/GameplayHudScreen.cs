@@ -2,7 +2,7 @@
 // walking joystick bottom left, a look pad over the rest of the screen, fire, reload, zoom and breath bottom right,
 // the zoom slider and the zoom-out button (shown while the scope is up), the rifle chooser and the pause button.
 // The desktop layout has none of those: the rifle's name, rounds, zoom level and breath meter bottom right and a
-// strip of key hints at the bottom. Both show the rifle's name when it changes and a hit marker. Art from the
+// strip of key hints at the bottom. Both have the binoculars and animal-call buttons down the left edge and show the rifle's name when it changes and a hit marker. Art from the
 // interface atlas. The panel carries the countdown (GameplayData), the controls (SniperHudInput), the chooser
 // (PlayerInput) and the layouts' parts (HudLayoutParts).
 using System.Numerics;
@@ -74,6 +74,9 @@ public static class GameplayHudScreen
         hud.scope = scope;
         hud.zoomSlider = slider;
         scope.SetActive(false);
+
+        // The binoculars and the animal calls, in both layouts.
+        hud.fieldKit = FieldKitButtons.Build(t, () => hud.Guns);
 
         // Countdown and kills.
         var top = Ui.Panel(t, "Counters", Anchor.Top, new Vector2(0f, -46f), new Vector2(320f, 64f), Glass, blocks: false);

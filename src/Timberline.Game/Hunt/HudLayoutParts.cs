@@ -122,7 +122,8 @@ public sealed class HudLayoutParts : Behaviour
             if (RifleName != null && RifleName.Text != name) RifleName.Text = name;
             string rounds = RoundsText(gun.Clip + gun.AmmoIn);
             if (Rounds != null && Rounds.Text != rounds) Rounds.Text = rounds;
-            string zoom = gun.Zooming && gun.ZoomFOVLists.Count > 0 ? ZoomText(gun.IndexZoom, gun.ZoomFOVLists.Count) : "NO ZOOM";
+            string zoom = guns?.GetComponent<Binoculars>() is { Up: true } ? BinocularsText
+                : gun.Zooming && gun.ZoomFOVLists.Count > 0 ? ZoomText(gun.IndexZoom, gun.ZoomFOVLists.Count) : "NO ZOOM";
             if (ZoomLevel != null && ZoomLevel.Text != zoom) ZoomLevel.Text = zoom;
             Watch(guns);
         }
@@ -172,6 +173,9 @@ public sealed class HudLayoutParts : Behaviour
         }
         return zoomText;
     }
+
+    /// <summary>The zoom read-out while the binoculars are up.</summary>
+    public static readonly string BinocularsText = string.Create(CultureInfo.InvariantCulture, $"BINOS {Binoculars.Magnification}\u00D7");
 
     private static AudioClip? markerSound;
 

@@ -44,11 +44,17 @@ public static class HuntingGroundScene
         // So are the rifles' sounds (made once a process, and only from their own numbers).
         _ = Task.Run(WarmKitSounds);
         Landscape? land = null;
-        // On a host with a build budget the levels are placed on worker threads from the moment the land's shape is
-        // known, while its forest grows; on a fixed-step host a level a step once the land is built (the same places).
+        // The levels are placed on worker threads from the moment the land's shape is known, while its ground meshes
+        // are made; the forest then grows round their zones' clearings and the paths to them.
         Task<LevelPlacement[][]>? placing = null;
-        Action<Landscape>? shaped = Scenes.BuildBudget > TimeSpan.Zero ? l => placing = PlaceLevelsAsync(l, episode) : null;
-        foreach (var p in LandBuilder.Steps(RecipeOf(episode), LandSeed, l => land = l, shaped))
+        Task<LandPlan> Plan(Landscape l)
+        {
+            placing = PlaceLevelsAsync(l, episode);
+            // The clearings' sizes are read from the catalogue here, on the building thread.
+            var radii = LevelCatalogue.Modes.Select(m => (m.Levels ?? new List<LevelEntry>()).Take(LevelsContainer.LevelsPerMode).Select(ClearingRadius).ToArray()).ToArray();
+            return PlanAsync(placing, radii);
+        }
+        foreach (var p in LandBuilder.Steps(RecipeOf(episode), LandSeed, l => land = l, Plan))
             yield return p * 0.85f;
         if (land == null) yield break;
         yield return 0.86f;
@@ -206,6 +212,36 @@ public static class HuntingGroundScene
         });
     }
 
+    /// <summary>
+    /// What the land must grow around for the levels placed: a clearing at every spawn zone, wide enough that the
+    /// zone's whole spawning square and a margin stand in the open, and a path from each level's start to each of its
+    /// zones, by mode, level and zone (<paramref name="radii"/>: each level's <see cref="ClearingRadius"/>).
+    /// </summary>
+    public static LandPlan PlanOf(LevelPlacement[][] placements, float[][] radii)
+    {
+        ArgumentNullException.ThrowIfNull(placements);
+        ArgumentNullException.ThrowIfNull(radii);
+        var plan = new LandPlan();
+        for (int m = 0; m < placements.Length; m++)
+            for (int l = 0; l < placements[m].Length; l++)
+            {
+                float radius = m < radii.Length && l < radii[m].Length ? radii[m][l] : ClearingRadius(null);
+                foreach (var zone in placements[m][l].Zones) plan.AddClearing(zone, radius);
+            }
+        for (int m = 0; m < placements.Length; m++)
+            for (int l = 0; l < placements[m].Length; l++)
+                foreach (var zone in placements[m][l].Zones) plan.AddPath(placements[m][l].Start, zone);
+        return plan;
+    }
+
+    /// <summary>The radius of the clearing round each spawn zone of a level: its spawning square's corners and six metres more, 14 to 40 m.</summary>
+    public static float ClearingRadius(LevelEntry? entry) => Math.Clamp(ZoneSize(entry) * 0.71f + 6f, 14f, 40f);
+
+    // The side of a level's spawning square.
+    private static float ZoneSize(LevelEntry? entry) => MathF.Max(8f, MathF.Max(20f, entry?.MinDistance ?? 20f) * 0.15f);
+
+    private static async Task<LandPlan> PlanAsync(Task<LevelPlacement[][]> placing, float[][] radii) => PlanOf(await placing.ConfigureAwait(false), radii);
+
     /// <summary>Where a level's hunter starts and faces, and where its spawn zones lie: each level on an open place of its own, its zones in sight at the level's distances.</summary>
     public static LevelPlacement PlaceLevel(Landscape land, int episode, int mode, int index, LevelEntry entry)
     {
@@ -282,7 +318,7 @@ public static class HuntingGroundScene
             var zone = new SceneObject(string.Create(CultureInfo.InvariantCulture, $"SpawnZone {z}"));
             zone.Transform.SetParent(root.Transform, false);
             zone.Transform.Position = point + new Vector3(0f, 3f, 0f);
-            float zoneSize = MathF.Max(8f, minD * 0.15f);
+            float zoneSize = ZoneSize(entry);
             zone.Transform.LocalScale = new Vector3(zoneSize, 1f, zoneSize);
             int share = (entry.Animals + zones - 1) / zones;
             zone.AddComponent<EnemySpawner>(sp => { sp.PlayerEnter = false; sp.TimeSpawn = 2f; sp.MaxObject = share + 1; });

@@ -31,6 +31,9 @@ public sealed class SniperHudInput : Behaviour
     /// <summary>The two layouts' parts and the feedback labels.</summary>
     public HudLayoutParts? parts;
 
+    /// <summary>The binoculars and animal-call buttons.</summary>
+    public FieldKitButtons? fieldKit;
+
     // The bound hunter's parts, held weakly: the HUD outlives every hunt and must not keep the last hunter (and,
     // through its shot reports, the last ground) alive once that hunt is over.
     [NotCloned] private readonly WeakReference<GunHanddle?> boundGuns = new(null);
@@ -162,16 +165,24 @@ public sealed class SniperHudInput : Behaviour
     /// <summary>Fires the current rifle (the HUD's fire button).</summary>
     public void Shoot() => BoundGuns?.Shoot(ShotSource.Hud);
 
-    /// <summary>Reloads and hides the scope overlay.</summary>
+    private bool Spotting => BoundGuns?.GetComponent<Binoculars>() is { Up: true };
+
+    /// <summary>Reloads and hides the scope overlay (nothing while the binoculars are up: the rifle is put away).</summary>
     public void Reload()
     {
+        if (Spotting) return;
         BoundGuns?.Reload();
         scope?.SetActive(false);
     }
 
-    /// <summary>Toggles the rifle's zoom; the scope's controls follow it.</summary>
+    /// <summary>Toggles the rifle's zoom (with the binoculars up: lowers them); the scope's controls follow it.</summary>
     public void Zoom()
     {
+        if (BoundGuns?.GetComponent<Binoculars>() is { Up: true } spotting)
+        {
+            spotting.Lower();
+            return;
+        }
         BoundGuns?.Zoom();
         if (scope != null) scope.SetActive(BoundGuns?.CurrentGun is { Zooming: true });
     }

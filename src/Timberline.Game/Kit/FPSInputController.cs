@@ -1,6 +1,10 @@
 // The hunter on a desktop: mouse look through a captured pointer, the player's keys (KeyBindings: WASD or the
 // arrows walk, Left Shift runs or holds the breath, the mouse's buttons and wheel fire and zoom, R reloads, Q changes
-// rifle) and a game pad (left stick walks, right stick looks, triggers zoom and fire, bumpers change rifle). The controller listens only while whoever runs the hunt says so
+// rifle, B raises the binoculars, C blows the chosen animal call and V chooses the next, Z steps the zero, Ctrl with
+// Z, X, C or V moves the aim offset) and a game pad (left stick walks and, pressed, runs; right stick looks; triggers
+// zoom and fire; bumpers change rifle; B raises the binoculars; the d-pad's left and right call). While the
+// binoculars are up the rifle is put away: fire, reload, the rifle switch and the zoom steps do nothing, and the
+// scope's control lowers them. The controller listens only while whoever runs the hunt says so
 // (Listening): never behind the loading card, the pause card or the bullet-time camera. While it listens with
 // CapturesPointer set it asks for the pointer to be captured; only then does the left button fire and the mouse
 // turn the view, so a click that a widget takes never reaches the rifle.
@@ -40,6 +44,11 @@ public sealed class FPSInputController : Behaviour
     public Func<int, bool>? MayCarry;
 
     [NotCloned] private bool captureAsked, breathToggled, zoomHeldByKey;
+    [NotCloned] private Binoculars? binoculars;
+    [NotCloned] private HuntingCall? calls;
+
+    /// <summary>Speed multiplier while Run is held.</summary>
+    public const float RunBoost = 1.7f;
 
     /// <summary>Whether the breath is held through this controller this frame.</summary>
     public bool BreathHeld { get; private set; }
@@ -49,6 +58,13 @@ public sealed class FPSInputController : Behaviour
     {
         gunHanddle ??= GetComponent<GunHanddle>();
         FPSmotor ??= GetComponent<FPSController>();
+    }
+
+    /// <inheritdoc />
+    protected override void OnFirstFrame()
+    {
+        binoculars ??= GetComponent<Binoculars>();
+        calls ??= GetComponent<HuntingCall>();
     }
 
     /// <inheritdoc />
@@ -83,6 +99,7 @@ public sealed class FPSInputController : Behaviour
         var gun = guns?.CurrentGun;
         bool zoomed = gun is { Zooming: true };
         bool captured = CapturesPointer && Input.PointerCaptured;
+        bool spotting = binoculars is { Up: true };
 
         if (FPSmotor != null)
         {
@@ -100,10 +117,28 @@ public sealed class FPSInputController : Behaviour
             if (!HoldToHoldBreath && Pressed(GameAction.HoldBreath, captured)) breathToggled = !breathToggled;
             if (!zoomed) breathToggled = false;
             BreathHeld = zoomed && (HoldToHoldBreath ? Held(GameAction.HoldBreath, captured) : breathToggled);
-            if (!zoomed && Held(GameAction.Run, captured)) FPSmotor.Boost(1.7f);
+            if (!zoomed && !spotting && Held(GameAction.Run, captured)) FPSmotor.Boost(RunBoost);
             FPSmotor.Holdbreath(BreathHeld || FPSmotor.BreathButtonHeld ? 0f : 1f);
         }
+        if (calls != null)
+        {
+            if (Pressed(GameAction.NextCall, captured)) calls.ChooseNext();
+            if (Pressed(GameAction.Call, captured)) calls.Blow();
+        }
         if (guns == null) return;
+
+        if (binoculars != null && Pressed(GameAction.Binoculars, captured))
+        {
+            binoculars.Toggle();
+            return;
+        }
+        if (spotting)
+        {
+            // The rifle is put away: only the scope's control does anything, and it lowers the binoculars.
+            if (Pressed(GameAction.Zoom, captured)) binoculars!.Lower();
+            zoomHeldByKey = HoldToZoom && Held(GameAction.Zoom, captured);
+            return;
+        }
 
         if (Pressed(GameAction.Fire, captured, out var by)) guns.Shoot(by);
 
@@ -124,6 +159,8 @@ public sealed class FPSInputController : Behaviour
         if (Pressed(GameAction.Reload, captured)) guns.Reload();
         if (Input.GetPadButtonDown(PadButton.LeftShoulder)) guns.SwitchOwnedGun(-1, MayCarry);
         else if (Pressed(GameAction.SwitchRifle, captured)) guns.SwitchOwnedGun(1, MayCarry);
+        // The aim offset's fine steps: Ctrl with Z, X, C or V.
+        if (!Input.GetKey(Key.LeftControl) && !Input.GetKey(Key.RightControl)) return;
         if (Input.GetKeyDown(Key.Z)) guns.OffsetAdjust(new Vector2(0f, -1f));
         if (Input.GetKeyDown(Key.X)) guns.OffsetAdjust(new Vector2(0f, 1f));
         if (Input.GetKeyDown(Key.C)) guns.OffsetAdjust(new Vector2(-1f, 0f));
@@ -147,7 +184,7 @@ public sealed class FPSInputController : Behaviour
         var s = Runtime.Current.Input;
         var b = KeyBindings.Key(action);
         by = MouseKind(b) ? ShotSource.Mouse : ShotSource.Key;
-        if ((captured || !MouseKind(b)) && KeyBindings.Pressed(s, b)) return true;
+        if ((captured || !MouseKind(b)) && KeyBindings.Pressed(s, b) && !KeyBindings.Modified(s, b)) return true;
         by = ShotSource.Pad;
         return PadPressed(s, KeyBindings.Pad(action));
     }

@@ -75,6 +75,8 @@ public static class HunterBuilder
         var zeros = player.AddComponent<ZeroSelector>(z => z.Guns = handle);
         var finder = player.AddComponent<Rangefinder>(r => { r.View = view; r.Guns = handle; });
         player.AddComponent<SightsReadout>(r => { r.View = view; r.Guns = handle; r.Finder = finder; });
+        player.AddComponent<Binoculars>(b => { b.Guns = handle; b.View = controller; });
+        player.AddComponent<HuntingCall>();
         return new HunterParts(player, controller, handle, view, gunCam, head, rifles, entries, input, report, finder, zeros);
     }
 

@@ -191,21 +191,24 @@ internal static class KeyBindingPage
         var menu = p.SceneObject.AddComponent<KeyBindingMenu>();
         var actions = KeyBindings.Actions;
         int perColumn = (actions.Count + 1) / 2;
+        // The rows share the height seven rows of 46 took, so the choices below stay on the card however many actions there are.
+        float pitch = MathF.Min(46f, MathF.Floor(7f * 46f / perColumn)), tall = pitch - 2f;
+        float font = pitch >= 46f ? 24f : 21f;
         for (int i = 0; i < actions.Count; i++)
         {
             var a = actions[i];
             float x = i < perColumn ? 40f : 575f;
-            float y = -22f - (i % perColumn) * 46f;
-            Ui.Text(p, "Action" + a, KeyBindings.Label(a), 24f, Anchor.TopLeft, new Vector2(x, y - 4f), new Vector2(190f, 36f), MenuColors.TextDim, TextAlignment.Left);
+            float y = -22f - (i % perColumn) * pitch;
+            Ui.Text(p, "Action" + a, KeyBindings.Label(a), font, Anchor.TopLeft, new Vector2(x, y - 4f), new Vector2(190f, tall - 8f), MenuColors.TextDim, TextAlignment.Left);
             var action = a;
-            var b = Ui.Button(p, "Key" + a, KeyBindings.Key(a).DisplayName, Anchor.TopLeft, new Vector2(x + 196f, y), new Vector2(226f, 44f),
-                KeyBindings.CanRebind(a) ? MenuColors.Button : MenuColors.Backdrop, () => menu.Rebind(action), null, 22f);
+            var b = Ui.Button(p, "Key" + a, KeyBindings.Key(a).DisplayName, Anchor.TopLeft, new Vector2(x + 196f, y), new Vector2(226f, tall),
+                KeyBindings.CanRebind(a) ? MenuColors.Button : MenuColors.Backdrop, () => menu.Rebind(action), null, font - 2f);
             menu.KeyButtons[(int)a] = b;
             menu.KeyLabels[(int)a] = b.Transform.GetChild(0).SceneObject.GetComponent<Label>();
-            Ui.Text(p, "Pad" + a, KeyBindings.Pad(a).DisplayName, 20f, Anchor.TopLeft, new Vector2(x + 432f, y - 4f), new Vector2(118f, 36f), MenuColors.TextDim, TextAlignment.Left);
+            Ui.Text(p, "Pad" + a, KeyBindings.Pad(a).DisplayName, font - 4f, Anchor.TopLeft, new Vector2(x + 432f, y - 4f), new Vector2(118f, tall - 8f), MenuColors.TextDim, TextAlignment.Left);
         }
 
-        float row = -22f - perColumn * 46f - 14f;
+        float row = -22f - perColumn * pitch - 14f;
         Ui.Text(p, "ScopeCaption", "SCOPE", 22f, Anchor.TopLeft, new Vector2(40f, row - 8f), new Vector2(100f, 30f), MenuColors.TextDim, TextAlignment.Left);
         var scope = Group(p, "ScopeMode");
         menu.ScopeHold = SettingsScreen.Choice(scope.Transform, "Hold", "HOLD", Anchor.TopLeft, new Vector2(130f, row), new Vector2(130f, 48f), scope, () => menu.SetScopeMode(PressMode.Hold));

@@ -20,6 +20,7 @@ public static class SettingsScreen
     public static SettingsParts BuildParts(Transform root)
     {
         root.SceneObject.AddComponent<FullScreenKeys>();
+        root.SceneObject.AddComponent<QualityMeasure>(); // a first run's quality, measured behind the menus
         var panelWidget = Ui.Screen(root, "Settings");
         var panel = panelWidget.SceneObject;
         var t = panel.Transform;

@@ -10,7 +10,7 @@ public static class DesktopSettings
     /// <summary>Stored-setting keys.</summary>
     public const string FullScreenKey = "Desktop.FullScreen", FieldOfViewKey = "Desktop.FieldOfView",
         MouseSensitivityKey = "Desktop.MouseSensitivity", HeadBobKey = "Desktop.HeadBob", BulletCameraKey = "Desktop.BulletCamera",
-        SoundOnKey = "Desktop.SoundOn";
+        SoundOnKey = "Desktop.SoundOn", QualityFromKey = "Desktop.QualityFrom";
 
     /// <summary>Field of view of the unzoomed view, in degrees.</summary>
     public const float DefaultFieldOfView = 60f, MinFieldOfView = 50f, MaxFieldOfView = 90f;
@@ -59,6 +59,19 @@ public static class DesktopSettings
         get => SettingsStore.GetInt(SoundOnKey, 1) != 0;
         set => SettingsStore.SetInt(SoundOnKey, value ? 1 : 0);
     }
+
+    /// <summary>
+    /// Where the player record's quality came from; a first run waits for a measurement until the player chooses.
+    /// A stored value that is none of them reads as <see cref="QualityOrigin.Record"/>: the record's own quality stays.
+    /// </summary>
+    public static QualityOrigin QualityFrom
+    {
+        get => SettingsStore.GetInt(QualityFromKey, 0) is var v && Enum.IsDefined((QualityOrigin)v) ? (QualityOrigin)v : QualityOrigin.Record;
+        set => SettingsStore.SetInt(QualityFromKey, (int)value);
+    }
+
+    /// <summary>True once the store says where the quality came from.</summary>
+    public static bool QualityFromKnown => SettingsStore.HasKey(QualityFromKey);
 
     private static float Clamp(float v, float min, float max, float fallback) => float.IsFinite(v) ? Math.Clamp(v, min, max) : fallback;
 }

@@ -1,0 +1,185 @@
+// How a dead body falls and comes to rest. As the legs give way the torso is turned over onto one side (on a slope
+// the downhill one, so the back goes down the slope and the legs lie across it; on the flat the side it was pushed
+// toward); a body with no tipping drops onto its chest. Once every part has been nearly still for a moment, or at
+// the latest after SettleSeconds, the whole body is put to sleep where it lies: it neither trembles nor creeps down
+// the slope, and costs the physics nothing more. Something moving that strikes it wakes it again.
+using System.Numerics;
+using Timberline.Engine.Core;
+using Timberline.Engine.Diagnostics;
+using Timberline.Engine.Dynamics;
+using Timberline.Engine.Mathematics;
+
+namespace Timberline.Game.Animals;
+
+/// <summary>Tips a fresh dead body onto its side and puts it to sleep once it lies still.</summary>
+public sealed class DeadBodyRest : Behaviour
+{
+    /// <summary>Turning speed (radians a second) the torso is brought to about its length while it tips; 0 drops it on its chest.</summary>
+    public float TippingSpeed = 2.2f;
+
+    /// <summary>Seconds after the death before the torso is helped over (the legs give way first).</summary>
+    public float TippingDelay;
+
+    /// <summary>Seconds after the death until which the torso is helped over.</summary>
+    public float TippingSeconds = 0.5f;
+
+    /// <summary>Seconds after the death from which the body's motion is braked hard (a heavy body does not rock for long).</summary>
+    public float BrakeSeconds = 1.6f;
+
+    /// <summary>Speed (m/s) below which a part counts as still, its turning counted at its size.</summary>
+    public float StillSpeed = 0.1f;
+
+    /// <summary>Seconds every part must stay still before the body is put to sleep.</summary>
+    public float StillSeconds = 0.3f;
+
+    /// <summary>Seconds after the death by which the body is put to sleep whatever it does.</summary>
+    public float SettleSeconds = 3.5f;
+
+    /// <summary>The torso's bone names: the ones the tipping turns.</summary>
+    public string[] Torso = { "Hips", "Chest" };
+
+    [NotCloned] private readonly List<RigidBody> parts = new();
+    [NotCloned] private readonly List<float> reach = new();
+    [NotCloned] private readonly List<RigidBody> torso = new();
+    [NotCloned] private float elapsed, still;
+    [NotCloned] private bool braked;
+    [NotCloned] private Vector3 rollAxis;
+    [NotCloned] private float side = 1f;
+
+    /// <summary>True once the body has been put to sleep where it lies.</summary>
+    [field: NotCloned] public bool Resting { get; private set; }
+
+    /// <summary>Seconds from the death to the moment it was put to sleep (0 before).</summary>
+    [field: NotCloned] public float RestSeconds { get; private set; }
+
+    /// <inheritdoc />
+    protected override void OnFirstFrame()
+    {
+        foreach (var body in GetComponentsInChildren<RigidBody>())
+        {
+            if (!body.IsActiveAndEnabled) continue;
+            parts.Add(body);
+            var c = body.GetComponent<Collider>();
+            reach.Add(c != null ? c.Bounds.Size.Length() * 0.5f : 0.1f);
+            if (Array.IndexOf(Torso, body.SceneObject.Name) >= 0) torso.Add(body);
+        }
+        LiftOutOfTheLand();
+        if (torso.Count == 0 || TippingSpeed <= 0f) return;
+        var lead = torso[0].Transform;
+        var right = lead.Right;
+        // The side the body falls onto: the downhill one, else the one its push goes toward, else its right.
+        var down = Downhill(lead.Position);
+        float toward = down.LengthSquared() > 0.0025f ? Vector3.Dot(right, down) : Vector3.Dot(right, torso[0].Velocity);
+        side = MathF.Abs(toward) < 1e-4f ? 1f : MathF.Sign(toward);
+        // Turning about -forward moves the top toward +right.
+        rollAxis = -lead.Forward * side;
+    }
+
+    // An animal standing across a slope has its uphill hooves in the land; the body starts lifted clear of it, or the
+    // land would throw those legs out.
+    private void LiftOutOfTheLand()
+    {
+        var ground = Engine.Landforms.Terrain.Active;
+        if (ground == null) return;
+        float deepest = 0f;
+        foreach (var p in parts)
+        {
+            var c = p.GetComponent<Collider>();
+            if (c == null) continue;
+            var b = c.Bounds;
+            var centre = b.Center;
+            if (!ground.Covers(centre.X, centre.Z)) continue;
+            deepest = MathF.Max(deepest, ground.HeightAt(centre.X, centre.Z) - b.Min.Y);
+        }
+        if (deepest > 0.02f) Transform.Position += Vectors.Up * deepest;
+    }
+
+    // The horizontal part of the land's normal under a point: it points down the slope, its length the slope's sine.
+    private Vector3 Downhill(Vector3 at)
+    {
+        var n = GroundNormal(at);
+        return new Vector3(n.X, 0f, n.Z);
+    }
+
+    // The normal of the land (or of the nearest solid that is not the body itself) under a point.
+    private Vector3 GroundNormal(Vector3 at)
+    {
+        var ground = Engine.Landforms.Terrain.Active;
+        if (ground != null && ground.Covers(at.X, at.Z)) return ground.NormalAt(at.X, at.Z);
+        float best = float.PositiveInfinity;
+        var normal = Vectors.Up;
+        foreach (var hit in Physics.RaycastAll(at + Vectors.Up * 0.5f, -Vectors.Up, 4f, LayerMask.All, TriggerQuery.Ignore))
+        {
+            if (hit.Distance >= best || hit.Collider == null || hit.Collider.Transform.IsChildOf(Transform)) continue;
+            best = hit.Distance;
+            normal = hit.Normal;
+        }
+        return normal;
+    }
+
+    /// <inheritdoc />
+    protected override void OnPhysicsStep()
+    {
+        if (Resting || parts.Count == 0) return;
+        float dt = Clock.DeltaTime;
+        elapsed += dt;
+        if (elapsed < TippingDelay) return;
+        if (elapsed <= TippingSeconds && rollAxis != Vector3.Zero)
+        {
+            foreach (var t in torso)
+            {
+                float now = Vector3.Dot(t.AngularVelocity * MathX.Deg2Rad, rollAxis);
+                if (now < TippingSpeed) t.AddTorque(rollAxis * ((TippingSpeed - now) * 0.5f * MathX.Rad2Deg), ForceMode.VelocityChange);
+            }
+            return;
+        }
+        if (elapsed < SettleSeconds - 1f && torso.Count > 0) RollOntoASide(torso[0]);
+        if (!braked && elapsed >= BrakeSeconds)
+        {
+            braked = true;
+            foreach (var p in parts)
+            {
+                p.Drag = MathF.Max(p.Drag, 2f);
+                p.AngularDrag = MathF.Max(p.AngularDrag, 10f);
+            }
+        }
+        float worst = 0f;
+        for (int i = 0; i < parts.Count; i++)
+        {
+            var p = parts[i];
+            if (p.IsSleeping) continue;
+            worst = MathF.Max(worst, p.Velocity.Length() + p.AngularVelocity.Length() * MathX.Deg2Rad * reach[i]);
+        }
+        still = worst < StillSpeed ? still + dt : 0f;
+        if (still >= StillSeconds || elapsed >= SettleSeconds) Rest();
+    }
+
+    // A body that came down on its chest or its back is rolled on over onto a side: a dead animal lies on its side,
+    // neither propped up on its legs with the head held high nor legs up.
+    private void RollOntoASide(RigidBody lead)
+    {
+        var t = lead.Transform;
+        var n = GroundNormal(t.Position);
+        float up = Vector3.Dot(t.Up, n);
+        Vector3 axis;
+        if (up > 0.55f) axis = -t.Forward * side;
+        else if (up < -0.25f) axis = -t.Forward * (Vector3.Dot(t.Right, n) < 0f ? 1f : -1f);
+        else return;
+        foreach (var p in torso)
+        {
+            float now = Vector3.Dot(p.AngularVelocity * MathX.Deg2Rad, axis);
+            if (now < TippingSpeed) p.AddTorque(axis * ((TippingSpeed - now) * 0.3f * MathX.Rad2Deg), ForceMode.VelocityChange);
+        }
+    }
+
+    private void Rest()
+    {
+        foreach (var p in parts)
+            if (p.IsActiveAndEnabled) p.Sleep();
+        Resting = true;
+        RestSeconds = elapsed;
+        var root = parts[0].Transform.Position;
+        GameTrace.Event("body_rest").Add("body", SceneObject.Name).Add("seconds", elapsed)
+            .Add("x", root.X).Add("y", root.Y).Add("z", root.Z).End();
+    }
+}

@@ -1,0 +1,258 @@
+// The worn paths and open clearings of a land, worked out from its heights and the plan the hunt asked for. Each
+// path is the cheapest way over a grid of 4 m cells: climbing costs, steep ground costs far more, water cannot be
+// crossed, open ground is a little cheaper than forest, a noise field makes it wander, and ground an earlier path
+// has worn is cheaper still, so paths join into a network rather than running side by side. The cells walked are
+// smoothed into a curve and pressed into a grid of 1 m cells as wear (1 on the path's middle, fading to 0 over a
+// soft edge). Clearings are kept in a grid of 2 m cells: 1 inside the radius, thinning to 0 half a radius beyond.
+// Everything depends only on the land's heights, its recipe, its seed and the plan, in the plan's order.
+using System.Numerics;
+using Timberline.Engine.Landforms;
+using Timberline.Engine.Mathematics;
+
+namespace Timberline.Game.Grounds;
+
+internal sealed class LandTrails
+{
+    // A clearing thins out over this share of its radius beyond the radius.
+    public const float ClearingFringe = 0.5f;
+
+    private const float PathCell = 4f;
+    private const float WearCell = 1f;
+    private const float OpenCell = 2f;
+    // Half the width of a path's worn middle, and the soft edge beyond it, in metres.
+    private const float HalfWidth = 0.6f;
+    private const float SoftEdge = 1.1f;
+
+    private readonly LandRecipe recipe;
+    private readonly int seed;
+    private readonly Landscape land;
+    private readonly Vector3 corner;
+    private readonly byte[] wear;
+    private readonly int wearN;
+    private readonly byte[] open;
+    private readonly int openN;
+    private readonly int pathN;
+    private float[]? baseCost;
+    private bool[]? worn;
+    private readonly List<Vector3[]> curves = new();
+
+    public LandTrails(LandRecipe recipe, int seed, Landscape land, Vector3 corner, float size)
+    {
+        this.recipe = recipe;
+        this.seed = seed;
+        this.land = land;
+        this.corner = corner;
+        wearN = (int)MathF.Ceiling(size / WearCell);
+        wear = new byte[wearN * wearN];
+        openN = (int)MathF.Ceiling(size / OpenCell);
+        open = new byte[openN * openN];
+        pathN = (int)MathF.Ceiling(size / PathCell);
+    }
+
+    /// <summary>The paths made, each a smoothed curve of points on the ground.</summary>
+    public IReadOnlyList<Vector3[]> Curves => curves;
+
+    /// <summary>How worn the ground is at world (x, z): 1 on a path's middle, 0 off every path.</summary>
+    public float WearAt(float x, float z)
+    {
+        int ix = (int)MathF.Floor((x - corner.X) / WearCell), iz = (int)MathF.Floor((z - corner.Z) / WearCell);
+        if ((uint)ix >= (uint)wearN || (uint)iz >= (uint)wearN) return 0f;
+        return wear[iz * wearN + ix] / 255f;
+    }
+
+    /// <summary>The most worn ground within <paramref name="reach"/> metres of (x, z) (for painting a coarse grid).</summary>
+    public float WearNear(float x, float z, float reach)
+    {
+        float most = 0f;
+        for (float dz = -reach; dz <= reach + 0.01f; dz += WearCell)
+            for (float dx = -reach; dx <= reach + 0.01f; dx += WearCell)
+                most = MathF.Max(most, WearAt(x + dx, z + dz) * (1f - 0.5f * MathF.Sqrt(dx * dx + dz * dz) / MathF.Max(reach, 0.01f)));
+        return most;
+    }
+
+    /// <summary>How open a clearing keeps (x, z): 1 inside a clearing's radius, falling to 0 over its fringe, 0 elsewhere.</summary>
+    public float ClearingAt(float x, float z)
+    {
+        int ix = (int)MathF.Floor((x - corner.X) / OpenCell), iz = (int)MathF.Floor((z - corner.Z) / OpenCell);
+        if ((uint)ix >= (uint)openN || (uint)iz >= (uint)openN) return 0f;
+        return open[iz * openN + ix] / 255f;
+    }
+
+    /// <summary>Presses the plan's clearings into the open grid.</summary>
+    public void MarkClearings(LandPlan plan)
+    {
+        foreach (var (c, r) in plan.Clearings)
+        {
+            float outer = r * (1f + ClearingFringe);
+            int x0 = Math.Max(0, (int)((c.X - outer - corner.X) / OpenCell)), x1 = Math.Min(openN - 1, (int)((c.X + outer - corner.X) / OpenCell));
+            int z0 = Math.Max(0, (int)((c.Z - outer - corner.Z) / OpenCell)), z1 = Math.Min(openN - 1, (int)((c.Z + outer - corner.Z) / OpenCell));
+            for (int iz = z0; iz <= z1; iz++)
+                for (int ix = x0; ix <= x1; ix++)
+                {
+                    // The cell counts as inside when its farthest corner is (so no tree stands inside the radius).
+                    float px = corner.X + (ix + 0.5f) * OpenCell, pz = corner.Z + (iz + 0.5f) * OpenCell;
+                    float d = MathF.Sqrt((px - c.X) * (px - c.X) + (pz - c.Z) * (pz - c.Z)) - OpenCell * 0.71f;
+                    float v = d <= r ? 1f : 1f - MathX.Clamp01((d - r) / (outer - r));
+                    int k = iz * openN + ix;
+                    open[k] = Math.Max(open[k], (byte)MathF.Round(v * 255f));
+                }
+        }
+    }
+
+    /// <summary>Makes the plan's path number <paramref name="index"/> (call in the plan's order: later paths follow earlier ones).</summary>
+    public void MakePath(LandPlan plan, int index)
+    {
+        var (from, to) = plan.Paths[index];
+        baseCost ??= BaseCosts();
+        worn ??= new bool[pathN * pathN];
+        int a = PathIndex(from), b = PathIndex(to);
+        if (a < 0 || b < 0 || a == b) return;
+        var cells = Search(a, b);
+        if (cells == null) return;
+        foreach (int c in cells) worn[c] = true;
+        var points = new List<Vector3>(cells.Count + 2) { from };
+        for (int i = 1; i < cells.Count - 1; i++) points.Add(PathCentre(cells[i]));
+        points.Add(to);
+        var curve = Smooth(points, 3);
+        for (int i = 0; i < curve.Length; i++) curve[i] = land.GroundPoint(curve[i].X, curve[i].Z);
+        curves.Add(curve);
+        Press(curve);
+    }
+
+    private int PathIndex(Vector3 p)
+    {
+        int ix = (int)MathF.Floor((p.X - corner.X) / PathCell), iz = (int)MathF.Floor((p.Z - corner.Z) / PathCell);
+        if ((uint)ix >= (uint)pathN || (uint)iz >= (uint)pathN) return -1;
+        return iz * pathN + ix;
+    }
+
+    private Vector3 PathCentre(int c) => new(corner.X + (c % pathN + 0.5f) * PathCell, 0f, corner.Z + (c / pathN + 0.5f) * PathCell);
+
+    // The cost of a metre over each cell, before climbing: steep ground far dearer, water and the land's edge closed.
+    private float[] BaseCosts()
+    {
+        var cost = new float[pathN * pathN];
+        for (int iz = 0; iz < pathN; iz++)
+            for (int ix = 0; ix < pathN; ix++)
+            {
+                float lx = (ix + 0.5f) * PathCell, lz = (iz + 0.5f) * PathCell;
+                float x = corner.X + lx, z = corner.Z + lz;
+                int k = iz * pathN + ix;
+                if (ix < 2 || iz < 2 || ix >= pathN - 2 || iz >= pathN - 2
+                    || (recipe.WaterLevel is { } w && land.HeightAt(x, z) < w + 0.4f))
+                {
+                    cost[k] = float.PositiveInfinity;
+                    continue;
+                }
+                float steep = 1f - land.NormalAt(x, z).Y;
+                float slope = steep / 0.06f;
+                float c = 1f + slope * slope * 0.5f;
+                if (steep > 0.22f) c *= 25f;
+                c *= 1f + 0.3f * recipe.Forest(seed, lx, lz);
+                c *= 1f + 0.6f * (TerrainNoise.Fractal(seed + 303, lx / 70f, lz / 70f, 2) * 0.5f + 0.5f);
+                cost[k] = c;
+            }
+        return cost;
+    }
+
+    // A* over the cells, eight ways; ground already worn costs less than half.
+    private List<int>? Search(int start, int goal)
+    {
+        var cost = baseCost!;
+        var trodden = worn!;
+        int n = pathN;
+        var g = new float[n * n];
+        Array.Fill(g, float.PositiveInfinity);
+        var came = new int[n * n];
+        var queue = new PriorityQueue<int, float>();
+        g[start] = 0f;
+        queue.Enqueue(start, 0f);
+        int gx = goal % n, gz = goal / n;
+        const float Cheapest = 0.4f;
+        while (queue.TryDequeue(out int c, out float f))
+        {
+            if (c == goal) break;
+            int cx = c % n, cz = c / n;
+            float hc = land.HeightAt(corner.X + (cx + 0.5f) * PathCell, corner.Z + (cz + 0.5f) * PathCell);
+            if (f > g[c] + Heuristic(cx, cz) + 0.001f) continue;
+            for (int dz = -1; dz <= 1; dz++)
+                for (int dx = -1; dx <= 1; dx++)
+                {
+                    if (dx == 0 && dz == 0) continue;
+                    int nx = cx + dx, nz = cz + dz;
+                    if ((uint)nx >= (uint)n || (uint)nz >= (uint)n) continue;
+                    int k = nz * n + nx;
+                    float bc = cost[k];
+                    // The ends may lie on ground a path would not cross (a zone on a wet shore).
+                    if (float.IsPositiveInfinity(bc)) { if (k != goal) continue; bc = 1f; }
+                    float len = (dx != 0 && dz != 0 ? 1.4142f : 1f) * PathCell;
+                    float hk = land.HeightAt(corner.X + (nx + 0.5f) * PathCell, corner.Z + (nz + 0.5f) * PathCell);
+                    float grade = MathF.Abs(hk - hc) / len / 0.12f;
+                    float step = len * (bc + MathF.Min(cost[c], 1000f)) * 0.5f * (1f + grade * grade);
+                    if (trodden[k]) step *= Cheapest;
+                    float ng = g[c] + step;
+                    if (ng >= g[k]) continue;
+                    g[k] = ng;
+                    came[k] = c;
+                    queue.Enqueue(k, ng + Heuristic(nx, nz));
+                }
+        }
+        if (float.IsPositiveInfinity(g[goal])) return null;
+        var cells = new List<int>();
+        for (int c = goal; c != start; c = came[c]) cells.Add(c);
+        cells.Add(start);
+        cells.Reverse();
+        return cells;
+
+        float Heuristic(int x, int z)
+        {
+            float ddx = x - gx, ddz = z - gz;
+            return MathF.Sqrt(ddx * ddx + ddz * ddz) * PathCell * Cheapest;
+        }
+    }
+
+    // Corner cutting (each round replaces every corner by two points a quarter along its sides), ends kept.
+    private static Vector3[] Smooth(List<Vector3> points, int rounds)
+    {
+        var p = points;
+        for (int r = 0; r < rounds && p.Count > 2; r++)
+        {
+            var q = new List<Vector3>(p.Count * 2) { p[0] };
+            for (int i = 0; i < p.Count - 1; i++)
+            {
+                if (i > 0) q.Add(Vector3.Lerp(p[i], p[i + 1], 0.25f));
+                if (i < p.Count - 2) q.Add(Vector3.Lerp(p[i], p[i + 1], 0.75f));
+            }
+            q.Add(p[^1]);
+            p = q;
+        }
+        return p.ToArray();
+    }
+
+    // Wears the ground along a curve: the middle fully, the edge fading, the width wandering a little.
+    private void Press(Vector3[] curve)
+    {
+        float reach = HalfWidth * 1.3f + SoftEdge;
+        for (int s = 0; s < curve.Length - 1; s++)
+        {
+            var a = new Vector2(curve[s].X, curve[s].Z);
+            var b = new Vector2(curve[s + 1].X, curve[s + 1].Z);
+            var ab = b - a;
+            float len2 = MathF.Max(ab.LengthSquared(), 1e-6f);
+            int x0 = Math.Max(0, (int)((MathF.Min(a.X, b.X) - reach - corner.X) / WearCell)), x1 = Math.Min(wearN - 1, (int)((MathF.Max(a.X, b.X) + reach - corner.X) / WearCell));
+            int z0 = Math.Max(0, (int)((MathF.Min(a.Y, b.Y) - reach - corner.Z) / WearCell)), z1 = Math.Min(wearN - 1, (int)((MathF.Max(a.Y, b.Y) + reach - corner.Z) / WearCell));
+            for (int iz = z0; iz <= z1; iz++)
+                for (int ix = x0; ix <= x1; ix++)
+                {
+                    var p = new Vector2(corner.X + (ix + 0.5f) * WearCell, corner.Z + (iz + 0.5f) * WearCell);
+                    float t = Math.Clamp(Vector2.Dot(p - a, ab) / len2, 0f, 1f);
+                    float d = Vector2.Distance(p, a + ab * t);
+                    float half = HalfWidth * (1f + 0.3f * TerrainNoise.Gradient(seed + 404, p.X / 18f, p.Y / 18f));
+                    float v = 1f - MathX.SmoothStep(0f, 1f, MathX.Clamp01((d - half) / SoftEdge));
+                    if (v <= 0f) continue;
+                    int k = iz * wearN + ix;
+                    wear[k] = Math.Max(wear[k], (byte)MathF.Round(v * 255f));
+                }
+        }
+    }
+}

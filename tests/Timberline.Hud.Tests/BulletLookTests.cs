@@ -54,7 +54,7 @@ public sealed class BulletLookTests
             var wake = bullet.GetComponent<LineTrail>()!;
             float toBullet = Vector3.Distance(view.Transform.Position, bullet.Transform.Position);
             if (wake.PointCount > 1)
-                Assert.True(Vector3.Distance(view.Transform.Position, wake.GetPoint(0)) > 0.3f * toBullet, "the wake reaches back to the camera");
+                Assert.True(Vector3.Distance(view.Transform.Position, wake.GetPoint(0)) > 0.3f * toBullet, $"the wake reaches back to {Vector3.Distance(view.Transform.Position, wake.GetPoint(0))} m from the camera, which is {toBullet} m from the bullet");
         }
         Assert.True(seen > 0, "the bullet was never seen in flight");
         Assert.InRange(least, 2f, 200f);

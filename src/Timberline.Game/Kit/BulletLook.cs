@@ -33,8 +33,8 @@ public sealed class BulletLook : Behaviour
     /// <summary>The wake reaches back this share of the distance from the camera to the bullet...</summary>
     public const float WakeShareOfDistance = 0.6f;
 
-    /// <summary>...but never less or more than these, metres.</summary>
-    public const float MinWake = 1.2f, MaxWake = 60f;
+    /// <summary>...but never more than this, metres (and this when no camera shows the bullet).</summary>
+    public const float MaxWake = 60f;
 
     /// <summary>Turns a second the model spins at the most as it is shown (the real spin, slowed with time, is far faster).</summary>
     public const float ShownSpin = 1.2f;
@@ -150,13 +150,14 @@ public sealed class BulletLook : Behaviour
             model.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, roll * MathX.Deg2Rad);
         }
 
-        // The wake's length in metres, held as a lifetime at the bullet's speed.
-        float reach = distance > 0f ? Math.Clamp(distance * WakeShareOfDistance, MinWake, MaxWake) : MinWake;
-        float life = reach / MathF.Max(1f, speed);
+        // The wake's length in metres; its points fade over twice the time the bullet takes to fly it.
+        float reach = distance > 0f ? MathF.Min(distance * WakeShareOfDistance, MaxWake) : MaxWake;
+        float life = 2f * reach / MathF.Max(1f, speed);
         float d = Diameter * Enlarge;
         if (shimmer != null)
         {
             shimmer.Lifetime = life;
+            shimmer.MaxLength = reach;
             shimmer.StartWidth = d * 0.9f;
             shimmer.EndWidth = d * 0.15f;
             shimmer.MinVertexDistance = MathF.Max(0.02f, reach / 48f);
@@ -164,6 +165,7 @@ public sealed class BulletLook : Behaviour
         if (vapour != null)
         {
             vapour.Lifetime = life;
+            vapour.MaxLength = reach;
             vapour.StartWidth = d * 1.1f;
             vapour.EndWidth = d * 3f;
             vapour.MinVertexDistance = MathF.Max(0.02f, reach / 48f);

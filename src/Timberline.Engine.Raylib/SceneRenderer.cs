@@ -409,14 +409,15 @@ public sealed class SceneRenderer : IDisposable
         return opaqueCount;
     }
 
-    // Instanced sets: each visible cell's copies (a share of them on the low quality level), the far mesh for cells
-    // whose copies are small on screen; neighbouring cells drawn alike merge into one draw.
+    // Instanced sets: each visible cell's copies (a share of them on the low quality level); neighbouring cells drawn
+    // alike merge into one draw. A set with a far mesh hands each copy over at the distance where the set's largest
+    // copy covers its far screen size: cells wholly nearer draw the full mesh, cells wholly beyond the band the far
+    // one, and cells the band crosses are drawn last with both meshes dissolving into each other copy by copy.
     private void DrawSets(RenderWorld rw, Camera cam, Vector3 camPos, int viewHeight, bool transparent)
     {
         var sets = rw.Instances;
         if (sets.Count == 0) return;
         int mask = cam.CullingMask;
-        float tanHalf = cam.Orthographic ? 1f : MathF.Tan(cam.FieldOfView * 0.5f * MathX.Deg2Rad);
         bool low = Quality.Level == Quality.Low;
         float lodBias = LodBias;
         bool local = !lights.None;
@@ -435,22 +436,30 @@ public sealed class SceneRenderer : IDisposable
             uint vbo = buffers.Of(set);
             var near = meshes.Get(nearMesh);
             var far = set.FarMesh is { TriangleCount: > 0 } fm ? meshes.Get(fm) : near;
+            float switchAt = far == near ? float.PositiveInfinity : Lod.SwitchDistance(cam, set.LargestCopyRadius, set.FarScreenSize * lodBias);
+            float half = float.IsFinite(switchAt) ? switchAt * Math.Clamp(set.FarBand, 0f, 1f) * 0.5f : 0f;
+            float bandStart = switchAt - half, bandEnd = switchAt + half;
             program.Bind(mat, set.ReceiveShadows, textures);
             program.Fade(set.DrawDistance - set.FadeLength, set.DrawDistance, set.FadeLength > 0f);
             GpuMesh? runMesh = null;
-            int runStart = 0, runCount = 0, runCell = 0;
+            int runStart = 0, runCount = 0, runCell = 0, crossed = 0;
             long runLights = long.MinValue;
             for (int c = 0; c < cells.Length; c++)
             {
                 ref readonly var cell = ref cells[c];
-                float dist = Vector3.Distance(cell.Center, camPos) - cell.Radius;
+                float centre = Vector3.Distance(cell.Center, camPos);
+                float dist = centre - cell.Radius;
                 if (dist > reach || !frustum.Sees(cell.Center, cell.Radius)) { CellsCulled++; continue; }
-                float nearest = MathF.Max(dist, 0.5f);
-                float onScreen = cam.Orthographic ? 1f : cell.CopyRadius / (nearest * tanHalf);
-                // (Lod.ScreenSize of the cell's nearest copy, worked out once per cell.)
-                var mesh = onScreen < set.FarScreenSize * lodBias ? far : near;
                 float thin = share * set.ShareAt(dist);
                 int count = thin >= 1f ? cell.Count : (int)MathF.Ceiling(cell.Count * thin);
+                if (dist <= bandEnd && centre + cell.Radius >= bandStart)
+                {
+                    // The band crosses the cell: drawn with both meshes after the others.
+                    if (crossed == crossing.Length) Array.Resize(ref crossing, crossing.Length * 2);
+                    crossing[crossed++] = (c, count);
+                    continue;
+                }
+                var mesh = dist > bandEnd ? far : near;
                 long lightKey = local ? lights.Choose(cell.Center, cell.Radius) : -1;
                 bool joins = runCount > 0 && mesh == runMesh && lightKey == runLights && runStart + runCount == cell.Start;
                 if (!joins)
@@ -466,7 +475,42 @@ public sealed class SceneRenderer : IDisposable
                 CopiesDrawn += count;
             }
             if (runCount > 0) Flush(runMesh, vbo, runStart, runCount, runLights, cells[runCell]);
+            if (crossed == 0) continue;
+            program.Bind(mat, set.ReceiveShadows, textures, dissolve: true);
+            program.Fade(set.DrawDistance - set.FadeLength, set.DrawDistance, set.FadeLength > 0f);
+            program.Band(bandStart, bandEnd, arriving: false);
+            DrawCrossed(near, vbo, cells, crossed, local, counted: true);
+            program.Band(bandStart, bandEnd, arriving: true);
+            DrawCrossed(far, vbo, cells, crossed, local, counted: false);
         }
+    }
+
+    // The cells a set's band crosses this frame (index, copies drawn), kept between frames.
+    private (int Cell, int Count)[] crossing = new (int, int)[64];
+
+    // A crossed cell's copies count once, though both meshes draw a share of each.
+    private void DrawCrossed(GpuMesh mesh, uint vbo, ReadOnlySpan<InstanceCell> cells, int crossed, bool local, bool counted)
+    {
+        int runStart = 0, runCount = 0, runCell = 0;
+        long runLights = long.MinValue;
+        for (int i = 0; i < crossed; i++)
+        {
+            var (c, count) = crossing[i];
+            ref readonly var cell = ref cells[c];
+            long lightKey = local ? lights.Choose(cell.Center, cell.Radius) : -1;
+            bool joins = runCount > 0 && lightKey == runLights && runStart + runCount == cell.Start;
+            if (!joins)
+            {
+                Flush(runCount > 0 ? mesh : null, vbo, runStart, runCount, runLights, cells[runCell]);
+                runCell = c;
+                runStart = cell.Start;
+                runCount = 0;
+                runLights = lightKey;
+            }
+            runCount += count;
+            if (counted) CopiesDrawn += count;
+        }
+        if (runCount > 0) Flush(mesh, vbo, runStart, runCount, runLights, cells[runCell]);
     }
 
     // Lower levels take the far meshes sooner.

@@ -5,7 +5,9 @@
 // lights with the sun (soft shadows), sky and ground ambient and up to four point or spot lights, adds fine ground
 // detail near the camera, fogs with aerial perspective and valley mist, then tone-maps and grades; a scope camera's
 // lens darkens and fringes the rim. The world program is built in variants: shadows, local lights, ground detail,
-// fog, mist, grading and the lens are each compiled in only where they are on.
+// fog, mist, grading and the lens are each compiled in only where they are on. The dissolve variant hands a copy
+// from its full mesh to its far one across a band of distances, pixel by pixel in an ordered pattern (each mesh
+// keeps the pixels the other leaves), so the far forest changes over without a pop.
 namespace Timberline.Engine.Raylib;
 
 internal static class Shaders
@@ -74,18 +76,27 @@ internal static class Shaders
         uniform vec4 material2;        // x sway, y variation, z detail
         uniform vec4 wind;             // xy direction, z strength, w time
         uniform vec3 instanceFade;     // start, end, on
+        uniform vec3 lodBand;          // start, end, 1 the near mesh leaving or 2 the far mesh arriving (dissolve variant)
 
         out vec3 fragWorld;
         out vec3 fragNormal;
         out vec4 fragTint;
         out vec2 fragUv;
         out vec4 fragSunSpace;
+        #ifdef DISSOLVE
+        out float fragKeep;
+        #endif
 
         void main()
         {
             mat4 model = instanceTransform;
             vec3 origin = model[3].xyz;
             vec4 world = model * vec4(vertexPosition, 1.0);
+        #ifdef DISSOLVE
+            // Across the band between two meshes of a copy, each keeps the share of its pixels the other leaves.
+            float across = clamp((distance(origin, cameraPosition) - lodBand.x) / max(lodBand.y - lodBand.x, 0.001), 0.0, 1.0);
+            fragKeep = lodBand.z < 1.5 ? 1.0 - across : across;
+        #endif
             if (instanceFade.z > 0.5)
             {
                 float s = 1.0 - smoothstep(instanceFade.x, instanceFade.y, distance(origin, cameraPosition));
@@ -124,6 +135,10 @@ internal static class Shaders
             fragSunSpace = vec4(0.0, 0.0, 0.0, 1.0);
         #endif
             gl_Position = mvp * world;
+        #ifdef DISSOLVE
+            // A copy wholly on the other mesh's side of the band is left out before any of its pixels.
+            if (fragKeep <= 0.0) gl_Position = vec4(2.0, 2.0, 2.0, 1.0);
+        #endif
         }
         """;
 
@@ -152,6 +167,11 @@ internal static class Shaders
         uniform vec2 detailParams;     // x reach in metres, y on
         uniform vec4 shadowParams;     // x on, y strength, z texel size, w fade start distance
         uniform float shadowDepthBias; // one shadow-map texel's width in world units, as shadow-map depth
+        #ifdef DISSOLVE
+        uniform vec3 lodBand;
+        in float fragKeep;
+        const float dither[16] = float[16](0.0, 8.0, 2.0, 10.0, 12.0, 4.0, 14.0, 6.0, 3.0, 11.0, 1.0, 9.0, 15.0, 7.0, 13.0, 5.0);
+        #endif
 
         out vec4 finalColor;
 
@@ -208,6 +228,12 @@ internal static class Shaders
 
         void main()
         {
+        #ifdef DISSOLVE
+            // An ordered 4x4 pattern: the leaving mesh keeps the pixels below its share, the arriving one the rest.
+            ivec2 cellXY = ivec2(mod(gl_FragCoord.xy, 4.0));
+            float level = (dither[cellXY.y * 4 + cellXY.x] + 0.5) / 16.0;
+            if (lodBand.z < 1.5 ? level >= fragKeep : level < 1.0 - fragKeep) discard;
+        #endif
             vec4 base = texture(texture0, fragUv) * colDiffuse * fragTint;
             vec3 n = normalize(fragNormal);
             if (surface.w > 0.5 && !gl_FrontFacing) n = -n;

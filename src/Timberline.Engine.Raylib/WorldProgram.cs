@@ -14,15 +14,15 @@ namespace Timberline.Engine.Raylib;
 internal sealed unsafe class WorldProgram : IDisposable
 {
     // The parts a variant compiles in, one bit each.
-    private const int Shadows = 1, Lights = 2, Detail = 4, Fog = 8, MistOn = 16, Grading = 32, Lens = 64;
-    private static readonly string[] PartNames = ["SHADOWS", "LIGHTS", "DETAIL", "FOG", "MIST", "GRADING", "LENS"];
+    private const int Shadows = 1, Lights = 2, Detail = 4, Fog = 8, MistOn = 16, Grading = 32, Lens = 64, Dissolve = 128;
+    private static readonly string[] PartNames = ["SHADOWS", "LIGHTS", "DETAIL", "FOG", "MIST", "GRADING", "LENS", "DISSOLVE"];
 
     private readonly Dictionary<int, Variant> variants = new();
     private Variant current;
     private Shader shader;
     private int locMvp, locSunViewProj, locUv, locNormalBias, locDepthBias, locColor, locSurface, locMaterial2, locSunDir,
         locSunColor, locAmbSky, locAmbGround, locLightPos, locLightColor, locLightSpot, locCamera, locFogColor, locFogParams,
-        locScatter, locMist, locDetail, locShadowParams, locWind, locFade, locGrading, locTint, locLensRect, locLensParams;
+        locScatter, locMist, locDetail, locShadowParams, locWind, locFade, locGrading, locTint, locLensRect, locLensParams, locLodBand;
     private int boundMaterial = -1;
     private bool boundReceive;
     private uint boundTexture;
@@ -51,6 +51,7 @@ internal sealed unsafe class WorldProgram : IDisposable
         "mvp", "sunViewProj", "uvTransform", "shadowNormalBias", "shadowDepthBias", "colDiffuse", "surface", "material2", "sunDirection",
         "sunColor", "ambientSky", "ambientGround", "lightPosition", "lightColor", "lightSpot", "cameraPosition", "fogColor", "fogParams",
         "sunScatter", "mist", "detailParams", "shadowParams", "wind", "instanceFade", "grading", "gradeTint", "lensRect", "lensParams",
+        "lodBand",
     ];
 
     public WorldProgram()
@@ -63,9 +64,12 @@ internal sealed unsafe class WorldProgram : IDisposable
         Rlgl.DisableShader();
     }
 
-    private Variant? Compile(int parts)
+    // A compiled variant is looked up without allocating: the build below captures its shader in a closure, which
+    // would otherwise be made on every call.
+    private Variant? Compile(int parts) => variants.TryGetValue(parts, out var known) ? known : Build(parts);
+
+    private Variant? Build(int parts)
     {
-        if (variants.TryGetValue(parts, out var known)) return known;
         var names = new List<string>();
         for (int b = 0; b < PartNames.Length; b++) if ((parts & (1 << b)) != 0) names.Add(PartNames[b]);
         var sh = LoadShaderFromMemory(Shaders.Variant(Shaders.WorldVertex, names), Shaders.Variant(Shaders.WorldFragment, names));
@@ -95,7 +99,7 @@ internal sealed unsafe class WorldProgram : IDisposable
         locMaterial2 = l[7]; locSunDir = l[8]; locSunColor = l[9]; locAmbSky = l[10]; locAmbGround = l[11]; locLightPos = l[12];
         locLightColor = l[13]; locLightSpot = l[14]; locCamera = l[15]; locFogColor = l[16]; locFogParams = l[17]; locScatter = l[18];
         locMist = l[19]; locDetail = l[20]; locShadowParams = l[21]; locWind = l[22]; locFade = l[23]; locGrading = l[24]; locTint = l[25];
-        locLensRect = l[26]; locLensParams = l[27];
+        locLensRect = l[26]; locLensParams = l[27]; locLodBand = l[28];
     }
 
     public Shader Shader => shader;
@@ -187,12 +191,15 @@ internal sealed unsafe class WorldProgram : IDisposable
         cullingOff = false;
     }
 
-    /// <summary>Sends a material's settings when they differ from the bound ones.</summary>
-    public void Bind(Material mat, bool receive, GpuTextures textures)
+    /// <summary>
+    /// Sends a material's settings when they differ from the bound ones. With <paramref name="dissolve"/> the copies
+    /// drawn next are handed between two meshes across the band <see cref="Band"/> sets.
+    /// </summary>
+    public void Bind(Material mat, bool receive, GpuTextures textures, bool dissolve = false)
     {
-        if (mat.Id == boundMaterial && receive == boundReceive) return;
+        if (mat.Id == boundMaterial && receive == boundReceive && dissolve == ((boundParts & Dissolve) != 0)) return;
         // Ground detail only for materials that have it; shadows only on what receives them; lights only on what is lit.
-        int parts = frameParts;
+        int parts = frameParts | (dissolve ? Dissolve : 0);
         if (detailOn && mat.Detail > 0f) parts |= Detail;
         if (!receive || !mat.Lit) parts &= ~Shadows;
         if (!mat.Lit) parts &= ~Lights;
@@ -229,6 +236,16 @@ internal sealed unsafe class WorldProgram : IDisposable
         if (f == boundFade) return;
         boundFade = f;
         Vec3(locFade, f);
+    }
+
+    /// <summary>
+    /// The band of distances (from each copy's foot) over which the near mesh gives way to the far one:
+    /// <paramref name="arriving"/> false while the near mesh is drawn, true while the far one is.
+    /// </summary>
+    public void Band(float start, float end, bool arriving)
+    {
+        var b = new Vector3(start, end, arriving ? 2f : 1f);
+        Vec3(locLodBand, b);
     }
 
     public void SetLights(Vector4[] pos, Vector4[] color, Vector4[] spot)

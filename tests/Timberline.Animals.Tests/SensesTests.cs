@@ -17,11 +17,23 @@ namespace Timberline.Animals.Tests;
 /// <summary>Animals hearing, seeing and scenting the hunter on the real ground of a running hunt.</summary>
 public sealed class SensesTests
 {
-    // A hunt of the first level, its own animals taken away, with all the time in the world.
-    internal static (HeadlessHost Host, SceneObject Hunter) Hunt()
+    // A hunt of a level (the first one unless told), its own animals taken away, with all the time in the world.
+    internal static (HeadlessHost Host, SceneObject Hunter) Hunt(int mode = 0, int level = 0)
     {
         var host = HuntPlay.Boot();
-        HuntPlay.Start(host, 0, 0);
+        try
+        {
+            // Every mode and level open, as after playing the ground through.
+            foreach (var m in AllMenus.Instance.modesmenu!.GetComponent<ModeSelectionListener>()!.modes) m.IsLocked = false;
+            foreach (var group in AllMenus.Instance.levelsmenu!.GetComponent<LevelSelectionListener>()!.LevelsContainers)
+                foreach (var l in group.LevelsButtons) l.IsLocked = false;
+            HuntPlay.Start(host, mode, level);
+        }
+        catch
+        {
+            host.Dispose();
+            throw;
+        }
         host.Step();
         foreach (var z in Scenes.FindComponents<EnemySpawner>()) z.MaxObject = 0;
         foreach (var s in Disturbances.Animals.ToArray()) SceneObject.Destroy(s.SceneObject);
@@ -46,14 +58,13 @@ public sealed class SensesTests
         return senses;
     }
 
-    private static SpeciesSenses Copy(SpeciesSenses s) => new()
+    // Every number of the species, in a copy of its own that a test may change.
+    private static SpeciesSenses Copy(SpeciesSenses s)
     {
-        Reason = s.Reason, Hearing = s.Hearing, HearFlee = s.HearFlee, SightRange = s.SightRange, SightCone = s.SightCone,
-        NoticeSeconds = s.NoticeSeconds, MovingFactor = s.MovingFactor, ScentRange = s.ScentRange, AlertSeconds = s.AlertSeconds,
-        FleeDistance = s.FleeDistance, FleeSpeed = s.FleeSpeed, CalmSeconds = s.CalmSeconds, HerdRadius = s.HerdRadius,
-        SlopeLimit = s.SlopeLimit, WoundedDistance = s.WoundedDistance, WoundedSpeed = s.WoundedSpeed,
-        CircleRadius = s.CircleRadius, Returns = s.Returns, CallRange = s.CallRange, CallApproach = s.CallApproach, CallWary = s.CallWary,
-    };
+        var copy = new SpeciesSenses();
+        foreach (var p in typeof(SpeciesSenses).GetProperties()) p.SetValue(copy, p.GetValue(s));
+        return copy;
+    }
 
     // The way from the hunter toward the middle of the land, on the ground plane.
     internal static Vector3 Inland(SceneObject hunter)

@@ -10,6 +10,7 @@ using Timberline.Game.Animals;
 using Timberline.Game.Core;
 using Timberline.Game.Hunt;
 using Timberline.Game.Kit;
+using Timberline.Game.Menus;
 using Timberline.Testing;
 using Timberline.Widgets;
 using Xunit;
@@ -154,6 +155,17 @@ public sealed class FieldKitTests
         Assert.Equal(new[] { "Deer", "WildBoar" }, h.Calls.Species);
         Assert.True(h.Host.Runtime.FindByPath("UI Root/Gameplay/Field/Call1")!.ActiveInHierarchy);
         Assert.False(h.Host.Runtime.FindByPath("UI Root/Gameplay/Field/Call2")!.ActiveInHierarchy);
+        // The column meets no other control of the touch layout (the joystick beside it above all).
+        var field = h.Host.Runtime.FindByPath("UI Root/Gameplay/Field")!;
+        var controls = AllMenus.Instance.gameplayui!.GetComponentsInChildren<Widget>()
+            .Where(w => w.SceneObject.ActiveInHierarchy && w is Button or Joystick or Slider).ToList();
+        foreach (var mine in controls.Where(w => w.Transform.Parent == field.Transform))
+            foreach (var other in controls.Where(w => w.Transform.Parent != field.Transform && w.Transform.Parent?.Parent != field.Transform))
+            {
+                Assert.True(mine.TryGetScreenRect(out var a));
+                Assert.True(other.TryGetScreenRect(out var b));
+                Assert.False(a.Overlaps(b), $"{mine.SceneObject.Name} at {a} meets {other.SceneObject.Name} at {b}");
+            }
         int heard = Disturbances.Calls;
 
         h.Host.Click("UI Root/Gameplay/Field/Binoculars");

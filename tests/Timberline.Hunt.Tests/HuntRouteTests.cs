@@ -102,7 +102,7 @@ public sealed class HuntRouteTests
                         float left = UserData.remainingTimeForLevel;
                         int time = level.timeForLevel;
                         stars = left > time / 2 ? 3 : left > time / 3 ? 2 : 1;
-                        coins = 30 + 2 * (int)left + 20 * level.totalAnimals;
+                        coins = 30 + 2 * (int)left + 20 * level.totalAnimals + CleanShots.CleanBonus + CleanShots.OneShotBonus;
                         var results = Hunts.Registry.levelcomplete!.GetComponent<LevelCompleteData>()!;
                         Assert.Equal(new[] { true, stars >= 2, stars == 3 }, new[] { results.star1!.ActiveSelf, results.star2!.ActiveSelf, results.star3!.ActiveSelf });
                         Assert.Equal(coins.ToString(System.Globalization.CultureInfo.InvariantCulture), results.TotalLabel!.Text);

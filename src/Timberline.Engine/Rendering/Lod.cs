@@ -17,4 +17,17 @@ public static class Lod
         float tanHalf = MathF.Tan(MathX.Clamp(camera.FieldOfView, 0.1f, 179f) * 0.5f * MathX.Deg2Rad);
         return radius / (dist * tanHalf);
     }
+
+    /// <summary>
+    /// The distance at which a sphere of <paramref name="radius"/> covers <paramref name="screenSize"/> of the
+    /// camera's view height (<see cref="ScreenSize"/>'s inverse); infinite for an orthographic camera, whose view
+    /// does not shrink with distance.
+    /// </summary>
+    public static float SwitchDistance(Camera camera, float radius, float screenSize)
+    {
+        ArgumentNullException.ThrowIfNull(camera);
+        if (camera.Orthographic || screenSize <= 0f) return float.PositiveInfinity;
+        float tanHalf = MathF.Tan(MathX.Clamp(camera.FieldOfView, 0.1f, 179f) * 0.5f * MathX.Deg2Rad);
+        return radius / (screenSize * tanHalf);
+    }
 }

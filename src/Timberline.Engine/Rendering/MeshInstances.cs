@@ -2,7 +2,8 @@
 // are kept in square cells of the ground plane, so the renderer tests a cell against the view and the distance once
 // and draws the visible cells' copies together; a set of tens of thousands costs what the view holds. A second,
 // simpler mesh stands in for copies that cover little of the view (by their size on screen, so a narrow field of
-// view keeps the full mesh further out), and copies near the draw distance shrink away instead of popping.
+// view keeps the full mesh further out), handed over copy by copy across a band of distances where the renderer
+// dissolves one mesh into the other, and copies near the draw distance shrink away instead of popping.
 using System.Numerics;
 using Timberline.Engine.Core;
 using Timberline.Engine.Mathematics;
@@ -16,6 +17,7 @@ public sealed class MeshInstances : Behaviour
     [NotCloned] private Matrix4x4[] sorted = Array.Empty<Matrix4x4>();
     [NotCloned] private InstanceCell[] cells = Array.Empty<InstanceCell>();
     [NotCloned] private int builtVersion = -1;
+    [NotCloned] private float largest;
     private int version;
 
     /// <summary>The mesh of each copy.</summary>
@@ -26,6 +28,15 @@ public sealed class MeshInstances : Behaviour
 
     /// <summary>Fraction of the view's height below which a cell's copies use <see cref="FarMesh"/>.</summary>
     public float FarScreenSize { get; set; } = 0.03f;
+
+    /// <summary>
+    /// Width of the band over which a copy turns from <see cref="Mesh"/> into <see cref="FarMesh"/>, as a share of
+    /// the distance where it does (0.3: from 15 % nearer to 15 % farther); 0 switches at once.
+    /// </summary>
+    public float FarBand { get; set; } = 0.3f;
+
+    /// <summary>Radius of the largest copy (its mesh's reach times its largest scale), over every cell.</summary>
+    public float LargestCopyRadius { get { Build(); return largest; } }
 
     /// <summary>The material every copy shares.</summary>
     public Material? SharedMaterial { get; set; }
@@ -138,6 +149,8 @@ public sealed class MeshInstances : Behaviour
             float reach = meshRadius * largestScale;
             cells[c] = new InstanceCell(start, list.Count, centre, (max - min).Length() * 0.5f + reach, reach);
         }
+        largest = 0f;
+        foreach (var cell in cells) largest = MathF.Max(largest, cell.CopyRadius);
     }
 
     // 0..n-1 in a bit-reversed order, so any first share of the list is spread over the whole of it.

@@ -6,7 +6,9 @@
 // disturbance along the land, never up a slope steeper than it climbs nor off the land, nor far from the ground it
 // lives on, then stands looking back a while before it grazes again. A hit that does not kill sends it off at
 // once, slower and farther (wounded), bleeding: a splash where it was hit and drops along its way (BloodTrail). When one animal of a spawn zone runs, the others near it run with it, and
-// those farther away look up. Wolves, wary, circle the hunter at a distance before they leave. A call of its kind
+// those farther away look up. Wolves, wary, circle the hunter at a distance before they leave; in the Predators
+// mode a wolf that notices him first closes in on him, circling near, until a shot, a hit or its patience sends it
+// off. A call of its kind
 // draws a calm animal a short way toward it (it then stops and looks); an alert one, or a wary species hearing a
 // call of another kind, turns to stare toward it instead.
 using System.Diagnostics;
@@ -67,7 +69,7 @@ public sealed class AnimalSenses : Behaviour
     [NotCloned] private Awareness state;
     [NotCloned] private AwarenessCause cause;
     [NotCloned] private float suspicion, timer, senseTime, fled, goal, pace, replanAt;
-    [NotCloned] private bool settling, wounded, heardLast, hearFlee, delivering;
+    [NotCloned] private bool settling, wounded, heardLast, hearFlee, delivering, closedIn;
     [NotCloned] private float hearAt = float.PositiveInfinity;
     [NotCloned] private Vector3 hearFrom;
     [NotCloned] private Vector3 source, heading, home, callAt;
@@ -218,7 +220,7 @@ public sealed class AnimalSenses : Behaviour
     /// </summary>
     public bool HearCall(Vector3 at, bool own, float strength)
     {
-        if (!Alive || state is Awareness.Flee or Awareness.Wounded) return false;
+        if (!Alive || state is Awareness.Flee or Awareness.Wounded or Awareness.Closing) return false;
         var s = Senses;
         if (Flat(Transform.Position - at).Length() > s.CallRange * strength) return false;
         if (own && state is Awareness.Calm or Awareness.Drawn)
@@ -285,9 +287,13 @@ public sealed class AnimalSenses : Behaviour
                 suspicion += rate * dt;
                 var why = smelt > seen ? AwarenessCause.Scent : AwarenessCause.Seen;
                 var at = Disturbances.HunterFeet;
-                if (state is Awareness.Calm or Awareness.Drawn && suspicion >= AlertAt) Alert(why, at);
+                if (state is Awareness.Calm or Awareness.Drawn && suspicion >= AlertAt)
+                {
+                    if (Stalks) CloseIn(why, at);
+                    else Alert(why, at);
+                }
                 else if (state == Awareness.Alert && suspicion >= FleeAt) Flee(why, at, null);
-                else if (state is Awareness.Flee or Awareness.Wounded) source = at;
+                else if (state is Awareness.Flee or Awareness.Wounded or Awareness.Closing) source = at;
             }
         }
         if (!noticed) suspicion = MathF.Max(0f, suspicion - dt / (2f * Senses.NoticeSeconds));
@@ -362,10 +368,34 @@ public sealed class AnimalSenses : Behaviour
 
     private bool Alive => IsActiveAndEnabled && GetComponent<Enemy>() is not { IsDead: true };
 
-    /// <summary>Turns the animal to stare at <paramref name="at"/> (a running animal keeps running).</summary>
+    /// <summary>Seconds a predator may take to reach its ring round the hunter before its patience runs all the same.</summary>
+    public const float MostClosing = 40f;
+
+    /// <summary>True when, noticing the hunter, the animal closes in on him instead of staring: a predator where they are, the first time.</summary>
+    public bool Stalks => Disturbances.Predators && Senses.CloseIn > 0f && !closedIn && Disturbances.Hunter != null;
+
+    /// <summary>Sends a predator closing in on the hunter at <paramref name="at"/>, circling him at its species' distance.</summary>
+    public void CloseIn(AwarenessCause why, Vector3 at)
+    {
+        if (state is Awareness.Flee or Awareness.Wounded or Awareness.Closing) return;
+        closedIn = true;
+        walking = 0f;
+        source = at;
+        settling = false;
+        timer = Senses.CloseSeconds;
+        suspicion = MathF.Max(suspicion, AlertAt);
+        Become(Awareness.Closing, why);
+    }
+
+    /// <summary>Turns the animal to stare at <paramref name="at"/> (a running animal keeps running; a closing predator runs off at a report).</summary>
     public void Alert(AwarenessCause why, Vector3 at)
     {
         if (state is Awareness.Flee or Awareness.Wounded) return;
+        if (state == Awareness.Closing)
+        {
+            if (why == AwarenessCause.Heard) Flee(why, Disturbances.Hunter != null ? Disturbances.HunterFeet : at, null);
+            return;
+        }
         source = at;
         timer = Senses.AlertSeconds;
         if (state == Awareness.Alert && !settling) return;
@@ -434,11 +464,12 @@ public sealed class AnimalSenses : Behaviour
         if (!delivering) AnimalNews.Reacted(this);
     }
 
-    /// <summary>The trace's word for a state: "calm", "alert", "flee", "wounded" or "drawn".</summary>
+    /// <summary>The trace's word for a state: "calm", "alert", "flee", "wounded", "drawn" or "closing".</summary>
     public static string StateName(Awareness a) => a switch
     {
         Awareness.Alert => "alert",
         Awareness.Drawn => "drawn",
+        Awareness.Closing => "closing",
         Awareness.Flee => "flee",
         Awareness.Wounded => "wounded",
         _ => "calm",
@@ -465,7 +496,7 @@ public sealed class AnimalSenses : Behaviour
             case Awareness.Alert:
                 timer -= dt;
                 var c = Senses.CircleRadius;
-                if (c > 0f && !settling && Disturbances.Hunter != null) Circle(enemy, c);
+                if (c > 0f && !settling && Disturbances.Hunter != null) Circle(enemy, c, 1f, true);
                 else enemy.Stand(source, AlertPose);
                 if (timer > 0f) break;
                 if (suspicion >= AlertAt && Disturbances.Hunter != null) Flee(cause, Disturbances.HunterFeet, null);
@@ -485,6 +516,16 @@ public sealed class AnimalSenses : Behaviour
                 break;
             case Awareness.Drawn:
                 Approach(enemy, dt);
+                break;
+            case Awareness.Closing:
+                if (Disturbances.Hunter == null) { Flee(cause, source, null); break; }
+                // Its patience runs from when it reaches its ring (or, held off it, after a while all the same).
+                float d = Flat(Transform.Position - Disturbances.HunterFeet).Length();
+                walking += dt;
+                if (d <= Senses.CloseIn + 10f || walking > MostClosing) timer -= dt;
+                if (timer <= 0f) { Flee(cause, Disturbances.HunterFeet, null); break; }
+                // It trots in, then walks its ring.
+                Circle(enemy, Senses.CloseIn, d > Senses.CloseIn + 15f ? MathF.Max(1f, Senses.ClosePace) : Senses.ClosePace, false);
                 break;
         }
     }
@@ -542,16 +583,18 @@ public sealed class AnimalSenses : Behaviour
         Become(Awareness.Calm, cause);
     }
 
-    // A wary animal keeps to a ring around the hunter, walking round it.
-    private void Circle(Enemy enemy, float radius)
+    // A wary animal keeps to a ring around the hunter, walking round it (a predator closing in walks in to its ring
+    // wherever it is, as near its home or not).
+    private void Circle(Enemy enemy, float radius, float pace, bool fair)
     {
         var rel = Flat(Transform.Position - Disturbances.HunterFeet);
         float d = rel.Length();
         if (d < 1e-3f) { enemy.Stand(source, AlertPose); return; }
         var outward = rel / d;
         var round = new Vector3(outward.Z, 0f, -outward.X);
-        var want = round + outward * Math.Clamp((radius - d) / 10f, -1f, 1f);
-        enemy.Drive(Choose(Vector3.Normalize(want)), 1f, enemy.WalkPose);
+        // A wary animal eases out to its ring; a predator closing in comes in the straighter the farther it is.
+        var want = round + outward * Math.Clamp((radius - d) / 10f, fair ? -1f : -3f, 1f);
+        enemy.Drive(Choose(Vector3.Normalize(want), fair), pace, enemy.WalkPose);
     }
 
     private Vector3 Away()

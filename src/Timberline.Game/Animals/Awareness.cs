@@ -1,5 +1,5 @@
 // What an animal knows of the hunter: nothing (it wanders), something (it stares), enough (it runs), or the worst
-// (it was hit and runs wounded); or, calm, it walks toward a call of its kind.
+// (it was hit and runs wounded); or, calm, it walks toward a call of its kind; or, a predator, it closes in on him.
 namespace Timberline.Game.Animals;
 
 /// <summary>An animal's state of mind.</summary>
@@ -15,4 +15,6 @@ public enum Awareness
     Wounded,
     /// <summary>Calm, it walks a short way toward a call of its kind, then stops to look.</summary>
     Drawn,
+    /// <summary>A predator that has noticed the hunter closes in on him and circles him, until it leaves.</summary>
+    Closing,
 }

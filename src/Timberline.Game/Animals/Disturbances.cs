@@ -53,6 +53,9 @@ public static class Disturbances
     /// <summary>True while the hunter walks.</summary>
     public static bool HunterMoving => hunter != null && speed > MovingSpeed;
 
+    /// <summary>True in a hunt of the Predators mode, where wolves close in on the hunter before they leave.</summary>
+    public static bool Predators { get; private set; }
+
     /// <summary>The level's wind, metres a second.</summary>
     public static Vector3 Wind { get; private set; }
 
@@ -196,7 +199,11 @@ public static class Disturbances
         loudness.Clear();
         hunter = player;
         speed = 0f;
+        Predators = false;
         if (player == null) return;
+        var modes = LevelCatalogue.Modes;
+        int mode = Timberline.Game.Save.UserData.currentMode;
+        Predators = mode >= 0 && mode < modes.Count && modes[mode].Type == nameof(Timberline.Game.Core.ModeType.Mode3);
         lastFeet = HunterFeet = player.Transform.Position;
         var handle = player.GetComponentInChildren<GunHanddle>();
         if (handle == null) return;
@@ -243,5 +250,6 @@ public static class Disturbances
         Shots = 0;
         Calls = 0;
         Answered = 0;
+        Predators = false;
     }
 }

@@ -55,4 +55,7 @@ public sealed class LevelEntry
 
     /// <summary>Whether the level is hunted in the dusk light.</summary>
     public bool Dusk { get; set; }
+
+    /// <summary>Whether the level pays a bonus for each kill by a head or heart-lung shot and for each one-shot kill.</summary>
+    public bool CleanShots { get; set; }
 }

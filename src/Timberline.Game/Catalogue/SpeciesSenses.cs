@@ -1,7 +1,7 @@
 // How a species notices the hunter and what it does about it, as species.json gives it: how far it hears a rifle,
 // how far and how wide it sees, how far downwind it scents, how long it stares, how far and how fast it runs, how
 // its herd follows, the steepest slope it climbs, whether it circles (wolves) or comes back (boar) afterwards, and
-// how it answers a call.
+// how it answers a call, and how near a predator closes in on the hunter.
 namespace Timberline.Game.Catalogue;
 
 /// <summary>The senses and temperament of a species entry.</summary>
@@ -70,6 +70,18 @@ public sealed class SpeciesSenses
     /// <summary>Whether a call of another kind makes the animal look up toward it (it knows a hunter's call).</summary>
     public bool CallWary { get; set; }
 
+    /// <summary>Where the animals are predators (wolves in the Predators mode): metres from the hunter a predator that notices him closes to and circles at; 0 for none.</summary>
+    public float CloseIn { get; set; }
+
+    /// <summary>Seconds a predator closes in and circles before it gives up and leaves (a shot or a hit sends it off sooner).</summary>
+    public float CloseSeconds { get; set; } = 25f;
+
+    /// <summary>Its pace while it closes in, as a share of its walking speed.</summary>
+    public float ClosePace { get; set; } = 0.7f;
+
+    /// <summary>Why a predator closes in as it does, one line (required when it does).</summary>
+    public string? CloseReason { get; set; }
+
     /// <summary>Checks and clamps every number.</summary>
     public void Validate(CatalogueCheck check)
     {
@@ -92,5 +104,10 @@ public sealed class SpeciesSenses
         CircleRadius = check.Range("senses.circleRadius", CircleRadius, 0f, 300f);
         CallRange = check.Range("senses.callRange", CallRange, 0f, 1000f);
         CallApproach = check.Range("senses.callApproach", CallApproach, 0f, 200f);
+        CloseIn = check.Range("senses.closeIn", CloseIn, 0f, 300f);
+        CloseSeconds = check.Range("senses.closeSeconds", CloseSeconds, 1f, 300f);
+        ClosePace = check.Range("senses.closePace", ClosePace, 0.1f, 3f);
+        if (CloseIn > 0f && string.IsNullOrWhiteSpace(CloseReason))
+            check.Mend("senses.closeReason", "missing while closeIn is set", "the species closes in all the same");
     }
 }

@@ -47,15 +47,16 @@ public sealed class FieldKitButtons : Behaviour
         var column = Ui.Screen(hud, "Field").SceneObject;
         var view = column.AddComponent<FieldKitButtons>();
         view.Guns = guns;
-        var size = new Vector2(176f, 54f);
-        var b = Ui.Button(column.Transform, "Binoculars", "BINOCULARS", Anchor.BottomLeft, new Vector2(100f, 96f), size, Plain, view.ToggleBinoculars, null, 19f);
+        // Left of the touch layout's joystick, which begins 170 units from the left edge.
+        var size = new Vector2(154f, 52f);
+        var b = Ui.Button(column.Transform, "Binoculars", "BINOCULARS", Anchor.BottomLeft, new Vector2(10f, 96f), size, Plain, view.ToggleBinoculars, null, 17f);
         view.BinocularsButton = b;
         view.BinocularsLabel = b.Transform.GetChild(0).SceneObject.GetComponent<Label>();
         for (int i = 0; i < MostCalls; i++)
         {
             int index = i;
             var c = Ui.Button(column.Transform, "Call" + i.ToString(CultureInfo.InvariantCulture), "CALL", Anchor.BottomLeft,
-                new Vector2(100f, 160f + 62f * i), size, Plain, () => view.BlowCall(index), null, 19f);
+                new Vector2(10f, 158f + 60f * i), size, Plain, () => view.BlowCall(index), null, 17f);
             view.CallButtons.Add(c);
             view.CallLabels.Add(c.Transform.GetChild(0).SceneObject.GetComponent<Label>()!);
             c.SceneObject.SetActive(false);

@@ -41,7 +41,7 @@ public sealed class GameplayData : Behaviour
     /// <summary>Animals killed in this level.</summary>
     public int DeadCount => deadCount;
 
-    /// <summary>Resets the time and the kill count for the current level.</summary>
+    /// <summary>Resets the time, the kill count and the tally of clean shots for the current level.</summary>
     public void InitData()
     {
         var level = GameManager.Instance.currentLevel;
@@ -49,6 +49,7 @@ public sealed class GameplayData : Behaviour
         UserData.remainingTimeForLevel = level?.timeForLevel ?? 0;
         if (killedLbl != null) killedLbl.Text = "0/" + total.ToString(CultureInfo.InvariantCulture);
         deadCount = 0;
+        CleanShots.Begin();
     }
 
     /// <summary>Takes the stored remaining time as the countdown (at level start and whenever the HUD is shown again).</summary>

@@ -138,9 +138,10 @@ public static class HuntTrace
     public static void Resume() => GameTrace.Event("resume").Add("why", Cause() ?? "card").End();
 
     /// <summary>The hunt is over: won or failed, with the seconds left, the stars and the coins paid.</summary>
-    public static void HuntEnd(bool won, float timeLeft, int stars, int coins)
+    public static void HuntEnd(bool won, float timeLeft, int stars, int coins, int cleanShots = 0, int oneShotKills = 0, int bonus = 0)
     {
-        GameTrace.Event("hunt_end").Add("result", won ? "won" : "failed").Add("time_left", timeLeft).Add("stars", stars).Add("coins", coins).End();
+        GameTrace.Event("hunt_end").Add("result", won ? "won" : "failed").Add("time_left", timeLeft).Add("stars", stars).Add("coins", coins)
+            .Add("clean_shots", cleanShots).Add("one_shot_kills", oneShotKills).Add("bonus", bonus).End();
         HuntJournal.HuntEnded(won);
         HuntRecording.HuntEnded(won);
     }

@@ -14,6 +14,7 @@ using Timberline.Engine.Dynamics;
 using Timberline.Engine.Mathematics;
 using Timberline.Engine.Rendering;
 using Timberline.Game.Animals;
+using Timberline.Game.Hunt;
 
 namespace Timberline.Game.Kit;
 
@@ -40,6 +41,8 @@ public sealed class ShotReport : Behaviour
     [NotCloned] public float DriftCm;
     /// <summary>The zone struck: "head" or "body".</summary>
     [NotCloned] public string Zone = "";
+    /// <summary>True when the last hit killed its animal in the head or the heart and lungs (a clean shot).</summary>
+    [NotCloned] public bool Clean;
     /// <summary>The animal struck or aimed at, as the game spells its species ("wild boar").</summary>
     [NotCloned] public string Animal = "";
     /// <summary>On a miss: how far the bullet passed the animal's chest at its range, centimetres (negative when no animal was aimed at).</summary>
@@ -99,6 +102,7 @@ public sealed class ShotReport : Behaviour
         t.Short = "";
         var view = GetComponent<GunHanddle>()?.FPScamera?.Transform ?? bullet.Transform;
         t.Aim = LastAim = AimOf(t.Last, view.Forward, view.Up, AimedWithin);
+        CleanShots.Fired();
         var captured = t;
         bullet.HitProcessed += (b, hit, receiver) => OnBulletHit(captured, b, hit, receiver);
     }
@@ -194,12 +198,16 @@ public sealed class ShotReport : Behaviour
         DropCm = -dev.Y * 100f;
         DriftCm = Vector3.Dot(dev, right) * 100f;
         Zone = receiver is Hit_Head ? "head" : "body";
-        Animal = SpeciesName((receiver.RootObject ?? receiver.Transform.Root.SceneObject).Name);
+        var struck = receiver.RootObject ?? receiver.Transform.Root.SceneObject;
+        Animal = SpeciesName(struck.Name);
+        bool killed = struck.GetComponent<Enemy>() is { IsDead: true } || struck.GetComponent<DamageManager>() is { hp: <= 0 };
+        Clean = killed && CleanShots.IsClean(struck, receiver, hit.Point);
+        CleanShots.Struck(struck, receiver, hit.Point, killed);
         MissCm = -1f;
         MissSide = StruckShort = "";
         HoldUp = HoldRight = 0f;
         var c = CultureInfo.InvariantCulture;
-        Lines[0] = string.Format(c, "{0} shot: {1}", Zone == "head" ? "Head" : "Body", Animal);
+        Lines[0] = string.Format(c, Clean && CleanShots.Pays ? "{0} shot: {1}, clean kill" : "{0} shot: {1}", Zone == "head" ? "Head" : "Body", Animal);
         Lines[1] = string.Format(c, "{0:0} m in {1:0.00} s", Distance, FlightTime);
         Lines[2] = string.Format(c, "drop {0:0} cm, wind drift {1:0} cm {2}", DropCm, MathF.Abs(DriftCm), DriftCm >= 0f ? "right" : "left");
         Shown();
@@ -216,7 +224,7 @@ public sealed class ShotReport : Behaviour
     private void Miss(Track t)
     {
         t.Done = true;
-        Hit = false;
+        Hit = Clean = false;
         Zone = "";
         FlightTime = DropCm = DriftCm = 0f;
         var c = CultureInfo.InvariantCulture;
@@ -299,7 +307,7 @@ public sealed class ShotReport : Behaviour
         Count++;
         shownFor = 0f;
         Reported?.Invoke(this);
-        Timberline.Game.Hunt.HuntTrace.Report(this);
+        HuntTrace.Report(this);
     }
 
     /// <inheritdoc />

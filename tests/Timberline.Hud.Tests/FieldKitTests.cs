@@ -5,6 +5,7 @@ using System.Text;
 using Timberline.Engine.Core;
 using Timberline.Engine.Devices;
 using Timberline.Engine.Hosting;
+using Timberline.Engine.Mathematics;
 using Timberline.Engine.Rendering;
 using Timberline.Game.Animals;
 using Timberline.Game.Core;
@@ -134,6 +135,11 @@ public sealed class FieldKitTests
         Assert.Equal(1, h.Events("call", "\"species\":\"Deer\""));
         h.Host.Step();
         Assert.Equal("DEER 20s", label.Text);                           // the cooldown on the button
+        Assert.Equal(Vector2.Zero, h.Guns.CurrentGun!.Offset);           // C is the call's now, not the aim offset's
+        h.Host.KeyDown(Key.LeftControl);
+        h.Host.TapKey(Key.C);                                            // with Ctrl it is the offset's fine step
+        h.Host.KeyUp(Key.LeftControl);
+        Assert.Equal(new Vector2(-1f, 0f), h.Guns.CurrentGun!.Offset);
 
         h.Host.Step(HuntPlay.Frames(HuntingCall.Cooldown - 2f));
         h.Host.TapKey(Key.C);                                            // still resting: nothing
@@ -184,6 +190,14 @@ public sealed class FieldKitTests
         h.Host.Click("UI Root/Gameplay/Field/Call0");                    // resting: chosen, not blown
         Assert.Equal(heard + 1, Disturbances.Calls);
         Assert.Equal(0, h.Calls.Chosen);
+
+        // A finger raises them as the mouse does.
+        var at = h.Host.Runtime.FindByPath("UI Root/Gameplay/Field/Binoculars")!.GetComponent<Button>()!.ScreenRect.Center;
+        h.Host.SetFinger(1, ScreenOrigin.Flip(at, h.Host.Runtime.ScreenSize.Y));
+        h.Host.Step();
+        h.Host.LiftFinger(1);
+        h.Host.Step(2);
+        Assert.True(h.Glasses.Up);
         Assert.Equal(0, h.Shots);
     }
 

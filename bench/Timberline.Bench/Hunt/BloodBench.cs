@@ -86,6 +86,12 @@ public sealed class BloodBench : IBenchCommand
                 along = along >= 60f ? 6f + (k % 7) * 0.37f : along + BloodTrail.Drop(eye + ahead * along + side * (2f * MathF.Sin(along * 0.15f)), ref seed);
             }
             WindowSteps.Run(host, 10);
+            // TIMBERLINE_BENCH_SHOT=PREFIX saves the frame with the marks (PREFIX-blood.png), to see them in view.
+            if (Environment.GetEnvironmentVariable("TIMBERLINE_BENCH_SHOT") is { Length: > 0 } shot)
+            {
+                host.RequestScreenshot(shot + "-blood.png");
+                host.RunFrame();
+            }
 
             var with = new List<double>(frames * turns);
             var without = new List<double>(frames * turns);

@@ -295,6 +295,7 @@ public sealed class RaylibBackend : IBackend
     public void Render(Runtime runtime)
     {
         if (!open) return;
+        if (runtime.ScenesUnloaded != unloadsSeen) ReleaseSceneCopies(runtime);
         loadingScene = runtime.SceneLoading;
         // Nothing is seen while the window is minimised: nothing is drawn.
         if (IsWindowMinimized())
@@ -368,6 +369,17 @@ public sealed class RaylibBackend : IBackend
         textures.Sweep();
         RenderTargets.Sweep();
         frameDrawn = true;
+    }
+
+    private int unloadsSeen;
+
+    // A scene was unloaded: the GPU copies of what it drew are freed now, not when the collector lets their objects go
+    // (a hunt allocates next to nothing, so that can be many hunts later); what is drawn again is uploaded anew.
+    private void ReleaseSceneCopies(Runtime runtime)
+    {
+        unloadsSeen = runtime.ScenesUnloaded;
+        scene?.ReleaseCopies();
+        textures.ReleaseAll();
     }
 
     /// <summary>The share of the frame's width and height the 3D view is drawn at on the low quality level (the HUD keeps the full size).</summary>

@@ -9,7 +9,8 @@
 // garage-after-hunt.png (LevelShots); hunt-desktop.png, hunt-touch.png and scope-RIFLE.png for each rifle's first
 // zoom level (DesktopHuntShots; --hunt takes only these); watch-1.png, watch-2.png and journal.png (JournalShots;
 // --journal takes only these); bulletcam-PRESET.png for each preset of the bullet camera (BulletCamShots;
-// --bulletcam takes only these). With --banner the house banner is shown on every menu screen.
+// --bulletcam takes only these); --scoring takes only the first level's mission, the minimap close up, the results
+// card and the mode cards (ScoringShots). With --banner the house banner is shown on every menu screen.
 using System.Globalization;
 using System.Numerics;
 using Timberline.Ads;

@@ -202,6 +202,29 @@ public sealed class FieldKitTests
     }
 
     [Fact]
+    public void In_the_desktop_layout_alt_frees_the_pointer_so_a_click_presses_a_field_button_and_fires_nothing()
+    {
+        using var h = Start();
+        Assert.True(Input.PointerCaptured);
+        h.Host.KeyDown(Key.LeftAlt);
+        h.Host.Step(4);
+        Assert.False(Input.PointerCaptured);
+        h.Host.Click("UI Root/Gameplay/Field/Binoculars");
+        h.Host.Step(2);
+        Assert.True(h.Glasses.Up);
+        h.Host.Click("UI Root/Gameplay/Field/Binoculars");
+        h.Host.Click("UI Root/Gameplay/Field/Call0");
+        Assert.False(h.Glasses.Up);
+        Assert.Equal(1, h.Calls.Blown);
+        h.Host.KeyUp(Key.LeftAlt);
+        h.Host.Step(4);
+        Assert.True(Input.PointerCaptured);
+        Assert.Equal(0, h.Shots);
+        h.Host.ClickWithinOneFrame(new Vector2(640f, 360f));            // captured again: the left button fires
+        Assert.Equal(1, h.Shots);
+    }
+
+    [Fact]
     public void The_binoculars_key_is_rebound_on_the_keys_page_and_the_hunt_follows_it()
     {
         using var h = Start(() => KeyBindings.TrySet(GameAction.Binoculars, Binding.Of(Key.G), out _));

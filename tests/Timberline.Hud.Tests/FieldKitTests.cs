@@ -243,6 +243,16 @@ public sealed class FieldKitTests
         h.Host.TapKey(Key.C);                                            // the call's key: refused
         Assert.Equal("C is already used for Animal call.", h.Host.Runtime.FindByPath(page + "Message")!.GetComponent<Label>()!.Text);
         Assert.Equal(Key.G, KeyBindings.Key(GameAction.Binoculars).Key);
+
+        // Given N there, the hunt takes it at once, and the HUD's button says so.
+        h.Host.Click(page + "KeyBinoculars");
+        h.Host.TapKey(Key.N);
+        h.Host.Click("UI Root/Settings/Back");
+        h.Host.Click("UI Root/Pause/Card/Resume");
+        h.Host.Step(3);
+        Assert.Equal("N  BINOCULARS", h.Host.Runtime.FindByPath("UI Root/Gameplay/Field/Binoculars/Label")!.GetComponent<Label>()!.Text);
+        h.Host.TapKey(Key.N);
+        Assert.False(h.Glasses.Up);
     }
 
     // Metres the hunter covers over the ground in two seconds with the keys or pad held as given.

@@ -73,6 +73,9 @@ public sealed class FieldKitButtons : Behaviour
     public void BlowCall(int index) => Hunter?.GetComponent<HuntingCall>()?.Blow(index);
 
     /// <inheritdoc />
+    protected override void OnEnabled() => shownState = int.MinValue; // back from the settings: a key may have changed
+
+    /// <inheritdoc />
     protected override void OnFrame()
     {
         var hunter = Hunter;

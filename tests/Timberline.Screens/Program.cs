@@ -8,8 +8,10 @@
 // then modes.png, episodes.png, levels.png, loading.png, loading-ready.png, pause.png, fail.png, results.png and
 // garage-after-hunt.png (LevelShots); hunt-desktop.png, hunt-touch.png and scope-RIFLE.png for each rifle's first
 // zoom level (DesktopHuntShots; --hunt takes only these); watch-1.png, watch-2.png and journal.png (JournalShots;
-// --journal takes only these); with --bodies only dead-deer.png, dead-deer-scope.png, dead-boar.png and dead-moose.png
-// (BodyShots). With --banner the house banner is shown on every menu screen.
+// --journal takes only these); bulletcam-PRESET.png for each preset of the bullet camera (BulletCamShots;
+// --bulletcam takes only these); --scoring takes only the first level's mission, the minimap close up, the results
+// card and the mode cards (ScoringShots); --bodies only dead-deer.png, dead-deer-scope.png, dead-boar.png and
+// dead-moose.png (BodyShots). With --banner the house banner is shown on every menu screen.
 using System.Globalization;
 using System.Numerics;
 using Timberline.Ads;
@@ -33,6 +35,7 @@ bool sightsOnly = false;
 bool journalOnly = false;
 bool scoringOnly = false;
 bool landOnly = false;
+bool bulletcamOnly = false;
 bool bodiesOnly = false;
 for (int i = 0; i < args.Length; i++)
 {
@@ -63,10 +66,12 @@ for (int i = 0; i < args.Length; i++)
             scoringOnly = true; break;
         case "--land":
             landOnly = true; break;
+        case "--bulletcam":
+            bulletcamOnly = true; break;
         case "--bodies":
             bodiesOnly = true; break;
         default:
-            Console.Error.WriteLine($"screens: bad option '{a}' (use --size WxH, at least 320x240, --out DIR, --focus, --hunt, --sights, --journal, --land, --bodies and --banner)");
+            Console.Error.WriteLine($"screens: bad option '{a}' (use --size WxH, at least 320x240, --out DIR, --focus, --hunt, --sights, --journal, --land, --bulletcam, --bodies and --banner)");
             return 2;
     }
 }
@@ -138,6 +143,11 @@ try
     if (landOnly)
     {
         LandShots.Take(shots);
+        return 0;
+    }
+    if (bulletcamOnly)
+    {
+        BulletCamShots.Take(shots);
         return 0;
     }
     if (journalOnly)

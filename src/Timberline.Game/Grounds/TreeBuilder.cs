@@ -94,12 +94,8 @@ public static class TreeBuilder
         var c = new MeshCombiner();
         switch (kind)
         {
-            case TreeKind.Spruce:
-                c.Add(Meshes.Cone(3.0f, 13f, SpruceGreen, 6, flat: false), new Vector3(0, 1.2f, 0));
-                break;
-            case TreeKind.Fir:
-                c.Add(Meshes.Cone(4.0f, 10f, FirGreen, 6, flat: false), new Vector3(0, 1.0f, 0));
-                break;
+            case TreeKind.Spruce: FarConifer(c, 14f, 3.0f, 7, SpruceGreen, 0.22f); break;
+            case TreeKind.Fir: FarConifer(c, 11f, 4.2f, 5, FirGreen, 0.12f); break;
             case TreeKind.TallPine:
                 c.Add(Meshes.TruncatedCone(0.3f, 0.2f, 13f, RedBark, 4, flat: false), Vector3.Zero);
                 c.Add(Meshes.Sphere(3.8f, PineGreen, 6, 4, flat: false), new Vector3(0, 14.4f, 0), Quaternion.Identity, new Vector3(1f, 0.7f, 1f), Color.White);
@@ -109,15 +105,18 @@ public static class TreeBuilder
                 c.Add(Meshes.Sphere(2.6f, BirchLeaf, 6, 4, flat: false), new Vector3(0, 8.2f, 0), Quaternion.Identity, new Vector3(1f, 1.3f, 1f), Color.White);
                 break;
             case TreeKind.Cedar:
+                // Three of the full tree's five wide, flat tiers, and its tip.
                 c.Add(Meshes.TruncatedCone(0.45f, 0.25f, 4f, Bark, 4, flat: false), Vector3.Zero);
-                c.Add(Meshes.Cone(5.0f, 11f, CedarGreen, 6, flat: false), new Vector3(0, 2.2f, 0));
+                for (int i = 0; i < 3; i++)
+                {
+                    float t = i / 2f, r = MathX.Lerp(4.6f, 1.6f, t) * (i < 2 ? 1.05f : 1f);
+                    c.Add(Meshes.Sphere(1f, ArtShapes.Vary(CedarGreen, t * 0.25f, -0.2f), 7, 4, flat: false), new Vector3(0f, 3.2f + i * 4.2f, 0f),
+                        Quaternion.Identity, new Vector3(r, i < 2 ? 1.9f : 1.2f, r), Color.White);
+                }
+                c.Add(Meshes.Cone(1.1f, 2.2f, ArtShapes.Vary(CedarGreen, 0.25f), 5, flat: false), new Vector3(0f, 12.6f, 0f));
                 break;
-            case TreeKind.Larch:
-                c.Add(Meshes.Cone(2.2f, 12f, LarchGreen, 6, flat: false), new Vector3(0, 1.2f, 0));
-                break;
-            case TreeKind.BlueSpruce:
-                c.Add(Meshes.Cone(3.3f, 8.4f, BlueGreen, 6, flat: false), new Vector3(0, 0.8f, 0));
-                break;
+            case TreeKind.Larch: FarConifer(c, 13f, 2.2f, 6, LarchGreen, 0.05f); break;
+            case TreeKind.BlueSpruce: FarConifer(c, 9f, 3.4f, 6, BlueGreen, 0.25f); break;
             case TreeKind.Aspen:
                 c.Add(Meshes.TruncatedCone(0.16f, 0.1f, 6f, BirchBark, 4, flat: false), Vector3.Zero);
                 c.Add(Meshes.Sphere(2.4f, AspenGold, 6, 4, flat: false), new Vector3(0, 7.6f, 0), Quaternion.Identity, new Vector3(1f, 1.2f, 1f), Color.White);
@@ -131,6 +130,24 @@ public static class TreeBuilder
     }
 
     private static float Range(Random rng, float lo, float hi) => lo + (float)rng.NextDouble() * (hi - lo);
+
+    // A conifer's far copy: three of its tiers, each as wide, tall, high and coloured as the full tree's tier at the
+    // same place (the ones between are left out), so its outline and shading stay the full tree's as it dissolves
+    // into it.
+    private static void FarConifer(MeshCombiner c, float height, float radius, int tiers, Color green, float droop)
+    {
+        float baseY = height * 0.12f;
+        float step = (height - baseY) / (tiers + 0.8f);
+        foreach (float t in (ReadOnlySpan<float>)[0f, 0.5f, 1f])
+        {
+            float i = t * (tiers - 1);
+            float r = radius * MathX.Lerp(1f, 0.28f, t);
+            // Each kept tier reaches up to where the next kept one starts, as the full tiers overlap.
+            float h = step * (2.1f - droop * 2f) * MathX.Lerp(1f, 0.8f, t);
+            if (t < 1f) h = MathF.Max(h * 1.45f, (tiers - 1) * 0.5f * step * 1.3f);
+            c.Add(Meshes.Cone(r, h, ArtShapes.Vary(green, t * 0.35f, t * 0.3f), 7, flat: false), new Vector3(0f, baseY + i * step, 0f));
+        }
+    }
 
     // Stacked boughs: cones shrinking and brightening upwards, each turned and nudged a little.
     private static void Conifer(MeshCombiner c, Random rng, float height, float radius, int tiers, Color green, float droop, Color bark)

@@ -138,6 +138,8 @@ public static class LandBuilder
             float spacing = cell;
             foreach (var p in Scenes.Work(meshes.Length, k => WearGround(meshes[k], painter, trails, corner, spacing), inOrder: false,
                 done => MathF.Min(0.499f, 0.49f + 0.009f * done / meshes.Length))) yield return p;
+            // The paths' worn middles, sharper than the ground's vertices can paint them, as a picture over the land.
+            if (asked.Paths.Count > 0) ground.Texture = trails.WearPicture();
         }
         yield return 0.5f;
 
@@ -417,7 +419,8 @@ public static class LandBuilder
                 p[i] = new Vector3(corner.X + lx, corner.Y + h, corner.Z + lz);
                 n[i] = normal;
                 c[i] = painter.Paint(ix, iz, lx, lz, h, normal);
-                uv[i] = new Vector2(lx / 8f, lz / 8f);
+                // The whole land spans the ground's texture once (the worn paths' picture, when there are paths).
+                uv[i] = new Vector2(lx / (field.Size.X), lz / (field.Size.Y));
             }
         var idx = new int[(nx - 1) * (nz - 1) * 6];
         int k = 0;

@@ -8,6 +8,7 @@
 using System.Numerics;
 using Timberline.Engine.Landforms;
 using Timberline.Engine.Mathematics;
+using Timberline.Engine.Rendering;
 
 namespace Timberline.Game.Grounds;
 
@@ -78,6 +79,38 @@ internal sealed class LandTrails
         return open[iz * openN + ix] / 255f;
     }
 
+    /// <summary>
+    /// The wear as a picture over the whole land (a pixel a metre, rows by z): white off the paths, and on them the
+    /// share of the ground's colour bare earth keeps (less green, then less blue), grainy, for the ground to be
+    /// multiplied by.
+    /// </summary>
+    public Texture WearPicture()
+    {
+        var picture = new Texture(wearN, wearN) { Name = "path wear", Smooth = true };
+        var px = picture.Pixels;
+        for (int iz = 0; iz < wearN; iz++)
+            for (int ix = 0; ix < wearN; ix++)
+            {
+                int k = iz * wearN + ix, o = k * 4;
+                float w = wear[k] / 255f;
+                float r = 1f, g = 1f, b = 1f;
+                if (w > 0f)
+                {
+                    float grain = 0.92f + 0.08f * TerrainNoise.Gradient(seed + 707, ix / 1.7f, iz / 1.7f);
+                    float v = MathX.SmoothStep(0f, 1f, w);
+                    r = MathX.Lerp(1f, 0.94f * grain, v);
+                    g = MathX.Lerp(1f, 0.72f * grain, v);
+                    b = MathX.Lerp(1f, 0.74f * grain, v);
+                }
+                px[o] = (byte)MathF.Round(r * 255f);
+                px[o + 1] = (byte)MathF.Round(g * 255f);
+                px[o + 2] = (byte)MathF.Round(b * 255f);
+                px[o + 3] = 255;
+            }
+        picture.Apply();
+        return picture;
+    }
+
     /// <summary>Presses the plan's clearings into the open grid.</summary>
     public void MarkClearings(LandPlan plan)
     {
@@ -113,7 +146,7 @@ internal sealed class LandTrails
         var points = new List<Vector3>(cells.Count + 2) { from };
         for (int i = 1; i < cells.Count - 1; i++) points.Add(PathCentre(cells[i]));
         points.Add(to);
-        var curve = Smooth(points, 3);
+        var curve = Smooth(Relax(points, 3, 2), 3);
         for (int i = 0; i < curve.Length; i++) curve[i] = land.GroundPoint(curve[i].X, curve[i].Z);
         curves.Add(curve);
         Press(curve);
@@ -209,6 +242,27 @@ internal sealed class LandTrails
             float ddx = x - gx, ddz = z - gz;
             return MathF.Sqrt(ddx * ddx + ddz * ddz) * PathCell * Cheapest;
         }
+    }
+
+    // Each point moved to the average of its neighbours within reach (the ends stay), a few rounds: the grid's
+    // steps and 45 degree turns become bends.
+    private static List<Vector3> Relax(List<Vector3> points, int reach, int rounds)
+    {
+        var p = points;
+        for (int r = 0; r < rounds && p.Count > 2; r++)
+        {
+            var q = new List<Vector3>(p.Count) { p[0] };
+            for (int i = 1; i < p.Count - 1; i++)
+            {
+                int a = Math.Max(0, i - reach), b = Math.Min(p.Count - 1, i + reach);
+                var sum = Vector3.Zero;
+                for (int k = a; k <= b; k++) sum += p[k];
+                q.Add(sum / (b - a + 1));
+            }
+            q.Add(p[^1]);
+            p = q;
+        }
+        return p;
     }
 
     // Corner cutting (each round replaces every corner by two points a quarter along its sides), ends kept.

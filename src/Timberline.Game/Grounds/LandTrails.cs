@@ -23,6 +23,8 @@ internal sealed class LandTrails
     // Half the width of a path's worn middle, and the soft edge beyond it, in metres.
     private const float HalfWidth = 0.6f;
     private const float SoftEdge = 1.1f;
+    // Metres over which a path fades out at the end it leads to.
+    private const float FadeOut = 12f;
 
     private readonly LandRecipe recipe;
     private readonly int seed;
@@ -287,11 +289,15 @@ internal sealed class LandTrails
     private void Press(Vector3[] curve)
     {
         float reach = HalfWidth * 1.3f + SoftEdge;
+        float total = 0f;
+        for (int s = 0; s < curve.Length - 1; s++) total += Vector2.Distance(new(curve[s].X, curve[s].Z), new(curve[s + 1].X, curve[s + 1].Z));
+        float along = 0f;
         for (int s = 0; s < curve.Length - 1; s++)
         {
             var a = new Vector2(curve[s].X, curve[s].Z);
             var b = new Vector2(curve[s + 1].X, curve[s + 1].Z);
             var ab = b - a;
+            float segment = ab.Length();
             float len2 = MathF.Max(ab.LengthSquared(), 1e-6f);
             int x0 = Math.Max(0, (int)((MathF.Min(a.X, b.X) - reach - corner.X) / WearCell)), x1 = Math.Min(wearN - 1, (int)((MathF.Max(a.X, b.X) + reach - corner.X) / WearCell));
             int z0 = Math.Max(0, (int)((MathF.Min(a.Y, b.Y) - reach - corner.Z) / WearCell)), z1 = Math.Min(wearN - 1, (int)((MathF.Max(a.Y, b.Y) + reach - corner.Z) / WearCell));
@@ -303,10 +309,13 @@ internal sealed class LandTrails
                     float d = Vector2.Distance(p, a + ab * t);
                     float half = HalfWidth * (1f + 0.3f * TerrainNoise.Gradient(seed + 404, p.X / 18f, p.Y / 18f));
                     float v = 1f - MathX.SmoothStep(0f, 1f, MathX.Clamp01((d - half) / SoftEdge));
+                    // The path fades out over its last metres into the clearing it leads to.
+                    v *= MathX.Clamp01((total - along - t * segment) / FadeOut);
                     if (v <= 0f) continue;
                     int k = iz * wearN + ix;
                     wear[k] = Math.Max(wear[k], (byte)MathF.Round(v * 255f));
                 }
+            along += segment;
         }
     }
 }

@@ -176,8 +176,9 @@ public static class LandBuilder
             if (rng.NextDouble() > f * f * f * 1.6f) continue;
             float x = corner.X + lx, z = corner.Z + lz;
             if (!Plantable(land, x, z, recipe.SteepestTrees, clearings, ClearingRadius)) continue;
-            // Nothing on a path; a clearing's fringe thins out towards its middle.
-            if (trails.WearAt(x, z) > 0.02f) continue;
+            // No trunk within a crown's reach of a path (a walker's head clears the lowest boughs); a clearing's
+            // fringe thins out towards its middle.
+            if (trails.WearNear(x, z, 2f) > 0.02f) continue;
             float open = trails.ClearingAt(x, z);
             if (open >= 1f || (open > 0f && rng.NextDouble() < open)) continue;
             float pick = (float)rng.NextDouble() * mixTotal;

@@ -68,7 +68,7 @@ public sealed class LandPlanTests
                 if (k > 2 && Vector3.Distance(p, to) > 15f)
                 {
                     Assert.True(land.PathWearAt(p.X, p.Z) > 0.9f, $"path {i} is not worn at {p}");
-                    Assert.DoesNotContain(trunks, t => Vector2.Distance(new(t.X, t.Z), new(p.X, p.Z)) < 1f);
+                    Assert.DoesNotContain(trunks, t => Vector2.Distance(new(t.X, t.Z), new(p.X, p.Z)) < 3f);
                 }
             }
             Assert.True(steep <= path.Length / 50, $"{steep} of {path.Length} points of path {i} on slopes over 37 degrees");

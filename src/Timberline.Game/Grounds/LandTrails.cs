@@ -36,6 +36,7 @@ internal sealed class LandTrails
     private readonly int openN;
     private readonly int pathN;
     private float[]? baseCost;
+    private float[]? cellHeight;
     private bool[]? worn;
     private readonly List<Vector3[]> curves = new();
 
@@ -167,12 +168,14 @@ internal sealed class LandTrails
     private float[] BaseCosts()
     {
         var cost = new float[pathN * pathN];
+        var heights = cellHeight = new float[pathN * pathN];
         for (int iz = 0; iz < pathN; iz++)
             for (int ix = 0; ix < pathN; ix++)
             {
                 float lx = (ix + 0.5f) * PathCell, lz = (iz + 0.5f) * PathCell;
                 float x = corner.X + lx, z = corner.Z + lz;
                 int k = iz * pathN + ix;
+                heights[k] = land.HeightAt(x, z);
                 if (ix < 2 || iz < 2 || ix >= pathN - 2 || iz >= pathN - 2
                     || (recipe.WaterLevel is { } w && land.HeightAt(x, z) < w + 0.4f))
                 {
@@ -194,6 +197,7 @@ internal sealed class LandTrails
     private List<int>? Search(int start, int goal)
     {
         var cost = baseCost!;
+        var height = cellHeight!;
         var trodden = worn!;
         int n = pathN;
         var g = new float[n * n];
@@ -203,12 +207,12 @@ internal sealed class LandTrails
         g[start] = 0f;
         queue.Enqueue(start, 0f);
         int gx = goal % n, gz = goal / n;
-        const float Cheapest = 0.4f;
+        const float Cheapest = 0.4f, Greedy = 1f;
         while (queue.TryDequeue(out int c, out float f))
         {
             if (c == goal) break;
             int cx = c % n, cz = c / n;
-            float hc = land.HeightAt(corner.X + (cx + 0.5f) * PathCell, corner.Z + (cz + 0.5f) * PathCell);
+            float hc = height[c];
             if (f > g[c] + Heuristic(cx, cz) + 0.001f) continue;
             for (int dz = -1; dz <= 1; dz++)
                 for (int dx = -1; dx <= 1; dx++)
@@ -221,7 +225,7 @@ internal sealed class LandTrails
                     // The ends may lie on ground a path would not cross (a zone on a wet shore).
                     if (float.IsPositiveInfinity(bc)) { if (k != goal) continue; bc = 1f; }
                     float len = (dx != 0 && dz != 0 ? 1.4142f : 1f) * PathCell;
-                    float hk = land.HeightAt(corner.X + (nx + 0.5f) * PathCell, corner.Z + (nz + 0.5f) * PathCell);
+                    float hk = height[k];
                     float grade = MathF.Abs(hk - hc) / len / 0.12f;
                     float step = len * (bc + MathF.Min(cost[c], 1000f)) * 0.5f * (1f + grade * grade);
                     if (trodden[k]) step *= Cheapest;
@@ -242,7 +246,9 @@ internal sealed class LandTrails
         float Heuristic(int x, int z)
         {
             float ddx = x - gx, ddz = z - gz;
-            return MathF.Sqrt(ddx * ddx + ddz * ddz) * PathCell * Cheapest;
+            // A little more than the cheapest cost (ground already worn) would allow: the search goes
+            // straight for the goal instead of spreading over the whole land, and paths it finds differ little.
+            return MathF.Sqrt(ddx * ddx + ddz * ddz) * PathCell * Greedy;
         }
     }
 

@@ -31,7 +31,9 @@ public sealed class CallTests
         host.Step();
         float before = Flat(calm.Transform.Position, at);
 
-        Disturbances.Call(at, "deer");
+        // The HUD's deer call, blown where the hunter stands.
+        host.Click("UI Root/Gameplay/Field/Call0");
+        Assert.Equal(1, Disturbances.Calls);
         Assert.Equal(3, Disturbances.Answered);
         Assert.Equal((Awareness.Drawn, AwarenessCause.Call), (calm.State, calm.Cause));
         Assert.Equal((Awareness.Alert, AwarenessCause.Call), (wary.State, wary.Cause));

@@ -35,7 +35,11 @@ public sealed class DeadBodyTests
     }
 
     [Theory]
+    [InlineData("Deer", 80f, "BodyZone")]
     [InlineData("Deer", 190f, "HeadZone")]
+    [InlineData("WildBoar", -60f, "BodyZone")]
+    [InlineData("Moose", 20f, "BodyZone")]
+    [InlineData("Moose", 180f, "HeadZone")]
     [InlineData("Wolf", 120f, "HeadZone")]
     public void An_animal_shot_dead_on_a_slope_comes_to_rest_lying_on_the_land(string species, float yaw, string zone)
     {

@@ -136,4 +136,26 @@ public sealed class SpeciesTests
         Assert.Equal(3, AnimalTemplates.All().Count);
         Assert.Null(AnimalTemplates.Build("Wolf"));
     }
+
+    [Fact]
+    public void Call_and_closing_numbers_out_of_range_are_clamped_and_reported_and_a_closing_species_needs_its_reason()
+    {
+        using var host = AnimalScene.Start();
+        using var log = Log.Capture();
+        string shipped = new StreamReader(typeof(SpeciesCatalogue).Assembly.GetManifestResourceStream("Catalogue/species.json")!).ReadToEnd();
+        int reason = shipped.IndexOf("\"closeReason\"", StringComparison.Ordinal);
+        string mended = shipped[..reason].TrimEnd().TrimEnd(',') + shipped[shipped.IndexOf('\n', reason)..];
+        mended = mended.Replace("\"callRange\": 220", "\"callRange\": 5000", StringComparison.Ordinal)
+            .Replace("\"closeIn\": 30", "\"closeIn\": 900", StringComparison.Ordinal)
+            .Replace("\"callApproach\": 20", "\"callApproach\": -3", StringComparison.Ordinal);
+        CatalogueFile.Source = f => f == SpeciesCatalogue.FileName ? mended : null;
+
+        var species = SpeciesCatalogue.Load();
+        Assert.Equal(new[] { "Deer", "WildBoar", "Moose", "Wolf" }, species.Select(s => s.Name));
+        var senses = species.ToDictionary(s => s.Name!, s => s.Senses!);
+        Assert.Equal((1000f, 0f, 300f), (senses["Deer"].CallRange, senses["WildBoar"].CallApproach, senses["Wolf"].CloseIn));
+        var told = string.Join("\n", log.Lines.Select(l => l.Message));
+        foreach (var (entry, field) in new[] { ("Deer", "senses.callRange"), ("WildBoar", "senses.callApproach"), ("Wolf", "senses.closeIn"), ("Wolf", "senses.closeReason") })
+            Assert.Contains($"entry \"{entry}\", field \"{field}\"", told, StringComparison.Ordinal);
+    }
 }

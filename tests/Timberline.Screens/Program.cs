@@ -8,7 +8,9 @@
 // then modes.png, episodes.png, levels.png, loading.png, loading-ready.png, pause.png, fail.png, results.png and
 // garage-after-hunt.png (LevelShots); hunt-desktop.png, hunt-touch.png and scope-RIFLE.png for each rifle's first
 // zoom level (DesktopHuntShots; --hunt takes only these); watch-1.png, watch-2.png and journal.png (JournalShots;
-// --journal takes only these). With --banner the house banner is shown on every menu screen.
+// --journal takes only these); bulletcam-PRESET.png for each preset of the bullet camera (BulletCamShots;
+// --bulletcam takes only these); --scoring takes only the first level's mission, the minimap close up, the results
+// card and the mode cards (ScoringShots). With --banner the house banner is shown on every menu screen.
 using System.Globalization;
 using System.Numerics;
 using Timberline.Ads;
@@ -32,6 +34,7 @@ bool sightsOnly = false;
 bool journalOnly = false;
 bool scoringOnly = false;
 bool landOnly = false;
+bool bulletcamOnly = false;
 for (int i = 0; i < args.Length; i++)
 {
     string a = args[i];
@@ -61,8 +64,10 @@ for (int i = 0; i < args.Length; i++)
             scoringOnly = true; break;
         case "--land":
             landOnly = true; break;
+        case "--bulletcam":
+            bulletcamOnly = true; break;
         default:
-            Console.Error.WriteLine($"screens: bad option '{a}' (use --size WxH, at least 320x240, --out DIR, --focus, --hunt, --sights, --journal, --land and --banner)");
+            Console.Error.WriteLine($"screens: bad option '{a}' (use --size WxH, at least 320x240, --out DIR, --focus, --hunt, --sights, --journal, --land, --bulletcam and --banner)");
             return 2;
     }
 }
@@ -129,6 +134,11 @@ try
     if (landOnly)
     {
         LandShots.Take(shots);
+        return 0;
+    }
+    if (bulletcamOnly)
+    {
+        BulletCamShots.Take(shots);
         return 0;
     }
     if (journalOnly)

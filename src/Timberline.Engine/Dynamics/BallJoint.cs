@@ -3,7 +3,7 @@
 // ragdoll's shoulders, hips, knees and neck need, and a friction that brakes their turning. The rest pose is the pose both bodies have when the joint first
 // is enabled (for a copy of a template: when the copy is made, before game code poses its bones), so a dead body
 // posed like the animal at its death keeps its limits relative to the model's own pose. Bodies joined this way
-// do not collide with each other.
+// do not collide with each other, nor with the body their connected body hangs from.
 using System.Numerics;
 using Timberline.Engine.Core;
 

@@ -260,7 +260,7 @@ public sealed partial class PhysicsWorld
     internal void RemoveGround(IHeightFieldSource ground) => grounds.Remove(ground);
 
     // Which body each collider belongs to, each body's shapes, their order (parents before children) and the
-    // joined pairs: rebuilt after any registration changed.
+    // pairs that never collide (joined, or one link apart): rebuilt after any registration changed.
     private void Rebuild()
     {
         if (builtVersion == structureVersion) return;
@@ -306,9 +306,21 @@ public sealed partial class PhysicsWorld
             {
                 j.bodyA.jointed.Add(j.bodyB);
                 j.bodyB.jointed.Add(j.bodyA);
+                hungFrom[j.bodyA] = j.bodyB;
             }
         }
+        // A body does not collide with the one its parent hangs from either (a head with the chest under its neck, a
+        // shin with the trunk): close neighbours in a chain overlap where the joint between them bends.
+        foreach (var (child, parent) in hungFrom)
+        {
+            if (!hungFrom.TryGetValue(parent, out var grand) || grand == child || child.jointed.Contains(grand)) continue;
+            child.jointed.Add(grand);
+            grand.jointed.Add(child);
+        }
+        hungFrom.Clear();
     }
+
+    private readonly Dictionary<RigidBody, RigidBody> hungFrom = new(ReferenceEqualityComparer.Instance);
 
     // ---- synchronisation with transforms ----------------------------------------------------------------------
 

@@ -36,6 +36,9 @@ public sealed class LineTrail : Behaviour
     /// <summary>Most points kept.</summary>
     public int MaxPoints { get; set; } = 48;
 
+    /// <summary>Most metres from the oldest point kept to the newest (older points are dropped first).</summary>
+    public float MaxLength { get; set; } = float.PositiveInfinity;
+
     /// <summary>Records new points while true.</summary>
     public bool Emitting { get; set; } = true;
 
@@ -109,6 +112,11 @@ public sealed class LineTrail : Behaviour
             }
         }
         Push(p, now);
+        if (float.IsFinite(MaxLength))
+        {
+            float most = MaxLength * MaxLength;
+            while (count > 1 && Vector3.DistanceSquared(points[(head - count + points.Length) % points.Length], p) > most) count--;
+        }
     }
 
     /// <inheritdoc />

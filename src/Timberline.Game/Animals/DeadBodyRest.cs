@@ -39,7 +39,7 @@ public sealed class DeadBodyRest : Behaviour
     public string[] Torso = { "Hips", "Chest" };
 
     [NotCloned] private readonly List<RigidBody> parts = new();
-    [NotCloned] private readonly List<float> reach = new();
+    [NotCloned] private readonly List<(Vector3 Axis, float Length, float Girth)> reach = new();
     [NotCloned] private readonly List<RigidBody> torso = new();
     [NotCloned] private float elapsed, still;
     [NotCloned] private bool braked;
@@ -59,8 +59,7 @@ public sealed class DeadBodyRest : Behaviour
         {
             if (!body.IsActiveAndEnabled) continue;
             parts.Add(body);
-            var c = body.GetComponent<Collider>();
-            reach.Add(c != null ? c.Bounds.Size.Length() * 0.5f : 0.1f);
+            reach.Add(Reach(body.GetComponent<Collider>()));
             if (Array.IndexOf(Torso, body.SceneObject.Name) >= 0) torso.Add(body);
         }
         LiftOutOfTheLand();
@@ -73,6 +72,27 @@ public sealed class DeadBodyRest : Behaviour
         side = MathF.Abs(toward) < 1e-4f ? 1f : MathF.Sign(toward);
         // Turning about -forward moves the top toward +right.
         rollAxis = -lead.Forward * side;
+    }
+
+    // A part's long axis (its own space), half its length and its girth: a limb turning end over end moves its tip,
+    // one rolling about its length only its skin.
+    private static (Vector3 Axis, float Length, float Girth) Reach(Collider? c) => c switch
+    {
+        CapsuleCollider k => (k.Direction switch { CapsuleAxis.X => Vectors.Right, CapsuleAxis.Y => Vectors.Up, _ => Vectors.Forward },
+            k.Height * 0.5f, k.Radius),
+        SphereCollider s => (Vectors.Up, s.Radius, s.Radius),
+        BoxCollider b => (Vectors.Forward, b.Size.Length() * 0.5f, b.Size.Length() * 0.5f),
+        _ => (Vectors.Up, 0.1f, 0.1f),
+    };
+
+    // The fastest speed of the part's material: its centre's speed plus its turning at its tip and at its skin.
+    private static float Speed(RigidBody p, (Vector3 Axis, float Length, float Girth) r)
+    {
+        var w = p.AngularVelocity * MathX.Deg2Rad;
+        var axis = Vector3.TransformNormal(r.Axis, Matrix4x4.CreateFromQuaternion(p.Transform.Rotation));
+        float along = Vector3.Dot(w, axis);
+        var across = w - axis * along;
+        return p.Velocity.Length() + across.Length() * r.Length + MathF.Abs(along) * r.Girth;
     }
 
     // An animal standing across a slope has its uphill hooves in the land; the body starts lifted clear of it, or the
@@ -123,17 +143,8 @@ public sealed class DeadBodyRest : Behaviour
         if (Resting || parts.Count == 0) return;
         float dt = Clock.DeltaTime;
         elapsed += dt;
-        if (elapsed < TippingDelay) return;
-        if (elapsed <= TippingSeconds && rollAxis != Vector3.Zero)
-        {
-            foreach (var t in torso)
-            {
-                float now = Vector3.Dot(t.AngularVelocity * MathX.Deg2Rad, rollAxis);
-                if (now < TippingSpeed) t.AddTorque(rollAxis * ((TippingSpeed - now) * 0.5f * MathX.Rad2Deg), ForceMode.VelocityChange);
-            }
-            return;
-        }
-        if (elapsed < SettleSeconds - 1f && torso.Count > 0) RollOntoASide(torso[0]);
+        bool steering = elapsed >= TippingDelay && elapsed < SettleSeconds - 1f && torso.Count > 0;
+        bool onASide = !steering || Steer(torso[0]);
         if (!braked && elapsed >= BrakeSeconds)
         {
             braked = true;
@@ -148,28 +159,45 @@ public sealed class DeadBodyRest : Behaviour
         {
             var p = parts[i];
             if (p.IsSleeping) continue;
-            worst = MathF.Max(worst, p.Velocity.Length() + p.AngularVelocity.Length() * MathX.Deg2Rad * reach[i]);
+            worst = MathF.Max(worst, Speed(p, reach[i]));
         }
         still = worst < StillSpeed ? still + dt : 0f;
-        if (still >= StillSeconds || elapsed >= SettleSeconds) Rest();
+        if (still >= StillSeconds && onASide || elapsed >= SettleSeconds) Rest();
     }
 
-    // A body that came down on its chest or its back is rolled on over onto a side: a dead animal lies on its side,
-    // neither propped up on its legs with the head held high nor legs up.
-    private void RollOntoASide(RigidBody lead)
+    // The torso's roll onto a side. While the body tips, it is turned over until it lies nearly on its side; a
+    // roll that carries on past the side toward the back is braked; afterwards a body that came down on its chest
+    // or its back is rolled on over onto a side: a dead animal lies on its side, neither propped up on its legs with
+    // the head held high nor legs up.
+    // True when the body lies on a side.
+    private bool Steer(RigidBody lead)
     {
         var t = lead.Transform;
         var n = GroundNormal(t.Position);
-        float up = Vector3.Dot(t.Up, n);
-        Vector3 axis;
-        if (up > 0.55f) axis = -t.Forward * side;
-        else if (up < -0.25f) axis = -t.Forward * (Vector3.Dot(t.Right, n) < 0f ? 1f : -1f);
-        else return;
+        var up = t.Up;
+        float upright = Vector3.Dot(up, n);
+        var forward = t.Forward;
+        Vector3 axis = Vector3.Zero;
+        if (elapsed <= TippingSeconds) { if (upright > 0.35f) axis = rollAxis; }
+        else if (upright > 0.55f) axis = -forward * side;
+        // On the back: on over to the flank that is already the lower (turning about +forward lowers the left).
+        else if (upright < -0.25f) axis = forward * (Vector3.Dot(t.Right, n) < 0f ? 1f : -1f);
         foreach (var p in torso)
         {
-            float now = Vector3.Dot(p.AngularVelocity * MathX.Deg2Rad, axis);
-            if (now < TippingSpeed) p.AddTorque(axis * ((TippingSpeed - now) * 0.3f * MathX.Rad2Deg), ForceMode.VelocityChange);
+            var w = p.AngularVelocity * MathX.Deg2Rad;
+            if (axis != Vector3.Zero)
+            {
+                float now = Vector3.Dot(w, axis);
+                if (now < TippingSpeed) p.AddTorque(axis * ((TippingSpeed - now) * 0.4f * MathX.Rad2Deg), ForceMode.VelocityChange);
+            }
+            else if (upright < 0.15f && Vector3.Dot(Vector3.Cross(w, up), n) < 0f)
+            {
+                // Rolling on toward the back: take out most of the roll about the body's length.
+                float roll = Vector3.Dot(w, forward);
+                p.AddTorque(-forward * (roll * 0.4f * MathX.Rad2Deg), ForceMode.VelocityChange);
+            }
         }
+        return upright >= -0.25f && upright <= 0.55f;
     }
 
     private void Rest()

@@ -32,7 +32,7 @@ public static class QuadrupedSkeleton
         float torsoY = TorsoHeight(s);
         // A rough weight from the torso's volume (water density, two thirds filled), shared out by bone.
         float weight = MathF.Max(8f, l * w * h * 1000f * 0.66f);
-        float neckRadius = MathF.Max(0.04f, MathF.Min(w * 0.3f, s.HeadSize * 0.8f));
+        float neckRadius = MathF.Max(0.04f, MathF.Min(w * 0.38f, s.HeadSize));
         float upperRadius = MathF.Max(0.03f, w * 0.15f);
         float lowerRadius = MathF.Max(0.025f, w * 0.1f);
         // The head must clear the chest, or the dead body's head and chest would start inside each other.

@@ -6,12 +6,18 @@
 // placed at the marker's position turned with the map area; the marker's own transform keeps the unturned place.
 // With the "Stalker" setting a marker shows only while the hunter has seen the animal (in his view, over the land,
 // not deep in trees) or heard it run, and for a few seconds after.
+// The map is heading up: the hunter looks up it, a wedge from its centre shows his view's width (MapFacing) and an
+// "N" on the rim turns round to where north lies. At the level start the scale is fitted to the level: the spawn
+// zones of the running level, with room for their animals to wander and flee, reach the circle's edge at the zoom
+// FitZoom, so the zoom buttons can still show more or less of it; a level without spawn zones keeps the corners' scale.
 using System.Numerics;
 using Timberline.Engine.Core;
 using Timberline.Engine.Mathematics;
 using Timberline.Engine.Rendering;
 using Timberline.Game.Animals;
 using Timberline.Game.Kit;
+using Timberline.Game.Menus;
+using Timberline.Widgets;
 
 namespace Timberline.Game.Hunt;
 
@@ -50,6 +56,24 @@ public sealed class Map : Behaviour
     /// <summary>Farthest a running animal is heard on the stalker's map, metres.</summary>
     public const float HeardWithin = 200f;
 
+    /// <summary>The zoom at which the level's spawn zones, with their margin, reach the circle's edge.</summary>
+    public float FitZoom = 4f;
+
+    /// <summary>How much farther than the farthest spawn zone's edge the fitted map reaches (room to wander and flee).</summary>
+    public float FitMargin = 1.3f;
+
+    /// <summary>Metres from the hunter to the circle's edge at the fitted zoom, or 0 while the corners' scale stands.</summary>
+    public float FittedRange => fitted > 0f ? radius / fitted : 0f;
+
+    /// <summary>The view's wedge at the centre, made when the player is set.</summary>
+    public MapFacing? Facing => facing;
+
+    /// <summary>The "N" on the rim, made when the player is set.</summary>
+    public Label? North => north;
+
+    [NotCloned] private float fitted;
+    [NotCloned] private MapFacing? facing;
+    [NotCloned] private Label? north;
     [NotCloned] private Transform? player;
     [NotCloned] private Transform? playerChild;
     [NotCloned] private readonly List<MapIndicator> indicators = new(64);
@@ -79,6 +103,39 @@ public sealed class Map : Behaviour
         float dx = maxWorld.Position.X - minWorld.Position.X, dz = maxWorld.Position.Z - minWorld.Position.Z;
         if (dx != 0f) v1 = (maxMap.LocalPosition.X - minMap.LocalPosition.X) / dx;
         if (dz != 0f) v2 = (maxMap.LocalPosition.Y - minMap.LocalPosition.Y) / dz;
+        ApplyFit();
+    }
+
+    /// <summary>
+    /// Fits the scale to the running level: the farthest edge of its spawn zones from the player, times
+    /// <see cref="FitMargin"/>, sits on the circle's edge at zoom <see cref="FitZoom"/>, and the zoom is set to it.
+    /// Nothing changes when no spawn zone is active.
+    /// </summary>
+    public void FitToLevel()
+    {
+        if (player == null) return;
+        var p = player.Position;
+        float farthest = 0f;
+        foreach (var zone in Scenes.FindComponents<EnemySpawner>())
+        {
+            var z = zone.Transform;
+            float dx = z.Position.X - p.X, dz = z.Position.Z - p.Z;
+            float half = 0.5f * MathF.Max(MathF.Abs(z.LossyScale.X), MathF.Abs(z.LossyScale.Z));
+            farthest = MathF.Max(farthest, MathF.Sqrt(dx * dx + dz * dz) + half);
+        }
+        if (farthest <= 0f) return;
+        float reach = MathF.Max(30f, farthest * FitMargin);
+        zoom = Math.Clamp(MathF.Round(FitZoom), 1f, 50f);
+        fitted = radius / (reach * zoom);
+        ApplyFit();
+    }
+
+    // The fitted scale replaces the corners' size but keeps their directions.
+    private void ApplyFit()
+    {
+        if (fitted <= 0f) return;
+        v1 = v1 < 0f ? -fitted : fitted;
+        v2 = v2 < 0f ? -fitted : fitted;
     }
 
     /// <summary>Sets the scale directly (map units per world unit along x and along z).</summary>
@@ -94,6 +151,23 @@ public sealed class Map : Behaviour
         player = t;
         playerChild = t.ChildCount > 0 ? t.GetChild(0) : t;
         StalkerOnly = StalkerMap.On;
+        MakeFacing(t);
+        FitToLevel();
+    }
+
+    // The wedge and the "N", on the map's disc (the map area's parent), under the markers and the hunter's mark.
+    private void MakeFacing(Transform hunter)
+    {
+        var disc = mapArea?.Parent;
+        if (disc == null) return;
+        if (facing == null)
+        {
+            facing = Ui.Add<MapFacing>(disc, "Facing", Anchor.Center, Vector2.Zero, new Vector2(radius * 2f, radius * 2f));
+            facing.Depth = -1;
+            north = Ui.Text(disc, "North", "N", 20f, Anchor.Center, new Vector2(0f, radius), new Vector2(28f, 26f), MenuColors.Text);
+            north.Depth = 3;
+        }
+        facing.View = hunter.SceneObject.GetComponent<FPSController>()?.FPSCamera ?? hunter.SceneObject.GetComponentInChildren<Camera>();
     }
 
     /// <summary>Starts tracking an animal with a marker; it takes its place on the next physics step.</summary>
@@ -161,7 +235,16 @@ public sealed class Map : Behaviour
             if (ind.sprite.SceneObject.ActiveSelf != shown) ind.sprite.SceneObject.SetActive(shown);
         }
         if (player != null && mapArea != null) mapArea.LocalEulerAngles = new Vector3(0f, 0f, turn);
+        if (player != null && north != null)
+        {
+            // North (world +z, map +y) turned with the map, on the rim.
+            float a = turn * MathX.Deg2Rad;
+            north.Offset = new Vector2(-MathF.Sin(a), MathF.Cos(a)) * NorthAt;
+        }
     }
+
+    /// <summary>How far from the centre the "N" sits, in map units.</summary>
+    public float NorthAt => radius + 2f;
 
     /// <summary>True when the marker of <paramref name="animal"/> is shown (the stalker's map hides what the hunter has not noticed lately).</summary>
     public bool Shows(Transform animal)

@@ -137,18 +137,13 @@ public static class HunterBuilder
         return o;
     }
 
-    /// <summary>The bullet of a rifle: a small tracer-lit body under gravity that decides its hits by rays.</summary>
+    /// <summary>The bullet of a rifle: a small body with a faint wake, under gravity, that decides its hits by rays.</summary>
     public static SceneObject BulletTemplate(RifleEntry e)
     {
         var b = Template("Bullet " + e.Name);
         b.Layer = LayerMask.IgnoreRaycastLayer;
         b.AddComponent<RigidBody>(r => { r.Mass = 1f; r.UseGravity = true; r.Drag = 0f; r.AngularDrag = 0f; });
-        b.AddComponent<MeshRenderer>(r => { r.Mesh = BulletMesh; r.SharedMaterial = new Material(new Color(1f, 0.85f, 0.45f), null, "bullet") { Lit = false }; r.CastShadows = false; });
-        b.AddComponent<LineTrail>(t =>
-        {
-            t.Lifetime = 0.12f; t.StartWidth = 0.03f; t.EndWidth = 0.005f; t.MinVertexDistance = 0.5f;
-            t.StartColor = new Color(1f, 0.9f, 0.6f, 0.7f); t.EndColor = new Color(1f, 0.8f, 0.5f, 0f);
-        });
+        BulletLook.Dress(b);
         b.AddComponent<AS_Bullet>(a =>
         {
             a.Damage = e.Damage;
@@ -158,8 +153,6 @@ public static class HunterBuilder
         });
         return b;
     }
-
-    private static readonly Mesh BulletMesh = Meshes.Box(new Vector3(0.02f, 0.02f, 0.08f), Color.White);
 
     private static SceneObject? dust;
     static HunterBuilder() => StaticState.Register(static () => dust = null);

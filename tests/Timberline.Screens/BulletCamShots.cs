@@ -1,0 +1,75 @@
+// The bullet-time camera mid-flight, once for each of its presets, on the first ground: the scripted hunter turns
+// onto the nearest animal and shoots, and the picture is taken while the bullet is in view of the camera that
+// shows it. The bullet is then taken away before it strikes, so the same animal stands for the next
+// preset. Alone with --bulletcam; each picture is bulletcam-PRESET.png.
+using Timberline.Engine.Core;
+using Timberline.Engine.Rendering;
+using Timberline.Game.Autoplay;
+using Timberline.Game.Core;
+using Timberline.Game.Hunt;
+using Timberline.Game.Kit;
+using Timberline.Game.Menus;
+using Timberline.Game.Save;
+
+internal static class BulletCamShots
+{
+    public static void Take(Shots shots)
+    {
+        var menus = AllMenus.Instance;
+        DesktopSettings.BulletCamera = true;
+        shots.StartFirstLevel();
+        shots.Run(30);
+        var hud = menus.gameplayui!.GetComponent<SniperHudInput>()!;
+        var camera = Scenes.FindComponent<AS_ActionCamera>() ?? throw new InvalidOperationException("the ground has no bullet camera");
+        camera.RandomIndex = false;
+        // The scripted hunter stays at its place, turns onto the nearest animal and shoots when its aim is good.
+        var bot = new SceneObject("HuntBot").AddComponent<HuntBot>(b => b.ScopeBeyond = float.PositiveInfinity);
+        for (int p = 0; p < camera.ActionPresets.Count; p++)
+        {
+            var preset = camera.ActionPresets[p];
+            camera.PresetIndex = p;
+            string name = preset.GetType().Name.Replace("AP_", "", StringComparison.Ordinal).Replace("Preset", "", StringComparison.Ordinal).ToLowerInvariant();
+            var gun = hud.Guns!.CurrentGun!;
+            gun.AmmoIn = Math.Max(gun.AmmoIn, 1);
+            if (!WaitForFlight(shots, camera, preset is AP_Slowmotion))
+                Console.Error.WriteLine($"screens: the {name} preset's bullet was not seen in flight");
+            shots.Save($"bulletcam-{name}.png");
+            var bullet = Flying();
+            if (bullet != null) SceneObject.Destroy(bullet.SceneObject);
+            if (AS_ActionCamera.AnyTakenOver || camera.timeSetByASK) camera.Skip();
+            Clock.TimeScale = 1f;
+            shots.Run(2);
+        }
+        SceneObject.Destroy(bot.SceneObject);
+        GameManager.Instance.ReturnFromGame();
+        for (int i = 0; i < 600 && !menus.vehiclemenu!.ActiveSelf; i++) shots.Run(1);
+    }
+
+    // The bullet in flight (the rifles' templates are bullets too, but never active).
+    private static AS_Bullet? Flying()
+    {
+        foreach (var b in Scenes.FindComponents<AS_Bullet>())
+            if (b.SceneObject.ActiveInHierarchy) return b;
+        return null;
+    }
+
+    // Frames until the bullet flies in the middle part of the showing camera's view (the bullet camera once it has
+    // the screen, the hunter's own for the preset that only slows time), and a few more so the camera has settled.
+    private static bool WaitForFlight(Shots shots, AS_ActionCamera camera, bool ownView)
+    {
+        int seen = 0;
+        for (int i = 0; i < 1200; i++)
+        {
+            shots.Run(1);
+            var bullet = Flying();
+            if (bullet == null || bullet.destroyed) { seen = 0; continue; }
+            var view = ownView ? Camera.Main : (AS_ActionCamera.AnyTakenOver ? camera.MainCamera : null);
+            if (view == null) continue;
+            var v = view.WorldToViewportPoint(bullet.Transform.Position);
+            bool inView = v.Z > view.Near && v.X > 0.15f && v.X < 0.85f && v.Y > 0.15f && v.Y < 0.85f;
+            seen = inView ? seen + 1 : 0;
+            if (seen >= 8) return true;
+        }
+        return false;
+    }
+}

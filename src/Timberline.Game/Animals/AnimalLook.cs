@@ -164,9 +164,13 @@ public sealed class AnimalLook
         {
             float sw = r * (s.Tusks ? 1.05f : 0.9f), sh = r * (s.Tusks ? 0.95f : 0.8f);
             var snout = c + new Vector3(0f, -r * 0.28f, r * 0.75f + sn * 0.5f);
-            Box(m, snout, new Vector3(sw, sh, sn + r * 0.3f), wolf ? coat : coat * 0.9f);
-            Box(m, snout + new Vector3(0f, -sh * 0.3f, 0f), new Vector3(sw * 0.9f, sh * 0.45f, sn + r * 0.2f), belly);
-            Box(m, snout + new Vector3(0f, sh * 0.05f, (sn + r * 0.3f) * 0.5f + 0.005f), new Vector3(sw * 0.75f, sh * 0.6f, 0.02f), dark);
+            float length = sn + r * 0.3f;
+            // The muzzle runs back into the skull; the jaw under it; the nose (a boar's flat disc) at its tip.
+            Ball(m, snout - new Vector3(0f, 0f, length * 0.1f), new Vector3(sw * 1.05f, sh * 1.05f, length * 1.3f), wolf ? coat : coat * 0.9f);
+            Ball(m, snout + new Vector3(0f, -sh * 0.32f, -length * 0.05f), new Vector3(sw * 0.85f, sh * 0.5f, length * 1.15f), belly);
+            var tip = snout + new Vector3(0f, sh * 0.04f, length * 0.52f);
+            if (s.Tusks) m.Add(UnitCylinder, tip, FromTo(Vectors.Up, Vectors.Forward), new Vector3(sw * 0.8f, r * 0.12f, sh * 0.72f), dark);
+            else Knob(m, tip, new Vector3(sw * 0.62f, sh * 0.5f, r * 0.3f), dark);
             if (s.Tusks)
             {
                 foreach (float side in new[] { -1f, 1f })
@@ -178,7 +182,7 @@ public sealed class AnimalLook
         }
         foreach (float side in new[] { -1f, 1f })
         {
-            Box(m, c + new Vector3(side * r * 0.72f, r * 0.28f, r * 0.55f), new Vector3(r * 0.22f, r * 0.22f, r * 0.22f), dark * 0.3f);
+            Knob(m, c + new Vector3(side * r * 0.7f, r * 0.28f, r * 0.55f), new Vector3(r * 0.2f, r * 0.22f, r * 0.24f), dark * 0.3f);
             if (s.EarSize > 0f)
             {
                 var ear = c + new Vector3(side * r * 0.55f, r * 0.7f, -r * 0.1f);

@@ -16,8 +16,8 @@ public sealed class AnimalLook
 {
     private static readonly Material Shared = new(Color.White, null, "animal");
     private static readonly Mesh UnitBox = Meshes.Box(Vector3.One, Color.White);
-    private static readonly Mesh UnitSphere = Meshes.Sphere(0.5f, Color.White, 16, 10, flat: false);
-    private static readonly Mesh SmallSphere = Meshes.Sphere(0.5f, Color.White, 10, 6, flat: false);
+    private static readonly Mesh UnitSphere = Meshes.Sphere(0.5f, Color.White, 14, 9, flat: false);
+    private static readonly Mesh SmallSphere = Meshes.Sphere(0.5f, Color.White, 8, 5, flat: false);
     private static readonly Mesh UnitCone = Meshes.Cone(0.5f, 1f, Color.White, 6);
     private static readonly Mesh UnitCylinder = Meshes.Cylinder(0.5f, 1f, Color.White, 6);
     // A limb's length: standing on its wide end, narrowing to three quarters.
@@ -134,13 +134,13 @@ public sealed class AnimalLook
             default:
                 if (b.Name.StartsWith("Leg", StringComparison.Ordinal))
                 {
-                    // A thigh or shoulder sunk into the trunk, the leg narrowing to the knee (hock), and the joint's ball.
+                    // A thigh or shoulder sunk into the trunk and the leg narrowing to the knee (hock); the shin's top
+                    // is the joint's ball.
                     float rr = b.Size.X;
                     bool hind = b.Name[^2] == 'H';
                     Ball(m, new Vector3(0f, -0.08f * leg, hind ? -rr * 0.45f : rr * 0.1f),
                         new Vector3(rr * (hind ? 3.1f : 2.6f), leg * (hind ? 0.64f : 0.58f), rr * (hind ? 4.4f : 3.2f)), coat);
                     Limb(m, new Vector3(0f, -0.28f * leg, 0f), new Vector3(0f, -0.5f * leg, 0f), rr * 0.95f, coat);
-                    Knob(m, new Vector3(0f, -0.5f * leg, 0f), new Vector3(rr * 1.5f), coat);
                 }
                 else if (b.Name.StartsWith("Shin", StringComparison.Ordinal))
                 {

@@ -1,12 +1,11 @@
 // The bullet-time camera mid-flight, once for each of its presets, on the first ground: the scripted hunter turns
 // onto the nearest animal and shoots, and the picture is taken while the bullet is in view of the camera that
-// shows it. The bullet is then taken away before it strikes, so the same animal stands for the next
-// preset. Alone with --bulletcam; each picture is bulletcam-PRESET.png.
+// shows it; the level starts afresh from the pause card for the next preset. Alone with --bulletcam; each picture
+// is bulletcam-PRESET.png.
 using Timberline.Engine.Core;
 using Timberline.Engine.Rendering;
 using Timberline.Game.Autoplay;
 using Timberline.Game.Core;
-using Timberline.Game.Hunt;
 using Timberline.Game.Kit;
 using Timberline.Game.Menus;
 using Timberline.Game.Save;
@@ -19,28 +18,35 @@ internal static class BulletCamShots
         DesktopSettings.BulletCamera = true;
         shots.StartFirstLevel();
         shots.Run(30);
-        var hud = menus.gameplayui!.GetComponent<SniperHudInput>()!;
-        var camera = Scenes.FindComponent<AS_ActionCamera>() ?? throw new InvalidOperationException("the ground has no bullet camera");
-        camera.RandomIndex = false;
-        // The scripted hunter stays at its place, turns onto the nearest animal and shoots when its aim is good.
-        var bot = new SceneObject("HuntBot").AddComponent<HuntBot>(b => b.ScopeBeyond = float.PositiveInfinity);
-        for (int p = 0; p < camera.ActionPresets.Count; p++)
+        int count = Scenes.FindComponent<AS_ActionCamera>()?.ActionPresets.Count ?? 0;
+        for (int p = 0; p < count; p++)
         {
-            var preset = camera.ActionPresets[p];
+            if (p > 0)
+            {
+                // A fresh start of the level for each preset, from the pause card, so an animal stands in reach.
+                shots.Click("UI Root/Gameplay/Pause");
+                shots.Run(20);
+                shots.Click("UI Root/Pause/Card/Restart");
+                var loading = menus.loading!.GetComponent<LoadingScene>()!;
+                for (int i = 0; i < 900 && !loading.TouchToStartLabel!.ActiveSelf; i++) shots.Run(1);
+                shots.Click("UI Root/Loading/Touch");
+                shots.Run(30);
+            }
+            var camera = Scenes.FindComponent<AS_ActionCamera>() ?? throw new InvalidOperationException("the ground has no bullet camera");
+            camera.RandomIndex = false;
             camera.PresetIndex = p;
+            var preset = camera.ActionPresets[p];
             string name = preset.GetType().Name.Replace("AP_", "", StringComparison.Ordinal).Replace("Preset", "", StringComparison.Ordinal).ToLowerInvariant();
-            var gun = hud.Guns!.CurrentGun!;
-            gun.AmmoIn = Math.Max(gun.AmmoIn, 1);
+            // The scripted hunter stays at its place, turns onto the nearest animal and shoots when its aim is good.
+            var bot = new SceneObject("HuntBot").AddComponent<HuntBot>(b => b.ScopeBeyond = float.PositiveInfinity);
             if (!WaitForFlight(shots, camera, preset is AP_Slowmotion))
                 Console.Error.WriteLine($"screens: the {name} preset's bullet was not seen in flight");
             shots.Save($"bulletcam-{name}.png");
-            var bullet = Flying();
-            if (bullet != null) SceneObject.Destroy(bullet.SceneObject);
+            SceneObject.Destroy(bot.SceneObject);
             if (AS_ActionCamera.AnyTakenOver || camera.timeSetByASK) camera.Skip();
             Clock.TimeScale = 1f;
             shots.Run(2);
         }
-        SceneObject.Destroy(bot.SceneObject);
         GameManager.Instance.ReturnFromGame();
         for (int i = 0; i < 600 && !menus.vehiclemenu!.ActiveSelf; i++) shots.Run(1);
     }

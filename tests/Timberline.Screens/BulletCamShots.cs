@@ -1,6 +1,7 @@
 // The bullet-time camera mid-flight, once for each of its presets, on the first ground: the scripted hunter turns
 // onto the nearest animal and shoots, and the picture is taken while the bullet is in view of the camera that
-// shows it; the level starts afresh from the pause card for the next preset. Alone with --bulletcam; each picture
+// shows it; then the bullet is taken away before it strikes and the level starts afresh from the pause card for the
+// next preset. Alone with --bulletcam; each picture
 // is bulletcam-PRESET.png.
 using Timberline.Engine.Core;
 using Timberline.Engine.Rendering;
@@ -42,6 +43,9 @@ internal static class BulletCamShots
             if (!WaitForFlight(shots, camera, preset is AP_Slowmotion))
                 Console.Error.WriteLine($"screens: the {name} preset's bullet was not seen in flight");
             shots.Save($"bulletcam-{name}.png");
+            // Taken away before it strikes, so the level runs on for the next preset.
+            var bullet = Flying();
+            if (bullet != null) SceneObject.Destroy(bullet.SceneObject);
             SceneObject.Destroy(bot.SceneObject);
             if (AS_ActionCamera.AnyTakenOver || camera.timeSetByASK) camera.Skip();
             Clock.TimeScale = 1f;
@@ -60,7 +64,7 @@ internal static class BulletCamShots
     }
 
     // Frames until the bullet flies in the middle part of the showing camera's view (the bullet camera once it has
-    // the screen, the hunter's own for the preset that only slows time), and a few more so the camera has settled.
+    // the screen, the hunter's own for the preset that only slows time) for a few frames running.
     private static bool WaitForFlight(Shots shots, AS_ActionCamera camera, bool ownView)
     {
         int seen = 0;
@@ -72,9 +76,9 @@ internal static class BulletCamShots
             var view = ownView ? Camera.Main : (AS_ActionCamera.AnyTakenOver ? camera.MainCamera : null);
             if (view == null) continue;
             var v = view.WorldToViewportPoint(bullet.Transform.Position);
-            bool inView = v.Z > view.Near && v.X > 0.15f && v.X < 0.85f && v.Y > 0.15f && v.Y < 0.85f;
+            bool inView = v.Z > view.Near && v.X > 0.1f && v.X < 0.9f && v.Y > 0.1f && v.Y < 0.9f;
             seen = inView ? seen + 1 : 0;
-            if (seen >= 8) return true;
+            if (seen >= 3) return true;
         }
         return false;
     }

@@ -24,10 +24,19 @@ internal static class BulletCamShots
         {
             if (p > 0)
             {
-                // A fresh start of the level for each preset, from the pause card, so an animal stands in reach.
-                shots.Click("UI Root/Gameplay/Pause");
-                shots.Run(20);
-                shots.Click("UI Root/Pause/Card/Restart");
+                // A fresh start of the level for each preset, from the pause card (or the results card, should the
+                // shot have ended the hunt), so an animal stands in reach.
+                if (menus.levelcomplete!.ActiveSelf)
+                {
+                    shots.Run(120);
+                    shots.Click("UI Root/LevelComplete/Card/Rewards/Actions/Retry");
+                }
+                else
+                {
+                    shots.Click("UI Root/Gameplay/Pause");
+                    shots.Run(20);
+                    shots.Click("UI Root/Pause/Card/Restart");
+                }
                 var loading = menus.loading!.GetComponent<LoadingScene>()!;
                 for (int i = 0; i < 900 && !loading.TouchToStartLabel!.ActiveSelf; i++) shots.Run(1);
                 shots.Click("UI Root/Loading/Touch");
@@ -64,21 +73,18 @@ internal static class BulletCamShots
     }
 
     // Frames until the bullet flies in the middle part of the showing camera's view (the bullet camera once it has
-    // the screen, the hunter's own for the preset that only slows time) for a few frames running.
+    // the screen, the hunter's own for the preset that only slows time).
     private static bool WaitForFlight(Shots shots, AS_ActionCamera camera, bool ownView)
     {
-        int seen = 0;
         for (int i = 0; i < 1200; i++)
         {
             shots.Run(1);
             var bullet = Flying();
-            if (bullet == null || bullet.destroyed) { seen = 0; continue; }
+            if (bullet == null || bullet.destroyed) continue;
             var view = ownView ? Camera.Main : (AS_ActionCamera.AnyTakenOver ? camera.MainCamera : null);
             if (view == null) continue;
             var v = view.WorldToViewportPoint(bullet.Transform.Position);
-            bool inView = v.Z > view.Near && v.X > 0.1f && v.X < 0.9f && v.Y > 0.1f && v.Y < 0.9f;
-            seen = inView ? seen + 1 : 0;
-            if (seen >= 3) return true;
+            if (v.Z > view.Near && v.X > 0.2f && v.X < 0.8f && v.Y > 0.2f && v.Y < 0.8f) return true;
         }
         return false;
     }

@@ -72,7 +72,7 @@ internal static class BulletCamShots
         return null;
     }
 
-    // Frames until the bullet flies in the middle part of the showing camera's view (the bullet camera once it has
+    // Frames until the bullet flies in the showing camera's view, off its edges (the bullet camera once it has
     // the screen, the hunter's own for the preset that only slows time).
     private static bool WaitForFlight(Shots shots, AS_ActionCamera camera, bool ownView)
     {
@@ -84,7 +84,7 @@ internal static class BulletCamShots
             var view = ownView ? Camera.Main : (AS_ActionCamera.AnyTakenOver ? camera.MainCamera : null);
             if (view == null) continue;
             var v = view.WorldToViewportPoint(bullet.Transform.Position);
-            if (v.Z > view.Near && v.X > 0.2f && v.X < 0.8f && v.Y > 0.2f && v.Y < 0.8f) return true;
+            if (v.Z > view.Near && v.X > 0.05f && v.X < 0.95f && v.Y > 0.05f && v.Y < 0.95f) return true;
         }
         return false;
     }

@@ -33,7 +33,7 @@ public sealed class ShotReplayTrail : Widget
         var bullet = View.Bullet;
         // The flown part up to the bullet, then the rest; a stretch that passes behind the camera is cut at its near plane.
         var from = f.Points[0];
-        bool passed = false;
+        bool passed = false, fromBullet = false;
         for (int i = stride; ; i += stride)
         {
             int k = Math.Min(i, f.Count - 1);
@@ -42,10 +42,12 @@ public sealed class ShotReplayTrail : Widget
                 // The flown line stops at the ring, so the bullet and its wake show inside it.
                 Segment(list, cam, r, from, bullet, 3f * s, flown, RingRadius * s);
                 from = bullet;
-                passed = true;
+                passed = fromBullet = true;
             }
-            Segment(list, cam, r, from, f.Points[k], 3f * s, passed ? ahead : flown);
+            // The rest of the path starts from the ring too.
+            Segment(list, cam, r, from, f.Points[k], 3f * s, passed ? ahead : flown, 0f, fromBullet ? RingRadius * s : 0f);
             from = f.Points[k];
+            fromBullet = false;
             if (k == f.Count - 1) break;
         }
         if (Project(cam, r, f.End, out var end))
@@ -75,7 +77,7 @@ public sealed class ShotReplayTrail : Widget
 
     private const int RingSides = 20;
 
-    private static void Segment(DrawList2D list, Camera cam, Rect r, Vector3 a, Vector3 b, float width, Color color, float trimEnd = 0f)
+    private static void Segment(DrawList2D list, Camera cam, Rect r, Vector3 a, Vector3 b, float width, Color color, float trimEnd = 0f, float trimStart = 0f)
     {
         float near = cam.Near * 1.01f;
         float za = cam.WorldToViewportPoint(a).Z, zb = cam.WorldToViewportPoint(b).Z;
@@ -84,11 +86,13 @@ public sealed class ShotReplayTrail : Widget
         else if (zb <= near) b = Vector3.Lerp(b, a, (near - zb) / (za - zb));
         Project(cam, r, a, out var pa);
         Project(cam, r, b, out var pb);
-        if (trimEnd > 0f)
+        if (trimEnd > 0f || trimStart > 0f)
         {
             float len = Vector2.Distance(pa, pb);
-            if (len <= trimEnd) return;
-            pb = Vector2.Lerp(pb, pa, trimEnd / len);
+            if (len <= trimEnd + trimStart) return;
+            var dir = (pb - pa) / len;
+            pb -= dir * trimEnd;
+            pa += dir * trimStart;
         }
         list.DrawLine(pa, pb, width, color);
     }

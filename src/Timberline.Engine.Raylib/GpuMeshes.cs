@@ -28,6 +28,9 @@ internal sealed class GpuMeshes : IDisposable
     /// <summary>Parts uploaded so far (diagnostics).</summary>
     public int Uploads { get; private set; }
 
+    /// <summary>Meshes with a GPU copy now (diagnostics).</summary>
+    public int Held => all.Count;
+
     public GpuMesh Get(EngineMesh mesh)
     {
         if (mesh.BackendHandle is not GpuMesh gpu)
@@ -162,7 +165,10 @@ internal sealed class GpuMeshes : IDisposable
         }
     }
 
-    public void Dispose()
+    public void Dispose() => ReleaseAll();
+
+    /// <summary>Frees every copy (a scene was unloaded); a mesh drawn again is uploaded anew on its next use.</summary>
+    public void ReleaseAll()
     {
         foreach (var (source, gpu) in all)
         {

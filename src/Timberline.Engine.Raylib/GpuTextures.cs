@@ -77,7 +77,10 @@ internal sealed class GpuTextures : IDisposable
         }
     }
 
-    public void Dispose()
+    public void Dispose() => ReleaseAll();
+
+    /// <summary>Frees every copy (a scene was unloaded); a texture drawn again is uploaded anew on its next use.</summary>
+    public void ReleaseAll()
     {
         foreach (var (source, gpu) in all)
         {

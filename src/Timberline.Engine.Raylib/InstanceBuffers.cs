@@ -43,6 +43,9 @@ internal sealed unsafe class InstanceBuffers : IDisposable
         return ring[i];
     }
 
+    /// <summary>Instanced sets with a buffer now (diagnostics).</summary>
+    public int SetsHeld => sets.Count;
+
     /// <summary>The buffer of an instanced set's placements, uploaded when the set changed.</summary>
     public uint Of(MeshInstances set)
     {
@@ -106,6 +109,19 @@ internal sealed unsafe class InstanceBuffers : IDisposable
             if (sets[i].Buffer.Vbo != 0) Rlgl.UnloadVertexBuffer(sets[i].Buffer.Vbo);
             sets.RemoveAt(i);
         }
+    }
+
+    /// <summary>Frees every instanced set's buffer (a scene was unloaded); a set drawn again is uploaded anew.</summary>
+    public void ReleaseSets()
+    {
+        foreach (var (set, buffer) in sets)
+        {
+            if (buffer.Vbo != 0) Rlgl.UnloadVertexBuffer(buffer.Vbo);
+            buffer.Vbo = 0;
+            buffer.Version = -1;
+            if (set.TryGetTarget(out var s)) bySet.Remove(s);
+        }
+        sets.Clear();
     }
 
     public void Dispose()

@@ -41,7 +41,7 @@ public sealed class RaylibBackend : IBackend
     /// <summary>When set, each frame reports this many seconds instead of the real time (repeatable captures and tools).</summary>
     public float? FixedFrameTime { get; set; }
 
-    /// <summary>Frames a second a window without the keyboard focus runs at most (behind another window nothing needs more).</summary>
+    /// <summary>Frames a second a window without the keyboard focus runs at most, save while a scene loads (behind another window nothing needs more).</summary>
     public static int UnfocusedFrameRate { get; set; } = 10;
 
     /// <summary>
@@ -62,10 +62,13 @@ public sealed class RaylibBackend : IBackend
     /// <summary>Frames whose picture was the one already on screen, so nothing was drawn or shown (the window had no focus).</summary>
     public long FramesNotShown { get; private set; }
 
+    /// <summary>Most frames a second this frame was paced at (0: the display's own pace; nothing waits when <see cref="PaceFrames"/> is off).</summary>
+    public int FrameCap { get; private set; }
+
     /// <summary>Frames that drew the 3D world (not a kept picture of it).</summary>
     public long WorldFramesDrawn { get; private set; }
 
-    private bool unchanged, endSkipped;
+    private bool unchanged, endSkipped, loadingScene;
     private long lastBegin, lastShown;
 
     /// <inheritdoc />
@@ -261,7 +264,9 @@ public sealed class RaylibBackend : IBackend
             fullScreen = Screen.FullScreen;
         }
         int cap = Screen.FrameRateCap;
-        if (!Focused) cap = cap > 0 ? Math.Min(cap, UnfocusedFrameRate) : UnfocusedFrameRate;
+        // A scene loading behind another window keeps the pace: its build is done a slice each frame.
+        if (!Focused && !loadingScene) cap = cap > 0 ? Math.Min(cap, UnfocusedFrameRate) : UnfocusedFrameRate;
+        FrameCap = cap;
         ApplyFrameRate(cap);
         ResizeFrame();
         frameDrawn = false;
@@ -290,6 +295,8 @@ public sealed class RaylibBackend : IBackend
     public void Render(Runtime runtime)
     {
         if (!open) return;
+        if (runtime.ScenesUnloaded != unloadsSeen) ReleaseSceneCopies(runtime);
+        loadingScene = runtime.SceneLoading;
         // Nothing is seen while the window is minimised: nothing is drawn.
         if (IsWindowMinimized())
         {
@@ -362,6 +369,17 @@ public sealed class RaylibBackend : IBackend
         textures.Sweep();
         RenderTargets.Sweep();
         frameDrawn = true;
+    }
+
+    private int unloadsSeen;
+
+    // A scene was unloaded: the GPU copies of what it drew are freed now, not when the collector lets their objects go
+    // (a hunt allocates next to nothing, so that can be many hunts later); what is drawn again is uploaded anew.
+    private void ReleaseSceneCopies(Runtime runtime)
+    {
+        unloadsSeen = runtime.ScenesUnloaded;
+        scene?.ReleaseCopies();
+        textures.ReleaseAll();
     }
 
     /// <summary>The share of the frame's width and height the 3D view is drawn at on the low quality level (the HUD keeps the full size).</summary>
@@ -520,7 +538,7 @@ public sealed class RaylibBackend : IBackend
         {
             PollInputEvents();
             double left = 1.0 / Math.Max(1, UnfocusedFrameRate) - System.Diagnostics.Stopwatch.GetElapsedTime(lastBegin, now).TotalSeconds;
-            if (left > 0 && PaceFrames) WaitTime(left);
+            if (left > 0 && PaceFrames && !loadingScene) WaitTime(left);
             endSkipped = true;
             FramesNotShown++;
             return;

@@ -102,6 +102,16 @@ public sealed class SceneRenderer : IDisposable
     /// <summary>True when the last frame drew sun shadows.</summary>
     public bool ShadowsDrawn => shadows.Ready;
 
+    /// <summary>Meshes and instanced sets with GPU copies now.</summary>
+    internal (int Meshes, int Sets) CopiesHeld => (meshes.Held, buffers.SetsHeld);
+
+    /// <summary>Frees the GPU copies of meshes and instanced placements (a scene was unloaded); what is drawn next is uploaded anew.</summary>
+    internal void ReleaseCopies()
+    {
+        meshes.ReleaseAll();
+        buffers.ReleaseSets();
+    }
+
     // ---- the frame --------------------------------------------------------------------------------------
 
     /// <summary>Before the frame's picture: the shadow map and the cameras that draw into render targets.</summary>

@@ -5,6 +5,7 @@ using System.Text;
 using Timberline.Engine.Core;
 using Timberline.Engine.Devices;
 using Timberline.Engine.Hosting;
+using Timberline.Engine.Mathematics;
 using Timberline.Engine.Rendering;
 using Timberline.Game.Animals;
 using Timberline.Game.Core;
@@ -134,6 +135,11 @@ public sealed class FieldKitTests
         Assert.Equal(1, h.Events("call", "\"species\":\"Deer\""));
         h.Host.Step();
         Assert.Equal("DEER 20s", label.Text);                           // the cooldown on the button
+        Assert.Equal(Vector2.Zero, h.Guns.CurrentGun!.Offset);           // C is the call's now, not the aim offset's
+        h.Host.KeyDown(Key.LeftControl);
+        h.Host.TapKey(Key.C);                                            // with Ctrl it is the offset's fine step
+        h.Host.KeyUp(Key.LeftControl);
+        Assert.Equal(new Vector2(-1f, 0f), h.Guns.CurrentGun!.Offset);
 
         h.Host.Step(HuntPlay.Frames(HuntingCall.Cooldown - 2f));
         h.Host.TapKey(Key.C);                                            // still resting: nothing
@@ -184,7 +190,38 @@ public sealed class FieldKitTests
         h.Host.Click("UI Root/Gameplay/Field/Call0");                    // resting: chosen, not blown
         Assert.Equal(heard + 1, Disturbances.Calls);
         Assert.Equal(0, h.Calls.Chosen);
+
+        // A finger raises them as the mouse does.
+        var at = h.Host.Runtime.FindByPath("UI Root/Gameplay/Field/Binoculars")!.GetComponent<Button>()!.ScreenRect.Center;
+        h.Host.SetFinger(1, ScreenOrigin.Flip(at, h.Host.Runtime.ScreenSize.Y));
+        h.Host.Step();
+        h.Host.LiftFinger(1);
+        h.Host.Step(2);
+        Assert.True(h.Glasses.Up);
         Assert.Equal(0, h.Shots);
+    }
+
+    [Fact]
+    public void In_the_desktop_layout_alt_frees_the_pointer_so_a_click_presses_a_field_button_and_fires_nothing()
+    {
+        using var h = Start();
+        Assert.True(Input.PointerCaptured);
+        h.Host.KeyDown(Key.LeftAlt);
+        h.Host.Step(4);
+        Assert.False(Input.PointerCaptured);
+        h.Host.Click("UI Root/Gameplay/Field/Binoculars");
+        h.Host.Step(2);
+        Assert.True(h.Glasses.Up);
+        h.Host.Click("UI Root/Gameplay/Field/Binoculars");
+        h.Host.Click("UI Root/Gameplay/Field/Call0");
+        Assert.False(h.Glasses.Up);
+        Assert.Equal(1, h.Calls.Blown);
+        h.Host.KeyUp(Key.LeftAlt);
+        h.Host.Step(4);
+        Assert.True(Input.PointerCaptured);
+        Assert.Equal(0, h.Shots);
+        h.Host.ClickWithinOneFrame(new Vector2(640f, 360f));            // captured again: the left button fires
+        Assert.Equal(1, h.Shots);
     }
 
     [Fact]
@@ -206,6 +243,16 @@ public sealed class FieldKitTests
         h.Host.TapKey(Key.C);                                            // the call's key: refused
         Assert.Equal("C is already used for Animal call.", h.Host.Runtime.FindByPath(page + "Message")!.GetComponent<Label>()!.Text);
         Assert.Equal(Key.G, KeyBindings.Key(GameAction.Binoculars).Key);
+
+        // Given N there, the hunt takes it at once, and the HUD's button says so.
+        h.Host.Click(page + "KeyBinoculars");
+        h.Host.TapKey(Key.N);
+        h.Host.Click("UI Root/Settings/Back");
+        h.Host.Click("UI Root/Pause/Card/Resume");
+        h.Host.Step(3);
+        Assert.Equal("N  BINOCULARS", h.Host.Runtime.FindByPath("UI Root/Gameplay/Field/Binoculars/Label")!.GetComponent<Label>()!.Text);
+        h.Host.TapKey(Key.N);
+        Assert.False(h.Glasses.Up);
     }
 
     // Metres the hunter covers over the ground in two seconds with the keys or pad held as given.

@@ -44,6 +44,7 @@ public sealed class UnfocusedWindowTests
             long notShown = backend.FramesNotShown;
             Run(10);
             Assert.Equal(notShown + 10, backend.FramesNotShown);
+            Assert.Equal(RaylibBackend.UnfocusedFrameRate, backend.FrameCap);
             focused = true;
 
             Click("UI Root/MainMenu/Play");
@@ -54,6 +55,12 @@ public sealed class UnfocusedWindowTests
             Run(60);
             Click("UI Root/Levels/Pages/ModesLevelGrid/Mode0/Level0");
             var loading = menus.loading!.GetComponent<LoadingScene>()!;
+            // A level loading behind another window keeps the pace: the load does not slow down.
+            focused = false;
+            Run(2);
+            Assert.True(host.Runtime.SceneLoading, "the level is loading");
+            Assert.NotEqual(RaylibBackend.UnfocusedFrameRate, backend.FrameCap);
+            focused = true;
             for (int i = 0; i < 1200 && !loading.TouchToStartLabel!.ActiveSelf; i++) Run(1);
             Click("UI Root/Loading/Touch");
             Run(30);

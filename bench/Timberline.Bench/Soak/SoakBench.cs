@@ -8,11 +8,17 @@
 // on the way; the line before it the last reading after each ground, which must be the same (the menus keep nothing
 // of the ground played last), and the largest reading after the reference.
 //   dotnet run -c Release --project bench/Timberline.Bench -- soak [N]
+// With --window the hunts are drawn in a real window (under xvfb-run the software renderer draws them), so that what
+// the renderer, the sounds and the native libraries keep shows too: after each return the resident memory of the
+// process, what the C allocator holds and the managed heap are printed, and the last line compares the resident
+// memory from the fifth return on, which must stay within 5 % of that reading (15 hunts unless given).
+//   xvfb-run -a -s "-screen 0 1920x1080x24" dotnet run -c Release --project bench/Timberline.Bench -- soak --window [N]
 using System.Globalization;
 using System.Runtime;
 using Timberline.Engine.Core;
 using Timberline.Engine.Diagnostics;
 using Timberline.Engine.Hosting;
+using Timberline.Engine.Raylib;
 using Timberline.Game;
 using Timberline.Game.Autoplay;
 using Timberline.Game.Core;
@@ -32,11 +38,19 @@ public sealed class SoakBench : IBenchCommand
     /// <inheritdoc />
     public void Run(string[] args)
     {
-        int hunts = 200;
+        bool window = false;
+        int hunts = 0;
         foreach (var a in args)
         {
-            if (int.TryParse(a, NumberStyles.None, CultureInfo.InvariantCulture, out int n) && n > 0) hunts = n;
-            else { Console.Error.WriteLine("usage: soak [N]   (N hunts, 200 unless given)"); return; }
+            if (a == "--window") window = true;
+            else if (int.TryParse(a, NumberStyles.None, CultureInfo.InvariantCulture, out int n) && n > 0) hunts = n;
+            else { Console.Error.WriteLine("usage: soak [--window] [N]   (N hunts, 200 unless given; 15 in a window)"); return; }
+        }
+        if (hunts == 0) hunts = window ? 15 : 200;
+        if (window && RaylibBackend.DisplayMissing())
+        {
+            Console.WriteLine("soak (window): skipped, no display (run under xvfb-run)");
+            return;
         }
 
         string folder = Path.Combine(Path.GetTempPath(), "timberline-soak-" + Environment.ProcessId.ToString(CultureInfo.InvariantCulture));
@@ -44,6 +58,7 @@ public sealed class SoakBench : IBenchCommand
         double heapFirst = 0, heapLast = 0, heapMost = 0;
         var afterGround = new double[GameConstants.totalEpisodes];
         var counts = new List<int>(hunts);
+        var resident = new List<double>(hunts);
         void Heard(LogLine line)
         {
             if (line.Level == LogLevel.Error) Interlocked.Increment(ref errors);
@@ -51,26 +66,48 @@ public sealed class SoakBench : IBenchCommand
         Log.LineWritten += Heard;
         try
         {
-            using var host = new HeadlessHost(new HostOptions { DataDir = folder, LogToConsole = false, Seed = 1, NoAds = true });
-            GameContent.Boot();
-            host.Step(2);
+            var options = new HostOptions { DataDir = folder, LogToConsole = false, Seed = 1, NoAds = true };
+            using GameHost host = window
+                ? new WindowHost(options, new RaylibBackend { PaceFrames = false, FixedFrameTime = 1f / 60f })
+                : new HeadlessHost(options);
+            if (host is WindowHost w && !w.Start(out var error))
+            {
+                Console.WriteLine($"soak (window): skipped, {error}");
+                return;
+            }
+            if (window) GameContent.Boot(options);
+            else GameContent.Boot();
+            for (int f = 0; f < 2; f++) host.RunFrame();
             var levels = new List<AutoPlayerLevel>(hunts);
             AutoPlayerLevel.TryParse("all", out var all, out _);
             for (int i = 0; i < hunts; i++) levels.Add(Turn(all, i));
-            var player = AutoPlayer.Start(levels, host, quitWhenDone: false);
+            // In a window the autoplayer presses the buttons itself, as the executable's does.
+            var player = AutoPlayer.Start(levels, host as IPointerInput, quitWhenDone: false);
             player.Played = r =>
             {
                 if (r.Won) won++;
             };
+            long framesBefore = 0;
             player.Returned = r =>
             {
-                double heap = LiveHeapMegabytes();
+                // In a window nothing is collected by force: a player's game collects only when it allocates, and what
+                // the backend frees depends on that.
+                double rss = window ? ProcessMemory.ResidentMiB() : 0, native = window ? ProcessMemory.NativeInUseMiB() : 0;
+                double heap = window ? GC.GetGCMemoryInfo().HeapSizeBytes / (1024.0 * 1024.0) : LiveHeapMegabytes();
                 counts.Add(Runtime.Current.Objects.Count);
                 if (counts.Count <= WarmUp) heapFirst = heap;
                 else heapMost = Math.Max(heapMost, heap);
                 heapLast = heap;
                 afterGround[levels[counts.Count - 1].Ground] = heap;
-                if (counts.Count % 10 == 0)
+                if (window)
+                {
+                    resident.Add(rss);
+                    var info = GC.GetGCMemoryInfo();
+                    Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                        $"  hunt {counts.Count} ({HuntingGroundScene.RecipeOf(levels[counts.Count - 1].Ground).Name}): resident {rss:F1} MiB, native allocator {native:F1} MiB, managed heap {heap:F1} MB at the last collection ({info.TotalCommittedBytes / (1024.0 * 1024.0):F1} MiB committed, {GC.CollectionCount(2)} full collections), {counts[^1]} objects, {host.FramesRun - framesBefore} frames; {GpuCensus.Of(((WindowHost)host).Window)}"));
+                    framesBefore = host.FramesRun;
+                }
+                else if (counts.Count % 10 == 0)
                     Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"  {counts.Count} hunts, {won} won, heap {heap:F1} MB, {counts[^1]} objects"));
             };
             while (!player.Done)
@@ -103,6 +140,29 @@ public sealed class SoakBench : IBenchCommand
             : string.Create(CultureInfo.InvariantCulture, $"{counts.Min()}-{counts.Max()} (changing)");
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"soak: {counts.Count} hunts, managed heap {heapFirst:F1} MB -> {heapLast:F1} MB, objects after each return {objects}, {errors + exceptions} errors"));
+        if (window) Console.WriteLine(ResidentLine(resident));
+    }
+
+    /// <summary>The return from which resident memory must stay flat (the first four warm the caches up).</summary>
+    internal const int FlatFrom = 5;
+
+    /// <summary>The most resident memory may move from its reading at <see cref="FlatFrom"/>, in per cent.</summary>
+    internal const double FlatPercent = 5.0;
+
+    /// <summary>The window soak's last line: resident memory after return <see cref="FlatFrom"/>, the last and the extremes after it.</summary>
+    internal static string ResidentLine(IReadOnlyList<double> resident)
+    {
+        if (resident.Count < FlatFrom + 1)
+            return string.Create(CultureInfo.InvariantCulture, $"soak window: {resident.Count} hunts, too few to judge (want more than {FlatFrom})");
+        double reference = resident[FlatFrom - 1], low = reference, high = reference;
+        for (int i = FlatFrom; i < resident.Count; i++)
+        {
+            low = Math.Min(low, resident[i]);
+            high = Math.Max(high, resident[i]);
+        }
+        double spread = Math.Max(high - reference, reference - low) / reference * 100.0;
+        return string.Create(CultureInfo.InvariantCulture,
+            $"soak window: {resident.Count} hunts, resident {reference:F1} MiB after hunt {FlatFrom} -> {resident[^1]:F1} MiB after hunt {resident.Count} ({(resident[^1] - reference) / reference * 100.0:+0.0;-0.0} %), {low:F1}-{high:F1} MiB from hunt {FlatFrom} on, within {spread:F1} % (limit {FlatPercent:F0} %) {(spread <= FlatPercent ? "ok" : "OVER")}");
     }
 
     // Returns to the garage read before the heap is taken as the reference: one hunt on each ground.

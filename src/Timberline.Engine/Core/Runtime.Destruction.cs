@@ -87,9 +87,13 @@ public sealed partial class Runtime
         c.owner.components.Remove(c);
     }
 
+    /// <summary>Scene changes so far (each removal of a scene's objects): a backend frees what the last scene drew when this moves.</summary>
+    internal int ScenesUnloaded { get; private set; }
+
     /// <summary>Removes every object that is not kept across loads (the scene-change step).</summary>
     internal void UnloadScene()
     {
+        ScenesUnloaded++;
         BeginRemovals();
         try
         {

@@ -19,6 +19,9 @@ public sealed partial class Runtime
     /// <summary>Removes a 2D pass.</summary>
     public void RemoveDrawPass(IDrawPass pass) => drawPasses.Remove(pass);
 
+    /// <summary>True while an asynchronous scene load is under way (a window without the focus keeps its pace for it).</summary>
+    public bool SceneLoading => SceneRegistry.Loading;
+
     /// <summary>Steps 2 to 11 of a frame: clock, scene load, hooks, physics, scheduling, animation, audio.</summary>
     public void Update(float realDelta)
     {

@@ -155,6 +155,8 @@ internal sealed class SceneRegistry
 
     public string ActiveName { get; private set; } = "";
 
+    public bool Loading => running is { IsDone: false };
+
     public TimeSpan Budget { get; set; }
 
     // Pieces of build work (steps and collider batches) the last Advance did, and whether the load ended in it; a

@@ -37,6 +37,18 @@ public sealed class BallJoint : Behaviour
     /// <summary>Largest angle in degrees that the twist axis may swing away from its rest direction (180: free).</summary>
     public float SwingLimit { get; set; } = 180f;
 
+    /// <summary>
+    /// The axis (this object's local space) that a sideways swing turns about, as a hip or a shoulder spreads a leg
+    /// out; zero (the default) makes the swing limit a round cone.
+    /// </summary>
+    public Vector3 SideAxis { get; set; }
+
+    /// <summary>
+    /// Largest sideways swing in degrees, about <see cref="SideAxis"/>; <see cref="SwingLimit"/> then holds for the
+    /// swing about the axis across it and the cone between is an ellipse.
+    /// </summary>
+    public float SideSwingLimit { get; set; } = 180f;
+
     /// <summary>Lowest twist about the axis in degrees, relative to the rest pose (-180: free).</summary>
     public float TwistMin { get; set; } = -180f;
 

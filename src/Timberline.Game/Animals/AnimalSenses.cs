@@ -385,6 +385,8 @@ public sealed class AnimalSenses : Behaviour
         timer = Senses.CloseSeconds;
         suspicion = MathF.Max(suspicion, AlertAt);
         Become(Awareness.Closing, why);
+        // Its call tells the hunter it is coming.
+        Cry();
     }
 
     /// <summary>Turns the animal to stare at <paramref name="at"/> (a running animal keeps running; a closing predator runs off at a report).</summary>
@@ -426,13 +428,16 @@ public sealed class AnimalSenses : Behaviour
         replanAt = Clock.Time + 0.5f;
         if (already && state == kind) return;
         Become(kind, why);
-        // One alarm at a time over the ground: a herd bolting is one call, not a choir.
-        if (voice != null && Alarm != null && Clock.Time - lastAlarm > AlarmGap)
-        {
-            lastAlarm = Clock.Time;
-            voice.PlayOneShot(Alarm);
-        }
+        Cry();
         if (why != AwarenessCause.Herd) Rouse();
+    }
+
+    // One alarm at a time over the ground: a herd bolting is one call, not a choir.
+    private void Cry()
+    {
+        if (voice == null || Alarm == null || Clock.Time - lastAlarm <= AlarmGap) return;
+        lastAlarm = Clock.Time;
+        voice.PlayOneShot(Alarm);
     }
 
     // The animals of its zone near it run with it; those farther off look up.

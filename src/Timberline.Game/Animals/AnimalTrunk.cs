@@ -61,7 +61,12 @@ public static class AnimalTrunk
             var (hw, hh, cy) = Section(s, z);
             centres[i] = new Vector3(0f, cy, z + shiftZ);
             // The chest's part lies a hair inside the hips' where both run, flush at the hips' cut.
-            if (!hips) { float inside = MathX.Clamp((Overlap * l - z) / (2f * Overlap * l), 0f, 1f); hw *= 1f - 0.015f * inside; hh *= 1f - 0.015f * inside; }
+            if (!hips)
+            {
+                float inside = 1f - 0.015f * MathX.Clamp((Overlap * l - z) / (2f * Overlap * l), 0f, 1f);
+                hw *= inside;
+                hh *= inside;
+            }
             for (int j = 0; j < row; j++)
             {
                 float phi = 2f * MathF.PI * j / Around;

@@ -13,8 +13,8 @@ namespace Timberline.Game.Animals;
 /// <summary>Makes the hips' and the chest's parts of a species' trunk.</summary>
 public static class AnimalTrunk
 {
-    private const int Around = 18;
-    private const int Along = 22;
+    private const int Around = 16;
+    private const int Along = 18;
     // How far each part runs past the waist, as a share of the body's length.
     private const float Overlap = 0.12f;
 

@@ -13,8 +13,8 @@ namespace Timberline.Game.Animals;
 /// <summary>Makes the hips' and the chest's parts of a species' trunk.</summary>
 public static class AnimalTrunk
 {
-    private const int Around = 18;
-    private const int Along = 22;
+    private const int Around = 16;
+    private const int Along = 18;
     // How far each part runs past the waist, as a share of the body's length.
     private const float Overlap = 0.12f;
 
@@ -61,7 +61,12 @@ public static class AnimalTrunk
             var (hw, hh, cy) = Section(s, z);
             centres[i] = new Vector3(0f, cy, z + shiftZ);
             // The chest's part lies a hair inside the hips' where both run, flush at the hips' cut.
-            if (!hips) { float inside = MathX.Clamp((Overlap * l - z) / (2f * Overlap * l), 0f, 1f); hw *= 1f - 0.015f * inside; hh *= 1f - 0.015f * inside; }
+            if (!hips)
+            {
+                float inside = 1f - 0.015f * MathX.Clamp((Overlap * l - z) / (2f * Overlap * l), 0f, 1f);
+                hw *= inside;
+                hh *= inside;
+            }
             for (int j = 0; j < row; j++)
             {
                 float phi = 2f * MathF.PI * j / Around;

@@ -9,9 +9,11 @@
 // of the ground played last), and the largest reading after the reference.
 //   dotnet run -c Release --project bench/Timberline.Bench -- soak [N]
 // With --window the hunts are drawn in a real window (under xvfb-run the software renderer draws them), so that what
-// the renderer, the sounds and the native libraries keep shows too: after each return the resident memory of the
-// process, what the C allocator holds and the managed heap are printed, and the last line compares the resident
-// memory from the fifth return on, which must stay within 5 % of that reading (15 hunts unless given).
+// the renderer, the sounds and the native libraries keep shows too. Nothing is collected by force there (a player's
+// game collects only as it allocates, and what is freed depends on that): after each return the resident memory of
+// the process, what the C allocator holds, the managed heap as the last collection left it and the GPU copies the
+// backend keeps are printed, and the last line compares the resident memory from the fifth return on, which must
+// stay within 5 % of that reading (15 hunts unless given).
 //   xvfb-run -a -s "-screen 0 1920x1080x24" dotnet run -c Release --project bench/Timberline.Bench -- soak --window [N]
 using System.Globalization;
 using System.Runtime;

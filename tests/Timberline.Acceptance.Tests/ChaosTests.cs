@@ -17,7 +17,7 @@ public sealed partial class ChaosTests(ITestOutputHelper output)
 {
     private const int Events = 1500, ReturnEvery = 500;
 
-    [GeneratedRegex(@"^chaos: (\d+) events \(seed (-?\d+)\), (\d+) exceptions, main menu reached (\d+)/(\d+),")]
+    [GeneratedRegex(@"^chaos: [0-9.]+ minutes, (\d+) events, (\d+) exceptions, main menu reached (\d+)/(\d+), seed (-?\d+)$")]
     private static partial Regex Summary();
 
     private static readonly int[] Seeds = [3, 17, 29, 41, 53, 67, 79, 97];
@@ -39,8 +39,8 @@ public sealed partial class ChaosTests(ITestOutputHelper output)
         var m = run.Output.Select(l => Summary().Match(l)).LastOrDefault(x => x.Success);
         if (run.ExitCode != 0 || m == null) return $"seed {seed}: the chaos run gave no summary\n  {run.Describe()}";
         long events = long.Parse(m.Groups[1].Value, CultureInfo.InvariantCulture);
-        int exceptions = int.Parse(m.Groups[3].Value, CultureInfo.InvariantCulture);
-        int reached = int.Parse(m.Groups[4].Value, CultureInfo.InvariantCulture), returns = int.Parse(m.Groups[5].Value, CultureInfo.InvariantCulture);
+        int exceptions = int.Parse(m.Groups[2].Value, CultureInfo.InvariantCulture);
+        int reached = int.Parse(m.Groups[3].Value, CultureInfo.InvariantCulture), returns = int.Parse(m.Groups[4].Value, CultureInfo.InvariantCulture);
         string all = "\n  " + string.Join("\n  ", run.Output);
         if (exceptions != 0) return $"seed {seed}: {exceptions} exceptions{all}";
         if (reached != returns || returns != Events / ReturnEvery) return $"seed {seed}: the main menu was reached {reached} of {returns} times (want {Events / ReturnEvery}){all}";

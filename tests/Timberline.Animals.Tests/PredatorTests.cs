@@ -27,6 +27,8 @@ public sealed class PredatorTests
         var wolf = Deer(hunter, Inland(hunter) * 110f, s => s.ScentRange = 0f, "Wolf");
         Assert.True(host.RunUntil(() => wolf.State != Awareness.Calm, 60 * 20), "the wolf never noticed the hunter");
         Assert.Equal((Awareness.Closing, AwarenessCause.Seen), (wolf.State, wolf.Cause));
+        // It gives tongue as it comes.
+        Assert.Equal(1, host.Audio.CountStarted(wolf.Alarm!.Name));
         float start = Clock.Time, reached = float.NaN, nearest = float.PositiveInfinity, swept = 0f;
         var at = hunter.Transform.Position;
         float last = Bearing(at, wolf.Transform.Position);

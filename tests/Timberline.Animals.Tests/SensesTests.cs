@@ -313,6 +313,21 @@ public sealed class SensesTests
         Assert.Contains(deer, d => d.Fled > 5f);
     }
 
+    // A deer that cannot get away (here it cannot move at all) stops running in time, so that a hunter who waits for
+    // it to stop gets his shot.
+    [Fact]
+    public void A_flight_that_makes_no_way_ends_in_time()
+    {
+        var (host, hunter) = Hunt();
+        using var _ = host;
+        var deer = Deer(hunter, Inland(hunter) * 80f, s => { s.SightRange = 0f; s.ScentRange = 0f; });
+        host.Step(5);
+        deer.GetComponent<Enemy>()!.Speed = 0f;
+        deer.Flee(AwarenessCause.Heard, hunter.Transform.Position, null);
+        Assert.True(host.RunUntil(() => deer.Settling, 60 * 60), $"a deer stuck on the spot ran {deer.Fled:F1} m for a minute");
+        Assert.True(deer.Fled < 1f);
+    }
+
     // The same deer on the same ground from the same seed wanders the same way whether it has senses or not, as
     // long as nothing disturbs it.
     [Fact]

@@ -202,6 +202,29 @@ public sealed class FieldKitTests
     }
 
     [Fact]
+    public void In_the_desktop_layout_alt_frees_the_pointer_so_a_click_presses_a_field_button_and_fires_nothing()
+    {
+        using var h = Start();
+        Assert.True(Input.PointerCaptured);
+        h.Host.KeyDown(Key.LeftAlt);
+        h.Host.Step(4);
+        Assert.False(Input.PointerCaptured);
+        h.Host.Click("UI Root/Gameplay/Field/Binoculars");
+        h.Host.Step(2);
+        Assert.True(h.Glasses.Up);
+        h.Host.Click("UI Root/Gameplay/Field/Binoculars");
+        h.Host.Click("UI Root/Gameplay/Field/Call0");
+        Assert.False(h.Glasses.Up);
+        Assert.Equal(1, h.Calls.Blown);
+        h.Host.KeyUp(Key.LeftAlt);
+        h.Host.Step(4);
+        Assert.True(Input.PointerCaptured);
+        Assert.Equal(0, h.Shots);
+        h.Host.ClickWithinOneFrame(new Vector2(640f, 360f));            // captured again: the left button fires
+        Assert.Equal(1, h.Shots);
+    }
+
+    [Fact]
     public void The_binoculars_key_is_rebound_on_the_keys_page_and_the_hunt_follows_it()
     {
         using var h = Start(() => KeyBindings.TrySet(GameAction.Binoculars, Binding.Of(Key.G), out _));
@@ -220,6 +243,16 @@ public sealed class FieldKitTests
         h.Host.TapKey(Key.C);                                            // the call's key: refused
         Assert.Equal("C is already used for Animal call.", h.Host.Runtime.FindByPath(page + "Message")!.GetComponent<Label>()!.Text);
         Assert.Equal(Key.G, KeyBindings.Key(GameAction.Binoculars).Key);
+
+        // Given N there, the hunt takes it at once, and the HUD's button says so.
+        h.Host.Click(page + "KeyBinoculars");
+        h.Host.TapKey(Key.N);
+        h.Host.Click("UI Root/Settings/Back");
+        h.Host.Click("UI Root/Pause/Card/Resume");
+        h.Host.Step(3);
+        Assert.Equal("N  BINOCULARS", h.Host.Runtime.FindByPath("UI Root/Gameplay/Field/Binoculars/Label")!.GetComponent<Label>()!.Text);
+        h.Host.TapKey(Key.N);
+        Assert.False(h.Glasses.Up);
     }
 
     // Metres the hunter covers over the ground in two seconds with the keys or pad held as given.

@@ -1,6 +1,6 @@
 // The land of each ground as the first level leaves it, without the HUD: a wide view from above the hunter's start,
 // the first zone's clearing and the path to it seen from the start, the clearing from above, and a forest edge
-// where a path runs into the trees.
+// where a path runs into the trees, seen from the path.
 //   dotnet run --project tests/Timberline.Screens -- --land --out DIR   (land-GROUND-wide.png, -zone.png, -above.png, -edge.png)
 using System.Numerics;
 using Timberline.Engine.Core;
@@ -20,6 +20,7 @@ internal static class LandShots
         {
             shots.StartFirstLevel(episode);
             shots.Run(10);
+            for (int i = 0; i < 600 && Scenes.FindComponent<GrownLand>() == null; i++) shots.Run(1);
             var land = Scenes.FindComponent<GrownLand>()?.Land ?? throw new InvalidOperationException("no land in the hunt");
             var hunter = GameStartManager.Player!;
             var fps = hunter.GetComponent<FPSController>()!;
@@ -45,16 +46,22 @@ internal static class LandShots
             View("zone", start - flat * 6f + new Vector3(0f, 4f, 0f), land.GroundPoint(zone.X, zone.Z));
             var side = new Vector3(flat.Z, 0f, -flat.X);
             View("above", zone - flat * 50f + side * 20f + new Vector3(0f, 40f, 0f), land.GroundPoint(zone.X, zone.Z));
-            // Along the longest path, from where it meets the trees.
+            // Along the longest path, from 25 m short of where it meets the trees, towards 15 m into them.
             var path = land.Paths.OrderByDescending(p => p.Length).FirstOrDefault();
             if (path != null)
             {
                 var trunks = Runtime.Current.Objects.Where(t => t.Tag == LandBuilder.WoodTag).Select(t => t.Transform.Position).ToArray();
-                int at = path.Length / 2;
-                for (int i = 4; i < path.Length - 8; i++)
-                    if (trunks.Count(t => Vector3.DistanceSquared(t, path[i + 6]) < 100f) >= 3) { at = i; break; }
-                var eye = path[at] + new Vector3(0f, 1.7f, 0f);
-                View("edge", eye, path[Math.Min(path.Length - 1, at + 8)] + new Vector3(0f, 1.2f, 0f));
+                int entry = path.Length / 2;
+                for (int i = 0; i < path.Length; i++)
+                    if (trunks.Count(t => Vector3.DistanceSquared(t, path[i]) < 100f) >= 3) { entry = i; break; }
+                int Walk(int from, float metres, int dir)
+                {
+                    int k = from;
+                    for (float d = 0f; d < metres && k + dir >= 0 && k + dir < path.Length; k += dir) d += Vector3.Distance(path[k], path[k + dir]);
+                    return k;
+                }
+                var eye = path[Walk(entry, 25f, -1)] + new Vector3(0f, 1.7f, 0f);
+                View("edge", eye, path[Walk(entry, 15f, 1)] + new Vector3(0f, 2.5f, 0f));
             }
             SceneObject.Destroy(o);
             own.Enabled = true;

@@ -9,7 +9,9 @@
 // garage-after-hunt.png (LevelShots); hunt-desktop.png, hunt-touch.png and scope-RIFLE.png for each rifle's first
 // zoom level (DesktopHuntShots; --hunt takes only these); watch-1.png, watch-2.png and journal.png (JournalShots;
 // --journal takes only these); bulletcam-PRESET.png for each preset of the bullet camera (BulletCamShots;
-// --bulletcam takes only these). With --banner the house banner is shown on every menu screen.
+// --bulletcam takes only these); --scoring takes only the first level's mission, the minimap close up, the results
+// card and the mode cards (ScoringShots); --bodies only dead-deer.png, dead-deer-scope.png, dead-boar.png and
+// dead-moose.png (BodyShots). With --banner the house banner is shown on every menu screen.
 using System.Globalization;
 using System.Numerics;
 using Timberline.Ads;
@@ -34,6 +36,7 @@ bool journalOnly = false;
 bool scoringOnly = false;
 bool landOnly = false;
 bool bulletcamOnly = false;
+bool bodiesOnly = false;
 for (int i = 0; i < args.Length; i++)
 {
     string a = args[i];
@@ -65,8 +68,10 @@ for (int i = 0; i < args.Length; i++)
             landOnly = true; break;
         case "--bulletcam":
             bulletcamOnly = true; break;
+        case "--bodies":
+            bodiesOnly = true; break;
         default:
-            Console.Error.WriteLine($"screens: bad option '{a}' (use --size WxH, at least 320x240, --out DIR, --focus, --hunt, --sights, --journal, --land, --bulletcam and --banner)");
+            Console.Error.WriteLine($"screens: bad option '{a}' (use --size WxH, at least 320x240, --out DIR, --focus, --hunt, --sights, --journal, --land, --bulletcam, --bodies and --banner)");
             return 2;
     }
 }
@@ -128,6 +133,11 @@ try
     if (scoringOnly)
     {
         ScoringShots.Take(shots, outDir);
+        return 0;
+    }
+    if (bodiesOnly)
+    {
+        BodyShots.Take(shots);
         return 0;
     }
     if (landOnly)

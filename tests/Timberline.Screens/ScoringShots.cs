@@ -1,7 +1,7 @@
 // The minimap close up at two facings, the results card of a level won by the scripted hunter (as it opens and once
 // its buttons show) and the mode cards with the later modes locked, on the first ground:
 //   dotnet run --project tests/Timberline.Screens -- --scoring --out DIR
-// writes map-ahead.png, map-turned.png (the map's corner of the screen), results-open.png, results.png and
+// writes loading-mission.png (the first level's mission, which pays for clean shots), map-ahead.png, map-turned.png (the map's corner of the screen), results-open.png, results.png and
 // modes-locked.png.
 using Timberline.Engine.Core;
 using Timberline.Game.Autoplay;
@@ -15,7 +15,18 @@ internal static class ScoringShots
     public static void Take(Shots shots, string outDir)
     {
         var menus = AllMenus.Instance;
-        shots.StartFirstLevel();
+        menus.HideMenus();
+        menus.vehiclemenu!.SetActive(true);
+        shots.Run(5);
+        shots.Click("UI Root/Garage/Play");
+        shots.Run(20);
+        shots.Click("UI Root/Modes/Mode0");
+        shots.Run(60);
+        shots.Click("UI Root/Levels/Pages/ModesLevelGrid/Mode0/Level0");
+        var loading = menus.loading!.GetComponent<LoadingScene>()!;
+        for (int i = 0; i < 900 && !loading.TouchToStartLabel!.ActiveSelf; i++) shots.Run(1);
+        shots.Save("loading-mission.png");
+        shots.Click("UI Root/Loading/Touch");
         shots.Run(240); // the zone's animal comes in and the map settles
         var fps = GameStartManager.Player!.GetComponent<FPSController>()!;
         SaveMap(shots, outDir, "map-ahead.png");

@@ -76,6 +76,26 @@ internal static class LookScene
                 cam.Lens = new LensLook { Vignette = 0.95f, Reach = 0.52f };
                 break;
             }
+            case "lods":
+            {
+                // Every tree kind's full model (front row) beside its far model (back row), at the size where they
+                // change over on the medium level.
+                var eye = land.GroundPoint(spot.X, spot.Z) + new Vector3(0f, 40f, 0f);
+                o.Transform.Position = eye;
+                var ahead = new Vector3(0f, 0f, 1f);
+                var foliage = new Material(Color.White, null, "foliage") { Variation = 0f, Thin = 0.5f };
+                for (int k = 0; k < TreeBuilder.Kinds.Length; k++)
+                    for (int row = 0; row < 2; row++)
+                    {
+                        var kind = TreeBuilder.Kinds[k];
+                        var mesh = row == 0 ? TreeBuilder.Build(kind, 1 + k) : TreeBuilder.BuildFar(kind);
+                        var t = new SceneObject(kind + (row == 0 ? " full" : " far"));
+                        t.Transform.Position = eye + ahead * 60f + new Vector3((k - TreeBuilder.Kinds.Length / 2f) * 10f + 5f, row == 0 ? -8f : 8f, 0f);
+                        t.AddComponent<MeshRenderer>(r => { r.Mesh = mesh; r.SharedMaterial = foliage; });
+                    }
+                o.Transform.LookAt(eye + ahead * 60f);
+                break;
+            }
             default:
             {
                 // High over one side of the land, looking across forest, meadows and ridges.

@@ -1,6 +1,6 @@
 // Opens the window, builds the showcase scene, runs a number of frames and saves the last one:
 //   dotnet run --project tests/Timberline.Showcase -- --frames 240 --screenshot showcase.png [--quality 0|2] [--samples 0|2|4]
-//   dotnet run --project tests/Timberline.Showcase -- --scene look --land pine|cedar --preset morning|noon|dusk --view wide|close|scope|sky
+//   dotnet run --project tests/Timberline.Showcase -- --scene look --land pine|cedar --preset morning|noon|dusk --view wide|close|scope|sky|lods
 using System.Globalization;
 using Timberline.Engine.Hosting;
 using Timberline.Engine.Raylib;
@@ -38,10 +38,10 @@ for (int i = 0; i < args.Length; i++)
             land = next; i++; break;
         case "--preset" when next is "morning" or "noon" or "dusk":
             preset = next; i++; break;
-        case "--view" when next is "wide" or "close" or "scope" or "sky":
+        case "--view" when next is "wide" or "close" or "scope" or "sky" or "lods":
             view = next; i++; break;
         default:
-            Console.Error.WriteLine($"showcase: bad option '{a}' (use --frames N, --screenshot FILE.png, --quality 0|1|2, --samples 0..16, --size WxH, --scene showcase|look, --land pine|cedar, --preset morning|noon|dusk, --view wide|close|scope|sky)");
+            Console.Error.WriteLine($"showcase: bad option '{a}' (use --frames N, --screenshot FILE.png, --quality 0|1|2, --samples 0..16, --size WxH, --scene showcase|look, --land pine|cedar, --preset morning|noon|dusk, --view wide|close|scope|sky|lods)");
             return 2;
     }
 }

@@ -4,6 +4,7 @@
 // throws is counted. The run is measured in input events, not in time, and the input comes from one seeded source,
 // so a seed replays the same run on any machine; the trail (the screens shown and the frame reached at each forced
 // return) says so. Used by the "chaos" benchmark runner and by the acceptance tests.
+using System.Diagnostics;
 using System.Globalization;
 using System.Numerics;
 using Timberline.Engine.Devices;
@@ -66,9 +67,11 @@ public sealed class ChaosMonkey
 
     /// <summary>
     /// Sends <paramref name="events"/> random input events, forcing a return to the main menu after every
-    /// <paramref name="returnEvery"/> events and once more at the end unless the last one just ran.
+    /// <paramref name="returnEvery"/> events and once more at the end unless the last one just ran. With a
+    /// <paramref name="limit"/> the run also ends at the first forced return past that much wall time (a soak
+    /// measured in minutes; such a run is not repeatable event for event).
     /// </summary>
-    public void Run(long events, long returnEvery)
+    public void Run(long events, long returnEvery, TimeSpan? limit = null)
     {
         ArgumentOutOfRangeException.ThrowIfNegative(events);
         ArgumentOutOfRangeException.ThrowIfNegativeOrZero(returnEvery);
@@ -76,6 +79,7 @@ public sealed class ChaosMonkey
         try
         {
             long nextReturn = returnEvery;
+            var clock = Stopwatch.StartNew();
             while (Events < events)
             {
                 Act();
@@ -83,6 +87,7 @@ public sealed class ChaosMonkey
                 {
                     ReturnHome();
                     nextReturn += returnEvery;
+                    if (clock.Elapsed >= limit) break;
                 }
             }
             if (Events + returnEvery != nextReturn || Returns == 0) ReturnHome();

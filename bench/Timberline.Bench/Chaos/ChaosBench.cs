@@ -1,6 +1,6 @@
-// The "chaos" runner: random play on a headless game for a number of input events, a return to the main menu
-// forced every so many events; its last line gives the events sent, the failures counted, the returns that got
-// home and the minutes it took. The same seed and counts replay the same run.
+// The "chaos" runner: random play on a headless game for a number of input events (or, with --minutes, for as long
+// as that), a return to the main menu forced every so many events; its last line gives the minutes it took, the
+// events sent, the failures counted and the returns that got home. The same seed and counts replay the same run.
 using System.Diagnostics;
 using System.Globalization;
 using Timberline.Engine.Hosting;
@@ -22,12 +22,18 @@ public sealed class ChaosBench : IBenchCommand
     {
         long events = 200_000, returnEvery = 2_000;
         int seed = 1;
+        TimeSpan? limit = null;
         for (int i = 0; i < args.Length; i++)
         {
             if (args[i] == "--events" && i + 1 < args.Length && long.TryParse(args[++i], NumberStyles.None, CultureInfo.InvariantCulture, out var e) && e > 0) events = e;
             else if (args[i] == "--return-every" && i + 1 < args.Length && long.TryParse(args[++i], NumberStyles.None, CultureInfo.InvariantCulture, out var r) && r > 0) returnEvery = r;
+            else if (args[i] == "--minutes" && i + 1 < args.Length && double.TryParse(args[++i], NumberStyles.Float, CultureInfo.InvariantCulture, out var m) && m > 0 && m <= 24 * 60)
+            {
+                limit = TimeSpan.FromMinutes(m);
+                events = long.MaxValue;
+            }
             else if (args[i] == "--seed" && i + 1 < args.Length && int.TryParse(args[++i], NumberStyles.Integer, CultureInfo.InvariantCulture, out var s)) seed = s;
-            else { Console.Error.WriteLine("usage: chaos [--events N] [--return-every N] [--seed N]"); return; }
+            else { Console.Error.WriteLine("usage: chaos [--events N | --minutes M] [--return-every N] [--seed N]"); return; }
         }
         string folder = Path.Combine(Path.GetTempPath(), "timberline-chaos-" + Environment.ProcessId.ToString(CultureInfo.InvariantCulture));
         var clock = Stopwatch.StartNew();
@@ -35,12 +41,12 @@ public sealed class ChaosBench : IBenchCommand
         using (var host = TestGame.Boot(new HostOptions { DataDir = folder, LogToConsole = false, Seed = (ulong)seed, NoAds = true }))
         {
             monkey = new ChaosMonkey(host, seed);
-            monkey.Run(events, returnEvery);
+            monkey.Run(events, returnEvery, limit);
         }
         try { Directory.Delete(folder, true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
         foreach (var (text, n) in monkey.Errors) Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"  logged {n}x: {text}"));
         foreach (var f in monkey.Failures) Console.WriteLine("  " + f);
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"chaos: {monkey.Events} events (seed {seed}), {monkey.Exceptions} exceptions, main menu reached {monkey.Reached}/{monkey.Returns}, {clock.Elapsed.TotalMinutes:0.0} minutes"));
+            $"chaos: {clock.Elapsed.TotalMinutes:0.0} minutes, {monkey.Events} events, {monkey.Exceptions} exceptions, main menu reached {monkey.Reached}/{monkey.Returns}, seed {seed}"));
     }
 }

@@ -1,6 +1,7 @@
 // A ball-and-socket joint between the body on this object and a connected body (or a fixed point in the world),
-// with a cone limit on swinging away from the rest direction and a range limit on twisting about it: what a
-// ragdoll's shoulders, hips, knees and neck need, and a friction that brakes their turning. The rest pose is the pose both bodies have when the joint first
+// with a cone limit on swinging away from the rest direction (an ellipse when the sideways swing has a limit of its
+// own) and a range limit on twisting about it: what a ragdoll's shoulders, hips, knees and neck need, and a friction
+// that brakes their turning. The rest pose is the pose both bodies have when the joint first
 // is enabled (for a copy of a template: when the copy is made, before game code poses its bones), so a dead body
 // posed like the animal at its death keeps its limits relative to the model's own pose. Bodies joined this way
 // do not collide with each other, nor with the body their connected body hangs from.
@@ -36,6 +37,18 @@ public sealed class BallJoint : Behaviour
 
     /// <summary>Largest angle in degrees that the twist axis may swing away from its rest direction (180: free).</summary>
     public float SwingLimit { get; set; } = 180f;
+
+    /// <summary>
+    /// The axis (this object's local space) that a sideways swing turns about, as a hip or a shoulder spreads a leg
+    /// out; zero (the default) makes the swing limit a round cone.
+    /// </summary>
+    public Vector3 SideAxis { get; set; }
+
+    /// <summary>
+    /// Largest sideways swing in degrees, about <see cref="SideAxis"/>; <see cref="SwingLimit"/> then holds for the
+    /// swing about the axis across it and the cone between is an ellipse.
+    /// </summary>
+    public float SideSwingLimit { get; set; } = 180f;
 
     /// <summary>Lowest twist about the axis in degrees, relative to the rest pose (-180: free).</summary>
     public float TwistMin { get; set; } = -180f;

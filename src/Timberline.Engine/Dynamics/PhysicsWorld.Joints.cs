@@ -1,5 +1,6 @@
-// The ball joint's constraints: the anchor points held together, the swing cone and twist range as one-sided
-// angular limits, the joint's friction as a capped angular impulse, all solved as velocity impulses with a gentle position correction.
+// The ball joint's constraints: the anchor points held together, the swing cone (round or elliptic) and the twist
+// range as one-sided angular limits, the joint's friction as a capped angular impulse, all solved as velocity
+// impulses with a gentle position correction.
 using System.Numerics;
 using Timberline.Engine.Mathematics;
 
@@ -81,7 +82,16 @@ public sealed partial class PhysicsWorld
             j.swingSign = 0;
             j.swingImpulse = 0f;
             float swingLimit = j.SwingLimit * MathX.Deg2Rad;
-            if (j.SwingLimit < 180f && sAxis.LengthSquared() > 1e-12f && swing > swingLimit - 0.01f)
+            if (j.SideAxis.LengthSquared() > 1e-12f && sAxis.LengthSquared() > 1e-12f)
+            {
+                // An elliptic cone: the limit in the swing's direction, between the swing limit and the sideways one.
+                float c = Vector3.Dot(Vector3.Normalize(sAxis), Vector3.Normalize(j.SideAxis));
+                float side = MathF.Max(1e-3f, MathF.Min(j.SideSwingLimit, 180f) * MathX.Deg2Rad);
+                float main = MathF.Max(1e-3f, MathF.Min(j.SwingLimit, 180f) * MathX.Deg2Rad);
+                swingLimit = 1f / MathF.Sqrt(c * c / (side * side) + (1f - c * c) / (main * main));
+            }
+            bool limited = j.SwingLimit < 180f || j.SideAxis.LengthSquared() > 1e-12f && j.SideSwingLimit < 180f;
+            if (limited && sAxis.LengthSquared() > 1e-12f && swing > swingLimit - 0.01f)
             {
                 j.swingAxis = Vector3.Transform(Vector3.Normalize(sAxis), qb * j.restRel);
                 j.swingSign = 1;

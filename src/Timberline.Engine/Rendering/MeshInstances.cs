@@ -94,6 +94,15 @@ public sealed class MeshInstances : Behaviour
     public void Add(Vector3 position, float yawDegrees, Vector3 scale) =>
         Add(Matrix4x4.CreateScale(scale) * Matrix4x4.CreateRotationY(yawDegrees * MathX.Deg2Rad) * Matrix4x4.CreateTranslation(position));
 
+    /// <summary>Removes the copies whose world matrix <paramref name="drop"/> picks; returns how many went.</summary>
+    public int RemoveWhere(Predicate<Matrix4x4> drop)
+    {
+        ArgumentNullException.ThrowIfNull(drop);
+        int removed = added.RemoveAll(drop);
+        if (removed > 0) version++;
+        return removed;
+    }
+
     /// <summary>Removes every copy.</summary>
     public void Clear()
     {

@@ -1,5 +1,8 @@
-// The low-poly look of a species: one flat-shaded, vertex-coloured mesh per bone, merged from boxes, spheres,
-// capsules and cones sized by the catalogue entry. The live animal and its dead bodies wear the same meshes.
+// The look of a species: one vertex-coloured mesh per bone, merged from rounded volumes (smooth-shaded ellipsoids
+// and tapering limbs) with a few faceted boxes for snouts, hooves and eyes, sized by the catalogue entry. Each
+// bone's volumes reach well into its neighbours' (the trunk's two halves share a barrel across the waist, a thigh
+// sinks into the trunk, knee and hock balls cover the joints), so the joints stay hidden however a pose or a dead
+// body bends them. The live animal and its dead bodies wear the same meshes.
 using System.Numerics;
 using Timberline.Engine.Core;
 using Timberline.Engine.Mathematics;
@@ -13,9 +16,13 @@ public sealed class AnimalLook
 {
     private static readonly Material Shared = new(Color.White, null, "animal");
     private static readonly Mesh UnitBox = Meshes.Box(Vector3.One, Color.White);
-    private static readonly Mesh UnitSphere = Meshes.Sphere(0.5f, Color.White, 14, 9);
+    private static readonly Mesh UnitSphere = Meshes.Sphere(0.5f, Color.White, 14, 9, flat: false);
+    private static readonly Mesh SmallSphere = Meshes.Sphere(0.5f, Color.White, 8, 5, flat: false);
     private static readonly Mesh UnitCone = Meshes.Cone(0.5f, 1f, Color.White, 6);
     private static readonly Mesh UnitCylinder = Meshes.Cylinder(0.5f, 1f, Color.White, 6);
+    // A limb's length: standing on its wide end, narrowing to three quarters.
+    private const float LimbTaper = 0.75f;
+    private static readonly Mesh UnitLimb = Meshes.TruncatedCone(0.5f, 0.5f * LimbTaper, 1f, Color.White, 9, flat: false);
 
     private readonly Dictionary<string, Mesh> meshes = new(StringComparer.Ordinal);
 
@@ -27,7 +34,7 @@ public sealed class AnimalLook
         {
             var m = new MeshCombiner();
             Shape(m, s, b);
-            if (m.VertexCount > 0) meshes[b.Name] = m.Build($"{s.Name} {b.Name}", flat: true);
+            if (m.VertexCount > 0) meshes[b.Name] = m.Build($"{s.Name} {b.Name}");
         }
     }
 
@@ -53,6 +60,18 @@ public sealed class AnimalLook
 
     private static void Ball(MeshCombiner m, Vector3 centre, Vector3 size, Color c) =>
         m.Add(UnitSphere, centre, Quaternion.Identity, size, c);
+
+    private static void Knob(MeshCombiner m, Vector3 centre, Vector3 size, Color c) =>
+        m.Add(SmallSphere, centre, Quaternion.Identity, size, c);
+
+    // A limb from a (radius r) to b, narrowing by LimbTaper.
+    private static void Limb(MeshCombiner m, Vector3 a, Vector3 b, float r, Color c)
+    {
+        var d = b - a;
+        float len = d.Length();
+        if (len < 1e-5f) return;
+        m.Add(UnitLimb, a, FromTo(Vectors.Up, d / len), new Vector3(r * 2f, len, r * 2f), c);
+    }
 
     // A rod of the given thickness from a to b (a cylinder, or a cone narrowing toward b).
     private static void Rod(MeshCombiner m, Vector3 a, Vector3 b, float thickness, Color c, bool taper = false)
@@ -85,23 +104,19 @@ public sealed class AnimalLook
         switch (b.Name)
         {
             case "Hips":
-                // Rounded volumes a little longer than their bones, so neighbouring parts overlap and hide the joints.
-                Ball(m, Vector3.Zero, new Vector3(w * 1.08f, h * 1.1f, l * 0.64f), coat);
-                Ball(m, new Vector3(0f, -h * 0.3f, 0.02f * l), new Vector3(w * 0.9f, h * 0.5f, l * 0.52f), belly);
-                Box(m, new Vector3(0f, h * 0.08f, -l * 0.25f - 0.005f), new Vector3(w * 0.7f, h * 0.55f, 0.02f), belly);
+                m.Add(AnimalTrunk.Hips(s, "hips"), Matrix4x4.Identity, Color.White);
                 break;
             case "Chest":
-                Ball(m, b.Center, new Vector3(b.Size.X * 1.1f, b.Size.Y * 1.12f, b.Size.Z * 1.3f), coat);
-                Ball(m, b.Center + new Vector3(0f, -h * 0.3f, 0f), new Vector3(w * 0.92f, h * 0.5f, l * 0.5f), belly);
-                if (s.Antlers == "palmate") Box(m, b.Center + new Vector3(0f, h * 0.55f, -l * 0.02f), new Vector3(w * 0.7f, h * 0.3f, l * 0.32f), coat * 0.85f);
-                if (boar) Box(m, b.Center + new Vector3(0f, h * 0.56f, -l * 0.05f), new Vector3(w * 0.25f, h * 0.14f, l * 0.5f), coat * 0.6f);
-                if (wolf) Box(m, b.Center + new Vector3(0f, h * 0.04f, l * 0.2f), new Vector3(w * 1.25f, h * 1.2f, l * 0.16f), belly);
+                m.Add(AnimalTrunk.Chest(s, "chest"), Matrix4x4.Identity, Color.White);
+                if (s.Antlers == "palmate") Ball(m, b.Center + new Vector3(0f, h * 0.42f, -l * 0.02f), new Vector3(w * 0.66f, h * 0.5f, l * 0.44f), coat * 0.85f);
+                if (boar) Ball(m, b.Center + new Vector3(0f, h * 0.46f, -l * 0.05f), new Vector3(w * 0.34f, h * 0.32f, l * 0.62f), coat * 0.6f);
+                if (wolf) Ball(m, b.Center + new Vector3(0f, h * 0.04f, l * 0.2f), new Vector3(w * 1.25f, h * 1.2f, l * 0.28f), belly);
                 break;
             case "Neck":
             {
                 float nr = b.Size.X, nl = b.Size.Z;
                 Ball(m, b.Center, new Vector3(nr * 2.1f, nr * 2.3f, nl * 1.35f), coat);
-                if (s.Antlers == "palmate") Box(m, b.Center + new Vector3(0f, -nr * 1.2f, nl * 0.1f), new Vector3(nr * 0.6f, nr * 1.2f, nl * 0.35f), coat * 0.7f);
+                if (s.Antlers == "palmate") Ball(m, b.Center + new Vector3(0f, -nr * 1.1f, nl * 0.1f), new Vector3(nr * 0.5f, nr * 1.3f, nl * 0.4f), coat * 0.7f);
                 break;
             }
             case "Head":
@@ -112,24 +127,29 @@ public sealed class AnimalLook
                 float tl = s.TailLength;
                 if (tl <= 0f) break;
                 float thick = wolf ? MathF.Max(0.06f, w * 0.3f) : MathF.Max(0.03f, w * 0.15f);
-                Box(m, new Vector3(0f, 0f, -tl * 0.5f), new Vector3(thick, thick * 0.8f, tl), wolf ? coat : coat);
-                Box(m, new Vector3(0f, -thick * 0.2f, -tl * 0.9f), new Vector3(thick * 0.9f, thick * 0.6f, tl * 0.25f), wolf ? dark : belly);
+                Ball(m, new Vector3(0f, 0f, -tl * 0.5f), new Vector3(thick * 1.1f, thick * 0.9f, tl * 1.15f), coat);
+                Knob(m, new Vector3(0f, -thick * 0.15f, -tl * 0.9f), new Vector3(thick * 0.9f, thick * 0.7f, tl * 0.35f), wolf ? dark : belly);
                 break;
             }
             default:
                 if (b.Name.StartsWith("Leg", StringComparison.Ordinal))
                 {
+                    // A thigh or shoulder sunk into the trunk and the leg narrowing to the knee (hock); the shin's top
+                    // is the joint's ball.
                     float rr = b.Size.X;
                     bool hind = b.Name[^2] == 'H';
-                    var top = new Vector3(0f, 0.06f * leg, 0f);
-                    var bottom = new Vector3(0f, -leg * 0.5f, 0f);
-                    Box(m, (top + bottom) * 0.5f, new Vector3(rr * (hind ? 2.6f : 2.1f), leg * 0.56f, rr * (hind ? 3.2f : 2.3f)), coat);
+                    Ball(m, new Vector3(0f, -0.08f * leg, hind ? -rr * 0.45f : rr * 0.1f),
+                        new Vector3(rr * (hind ? 3.1f : 2.6f), leg * (hind ? 0.64f : 0.58f), rr * (hind ? 4.4f : 3.2f)), coat);
+                    Limb(m, new Vector3(0f, -0.28f * leg, 0f), new Vector3(0f, -0.5f * leg, 0f), rr * 0.95f, coat);
                 }
                 else if (b.Name.StartsWith("Shin", StringComparison.Ordinal))
                 {
                     float rr = b.Size.X;
-                    Box(m, new Vector3(0f, -leg * 0.24f, 0f), new Vector3(rr * 1.7f, leg * 0.5f, rr * 1.7f), belly);
-                    Box(m, new Vector3(0f, -leg * 0.5f + rr * 0.7f, rr * 0.35f), new Vector3(rr * 2.3f, rr * 1.4f, rr * 2.8f), wolf ? coat * 0.7f : dark);
+                    var shin = wolf ? coat : belly;
+                    Knob(m, Vector3.Zero, new Vector3(rr * 2f), coat);
+                    Limb(m, Vector3.Zero, new Vector3(0f, -leg * 0.47f, 0f), rr * 1.0f, shin);
+                    // The hoof (or paw): a little wider than the pastern, set forward.
+                    Limb(m, new Vector3(0f, -leg * 0.5f, rr * 0.25f), new Vector3(0f, -leg * 0.5f + rr * 1.5f, rr * 0.2f), rr * 1.15f, wolf ? coat * 0.7f : dark);
                 }
                 break;
         }
@@ -144,9 +164,13 @@ public sealed class AnimalLook
         {
             float sw = r * (s.Tusks ? 1.05f : 0.9f), sh = r * (s.Tusks ? 0.95f : 0.8f);
             var snout = c + new Vector3(0f, -r * 0.28f, r * 0.75f + sn * 0.5f);
-            Box(m, snout, new Vector3(sw, sh, sn + r * 0.3f), wolf ? coat : coat * 0.9f);
-            Box(m, snout + new Vector3(0f, -sh * 0.3f, 0f), new Vector3(sw * 0.9f, sh * 0.45f, sn + r * 0.2f), belly);
-            Box(m, snout + new Vector3(0f, sh * 0.05f, (sn + r * 0.3f) * 0.5f + 0.005f), new Vector3(sw * 0.75f, sh * 0.6f, 0.02f), dark);
+            float length = sn + r * 0.3f;
+            // The muzzle runs back into the skull; the jaw under it; the nose (a boar's flat disc) at its tip.
+            Ball(m, snout - new Vector3(0f, 0f, length * 0.1f), new Vector3(sw * 1.05f, sh * 1.05f, length * 1.3f), wolf ? coat : coat * 0.9f);
+            Ball(m, snout + new Vector3(0f, -sh * 0.32f, -length * 0.05f), new Vector3(sw * 0.85f, sh * 0.5f, length * 1.15f), belly);
+            var tip = snout + new Vector3(0f, sh * 0.04f, length * 0.52f);
+            if (s.Tusks) m.Add(UnitCylinder, tip, FromTo(Vectors.Up, Vectors.Forward), new Vector3(sw * 0.8f, r * 0.12f, sh * 0.72f), dark);
+            else Knob(m, tip, new Vector3(sw * 0.62f, sh * 0.5f, r * 0.3f), dark);
             if (s.Tusks)
             {
                 foreach (float side in new[] { -1f, 1f })
@@ -158,7 +182,7 @@ public sealed class AnimalLook
         }
         foreach (float side in new[] { -1f, 1f })
         {
-            Box(m, c + new Vector3(side * r * 0.72f, r * 0.28f, r * 0.55f), new Vector3(r * 0.22f, r * 0.22f, r * 0.22f), dark * 0.3f);
+            Knob(m, c + new Vector3(side * r * 0.7f, r * 0.28f, r * 0.55f), new Vector3(r * 0.2f, r * 0.22f, r * 0.24f), dark * 0.3f);
             if (s.EarSize > 0f)
             {
                 var ear = c + new Vector3(side * r * 0.55f, r * 0.7f, -r * 0.1f);

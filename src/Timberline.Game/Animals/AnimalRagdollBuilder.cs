@@ -57,6 +57,11 @@ public static class AnimalRagdollBuilder
                 j.TwistMin = -b.Twist;
                 j.TwistMax = b.Twist;
                 j.Friction = b.Friction;
+                if (b.SideSwing > 0f && b.SideSwing < b.Swing)
+                {
+                    j.SideAxis = Vector3.UnitZ;
+                    j.SideSwingLimit = b.SideSwing;
+                }
             });
         }
         return (root, bones);

@@ -73,7 +73,7 @@ public sealed class AnimalSenses : Behaviour
     [NotCloned] private float hearAt = float.PositiveInfinity;
     [NotCloned] private Vector3 hearFrom;
     [NotCloned] private Vector3 source, heading, home, callAt;
-    [NotCloned] private float walked, approach, walking, nextDrop;
+    [NotCloned] private float walked, approach, walking, nextDrop, running, fledBefore;
     [NotCloned] private Vector3 lastDrop;
     [NotCloned] private uint bleed;
     [NotCloned] private int stagger, changes;
@@ -385,6 +385,8 @@ public sealed class AnimalSenses : Behaviour
         timer = Senses.CloseSeconds;
         suspicion = MathF.Max(suspicion, AlertAt);
         Become(Awareness.Closing, why);
+        // Its call tells the hunter it is coming.
+        Cry();
     }
 
     /// <summary>Turns the animal to stare at <paramref name="at"/> (a running animal keeps running; a closing predator runs off at a report).</summary>
@@ -420,19 +422,22 @@ public sealed class AnimalSenses : Behaviour
         var s = Senses;
         goal = s.FleeDistance * (kind == Awareness.Wounded ? s.WoundedDistance : 1f);
         pace = s.FleeSpeed * (kind == Awareness.Wounded ? s.WoundedSpeed : 1f);
-        if (!already || kind == Awareness.Wounded) fled = 0f;
+        if (!already || kind == Awareness.Wounded) fled = running = fledBefore = 0f;
         heading = along is { } a && a.LengthSquared() > 1e-6f ? Vector3.Normalize(Flat(a)) : Away();
         heading = Choose(heading);
         replanAt = Clock.Time + 0.5f;
         if (already && state == kind) return;
         Become(kind, why);
-        // One alarm at a time over the ground: a herd bolting is one call, not a choir.
-        if (voice != null && Alarm != null && Clock.Time - lastAlarm > AlarmGap)
-        {
-            lastAlarm = Clock.Time;
-            voice.PlayOneShot(Alarm);
-        }
+        Cry();
         if (why != AwarenessCause.Herd) Rouse();
+    }
+
+    // One alarm at a time over the ground: a herd bolting is one call, not a choir.
+    private void Cry()
+    {
+        if (voice == null || Alarm == null || Clock.Time - lastAlarm <= AlarmGap) return;
+        lastAlarm = Clock.Time;
+        voice.PlayOneShot(Alarm);
     }
 
     // The animals of its zone near it run with it; those farther off look up.
@@ -512,7 +517,16 @@ public sealed class AnimalSenses : Behaviour
                 var before = Transform.Position;
                 enemy.Drive(heading, pace, enemy.RunPose);
                 fled += Flat(Transform.Position - before).Length();
-                if (fled >= goal) Settle();
+                // A flight held up (against a rock, a slope, trees) ends in time all the same: an animal running on
+                // the spot could never be shot at by a hunter who waits for it to stop.
+                running += dt;
+                bool stuck = false;
+                if (running >= ProgressEvery * (MathF.Floor((running - dt) / ProgressEvery) + 1f))
+                {
+                    stuck = fled - fledBefore < 1f;
+                    fledBefore = fled;
+                }
+                if (fled >= goal || stuck || running > MostRunning(enemy)) Settle();
                 break;
             case Awareness.Drawn:
                 Approach(enemy, dt);
@@ -564,6 +578,12 @@ public sealed class AnimalSenses : Behaviour
         enemy.Resume(Transform.Position);
         Become(Awareness.Calm, AwarenessCause.Call);
     }
+
+    /// <summary>Seconds over which a running animal must make a metre of way, or it stops running.</summary>
+    public const float ProgressEvery = 2f;
+
+    // Seconds a flight may last: twice what its distance takes at its pace, and a little.
+    private float MostRunning(Enemy enemy) => 2f * goal / MathF.Max(0.5f, enemy.Speed * pace) + 3f;
 
     // Running done: it stands looking back toward what frightened it, then grazes again.
     private void Settle()

@@ -27,6 +27,7 @@ public static class Disturbances
 
     private static readonly List<AnimalSenses> senses = new(128);
     private static long frame = -1;
+    private static int modeRead = -1;
     private static SceneObject? hunter;
     private static Vector3 lastFeet;
     private static float speed;
@@ -99,6 +100,13 @@ public static class Disturbances
                 speed += (now - speed) * MathF.Min(1f, dt / 0.25f);
             }
             lastFeet = HunterFeet = feet;
+        }
+        int mode = Timberline.Game.Save.UserData.currentMode;
+        if (mode != modeRead)
+        {
+            modeRead = mode;
+            var modes = LevelCatalogue.Modes;
+            Predators = mode >= 0 && mode < modes.Count && modes[mode].Type == nameof(Timberline.Game.Core.ModeType.Mode3);
         }
         var wind = AS_SniperKit.Environment;
         Wind = wind != null && SceneObject.Exists(wind) ? wind.WindSpeed : Vector3.Zero;
@@ -199,11 +207,7 @@ public static class Disturbances
         loudness.Clear();
         hunter = player;
         speed = 0f;
-        Predators = false;
         if (player == null) return;
-        var modes = LevelCatalogue.Modes;
-        int mode = Timberline.Game.Save.UserData.currentMode;
-        Predators = mode >= 0 && mode < modes.Count && modes[mode].Type == nameof(Timberline.Game.Core.ModeType.Mode3);
         lastFeet = HunterFeet = player.Transform.Position;
         var handle = player.GetComponentInChildren<GunHanddle>();
         if (handle == null) return;
@@ -251,5 +255,6 @@ public static class Disturbances
         Calls = 0;
         Answered = 0;
         Predators = false;
+        modeRead = -1;
     }
 }

@@ -24,7 +24,8 @@ public static class QuadrupedSkeleton
     /// <summary>
     /// The species' skeleton; masses add up to about the animal's weight, most of it in the torso (a dead body lies
     /// on its trunk, not propped up on heavy legs). The limits are a dead animal's: the neck and head can reach the
-    /// ground, the legs fold.
+    /// ground, the legs swing and fold to the front and back but spread out or tuck in only a little, so a body lying
+    /// on its side keeps its legs low.
     /// </summary>
     public static SkeletonDescription Build(SpeciesInfo s)
     {
@@ -80,13 +81,13 @@ public static class QuadrupedSkeleton
                 Name = upper, Parent = front ? "Chest" : "Hips",
                 LocalPosition = front ? new Vector3(side * legX, hipDrop, l * 0.36f) : new Vector3(side * legX, hipDrop, -l * 0.12f),
                 Shape = BoneShape.CapsuleY, Size = new Vector3(upperRadius, leg * 0.5f, 0f), Center = new Vector3(0f, -leg * 0.25f, 0f),
-                Mass = weight * 0.03f, Swing = 55f, Twist = 20f, Friction = Limpness * weight * 0.045f * Gravity * leg * 0.4f,
+                Mass = weight * 0.03f, Swing = 55f, SideSwing = 22f, Twist = 20f, Friction = Limpness * weight * 0.045f * Gravity * leg * 0.4f,
             });
             sk.Add(new SkeletonBone
             {
                 Name = lower, Parent = upper, LocalPosition = new Vector3(0f, -leg * 0.5f, 0f),
                 Shape = BoneShape.CapsuleY, Size = new Vector3(lowerRadius, leg * 0.5f, 0f), Center = new Vector3(0f, -leg * 0.25f, 0f),
-                Mass = weight * 0.015f, Swing = 75f, Twist = 15f, Friction = Limpness * weight * 0.015f * Gravity * leg * 0.25f,
+                Mass = weight * 0.015f, Swing = 75f, SideSwing = 15f, Twist = 15f, Friction = Limpness * weight * 0.015f * Gravity * leg * 0.25f,
             });
         }
         return sk;

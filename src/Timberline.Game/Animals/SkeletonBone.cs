@@ -34,6 +34,12 @@ public sealed class SkeletonBone
     /// <summary>How far the bone may swing away from its rest direction in a ragdoll, degrees.</summary>
     public float Swing { get; init; } = 45f;
 
+    /// <summary>
+    /// How far the bone may swing sideways (about its own z axis: a leg spreading out or tucking in) in a ragdoll,
+    /// degrees; 0: as far as <see cref="Swing"/>.
+    /// </summary>
+    public float SideSwing { get; init; }
+
     /// <summary>How far the bone may twist either way in a ragdoll, degrees.</summary>
     public float Twist { get; init; } = 15f;
 

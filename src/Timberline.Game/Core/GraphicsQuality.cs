@@ -16,6 +16,10 @@ public static class GraphicsQuality
         _ => throw new ArgumentOutOfRangeException(nameof(quality), quality, "not a quality setting"),
     };
 
+    // A stand-in frame is drawn at half the window's width and height with the medium level's smoothing; where it
+    // takes 35-45 ms (a software renderer at 1280x720) the hunt is not playable above the low level, and a graphics
+    // card draws it in well under a millisecond.
+
     /// <summary>Stand-in frames (see <c>FrameProbe</c>) at most this long leave room for the high level.</summary>
     public const double HighFrameSeconds = 0.004;
 

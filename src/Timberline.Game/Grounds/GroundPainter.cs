@@ -76,7 +76,7 @@ internal sealed class GroundPainter
         {
             float grain = TerrainNoise.Fractal(seed + 606, lx / 3f, lz / 3f, 2) * 0.5f + 0.5f;
             var earth = Color.Lerp(new Color(r.Dirt.R * 0.86f, r.Dirt.G * 0.8f, r.Dirt.B * 0.74f), new Color(r.Dirt.R * 0.66f, r.Dirt.G * 0.62f, r.Dirt.B * 0.58f), grain * 0.6f + worn * 0.4f);
-            c = Color.Lerp(c, earth, MathX.SmoothStep(0f, 1f, worn) * 0.8f);
+            c = Color.Lerp(c, earth, MathX.SmoothStep(0f, 1f, worn) * 0.5f);
         }
         return c;
     }

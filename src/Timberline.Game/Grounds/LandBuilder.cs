@@ -1,6 +1,8 @@
 // Grows a ground's land from its recipe and a seed, in steps of a few milliseconds each so a level can load it over
 // frames: heights, the terrain and its collider, terrain meshes in chunks (smooth normals shared across chunk
-// edges, colours painted from height, slope, forest and hollows), the lake, then trees, rocks and ground cover.
+// edges, colours painted from height, slope, forest and hollows), the lake, then the places of trees, rocks and
+// ground cover; meanwhile the hunt's plan (clearings at its zones, paths to them) is worked out on other threads,
+// and the forest, rocks and cover it leaves are kept, with the paths' wear painted on the ground.
 // Trees and rocks are drawn as instanced sets (one draw per kind and visible cell group) and carry colliders on
 // objects of their own, tagged "Wood" and "Rock"; the terrain is tagged "Ground".
 using System.Numerics;
@@ -123,24 +125,18 @@ public static class LandBuilder
 
         if (recipe.WaterLevel is { } water) BuildWater(root, corner, size, water);
 
-        // The plan's clearings and paths, a path a unit of work (each follows the ones before it), then the ground's
-        // colours under them, a chunk a unit.
+        // The plan's clearings and paths are worked out on another thread as soon as the plan is known (each path
+        // follows the ones before it), while the forest's places are drawn; the forest then grows round them.
         var trails = new LandTrails(recipe, seed, land, corner, size);
         land.Trails = trails;
-        if (planning != null)
+        var trailing = planning?.ContinueWith(t =>
         {
-            foreach (var p in Scenes.WaitFor(planning, () => 0.48f)) yield return p;
-            var asked = planning.GetAwaiter().GetResult();
-            land.Plan = asked;
+            var asked = t.GetAwaiter().GetResult();
             trails.MarkClearings(asked);
-            foreach (var p in Scenes.Work(asked.Paths.Count, k => trails.MakePath(asked, k), inOrder: true,
-                done => MathF.Min(0.489f, 0.48f + 0.009f * done / Math.Max(1, asked.Paths.Count)))) yield return p;
-            float spacing = cell;
-            foreach (var p in Scenes.Work(meshes.Length, k => WearGround(meshes[k], painter, trails, corner, spacing), inOrder: false,
-                done => MathF.Min(0.499f, 0.49f + 0.009f * done / meshes.Length))) yield return p;
-        }
+            for (int k = 0; k < asked.Paths.Count; k++) trails.MakePath(asked, k);
+            return asked;
+        }, CancellationToken.None, TaskContinuationOptions.None, TaskScheduler.Default);
         yield return 0.5f;
-
 
         // Trees: one instanced set per kind; trunk colliders in groups of objects.
         var foliage = new Material(Color.White, null, "foliage") { Sway = 0.05f, Variation = 0.22f, Thin = 0.5f };
@@ -162,39 +158,27 @@ public static class LandBuilder
             // A kind's models a step.
             yield return 0.5f + 0.049f * (k + 1) / sets.Length;
         }
-        var trunks = new SceneObject("Tree Trunks");
-        trunks.Transform.SetParent(root.Transform, false);
+        // The trees' places first (a few more than the recipe asks for: the paths and clearings will take some).
         float mixTotal = recipe.TreeMix.Sum();
-        int planted = 0;
-        for (int attempt = 0; attempt < recipe.Trees * 8 && planted < recipe.Trees; attempt++)
+        var places = new List<TreePlace>(recipe.Trees + recipe.Trees / 8);
+        int wanted = planning == null ? recipe.Trees : recipe.Trees + recipe.Trees / 8;
+        for (int attempt = 0; attempt < wanted * 8 && places.Count < wanted; attempt++)
         {
-            if (attempt % 1000 == 999) yield return MathF.Min(0.749f, 0.55f + 0.2f * planted / recipe.Trees);
+            if (attempt % 1000 == 999) yield return MathF.Min(0.619f, 0.55f + 0.07f * places.Count / wanted);
             float lx = (float)rng.NextDouble() * size, lz = (float)rng.NextDouble() * size;
             float f = recipe.Forest(seed, lx, lz);
             if (rng.NextDouble() > f * f * f * 1.6f) continue;
             float x = corner.X + lx, z = corner.Z + lz;
             if (!Plantable(land, x, z, recipe.SteepestTrees, clearings, ClearingRadius)) continue;
-            // Nothing on a path; a clearing's fringe thins out towards its middle.
-            if (trails.WearAt(x, z) > 0.02f) continue;
-            float open = trails.ClearingAt(x, z);
-            if (open >= 1f || (open > 0f && rng.NextDouble() < open)) continue;
             float pick = (float)rng.NextDouble() * mixTotal;
             int k = 0;
             while (k < recipe.TreeMix.Length - 1 && pick > recipe.TreeMix[k]) { pick -= recipe.TreeMix[k]; k++; }
-            var kind = TreeBuilder.Kinds[k];
-            float s = 0.7f + (float)rng.NextDouble() * 0.6f;
-            var at = new Vector3(x, land.HeightAt(x, z) - 0.15f, z);
-            sets[(int)TreeBuilder.LookOf(kind, seed, x, z)].Add(at, (float)rng.NextDouble() * 360f, new Vector3(s, s * (0.9f + (float)rng.NextDouble() * 0.2f), s));
-            var t = new SceneObject("Tree") { Tag = WoodTag };
-            t.Transform.SetParent(trunks.Transform, false);
-            t.Transform.Position = at;
-            float r = TreeBuilder.TrunkRadius(kind) * s, h = TreeBuilder.TrunkHeight(kind) * s;
-            t.AddComponent<CapsuleCollider>(c => { c.Radius = r; c.Height = h; c.Center = new Vector3(0f, h * 0.5f, 0f); });
-            planted++;
-            if (planted % 100 == 0) yield return MathF.Min(0.749f, 0.55f + 0.2f * planted / recipe.Trees);
+            float sc = 0.7f + (float)rng.NextDouble() * 0.6f;
+            float yaw = (float)rng.NextDouble() * 360f, tall = 0.9f + (float)rng.NextDouble() * 0.2f;
+            // The thinning draw is made for every place, so the forest's draws do not depend on the plan.
+            places.Add(new TreePlace(new Vector3(x, land.HeightAt(x, z) - 0.15f, z), k, sc, yaw, tall, (float)rng.NextDouble()));
         }
-        land.TreeCount = planted;
-        yield return 0.75f;
+        yield return 0.62f;
 
         // Rocks: more on steep ground and in the forest.
         var stone = new Material(Color.White, null, "rock") { Variation = 0.18f };
@@ -213,32 +197,22 @@ public static class LandBuilder
                 m.FadeLength = 100f;
             });
         }
-        var rocks = new SceneObject("Rock Colliders");
-        rocks.Transform.SetParent(root.Transform, false);
-        int laid = 0;
-        for (int attempt = 0; attempt < recipe.Rocks * 4 && laid < recipe.Rocks; attempt++)
+        var stones = new List<(int Kind, Matrix4x4 World, Vector3 At, float Scale)>(recipe.Rocks);
+        for (int attempt = 0; attempt < recipe.Rocks * 4 && stones.Count < recipe.Rocks; attempt++)
         {
-            if (attempt % 400 == 399) yield return MathF.Min(0.819f, 0.75f + 0.07f * laid / recipe.Rocks);
+            if (attempt % 400 == 399) yield return MathF.Min(0.659f, 0.62f + 0.04f * stones.Count / recipe.Rocks);
             float x = corner.X + (float)rng.NextDouble() * size, z = corner.Z + (float)rng.NextDouble() * size;
             if (!Plantable(land, x, z, 0.45f, clearings, 8f)) continue;
-            if (trails.WearAt(x, z) > 0.05f || trails.ClearingAt(x, z) > 0.6f) continue;
             float steep = 1f - terrain.NormalAt(x, z).Y;
             if (rng.NextDouble() > 0.25 + steep * 3f) continue;
             int k = rng.Next(rockSets.Length);
             float s = 0.5f + (float)Math.Pow(rng.NextDouble(), 2.5) * 2.6f;
             var at = new Vector3(x, land.HeightAt(x, z) - 0.12f * s, z);
-            rockSets[k].Add(Matrix4x4.CreateScale(s, s * (0.8f + (float)rng.NextDouble() * 0.4f), s)
+            stones.Add((k, Matrix4x4.CreateScale(s, s * (0.8f + (float)rng.NextDouble() * 0.4f), s)
                 * Matrix4x4.CreateFromQuaternion(Rotations.Euler((float)rng.NextDouble() * 10f - 5f, (float)rng.NextDouble() * 360f, (float)rng.NextDouble() * 10f - 5f))
-                * Matrix4x4.CreateTranslation(at));
-            var o = new SceneObject("Rock") { Tag = RockTag };
-            o.Transform.SetParent(rocks.Transform, false);
-            o.Transform.Position = at;
-            float rr = RockBuilder.ColliderRadius(RockBuilder.Kinds[k]) * s;
-            o.AddComponent<SphereCollider>(c => { c.Radius = rr * 0.8f; c.Center = new Vector3(0f, rr * 0.35f, 0f); });
-            laid++;
+                * Matrix4x4.CreateTranslation(at), at, s));
         }
-        land.RockCount = laid;
-        yield return 0.82f;
+        yield return 0.66f;
 
         // Ground cover: grass, flowers and bushes, drawn near the camera only and fading out.
         var grassMat = new Material(Color.White, null, "grass") { DoubleSided = true, Sway = 1f, Variation = 0.25f, Thin = 1f };
@@ -251,11 +225,82 @@ public static class LandBuilder
         bushes.CastShadows = true;
         // The copies are placed in units of 8000 tries, one after another (they draw on one random sequence), reading
         // only heights, slopes, forest and noise; the sets are touched by nothing else until the scene is built.
-        var cover = new CoverPlacing(recipe, seed, land, trails, corner, size, rng, grass, grass2, flowerSets, bushes);
+        var cover = new CoverPlacing(recipe, seed, land, corner, size, rng, grass, grass2, flowerSets, bushes);
         int total = recipe.Grass + recipe.Flowers + recipe.Bushes;
         foreach (var p in Scenes.Work((total * 3 + CoverPlacing.Tries - 1) / CoverPlacing.Tries, _ => cover.Next(), inOrder: true,
-            _ => MathF.Min(0.97f, 0.82f + 0.15f * Volatile.Read(ref cover.Placed) / total))) yield return p;
+            _ => MathF.Min(0.899f, 0.66f + 0.24f * Volatile.Read(ref cover.Placed) / total))) yield return p;
+        yield return 0.9f;
+        // The clearings and paths, then the ground's colours under them, a chunk a unit.
+        if (trailing != null)
+        {
+            foreach (var p in Scenes.WaitFor(trailing, () => 0.9f)) yield return p;
+            var asked = trailing.GetAwaiter().GetResult();
+            land.Plan = asked;
+            float spacing = cell;
+            foreach (var p in Scenes.Work(meshes.Length, k => WearGround(meshes[k], painter, trails, corner, spacing), inOrder: false,
+                done => MathF.Min(0.929f, 0.9f + 0.029f * done / meshes.Length))) yield return p;
+            // The paths' worn middles, sharper than the ground's vertices can paint them, as a picture over the land.
+            if (asked.Paths.Count > 0) ground.Texture = trails.WearPicture();
+        }
+        yield return 0.93f;
+
+        // The trees on the places the clearings and paths leave: no trunk within a crown's reach of a path (a
+        // walker's head clears the lowest boughs), a clearing's fringe thinning towards its middle.
+        var trunks = new SceneObject("Tree Trunks");
+        trunks.Transform.SetParent(root.Transform, false);
+        int planted = 0;
+        for (int i = 0; i < places.Count && planted < recipe.Trees; i++)
+        {
+            var place = places[i];
+            var at = place.At;
+            if (trails.WearNear(at.X, at.Z, 2f) > 0.02f) continue;
+            float open = trails.ClearingAt(at.X, at.Z);
+            if (open >= 1f || (open > 0f && place.Thin < open)) continue;
+            var kind = TreeBuilder.Kinds[place.Kind];
+            float s = place.Scale;
+            sets[(int)TreeBuilder.LookOf(kind, seed, at.X, at.Z)].Add(at, place.Yaw, new Vector3(s, s * place.Tall, s));
+            var t = new SceneObject("Tree") { Tag = WoodTag };
+            t.Transform.SetParent(trunks.Transform, false);
+            t.Transform.Position = at;
+            float r = TreeBuilder.TrunkRadius(kind) * s, h = TreeBuilder.TrunkHeight(kind) * s;
+            t.AddComponent<CapsuleCollider>(c => { c.Radius = r; c.Height = h; c.Center = new Vector3(0f, h * 0.5f, 0f); });
+            planted++;
+            if (planted % 100 == 0) yield return MathF.Min(0.959f, 0.93f + 0.03f * planted / recipe.Trees);
+        }
+        land.TreeCount = planted;
+        yield return 0.96f;
+
+        // The rocks the clearings and paths leave (a clearing keeps those at its fringe).
+        var rocks = new SceneObject("Rock Colliders");
+        rocks.Transform.SetParent(root.Transform, false);
+        int laid = 0;
+        foreach (var (k, world, at, s) in stones)
+        {
+            if (trails.WearAt(at.X, at.Z) > 0.05f || trails.ClearingAt(at.X, at.Z) > 0.6f) continue;
+            rockSets[k].Add(world);
+            var o = new SceneObject("Rock") { Tag = RockTag };
+            o.Transform.SetParent(rocks.Transform, false);
+            o.Transform.Position = at;
+            float rr = RockBuilder.ColliderRadius(RockBuilder.Kinds[k]) * s;
+            o.AddComponent<SphereCollider>(c => { c.Radius = rr * 0.8f; c.Center = new Vector3(0f, rr * 0.35f, 0f); });
+            laid++;
+        }
+        land.RockCount = laid;
+        yield return 0.97f;
+
+        // The cover the paths wear away (bare down the middle, short-grassed at the edges) and the bushes a
+        // clearing keeps out.
+        if (trailing != null)
+        {
+            static float Draw(Matrix4x4 m) => (uint)(((int)MathF.Floor(m.M41 * 7f) * 73856093) ^ ((int)MathF.Floor(m.M43 * 7f) * 19349663)) % 1000 / 1000f;
+            foreach (var set in new[] { grass, grass2 })
+                cover.Covered -= set.RemoveWhere(m => trails.WearAt(m.M41, m.M43) is var w && (w > 0.55f || Draw(m) < w));
+            foreach (var set in flowerSets)
+                cover.Covered -= set.RemoveWhere(m => trails.WearAt(m.M41, m.M43) > 0.2f);
+            cover.Covered -= bushes.RemoveWhere(m => trails.WearAt(m.M41, m.M43) > 0.05f || trails.ClearingAt(m.M41, m.M43) > 0.5f);
+        }
         land.CoverCount = cover.Covered;
+        yield return 0.98f;
         // Group every set's copies into cells now rather than in the first frame that draws them, a set a unit of work.
         var allSets = root.GetComponentsInChildren<MeshInstances>();
         foreach (var p in Scenes.Work(allSets.Count, k => _ = allSets[k].Cells.Length, inOrder: false, _ => 0.99f)) yield return p;
@@ -263,8 +308,12 @@ public static class LandBuilder
         done(land);
     }
 
+    // Where a tree will stand, if the clearings and paths leave it: its foot, kind (in the recipe's mix), size, turn,
+    // stretch and the draw that decides it at a clearing's fringe.
+    private readonly record struct TreePlace(Vector3 At, int Kind, float Scale, float Yaw, float Tall, float Thin);
+
     // Grass, flowers and bushes scattered over dry, gentle ground, a run of tries at a time.
-    private sealed class CoverPlacing(LandRecipe recipe, int seed, Landscape land, LandTrails trails, Vector3 corner, float size, Random rng,
+    private sealed class CoverPlacing(LandRecipe recipe, int seed, Landscape land, Vector3 corner, float size, Random rng,
         MeshInstances grass, MeshInstances grass2, MeshInstances[] flowerSets, MeshInstances bushes)
     {
         public const int Tries = 8000;
@@ -284,28 +333,23 @@ public static class LandBuilder
                 var n = land.NormalAt(x, z);
                 if (n.Y < 0.8f) continue;
                 float f = recipe.Forest(seed, lx, lz);
-                // Paths are bare down the middle and short-grassed at the edges; clearings are open meadow.
-                float worn = trails.WearAt(x, z);
-                if (worn > 0.55f) continue;
-                float open = trails.ClearingAt(x, z);
-                f *= 1f - open;
                 MeshInstances? set;
                 float scale;
                 if (i < recipe.Grass)
                 {
-                    if (rng.NextDouble() < f * 0.8f + worn) continue;
+                    if (rng.NextDouble() < f * 0.8f) continue;
                     set = TerrainNoise.Gradient(seed + 3, lx / 40f, lz / 40f) > 0.1f ? grass2 : grass;
                     scale = 0.8f + (float)rng.NextDouble() * 0.8f;
                 }
                 else if (i < recipe.Grass + recipe.Flowers)
                 {
-                    if (f > 0.35f || worn > 0.2f) { i++; continue; }
+                    if (f > 0.35f) { i++; continue; }
                     set = flowerSets[(int)((TerrainNoise.Gradient(seed + 4, lx / 25f, lz / 25f) * 0.5f + 0.5f) * flowerSets.Length) % flowerSets.Length];
                     scale = 0.8f + (float)rng.NextDouble() * 0.5f;
                 }
                 else
                 {
-                    if (f < 0.15f || f > 0.8f || worn > 0.05f || open > 0.5f) continue;
+                    if (f < 0.15f || f > 0.8f) continue;
                     set = bushes;
                     scale = 0.6f + (float)rng.NextDouble() * 0.9f;
                 }
@@ -417,7 +461,8 @@ public static class LandBuilder
                 p[i] = new Vector3(corner.X + lx, corner.Y + h, corner.Z + lz);
                 n[i] = normal;
                 c[i] = painter.Paint(ix, iz, lx, lz, h, normal);
-                uv[i] = new Vector2(lx / 8f, lz / 8f);
+                // The whole land spans the ground's texture once (the worn paths' picture, when there are paths).
+                uv[i] = new Vector2(lx / (field.Size.X), lz / (field.Size.Y));
             }
         var idx = new int[(nx - 1) * (nz - 1) * 6];
         int k = 0;

@@ -8,6 +8,7 @@
 using System.Numerics;
 using Timberline.Engine.Landforms;
 using Timberline.Engine.Mathematics;
+using Timberline.Engine.Rendering;
 
 namespace Timberline.Game.Grounds;
 
@@ -22,6 +23,8 @@ internal sealed class LandTrails
     // Half the width of a path's worn middle, and the soft edge beyond it, in metres.
     private const float HalfWidth = 0.6f;
     private const float SoftEdge = 1.1f;
+    // Metres over which a path fades out at the end it leads to.
+    private const float FadeOut = 12f;
 
     private readonly LandRecipe recipe;
     private readonly int seed;
@@ -33,6 +36,7 @@ internal sealed class LandTrails
     private readonly int openN;
     private readonly int pathN;
     private float[]? baseCost;
+    private float[]? cellHeight;
     private bool[]? worn;
     private readonly List<Vector3[]> curves = new();
 
@@ -78,6 +82,38 @@ internal sealed class LandTrails
         return open[iz * openN + ix] / 255f;
     }
 
+    /// <summary>
+    /// The wear as a picture over the whole land (a pixel a metre, rows by z): white off the paths, and on them the
+    /// share of the ground's colour bare earth keeps (less green, then less blue), grainy, for the ground to be
+    /// multiplied by.
+    /// </summary>
+    public Texture WearPicture()
+    {
+        var picture = new Texture(wearN, wearN) { Name = "path wear", Smooth = true };
+        var px = picture.Pixels;
+        for (int iz = 0; iz < wearN; iz++)
+            for (int ix = 0; ix < wearN; ix++)
+            {
+                int k = iz * wearN + ix, o = k * 4;
+                float w = wear[k] / 255f;
+                float r = 1f, g = 1f, b = 1f;
+                if (w > 0f)
+                {
+                    float grain = 0.92f + 0.08f * TerrainNoise.Gradient(seed + 707, ix / 1.7f, iz / 1.7f);
+                    float v = MathX.SmoothStep(0f, 1f, w);
+                    r = MathX.Lerp(1f, 0.94f * grain, v);
+                    g = MathX.Lerp(1f, 0.72f * grain, v);
+                    b = MathX.Lerp(1f, 0.74f * grain, v);
+                }
+                px[o] = (byte)MathF.Round(r * 255f);
+                px[o + 1] = (byte)MathF.Round(g * 255f);
+                px[o + 2] = (byte)MathF.Round(b * 255f);
+                px[o + 3] = 255;
+            }
+        picture.Apply();
+        return picture;
+    }
+
     /// <summary>Presses the plan's clearings into the open grid.</summary>
     public void MarkClearings(LandPlan plan)
     {
@@ -113,7 +149,7 @@ internal sealed class LandTrails
         var points = new List<Vector3>(cells.Count + 2) { from };
         for (int i = 1; i < cells.Count - 1; i++) points.Add(PathCentre(cells[i]));
         points.Add(to);
-        var curve = Smooth(points, 3);
+        var curve = Smooth(Relax(points, 3, 2), 3);
         for (int i = 0; i < curve.Length; i++) curve[i] = land.GroundPoint(curve[i].X, curve[i].Z);
         curves.Add(curve);
         Press(curve);
@@ -132,12 +168,14 @@ internal sealed class LandTrails
     private float[] BaseCosts()
     {
         var cost = new float[pathN * pathN];
+        var heights = cellHeight = new float[pathN * pathN];
         for (int iz = 0; iz < pathN; iz++)
             for (int ix = 0; ix < pathN; ix++)
             {
                 float lx = (ix + 0.5f) * PathCell, lz = (iz + 0.5f) * PathCell;
                 float x = corner.X + lx, z = corner.Z + lz;
                 int k = iz * pathN + ix;
+                heights[k] = land.HeightAt(x, z);
                 if (ix < 2 || iz < 2 || ix >= pathN - 2 || iz >= pathN - 2
                     || (recipe.WaterLevel is { } w && land.HeightAt(x, z) < w + 0.4f))
                 {
@@ -159,6 +197,7 @@ internal sealed class LandTrails
     private List<int>? Search(int start, int goal)
     {
         var cost = baseCost!;
+        var height = cellHeight!;
         var trodden = worn!;
         int n = pathN;
         var g = new float[n * n];
@@ -168,12 +207,12 @@ internal sealed class LandTrails
         g[start] = 0f;
         queue.Enqueue(start, 0f);
         int gx = goal % n, gz = goal / n;
-        const float Cheapest = 0.4f;
+        const float Cheapest = 0.4f, Greedy = 1f;
         while (queue.TryDequeue(out int c, out float f))
         {
             if (c == goal) break;
             int cx = c % n, cz = c / n;
-            float hc = land.HeightAt(corner.X + (cx + 0.5f) * PathCell, corner.Z + (cz + 0.5f) * PathCell);
+            float hc = height[c];
             if (f > g[c] + Heuristic(cx, cz) + 0.001f) continue;
             for (int dz = -1; dz <= 1; dz++)
                 for (int dx = -1; dx <= 1; dx++)
@@ -186,7 +225,7 @@ internal sealed class LandTrails
                     // The ends may lie on ground a path would not cross (a zone on a wet shore).
                     if (float.IsPositiveInfinity(bc)) { if (k != goal) continue; bc = 1f; }
                     float len = (dx != 0 && dz != 0 ? 1.4142f : 1f) * PathCell;
-                    float hk = land.HeightAt(corner.X + (nx + 0.5f) * PathCell, corner.Z + (nz + 0.5f) * PathCell);
+                    float hk = height[k];
                     float grade = MathF.Abs(hk - hc) / len / 0.12f;
                     float step = len * (bc + MathF.Min(cost[c], 1000f)) * 0.5f * (1f + grade * grade);
                     if (trodden[k]) step *= Cheapest;
@@ -207,8 +246,31 @@ internal sealed class LandTrails
         float Heuristic(int x, int z)
         {
             float ddx = x - gx, ddz = z - gz;
-            return MathF.Sqrt(ddx * ddx + ddz * ddz) * PathCell * Cheapest;
+            // A little more than the cheapest cost (ground already worn) would allow: the search goes
+            // straight for the goal instead of spreading over the whole land, and paths it finds differ little.
+            return MathF.Sqrt(ddx * ddx + ddz * ddz) * PathCell * Greedy;
         }
+    }
+
+    // Each point moved to the average of its neighbours within reach (the ends stay), a few rounds: the grid's
+    // steps and 45 degree turns become bends.
+    private static List<Vector3> Relax(List<Vector3> points, int reach, int rounds)
+    {
+        var p = points;
+        for (int r = 0; r < rounds && p.Count > 2; r++)
+        {
+            var q = new List<Vector3>(p.Count) { p[0] };
+            for (int i = 1; i < p.Count - 1; i++)
+            {
+                int a = Math.Max(0, i - reach), b = Math.Min(p.Count - 1, i + reach);
+                var sum = Vector3.Zero;
+                for (int k = a; k <= b; k++) sum += p[k];
+                q.Add(sum / (b - a + 1));
+            }
+            q.Add(p[^1]);
+            p = q;
+        }
+        return p;
     }
 
     // Corner cutting (each round replaces every corner by two points a quarter along its sides), ends kept.
@@ -233,11 +295,15 @@ internal sealed class LandTrails
     private void Press(Vector3[] curve)
     {
         float reach = HalfWidth * 1.3f + SoftEdge;
+        float total = 0f;
+        for (int s = 0; s < curve.Length - 1; s++) total += Vector2.Distance(new(curve[s].X, curve[s].Z), new(curve[s + 1].X, curve[s + 1].Z));
+        float along = 0f;
         for (int s = 0; s < curve.Length - 1; s++)
         {
             var a = new Vector2(curve[s].X, curve[s].Z);
             var b = new Vector2(curve[s + 1].X, curve[s + 1].Z);
             var ab = b - a;
+            float segment = ab.Length();
             float len2 = MathF.Max(ab.LengthSquared(), 1e-6f);
             int x0 = Math.Max(0, (int)((MathF.Min(a.X, b.X) - reach - corner.X) / WearCell)), x1 = Math.Min(wearN - 1, (int)((MathF.Max(a.X, b.X) + reach - corner.X) / WearCell));
             int z0 = Math.Max(0, (int)((MathF.Min(a.Y, b.Y) - reach - corner.Z) / WearCell)), z1 = Math.Min(wearN - 1, (int)((MathF.Max(a.Y, b.Y) + reach - corner.Z) / WearCell));
@@ -249,10 +315,13 @@ internal sealed class LandTrails
                     float d = Vector2.Distance(p, a + ab * t);
                     float half = HalfWidth * (1f + 0.3f * TerrainNoise.Gradient(seed + 404, p.X / 18f, p.Y / 18f));
                     float v = 1f - MathX.SmoothStep(0f, 1f, MathX.Clamp01((d - half) / SoftEdge));
+                    // The path fades out over its last metres into the clearing it leads to.
+                    v *= MathX.Clamp01((total - along - t * segment) / FadeOut);
                     if (v <= 0f) continue;
                     int k = iz * wearN + ix;
                     wear[k] = Math.Max(wear[k], (byte)MathF.Round(v * 255f));
                 }
+            along += segment;
         }
     }
 }

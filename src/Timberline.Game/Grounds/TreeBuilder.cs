@@ -94,12 +94,8 @@ public static class TreeBuilder
         var c = new MeshCombiner();
         switch (kind)
         {
-            case TreeKind.Spruce:
-                c.Add(Meshes.Cone(3.0f, 13f, SpruceGreen, 6, flat: false), new Vector3(0, 1.2f, 0));
-                break;
-            case TreeKind.Fir:
-                c.Add(Meshes.Cone(4.0f, 10f, FirGreen, 6, flat: false), new Vector3(0, 1.0f, 0));
-                break;
+            case TreeKind.Spruce: FarConifer(c, 14f, 3.0f, 7, SpruceGreen, 0.22f); break;
+            case TreeKind.Fir: FarConifer(c, 11f, 4.2f, 5, FirGreen, 0.12f); break;
             case TreeKind.TallPine:
                 c.Add(Meshes.TruncatedCone(0.3f, 0.2f, 13f, RedBark, 4, flat: false), Vector3.Zero);
                 c.Add(Meshes.Sphere(3.8f, PineGreen, 6, 4, flat: false), new Vector3(0, 14.4f, 0), Quaternion.Identity, new Vector3(1f, 0.7f, 1f), Color.White);
@@ -109,15 +105,20 @@ public static class TreeBuilder
                 c.Add(Meshes.Sphere(2.6f, BirchLeaf, 6, 4, flat: false), new Vector3(0, 8.2f, 0), Quaternion.Identity, new Vector3(1f, 1.3f, 1f), Color.White);
                 break;
             case TreeKind.Cedar:
+                // Three of the full tree's five wide, flat tiers (each a low cone over a shallow one), and its tip.
                 c.Add(Meshes.TruncatedCone(0.45f, 0.25f, 4f, Bark, 4, flat: false), Vector3.Zero);
-                c.Add(Meshes.Cone(5.0f, 11f, CedarGreen, 6, flat: false), new Vector3(0, 2.2f, 0));
+                for (int i = 0; i < 3; i++)
+                {
+                    float t = i / 2f, r = MathX.Lerp(4.6f, 1.6f, t) * (i < 2 ? 1.05f : 1f);
+                    var green = ArtShapes.Vary(CedarGreen, t * 0.25f, -0.2f);
+                    var at = new Vector3(0f, 3.2f + i * 4.2f, 0f);
+                    c.Add(ConeShell(r, i < 2 ? 2.8f : 1.8f, green, 7), at);
+                    c.Add(ConeShell(r * 0.96f, i < 2 ? -1.9f : -1.2f, ArtShapes.Vary(green, -0.15f), 7), at);
+                }
+                c.Add(ConeShell(1.1f, 2.2f, ArtShapes.Vary(CedarGreen, 0.25f), 5), new Vector3(0f, 12.6f, 0f));
                 break;
-            case TreeKind.Larch:
-                c.Add(Meshes.Cone(2.2f, 12f, LarchGreen, 6, flat: false), new Vector3(0, 1.2f, 0));
-                break;
-            case TreeKind.BlueSpruce:
-                c.Add(Meshes.Cone(3.3f, 8.4f, BlueGreen, 6, flat: false), new Vector3(0, 0.8f, 0));
-                break;
+            case TreeKind.Larch: FarConifer(c, 13f, 2.2f, 6, LarchGreen, 0.05f); break;
+            case TreeKind.BlueSpruce: FarConifer(c, 9f, 3.4f, 6, BlueGreen, 0.25f); break;
             case TreeKind.Aspen:
                 c.Add(Meshes.TruncatedCone(0.16f, 0.1f, 6f, BirchBark, 4, flat: false), Vector3.Zero);
                 c.Add(Meshes.Sphere(2.4f, AspenGold, 6, 4, flat: false), new Vector3(0, 7.6f, 0), Quaternion.Identity, new Vector3(1f, 1.2f, 1f), Color.White);
@@ -131,6 +132,56 @@ public static class TreeBuilder
     }
 
     private static float Range(Random rng, float lo, float hi) => lo + (float)rng.NextDouble() * (hi - lo);
+
+    // A conifer's far copy: three of its tiers, each as wide, tall, high and coloured as the full tree's tier at the
+    // same place (the ones between are left out), so its outline and shading stay the full tree's as it dissolves
+    // into it.
+    private static void FarConifer(MeshCombiner c, float height, float radius, int tiers, Color green, float droop)
+    {
+        float baseY = height * 0.12f;
+        float step = (height - baseY) / (tiers + 0.8f);
+        foreach (float t in (ReadOnlySpan<float>)[0f, 0.5f, 1f])
+        {
+            float i = t * (tiers - 1);
+            float r = radius * MathX.Lerp(1f, 0.28f, t);
+            // Each kept tier reaches up to where the next kept one starts, as the full tiers overlap.
+            float h = step * (2.1f - droop * 2f) * MathX.Lerp(1f, 0.8f, t);
+            if (t < 1f) h = MathF.Max(h * 1.45f, (tiers - 1) * 0.5f * step * 1.3f);
+            c.Add(ConeShell(r, h, ArtShapes.Vary(green, t * 0.35f, t * 0.3f), 6), new Vector3(0f, baseY + i * step, 0f));
+        }
+    }
+
+    // A cone's sides alone (no base: a far tier is never seen from below), smooth: six triangles for six sides. A
+    // negative height points it down (the underside of a flat tier).
+    private static Mesh ConeShell(float radius, float height, Color color, int sides)
+    {
+        var p = new Vector3[sides * 2];
+        var n = new Vector3[p.Length];
+        var idx = new int[sides * 3];
+        float slope = radius / height;
+        for (int s = 0; s < sides; s++)
+        {
+            float a = 2f * MathF.PI * s / sides, mid = 2f * MathF.PI * (s + 0.5f) / sides;
+            var dir = new Vector3(MathF.Cos(a), 0f, MathF.Sin(a));
+            p[s] = dir * radius;
+            n[s] = Vector3.Normalize(dir + new Vector3(0f, slope, 0f));
+            p[sides + s] = new Vector3(0f, height, 0f);
+            n[sides + s] = Vector3.Normalize(new Vector3(MathF.Cos(mid), slope, MathF.Sin(mid)));
+        }
+        for (int s = 0; s < sides; s++)
+        {
+            int a = s, b = (s + 1) % sides, top = sides + s;
+            // Wound so the face's normal points out of the cone.
+            var face = Vector3.Cross(p[b] - p[a], p[top] - p[a]);
+            bool outward = Vector3.Dot(face, (p[a] + p[b]) * 0.5f) > 0f;
+            idx[s * 3] = a;
+            idx[s * 3 + 1] = outward ? b : top;
+            idx[s * 3 + 2] = outward ? top : b;
+        }
+        var colors = new Color[p.Length];
+        Array.Fill(colors, color);
+        return new Mesh("cone shell", p, idx, n, colors, new Vector2[p.Length]);
+    }
 
     // Stacked boughs: cones shrinking and brightening upwards, each turned and nudged a little.
     private static void Conifer(MeshCombiner c, Random rng, float height, float radius, int tiers, Color green, float droop, Color bark)

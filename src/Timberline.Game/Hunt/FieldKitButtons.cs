@@ -2,8 +2,8 @@
 // layout's joystick and of the desktop layout's key hints), shown in both layouts. One call button a species of the
 // level ("CALL DEER"); the chosen call is lit, and while the calls rest every call button counts the seconds down
 // ("DEER 14s"). In the desktop layout each label starts with its key. A press on a button acts on the hunter the HUD
-// is bound to; since the touch layout frees the pointer and the desktop layout's pointer stays at the centre, a click
-// that a button takes never fires the rifle.
+// is bound to. The touch layout leaves the pointer free and the desktop layout lets it go while Alt is held
+// (SniperHudInput.PointerFreed); a free pointer never fires the rifle, so a click that a button takes fires nothing.
 using System.Globalization;
 using System.Numerics;
 using Timberline.Engine.Core;
@@ -71,6 +71,9 @@ public sealed class FieldKitButtons : Behaviour
 
     /// <summary>A call button: chooses that call and blows it, when the calls are not resting.</summary>
     public void BlowCall(int index) => Hunter?.GetComponent<HuntingCall>()?.Blow(index);
+
+    /// <inheritdoc />
+    protected override void OnEnabled() => shownState = int.MinValue; // back from the settings: a key may have changed
 
     /// <inheritdoc />
     protected override void OnFrame()

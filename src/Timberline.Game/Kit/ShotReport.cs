@@ -1,7 +1,8 @@
 // The shot report: after each shot a small card for three seconds that tells the hunter what the bullet did, in
 // numbers that are true of the flight.
 // On a hit: the distance, the flight time (counted in the bullet's own physics steps), how far the bullet dropped
-// below and drifted beside the line it was fired along, and the zone struck.
+// below and drifted beside the line it was fired along, and the zone struck; on a level that pays for clean shots a
+// kill in the head or the heart and lungs says so. Every shot and hit is told to the hunt's clean-shot tally.
 // On a miss: the animal the shot was aimed at (the one nearest the sight line, within a few degrees of it), how
 // far and on which side the bullet passed it where it crossed the animal's range, and the hold that would have hit,
 // in mils from where the reticle was. A bullet that struck the ground or a tree short of the animal is followed on

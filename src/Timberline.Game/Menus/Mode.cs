@@ -38,6 +38,9 @@ public sealed class Mode : Behaviour
     /// <summary>Shown while locked.</summary>
     public SceneObject? lockImage;
 
+    /// <summary>The card's own words (what the mode asks, its stars), shown while open.</summary>
+    public SceneObject? openImage;
+
     /// <summary>Shows collected and total stars.</summary>
     public Label? starsLabel;
 
@@ -63,6 +66,7 @@ public sealed class Mode : Behaviour
         KEY = Key;
         IsLocked = Utility.LoadLockStatus(KEY, IsLocked);
         lockImage?.SetActive(IsLocked);
+        openImage?.SetActive(!IsLocked);
         if (levels != null)
         {
             levels.Load();

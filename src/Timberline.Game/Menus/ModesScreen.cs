@@ -55,12 +55,17 @@ public static class ModesScreen
         Ui.AccentRule(c, "Edge", Anchor.Top, new Vector2(0f, -24f));
         Ui.Text(c, "Number", "MODE " + (index + 1), 24f, Anchor.Top, new Vector2(0f, -48f), new Vector2(300f, 32f), MenuColors.TextDim);
         mode.nameLabel = Ui.Text(c, "Name", entry.Name!, 40f, Anchor.Top, new Vector2(0f, -88f), new Vector2(320f, 56f), MenuColors.Text);
-        var desc = Ui.Text(c, "Description", entry.Description ?? "", 26f, Anchor.Top, new Vector2(0f, -160f), new Vector2(290f, 110f), MenuColors.TextDim);
+        // What the open card says, hidden while the mode is locked: the cover's hint takes the description's place.
+        var open = Ui.Add<SpriteWidget>(c, "Open", Anchor.Stretch, Vector2.Zero, Vector2.Zero);
+        open.SpriteName = "";
+        var ot = open.Transform;
+        var desc = Ui.Text(ot, "Description", entry.Description ?? "", 26f, Anchor.Top, new Vector2(0f, -160f), new Vector2(290f, 110f), MenuColors.TextDim);
         desc.Wrap = true;
-        Ui.Icon(c, "StarIcon", "star", Anchor.Bottom, new Vector2(-50f, 40f), 44f, MenuColors.Coin);
-        mode.starsLabel = Ui.Text(c, "Stars", "0/0", 34f, Anchor.Bottom, new Vector2(34f, 40f), new Vector2(120f, 48f), MenuColors.Text, TextAlignment.Left);
+        Ui.Icon(ot, "StarIcon", "star", Anchor.Bottom, new Vector2(-50f, 40f), 44f, MenuColors.Coin);
+        mode.starsLabel = Ui.Text(ot, "Stars", "0/0", 34f, Anchor.Bottom, new Vector2(34f, 40f), new Vector2(120f, 48f), MenuColors.Text, TextAlignment.Left);
+        mode.openImage = open.SceneObject;
 
-        // The cover hides the card's own words (the hint would sit on the description) and names the mode again, dimmed.
+        // The cover names the mode again, dimmed, with the lock and what opens it.
         var lockCover = Ui.Panel(c, "Locked", Anchor.Stretch, Vector2.Zero, Vector2.Zero, new Color(0.05f, 0.08f, 0.10f, 1f), blocks: false);
         Ui.Text(lockCover.Transform, "Number", "MODE " + (index + 1), 24f, Anchor.Top, new Vector2(0f, -48f), new Vector2(300f, 32f), MenuColors.TextDim);
         Ui.Text(lockCover.Transform, "Name", entry.Name!, 34f, Anchor.Top, new Vector2(0f, -88f), new Vector2(320f, 56f), MenuColors.TextDim);

@@ -64,10 +64,11 @@ public sealed class LandPlanTests
                 Assert.False(land.IsUnderWater(p.X, p.Z), $"path {i} goes under water at {p}");
                 if (k > 0) Assert.InRange(Vector3.Distance(path[k - 1], p), 0f, 6f);
                 if (land.NormalAt(p.X, p.Z).Y < 0.8f) steep++;
-                if (k > 2 && k < path.Length - 3)
+                // Worn all along, but for its ends (the path fades out into the clearing it leads to).
+                if (k > 2 && Vector3.Distance(p, to) > 15f)
                 {
                     Assert.True(land.PathWearAt(p.X, p.Z) > 0.9f, $"path {i} is not worn at {p}");
-                    Assert.DoesNotContain(trunks, t => Vector2.Distance(new(t.X, t.Z), new(p.X, p.Z)) < 1f);
+                    Assert.DoesNotContain(trunks, t => Vector2.Distance(new(t.X, t.Z), new(p.X, p.Z)) < 3f);
                 }
             }
             Assert.True(steep <= path.Length / 50, $"{steep} of {path.Length} points of path {i} on slopes over 37 degrees");

@@ -10,7 +10,9 @@ using Timberline.Engine.Dynamics;
 using Timberline.Engine.Hosting;
 using Timberline.Engine.Mathematics;
 using Timberline.Engine.Rendering;
+using Timberline.Engine.Storage;
 using Timberline.Game.Animals;
+using Timberline.Game.Core;
 using Timberline.Game.Hunt;
 using Timberline.Game.Kit;
 using Timberline.Game.Menus;
@@ -31,20 +33,27 @@ public sealed class CleanShotScoringTests
         public readonly List<string> Trace = new();
         public readonly GunHanddle Guns;
         public readonly Camera View;
-        public readonly SceneObject Deer;
+        public readonly List<SceneObject> Animals;
+        public SceneObject Deer;
         public int CoinsBefore;
 
-        public Hunt()
+        public Hunt(int mode = 0, int level = 0)
         {
             Host = GameScenario.Boot(new HostOptions { LogToConsole = false }).Host;
             Host.Runtime.Trace.Sink = line => Trace.Add(Encoding.UTF8.GetString(line));
             CoinsBefore = UserData.Instance.PlayerData.TotalCoins;
-            HuntPlay.Start(Host, 0, 0);
-            Host.WaitFor("the level's deer", () => Scenes.FindComponent<Enemy>() is { IsDead: false }, 1200);
-            var deer = Scenes.FindComponent<Enemy>()!;
-            deer.Enabled = false;
-            if (deer.GetComponent<AnimalSenses>() is { } senses) senses.Enabled = false;
-            Deer = deer.SceneObject;
+            SettingsStore.SetInt(Hunts.Record(mode, level).Key + GameConstants.LockKey, 0);
+            HuntPlay.Start(Host, mode, level);
+            int total = GameManager.Instance.currentLevel!.totalAnimals;
+            Host.WaitFor("the level's animals", () => Scenes.FindComponents<Enemy>().Count(e => !e.IsDead) >= total, 1800);
+            Animals = new List<SceneObject>();
+            foreach (var animal in Scenes.FindComponents<Enemy>())
+            {
+                animal.Enabled = false;
+                if (animal.GetComponent<AnimalSenses>() is { } senses) senses.Enabled = false;
+                Animals.Add(animal.SceneObject);
+            }
+            Deer = Animals[0];
             var player = GameStartManager.Player!;
             Guns = player.GetComponent<GunHanddle>()!;
             View = player.GetComponent<FPSController>()!.FPSCamera!;
@@ -151,5 +160,24 @@ public sealed class CleanShotScoringTests
         Assert.Contains($"\"clean_shots\":{(clean > 0 ? 1 : 0)}", end.Replace(" ", ""), StringComparison.Ordinal);
         Assert.Contains($"\"one_shot_kills\":{(oneShot > 0 ? 1 : 0)}", end.Replace(" ", ""), StringComparison.Ordinal);
         Assert.Contains($"\"bonus\":{clean + oneShot}", end.Replace(" ", ""), StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void A_level_whose_mission_does_not_ask_for_clean_shots_pays_none_and_its_card_has_no_bonus_lines()
+    {
+        using var hunt = new Hunt(0, 1);
+        Assert.False(GameManager.Instance.currentLevel!.Hunt!.CleanShots);
+        foreach (var animal in hunt.Animals)
+        {
+            hunt.Deer = animal;
+            hunt.Fire(Aim.Head);
+        }
+        var card = hunt.Results();
+        int total = 30 + 2 * (int)UserData.remainingTimeForLevel + 20 * GameManager.Instance.currentLevel!.totalAnimals;
+        Assert.False(Shown(card, 3) || Shown(card, 4), "bonus lines on a level that pays none");
+        Assert.True(Shown(card, 0) && Shown(card, 5));
+        Assert.Equal(total.ToString(), card.TotalLabel!.Text);
+        Assert.Equal(hunt.CoinsBefore + total, UserData.Instance.PlayerData.TotalCoins);
+        Assert.Contains("\"bonus\": 0", hunt.Trace.Single(l => l.Contains("\"hunt_end\"", StringComparison.Ordinal)), StringComparison.Ordinal);
     }
 }

@@ -150,7 +150,9 @@ public static class LandBuilder
             {
                 m.Mesh = TreeBuilder.Build(kind, seed + k);
                 m.FarMesh = TreeBuilder.BuildFar(kind);
-                m.FarScreenSize = 0.05f;
+                // The far models keep the full ones' outlines and dissolve into them, so they can take over a
+                // little sooner than a plainer stand-in could.
+                m.FarScreenSize = 0.06f;
                 m.SharedMaterial = foliage;
                 m.CellSize = 64f;
                 m.DrawDistance = 2000f;

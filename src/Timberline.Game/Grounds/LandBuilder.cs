@@ -129,11 +129,14 @@ public static class LandBuilder
         // follows the ones before it), while the forest's places are drawn; the forest then grows round them.
         var trails = new LandTrails(recipe, seed, land, corner, size);
         land.Trails = trails;
+        Texture? wornPicture = null;
         var trailing = planning?.ContinueWith(t =>
         {
             var asked = t.GetAwaiter().GetResult();
             trails.MarkClearings(asked);
             for (int k = 0; k < asked.Paths.Count; k++) trails.MakePath(asked, k);
+            // The paths' worn middles, sharper than the ground's vertices can paint them, as a picture over the land.
+            if (asked.Paths.Count > 0) wornPicture = trails.WearPicture();
             return asked;
         }, CancellationToken.None, TaskContinuationOptions.None, TaskScheduler.Default);
         yield return 0.5f;
@@ -241,8 +244,7 @@ public static class LandBuilder
             float spacing = cell;
             foreach (var p in Scenes.Work(meshes.Length, k => WearGround(meshes[k], painter, trails, corner, spacing), inOrder: false,
                 done => MathF.Min(0.929f, 0.9f + 0.029f * done / meshes.Length))) yield return p;
-            // The paths' worn middles, sharper than the ground's vertices can paint them, as a picture over the land.
-            if (asked.Paths.Count > 0) ground.Texture = trails.WearPicture();
+            ground.Texture = wornPicture;
         }
         yield return 0.93f;
 
@@ -295,11 +297,17 @@ public static class LandBuilder
         if (trailing != null)
         {
             static float Draw(Matrix4x4 m) => (uint)(((int)MathF.Floor(m.M41 * 7f) * 73856093) ^ ((int)MathF.Floor(m.M43 * 7f) * 19349663)) % 1000 / 1000f;
-            foreach (var set in new[] { grass, grass2 })
-                cover.Covered -= set.RemoveWhere(m => trails.WearAt(m.M41, m.M43) is var w && (w > 0.55f || Draw(m) < w));
-            foreach (var set in flowerSets)
-                cover.Covered -= set.RemoveWhere(m => trails.WearAt(m.M41, m.M43) > 0.2f);
-            cover.Covered -= bushes.RemoveWhere(m => trails.WearAt(m.M41, m.M43) > 0.05f || trails.ClearingAt(m.M41, m.M43) > 0.5f);
+            var worn = new List<(MeshInstances Set, Predicate<Matrix4x4> Drop)>
+            {
+                (grass, m => trails.WearAt(m.M41, m.M43) is var w && (w > 0.55f || Draw(m) < w)),
+                (grass2, m => trails.WearAt(m.M41, m.M43) is var w && (w > 0.55f || Draw(m) < w)),
+                (bushes, m => trails.WearAt(m.M41, m.M43) > 0.05f || trails.ClearingAt(m.M41, m.M43) > 0.5f),
+            };
+            foreach (var set in flowerSets) worn.Add((set, m => trails.WearAt(m.M41, m.M43) > 0.2f));
+            var gone = new int[worn.Count];
+            // A set a unit of work (each touches only its own copies).
+            foreach (var p in Scenes.Work(worn.Count, k => gone[k] = worn[k].Set.RemoveWhere(worn[k].Drop), inOrder: false, _ => 0.975f)) yield return p;
+            cover.Covered -= gone.Sum();
         }
         land.CoverCount = cover.Covered;
         yield return 0.98f;

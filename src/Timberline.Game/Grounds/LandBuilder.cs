@@ -115,11 +115,13 @@ public static class LandBuilder
             int x1 = cx == Chunks - 1 ? res - 1 : x0 + cellsPer, z1 = cz == Chunks - 1 ? res - 1 : z0 + cellsPer;
             meshes[k] = ChunkMesh(field, corner, painter, x0, z0, x1, z1);
         }, inOrder: false, done => MathF.Min(0.479f, 0.18f + 0.3f * done / meshes.Length))) yield return p;
-        foreach (var mesh in meshes)
+        var chunkRenderers = new MeshRenderer[meshes.Length];
+        for (int k = 0; k < meshes.Length; k++)
         {
+            var mesh = meshes[k];
             var o = new SceneObject("Ground Chunk");
             o.Transform.SetParent(chunkParent.Transform, false);
-            o.AddComponent<MeshRenderer>(r => { r.Mesh = mesh; r.SharedMaterial = ground; r.CastShadows = false; });
+            chunkRenderers[k] = o.AddComponent<MeshRenderer>(r => { r.Mesh = mesh; r.SharedMaterial = ground; r.CastShadows = false; });
         }
         yield return 0.48f;
 
@@ -242,9 +244,16 @@ public static class LandBuilder
             var asked = trailing.GetAwaiter().GetResult();
             land.Plan = asked;
             float spacing = cell;
-            foreach (var p in Scenes.Work(meshes.Length, k => WearGround(meshes[k], painter, trails, corner, spacing), inOrder: false,
+            var crossed = new bool[meshes.Length];
+            foreach (var p in Scenes.Work(meshes.Length, k => crossed[k] = WearGround(meshes[k], painter, trails, corner, spacing), inOrder: false,
                 done => MathF.Min(0.929f, 0.9f + 0.029f * done / meshes.Length))) yield return p;
-            ground.Texture = wornPicture;
+            // Only the chunks a path crosses read the paths' picture: the rest of the ground samples nothing more.
+            if (wornPicture != null)
+            {
+                var worn = new Material(Color.White, wornPicture, "worn ground") { Detail = ground.Detail };
+                for (int k = 0; k < meshes.Length; k++)
+                    if (crossed[k]) chunkRenderers[k].SharedMaterial = worn;
+            }
         }
         yield return 0.93f;
 
@@ -442,14 +451,19 @@ public static class LandBuilder
         return spots;
     }
 
-    // Lays the clearings' and paths' colours over one ground chunk's painted vertices.
-    private static void WearGround(Mesh mesh, GroundPainter painter, LandTrails trails, Vector3 corner, float spacing)
+    // Lays the clearings' and paths' colours over one ground chunk's painted vertices; true when a path crosses it.
+    private static bool WearGround(Mesh mesh, GroundPainter painter, LandTrails trails, Vector3 corner, float spacing)
     {
         var p = mesh.Positions;
         var c = mesh.Colors;
+        bool crossed = false;
         for (int i = 0; i < p.Length; i++)
+        {
             c[i] = painter.Wear(c[i], trails, p[i].X, p[i].Z, p[i].X - corner.X, p[i].Z - corner.Z, spacing);
+            crossed |= trails.WearNear(p[i].X, p[i].Z, spacing) > 0f;
+        }
         mesh.MarkChanged();
+        return crossed;
     }
 
     private static Mesh ChunkMesh(HeightField field, Vector3 corner, GroundPainter painter, int x0, int z0, int x1, int z1)

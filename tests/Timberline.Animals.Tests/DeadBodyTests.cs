@@ -6,9 +6,12 @@ using Timberline.Engine.Core;
 using Timberline.Engine.Devices;
 using Timberline.Engine.Dynamics;
 using Timberline.Engine.Hosting;
+using Timberline.Engine.Landforms;
 using Timberline.Engine.Mathematics;
 using Timberline.Game.Animals;
+using Timberline.Game.Catalogue;
 using Timberline.Game.Kit;
+using Timberline.Testing;
 using Xunit;
 
 namespace Timberline.Animals.Tests;
@@ -97,6 +100,13 @@ public sealed class DeadBodyTests
             if (name == "Neck")
                 Assert.True(low < 0.1f, $"{species} neck floats {low:0.00} m above the land");
         }
+        // In one piece: every joint sits where the skeleton puts it on its parent.
+        var skeleton = AnimalTemplates.SkeletonOf(template.Species);
+        foreach (var j in body.Body.GetComponentsInChildren<BallJoint>())
+        {
+            float gap = Vector3.Distance(j.Transform.LocalPosition, skeleton[j.SceneObject.Name].LocalPosition);
+            Assert.True(gap < 0.02f, $"{species} {j.SceneObject.Name} came {gap:0.000} m away from its parent");
+        }
         // On its side: the back neither up nor down the slope's normal.
         var hips = body.Part("Hips").Transform;
         var n = pen.Ground.NormalAt(hips.Position.X, hips.Position.Z);
@@ -106,5 +116,35 @@ public sealed class DeadBodyTests
         host.RunSeconds(4.9f - rest.RestSeconds - 0.2f);
         Assert.True(SceneObject.Exists(body.Body), "the body went before its time");
         Assert.True(Vector3.Distance(restedAt, body.Centre) < 0.02f, $"the {species} crept {Vector3.Distance(restedAt, body.Centre):0.00} m after coming to rest");
+    }
+
+    [Fact]
+    public void On_the_first_ground_the_scripted_hunters_kill_leaves_a_body_that_comes_to_rest_on_the_land()
+    {
+        using var host = HuntPlay.Boot();
+        HuntPlay.Start(host, 0, 0);
+        HuntPlay.Hunter(host);
+        DeadBodyRest? rest = null;
+        host.RunUntil(() => (rest = Scenes.FindComponents<DeadBodyRest>().FirstOrDefault()) != null, HuntPlay.Frames(240f));
+        Assert.True(rest != null, "the scripted hunter killed nothing in four minutes");
+        var ground = Terrain.Active!;
+        var body = new RestingBody(rest!.SceneObject, ground);
+        var species = SpeciesCatalogue.All.First(s => rest.SceneObject.Name.StartsWith(s.Name + "Dead", StringComparison.Ordinal));
+        // The shot's camera may slow the time: wait by the body's own clock.
+        host.RunUntil(() => rest.Resting, 2000);
+        Assert.True(rest.Resting && rest.RestSeconds <= 3.6f, $"the {species.Name} still moves {rest.RestSeconds} s after its death");
+        var restedAt = body.Centre;
+        foreach (var part in body.Parts)
+        {
+            var (low, high) = body.Span(part);
+            string name = part.SceneObject.Name;
+            Assert.True(low > -0.05f, $"{species.Name} {name} sunk {-low:0.00} m into the land");
+            if (name is "Hips" or "Chest") Assert.True(low < 0.05f, $"{species.Name} {name} floats {low:0.00} m above the land");
+            if (name.StartsWith("Leg", StringComparison.Ordinal) || name.StartsWith("Shin", StringComparison.Ordinal))
+                Assert.True(high <= species.BodyHeight, $"{species.Name} {name} sticks up {high:0.00} m");
+        }
+        host.Step(60);
+        if (SceneObject.Exists(rest.SceneObject))
+            Assert.True(Vector3.Distance(restedAt, body.Centre) < 0.02f, $"the body crept {Vector3.Distance(restedAt, body.Centre):0.00} m after coming to rest");
     }
 }

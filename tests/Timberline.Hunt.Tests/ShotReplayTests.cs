@@ -42,6 +42,12 @@ public sealed class ShotReplayTests
         Assert.True(view.Rate <= ShotReplayView.SlowMotion && view.Flight.Duration / view.Rate >= ShotReplayView.LeastSeconds - 0.01f);
         Assert.NotEqual(start, view.Camera.Transform.Position);
         Assert.True(Vector3.Distance(view.Bullet, view.Camera.Transform.Position) is > 3.9f and < 4.1f);
+        // The bullet itself flies there, nose first, a few pixels to a small part of the screen across.
+        var model = view.Model!;
+        Assert.True(Vector3.Distance(model.Transform.Position, view.Bullet) < 1e-3f);
+        Assert.True(Vector3.Dot(model.Transform.Forward, Vector3.Normalize(view.Flight.End - view.Flight.Points[0])) > 0.9f);
+        Assert.Same(view.Camera, model.SizedFor);
+        Assert.InRange(model.DrawnDiameter, 2f, 40f);
 
         // Keys turn and zoom, a drag turns, the wheel zooms, the pad's stick turns and its trigger zooms.
         float yaw = view.Yaw, pitch = view.Pitch, distance = view.Distance;
@@ -97,6 +103,7 @@ public sealed class ShotReplayTests
         Assert.Equal(scale, Clock.TimeScale);
         Assert.True(fps.Enabled);
         Assert.Null(view.Camera);
+        Assert.False(SceneObject.Exists(model.SceneObject));
         Assert.True(AllMenus.Instance.levelcomplete!.ActiveSelf || AllMenus.Instance.levelfail!.ActiveSelf);
     }
 

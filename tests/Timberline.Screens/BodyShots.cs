@@ -34,10 +34,12 @@ internal static class BodyShots
         var deer = Kill(shots, "Deer", land, spot, 0);
         Stand(shots, hunter, fps, eye, land, spot, 7f);
         shots.Save("dead-deer.png");
-        // From farther down the slope, through the scope at its first zoom.
+        // From farther down the slope, through the scope two zoom steps in.
         StandInTheClear(shots, hunter, fps, eye, land, spot, 28f);
         var guns = menus.gameplayui!.GetComponent<SniperHudInput>()!.Guns!;
         guns.Zoom();
+        shots.Run(30);
+        for (int k = 0; k < 2; k++) guns.ZoomAdjust(1);
         shots.Run(120);
         Look(shots, fps, eye, spot + Vectors.Up * 0.25f);
         shots.Run(10);

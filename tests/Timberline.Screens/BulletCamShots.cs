@@ -1,12 +1,12 @@
 // The bullet-time camera mid-flight, once for each of its presets, on the first ground: the scripted hunter turns
 // onto the nearest animal and shoots, and the picture is taken while the bullet is in view of the camera that
-// shows it. The bullet is then taken away before it strikes, so the same animal stands for the next
-// preset. Alone with --bulletcam; each picture is bulletcam-PRESET.png.
+// shows it; then the bullet is taken away before it strikes and the level starts afresh from the pause card for the
+// next preset. Alone with --bulletcam; each picture
+// is bulletcam-PRESET.png.
 using Timberline.Engine.Core;
 using Timberline.Engine.Rendering;
 using Timberline.Game.Autoplay;
 using Timberline.Game.Core;
-using Timberline.Game.Hunt;
 using Timberline.Game.Kit;
 using Timberline.Game.Menus;
 using Timberline.Game.Save;
@@ -19,28 +19,47 @@ internal static class BulletCamShots
         DesktopSettings.BulletCamera = true;
         shots.StartFirstLevel();
         shots.Run(30);
-        var hud = menus.gameplayui!.GetComponent<SniperHudInput>()!;
-        var camera = Scenes.FindComponent<AS_ActionCamera>() ?? throw new InvalidOperationException("the ground has no bullet camera");
-        camera.RandomIndex = false;
-        // The scripted hunter stays at its place, turns onto the nearest animal and shoots when its aim is good.
-        var bot = new SceneObject("HuntBot").AddComponent<HuntBot>(b => b.ScopeBeyond = float.PositiveInfinity);
-        for (int p = 0; p < camera.ActionPresets.Count; p++)
+        int count = Scenes.FindComponent<AS_ActionCamera>()?.ActionPresets.Count ?? 0;
+        for (int p = 0; p < count; p++)
         {
-            var preset = camera.ActionPresets[p];
+            if (p > 0)
+            {
+                // A fresh start of the level for each preset, from the pause card (or the results card, should the
+                // shot have ended the hunt), so an animal stands in reach.
+                if (menus.levelcomplete!.ActiveSelf)
+                {
+                    shots.Run(120);
+                    shots.Click("UI Root/LevelComplete/Card/Rewards/Actions/Retry");
+                }
+                else
+                {
+                    shots.Click("UI Root/Gameplay/Pause");
+                    shots.Run(20);
+                    shots.Click("UI Root/Pause/Card/Restart");
+                }
+                var loading = menus.loading!.GetComponent<LoadingScene>()!;
+                for (int i = 0; i < 900 && !loading.TouchToStartLabel!.ActiveSelf; i++) shots.Run(1);
+                shots.Click("UI Root/Loading/Touch");
+                shots.Run(30);
+            }
+            var camera = Scenes.FindComponent<AS_ActionCamera>() ?? throw new InvalidOperationException("the ground has no bullet camera");
+            camera.RandomIndex = false;
             camera.PresetIndex = p;
+            var preset = camera.ActionPresets[p];
             string name = preset.GetType().Name.Replace("AP_", "", StringComparison.Ordinal).Replace("Preset", "", StringComparison.Ordinal).ToLowerInvariant();
-            var gun = hud.Guns!.CurrentGun!;
-            gun.AmmoIn = Math.Max(gun.AmmoIn, 1);
+            // The scripted hunter stays at its place, turns onto the nearest animal and shoots when its aim is good.
+            var bot = new SceneObject("HuntBot").AddComponent<HuntBot>(b => b.ScopeBeyond = float.PositiveInfinity);
             if (!WaitForFlight(shots, camera, preset is AP_Slowmotion))
                 Console.Error.WriteLine($"screens: the {name} preset's bullet was not seen in flight");
             shots.Save($"bulletcam-{name}.png");
+            // Taken away before it strikes, so the level runs on for the next preset.
             var bullet = Flying();
             if (bullet != null) SceneObject.Destroy(bullet.SceneObject);
+            SceneObject.Destroy(bot.SceneObject);
             if (AS_ActionCamera.AnyTakenOver || camera.timeSetByASK) camera.Skip();
             Clock.TimeScale = 1f;
             shots.Run(2);
         }
-        SceneObject.Destroy(bot.SceneObject);
         GameManager.Instance.ReturnFromGame();
         for (int i = 0; i < 600 && !menus.vehiclemenu!.ActiveSelf; i++) shots.Run(1);
     }
@@ -53,22 +72,19 @@ internal static class BulletCamShots
         return null;
     }
 
-    // Frames until the bullet flies in the middle part of the showing camera's view (the bullet camera once it has
-    // the screen, the hunter's own for the preset that only slows time), and a few more so the camera has settled.
+    // Frames until the bullet flies in the showing camera's view, off its edges (the bullet camera once it has
+    // the screen, the hunter's own for the preset that only slows time).
     private static bool WaitForFlight(Shots shots, AS_ActionCamera camera, bool ownView)
     {
-        int seen = 0;
         for (int i = 0; i < 1200; i++)
         {
             shots.Run(1);
             var bullet = Flying();
-            if (bullet == null || bullet.destroyed) { seen = 0; continue; }
+            if (bullet == null || bullet.destroyed) continue;
             var view = ownView ? Camera.Main : (AS_ActionCamera.AnyTakenOver ? camera.MainCamera : null);
             if (view == null) continue;
             var v = view.WorldToViewportPoint(bullet.Transform.Position);
-            bool inView = v.Z > view.Near && v.X > 0.15f && v.X < 0.85f && v.Y > 0.15f && v.Y < 0.85f;
-            seen = inView ? seen + 1 : 0;
-            if (seen >= 8) return true;
+            if (v.Z > view.Near && v.X > 0.05f && v.X < 0.95f && v.Y > 0.05f && v.Y < 0.95f) return true;
         }
         return false;
     }

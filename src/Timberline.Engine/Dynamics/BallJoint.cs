@@ -1,6 +1,7 @@
 // A ball-and-socket joint between the body on this object and a connected body (or a fixed point in the world),
-// with a cone limit on swinging away from the rest direction and a range limit on twisting about it: what a
-// ragdoll's shoulders, hips, knees and neck need, and a friction that brakes their turning. The rest pose is the pose both bodies have when the joint first
+// with a cone limit on swinging away from the rest direction (an ellipse when the sideways swing has a limit of its
+// own) and a range limit on twisting about it: what a ragdoll's shoulders, hips, knees and neck need, and a friction
+// that brakes their turning. The rest pose is the pose both bodies have when the joint first
 // is enabled (for a copy of a template: when the copy is made, before game code poses its bones), so a dead body
 // posed like the animal at its death keeps its limits relative to the model's own pose. Bodies joined this way
 // do not collide with each other, nor with the body their connected body hangs from.

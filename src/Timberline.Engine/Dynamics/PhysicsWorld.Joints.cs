@@ -1,5 +1,6 @@
-// The ball joint's constraints: the anchor points held together, the swing cone and twist range as one-sided
-// angular limits, the joint's friction as a capped angular impulse, all solved as velocity impulses with a gentle position correction.
+// The ball joint's constraints: the anchor points held together, the swing cone (round or elliptic) and the twist
+// range as one-sided angular limits, the joint's friction as a capped angular impulse, all solved as velocity
+// impulses with a gentle position correction.
 using System.Numerics;
 using Timberline.Engine.Mathematics;
 

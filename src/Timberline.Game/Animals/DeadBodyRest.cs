@@ -1,6 +1,6 @@
 // How a dead body falls and comes to rest. As the legs give way the torso is turned over onto one side (on a slope
 // the downhill one, so the back goes down the slope and the legs lie across it; on the flat the side it was pushed
-// toward); a body with no tipping drops onto its chest. Once every part has been nearly still for a moment, or at
+// toward); a body that comes down on its chest or its back is rolled on onto a side. Once every part has been nearly still for a moment, or at
 // the latest after SettleSeconds, the whole body is put to sleep where it lies: it neither trembles nor creeps down
 // the slope, and costs the physics nothing more. Something moving that strikes it wakes it again.
 using System.Numerics;
@@ -16,9 +16,6 @@ public sealed class DeadBodyRest : Behaviour
 {
     /// <summary>Turning speed (radians a second) the torso is brought to about its length while it tips; 0 drops it on its chest.</summary>
     public float TippingSpeed = 2.2f;
-
-    /// <summary>Seconds after the death before the torso is helped over (the legs give way first).</summary>
-    public float TippingDelay;
 
     /// <summary>Seconds after the death until which the torso is helped over.</summary>
     public float TippingSeconds = 0.5f;
@@ -68,7 +65,8 @@ public sealed class DeadBodyRest : Behaviour
         var right = lead.Right;
         // The side the body falls onto: the downhill one, else the one its push goes toward, else its right.
         var down = Downhill(lead.Position);
-        float toward = down.LengthSquared() > 0.0025f ? Vector3.Dot(right, down) : Vector3.Dot(right, torso[0].Velocity);
+        var push = GetComponent<RagdollForce>()?.startingVelocity ?? Vector3.Zero;
+        float toward = down.LengthSquared() > 0.0025f ? Vector3.Dot(right, down) : Vector3.Dot(right, push);
         side = MathF.Abs(toward) < 1e-4f ? 1f : MathF.Sign(toward);
         // Turning about -forward moves the top toward +right.
         rollAxis = -lead.Forward * side;
@@ -89,7 +87,7 @@ public sealed class DeadBodyRest : Behaviour
     private static float Speed(RigidBody p, (Vector3 Axis, float Length, float Girth) r)
     {
         var w = p.AngularVelocity * MathX.Deg2Rad;
-        var axis = Vector3.TransformNormal(r.Axis, Matrix4x4.CreateFromQuaternion(p.Transform.Rotation));
+        var axis = Vector3.Transform(r.Axis, p.Transform.Rotation);
         float along = Vector3.Dot(w, axis);
         var across = w - axis * along;
         return p.Velocity.Length() + across.Length() * r.Length + MathF.Abs(along) * r.Girth;
@@ -143,7 +141,7 @@ public sealed class DeadBodyRest : Behaviour
         if (Resting || parts.Count == 0) return;
         float dt = Clock.DeltaTime;
         elapsed += dt;
-        bool steering = elapsed >= TippingDelay && elapsed < SettleSeconds - 1f && torso.Count > 0;
+        bool steering = elapsed < SettleSeconds - 1f && torso.Count > 0;
         bool onASide = !steering || Steer(torso[0]);
         if (!braked && elapsed >= BrakeSeconds)
         {
@@ -168,8 +166,7 @@ public sealed class DeadBodyRest : Behaviour
     // The torso's roll onto a side. While the body tips, it is turned over until it lies nearly on its side; a
     // roll that carries on past the side toward the back is braked; afterwards a body that came down on its chest
     // or its back is rolled on over onto a side: a dead animal lies on its side, neither propped up on its legs with
-    // the head held high nor legs up.
-    // True when the body lies on a side.
+    // the head held high nor legs up. True when the body lies on a side.
     private bool Steer(RigidBody lead)
     {
         var t = lead.Transform;

@@ -40,6 +40,10 @@ public enum GameAction
     NextCall,
     /// <summary>Step the held rifle's zero.</summary>
     Zero,
+    /// <summary>Show the minimap one step closer (its zoom-in button).</summary>
+    MapZoomIn,
+    /// <summary>Show the minimap one step farther (its zoom-out button).</summary>
+    MapZoomOut,
     /// <summary>Pause the hunt (Escape always does too).</summary>
     Pause,
 }

@@ -5,7 +5,9 @@
 // Two actions may share a key when they never apply at once: Run (unzoomed) and HoldBreath (scoped) are both Left
 // Shift, as players of the genre expect. Escape and F11 belong to the menus, the pause and the full-screen switch,
 // and Left Alt is no default because Alt+Enter switches full screen. The aim offset's fine steps are Ctrl with
-// Z, X, C or V, so those letters stay free for actions (the zero, the call, the next call).
+// Z, X, C or V, so those letters stay free for actions (the zero, the call, the next call). The minimap's zoom has
+// keys of its own (= and -, as on the shot replay's view), because its buttons cannot be clicked while the pointer
+// is captured; the pad has none.
 using Timberline.Engine.Core;
 using Timberline.Engine.Devices;
 using Timberline.Engine.Diagnostics;
@@ -63,6 +65,8 @@ public static class KeyBindings
         GameAction.Call => Binding.Of(InputKey.C),
         GameAction.NextCall => Binding.Of(InputKey.V),
         GameAction.Zero => Binding.Of(InputKey.Z),
+        GameAction.MapZoomIn => Binding.Of(InputKey.Equals),
+        GameAction.MapZoomOut => Binding.Of(InputKey.Minus),
         GameAction.Pause => Binding.Of(InputKey.Escape),
         _ => Binding.None,
     };
@@ -195,6 +199,8 @@ public static class KeyBindings
         GameAction.Call => "Animal call",
         GameAction.NextCall => "Next call",
         GameAction.Zero => "Rifle's zero",
+        GameAction.MapZoomIn => "Map zoom in",
+        GameAction.MapZoomOut => "Map zoom out",
         GameAction.Pause => "Pause",
         _ => action.ToString(),
     };

@@ -6,9 +6,11 @@ using System.Globalization;
 using System.Numerics;
 using Timberline.Engine.Core;
 using Timberline.Engine.Devices;
+using Timberline.Engine.Dynamics;
 using Timberline.Engine.Landforms;
 using Timberline.Engine.Mathematics;
 using Timberline.Engine.Rendering;
+using Timberline.Game.Kit;
 using Timberline.Widgets;
 
 namespace Timberline.Game.Hunt;
@@ -45,6 +47,7 @@ public sealed class ShotReplayView : Behaviour
     [NotCloned] public Label? Hint;
 
     [NotCloned] private Camera? camera;
+    [NotCloned] private BulletLook? model;
     [NotCloned] private SceneObject? card;
     [NotCloned] private readonly List<SceneObject> hidden = new();
     [NotCloned] private readonly List<Camera> silenced = new();
@@ -77,6 +80,9 @@ public sealed class ShotReplayView : Behaviour
     /// <summary>The bullet's position now.</summary>
     public Vector3 Bullet => Flight.At(FlightTime);
 
+    /// <summary>The bullet's model flown along the path (null while closed).</summary>
+    public BulletLook? Model => model;
+
     [NotCloned] private float held;
 
     /// <summary>Starts the replay over <paramref name="from"/>: the card is hidden, the world frozen, the replay's camera takes the screen.</summary>
@@ -108,6 +114,12 @@ public sealed class ShotReplayView : Behaviour
             if (main != null) c.CullingMask = main.CullingMask;
         });
 
+        // The bullet itself, as the bullet camera shows it, in its own slow motion.
+        var bullet = new SceneObject("ShotReplayBullet") { Layer = LayerMask.IgnoreRaycastLayer };
+        model = BulletLook.Dress(bullet);
+        model.TimeRate = Rate;
+        bullet.SetActive(true);
+
         // First from behind and a little to the right of the line of fire, a little above it.
         var along = Flight.End - Flight.Points[0];
         Yaw = MathF.Atan2(along.X, along.Z) * MathX.Rad2Deg + 25f;
@@ -133,6 +145,8 @@ public sealed class ShotReplayView : Behaviour
         silenced.Clear();
         if (camera != null) SceneObject.Destroy(camera.SceneObject);
         camera = null;
+        if (model != null && SceneObject.Exists(model.SceneObject)) SceneObject.Destroy(model.SceneObject);
+        model = null;
         Clock.TimeScale = savedScale;
         card = null;
         SceneObject.SetActive(false);
@@ -212,6 +226,15 @@ public sealed class ShotReplayView : Behaviour
         if (Terrain.Active is { } ground) eye.Y = MathF.Max(eye.Y, ground.HeightAt(eye.X, eye.Z) + GroundClearance);
         camera.Transform.Position = eye;
         camera.Transform.Rotation = Rotations.Look(Vectors.SafeNormalize(at - eye));
+        if (model != null)
+        {
+            // Nose along the flight: towards where it is a moment later (or came from a moment before, at the end).
+            var t = model.Transform;
+            t.Position = at;
+            var ahead = Flight.At(MathF.Min(Flight.Duration, FlightTime + 0.002f)) - at;
+            if (ahead.LengthSquared() < 1e-10f) ahead = at - Flight.At(MathF.Max(0f, FlightTime - 0.002f));
+            if (ahead.LengthSquared() > 1e-10f) t.Rotation = Rotations.Look(Vector3.Normalize(ahead));
+        }
     }
 
     private void ShowHint()

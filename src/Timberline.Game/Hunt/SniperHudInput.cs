@@ -4,7 +4,8 @@
 // when to listen: only while the hunt runs with the HUD shown and nothing over it (the pause card, the rifle
 // chooser, the bullet-time camera), so no press that a card or a button takes ever reaches the rifle. Either way
 // the HUD shows the held rifle's name, its rounds, the zoom level and the breath. Holding Alt in the desktop layout
-// lets the pointer go, so the mouse can click the HUD's buttons without turning the view or firing.
+// lets the pointer go, so the mouse can click the HUD's buttons without turning the view or firing; the minimap's
+// zoom has keys as well as buttons.
 using System.Numerics;
 using Timberline.Engine.Core;
 using Timberline.Game.Core;
@@ -127,11 +128,13 @@ public sealed class SniperHudInput : Behaviour
         if (HudLayouts.FollowInput()) HudLayouts.Apply(parts);
         bool touch = HudLayouts.Current == HudLayout.Touch;
         var keys = BoundKeys;
+        bool hasInput = HuntOverlays.HuntHasInput(parts);
         if (keys != null)
         {
-            keys.Listening = HuntOverlays.HuntHasInput(parts);
+            keys.Listening = hasInput;
             keys.CapturesPointer = !touch && !PointerFreed();
         }
+        if (hasInput) MapZoomKeys();
         // Without a controller of its own on the hunter the HUD's breath button alone holds the breath.
         if (keys == null) motor.Holdbreath(motor.BreathButtonHeld ? 0f : 1f);
 
@@ -163,6 +166,16 @@ public sealed class SniperHudInput : Behaviour
     /// </summary>
     public static bool PointerFreed() =>
         Engine.Devices.Input.GetKey(Engine.Devices.Key.LeftAlt) && KeyBindings.BoundTo(Binding.Of(Engine.Devices.Key.LeftAlt), GameAction.Pause) == null;
+
+    // The minimap's zoom keys step it as its two buttons do, in either layout, while the hunt takes input.
+    private static void MapZoomKeys()
+    {
+        bool closer = KeyBindings.Pressed(GameAction.MapZoomIn), farther = KeyBindings.Pressed(GameAction.MapZoomOut);
+        if (!closer && !farther) return;
+        if (GameManager.Instance.map?.GetComponent<Map>() is not { } map) return;
+        if (closer) map.ZoomIn();
+        if (farther) map.ZoomOut();
+    }
 
     /// <summary>Switches to the touch layout for a player that plays its on-screen controls (the scripted hunter).</summary>
     public void PlayByTouch()

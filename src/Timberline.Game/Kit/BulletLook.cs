@@ -42,6 +42,9 @@ public sealed class BulletLook : Behaviour
     /// <summary>Turns a second of the real spin: the muzzle speed over a 254 mm twist.</summary>
     public float RealSpin = 3100f;
 
+    /// <summary>How fast the bullet's own time runs against real time, or null for the game's time scale (a replay sets its own).</summary>
+    public float? TimeRate { get; set; }
+
     /// <summary>The model's scale this frame (1 is the true size).</summary>
     public float Enlarge { get; private set; } = 1f;
 
@@ -58,11 +61,11 @@ public sealed class BulletLook : Behaviour
     [NotCloned] private Vector3 lastPosition;
     [NotCloned] private float lastTime = float.NaN;
 
-    private static readonly Color Jacket = new(0.78f, 0.47f, 0.28f);
-    private static readonly Color Engraved = new(0.62f, 0.36f, 0.21f);
-    private static readonly Color Cannelure = new(0.42f, 0.26f, 0.16f);
-    private static readonly Color Base = new(0.55f, 0.36f, 0.22f);
-    private static readonly Color Tip = new(0.86f, 0.58f, 0.36f);
+    private static readonly Color Jacket = new(0.74f, 0.52f, 0.36f);
+    private static readonly Color Engraved = new(0.6f, 0.41f, 0.28f);
+    private static readonly Color Cannelure = new(0.4f, 0.28f, 0.2f);
+    private static readonly Color Base = new(0.52f, 0.38f, 0.27f);
+    private static readonly Color Tip = new(0.82f, 0.62f, 0.47f);
 
     private static Mesh? mesh;
     private static Material? material;
@@ -72,8 +75,8 @@ public sealed class BulletLook : Behaviour
     /// <summary>The bullet's model: a boat-tailed spitzer, nose along +Z, centred on its length.</summary>
     public static Mesh Model => mesh ??= BuildMesh();
 
-    /// <summary>Gives a bullet template its model, its wake and this look.</summary>
-    public static void Dress(SceneObject bullet)
+    /// <summary>Gives a bullet (or a bullet template) its model, its wake and this look.</summary>
+    public static BulletLook Dress(SceneObject bullet)
     {
         var m = new SceneObject("Model") { Layer = bullet.Layer };
         m.Transform.SetParent(bullet.Transform, false);
@@ -87,15 +90,15 @@ public sealed class BulletLook : Behaviour
         bullet.AddComponent<LineTrail>(t =>
         {
             t.Additive = true; t.MaxPoints = 96; t.MinVertexDistance = 0.05f; t.Lifetime = 0.01f;
-            t.StartColor = new Color(1f, 0.93f, 0.8f, 0.3f); t.EndColor = new Color(1f, 0.9f, 0.75f, 0f);
+            t.StartColor = new Color(1f, 0.95f, 0.85f, 0.22f); t.EndColor = new Color(1f, 0.9f, 0.75f, 0f);
         });
         // The vapour: pale, see-through, widening as it thins out.
         bullet.AddComponent<LineTrail>(t =>
         {
             t.Additive = false; t.MaxPoints = 96; t.MinVertexDistance = 0.05f; t.Lifetime = 0.01f;
-            t.StartColor = new Color(0.92f, 0.94f, 0.97f, 0.24f); t.EndColor = new Color(0.9f, 0.92f, 0.95f, 0f);
+            t.StartColor = new Color(0.92f, 0.94f, 0.97f, 0.16f); t.EndColor = new Color(0.9f, 0.92f, 0.95f, 0f);
         });
-        bullet.AddComponent<BulletLook>();
+        return bullet.AddComponent<BulletLook>();
     }
 
     /// <inheritdoc />
@@ -142,7 +145,7 @@ public sealed class BulletLook : Behaviour
         }
 
         // The real spin slowed with the game's time, shown no faster than a turn or so a second.
-        float turns = MathF.Min(RealSpin * Clock.TimeScale, ShownSpin) * Clock.UnscaledDeltaTime;
+        float turns = MathF.Min(RealSpin * (TimeRate ?? Clock.TimeScale), ShownSpin) * Clock.UnscaledDeltaTime;
         roll = (roll + turns * 360f) % 360f;
         if (model != null)
         {
@@ -158,16 +161,16 @@ public sealed class BulletLook : Behaviour
         {
             shimmer.Lifetime = life;
             shimmer.MaxLength = reach;
-            shimmer.StartWidth = d * 0.9f;
-            shimmer.EndWidth = d * 0.15f;
+            shimmer.StartWidth = d * 0.6f;
+            shimmer.EndWidth = d * 0.1f;
             shimmer.MinVertexDistance = MathF.Max(0.02f, reach / 48f);
         }
         if (vapour != null)
         {
             vapour.Lifetime = life;
             vapour.MaxLength = reach;
-            vapour.StartWidth = d * 1.1f;
-            vapour.EndWidth = d * 3f;
+            vapour.StartWidth = d * 0.7f;
+            vapour.EndWidth = d * 3.5f;
             vapour.MinVertexDistance = MathF.Max(0.02f, reach / 48f);
         }
     }

@@ -25,6 +25,9 @@ namespace Timberline.Game.Animals;
 /// <summary>Hearing, sight and scent of an animal, and the alert, flight and wounded states they lead to.</summary>
 public sealed class AnimalSenses : Behaviour
 {
+    // The hunter's top walking speed, metres a second: faster than this he runs.
+    private const float WalkTop = 3.5f;
+
     /// <summary>The clip of an alert animal: standing, head high, tail up.</summary>
     public const string AlertPose = "Alert";
 
@@ -321,8 +324,14 @@ public sealed class AnimalSenses : Behaviour
         float open = Disturbances.Trees?.Openness(Transform.Position, Disturbances.HunterFeet) ?? 1f;
         float closeness = Math.Clamp(2f * (1f - d / s.SightRange), 0f, 2f);
         float rate = closeness * open / s.NoticeSeconds;
-        // Walking gives him away the more the faster he goes: a creep far less than a stride.
-        if (Disturbances.HunterMoving) rate *= 1f + (s.MovingFactor - 1f) * MathF.Min(1f, Disturbances.HunterSpeed / 3f);
+        // Walking gives him away the more the faster he goes: a creep far less than a stride, and a run (past a
+        // walk's top speed) up to twice as much again as a stride.
+        if (Disturbances.HunterMoving)
+        {
+            float v = Disturbances.HunterSpeed;
+            float pace = MathF.Min(1f, v / 3f) + Math.Clamp((v - WalkTop) / 2f, 0f, 1f);
+            rate *= 1f + (s.MovingFactor - 1f) * pace;
+        }
         // A staring animal looks harder.
         if (state == Awareness.Alert) rate *= 1.5f;
         return rate < 0.01f ? 0f : rate;

@@ -29,6 +29,13 @@ internal static partial class ThreadClock
         catch (EntryPointNotFoundException) { return false; }
     }
 
+    /// <summary>The calling thread's processor time so far, in nanoseconds.</summary>
+    public static long Nanoseconds()
+    {
+        if (!Available || ClockGetTime(ThreadCpuTimeId, out var t) != 0) return 0;
+        return t.Seconds * 1_000_000_000L + t.Nanoseconds;
+    }
+
     /// <summary>The calling thread's processor time so far, in milliseconds.</summary>
     public static double Milliseconds()
     {

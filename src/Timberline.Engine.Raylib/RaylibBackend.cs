@@ -296,6 +296,7 @@ public sealed class RaylibBackend : IBackend
     {
         if (!open) return;
         if (runtime.ScenesUnloaded != unloadsSeen) ReleaseSceneCopies(runtime);
+        if (trimAfterLoad && !runtime.SceneLoading) { trimAfterLoad = false; NativeHeap.Trim(); }
         loadingScene = runtime.SceneLoading;
         // Nothing is seen while the window is minimised: nothing is drawn.
         if (IsWindowMinimized())
@@ -372,6 +373,7 @@ public sealed class RaylibBackend : IBackend
     }
 
     private int unloadsSeen;
+    private bool trimAfterLoad;
 
     // A scene was unloaded: the GPU copies of what it drew are freed now, not when the collector lets their objects go
     // (a hunt allocates next to nothing, so that can be many hunts later); what is drawn again is uploaded anew.
@@ -380,6 +382,7 @@ public sealed class RaylibBackend : IBackend
         unloadsSeen = runtime.ScenesUnloaded;
         scene?.ReleaseCopies();
         textures.ReleaseAll();
+        trimAfterLoad = true;
     }
 
     /// <summary>The share of the frame's width and height the 3D view is drawn at on the low quality level (the HUD keeps the full size).</summary>

@@ -149,7 +149,7 @@ public sealed class SensesTests
     }
 
     [Fact]
-    public void A_walking_hunter_is_seen_sooner_than_a_still_one_in_the_open()
+    public void A_walking_hunter_is_seen_sooner_than_a_still_one_and_a_running_one_sooner_still()
     {
         var (host, hunter) = Hunt();
         using var _ = host;
@@ -167,11 +167,23 @@ public sealed class SensesTests
         SceneObject.Destroy(still.SceneObject);
         host.Step();
 
-        // The same, with the hunter walking to and fro on the spot (the keys held one way, then the other).
-        var walker = Deer(hunter, across * 80f);
-        float walkSeconds = 0f;
-        float fastest = 0f;
-        for (int f = 0; f < 60 * 40 && walker.State == Awareness.Calm; f++)
+        // The same, with the hunter walking to and fro on the spot (the keys held one way, then the other), then
+        // running so (Left Shift held as well).
+        var (walkSeconds, walked) = SecondsToBeSeen(host, hunter, across, run: false);
+        Assert.True(walked > Disturbances.MovingSpeed && walked < 3.5f, $"the hunter did not walk (at most {walked:F2} m/s)");
+        Assert.True(walkSeconds * 2f < stillSeconds, $"walking seen after {walkSeconds:F1} s, still after {stillSeconds:F1} s");
+        var (runSeconds, ran) = SecondsToBeSeen(host, hunter, across, run: true);
+        Assert.True(ran > walked + 1f, $"the hunter ran no faster than he walked ({ran:F2} against {walked:F2} m/s)");
+        Assert.True(runSeconds < walkSeconds * 0.8f, $"running seen after {runSeconds:F1} s, walking after {walkSeconds:F1} s");
+    }
+
+    // Seconds until a fresh deer 80 m away across the wind sees the hunter pacing to and fro, and his top speed.
+    private static (float Seconds, float Fastest) SecondsToBeSeen(HeadlessHost host, SceneObject hunter, Vector3 across, bool run)
+    {
+        var deer = Deer(hunter, across * 80f);
+        float seconds = 0f, fastest = 0f;
+        if (run) host.KeyDown(Key.LeftShift);
+        for (int f = 0; f < 60 * 40 && deer.State == Awareness.Calm; f++)
         {
             if (f % 60 == 0)
             {
@@ -180,14 +192,16 @@ public sealed class SensesTests
                 host.KeyDown(forward ? Key.W : Key.S);
             }
             host.Step();
-            walkSeconds += 1f / 60f;
+            seconds += 1f / 60f;
             fastest = MathF.Max(fastest, Disturbances.HunterSpeed);
         }
         host.KeyUp(Key.W);
         host.KeyUp(Key.S);
-        Assert.True(fastest > Disturbances.MovingSpeed, $"the hunter did not walk (at most {fastest:F2} m/s)");
-        Assert.Equal(AwarenessCause.Seen, walker.Cause);
-        Assert.True(walkSeconds * 2f < stillSeconds, $"walking seen after {walkSeconds:F1} s, still after {stillSeconds:F1} s");
+        host.KeyUp(Key.LeftShift);
+        Assert.Equal(AwarenessCause.Seen, deer.Cause);
+        SceneObject.Destroy(deer.SceneObject);
+        host.Step(30);
+        return (seconds, fastest);
     }
 
     private static float Seconds(HeadlessHost host, Func<bool> until, float most)
@@ -311,6 +325,21 @@ public sealed class SensesTests
             }
         }
         Assert.Contains(deer, d => d.Fled > 5f);
+    }
+
+    // A deer that cannot get away (here it cannot move at all) stops running in time, so that a hunter who waits for
+    // it to stop gets his shot.
+    [Fact]
+    public void A_flight_that_makes_no_way_ends_in_time()
+    {
+        var (host, hunter) = Hunt();
+        using var _ = host;
+        var deer = Deer(hunter, Inland(hunter) * 80f, s => { s.SightRange = 0f; s.ScentRange = 0f; });
+        host.Step(5);
+        deer.GetComponent<Enemy>()!.Speed = 0f;
+        deer.Flee(AwarenessCause.Heard, hunter.Transform.Position, null);
+        Assert.True(host.RunUntil(() => deer.Settling, 60 * 60), $"a deer stuck on the spot ran {deer.Fled:F1} m for a minute");
+        Assert.True(deer.Fled < 1f);
     }
 
     // The same deer on the same ground from the same seed wanders the same way whether it has senses or not, as

@@ -1,8 +1,8 @@
 // The bullet as the bullet-time camera shows it: the scripted hunter shoots on the first ground through the HUD,
 // once for each of the camera's presets, and every frame the bullet flies in view its model's box is projected
 // through the camera that shows it, at 1280x720: it must read as a small object (a few pixels to a small part of
-// the screen), and its wake must stay well in front of that camera. A bare bullet flown past a camera shows that
-// the look and its wake allocate nothing from frame to frame.
+// the screen), its wake must stay well in front of that camera, and the camera never stands inside the animal it
+// watches. A bare bullet flown past a camera shows that the look and its wake allocate nothing from frame to frame.
 using System.Numerics;
 using Timberline.Engine.Core;
 using Timberline.Engine.Hosting;
@@ -22,7 +22,7 @@ public sealed class BulletLookTests
     [InlineData(typeof(AP_HitSlowPreset))]
     [InlineData(typeof(AP_SlowHitPreset))]
     [InlineData(typeof(AP_Slowmotion))]
-    public void The_bullet_reads_small_but_visible_at_each_presets_distance_and_its_wake_stays_ahead_of_the_camera(Type preset)
+    public void The_bullet_reads_small_but_visible_at_each_presets_distance_its_wake_stays_ahead_of_the_camera_and_the_camera_keeps_off_the_animal(Type preset)
     {
         using var game = GameScenario.Boot(new HostOptions { LogToConsole = false, Width = 1280, Height = 720 }, beforeBoot: Hunts.TouchLayout);
         var host = game.Host;
@@ -39,6 +39,9 @@ public sealed class BulletLookTests
         for (int i = 0; i < 60 * 120 && seen < 20 && !HuntPlay.Over(); i++)
         {
             host.Step();
+            // The camera never stands inside what it watches (an animal is no wall to pull it in against).
+            if (AS_ActionCamera.AnyTakenOver)
+                Assert.True(Vector3.Distance(camera.Transform.Position, camera.lookAtPosition) > 1f, "the bullet camera stands on what it watches");
             var bullet = Flying();
             if (bullet == null || bullet.destroyed) continue;
             var look = bullet.GetComponent<BulletLook>()!;

@@ -2,14 +2,16 @@
 // posts) and 40 walking animals, in a headless host stepping one physics step per frame.
 //   dotnet run -c Release --project bench/Timberline.Bench -- kit [--steps N]
 // The bullets' own work is timed where it happens, in the one host that flies them: two marks in the hook lists,
-// one made just before the bullets and one just after, read the clock around the bullets' physics-step and frame
-// hooks (their rays, filter, homing and hit handling), and the physics step's own stage clock gives the stages that
-// walk the rigid bodies (the bullets are the scene's only bodies: read poses, forces, integrate, write poses, sleep).
-// The figure is the median of the blocks' means (blocks of 250 steps), so a busy machine's stalls land in a few
-// blocks and do not move it. A bullet that ends (it struck something) or flies out of the field is sent out again
-// from a new point, so 50 are always in flight; the launches are timed apart. Bytes are this thread's allocations
-// from the first step after the scene is built to the last, collision reports included, printed as the total over
-// the run (a few bytes over the run do not round away).
+// one made just before the bullets and one just after, read the clock around the bullets' physics-step hooks (their
+// rays, filter, homing and hit handling) and their frame hooks; the physics step's own stage clock gives the stages
+// that walk the rigid bodies (the bullets are the scene's only bodies: read poses, forces, integrate, write poses,
+// sleep). The physics-step marks read the thread's own processor time, so a busy machine that keeps the thread
+// waiting for a core does not count against the bullets; what reading that clock costs is measured by a pair of
+// marks with nothing between them and taken off. The figure is the median of the blocks' means (blocks of 250
+// steps). A bullet that ends (it struck something) or flies out of the field is sent out again from a new point, so
+// 50 are always in flight; the launches are timed apart. Bytes are this thread's allocations from the first step
+// after the scene is built to the last, collision reports included, printed as the total over the run (a few bytes
+// over the run do not round away).
 using System.Diagnostics;
 using System.Globalization;
 using System.Numerics;
@@ -43,6 +45,7 @@ public sealed class KitBench : IBenchCommand
             if (args[i] == "--steps" && int.TryParse(args[i + 1], NumberStyles.None, CultureInfo.InvariantCulture, out var n) && n > 0) steps = n;
 
         // A first run warms the code up; the second is the one printed.
+        ThreadClock.Milliseconds();
         Measure(steps);
         var r = Measure(steps);
         string average = (r.Bytes / (double)r.Steps).ToString("0.###", CultureInfo.InvariantCulture);
@@ -71,6 +74,9 @@ public sealed class KitBench : IBenchCommand
         var holder = new SceneObject("Bullets");
         // The marks join the hook lists in the order they are made, so the bullets' hooks run between them.
         var watch = new FlightWatch();
+        var empty = new FlightWatch();
+        holder.AddComponent<FlightStart>(m => m.Watch = empty);
+        holder.AddComponent<FlightStop>(m => m.Watch = empty);
         holder.AddComponent<FlightStart>(m => m.Watch = watch);
         for (int i = 0; i < bullets.Length; i++) bullets[i] = MakeBullet(holder.Transform, rng);
         holder.AddComponent<FlightStop>(m => m.Watch = watch);
@@ -93,13 +99,14 @@ public sealed class KitBench : IBenchCommand
         host.Runtime.Physics.PhaseTicks = stages;
         for (int b = 0; b < blocks; b++)
         {
-            long hooks0 = watch.Ticks, bodies0 = BodyTicks(stages);
+            long hooks0 = watch.Steps, idle0 = empty.Steps, frames0 = watch.Ticks, bodies0 = BodyTicks(stages);
             for (int s = 0; s < Block; s++)
             {
                 StepWith(host, bullets, rng);
                 if (b == blocks / 2 && s == 0) foreach (var x in bullets) if (!x.destroyed) inFlight++;
             }
-            hookMeans[b] = (watch.Ticks - hooks0) * 1e6 / Stopwatch.Frequency / Block;
+            double reading = (empty.Steps - idle0) / 1e3 / Block;
+            hookMeans[b] = Math.Max(0, (watch.Steps - hooks0) / 1e3 / Block - reading) + (watch.Ticks - frames0) * 1e6 / Stopwatch.Frequency / Block;
             bodyMeans[b] = (BodyTicks(stages) - bodies0) * 1e6 / Stopwatch.Frequency / Block;
         }
         host.Runtime.Physics.PhaseTicks = null;
@@ -139,28 +146,29 @@ public sealed class KitBench : IBenchCommand
         }
     }
 
-    // The clock the two marks share: ticks spent between them, in physics-step and frame hooks alike.
+    // The clocks the two marks share: processor nanoseconds between them in physics-step hooks, stopwatch ticks in
+    // frame hooks.
     private sealed class FlightWatch
     {
-        public long Ticks, Started;
+        public long Steps, StepStarted, Ticks, FrameStarted;
     }
 
     private sealed class FlightStart : Behaviour
     {
         public FlightWatch? Watch;
 
-        protected override void OnPhysicsStep() => Watch!.Started = Stopwatch.GetTimestamp();
+        protected override void OnPhysicsStep() => Watch!.StepStarted = ThreadClock.Nanoseconds();
 
-        protected override void OnFrame() => Watch!.Started = Stopwatch.GetTimestamp();
+        protected override void OnFrame() => Watch!.FrameStarted = Stopwatch.GetTimestamp();
     }
 
     private sealed class FlightStop : Behaviour
     {
         public FlightWatch? Watch;
 
-        protected override void OnPhysicsStep() => Watch!.Ticks += Stopwatch.GetTimestamp() - Watch.Started;
+        protected override void OnPhysicsStep() => Watch!.Steps += ThreadClock.Nanoseconds() - Watch.StepStarted;
 
-        protected override void OnFrame() => Watch!.Ticks += Stopwatch.GetTimestamp() - Watch.Started;
+        protected override void OnFrame() => Watch!.Ticks += Stopwatch.GetTimestamp() - Watch.FrameStarted;
     }
 
     private static void Relaunch(AS_Bullet b, RandomSource rng)

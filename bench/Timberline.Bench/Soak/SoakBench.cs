@@ -9,9 +9,11 @@
 // of the ground played last), and the largest reading after the reference.
 //   dotnet run -c Release --project bench/Timberline.Bench -- soak [N]
 // With --window the hunts are drawn in a real window (under xvfb-run the software renderer draws them), so that what
-// the renderer, the sounds and the native libraries keep shows too: after each return the resident memory of the
-// process, what the C allocator holds and the managed heap are printed, and the last line compares the resident
-// memory from the fifth return on, which must stay within 5 % of that reading (15 hunts unless given).
+// the renderer, the sounds and the native libraries keep shows too. Nothing is collected by force there (a player's
+// game collects only as it allocates, and what is freed depends on that): after each return the resident memory of
+// the process (on the garage's last frame before the next load), what the C allocator holds, the managed heap as the
+// last collection left it and the GPU copies the backend keeps are printed, and the last line compares the resident memory from the fifth return on, which must
+// stay within 5 % of that reading (15 hunts unless given).
 //   xvfb-run -a -s "-screen 0 1920x1080x24" dotnet run -c Release --project bench/Timberline.Bench -- soak --window [N]
 using System.Globalization;
 using System.Runtime;
@@ -88,11 +90,29 @@ public sealed class SoakBench : IBenchCommand
                 if (r.Won) won++;
             };
             long framesBefore = 0;
+            // In a window the reading after a hunt is the garage's last frame before the next load begins (the one
+            // before the load, when the collection and the trim of the return are done), read on every garage frame.
+            int pending = 0;
+            double rss = 0, native = 0;
+            string census = "";
+            void Sample()
+            {
+                rss = ProcessMemory.ResidentMiB();
+                native = ProcessMemory.NativeInUseMiB();
+            }
+            void Report()
+            {
+                resident.Add(rss);
+                var info = GC.GetGCMemoryInfo();
+                Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                    $"  hunt {pending} ({HuntingGroundScene.RecipeOf(levels[pending - 1].Ground).Name}): resident {rss:F1} MiB, native allocator {native:F1} MiB, managed heap {info.HeapSizeBytes / (1024.0 * 1024.0):F1} MB at the last collection ({info.TotalCommittedBytes / (1024.0 * 1024.0):F1} MiB committed, {GC.CollectionCount(2)} full collections), {counts[^1]} objects, {host.FramesRun - framesBefore} frames; {census}"));
+                framesBefore = host.FramesRun;
+                pending = 0;
+            }
             player.Returned = r =>
             {
                 // In a window nothing is collected by force: a player's game collects only when it allocates, and what
                 // the backend frees depends on that.
-                double rss = window ? ProcessMemory.ResidentMiB() : 0, native = window ? ProcessMemory.NativeInUseMiB() : 0;
                 double heap = window ? GC.GetGCMemoryInfo().HeapSizeBytes / (1024.0 * 1024.0) : LiveHeapMegabytes();
                 counts.Add(Runtime.Current.Objects.Count);
                 if (counts.Count <= WarmUp) heapFirst = heap;
@@ -101,18 +121,24 @@ public sealed class SoakBench : IBenchCommand
                 afterGround[levels[counts.Count - 1].Ground] = heap;
                 if (window)
                 {
-                    resident.Add(rss);
-                    var info = GC.GetGCMemoryInfo();
-                    Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                        $"  hunt {counts.Count} ({HuntingGroundScene.RecipeOf(levels[counts.Count - 1].Ground).Name}): resident {rss:F1} MiB, native allocator {native:F1} MiB, managed heap {heap:F1} MB at the last collection ({info.TotalCommittedBytes / (1024.0 * 1024.0):F1} MiB committed, {GC.CollectionCount(2)} full collections), {counts[^1]} objects, {host.FramesRun - framesBefore} frames; {GpuCensus.Of(((WindowHost)host).Window)}"));
-                    framesBefore = host.FramesRun;
+                    pending = counts.Count;
+                    census = GpuCensus.Of(((WindowHost)host).Window);
+                    Sample();
                 }
                 else if (counts.Count % 10 == 0)
                     Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"  {counts.Count} hunts, {won} won, heap {heap:F1} MB, {counts[^1]} objects"));
             };
             while (!player.Done)
             {
-                try { host.RunFrame(); }
+                try
+                {
+                    host.RunFrame();
+                    if (pending > 0)
+                    {
+                        if (host.Runtime.SceneLoading) Report();
+                        else Sample();
+                    }
+                }
                 catch (Exception e)
                 {
                     exceptions++;
@@ -120,6 +146,7 @@ public sealed class SoakBench : IBenchCommand
                     if (exceptions > 20) break;
                 }
             }
+            if (pending > 0) Report();
             if (player.Failure != null) Console.Error.WriteLine("soak: the autoplayer stopped: " + player.Failure);
         }
         finally

@@ -314,6 +314,10 @@ internal sealed class SceneRegistry
         running = null;
         foreach (var old in superseded) { old.Progress = 1f; old.IsDone = true; }
         superseded.Clear();
+        // The scene before this one is garbage now (its objects went when the build began, and what pointed at them
+        // has been replaced by this scene's), most of it old enough to wait for a full collection, which a game that
+        // allocates next to nothing while it plays may not make for many scenes: one runs now, in the background.
+        GC.Collect(GC.MaxGeneration, GCCollectionMode.Forced, blocking: false);
     }
 
     // Without a budget, a frame's steps go on until the progress has risen by this much (or a step waits).

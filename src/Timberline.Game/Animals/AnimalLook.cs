@@ -16,8 +16,8 @@ public sealed class AnimalLook
 {
     private static readonly Material Shared = new(Color.White, null, "animal");
     private static readonly Mesh UnitBox = Meshes.Box(Vector3.One, Color.White);
-    private static readonly Mesh UnitSphere = Meshes.Sphere(0.5f, Color.White, 16, 10, flat: false);
-    private static readonly Mesh SmallSphere = Meshes.Sphere(0.5f, Color.White, 10, 6, flat: false);
+    private static readonly Mesh UnitSphere = Meshes.Sphere(0.5f, Color.White, 14, 9, flat: false);
+    private static readonly Mesh SmallSphere = Meshes.Sphere(0.5f, Color.White, 8, 5, flat: false);
     private static readonly Mesh UnitCone = Meshes.Cone(0.5f, 1f, Color.White, 6);
     private static readonly Mesh UnitCylinder = Meshes.Cylinder(0.5f, 1f, Color.White, 6);
     // A limb's length: standing on its wide end, narrowing to three quarters.
@@ -134,13 +134,13 @@ public sealed class AnimalLook
             default:
                 if (b.Name.StartsWith("Leg", StringComparison.Ordinal))
                 {
-                    // A thigh or shoulder sunk into the trunk, the leg narrowing to the knee (hock), and the joint's ball.
+                    // A thigh or shoulder sunk into the trunk and the leg narrowing to the knee (hock); the shin's top
+                    // is the joint's ball.
                     float rr = b.Size.X;
                     bool hind = b.Name[^2] == 'H';
                     Ball(m, new Vector3(0f, -0.08f * leg, hind ? -rr * 0.45f : rr * 0.1f),
                         new Vector3(rr * (hind ? 3.1f : 2.6f), leg * (hind ? 0.64f : 0.58f), rr * (hind ? 4.4f : 3.2f)), coat);
                     Limb(m, new Vector3(0f, -0.28f * leg, 0f), new Vector3(0f, -0.5f * leg, 0f), rr * 0.95f, coat);
-                    Knob(m, new Vector3(0f, -0.5f * leg, 0f), new Vector3(rr * 1.5f), coat);
                 }
                 else if (b.Name.StartsWith("Shin", StringComparison.Ordinal))
                 {
@@ -164,9 +164,13 @@ public sealed class AnimalLook
         {
             float sw = r * (s.Tusks ? 1.05f : 0.9f), sh = r * (s.Tusks ? 0.95f : 0.8f);
             var snout = c + new Vector3(0f, -r * 0.28f, r * 0.75f + sn * 0.5f);
-            Box(m, snout, new Vector3(sw, sh, sn + r * 0.3f), wolf ? coat : coat * 0.9f);
-            Box(m, snout + new Vector3(0f, -sh * 0.3f, 0f), new Vector3(sw * 0.9f, sh * 0.45f, sn + r * 0.2f), belly);
-            Box(m, snout + new Vector3(0f, sh * 0.05f, (sn + r * 0.3f) * 0.5f + 0.005f), new Vector3(sw * 0.75f, sh * 0.6f, 0.02f), dark);
+            float length = sn + r * 0.3f;
+            // The muzzle runs back into the skull; the jaw under it; the nose (a boar's flat disc) at its tip.
+            Ball(m, snout - new Vector3(0f, 0f, length * 0.1f), new Vector3(sw * 1.05f, sh * 1.05f, length * 1.3f), wolf ? coat : coat * 0.9f);
+            Ball(m, snout + new Vector3(0f, -sh * 0.32f, -length * 0.05f), new Vector3(sw * 0.85f, sh * 0.5f, length * 1.15f), belly);
+            var tip = snout + new Vector3(0f, sh * 0.04f, length * 0.52f);
+            if (s.Tusks) m.Add(UnitCylinder, tip, FromTo(Vectors.Up, Vectors.Forward), new Vector3(sw * 0.8f, r * 0.12f, sh * 0.72f), dark);
+            else Knob(m, tip, new Vector3(sw * 0.62f, sh * 0.5f, r * 0.3f), dark);
             if (s.Tusks)
             {
                 foreach (float side in new[] { -1f, 1f })
@@ -178,7 +182,7 @@ public sealed class AnimalLook
         }
         foreach (float side in new[] { -1f, 1f })
         {
-            Box(m, c + new Vector3(side * r * 0.72f, r * 0.28f, r * 0.55f), new Vector3(r * 0.22f, r * 0.22f, r * 0.22f), dark * 0.3f);
+            Knob(m, c + new Vector3(side * r * 0.7f, r * 0.28f, r * 0.55f), new Vector3(r * 0.2f, r * 0.22f, r * 0.24f), dark * 0.3f);
             if (s.EarSize > 0f)
             {
                 var ear = c + new Vector3(side * r * 0.55f, r * 0.7f, -r * 0.1f);

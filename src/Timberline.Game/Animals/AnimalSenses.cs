@@ -25,6 +25,9 @@ namespace Timberline.Game.Animals;
 /// <summary>Hearing, sight and scent of an animal, and the alert, flight and wounded states they lead to.</summary>
 public sealed class AnimalSenses : Behaviour
 {
+    // The hunter's top walking speed, metres a second: faster than this he runs.
+    private const float WalkTop = 3.5f;
+
     /// <summary>The clip of an alert animal: standing, head high, tail up.</summary>
     public const string AlertPose = "Alert";
 
@@ -73,7 +76,7 @@ public sealed class AnimalSenses : Behaviour
     [NotCloned] private float hearAt = float.PositiveInfinity;
     [NotCloned] private Vector3 hearFrom;
     [NotCloned] private Vector3 source, heading, home, callAt;
-    [NotCloned] private float walked, approach, walking, nextDrop;
+    [NotCloned] private float walked, approach, walking, nextDrop, running, fledBefore;
     [NotCloned] private Vector3 lastDrop;
     [NotCloned] private uint bleed;
     [NotCloned] private int stagger, changes;
@@ -321,8 +324,14 @@ public sealed class AnimalSenses : Behaviour
         float open = Disturbances.Trees?.Openness(Transform.Position, Disturbances.HunterFeet) ?? 1f;
         float closeness = Math.Clamp(2f * (1f - d / s.SightRange), 0f, 2f);
         float rate = closeness * open / s.NoticeSeconds;
-        // Walking gives him away the more the faster he goes: a creep far less than a stride.
-        if (Disturbances.HunterMoving) rate *= 1f + (s.MovingFactor - 1f) * MathF.Min(1f, Disturbances.HunterSpeed / 3f);
+        // Walking gives him away the more the faster he goes: a creep far less than a stride, and a run (past a
+        // walk's top speed) up to twice as much again as a stride.
+        if (Disturbances.HunterMoving)
+        {
+            float v = Disturbances.HunterSpeed;
+            float pace = MathF.Min(1f, v / 3f) + Math.Clamp((v - WalkTop) / 2f, 0f, 1f);
+            rate *= 1f + (s.MovingFactor - 1f) * pace;
+        }
         // A staring animal looks harder.
         if (state == Awareness.Alert) rate *= 1.5f;
         return rate < 0.01f ? 0f : rate;
@@ -422,7 +431,7 @@ public sealed class AnimalSenses : Behaviour
         var s = Senses;
         goal = s.FleeDistance * (kind == Awareness.Wounded ? s.WoundedDistance : 1f);
         pace = s.FleeSpeed * (kind == Awareness.Wounded ? s.WoundedSpeed : 1f);
-        if (!already || kind == Awareness.Wounded) fled = 0f;
+        if (!already || kind == Awareness.Wounded) fled = running = fledBefore = 0f;
         heading = along is { } a && a.LengthSquared() > 1e-6f ? Vector3.Normalize(Flat(a)) : Away();
         heading = Choose(heading);
         replanAt = Clock.Time + 0.5f;
@@ -517,7 +526,16 @@ public sealed class AnimalSenses : Behaviour
                 var before = Transform.Position;
                 enemy.Drive(heading, pace, enemy.RunPose);
                 fled += Flat(Transform.Position - before).Length();
-                if (fled >= goal) Settle();
+                // A flight held up (against a rock, a slope, trees) ends in time all the same: an animal running on
+                // the spot could never be shot at by a hunter who waits for it to stop.
+                running += dt;
+                bool stuck = false;
+                if (running >= ProgressEvery * (MathF.Floor((running - dt) / ProgressEvery) + 1f))
+                {
+                    stuck = fled - fledBefore < 1f;
+                    fledBefore = fled;
+                }
+                if (fled >= goal || stuck || running > MostRunning(enemy)) Settle();
                 break;
             case Awareness.Drawn:
                 Approach(enemy, dt);
@@ -569,6 +587,12 @@ public sealed class AnimalSenses : Behaviour
         enemy.Resume(Transform.Position);
         Become(Awareness.Calm, AwarenessCause.Call);
     }
+
+    /// <summary>Seconds over which a running animal must make a metre of way, or it stops running.</summary>
+    public const float ProgressEvery = 2f;
+
+    // Seconds a flight may last: twice what its distance takes at its pace, and a little.
+    private float MostRunning(Enemy enemy) => 2f * goal / MathF.Max(0.5f, enemy.Speed * pace) + 3f;
 
     // Running done: it stands looking back toward what frightened it, then grazes again.
     private void Settle()

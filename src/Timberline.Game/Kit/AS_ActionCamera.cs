@@ -13,6 +13,7 @@ using Timberline.Engine.Core;
 using Timberline.Engine.Dynamics;
 using Timberline.Engine.Mathematics;
 using Timberline.Engine.Rendering;
+using Timberline.Game.Animals;
 using Timberline.Game.Save;
 using InputKey = Timberline.Engine.Devices.Key;
 using TouchPhase = Timberline.Engine.Devices.TouchPhase;
@@ -503,6 +504,8 @@ public sealed class AS_ActionCamera : Behaviour
             var owner = h.Collider?.SceneObject;
             if (owner == null || owner == SceneObject || owner.Layer == IgnoreCameraLayer) continue;
             if (skipReceivers && owner.GetComponent<AS_BulletHiter>() != null) continue;
+            // An animal, alive (its mover) or dead (its ragdoll's bones), is what the camera watches, not a wall.
+            if (owner.Transform.Root.SceneObject.Tag == AnimalTemplates.AnimalTag) continue;
             if (!found || h.Distance < nearest.Distance) { nearest = h; found = true; }
         }
         return found;

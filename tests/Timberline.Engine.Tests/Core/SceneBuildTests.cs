@@ -139,4 +139,34 @@ public class SceneBuildTests
         Assert.Equal(5001, host.Runtime.Physics.ColliderCount);
         Assert.Contains("Ranger.Created", log.Take());
     }
+
+    private sealed class Holder : Behaviour
+    {
+        public byte[]? Data;
+    }
+
+    private static bool Alive(WeakReference<byte[]> weak) => weak.TryGetTarget(out _);
+
+    // A game that allocates next to nothing while it plays makes no full collection of its own for many scenes, and
+    // the last scene's meshes would wait for one: the scene before is collected once the next one is built.
+    [Fact]
+    public void Once_a_new_scene_is_built_the_one_before_is_collected_without_waiting_for_allocations()
+    {
+        using var host = Hosts.Start(Frame);
+        WeakReference<byte[]>? weak = null;
+        Scenes.Register("Old", _ => new SceneObject("Holder").AddComponent<Holder>(h =>
+        {
+            h.Data = new byte[8 << 20];
+            weak = new WeakReference<byte[]>(h.Data);
+        }));
+        Scenes.Register("New", _ => new SceneObject("Plain"));
+        var load = Scenes.LoadAsync("Old")!;
+        Assert.True(host.RunUntil(() => load.IsDone, 40));
+        Assert.True(Alive(weak!));
+
+        load = Scenes.LoadAsync("New")!;
+        Assert.True(host.RunUntil(() => load.IsDone, 40));
+        for (int i = 0; i < 500 && Alive(weak!); i++) Thread.Sleep(10);
+        Assert.False(Alive(weak!));
+    }
 }

@@ -37,9 +37,7 @@ internal static class BulletCamShots
                     shots.Run(20);
                     shots.Click("UI Root/Pause/Card/Restart");
                 }
-                var loading = menus.loading!.GetComponent<LoadingScene>()!;
-                for (int i = 0; i < 900 && !loading.TouchToStartLabel!.ActiveSelf; i++) shots.Run(1);
-                shots.Click("UI Root/Loading/Touch");
+                shots.StartWhenReady();
                 shots.Run(30);
             }
             var camera = Scenes.FindComponent<AS_ActionCamera>() ?? throw new InvalidOperationException("the ground has no bullet camera");

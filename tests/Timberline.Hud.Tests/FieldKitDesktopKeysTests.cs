@@ -1,5 +1,7 @@
-// The field kit's keys rebound on the settings' keys page from the main menu, then the game closed and started
-// again on the same data folder: the hunt answers the new keys and its buttons name them.
+// The field kit's keys as a desktop player meets them: the call key and the next-call key on a level of two species,
+// with the HUD's buttons naming the key that blows the chosen call; and the keys rebound on the settings' keys page
+// from the main menu, the game closed and started again on the same data folder, the hunt answering the new keys.
+using System.Text;
 using Timberline.Engine.Devices;
 using Timberline.Engine.Hosting;
 using Timberline.Game.Animals;
@@ -11,11 +13,49 @@ using Xunit;
 
 namespace Timberline.Hud.Tests;
 
-public sealed class FieldKitKeysAfterRestartTests
+public sealed class FieldKitDesktopKeysTests
 {
     private const string Page = "UI Root/Settings/Card/Keys/";
 
     private static string Text(HeadlessHost host, string path) => host.Runtime.FindByPath(path)!.GetComponent<Label>()!.Text;
+
+    private static HeadlessHost StartHunt(HostOptions options, int level)
+    {
+        var host = GameScenario.Boot(options).Host;
+        Hunts.ToLevels(host, 0);
+        Hunts.Record(0, level).IsLocked = false;
+        Hunts.ToTouchToStart(host, 0, level);
+        host.Click("UI Root/Loading/Touch");
+        host.Step(3);
+        return host;
+    }
+
+    [Fact]
+    public void The_next_call_key_and_the_pad_choose_the_call_that_the_call_key_blows_and_the_buttons_follow_the_choice()
+    {
+        using var host = StartHunt(new HostOptions { LogToConsole = false, FixedDelta = 1f / 60f }, level: 2);
+        var trace = new List<string>();
+        host.Runtime.Trace.Sink = line => trace.Add(Encoding.UTF8.GetString(line).Replace(" ", "", StringComparison.Ordinal));
+        var calls = GameStartManager.Player!.GetComponent<HuntingCall>()!;
+        Assert.Equal(new[] { "Deer", "WildBoar" }, calls.Species);
+        string first = Text(host, "UI Root/Gameplay/Field/Call0/Label"), second = Text(host, "UI Root/Gameplay/Field/Call1/Label");
+        Assert.StartsWith("C  CALL ", first);
+        Assert.DoesNotContain("C  ", second);
+
+        host.TapKey(Key.V);
+        host.Step();
+        Assert.Equal(1, calls.Chosen);
+        Assert.StartsWith("C  CALL ", Text(host, "UI Root/Gameplay/Field/Call1/Label"));    // the key moved to the chosen call
+        Assert.DoesNotContain("C  ", Text(host, "UI Root/Gameplay/Field/Call0/Label"));
+        host.TapKey(Key.C);
+        Assert.Single(trace, l => l.Contains("\"event\":\"call\"", StringComparison.Ordinal) && l.Contains("\"species\":\"WildBoar\"", StringComparison.Ordinal));
+
+        host.TapPadButton(PadButton.DPadRight);                         // the pad's d-pad right goes round to the first
+        Assert.Equal(0, calls.Chosen);
+        host.TapKey(Key.V);
+        host.TapKey(Key.V);
+        Assert.Equal(0, calls.Chosen);
+    }
 
     [Fact]
     public void Binoculars_and_call_keys_rebound_on_the_keys_page_are_kept_after_a_restart()

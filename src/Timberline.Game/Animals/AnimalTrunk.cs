@@ -1,8 +1,8 @@
 // The trunk's skin: one smooth barrel from the rump to the breast, lofted from rings of an elliptic section along
 // the body's length, cut at the waist into the hips' part and the chest's part. Both parts run on past the waist
 // into each other with the same section there (the chest's a hair inside the hips'), so the trunk reads as one body
-// when straight and shows no gap or crease when the waist bends. The belly's and the rump's colours are blended in
-// by the direction each point faces.
+// when straight and shows no gap or crease when the waist bends. The belly's, the back's and the rump's colours are
+// blended in by the direction each point faces.
 using System.Numerics;
 using Timberline.Engine.Mathematics;
 using Timberline.Engine.Rendering;
@@ -88,13 +88,14 @@ public static class AnimalTrunk
     }
 
     // The coat, the belly underneath (where the section faces down) and, on species with one, the pale rump.
-    private static Color Colour(SpeciesInfo s, float z, float down, float side)
+    private static Color Colour(SpeciesInfo s, float z, float up, float side)
     {
-        float belly = Ease(-0.25f, -0.7f, down);
-        var c = Color.Lerp(s.Coat, s.Belly, belly);
+        float belly = Ease(-0.25f, -0.7f, up);
+        // A darker line along the back, as a coat is darker along the spine.
+        var c = Color.Lerp(Color.Lerp(s.Coat, s.Coat * 0.8f, Ease(0.55f, 0.95f, up)), s.Belly, belly);
         var (mid, reach) = Extent(s);
         float rear = (mid - z) / reach; // 1 at the rump's tip
-        if (s.Antlers == "branched" && rear > 0.82f && MathF.Abs(side) < 0.75f && down > -0.6f)
+        if (s.Antlers == "branched" && rear > 0.82f && MathF.Abs(side) < 0.75f && up > -0.6f)
             c = Color.Lerp(c, s.Belly, Ease(0.82f, 0.9f, rear));
         return c;
     }

@@ -421,8 +421,9 @@ public sealed class SceneRenderer : IDisposable
 
     // Instanced sets: each visible cell's copies (a share of them on the low quality level); neighbouring cells drawn
     // alike merge into one draw. A set with a far mesh hands each copy over at the distance where the set's largest
-    // copy covers its far screen size: cells wholly nearer draw the full mesh, cells wholly beyond the band the far
-    // one, and cells the band crosses are drawn last with both meshes dissolving into each other copy by copy.
+    // copy covers its far screen size: cells wholly nearer than the band draw the full mesh, cells wholly beyond it
+    // the far one, and cells the band (short of that distance) crosses are drawn last with both meshes dissolving
+    // into each other copy by copy.
     private void DrawSets(RenderWorld rw, Camera cam, Vector3 camPos, int viewHeight, bool transparent)
     {
         var sets = rw.Instances;
@@ -447,8 +448,8 @@ public sealed class SceneRenderer : IDisposable
             var near = meshes.Get(nearMesh);
             var far = set.FarMesh is { TriangleCount: > 0 } fm ? meshes.Get(fm) : near;
             float switchAt = far == near ? float.PositiveInfinity : Lod.SwitchDistance(cam, set.LargestCopyRadius, set.FarScreenSize * lodBias);
-            float half = float.IsFinite(switchAt) ? switchAt * Math.Clamp(set.FarBand, 0f, 1f) * 0.5f : 0f;
-            float bandStart = switchAt - half, bandEnd = switchAt + half;
+            // The band ends where the far mesh has taken over (so no full mesh is drawn beyond the switch).
+            float bandEnd = switchAt, bandStart = float.IsFinite(switchAt) ? switchAt * (1f - Math.Clamp(set.FarBand, 0f, 1f)) : switchAt;
             program.Bind(mat, set.ReceiveShadows, textures);
             program.Fade(set.DrawDistance - set.FadeLength, set.DrawDistance, set.FadeLength > 0f);
             GpuMesh? runMesh = null;

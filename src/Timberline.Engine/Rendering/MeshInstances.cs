@@ -31,7 +31,7 @@ public sealed class MeshInstances : Behaviour
 
     /// <summary>
     /// Width of the band over which a copy turns from <see cref="Mesh"/> into <see cref="FarMesh"/>, as a share of
-    /// the distance where it does (0.3: from 15 % nearer to 15 % farther); 0 switches at once.
+    /// the distance where the far mesh has taken over (0.3: from 30 % nearer); 0 switches at once.
     /// </summary>
     public float FarBand { get; set; } = 0.3f;
 

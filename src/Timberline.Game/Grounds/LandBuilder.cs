@@ -115,11 +115,13 @@ public static class LandBuilder
             int x1 = cx == Chunks - 1 ? res - 1 : x0 + cellsPer, z1 = cz == Chunks - 1 ? res - 1 : z0 + cellsPer;
             meshes[k] = ChunkMesh(field, corner, painter, x0, z0, x1, z1);
         }, inOrder: false, done => MathF.Min(0.479f, 0.18f + 0.3f * done / meshes.Length))) yield return p;
-        foreach (var mesh in meshes)
+        var chunkRenderers = new MeshRenderer[meshes.Length];
+        for (int k = 0; k < meshes.Length; k++)
         {
+            var mesh = meshes[k];
             var o = new SceneObject("Ground Chunk");
             o.Transform.SetParent(chunkParent.Transform, false);
-            o.AddComponent<MeshRenderer>(r => { r.Mesh = mesh; r.SharedMaterial = ground; r.CastShadows = false; });
+            chunkRenderers[k] = o.AddComponent<MeshRenderer>(r => { r.Mesh = mesh; r.SharedMaterial = ground; r.CastShadows = false; });
         }
         yield return 0.48f;
 
@@ -129,11 +131,14 @@ public static class LandBuilder
         // follows the ones before it), while the forest's places are drawn; the forest then grows round them.
         var trails = new LandTrails(recipe, seed, land, corner, size);
         land.Trails = trails;
+        Texture? wornPicture = null;
         var trailing = planning?.ContinueWith(t =>
         {
             var asked = t.GetAwaiter().GetResult();
             trails.MarkClearings(asked);
             for (int k = 0; k < asked.Paths.Count; k++) trails.MakePath(asked, k);
+            // The paths' worn middles, sharper than the ground's vertices can paint them, as a picture over the land.
+            if (asked.Paths.Count > 0) wornPicture = trails.WearPicture();
             return asked;
         }, CancellationToken.None, TaskContinuationOptions.None, TaskScheduler.Default);
         yield return 0.5f;
@@ -150,7 +155,9 @@ public static class LandBuilder
             {
                 m.Mesh = TreeBuilder.Build(kind, seed + k);
                 m.FarMesh = TreeBuilder.BuildFar(kind);
-                m.FarScreenSize = 0.05f;
+                // The far models keep the full ones' outlines and dissolve into them, so they can take over a
+                // little sooner than a plainer stand-in could.
+                m.FarScreenSize = 0.06f;
                 m.SharedMaterial = foliage;
                 m.CellSize = 64f;
                 m.DrawDistance = 2000f;
@@ -237,10 +244,16 @@ public static class LandBuilder
             var asked = trailing.GetAwaiter().GetResult();
             land.Plan = asked;
             float spacing = cell;
-            foreach (var p in Scenes.Work(meshes.Length, k => WearGround(meshes[k], painter, trails, corner, spacing), inOrder: false,
+            var crossed = new bool[meshes.Length];
+            foreach (var p in Scenes.Work(meshes.Length, k => crossed[k] = WearGround(meshes[k], painter, trails, corner, spacing), inOrder: false,
                 done => MathF.Min(0.929f, 0.9f + 0.029f * done / meshes.Length))) yield return p;
-            // The paths' worn middles, sharper than the ground's vertices can paint them, as a picture over the land.
-            if (asked.Paths.Count > 0) ground.Texture = trails.WearPicture();
+            // Only the chunks a path crosses read the paths' picture: the rest of the ground samples nothing more.
+            if (wornPicture != null)
+            {
+                var worn = new Material(Color.White, wornPicture, "worn ground") { Detail = ground.Detail };
+                for (int k = 0; k < meshes.Length; k++)
+                    if (crossed[k]) chunkRenderers[k].SharedMaterial = worn;
+            }
         }
         yield return 0.93f;
 
@@ -293,11 +306,17 @@ public static class LandBuilder
         if (trailing != null)
         {
             static float Draw(Matrix4x4 m) => (uint)(((int)MathF.Floor(m.M41 * 7f) * 73856093) ^ ((int)MathF.Floor(m.M43 * 7f) * 19349663)) % 1000 / 1000f;
-            foreach (var set in new[] { grass, grass2 })
-                cover.Covered -= set.RemoveWhere(m => trails.WearAt(m.M41, m.M43) is var w && (w > 0.55f || Draw(m) < w));
-            foreach (var set in flowerSets)
-                cover.Covered -= set.RemoveWhere(m => trails.WearAt(m.M41, m.M43) > 0.2f);
-            cover.Covered -= bushes.RemoveWhere(m => trails.WearAt(m.M41, m.M43) > 0.05f || trails.ClearingAt(m.M41, m.M43) > 0.5f);
+            var worn = new List<(MeshInstances Set, Predicate<Matrix4x4> Drop)>
+            {
+                (grass, m => trails.WearAt(m.M41, m.M43) is var w && (w > 0.55f || Draw(m) < w)),
+                (grass2, m => trails.WearAt(m.M41, m.M43) is var w && (w > 0.55f || Draw(m) < w)),
+                (bushes, m => trails.WearAt(m.M41, m.M43) > 0.05f || trails.ClearingAt(m.M41, m.M43) > 0.5f),
+            };
+            foreach (var set in flowerSets) worn.Add((set, m => trails.WearAt(m.M41, m.M43) > 0.2f));
+            var gone = new int[worn.Count];
+            // A set a unit of work (each touches only its own copies).
+            foreach (var p in Scenes.Work(worn.Count, k => gone[k] = worn[k].Set.RemoveWhere(worn[k].Drop), inOrder: false, _ => 0.975f)) yield return p;
+            cover.Covered -= gone.Sum();
         }
         land.CoverCount = cover.Covered;
         yield return 0.98f;
@@ -432,14 +451,19 @@ public static class LandBuilder
         return spots;
     }
 
-    // Lays the clearings' and paths' colours over one ground chunk's painted vertices.
-    private static void WearGround(Mesh mesh, GroundPainter painter, LandTrails trails, Vector3 corner, float spacing)
+    // Lays the clearings' and paths' colours over one ground chunk's painted vertices; true when a path crosses it.
+    private static bool WearGround(Mesh mesh, GroundPainter painter, LandTrails trails, Vector3 corner, float spacing)
     {
         var p = mesh.Positions;
         var c = mesh.Colors;
+        bool crossed = false;
         for (int i = 0; i < p.Length; i++)
+        {
             c[i] = painter.Wear(c[i], trails, p[i].X, p[i].Z, p[i].X - corner.X, p[i].Z - corner.Z, spacing);
+            crossed |= trails.WearNear(p[i].X, p[i].Z, spacing) > 0f;
+        }
         mesh.MarkChanged();
+        return crossed;
     }
 
     private static Mesh ChunkMesh(HeightField field, Vector3 corner, GroundPainter painter, int x0, int z0, int x1, int z1)

@@ -207,7 +207,7 @@ internal sealed class LandTrails
         g[start] = 0f;
         queue.Enqueue(start, 0f);
         int gx = goal % n, gz = goal / n;
-        const float Cheapest = 0.4f, Greedy = 1f;
+        const float Cheapest = 0.4f, Greedy = 1.3f;
         while (queue.TryDequeue(out int c, out float f))
         {
             if (c == goal) break;

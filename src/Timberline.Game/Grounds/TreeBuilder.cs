@@ -105,17 +105,18 @@ public static class TreeBuilder
                 c.Add(Meshes.Sphere(2.6f, BirchLeaf, 6, 4, flat: false), new Vector3(0, 8.2f, 0), Quaternion.Identity, new Vector3(1f, 1.3f, 1f), Color.White);
                 break;
             case TreeKind.Cedar:
-                // Three of the full tree's five wide, flat tiers (each a low cone over a shallow one), and its tip.
-                c.Add(Meshes.TruncatedCone(0.45f, 0.25f, 4f, Bark, 4, flat: false), Vector3.Zero);
+                // Three of the full tree's five wide, flat tiers (each a low cone over a shallow one, the top one a
+                // cone alone), its tip and a bare trunk: a few dozen triangles.
+                c.Add(ConeShell(0.45f, 4.5f, Bark, 4), Vector3.Zero);
                 for (int i = 0; i < 3; i++)
                 {
                     float t = i / 2f, r = MathX.Lerp(4.6f, 1.6f, t) * (i < 2 ? 1.05f : 1f);
                     var green = ArtShapes.Vary(CedarGreen, t * 0.25f, -0.2f);
                     var at = new Vector3(0f, 3.2f + i * 4.2f, 0f);
-                    c.Add(ConeShell(r, i < 2 ? 2.8f : 1.8f, green, 7), at);
-                    c.Add(ConeShell(r * 0.96f, i < 2 ? -1.9f : -1.2f, ArtShapes.Vary(green, -0.15f), 7), at);
+                    c.Add(ConeShell(r, i == 0 ? 2.8f : i == 1 ? 4.2f : 1.8f, green, 6), at);
+                    if (i < 2) c.Add(ConeShell(r * 0.96f, -1.9f, ArtShapes.Vary(green, -0.15f), 6), at);
                 }
-                c.Add(ConeShell(1.1f, 2.2f, ArtShapes.Vary(CedarGreen, 0.25f), 5), new Vector3(0f, 12.6f, 0f));
+                c.Add(ConeShell(1.1f, 2.2f, ArtShapes.Vary(CedarGreen, 0.25f), 4), new Vector3(0f, 12.6f, 0f));
                 break;
             case TreeKind.Larch: FarConifer(c, 13f, 2.2f, 6, LarchGreen, 0.05f); break;
             case TreeKind.BlueSpruce: FarConifer(c, 9f, 3.4f, 6, BlueGreen, 0.25f); break;
@@ -147,7 +148,7 @@ public static class TreeBuilder
             // Each kept tier reaches up to where the next kept one starts, as the full tiers overlap.
             float h = step * (2.1f - droop * 2f) * MathX.Lerp(1f, 0.8f, t);
             if (t < 1f) h = MathF.Max(h * 1.45f, (tiers - 1) * 0.5f * step * 1.3f);
-            c.Add(ConeShell(r, h, ArtShapes.Vary(green, t * 0.35f, t * 0.3f), 6), new Vector3(0f, baseY + i * step, 0f));
+            c.Add(ConeShell(r, h, ArtShapes.Vary(green, t * 0.35f, t * 0.3f), t < 1f ? 6 : 4), new Vector3(0f, baseY + i * step, 0f));
         }
     }
 

@@ -39,11 +39,12 @@ public sealed class FarBandTests
             var camObj = new SceneObject("Camera") { Tag = "MainCamera" };
             var cam = camObj.AddComponent<Camera>(c => { c.FieldOfView = 60f; c.Far = 500f; });
             camObj.Transform.LookAt(new Vector3(0f, 0f, 10f));
-            // Nearer than the band, in its middle (50 m, where the set switches) and beyond it (40 to 60 m).
-            var at = new[] { new Vector3(-7f, 0f, 30f), new Vector3(0f, 0f, 50f), new Vector3(14f, 0f, 80f) };
+            // Nearer than the band, in its middle and beyond it: the far mesh has taken over at 60 m, the band is the
+            // 40 % short of that (36 to 60 m).
+            var at = new[] { new Vector3(-7f, 0f, 25f), new Vector3(0f, 0f, 48f), new Vector3(14f, 0f, 80f) };
             foreach (var p in at) set.Add(p, 0f, Vector3.One);
-            set.FarScreenSize = set.LargestCopyRadius / (50f * MathF.Tan(30f * MathX.Deg2Rad));
-            Assert.Equal(50f, Lod.SwitchDistance(cam, set.LargestCopyRadius, set.FarScreenSize), 2);
+            set.FarScreenSize = set.LargestCopyRadius / (60f * MathF.Tan(30f * MathX.Deg2Rad));
+            Assert.Equal(60f, Lod.SwitchDistance(cam, set.LargestCopyRadius, set.FarScreenSize), 2);
             host!.RunFrame();
             host.RunFrame();
             var frame = Screen.Capture();

@@ -37,9 +37,7 @@ internal static class BulletCamShots
                     shots.Run(20);
                     shots.Click("UI Root/Pause/Card/Restart");
                 }
-                var loading = menus.loading!.GetComponent<LoadingScene>()!;
-                for (int i = 0; i < 900 && !loading.TouchToStartLabel!.ActiveSelf; i++) shots.Run(1);
-                shots.Click("UI Root/Loading/Touch");
+                shots.StartWhenReady();
                 shots.Run(30);
             }
             var camera = Scenes.FindComponent<AS_ActionCamera>() ?? throw new InvalidOperationException("the ground has no bullet camera");
@@ -49,7 +47,7 @@ internal static class BulletCamShots
             string name = preset.GetType().Name.Replace("AP_", "", StringComparison.Ordinal).Replace("Preset", "", StringComparison.Ordinal).ToLowerInvariant();
             // The scripted hunter stays at its place, turns onto the nearest animal and shoots when its aim is good.
             var bot = new SceneObject("HuntBot").AddComponent<HuntBot>(b => b.ScopeBeyond = float.PositiveInfinity);
-            if (!WaitForFlight(shots, camera, preset is AP_Slowmotion))
+            if (!WaitForFlight(shots, camera, preset is AP_Slowmotion, preset is AP_FastHit ? 0.05f : 0.25f))
                 Console.Error.WriteLine($"screens: the {name} preset's bullet was not seen in flight");
             shots.Save($"bulletcam-{name}.png");
             // Taken away before it strikes, so the level runs on for the next preset.
@@ -72,9 +70,10 @@ internal static class BulletCamShots
         return null;
     }
 
-    // Frames until the bullet flies in the showing camera's view, off its edges (the bullet camera once it has
-    // the screen, the hunter's own for the preset that only slows time).
-    private static bool WaitForFlight(Shots shots, AS_ActionCamera camera, bool ownView)
+    // Frames until the bullet flies in the showing camera's view, at least `margin` of it in from its edges (the
+    // bullet camera once it has the screen, the hunter's own for the preset that only slows time; the quick cut to
+    // the target sees the bullet only for the few frames before it strikes, so its margin is small).
+    private static bool WaitForFlight(Shots shots, AS_ActionCamera camera, bool ownView, float margin)
     {
         for (int i = 0; i < 1200; i++)
         {
@@ -84,7 +83,7 @@ internal static class BulletCamShots
             var view = ownView ? Camera.Main : (AS_ActionCamera.AnyTakenOver ? camera.MainCamera : null);
             if (view == null) continue;
             var v = view.WorldToViewportPoint(bullet.Transform.Position);
-            if (v.Z > view.Near && v.X > 0.05f && v.X < 0.95f && v.Y > 0.05f && v.Y < 0.95f) return true;
+            if (v.Z > view.Near && v.X > margin && v.X < 1f - margin && v.Y > margin && v.Y < 1f - margin) return true;
         }
         return false;
     }

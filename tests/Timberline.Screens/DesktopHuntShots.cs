@@ -1,8 +1,6 @@
 // The hunt on the first ground as a PC player sees it: the desktop layout of the HUD, the touch layout, and the view
-// through the scope at the first zoom level of each rifle. The scripted hunter turns onto the nearest animal first
-// and is then stopped, so each picture shows the land and an animal.
-using Timberline.Engine.Core;
-using Timberline.Game.Autoplay;
+// through the scope at the first zoom level of each rifle. The view is turned onto the animal the scripted hunter
+// would shoot first, so each picture shows the land and an animal.
 using Timberline.Game.Catalogue;
 using Timberline.Game.Hunt;
 using Timberline.Game.Menus;
@@ -14,11 +12,7 @@ internal static class DesktopHuntShots
     {
         var menus = AllMenus.Instance;
         shots.StartFirstLevel();
-        var bot = new SceneObject("HuntBot").AddComponent<HuntBot>(b => b.ScopeBeyond = float.PositiveInfinity);
-        for (int i = 0; i < 600 && (bot.Target == null || !(bot.LastError < 1.5f)); i++) shots.Run(1);
-        bot.Enabled = false;
-        SceneObject.Destroy(bot.SceneObject);
-        shots.Run(1);
+        shots.AimAtFirstAnimal(120);
         var hud = menus.gameplayui!.GetComponent<SniperHudInput>()!;
         var parts = hud.parts!;
 

@@ -19,7 +19,11 @@ internal static class LevelShots
     public static void Take(Shots shots)
     {
         foreach (var name in GameConstants.scenes)
-            if (!Scenes.IsRegistered(name)) Scenes.Register(name, StandInGround);
+            if (!Scenes.IsRegistered(name))
+            {
+                Scenes.Register(name, StandInGround);
+                standIn = true;
+            }
         // Some progress, so the buttons show stars and open levels.
         SettingsStore.SetInt("Mode1CIRCUITFirst Light0CollectedStars", 3);
         SettingsStore.SetInt("Mode1CIRCUITMeadow Pair1CollectedStars", 2);
@@ -49,7 +53,7 @@ internal static class LevelShots
         var loading = menus.loading!.GetComponent<LoadingScene>()!;
         for (int i = 0; i < 600 && loading.progressBar!.Value < 0.45f; i++) shots.Run(1);
         shots.Save("loading.png");
-        for (int i = 0; i < 600 && !loading.TouchToStartLabel!.ActiveSelf; i++) shots.Run(1);
+        shots.WaitUntilReady();
         shots.Run(5);
         shots.Save("loading-ready.png");
 
@@ -71,7 +75,7 @@ internal static class LevelShots
         shots.Save("fail.png");
 
         shots.Click("UI Root/LevelFail/Card/Restart");
-        for (int i = 0; i < 600 && !loading.TouchToStartLabel!.ActiveSelf; i++) shots.Run(1);
+        shots.WaitUntilReady();
         StartHunt(shots, menus);
         shots.Run(30);
         UserData.remainingTimeForLevel = 71.4f;
@@ -85,11 +89,15 @@ internal static class LevelShots
         shots.Save("garage-after-hunt.png");
     }
 
+    private static bool standIn;
+
     // The touch on the loading screen; with a stand-in ground, also what a ground's level start does for the menus.
+    // A real ground's hunt that does not start is an error: the pictures after it would show the wrong screens.
     private static void StartHunt(Shots shots, AllMenus menus)
     {
         shots.Click("UI Root/Loading/Touch");
         var gm = GameManager.Instance;
+        if (!gm.isGamePlay && !standIn) throw new InvalidOperationException("the start card's click did not start the hunt");
         if (!gm.isGamePlay)
         {
             gm.isGamePlay = true;

@@ -18,8 +18,13 @@ using Timberline.Ads;
 using Timberline.Engine.Core;
 using Timberline.Engine.Hosting;
 using Timberline.Engine.Raylib;
+using Timberline.Engine.Dynamics;
+using Timberline.Engine.Mathematics;
 using Timberline.Game;
+using Timberline.Game.Autoplay;
 using Timberline.Game.Core;
+using Timberline.Game.Hunt;
+using Timberline.Game.Kit;
 using Timberline.Game.Menus;
 using Timberline.Game.Platform;
 using Timberline.Game.Save;
@@ -278,9 +283,73 @@ internal sealed class Shots(WindowHost host, string outDir)
         Click("UI Root/Modes/Mode0");
         Run(60);
         Click("UI Root/Levels/Pages/ModesLevelGrid/Mode0/Level0");
-        var loading = menus.loading!.GetComponent<LoadingScene>()!;
-        for (int i = 0; i < 900 && !loading.TouchToStartLabel!.ActiveSelf; i++) Run(1);
+        StartWhenReady();
+    }
+
+    // The ground is built in slices of wall time a frame, so how many frames it takes depends on the machine and
+    // how busy it is: the wait is for the start card, however long, within a few minutes.
+    private static readonly TimeSpan LoadLimit = TimeSpan.FromMinutes(4);
+
+    /// <summary>Runs frames until the loading screen offers the start, or throws when it never does.</summary>
+    public void WaitUntilReady()
+    {
+        var loading = AllMenus.Instance.loading!.GetComponent<LoadingScene>()!;
+        long began = System.Diagnostics.Stopwatch.GetTimestamp();
+        while (!loading.TouchToStartLabel!.ActiveSelf)
+        {
+            if (System.Diagnostics.Stopwatch.GetElapsedTime(began) > LoadLimit)
+                throw new InvalidOperationException($"the level did not finish loading within {LoadLimit.TotalMinutes} minutes");
+            Run(1);
+        }
+    }
+
+    /// <summary>Waits for the start card, clicks it, and checks that the hunt runs with its HUD.</summary>
+    public void StartWhenReady()
+    {
+        WaitUntilReady();
         Click("UI Root/Loading/Touch");
+        Run(1);
+        Require(AllMenus.Instance.gameplayui, "the hunt's HUD");
+    }
+
+    /// <summary>
+    /// Turns the hunter's view onto the animal the scripted hunter would shoot first (the nearest with a clear shot)
+    /// and holds it there for <paramref name="frames"/> frames. The scripted hunter only picks the animal and is gone
+    /// before it could pull the trigger: a shot would end the level (it asks for one animal) before its pictures.
+    /// It plays by touch, so the HUD shows the touch layout afterwards.
+    /// </summary>
+    public SceneObject AimAtFirstAnimal(int frames)
+    {
+        var bot = new SceneObject("HuntBot").AddComponent<HuntBot>(b => b.ScopeBeyond = float.PositiveInfinity);
+        for (int i = 0; i < 600 && bot.Target == null; i++) Run(1);
+        var animal = bot.Target;
+        int fired = bot.Shots;
+        SceneObject.Destroy(bot.SceneObject);
+        if (animal == null) throw new InvalidOperationException("the scripted hunter found no animal to aim at");
+        if (fired > 0) throw new InvalidOperationException("the scripted hunter fired while it picked its animal");
+        Hold(animal, frames);
+        return animal;
+    }
+
+    /// <summary>Runs <paramref name="frames"/> frames with the view kept on the animal's body, turned as the mouse turns it.</summary>
+    public void Hold(SceneObject animal, int frames)
+    {
+        var fps = GameStartManager.Player?.GetComponent<FPSController>() ?? throw new InvalidOperationException("no hunter in the hunt");
+        for (int i = 0; i < frames; i++)
+        {
+            var eye = fps.FPSCamera!.Transform;
+            if (SceneObject.Exists(animal))
+            {
+                var body = animal.GetComponentInChildren<Hit_Body>()?.GetComponent<Collider>();
+                var point = body != null ? body.Bounds.Center : animal.Transform.Position + Vector3.UnitY * 0.8f;
+                var want = Vector3.Normalize(point - eye.Position);
+                var f = eye.Forward;
+                float yaw = MathX.DeltaAngle(MathF.Atan2(f.X, f.Z) * MathX.Rad2Deg, MathF.Atan2(want.X, want.Z) * MathX.Rad2Deg);
+                float pitch = (MathF.Asin(Math.Clamp(want.Y, -1f, 1f)) - MathF.Asin(Math.Clamp(f.Y, -1f, 1f))) * MathX.Rad2Deg;
+                fps.Turn(new Vector2(yaw, pitch) * 0.5f);
+            }
+            Run(1);
+        }
     }
 
     public void Require(SceneObject? panel, string what)
@@ -313,8 +382,22 @@ internal sealed class Shots(WindowHost host, string outDir)
     public T Find<T>(string path) where T : Component
     {
         var obj = host.Runtime.FindByPath(path) ?? throw new InvalidOperationException($"no object at '{path}'");
-        if (!obj.ActiveInHierarchy) throw new InvalidOperationException($"'{path}' is not showing");
+        if (!obj.ActiveInHierarchy) throw new InvalidOperationException($"'{path}' is not showing{Over()}");
         return obj.GetComponent<T>() ?? throw new InvalidOperationException($"'{path}' has no {typeof(T).Name}");
+    }
+
+    // What covers the hunt, for an error about a control that is not showing.
+    private static string Over()
+    {
+        if (!AllMenus.HasInstance) return "";
+        var m = AllMenus.Instance;
+        string? over = m.levelcomplete is { ActiveInHierarchy: true } ? "the results card"
+            : m.levelfail is { ActiveInHierarchy: true } ? "the fail card"
+            : m.pausemenu is { ActiveInHierarchy: true } ? "the pause card"
+            : m.loading is { ActiveInHierarchy: true } ? "the loading screen"
+            : AS_ActionCamera.AnyTakenOver ? "the bullet-time camera"
+            : null;
+        return over != null ? $" ({over} shows)" : "";
     }
 
     /// <summary>True when the object at the path is showing.</summary>

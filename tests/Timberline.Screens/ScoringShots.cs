@@ -23,8 +23,7 @@ internal static class ScoringShots
         shots.Click("UI Root/Modes/Mode0");
         shots.Run(60);
         shots.Click("UI Root/Levels/Pages/ModesLevelGrid/Mode0/Level0");
-        var loading = menus.loading!.GetComponent<LoadingScene>()!;
-        for (int i = 0; i < 900 && !loading.TouchToStartLabel!.ActiveSelf; i++) shots.Run(1);
+        shots.WaitUntilReady();
         shots.Save("loading-mission.png");
         shots.Click("UI Root/Loading/Touch");
         shots.Run(240); // the zone's animal comes in and the map settles

@@ -87,7 +87,7 @@ public static class QuadrupedSkeleton
             {
                 Name = lower, Parent = upper, LocalPosition = new Vector3(0f, -leg * 0.5f, 0f),
                 Shape = BoneShape.CapsuleY, Size = new Vector3(lowerRadius, leg * 0.5f, 0f), Center = new Vector3(0f, -leg * 0.25f, 0f),
-                Mass = weight * 0.015f, Swing = 75f, SideSwing = 15f, Twist = 15f, Friction = Limpness * weight * 0.015f * Gravity * leg * 0.25f,
+                Mass = weight * 0.015f, Swing = 75f, Twist = 15f, Friction = Limpness * weight * 0.015f * Gravity * leg * 0.25f,
             });
         }
         return sk;

@@ -178,9 +178,17 @@ public sealed class Map : Behaviour
         copy.SetActive(true);
         copy.Transform.SetParent(mapArea, true);
         copy.Transform.LocalScale = Vector3.One;
-        indicators.Add(new MapIndicator(t, copy.Transform));
+        var ind = new MapIndicator(t, copy.Transform);
+        indicators.Add(ind);
         noticedAt.Add(float.NegativeInfinity);
+        // Placed at once: until the next physics step a marker would show where it was cloned, off the disc. The
+        // stalker's map shows it only once the hunter has noticed the animal, and a map without its hunter once it has one.
+        if (player != null && !StalkerOnly) Place(ind, Turn);
+        else copy.SetActive(false);
     }
+
+    // The hunter's heading, by which the map turns.
+    private float Turn => player != null && playerChild != null ? playerChild.EulerAngles.Y : 0f;
 
     /// <summary>Stops tracking an animal and removes its marker; nothing happens for an untracked one.</summary>
     public void RemoveEnemy(Transform t)
@@ -213,7 +221,7 @@ public sealed class Map : Behaviour
     /// <summary>Places and turns the markers and the map: what every physics step does.</summary>
     public void Step()
     {
-        float turn = player != null && playerChild != null ? playerChild.EulerAngles.Y : 0f;
+        float turn = Turn;
         for (int i = 0; i < indicators.Count; i++)
         {
             var ind = indicators[i];

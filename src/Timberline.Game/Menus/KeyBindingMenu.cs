@@ -201,11 +201,11 @@ internal static class KeyBindingPage
             float y = -22f - (i % perColumn) * pitch;
             Ui.Text(p, "Action" + a, KeyBindings.Label(a), font, Anchor.TopLeft, new Vector2(x, y - 4f), new Vector2(190f, tall - 8f), MenuColors.TextDim, TextAlignment.Left);
             var action = a;
-            var b = Ui.Button(p, "Key" + a, KeyBindings.Key(a).DisplayName, Anchor.TopLeft, new Vector2(x + 196f, y), new Vector2(226f, tall),
+            var b = Ui.Button(p, "Key" + a, KeyBindings.Key(a).DisplayName, Anchor.TopLeft, new Vector2(x + 196f, y), new Vector2(212f, tall),
                 KeyBindings.CanRebind(a) ? MenuColors.Button : MenuColors.Backdrop, () => menu.Rebind(action), null, font - 2f);
             menu.KeyButtons[(int)a] = b;
             menu.KeyLabels[(int)a] = b.Transform.GetChild(0).SceneObject.GetComponent<Label>();
-            Ui.Text(p, "Pad" + a, KeyBindings.Pad(a).DisplayName, font - 4f, Anchor.TopLeft, new Vector2(x + 432f, y - 4f), new Vector2(118f, tall - 8f), MenuColors.TextDim, TextAlignment.Left);
+            Ui.Text(p, "Pad" + a, KeyBindings.Pad(a).DisplayName, font - 4f, Anchor.TopLeft, new Vector2(x + 416f, y - 4f), new Vector2(118f, tall - 8f), MenuColors.TextDim, TextAlignment.Left);
         }
 
         float row = -22f - perColumn * pitch - 14f;

@@ -11,6 +11,7 @@ using Timberline.Game.Kit;
 using Timberline.Game.Menus;
 using Timberline.Game.Save;
 using Timberline.Testing;
+using Timberline.Widgets;
 using Xunit;
 
 namespace Timberline.Hud.Tests;
@@ -19,11 +20,13 @@ public sealed class BulletCameraHuntTests
 {
     // The scripted hunter plays level 1 of the first ground through the HUD; every phase of the bullet-time camera
     // is recorded, and the first take-over is skipped with Space.
-    private static (List<BulletCameraPhase> Phases, bool Won) Play(bool cameraOn) => Play(cameraOn, out _);
+    private static (List<BulletCameraPhase> Phases, bool Won) Play(bool cameraOn) => Play(cameraOn, out _, out _);
 
-    private static (List<BulletCameraPhase> Phases, bool Won) Play(bool cameraOn, out bool marked)
+    // Also says whether the HUD and the minimap faded out during the take-over and came back after the skip.
+    private static (List<BulletCameraPhase> Phases, bool Won) Play(bool cameraOn, out bool marked, out bool hudMadeWay)
     {
         marked = false;
+        hudMadeWay = false;
         using var host = HuntPlay.Boot();
         DesktopSettings.BulletCamera = cameraOn;
         HuntPlay.Start(host, 0, 0);
@@ -45,10 +48,16 @@ public sealed class BulletCameraHuntTests
             marked |= menus.gameplayui!.GetComponent<HudLayoutParts>()!.MarkerShown;
             if (!skipAsked && AS_ActionCamera.AnyTakenOver)
             {
+                var hud = menus.gameplayui!.GetComponent<Widget>()!;
+                var map = GameManager.Instance.map!.GetComponent<Widget>()!;
+                host.Step(20);                                           // a third of a second of real time
+                bool gone = !AS_ActionCamera.AnyTakenOver || (hud.Alpha == 0f && map.Alpha == 0f);
                 skipAsked = true;
                 host.TapKey(Key.Space);
                 Assert.False(AS_ActionCamera.AnyTakenOver);
                 Assert.False(menus.pausemenu!.ActiveSelf);               // the key skipped, and did nothing else
+                host.Step(20);
+                hudMadeWay = gone && hud.Alpha == 1f && map.Alpha == 1f;
             }
         }
         marked &= host.Audio.CountStarted("HitMarker") > 0;
@@ -56,10 +65,11 @@ public sealed class BulletCameraHuntTests
     }
 
     [Fact]
-    public void A_killing_shot_marks_the_hit_starts_the_bullet_time_camera_a_key_skips_it_and_the_switch_turns_it_off()
+    public void A_killing_shot_marks_the_hit_starts_the_bullet_time_camera_clear_of_the_hud_a_key_skips_it_and_the_switch_turns_it_off()
     {
-        var (on, wonOn) = Play(cameraOn: true, out bool marked);
+        var (on, wonOn) = Play(cameraOn: true, out bool marked, out bool hudMadeWay);
         Assert.True(wonOn);
+        Assert.True(hudMadeWay);                                         // the shot was seen without the HUD over it
         Assert.True(marked);                                             // the hits showed the marker and played its tick
         Assert.Contains(BulletCameraPhase.Start, on);
         Assert.Contains(BulletCameraPhase.Skip, on);

@@ -61,6 +61,7 @@ public sealed class SoakBench : IBenchCommand
         var afterGround = new double[GameConstants.totalEpisodes];
         var counts = new List<int>(hunts);
         var resident = new List<double>(hunts);
+        var residentGround = new List<string>(hunts);
         void Heard(LogLine line)
         {
             if (line.Level == LogLevel.Error) Interlocked.Increment(ref errors);
@@ -103,6 +104,7 @@ public sealed class SoakBench : IBenchCommand
             void Report()
             {
                 resident.Add(rss);
+                residentGround.Add(HuntingGroundScene.RecipeOf(levels[pending - 1].Ground).Name);
                 var info = GC.GetGCMemoryInfo();
                 Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
                     $"  hunt {pending} ({HuntingGroundScene.RecipeOf(levels[pending - 1].Ground).Name}): resident {rss:F1} MiB, native allocator {native:F1} MiB, managed heap {info.HeapSizeBytes / (1024.0 * 1024.0):F1} MB at the last collection ({info.TotalCommittedBytes / (1024.0 * 1024.0):F1} MiB committed, {GC.CollectionCount(2)} full collections), {counts[^1]} objects, {host.FramesRun - framesBefore} frames; {census}"));
@@ -167,7 +169,7 @@ public sealed class SoakBench : IBenchCommand
             : string.Create(CultureInfo.InvariantCulture, $"{counts.Min()}-{counts.Max()} (changing)");
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"soak: {counts.Count} hunts, managed heap {heapFirst:F1} MB -> {heapLast:F1} MB, objects after each return {objects}, {errors + exceptions} errors"));
-        if (window) Console.WriteLine(ResidentLine(resident));
+        if (window) Console.WriteLine(ResidentLine(resident, residentGround));
     }
 
     /// <summary>The return from which resident memory must stay flat (the first four warm the caches up).</summary>
@@ -176,8 +178,12 @@ public sealed class SoakBench : IBenchCommand
     /// <summary>The most resident memory may move from its reading at <see cref="FlatFrom"/>, in per cent.</summary>
     internal const double FlatPercent = 5.0;
 
-    /// <summary>The window soak's last line: resident memory after return <see cref="FlatFrom"/>, the last and the extremes after it.</summary>
-    internal static string ResidentLine(IReadOnlyList<double> resident)
+    /// <summary>
+    /// The window soak's last line: resident memory after return <see cref="FlatFrom"/>, the last and the extremes
+    /// after it; the trend from there on (a least-squares line through the readings, per hunt); and the first and
+    /// last readings from there on after each ground (what a ground's hunt leaves differs from the other's).
+    /// </summary>
+    internal static string ResidentLine(IReadOnlyList<double> resident, IReadOnlyList<string> grounds)
     {
         if (resident.Count < FlatFrom + 1)
             return string.Create(CultureInfo.InvariantCulture, $"soak window: {resident.Count} hunts, too few to judge (want more than {FlatFrom})");
@@ -188,8 +194,23 @@ public sealed class SoakBench : IBenchCommand
             high = Math.Max(high, resident[i]);
         }
         double spread = Math.Max(high - reference, reference - low) / reference * 100.0;
+        int n = resident.Count - (FlatFrom - 1);
+        double meanX = (n - 1) / 2.0, meanY = 0, sxy = 0, sxx = 0;
+        for (int i = 0; i < n; i++) meanY += resident[FlatFrom - 1 + i] / n;
+        for (int i = 0; i < n; i++)
+        {
+            sxy += (i - meanX) * (resident[FlatFrom - 1 + i] - meanY);
+            sxx += (i - meanX) * (i - meanX);
+        }
+        double slope = sxx > 0 ? sxy / sxx : 0;
+        var byGround = new List<string>();
+        foreach (var g in grounds.Skip(FlatFrom - 1).Distinct())
+        {
+            var of = Enumerable.Range(FlatFrom - 1, n).Where(i => grounds[i] == g).Select(i => resident[i]).ToList();
+            byGround.Add(string.Create(CultureInfo.InvariantCulture, $"{g} {of[0]:F1} -> {of[^1]:F1} MiB"));
+        }
         return string.Create(CultureInfo.InvariantCulture,
-            $"soak window: {resident.Count} hunts, resident {reference:F1} MiB after hunt {FlatFrom} -> {resident[^1]:F1} MiB after hunt {resident.Count} ({(resident[^1] - reference) / reference * 100.0:+0.0;-0.0} %), {low:F1}-{high:F1} MiB from hunt {FlatFrom} on, within {spread:F1} % (limit {FlatPercent:F0} %) {(spread <= FlatPercent ? "ok" : "OVER")}");
+            $"soak window: {resident.Count} hunts, resident {reference:F1} MiB after hunt {FlatFrom} -> {resident[^1]:F1} MiB after hunt {resident.Count} ({(resident[^1] - reference) / reference * 100.0:+0.0;-0.0} %), {low:F1}-{high:F1} MiB from hunt {FlatFrom} on, within {spread:F1} % (limit {FlatPercent:F0} %) {(spread <= FlatPercent ? "ok" : "OVER")}; trend {slope:+0.0;-0.0} MiB a hunt ({slope * (n - 1) / reference * 100.0:+0.0;-0.0} % over those hunts); after each ground: {string.Join(", ", byGround)}");
     }
 
     // Returns to the garage read before the heap is taken as the reference: one hunt on each ground.

@@ -24,7 +24,7 @@ public sealed class DeadBodyRest : Behaviour
     public float BrakeSeconds = 1.6f;
 
     /// <summary>Speed (m/s) below which a part counts as still, its turning counted at its size.</summary>
-    public float StillSpeed = 0.1f;
+    public float StillSpeed = 0.15f;
 
     /// <summary>Seconds every part must stay still before the body is put to sleep.</summary>
     public float StillSeconds = 0.3f;

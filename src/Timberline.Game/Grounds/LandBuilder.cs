@@ -297,6 +297,7 @@ public static class LandBuilder
             float rr = RockBuilder.ColliderRadius(RockBuilder.Kinds[k]) * s;
             o.AddComponent<SphereCollider>(c => { c.Radius = rr * 0.8f; c.Center = new Vector3(0f, rr * 0.35f, 0f); });
             laid++;
+            if (laid % 200 == 0) yield return MathF.Min(0.969f, 0.96f + 0.01f * laid / Math.Max(1, stones.Count));
         }
         land.RockCount = laid;
         yield return 0.97f;

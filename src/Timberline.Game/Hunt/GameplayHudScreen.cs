@@ -31,6 +31,7 @@ public static class GameplayHudScreen
         var hud = panel.AddComponent<SniperHudInput>();
         var chooser = panel.AddComponent<PlayerInput>();
         var parts = panel.AddComponent<HudLayoutParts>();
+        panel.AddComponent<HudTakeOverFade>();
         parts.HitSound = panel.AddComponent<AudioSource>(a => a.Volume = 0.8f);
         hud.parts = parts;
 

@@ -1,7 +1,9 @@
 // The field kit's keys as a desktop player meets them: the call key and the next-call key on a level of two species,
 // with the HUD's buttons naming the key that blows the chosen call; and the keys rebound on the settings' keys page
-// from the main menu, the game closed and started again on the same data folder, the hunt answering the new keys.
+// from the main menu, the game closed and started again on the same data folder, the hunt answering the new keys;
+// and neither key acting in the middle of a shot's bullet-time slow motion.
 using System.Text;
+using Timberline.Engine.Core;
 using Timberline.Engine.Devices;
 using Timberline.Engine.Hosting;
 using Timberline.Game.Animals;
@@ -55,6 +57,32 @@ public sealed class FieldKitDesktopKeysTests
         host.TapKey(Key.V);
         host.TapKey(Key.V);
         Assert.Equal(0, calls.Chosen);
+    }
+
+    [Fact]
+    public void During_a_shots_slow_motion_the_binoculars_and_call_keys_do_nothing()
+    {
+        using var host = StartHunt(new HostOptions { LogToConsole = false, FixedDelta = 1f / 60f }, level: 0);
+        var trace = new List<string>();
+        host.Runtime.Trace.Sink = line => trace.Add(Encoding.UTF8.GetString(line).Replace(" ", "", StringComparison.Ordinal));
+        bool Logged(string e) => trace.Any(l => l.Contains($"\"event\":\"{e}\"", StringComparison.Ordinal));
+        var glasses = GameStartManager.Player!.GetComponent<Binoculars>()!;
+        int heard = Disturbances.Calls;
+
+        // The scripted hunter's shot starts the camera work; it then leaves the keys to the player.
+        var bot = HuntPlay.Hunter(host, walks: false);
+        host.RunUntil(() => Logged("bullet_camera"), HuntPlay.Frames(60f));
+        Assert.True(Logged("bullet_camera"), "the shot started no camera work");
+        SceneObject.Destroy(bot.SceneObject);
+        host.Step(5);
+        host.TapKey(Key.B);
+        host.TapKey(Key.C);
+        host.RunUntil(HuntPlay.Over, HuntPlay.Frames(30f));
+
+        Assert.True(HuntPlay.Over());
+        Assert.False(glasses.Up);                                       // the results card is not shown through them
+        Assert.Equal(heard, Disturbances.Calls);
+        Assert.False(Logged("binoculars") || Logged("call"), string.Join("\n", trace));
     }
 
     [Fact]

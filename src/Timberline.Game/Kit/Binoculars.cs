@@ -43,11 +43,11 @@ public sealed class Binoculars : Behaviour, IDrawPass
         else Raise();
     }
 
-    /// <summary>Puts the rifle away and raises the binoculars (nothing without a view camera).</summary>
+    /// <summary>Puts the rifle away and raises the binoculars (nothing without a view camera, nor during a shot's bullet-time camera work).</summary>
     public void Raise()
     {
         var camera = Guns?.FPScamera;
-        if (Up || Guns == null || camera == null || !camera.Enabled) return;
+        if (Up || Guns == null || camera == null || !camera.Enabled || ShotCameraWork.Running) return;
         var gun = Guns.CurrentGun;
         bareFieldOfView = gun?.fovTemp ?? camera.FieldOfView;
         if (gun != null && gun.Active)

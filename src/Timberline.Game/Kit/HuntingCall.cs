@@ -63,13 +63,13 @@ public sealed class HuntingCall : Behaviour
     /// <summary>Blows the chosen call; false while the calls rest or the level has no animals.</summary>
     public bool Blow() => Blow(Chosen);
 
-    /// <summary>Chooses and blows the call of <see cref="Species"/>[<paramref name="index"/>]; false while the calls rest or for no such call.</summary>
+    /// <summary>Chooses and blows the call of <see cref="Species"/>[<paramref name="index"/>]; false while the calls rest, during a shot's bullet-time camera work, or for no such call.</summary>
     public bool Blow(int index)
     {
         Refresh();
         if ((uint)index >= (uint)species.Count) return false;
         Chosen = index;
-        if (!Ready) return false;
+        if (!Ready || ShotCameraWork.Running) return false;
         readyAt = Clock.Time + Cooldown;
         Blown++;
         string kind = species[index];

@@ -120,7 +120,9 @@ public sealed partial class HuntBot : Behaviour
         if (!targetClear)
         {
             if (float.IsNaN(hiddenSince)) hiddenSince = Clock.Time;
-            if (Clock.Time - hiddenSince > 1f) Walk(hud, fps, eye, speed);
+            CallIn(hud, fps.Transform.Position);
+            if (Awaiting) StopWalking();
+            else if (Clock.Time - hiddenSince > 1f) Walk(hud, fps, eye, speed);
             // A moment with nothing to shoot: a full magazine for the next one, as a player would.
             if (!walking && gun.gunState == 0 && gun.AmmoIn >= 1 && gun.Clip < gun.ClipSize) hud.Reload();
         }
@@ -196,7 +198,7 @@ public sealed partial class HuntBot : Behaviour
         float error = MathF.Acos(Math.Clamp(Vector3.Dot(Vector3.Normalize(aim), cam.Transform.Forward), -1f, 1f)) * MathX.Rad2Deg;
         // The shot goes while the aim is within two fifths of the body's half height, seen from here.
         float tolerance = MathF.Max(0.03f, MathF.Atan2(0.4f * BodyHalfHeight(t), distance) * MathX.Rad2Deg);
-        if (error < tolerance && heldForShot && (distance <= ScopeBeyond || gun.Zooming) && gun.AmmoIn >= 1 && gun.gunState == 0)
+        if (error < tolerance && heldForShot && Steady(distance) && (distance <= ScopeBeyond || gun.Zooming) && gun.AmmoIn >= 1 && gun.gunState == 0)
         {
             hud.Shoot();
             Shots++;

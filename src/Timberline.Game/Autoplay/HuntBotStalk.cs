@@ -1,8 +1,9 @@
 // How the scripted hunter stalks. Careful, it plays as a stalker does against animals that hear, see and scent:
 // it never walks to a place whose scent the wind carries to an animal, nor nearer to one than it needs, it creeps
 // (the joystick half pushed) while an animal could see it walk, and it does not shoot at an animal on the run: it
-// waits for it to stop and look back; short of time, it stops creeping and going round. Careless, it walks
-// straight at the nearest animal at full pace and, once there, fires its first shot before it has aimed (a miss),
+// waits for it to stop and look back, nor, far off, at one walking; short of time, it stops creeping and going
+// round. With nothing to shoot for a while it calls the nearest calm animal within a call's reach and waits where it
+// stands. Careless, it walks straight at the nearest animal at full pace and, once there, fires its first shot before it has aimed (a miss),
 // then hunts on as the careful one does.
 using System.Numerics;
 using Timberline.Engine.Core;
@@ -29,7 +30,18 @@ public sealed partial class HuntBot
     /// <summary>Share of the joystick's reach the careful bot pushes while an animal could see it walk.</summary>
     public float CreepPace = 0.75f;
 
+    /// <summary>Seconds with nothing to shoot after which the careful bot calls the nearest calm animal within a call's reach.</summary>
+    public float CallAfter = 6f;
+
+    /// <summary>Seconds the careful bot stands still after a call while an animal walks to it.</summary>
+    public float CallWait = 8f;
+
+    /// <summary>Calls blown.</summary>
+    public int Calls;
+
     [NotCloned] private bool wildShotFired;
+    [NotCloned] private Vector3 calledFrom;
+    [NotCloned] private float calledAt;
 
     /// <summary>True once the careless bot has fired its first, unaimed shot.</summary>
     public bool WildShotFired => wildShotFired;
@@ -90,6 +102,64 @@ public sealed partial class HuntBot
         }
         return true;
     }
+
+    // A careful stalker who has had nothing to shoot for a while, with an animal beyond a rise or in the trees, blows
+    // that animal's call on the HUD: a calm one within the call's reach walks a short way toward him and stops to
+    // look, often out into his sight. It calls again only after the calls' rest and from another place.
+    private void CallIn(SniperHudInput hud, Vector3 feet)
+    {
+        if (Style != HuntStyle.Careful || float.IsNaN(hiddenSince) || Clock.Time - hiddenSince < CallAfter) return;
+        if (hud.fieldKit is not { } kit || hud.Guns?.GetComponent<HuntingCall>() is not { Ready: true } call) return;
+        // A call that brought nothing into sight is not blown again from the same place: the bot walks on first.
+        var fromLast = feet - calledFrom;
+        fromLast.Y = 0f;
+        if (Calls > 0 && fromLast.Length() < 30f) return;
+        var kinds = call.Species;
+        int pick = -1;
+        float best = float.PositiveInfinity;
+        var all = Disturbances.Animals;
+        for (int i = 0; i < all.Count; i++)
+        {
+            var s = all[i];
+            if (s == null || !s.IsActiveAndEnabled || s.State != Awareness.Calm) continue;
+            var rel = s.Transform.Position - feet;
+            rel.Y = 0f;
+            float d = rel.Length();
+            if (d >= best || d > s.Senses.CallRange * 0.95f) continue;
+            int kind = -1;
+            for (int k = 0; k < kinds.Count; k++)
+                if (kinds[k] == s.Species) { kind = k; break; }
+            if (kind < 0 || kind >= kit.CallButtons.Count) continue;
+            best = d;
+            pick = kind;
+        }
+        if (pick < 0) return;
+        var button = kit.CallButtons[pick];
+        if (!button.SceneObject.ActiveInHierarchy || !button.Interactable) return;
+        button.Clicked();
+        Calls++;
+        calledFrom = feet;
+        calledAt = Clock.Time;
+    }
+
+    // Having called, the careful bot stands still for a while where it called as an animal walks to the call.
+    private bool Awaiting
+    {
+        get
+        {
+            if (Style != HuntStyle.Careful || Calls == 0 || Clock.Time > calledAt + CallWait) return false;
+            var all = Disturbances.Animals;
+            for (int i = 0; i < all.Count; i++)
+                if (all[i] is { IsActiveAndEnabled: true, State: Awareness.Drawn }) return true;
+            return false;
+        }
+    }
+
+    /// <summary>Farther than this (metres) the careful bot shoots only at an animal standing still.</summary>
+    public float StillBeyond = 250f;
+
+    // A far walking animal is a likely miss, and a miss sends the herd off: a careful stalker waits for it to stand.
+    private bool Steady(float distance) => Style != HuntStyle.Careful || distance <= StillBeyond || Stepping || velocity.Length() < 0.3f;
 
     // Short of time (under two fifths of the level's left), a stalker hurries: no more creeping or going round.
     private static bool Hurried =>

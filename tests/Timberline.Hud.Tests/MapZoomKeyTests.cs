@@ -57,8 +57,8 @@ public sealed class MapZoomKeyTests
         host.Click("UI Root/Settings/Tabs/Keys");
         const string page = "UI Root/Settings/Card/Keys/";
         string Text(string path) => host.Runtime.FindByPath(page + path)!.GetComponent<Label>()!.Text;
-        Assert.Equal(("Map zoom in", "Equals"), (Text("ActionMapZoomIn"), Text("KeyMapZoomIn/Label")));
-        Assert.Equal(("Map zoom out", "Minus"), (Text("ActionMapZoomOut"), Text("KeyMapZoomOut/Label")));
+        Assert.Equal(("Map zoom in", "="), (Text("ActionMapZoomIn"), Text("KeyMapZoomIn/Label")));
+        Assert.Equal(("Map zoom out", "-"), (Text("ActionMapZoomOut"), Text("KeyMapZoomOut/Label")));
         host.Click(page + "KeyMapZoomIn");
         host.TapKey(Key.R);
         Assert.Equal("R is already used for Reload.", Text("Message"));

@@ -18,7 +18,8 @@ internal static class SpriteArt
     {
         "coin", "gem", "star", "star_empty", "lock", "arrow_left", "arrow_right", "panel", "button", "circle",
         "icon_sound_on", "icon_sound_off", "icon_settings", "icon_pause", "icon_fire", "icon_reload", "icon_zoom",
-        "icon_breath", "icon_home", "icon_back", "icon_cart", "icon_garage", "icon_play", "icon_exit", "icon_rate", "pixel",
+        "icon_breath", "icon_home", "icon_back", "icon_cart", "icon_garage", "icon_play", "icon_exit", "icon_rate",
+        "icon_zoom_out", "icon_no_ads", "pixel",
     };
 
     private static readonly Lazy<byte[]> Pixels = new(Draw);
@@ -263,6 +264,12 @@ internal static class SpriteArt
                     (p => MathF.Min(Ring(p, V(-0.15f, 0.15f), 0.45f, 0.09f), Segment(p, V(0.2f, -0.2f), V(0.72f, -0.72f), 0.13f)), White),
                     (p => MathF.Min(Segment(p, V(-0.38f, 0.15f), V(0.08f, 0.15f), 0.055f), Segment(p, V(-0.15f, 0.38f), V(-0.15f, -0.08f), 0.055f)), White),
                 };
+            case "icon_zoom_out":
+                return new (Sdf, Color)[]
+                {
+                    (p => MathF.Min(Ring(p, V(-0.15f, 0.15f), 0.45f, 0.09f), Segment(p, V(0.2f, -0.2f), V(0.72f, -0.72f), 0.13f)), White),
+                    (p => Segment(p, V(-0.38f, 0.15f), V(0.08f, 0.15f), 0.055f), White),
+                };
             case "icon_breath":
                 return new (Sdf, Color)[]
                 {
@@ -323,6 +330,13 @@ internal static class SpriteArt
                         (p => MathF.Min(Segment(p, V(-0.2f, 0), V(0.55f, 0), 0.08f), Polygon(p, head)), White),
                     };
                 }
+            case "icon_no_ads":
+                // A banner with a "no" sign across it.
+                return new (Sdf, Color)[]
+                {
+                    (p => MathF.Abs(Box(p, Vector2.Zero, V(0.44f, 0.3f), 0.06f)) - 0.06f, White),
+                    (p => MathF.Min(Ring(p, Vector2.Zero, 0.8f, 0.09f), Segment(p, V(-0.57f, 0.57f), V(0.57f, -0.57f), 0.09f)), White),
+                };
             case "icon_rate":
                 {
                     var s = StarPoints(0.56f, 0.25f, V(0, -0.03f));

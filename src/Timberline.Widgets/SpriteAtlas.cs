@@ -40,9 +40,9 @@ public sealed class AtlasSprite
 /// The sprites widgets draw by name. <see cref="Shared"/> holds the built-in set, drawn anti-aliased by code into
 /// one texture: "coin", "gem", "star", "star_empty", "lock", "arrow_left", "arrow_right", "panel" and "button"
 /// (rounded, nine-sliced), "circle", the white icons "icon_sound_on", "icon_sound_off", "icon_settings",
-/// "icon_pause", "icon_fire", "icon_reload", "icon_zoom", "icon_breath", "icon_home", "icon_back", "icon_cart",
-/// "icon_garage", "icon_play", "icon_exit", "icon_rate", and the white "pixel". Icons are white so a widget's
-/// colour tints them.
+/// "icon_pause", "icon_fire", "icon_reload", "icon_zoom", "icon_zoom_out" (the zoom glass with a minus),
+/// "icon_breath", "icon_home", "icon_back", "icon_cart", "icon_garage", "icon_play", "icon_exit", "icon_rate",
+/// "icon_no_ads", and the white "pixel". Icons are white so a widget's colour tints them.
 /// </summary>
 public sealed class SpriteAtlas
 {

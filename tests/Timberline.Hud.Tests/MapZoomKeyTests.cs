@@ -1,5 +1,6 @@
 // The minimap's zoom keys played in a real hunt: they step the map as its buttons do while the pointer stays
-// captured, do nothing under the pause card, and follow a rebinding made on the settings' keys page.
+// captured, do nothing under the pause card, and follow a rebinding made on the settings' keys page (the HUD's key
+// strip too).
 using Timberline.Engine.Devices;
 using Timberline.Engine.Hosting;
 using Timberline.Game.Core;
@@ -28,6 +29,8 @@ public sealed class MapZoomKeyTests
         float fit = map.zoom;
         Assert.InRange(fit, 2f, 49f);                                    // room to step either way
         Assert.True(Input.PointerCaptured);
+        string Strip() => host.Runtime.FindByPath("UI Root/Gameplay/KeyHints/Text")!.GetComponent<Label>()!.Text;
+        Assert.Contains("   =/- MAP   ", Strip());
 
         host.TapKey(Key.Equals);
         host.TapKey(Key.Equals);
@@ -57,8 +60,8 @@ public sealed class MapZoomKeyTests
         host.Click("UI Root/Settings/Tabs/Keys");
         const string page = "UI Root/Settings/Card/Keys/";
         string Text(string path) => host.Runtime.FindByPath(page + path)!.GetComponent<Label>()!.Text;
-        Assert.Equal(("Map zoom in", "Equals"), (Text("ActionMapZoomIn"), Text("KeyMapZoomIn/Label")));
-        Assert.Equal(("Map zoom out", "Minus"), (Text("ActionMapZoomOut"), Text("KeyMapZoomOut/Label")));
+        Assert.Equal(("Map zoom in", "="), (Text("ActionMapZoomIn"), Text("KeyMapZoomIn/Label")));
+        Assert.Equal(("Map zoom out", "-"), (Text("ActionMapZoomOut"), Text("KeyMapZoomOut/Label")));
         host.Click(page + "KeyMapZoomIn");
         host.TapKey(Key.R);
         Assert.Equal("R is already used for Reload.", Text("Message"));
@@ -68,6 +71,7 @@ public sealed class MapZoomKeyTests
         host.Click("UI Root/Settings/Back");
         host.Click("UI Root/Pause/Card/Resume");
         host.Step(3);
+        Assert.Contains("   M/- MAP   ", Strip());                    // the key strip names the new key
 
         host.TapKey(Key.Equals);
         Assert.Equal(fit, map.zoom);

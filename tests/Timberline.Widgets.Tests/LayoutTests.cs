@@ -135,7 +135,7 @@ public class LayoutTests
         var atlas = SpriteAtlas.Shared;
         foreach (var name in new[] { "coin", "gem", "star", "star_empty", "lock", "arrow_left", "arrow_right", "panel", "button", "circle",
                      "icon_sound_on", "icon_sound_off", "icon_settings", "icon_pause", "icon_fire", "icon_reload", "icon_zoom", "icon_breath",
-                     "icon_home", "icon_back", "icon_cart", "icon_garage", "icon_play", "icon_exit", "icon_rate", "pixel" })
+                     "icon_home", "icon_back", "icon_cart", "icon_garage", "icon_play", "icon_exit", "icon_rate", "icon_zoom_out", "icon_no_ads", "pixel" })
         {
             Assert.True(atlas.TryGet(name, out var s), name);
             var (opaque, partial) = Coverage(s);

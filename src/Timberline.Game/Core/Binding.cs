@@ -70,6 +70,8 @@ public readonly record struct Binding(BindingKind Kind, InputKey Key = InputKey.
         InputKey.Down => "Down arrow",
         InputKey.Left => "Left arrow",
         InputKey.Right => "Right arrow",
+        InputKey.Minus => "-",
+        InputKey.Equals => "=",
         _ => key.ToString(),
     };
 

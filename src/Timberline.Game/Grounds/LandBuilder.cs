@@ -132,9 +132,12 @@ public static class LandBuilder
         var trails = new LandTrails(recipe, seed, land, corner, size);
         land.Trails = trails;
         Texture? wornPicture = null;
+        // The searches' costs depend on the land alone: they are worked out while the plan is still being made.
+        var preparing = planning == null ? null : Task.Run(trails.Prepare);
         var trailing = planning?.ContinueWith(t =>
         {
             var asked = t.GetAwaiter().GetResult();
+            preparing!.GetAwaiter().GetResult();
             trails.MarkClearings(asked);
             for (int k = 0; k < asked.Paths.Count; k++) trails.MakePath(asked, k);
             // The paths' worn middles, sharper than the ground's vertices can paint them, as a picture over the land.

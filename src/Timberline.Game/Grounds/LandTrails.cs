@@ -1,11 +1,14 @@
 // The worn paths and open clearings of a land, worked out from its heights and the plan the hunt asked for. Each
 // path is the cheapest way over a grid of 4 m cells: climbing costs, steep ground costs far more, water cannot be
 // crossed, open ground is a little cheaper than forest, a noise field makes it wander, and ground an earlier path
-// has worn is cheaper still, so paths join into a network rather than running side by side. The cells walked are
+// has worn is cheaper still, so paths join into a network rather than running side by side. Each path is first found
+// over a coarse grid of 8 m cells (each as dear as the dearest 4 m cell in it), then over the 4 m cells only within a
+// corridor of 20 m round that route (over the whole land when the corridor holds no way). The cells walked are
 // smoothed into a curve and pressed into a grid of 1 m cells as wear (1 on the path's middle, fading to 0 over a
 // soft edge). Clearings are kept in a grid of 2 m cells: 1 inside the radius, thinning to 0 half a radius beyond.
 // Everything depends only on the land's heights, its recipe, its seed and the plan, in the plan's order.
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using Timberline.Engine.Landforms;
 using Timberline.Engine.Mathematics;
 using Timberline.Engine.Rendering;
@@ -18,6 +21,8 @@ internal sealed class LandTrails
     public const float ClearingFringe = 0.5f;
 
     private const float PathCell = 4f;
+    // Fine cells each side of the coarse route the fine search may use.
+    private const int CorridorReach = 5;
     private const float WearCell = 1f;
     private const float OpenCell = 2f;
     // Half the width of a path's worn middle, and the soft edge beyond it, in metres.
@@ -37,6 +42,15 @@ internal sealed class LandTrails
     private readonly int pathN;
     private float[]? baseCost;
     private float[]? cellHeight;
+    private float[]? stepCost;
+    private float[]? searchCost;
+    private int[]? searchFrom;
+    private CellQueue? searchQueue;
+    private float[]? coarseCost;
+    private float[]? coarseHeight;
+    private float[]? coarseStep;
+    private bool[]? coarseWorn;
+    private bool[]? corridor;
     private bool[]? worn;
     private readonly List<Vector3[]> curves = new();
 
@@ -135,17 +149,45 @@ internal sealed class LandTrails
         }
     }
 
+    /// <summary>
+    /// Works out what every path's search reads from the land (each cell's height and cost, each step's cost), once;
+    /// depends on the land alone, so it may run before the plan is known, on any one thread.
+    /// </summary>
+    public void Prepare()
+    {
+        if (stepCost != null) return;
+        baseCost = BaseCosts();
+        stepCost = StepCosts(pathN, PathCell, baseCost, cellHeight!);
+        // The coarse grid: a cell of it the four cells under it, as dear as the dearest of them.
+        int m = pathN / 2;
+        coarseCost = new float[m * m];
+        coarseHeight = new float[m * m];
+        for (int iz = 0; iz < m; iz++)
+            for (int ix = 0; ix < m; ix++)
+            {
+                int f = 2 * iz * pathN + 2 * ix;
+                coarseCost[iz * m + ix] = MathF.Max(MathF.Max(baseCost[f], baseCost[f + 1]), MathF.Max(baseCost[f + pathN], baseCost[f + pathN + 1]));
+                coarseHeight[iz * m + ix] = (cellHeight![f] + cellHeight[f + 1] + cellHeight[f + pathN] + cellHeight[f + pathN + 1]) * 0.25f;
+            }
+        coarseStep = StepCosts(m, PathCell * 2f, coarseCost, coarseHeight);
+    }
+
     /// <summary>Makes the plan's path number <paramref name="index"/> (call in the plan's order: later paths follow earlier ones).</summary>
     public void MakePath(LandPlan plan, int index)
     {
         var (from, to) = plan.Paths[index];
-        baseCost ??= BaseCosts();
+        Prepare();
         worn ??= new bool[pathN * pathN];
+        coarseWorn ??= new bool[pathN / 2 * (pathN / 2)];
         int a = PathIndex(from), b = PathIndex(to);
         if (a < 0 || b < 0 || a == b) return;
-        var cells = Search(a, b);
+        var cells = CorridorSearch(a, b) ?? Search(pathN, PathCell, baseCost!, cellHeight!, stepCost!, worn, null, a, b);
         if (cells == null) return;
-        foreach (int c in cells) worn[c] = true;
+        foreach (int c in cells)
+        {
+            worn[c] = true;
+            coarseWorn![c / pathN / 2 * (pathN / 2) + c % pathN / 2] = true;
+        }
         var points = new List<Vector3>(cells.Count + 2) { from };
         for (int i = 1; i < cells.Count - 1; i++) points.Add(PathCentre(cells[i]));
         points.Add(to);
@@ -193,48 +235,53 @@ internal sealed class LandTrails
         return cost;
     }
 
-    // A* over the cells, eight ways; ground already worn costs less than half.
-    private List<int>? Search(int start, int goal)
+    // A* over the cells, eight ways; ground already worn costs less than half. Compiled fully optimised from the first
+    // call: the load runs a search or two per level, too few for the runtime to recompile it before the longest ones.
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    private List<int>? Search(int n, float cell, float[] cost, float[] height, float[] steps, bool[] trodden, bool[]? allowed, int start, int goal)
     {
-        var cost = baseCost!;
-        var height = cellHeight!;
-        var trodden = worn!;
-        int n = pathN;
-        var g = new float[n * n];
-        Array.Fill(g, float.PositiveInfinity);
-        var came = new int[n * n];
-        var queue = new PriorityQueue<int, float>();
+        // One set of buffers for every search (each as large as the grid): fresh ones would be a few hundred
+        // kilobytes a path from the large-object heap.
+        var g = searchCost ??= new float[pathN * pathN];
+        Array.Fill(g, float.PositiveInfinity, 0, n * n);
+        // Read only for cells this search reaches, each written when it is reached.
+        var came = searchFrom ??= new int[pathN * pathN];
+        var queue = searchQueue ??= new CellQueue();
+        queue.Clear();
         g[start] = 0f;
         queue.Enqueue(start, 0f);
         int gx = goal % n, gz = goal / n;
         const float Cheapest = 0.4f, Greedy = 1.3f;
+        ReadOnlySpan<int> ox = [-1, 0, 1, -1, 1, -1, 0, 1];
+        ReadOnlySpan<int> oz = [-1, -1, -1, 0, 0, 1, 1, 1];
         while (queue.TryDequeue(out int c, out float f))
         {
             if (c == goal) break;
             int cx = c % n, cz = c / n;
-            float hc = height[c];
-            if (f > g[c] + Heuristic(cx, cz) + 0.001f) continue;
-            for (int dz = -1; dz <= 1; dz++)
-                for (int dx = -1; dx <= 1; dx++)
+            float gc = g[c];
+            if (f > gc + Heuristic(cx, cz) + 0.001f) continue;
+            bool inside = cx > 0 && cz > 0 && cx < n - 1 && cz < n - 1;
+            int e = c * 8;
+            for (int d = 0; d < 8; d++)
+            {
+                int nx = cx + ox[d], nz = cz + oz[d];
+                if (!inside && ((uint)nx >= (uint)n || (uint)nz >= (uint)n)) continue;
+                int k = nz * n + nx;
+                if (allowed != null && !allowed[k]) continue;
+                float step = steps[e + d];
+                if (float.IsPositiveInfinity(step))
                 {
-                    if (dx == 0 && dz == 0) continue;
-                    int nx = cx + dx, nz = cz + dz;
-                    if ((uint)nx >= (uint)n || (uint)nz >= (uint)n) continue;
-                    int k = nz * n + nx;
-                    float bc = cost[k];
                     // The ends may lie on ground a path would not cross (a zone on a wet shore).
-                    if (float.IsPositiveInfinity(bc)) { if (k != goal) continue; bc = 1f; }
-                    float len = (dx != 0 && dz != 0 ? 1.4142f : 1f) * PathCell;
-                    float hk = height[k];
-                    float grade = MathF.Abs(hk - hc) / len / 0.12f;
-                    float step = len * (bc + MathF.Min(cost[c], 1000f)) * 0.5f * (1f + grade * grade);
-                    if (trodden[k]) step *= Cheapest;
-                    float ng = g[c] + step;
-                    if (ng >= g[k]) continue;
-                    g[k] = ng;
-                    came[k] = c;
-                    queue.Enqueue(k, ng + Heuristic(nx, nz));
+                    if (k != goal) continue;
+                    step = StepCost(cost, height, cell, c, k, d, 1f);
                 }
+                if (trodden[k]) step *= Cheapest;
+                float ng = gc + step;
+                if (ng >= g[k]) continue;
+                g[k] = ng;
+                came[k] = c;
+                queue.Enqueue(k, ng + Heuristic(nx, nz));
+            }
         }
         if (float.IsPositiveInfinity(g[goal])) return null;
         var cells = new List<int>();
@@ -248,8 +295,66 @@ internal sealed class LandTrails
             float ddx = x - gx, ddz = z - gz;
             // A little more than the cheapest cost (ground already worn) would allow: the search goes
             // straight for the goal instead of spreading over the whole land, and paths it finds differ little.
-            return MathF.Sqrt(ddx * ddx + ddz * ddz) * PathCell * Greedy;
+            return MathF.Sqrt(ddx * ddx + ddz * ddz) * cell * Greedy;
         }
+    }
+
+    // The cost of the step from cell c to its neighbour k (direction d of the eight, diagonals at 0, 2, 5 and 7) over
+    // ground costing bc a metre: the mean of the two cells' costs over the step's length, dearer the steeper it climbs.
+    private static float StepCost(float[] cost, float[] height, float cell, int c, int k, int d, float bc)
+    {
+        float len = (d is 0 or 2 or 5 or 7 ? 1.4142f : 1f) * cell;
+        float grade = MathF.Abs(height[k] - height[c]) / len / 0.12f;
+        return len * (bc + MathF.Min(cost[c], 1000f)) * 0.5f * (1f + grade * grade);
+    }
+
+    // The search on the coarse grid first, then on the fine one only within a corridor round the coarse route; null
+    // when either finds no way (the fine search then looks over the whole land).
+    private List<int>? CorridorSearch(int a, int b)
+    {
+        int m = pathN / 2;
+        int Coarse(int c) => c / pathN / 2 * m + c % pathN / 2;
+        int ca = Coarse(a), cb = Coarse(b);
+        if (ca == cb) return null;
+        var route = Search(m, PathCell * 2f, coarseCost!, coarseHeight!, coarseStep!, coarseWorn!, null, ca, cb);
+        if (route == null) return null;
+        var allowed = corridor ??= new bool[pathN * pathN];
+        Array.Clear(allowed);
+        foreach (int c in route)
+        {
+            int x0 = c % m * 2, z0 = c / m * 2;
+            for (int iz = Math.Max(0, z0 - CorridorReach); iz <= Math.Min(pathN - 1, z0 + 1 + CorridorReach); iz++)
+                for (int ix = Math.Max(0, x0 - CorridorReach); ix <= Math.Min(pathN - 1, x0 + 1 + CorridorReach); ix++)
+                    allowed[iz * pathN + ix] = true;
+        }
+        allowed[a] = allowed[b] = true;
+        return Search(pathN, PathCell, baseCost!, cellHeight!, stepCost!, worn!, allowed, a, b);
+    }
+
+    // Every cell's eight step costs (infinite into closed ground), worked out once for all the paths.
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    private static float[] StepCosts(int n, float cell, float[] cost, float[] height)
+    {
+        var steps = new float[n * n * 8];
+        ReadOnlySpan<int> ox = [-1, 0, 1, -1, 1, -1, 0, 1];
+        ReadOnlySpan<int> oz = [-1, -1, -1, 0, 0, 1, 1, 1];
+        for (int cz = 0; cz < n; cz++)
+            for (int cx = 0; cx < n; cx++)
+            {
+                int c = cz * n + cx;
+                for (int d = 0; d < 8; d++)
+                {
+                    int nx = cx + ox[d], nz = cz + oz[d];
+                    float step = float.PositiveInfinity;
+                    if ((uint)nx < (uint)n && (uint)nz < (uint)n)
+                    {
+                        int k = nz * n + nx;
+                        if (!float.IsPositiveInfinity(cost[k])) step = StepCost(cost, height, cell, c, k, d, cost[k]);
+                    }
+                    steps[c * 8 + d] = step;
+                }
+            }
+        return steps;
     }
 
     // Each point moved to the average of its neighbours within reach (the ends stay), a few rounds: the grid's
@@ -322,6 +427,75 @@ internal sealed class LandTrails
                     wear[k] = Math.Max(wear[k], (byte)MathF.Round(v * 255f));
                 }
             along += segment;
+        }
+    }
+
+    // The search's open cells by their estimated cost, cheapest first: a four-way heap of (cost, cell) pairs kept in
+    // one array. Cells of equal cost come out in the order the heap's moves leave them, the same order every run.
+    private sealed class CellQueue
+    {
+        private (float Cost, int Cell)[] nodes = new (float, int)[1024];
+        private int count;
+
+        public void Clear() => count = 0;
+
+        public void Enqueue(int cell, float cost)
+        {
+            if (count == nodes.Length) Array.Resize(ref nodes, nodes.Length * 2);
+            var nodes_ = nodes;
+            int i = count++;
+            // Up while the parent costs more.
+            while (i > 0)
+            {
+                int parent = (i - 1) >> 2;
+                var p = nodes_[parent];
+                if (cost < p.Cost)
+                {
+                    nodes_[i] = p;
+                    i = parent;
+                }
+                else break;
+            }
+            nodes_[i] = (cost, cell);
+        }
+
+        public bool TryDequeue(out int cell, out float cost)
+        {
+            if (count == 0)
+            {
+                cell = 0;
+                cost = 0f;
+                return false;
+            }
+            var nodes_ = nodes;
+            (cost, cell) = nodes_[0];
+            int last = --count;
+            if (last > 0)
+            {
+                // The last node sinks from the root while a child costs less than it (the cheapest child of four).
+                var node = nodes_[last];
+                int i = 0, child;
+                while ((child = (i << 2) + 1) < last)
+                {
+                    var least = nodes_[child];
+                    int leastAt = child;
+                    int end = Math.Min(child + 4, last);
+                    while (++child < end)
+                    {
+                        var next = nodes_[child];
+                        if (next.Cost < least.Cost)
+                        {
+                            least = next;
+                            leastAt = child;
+                        }
+                    }
+                    if (node.Cost <= least.Cost) break;
+                    nodes_[i] = least;
+                    i = leastAt;
+                }
+                nodes_[i] = node;
+            }
+            return true;
         }
     }
 }

@@ -174,7 +174,7 @@ public static class GameplayHudScreen
         dot.Depth = 1;
         marker.SceneObject.SetActive(false);
         Ui.RoundButton(t, "MapZoomIn", "icon_zoom", Anchor.TopLeft, new Vector2(322f, -150f), 50f, MenuColors.Button, map.ZoomIn);
-        Ui.RoundButton(t, "MapZoomOut", "arrow_left", Anchor.TopLeft, new Vector2(322f, -210f), 50f, MenuColors.Button, map.ZoomOut);
+        Ui.RoundButton(t, "MapZoomOut", "icon_zoom_out", Anchor.TopLeft, new Vector2(322f, -210f), 50f, MenuColors.Button, map.ZoomOut);
         map.mapArea = area.Transform;
         map.enemyIndicater = marker.Transform;
         map.minMap = min.Transform;

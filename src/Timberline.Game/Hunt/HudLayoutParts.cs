@@ -69,7 +69,8 @@ public sealed class HudLayoutParts : Behaviour
         string zoom = KeyBindings.Key(GameAction.ZoomIn).Kind == BindingKind.WheelUp && KeyBindings.Key(GameAction.ZoomOut).Kind == BindingKind.WheelDown
             ? "WHEEL" : K(GameAction.ZoomIn) + "/" + K(GameAction.ZoomOut);
         return $"{K(GameAction.Fire)} FIRE   {K(GameAction.Zoom)} SCOPE   {zoom} ZOOM   "
-            + $"{K(GameAction.HoldBreath)} BREATH / RUN   {K(GameAction.Reload)} RELOAD   {K(GameAction.SwitchRifle)} RIFLE   ESC PAUSE";
+            + $"{K(GameAction.HoldBreath)} BREATH / RUN   {K(GameAction.Reload)} RELOAD   {K(GameAction.SwitchRifle)} RIFLE   "
+            + $"{K(GameAction.MapZoomIn)}/{K(GameAction.MapZoomOut)} MAP   ESC PAUSE";
     }
 
     private static string Short(Binding b) => b.Kind switch

@@ -207,7 +207,7 @@ public static class HuntingGroundScene
         }
         return Task.Run(() =>
         {
-            Parallel.For(0, jobs.Count, Scenes.BuildWorkers, k => result[jobs[k].Mode][jobs[k].Level] = PlaceLevel(land, episode, jobs[k].Mode, jobs[k].Level, jobs[k].Entry));
+            Parallel.For(0, jobs.Count, new ParallelOptions { MaxDegreeOfParallelism = Math.Max(1, Environment.ProcessorCount / 2) }, k => result[jobs[k].Mode][jobs[k].Level] = PlaceLevel(land, episode, jobs[k].Mode, jobs[k].Level, jobs[k].Entry));
             return result;
         });
     }

@@ -1,6 +1,7 @@
 // The scope's ranging reticle, drawn over the scope picture while the rifle is zoomed: fine cross lines through the
 // centre, hold-over marks every mil below it (half mils down to five), wind marks every mil to either side, and small
-// numbers at every second mil. The marks sit at their true angles for the view camera's field of view of the moment,
+// numbers at every second mil (the hold-over's right of the vertical line, the wind's above the horizontal, so
+// they never meet). The marks sit at their true angles for the view camera's field of view of the moment,
 // so they grow and shrink with the zoom as in a first-focal-plane scope and hold true at every zoom level and while
 // the zoom eases between them: a mark drawn at 3 mil below the centre covers what a bullet needs 3 mil of hold-over
 // for.
@@ -134,7 +135,8 @@ public sealed class MilReticle : Behaviour, IDrawPass
             else
             {
                 list.DrawLine(new Vector2(p.X, p.Y - m.Size), new Vector2(p.X, p.Y + m.Size), line, Ink);
-                if (numbers && m.Number > 0) list.DrawText(Numbers[m.Number], new Vector2(p.X - font * 0.3f, p.Y + m.Size + 2f * s), font, Ink);
+                // Above the line: the hold-over numbers take the space below it, right of the vertical.
+                if (numbers && m.Number > 0) list.DrawText(Numbers[m.Number], new Vector2(p.X - font * 0.3f, p.Y - m.Size - 2f * s - font), font, Ink);
             }
         }
         // A small lit dot at the centre, seen on dark ground too.

@@ -373,7 +373,9 @@ public sealed class ShotReport : Behaviour
         Gui.Depth = depth - 10;
         float s = Screen.Height / 720f;
         var r = CardRect();
-        if (News.Length > 0) r = new Rect(r.X, r.Y, r.Width, r.Height + 26f * s);
+        // The lines under the title close up over an empty one (a miss at no animal has a single line).
+        int rows = (Lines[1].Length > 0 ? 1 : 0) + (Lines[2].Length > 0 ? 1 : 0) + (News.Length > 0 ? 1 : 0);
+        r = new Rect(r.X, r.Y, r.Width, r.Height + (rows - 2) * 26f * s);
         float w = r.Width, h = r.Height;
         Gui.FillRect(r, new Color(0.05f, 0.07f, 0.06f, 0.78f), 10f * s);
         Gui.FillRect(new Rect(r.X, r.Y, 6f * s, h), Hit ? new Color(0.45f, 0.85f, 0.35f) : new Color(0.95f, 0.55f, 0.25f), 3f * s);
@@ -383,9 +385,13 @@ public sealed class ShotReport : Behaviour
         Gui.Label(new Rect(r.X + 20f * s, r.Y + 10f * s, w - 30f * s, 30f * s), Lines[0]);
         Gui.FontSize = 19f * s;
         Gui.Color = new Color(0.85f, 0.9f, 0.85f);
-        Gui.Label(new Rect(r.X + 20f * s, r.Y + 44f * s, w - 30f * s, 26f * s), Lines[1]);
-        Gui.Label(new Rect(r.X + 20f * s, r.Y + 70f * s, w - 30f * s, 26f * s), Lines[2]);
-        if (News.Length > 0) Gui.Label(new Rect(r.X + 20f * s, r.Y + 96f * s, w - 30f * s, 26f * s), News);
+        float y = r.Y + 44f * s;
+        foreach (var line in (ReadOnlySpan<string>)[Lines[1], Lines[2], News])
+        {
+            if (line.Length == 0) continue;
+            Gui.Label(new Rect(r.X + 20f * s, y, w - 30f * s, 26f * s), line);
+            y += 26f * s;
+        }
         Gui.Color = Color.White;
         Gui.FontSize = size;
         Gui.Depth = depth;

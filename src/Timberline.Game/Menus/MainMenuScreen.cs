@@ -43,7 +43,7 @@ internal static class MainMenuScreen
 
         var small = new Vector2(230f, 68f);
         Ui.Button(t, "MoreGames", "MORE GAMES", Anchor.BottomRight, new Vector2(-40f, 30f), small, MenuColors.Button, listener.MoreGames, "icon_play", 24f);
-        Ui.Button(t, "RemoveAds", "NO ADS", Anchor.BottomRight, new Vector2(-286f, 30f), small, MenuColors.Button, listener.RemoveAd, "icon_exit", 24f);
+        Ui.Button(t, "RemoveAds", "NO ADS", Anchor.BottomRight, new Vector2(-286f, 30f), small, MenuColors.Button, listener.RemoveAd, "icon_no_ads", 24f);
 
         o.AddComponent<StoreLinkButtons>();
         Ui.Button(t, "Journal", "JOURNAL", Anchor.BottomLeft, new Vector2(40f, 70f), small, MenuColors.Button, Ui.Click(() => JournalScreen.Open(o)), "icon_rate", 24f);

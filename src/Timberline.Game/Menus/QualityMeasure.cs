@@ -8,6 +8,7 @@
 using Timberline.Engine.Core;
 using Timberline.Engine.Diagnostics;
 using Timberline.Engine.Rendering;
+using Timberline.Engine.Storage;
 using Timberline.Game.Core;
 using Timberline.Game.Save;
 using EngineQuality = Timberline.Engine.Rendering.Quality;
@@ -87,8 +88,12 @@ public sealed class QualityMeasure : Behaviour
         var data = UserData.Instance.PlayerData;
         data.Quality = quality;
         EngineQuality.SetLevel(GraphicsQuality.EngineLevel(quality), false);
-        DesktopSettings.QualityFrom = QualityOrigin.Measured;
-        UserData.Instance.SavePlayerData();
+        // The origin and the record that holds the quality are stored together.
+        using (SettingsStore.BeginChange())
+        {
+            DesktopSettings.QualityFrom = QualityOrigin.Measured;
+            UserData.Instance.SavePlayerData();
+        }
         Log.Info($"Set Quality to {Label(quality)} (a stand-in frame took {typical * 1000:0.0} ms)");
         Trace("done").Add("frame_ms", Math.Round(typical * 1000, 2)).Add("frames", samples.Count)
             .Add("seconds", Math.Round(measured, 3)).Add("quality", Label(quality).ToLowerInvariant()).End();

@@ -87,7 +87,7 @@ public sealed class SettingsMenu : Behaviour
     public void OnLowQualityClick()
     {
         SoundManager.Instance.PlayButtonPressSound();
-        DesktopSettings.QualityFrom = QualityOrigin.Chosen; // the player's choice wins over a measurement
+        DesktopSettings.ChooseQuality(); // the player's choice wins over a measurement; stored with the record
         if (Data.Quality == Quality.LOW) return;
         Data.Quality = Quality.LOW;
         EngineQuality.SetLevel(GraphicsQuality.EngineLevel(Quality.LOW), false);
@@ -98,7 +98,7 @@ public sealed class SettingsMenu : Behaviour
     public void OnMediumQualityClick()
     {
         SoundManager.Instance.PlayButtonPressSound();
-        DesktopSettings.QualityFrom = QualityOrigin.Chosen; // the player's choice wins over a measurement
+        DesktopSettings.ChooseQuality(); // the player's choice wins over a measurement; stored with the record
         if (Data.Quality == Quality.MEDIUM) return;
         Data.Quality = Quality.MEDIUM;
         EngineQuality.SetLevel(GraphicsQuality.EngineLevel(Quality.MEDIUM), false);
@@ -109,7 +109,7 @@ public sealed class SettingsMenu : Behaviour
     public void OnHighQualityClick()
     {
         SoundManager.Instance.PlayButtonPressSound();
-        DesktopSettings.QualityFrom = QualityOrigin.Chosen; // the player's choice wins over a measurement
+        DesktopSettings.ChooseQuality(); // the player's choice wins over a measurement; stored with the record
         if (Data.Quality == Quality.HIGH) return;
         Data.Quality = Quality.HIGH;
         EngineQuality.SetLevel(GraphicsQuality.EngineLevel(Quality.HIGH), false);

@@ -1,5 +1,6 @@
 // Preferences of the desktop edition that the player record does not hold (its file format stays as it is):
 // kept in the settings store under their own keys, read by the hunter, the bullet-time camera and the window.
+using Timberline.Engine.Core;
 using Timberline.Engine.Storage;
 
 namespace Timberline.Game.Save;
@@ -66,8 +67,28 @@ public static class DesktopSettings
     /// </summary>
     public static QualityOrigin QualityFrom
     {
-        get => SettingsStore.GetInt(QualityFromKey, 0) is var v && Enum.IsDefined((QualityOrigin)v) ? (QualityOrigin)v : QualityOrigin.Record;
-        set => SettingsStore.SetInt(QualityFromKey, (int)value);
+        get => qualityChosen ? QualityOrigin.Chosen
+            : SettingsStore.GetInt(QualityFromKey, 0) is var v && Enum.IsDefined((QualityOrigin)v) ? (QualityOrigin)v : QualityOrigin.Record;
+        set
+        {
+            qualityChosen = false;
+            SettingsStore.SetInt(QualityFromKey, (int)value);
+        }
+    }
+
+    // A quality the player picked on the settings page, not yet stored: it is stored with the player record that
+    // holds the quality, in the same change, so a crash never keeps one without the other.
+    private static bool qualityChosen;
+
+    static DesktopSettings() => StaticState.Register(static () => qualityChosen = false);
+
+    /// <summary>The player picked a quality: it counts at once and is stored with the next save of the player record.</summary>
+    public static void ChooseQuality() => qualityChosen = true;
+
+    /// <summary>Stores a picked quality's origin; called by the player record's save inside its change.</summary>
+    public static void StoreQualityChoice()
+    {
+        if (qualityChosen) QualityFrom = QualityOrigin.Chosen;
     }
 
     /// <summary>True once the store says where the quality came from.</summary>

@@ -422,6 +422,7 @@ public sealed class UserData : SingeltonBase<UserData>
         var player = NrbfWriter.ToBytes(PlayerData.ToRecord());
         var snapshot = NrbfWriter.ToBytes(Savedata.Capture());
         using var change = SettingsStore.BeginChange();
+        DesktopSettings.StoreQualityChoice();
         if (lastGoodPlayerBytes != null && !lastGoodPlayerBytes.AsSpan().SequenceEqual(player))
             SettingsStore.StageFile(PlayerDataPath + BackupSuffix, lastGoodPlayerBytes, key: null);
         SettingsStore.StageFile(PlayerDataPath, player, PlayerDataKey);

@@ -12,11 +12,7 @@ namespace Timberline.Engine.Tests.Rendering;
 
 public sealed class FarBandTests
 {
-    private static HostOptions Options() => new()
-    {
-        DataDir = Path.Combine(Path.GetTempPath(), "timberline-farband-" + Guid.NewGuid().ToString("N")),
-        Width = 640, Height = 360, NoAudio = true, Seed = 1, LogToConsole = false,
-    };
+    private static HostOptions Options() => SmallWindow.Options("farband");
 
     [Fact]
     public void The_far_mesh_takes_over_across_a_band_pixel_for_pixel_and_leaves_no_hole()

@@ -11,11 +11,7 @@ namespace Timberline.Engine.Tests.Rendering;
 
 public sealed class MeshInstancesTests
 {
-    private static HostOptions Options() => new()
-    {
-        DataDir = Path.Combine(Path.GetTempPath(), "timberline-instances-" + Guid.NewGuid().ToString("N")),
-        Width = 640, Height = 360, NoAudio = true, Seed = 1, LogToConsole = false,
-    };
+    private static HostOptions Options() => SmallWindow.Options("instances");
 
     [Theory]
     [InlineData(0f, 1f, 80f, 1f)]       // no thinning set: every copy at any distance

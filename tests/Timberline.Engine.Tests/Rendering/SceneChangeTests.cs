@@ -11,11 +11,7 @@ namespace Timberline.Engine.Tests.Rendering;
 
 public sealed class SceneChangeTests
 {
-    private static HostOptions Options() => new()
-    {
-        DataDir = Path.Combine(Path.GetTempPath(), "timberline-scene-change-" + Guid.NewGuid().ToString("N")),
-        Width = 640, Height = 360, NoAudio = true, Seed = 1, LogToConsole = false,
-    };
+    private static HostOptions Options() => SmallWindow.Options("scene-change");
 
     private static Camera Camera()
     {

@@ -12,11 +12,7 @@ namespace Timberline.Engine.Tests.Rendering;
 
 public sealed class SceneRenderTests
 {
-    private static HostOptions Options() => new()
-    {
-        DataDir = Path.Combine(Path.GetTempPath(), "timberline-scene-" + Guid.NewGuid().ToString("N")),
-        Width = 640, Height = 360, NoAudio = true, Seed = 1, LogToConsole = false,
-    };
+    private static HostOptions Options() => SmallWindow.Options("scene");
 
     private static void Keep(string path)
     {

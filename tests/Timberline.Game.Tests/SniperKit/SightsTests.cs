@@ -73,7 +73,7 @@ public sealed class SightsTests
     [Theory]
     [InlineData(1280, 720)]
     [InlineData(1920, 1080)]
-    public void Every_reticle_mark_is_within_2_percent_of_its_angle_at_every_zoom_of_every_rifle(int width, int height)
+    public void Every_reticle_mark_is_within_2_percent_of_its_angle_and_no_two_numbers_meet_at_every_zoom_of_every_rifle(int width, int height)
     {
         for (int rifle = 0; rifle < RifleCatalogue.Rifles.Count; rifle++)
         {
@@ -85,8 +85,29 @@ public sealed class SightsTests
                 Assert.Equal(range.Gun.ZoomFOVLists[k], range.Hunter.ViewCamera.FieldOfView);
                 Assert.True(marks >= 10, $"{range.Gun.RifleName} zoom {k + 1}: {marks} marks drawn");
                 Assert.True(worst <= 2f, $"{range.Gun.RifleName} zoom {k + 1}: a mark {worst:0.00} % off its angle");
+                var numbers = ReticleNumbers(range);
+                for (int i = 0; i < numbers.Count; i++)
+                    for (int j = i + 1; j < numbers.Count; j++)
+                        Assert.False(numbers[i].Box.Overlaps(numbers[j].Box),
+                            $"{range.Gun.RifleName} zoom {k + 1}: the reticle's {numbers[i].Text} at {numbers[i].Box} meets its {numbers[j].Text} at {numbers[j].Box}");
             }
         }
+    }
+
+    // The numbers the reticle drew last frame, each in the box its digits fill (a digit is about 0.55 of the font
+    // size wide and 0.7 high, under a small gap at the top of the line).
+    private static List<(string Text, Rect Box)> ReticleNumbers(SightingRange range)
+    {
+        int layer = range.Gun.GetComponent<MilReticle>()!.Order;
+        var draw = range.Host.Runtime.Draw2D;
+        var found = new List<(string, Rect)>();
+        for (int i = 0; i < draw.Count; i++)
+        {
+            ref readonly var c = ref draw[i];
+            if (c.Kind != Engine.Rendering.DrawKind.Text || c.Layer != layer || c.Text == null) continue;
+            found.Add((c.Text.Text, new Rect(c.Rect.X, c.Rect.Y + c.FontSize * 0.15f, c.FontSize * 0.55f * c.Text.Text.Length, c.FontSize * 0.7f)));
+        }
+        return found;
     }
 
     [Fact]

@@ -120,8 +120,7 @@ public sealed partial class HuntBot : Behaviour
         if (!targetClear)
         {
             if (float.IsNaN(hiddenSince)) hiddenSince = Clock.Time;
-            CallIn(hud, fps.Transform.Position);
-            if (Awaiting) StopWalking();
+            if (CallIn(hud, fps.Transform.Position)) StopWalking();
             else if (Clock.Time - hiddenSince > 1f) Walk(hud, fps, eye, speed);
             // A moment with nothing to shoot: a full magazine for the next one, as a player would.
             if (!walking && gun.gunState == 0 && gun.AmmoIn >= 1 && gun.Clip < gun.ClipSize) hud.Reload();

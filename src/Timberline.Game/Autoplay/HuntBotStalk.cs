@@ -2,9 +2,9 @@
 // it never walks to a place whose scent the wind carries to an animal, nor nearer to one than it needs, it creeps
 // (the joystick half pushed) while an animal could see it walk, and it does not shoot at an animal on the run: it
 // waits for it to stop and look back, nor, far off, at one walking; short of time, it stops creeping and going
-// round. With nothing to shoot for a while it calls the nearest calm animal within a call's reach and waits where it
-// stands. Careless, it walks straight at the nearest animal at full pace and, once there, fires its first shot before it has aimed (a miss),
-// then hunts on as the careful one does.
+// round. With nothing to shoot for a while it calls the nearest calm animal within a call's reach, and hunts on.
+// Careless, it walks straight at the nearest animal at full pace and, once there, fires its first shot before it
+// has aimed (a miss), then hunts on as the careful one does.
 using System.Numerics;
 using Timberline.Engine.Core;
 using Timberline.Engine.Mathematics;
@@ -33,15 +33,11 @@ public sealed partial class HuntBot
     /// <summary>Seconds with nothing to shoot after which the careful bot calls the nearest calm animal within a call's reach.</summary>
     public float CallAfter = 6f;
 
-    /// <summary>Seconds the careful bot stands still after a call while an animal walks to it.</summary>
-    public float CallWait = 8f;
-
     /// <summary>Calls blown.</summary>
     public int Calls;
 
     [NotCloned] private bool wildShotFired;
     [NotCloned] private Vector3 calledFrom;
-    [NotCloned] private float calledAt;
 
     /// <summary>True once the careless bot has fired its first, unaimed shot.</summary>
     public bool WildShotFired => wildShotFired;
@@ -105,15 +101,16 @@ public sealed partial class HuntBot
 
     // A careful stalker who has had nothing to shoot for a while, with an animal beyond a rise or in the trees, blows
     // that animal's call on the HUD: a calm one within the call's reach walks a short way toward him and stops to
-    // look, often out into his sight. It calls again only after the calls' rest and from another place.
-    private void CallIn(SniperHudInput hud, Vector3 feet)
+    // look, often out into his sight; the bot stops to blow it and walks on. It calls again only after the calls'
+    // rest and from another place. True when it called.
+    private bool CallIn(SniperHudInput hud, Vector3 feet)
     {
-        if (Style != HuntStyle.Careful || float.IsNaN(hiddenSince) || Clock.Time - hiddenSince < CallAfter) return;
-        if (hud.fieldKit is not { } kit || hud.Guns?.GetComponent<HuntingCall>() is not { Ready: true } call) return;
+        if (Style != HuntStyle.Careful || float.IsNaN(hiddenSince) || Clock.Time - hiddenSince < CallAfter) return false;
+        if (hud.fieldKit is not { } kit || hud.Guns?.GetComponent<HuntingCall>() is not { Ready: true } call) return false;
         // A call that brought nothing into sight is not blown again from the same place: the bot walks on first.
         var fromLast = feet - calledFrom;
         fromLast.Y = 0f;
-        if (Calls > 0 && fromLast.Length() < 30f) return;
+        if (Calls > 0 && fromLast.Length() < 30f) return false;
         var kinds = call.Species;
         int pick = -1;
         float best = float.PositiveInfinity;
@@ -133,26 +130,13 @@ public sealed partial class HuntBot
             best = d;
             pick = kind;
         }
-        if (pick < 0) return;
+        if (pick < 0) return false;
         var button = kit.CallButtons[pick];
-        if (!button.SceneObject.ActiveInHierarchy || !button.Interactable) return;
+        if (!button.SceneObject.ActiveInHierarchy || !button.Interactable) return false;
         button.Clicked();
         Calls++;
         calledFrom = feet;
-        calledAt = Clock.Time;
-    }
-
-    // Having called, the careful bot stands still for a while where it called as an animal walks to the call.
-    private bool Awaiting
-    {
-        get
-        {
-            if (Style != HuntStyle.Careful || Calls == 0 || Clock.Time > calledAt + CallWait) return false;
-            var all = Disturbances.Animals;
-            for (int i = 0; i < all.Count; i++)
-                if (all[i] is { IsActiveAndEnabled: true, State: Awareness.Drawn }) return true;
-            return false;
-        }
+        return true;
     }
 
     /// <summary>Farther than this (metres) the careful bot shoots only at an animal standing still.</summary>

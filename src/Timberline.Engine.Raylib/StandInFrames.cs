@@ -86,7 +86,7 @@ internal sealed unsafe class StandInFrames : IFrameProbe
         var surface = samples.For(picture);
         GlMultisample.Wanted = wanted;
         var eye = new Vector3(0f, 7f, -70f);
-        var camera = new Camera3D(eye, new Vector3(0f, 3f, 40f), Vector3.UnitY, 60f, CameraProjection.Perspective);
+        var camera = new Camera3D(eye, new Vector3(0f, 3f, 40f), new Vector3(0f, 1f, 0f), 60f, CameraProjection.Perspective);
         BeginTextureMode(surface);
         ClearBackground(new Raylib_cs.Color(160, 180, 200, 255));
         BeginMode3D(camera);

@@ -341,7 +341,7 @@ internal sealed class Shots(WindowHost host, string outDir)
             if (SceneObject.Exists(animal))
             {
                 var body = animal.GetComponentInChildren<Hit_Body>()?.GetComponent<Collider>();
-                var point = body != null ? body.Bounds.Center : animal.Transform.Position + Vector3.UnitY * 0.8f;
+                var point = body != null ? body.Bounds.Center : animal.Transform.Position + Vectors.Up * 0.8f;
                 var want = Vector3.Normalize(point - eye.Position);
                 var f = eye.Forward;
                 float yaw = MathX.DeltaAngle(MathF.Atan2(f.X, f.Z) * MathX.Rad2Deg, MathF.Atan2(want.X, want.Z) * MathX.Rad2Deg);

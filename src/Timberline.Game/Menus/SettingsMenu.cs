@@ -84,36 +84,22 @@ public sealed class SettingsMenu : Behaviour
     }
 
     /// <summary>Low quality, when it is not already.</summary>
-    public void OnLowQualityClick()
-    {
-        SoundManager.Instance.PlayButtonPressSound();
-        DesktopSettings.ChooseQuality(); // the player's choice wins over a measurement; stored with the record
-        if (Data.Quality == Quality.LOW) return;
-        Data.Quality = Quality.LOW;
-        EngineQuality.SetLevel(GraphicsQuality.EngineLevel(Quality.LOW), false);
-        Log.Info("Set Quality to Low");
-    }
+    public void OnLowQualityClick() => Choose(Quality.LOW, "Low");
 
     /// <summary>Medium quality, when it is not already.</summary>
-    public void OnMediumQualityClick()
-    {
-        SoundManager.Instance.PlayButtonPressSound();
-        DesktopSettings.ChooseQuality(); // the player's choice wins over a measurement; stored with the record
-        if (Data.Quality == Quality.MEDIUM) return;
-        Data.Quality = Quality.MEDIUM;
-        EngineQuality.SetLevel(GraphicsQuality.EngineLevel(Quality.MEDIUM), false);
-        Log.Info("Set Quality to Medium");
-    }
+    public void OnMediumQualityClick() => Choose(Quality.MEDIUM, "Medium");
 
     /// <summary>High quality, when it is not already.</summary>
-    public void OnHighQualityClick()
+    public void OnHighQualityClick() => Choose(Quality.HIGH, "High");
+
+    private void Choose(Quality quality, string label)
     {
         SoundManager.Instance.PlayButtonPressSound();
         DesktopSettings.ChooseQuality(); // the player's choice wins over a measurement; stored with the record
-        if (Data.Quality == Quality.HIGH) return;
-        Data.Quality = Quality.HIGH;
-        EngineQuality.SetLevel(GraphicsQuality.EngineLevel(Quality.HIGH), false);
-        Log.Info("Set Quality to High");
+        if (Data.Quality == quality) return;
+        Data.Quality = quality;
+        EngineQuality.SetLevel(GraphicsQuality.EngineLevel(quality), false);
+        Log.Info($"Set Quality to {label}");
     }
 
     /// <summary>A click; the choice is read on save.</summary>
